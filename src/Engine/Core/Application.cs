@@ -1,0 +1,117 @@
+namespace Engine;
+
+/// <summary>Application services: data folder, product name, frame rate, sleep, quit, links and screenshots.</summary>
+public static class Application
+{
+    public const string ProductName = "Skyward City";
+
+    private static string? dataPath;
+    private static readonly List<string> openedUrls = new();
+
+    /// <summary>Where preferences, saves and logs live (set by the host from --data-dir or the default).</summary>
+    public static string PersistentDataPath => dataPath ?? throw new InvalidOperationException("The data folder is not set; call Application.SetDataPath first");
+
+    /// <summary>The application's data directory; the same folder as <see cref="PersistentDataPath"/> on a desktop.</summary>
+    public static string DataPath => PersistentDataPath;
+
+    public static bool HasDataPath => dataPath is not null;
+
+    public static string PlatformName => OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+
+    public static bool IsMobilePlatform => false;
+
+    public static bool IsEditor => false;
+
+    public static bool IsDevelopmentBuild => Debug.IsDebugBuild;
+
+    public static string Version => "1.0";
+
+    /// <summary>Frames per second the host aims for; -1 lets it run free.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Whether the host has a window and a GPU.</summary>
+    public static bool IsHeadless { get; internal set; }
+
+    /// <summary>Set by the --touch switch: show the phone's on-screen controls.</summary>
+    public static bool TouchControls { get; set; }
+
+    public static bool IsPaused { get; internal set; }
+
+    public static bool IsFocused => !IsPaused;
+
+    public static bool IsQuitting { get; internal set; }
+
+    public static bool QuitRequested { get; private set; }
+
+    public static bool RunInBackground { get; set; }
+
+    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public static IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    /// <summary>The host's way of opening a link outside the game (desktop browser); none when headless.</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    /// <summary>The host's screenshot writer; none when headless.</summary>
+    public static Action<string>? ScreenshotWriter { get; set; }
+
+    internal static void Reset()
+    {
+        TargetFrameRate = -1;
+        IsPaused = false;
+        IsQuitting = false;
+        QuitRequested = false;
+        openedUrls.Clear();
+        TouchControls = false;
+        InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Screen.SleepTimeout = SleepTimeout.SystemSetting;
+    }
+
+    /// <summary>Chooses the data folder and opens game.log in it.</summary>
+    public static void SetDataPath(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(full);
+        dataPath = full;
+        Debug.OpenFile(System.IO.Path.Combine(full, "game.log"));
+        Prefs.Reset();
+    }
+
+    /// <summary>The default data folder: $XDG_DATA_HOME/skyward-city, else ~/.local/share/skyward-city.</summary>
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "skyward-city");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.Combine(home, ".local", "share", "skyward-city");
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Records the link and hands http and https links to the host; anything else is refused.</summary>
+    public static bool OpenURL(string url)
+    {
+        openedUrls.Add(url ?? "");
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning($"Refused to open a link that is not http or https: {url}");
+            return false;
+        }
+        Debug.Log($"Open URL {uri.AbsoluteUri}");
+        try { UrlOpener?.Invoke(uri.AbsoluteUri); }
+        catch (Exception e) { Debug.LogWarning($"Could not open {uri.AbsoluteUri}: {e.Message}"); }
+        return true;
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG at a full path.</summary>
+    public static void CaptureScreenshot(string fullPath)
+    {
+        if (ScreenshotWriter is null)
+        {
+            Debug.LogWarning($"No screen to capture (headless run): {fullPath}");
+            return;
+        }
+        ScreenshotWriter(fullPath);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The game log: console and game.log in the data folder; also debug lines drawn for a while.</summary>
+public static class Debug
+{
+    private static readonly object writeLock = new();
+    private static StreamWriter? file;
+    private static string? filePath;
+
+    /// <summary>Every message, for tests and on-screen consoles. Called on the thread that logged.</summary>
+    public static event Action<LogLevel, string>? MessageLogged;
+
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static bool IsDebugBuild =>
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+
+    /// <summary>Opens (appending) the log file; called when the data folder is set.</summary>
+    internal static void OpenFile(string path)
+    {
+        lock (writeLock)
+        {
+            if (filePath == path && file is not null) return;
+            file?.Dispose();
+            file = null;
+            filePath = path;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Cannot open the log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    internal static void CloseFile()
+    {
+        lock (writeLock)
+        {
+            file?.Dispose();
+            file = null;
+            filePath = null;
+        }
+    }
+
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    public static void LogFormat(string format, params object?[] args) => Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+
+    public static void Write(LogLevel level, string text)
+    {
+        string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {text}";
+        lock (writeLock)
+        {
+            if (ConsoleEnabled && level >= ConsoleLevel)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line);
+                else Console.WriteLine(line);
+            }
+            try { file?.WriteLine(line); }
+            catch (IOException) { }
+        }
+        MessageLogged?.Invoke(level, text);
+    }
+
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f) => DebugDraw.AddLine(start, end, color, duration);
+
+    public static void DrawLine(Vector3 start, Vector3 end) => DebugDraw.AddLine(start, end, Color.White, 0f);
+
+    public static void DrawRay(Vector3 start, Vector3 direction, Color color, float duration = 0f) => DebugDraw.AddLine(start, start + direction, color, duration);
+
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition) LogError("Assertion failed: " + message);
+    }
+}

@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>A part of the engine stepped by the frame loop (physics, UI, sound...). Registered once, kept across resets.</summary>
+public interface IEngineModule
+{
+    /// <summary>Forget everything: a new runtime begins.</summary>
+    void OnReset() { }
+
+    /// <summary>Once per physics step, after every FixedUpdate.</summary>
+    void OnFixedStep(float dt) { }
+
+    /// <summary>After the routine and delayed-call phases, before LateUpdate.</summary>
+    void OnFrameUpdate() { }
+
+    /// <summary>After LateUpdate, before drawing.</summary>
+    void OnBeforeDraw() { }
+
+    /// <summary>At the end of the frame, after deferred destroys.</summary>
+    void OnFrameEnd() { }
+}

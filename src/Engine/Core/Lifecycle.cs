@@ -1,0 +1,178 @@
+namespace Engine;
+
+/// <summary>Runs the creation, enable, disable and destroy steps and keeps the per-callback lists.</summary>
+internal static class Lifecycle
+{
+    internal static readonly BehaviourList UpdateList = new(0);
+    internal static readonly BehaviourList FixedList = new(1);
+    internal static readonly BehaviourList LateList = new(2);
+    internal static readonly BehaviourList GuiList = new(3);
+    internal static readonly BehaviourList PauseList = new(4);
+    internal static readonly BehaviourList QuitList = new(5);
+    private static readonly List<Behaviour> pendingStart = new();
+    private static readonly List<Behaviour> startBatch = new();
+
+    internal static void Reset()
+    {
+        UpdateList.Clear(); FixedList.Clear(); LateList.Clear(); GuiList.Clear(); PauseList.Clear(); QuitList.Clear();
+        pendingStart.Clear();
+    }
+
+    /// <summary>Brings a component into an active hierarchy: Awake once, then OnEnable when enabled.</summary>
+    internal static void Activate(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is not Behaviour b)
+        {
+            c.OnActiveChanged(true);
+            return;
+        }
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            try { b.Awake(); }
+            catch (Exception e) { Debug.LogException(e); }
+            if (b.destroyed || !b.SceneObject.activeInHierarchy) return;
+        }
+        if (b.Enabled && !b.live) Enable(b);
+    }
+
+    internal static void Deactivate(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is not Behaviour b)
+        {
+            c.OnActiveChanged(false);
+            return;
+        }
+        RoutineRunner.StopAll(b);
+        Invoker.Cancel(b, null);
+        if (b.live) Disable(b);
+    }
+
+    internal static void Enable(Behaviour b)
+    {
+        if (b.live || b.destroyed) return;
+        b.live = true;
+        var m = b.mask;
+        if ((m & CallbackMask.Update) != 0) UpdateList.Add(b);
+        if ((m & CallbackMask.FixedUpdate) != 0) FixedList.Add(b);
+        if ((m & CallbackMask.LateUpdate) != 0) LateList.Add(b);
+        if ((m & CallbackMask.OnGUI) != 0) GuiList.Add(b);
+        if ((m & CallbackMask.Pause) != 0) PauseList.Add(b);
+        if ((m & CallbackMask.Quit) != 0) QuitList.Add(b);
+        if (!b.started) pendingStart.Add(b);
+        b.OnActiveChanged(true);
+        try { b.OnEnable(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    internal static void Disable(Behaviour b)
+    {
+        if (!b.live) return;
+        b.live = false;
+        UpdateList.Remove(b); FixedList.Remove(b); LateList.Remove(b); GuiList.Remove(b); PauseList.Remove(b); QuitList.Remove(b);
+        b.OnActiveChanged(false);
+        try { b.OnDisable(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>Runs Start for every behaviour that became live since the last call, before its first frame callback.</summary>
+    internal static void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var b in startBatch)
+            {
+                if (b.started || !b.live || b.destroyed) continue;
+                b.started = true;
+                try { b.Start(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+        startBatch.Clear();
+    }
+
+
+    /// <summary>Switches a subtree's active-in-hierarchy; flags change first so callbacks see the new state.</summary>
+    internal static void UpdateActivation(SceneObject root, bool nowActive)
+    {
+        if (root.activeInHierarchy == nowActive) return;
+        var changed = new List<SceneObject>();
+        Collect(root, nowActive, changed);
+        foreach (var so in changed) so.activeInHierarchy = nowActive;
+        foreach (var so in changed)
+        {
+            if (so.destroyed || so.activeInHierarchy != nowActive) continue;
+            var comps = so.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (nowActive) Activate(comps[i]);
+                else Deactivate(comps[i]);
+                if (so.activeInHierarchy != nowActive) break;
+            }
+        }
+    }
+
+    private static void Collect(SceneObject so, bool nowActive, List<SceneObject> into)
+    {
+        if (so.activeInHierarchy == nowActive) return;
+        if (nowActive && (!so.ActiveSelf || so.heldForActivation)) return;
+        into.Add(so);
+        var children = so.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, nowActive, into);
+    }
+
+    /// <summary>Destroys an object and its subtree: OnDisable for the live ones, then OnDestroy for those that woke.</summary>
+    internal static void DestroyObject(SceneObject so)
+    {
+        if (so.destroyed) return;
+        if (so.activeInHierarchy) UpdateActivation(so, false);
+        var all = new List<SceneObject>();
+        CollectAll(so, all);
+        foreach (var o in all)
+        {
+            foreach (var c in o.ComponentList.ToArray()) FinishComponent(c);
+            o.destroyed = true;
+        }
+        so.Transform.DetachFromParentForDestroy();
+        so.scene.RemoveRoot(so);
+    }
+
+    private static void CollectAll(SceneObject so, List<SceneObject> into)
+    {
+        into.Add(so);
+        foreach (var child in so.Transform.ChildList) CollectAll(child.SceneObject, into);
+    }
+
+    internal static void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Transform) throw new InvalidOperationException("A transform goes only with its object; destroy the object instead");
+        if (c is Behaviour b && b.live) Disable(b);
+        else if (c is not Behaviour && c.SceneObject.activeInHierarchy) c.OnActiveChanged(false);
+        FinishComponent(c);
+        c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    private static void FinishComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            RoutineRunner.StopAll(b);
+            Invoker.Cancel(b, null);
+            if (b.awoken)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+        try { c.OnDestroyedInternal(); }
+        catch (Exception e) { Debug.LogException(e); }
+        c.destroyed = true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}

@@ -1,0 +1,44 @@
+namespace Engine;
+
+/// <summary>The frame loop shared by every host.</summary>
+public static class GameLoop
+{
+    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached; returns the frames run.</summary>
+    public static int Run(IHostBackend backend, RunOptions options)
+    {
+        int frame = 0;
+        bool screenshotTaken = false;
+        try
+        {
+            while (options.Frames <= 0 || frame < options.Frames)
+            {
+                backend.PollDevices();
+                if (backend.CloseRequested) break;
+                EngineRuntime.NotifyPause(backend.InBackground);
+                float dt = options.FixedDelta ?? backend.MeasureDelta();
+                EngineRuntime.BeginFrame(dt);
+                backend.Draw();
+                frame++;
+                bool last = options.Frames > 0 && frame >= options.Frames;
+                if (last && options.ScreenshotPath is not null)
+                {
+                    screenshotTaken = backend.SaveScreenshot(options.ScreenshotPath);
+                }
+                EngineRuntime.EndFrame();
+                backend.Present();
+                if (Application.QuitRequested) break;
+            }
+            if (!screenshotTaken && options.ScreenshotPath is not null)
+            {
+                // Quit before the frame count: the last drawn frame is still on screen.
+                screenshotTaken = backend.SaveScreenshot(options.ScreenshotPath);
+            }
+        }
+        finally
+        {
+            EngineRuntime.NotifyQuit();
+            backend.Shutdown();
+        }
+        return frame;
+    }
+}

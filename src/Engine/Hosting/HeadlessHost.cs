@@ -1,0 +1,77 @@
+namespace Engine;
+
+/// <summary>
+/// The frame loop without a window, sound or GPU: the clock advances a fixed step per frame and
+/// input is whatever the caller writes into <see cref="Input.Device"/>. Tests, smoke runs and the benchmark use it.
+/// </summary>
+public sealed class HeadlessHost : IHostBackend
+{
+    public float FrameDelta { get; set; } = 1f / 60f;
+
+    public bool CloseRequested { get; set; }
+
+    public bool InBackground { get; set; }
+
+    /// <summary>Called once per frame before the engine steps: a place for scripted input.</summary>
+    public Action<int>? Script { get; set; }
+
+    private int frames;
+
+    public int FramesRun => frames;
+
+    /// <summary>A fresh runtime with its data folder (a new temporary folder when none is given).</summary>
+    public static HeadlessHost Create(string? dataDir = null, float frameDelta = 1f / 60f)
+    {
+        EngineRuntime.Reset();
+        Application.IsHeadless = true;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "skyward-city-test-" + Guid.NewGuid().ToString("N"));
+        Application.SetDataPath(dataDir);
+        return new HeadlessHost { FrameDelta = frameDelta };
+    }
+
+    public float MeasureDelta() => FrameDelta;
+
+    public void PollDevices() => Script?.Invoke(frames);
+
+    public void Draw() => EngineRuntime.RunGui();
+
+    public bool SaveScreenshot(string path)
+    {
+        Debug.LogWarning($"A headless run has no screen to capture: {path}");
+        return false;
+    }
+
+    public void Present() => frames++;
+
+    public void Shutdown() { }
+
+    /// <summary>One whole frame.</summary>
+    public void Frame()
+    {
+        PollDevices();
+        EngineRuntime.NotifyPause(InBackground);
+        EngineRuntime.BeginFrame(FrameDelta);
+        Draw();
+        EngineRuntime.EndFrame();
+        Present();
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames covering at least this many seconds of frame time.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameDelta - 1e-4f));
+}

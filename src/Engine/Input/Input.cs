@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Keys, mouse, wheel and touches for this frame, and the named axes "Horizontal", "Vertical",
+/// "Mouse X", "Mouse Y" and "Mouse ScrollWheel". Screen positions have the origin at the bottom left.
+/// </summary>
+public static class Input
+{
+    private static readonly bool[] held = new bool[(int)KeyCode.Count];
+    private static readonly bool[] previous = new bool[(int)KeyCode.Count];
+    private static readonly Dictionary<string, float> smoothed = new();
+    private static readonly List<Touch> touches = new();
+    private static readonly Dictionary<int, Vector2> lastFinger = new();
+    private static Vector2 lastMouse;
+    private static bool firstFrame = true;
+
+    /// <summary>Where the host (or a test) writes the devices' state.</summary>
+    public static DeviceInputState Device { get; private set; } = new();
+
+    public static Vector2 MousePosition { get; private set; }
+
+    public static Vector2 MouseDelta { get; private set; }
+
+    public static Vector2 MouseScrollDelta { get; private set; }
+
+    public static string InputString { get; private set; } = "";
+
+    public static bool AnyKey { get; private set; }
+
+    public static bool AnyKeyDown { get; private set; }
+
+    public static int TouchCount => touches.Count;
+
+    public static bool TouchSupported => true;
+
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Axis sensitivity and gravity of the key axes, units per second.</summary>
+    public static float AxisSensitivity { get; set; } = 3f;
+
+    public static float AxisGravity { get; set; } = 3f;
+
+    /// <summary>Mouse axes per pixel moved.</summary>
+    public static float MouseAxisScale { get; set; } = 0.1f;
+
+    internal static void Reset()
+    {
+        Device = new DeviceInputState();
+        Array.Clear(held);
+        Array.Clear(previous);
+        smoothed.Clear();
+        touches.Clear();
+        lastFinger.Clear();
+        MousePosition = Vector2.Zero;
+        MouseDelta = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
+        InputString = "";
+        firstFrame = true;
+    }
+
+    internal static void BeginFrame()
+    {
+        Array.Copy(held, previous, held.Length);
+        Array.Copy(Device.Keys, held, held.Length);
+        var mouse = Device.MousePosition;
+        MouseDelta = firstFrame ? Vector2.Zero : mouse - lastMouse;
+        lastMouse = mouse;
+        MousePosition = mouse;
+        MouseScrollDelta = Device.ScrollDelta;
+        Device.ScrollDelta = Vector2.Zero;
+        InputString = Device.TypedText;
+        Device.TypedText = "";
+        AnyKey = false;
+        AnyKeyDown = false;
+        for (int i = 1; i < held.Length; i++)
+        {
+            if (held[i]) AnyKey = true;
+            if (held[i] && !previous[i]) AnyKeyDown = true;
+        }
+        BuildTouches();
+        foreach (var axis in KeyAxes) UpdateSmoothed(axis);
+        firstFrame = false;
+    }
+
+    private static readonly HashSet<int> seenFingers = new();
+    private static readonly List<Touch> previousTouches = new();
+    private static readonly string[] KeyAxes = { "Horizontal", "Vertical" };
+
+    private static void BuildTouches()
+    {
+        var seen = seenFingers;
+        seen.Clear();
+        var old = previousTouches;
+        old.Clear();
+        old.AddRange(touches);
+        touches.Clear();
+        void Add(int id, Vector2 pos)
+        {
+            if (seen.Contains(id)) return;
+            seen.Add(id);
+            if (lastFinger.TryGetValue(id, out var last))
+            {
+                var d = pos - last;
+                touches.Add(new Touch(id, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+            lastFinger[id] = pos;
+        }
+        if (Device.MouseIsTouch && held[(int)KeyCode.Mouse0]) Add(0, MousePosition);
+        foreach (var (id, pos) in Device.Fingers) Add(id, pos);
+        foreach (var t in old)
+        {
+            if (seen.Contains(t.FingerId) || t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            touches.Add(t with { Phase = TouchPhase.Ended, DeltaPosition = Vector2.Zero });
+            lastFinger.Remove(t.FingerId);
+        }
+    }
+
+    public static Touch GetTouch(int index) => touches[index];
+
+    public static IReadOnlyList<Touch> Touches => touches;
+
+    public static bool GetKey(KeyCode key) => held[(int)key];
+
+    public static bool GetKeyDown(KeyCode key) => held[(int)key] && !previous[(int)key];
+
+    public static bool GetKeyUp(KeyCode key) => !held[(int)key] && previous[(int)key];
+
+    public static bool GetMouseButton(int button) => button is >= 0 and <= 2 && GetKey(KeyCode.Mouse0 + button);
+
+    public static bool GetMouseButtonDown(int button) => button is >= 0 and <= 2 && GetKeyDown(KeyCode.Mouse0 + button);
+
+    public static bool GetMouseButtonUp(int button) => button is >= 0 and <= 2 && GetKeyUp(KeyCode.Mouse0 + button);
+
+    /// <summary>A named axis without smoothing: -1, 0 or 1 for key axes, the raw delta for mouse axes.</summary>
+    public static float GetAxisRaw(string axis) => axis switch
+    {
+        "Horizontal" => KeyPair(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
+        "Vertical" => KeyPair(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
+        "Mouse X" => MouseDelta.X * MouseAxisScale,
+        "Mouse Y" => MouseDelta.Y * MouseAxisScale,
+        "Mouse ScrollWheel" => MouseScrollDelta.Y * 0.1f,
+        _ => throw new ArgumentException($"Input axis '{axis}' is not set up", nameof(axis)),
+    };
+
+    /// <summary>A named axis; key axes move toward their target at the sensitivity and fall back at the gravity.</summary>
+    public static float GetAxis(string axis)
+    {
+        if (smoothed.TryGetValue(axis, out var v)) return v;
+        return GetAxisRaw(axis);
+    }
+
+    /// <summary>A named button: "Jump" (space), "Fire1" (left mouse or left control), "Fire2", "Fire3", "Submit", "Cancel".</summary>
+    public static bool GetButton(string button) => ButtonKeys(button).Any(GetKey);
+
+    public static bool GetButtonDown(string button) => ButtonKeys(button).Any(GetKeyDown);
+
+    public static bool GetButtonUp(string button) => ButtonKeys(button).Any(GetKeyUp);
+
+    private static readonly KeyCode[] JumpKeys = { KeyCode.Space };
+    private static readonly KeyCode[] Fire1Keys = { KeyCode.Mouse0, KeyCode.LeftControl };
+    private static readonly KeyCode[] Fire2Keys = { KeyCode.Mouse1, KeyCode.LeftAlt };
+    private static readonly KeyCode[] Fire3Keys = { KeyCode.Mouse2, KeyCode.LeftShift };
+    private static readonly KeyCode[] SubmitKeys = { KeyCode.Return, KeyCode.KeypadEnter };
+    private static readonly KeyCode[] CancelKeys = { KeyCode.Escape };
+
+    private static KeyCode[] ButtonKeys(string button) => button switch
+    {
+        "Jump" => JumpKeys,
+        "Fire1" => Fire1Keys,
+        "Fire2" => Fire2Keys,
+        "Fire3" => Fire3Keys,
+        "Submit" => SubmitKeys,
+        "Cancel" => CancelKeys,
+        _ => throw new ArgumentException($"Input button '{button}' is not set up", nameof(button)),
+    };
+
+    private static float KeyPair(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)
+    {
+        float v = 0f;
+        if (held[(int)pos1] || held[(int)pos2]) v += 1f;
+        if (held[(int)neg1] || held[(int)neg2]) v -= 1f;
+        return v;
+    }
+
+    private static void UpdateSmoothed(string axis)
+    {
+        float target = GetAxisRaw(axis);
+        smoothed.TryGetValue(axis, out float v);
+        float dt = Time.UnscaledDeltaTime;
+        if (target != 0f)
+        {
+            if (MathF.Sign(target) != MathF.Sign(v) && v != 0f) v = 0f; // snap through zero when reversing
+            v = Mathx.MoveTowards(v, target, AxisSensitivity * dt);
+        }
+        else v = Mathx.MoveTowards(v, 0f, AxisGravity * dt);
+        smoothed[axis] = v;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The preference store: string values under string keys, kept in prefs.json in the data folder.
+/// Changes are written at <see cref="Save"/>, at pause and quit, and at the end of any frame
+/// at most once a second, so a crash loses at most a second of changes.
+/// </summary>
+public static class Prefs
+{
+    public const string FileName = "prefs.json";
+
+    private static Dictionary<string, string>? values;
+    private static bool dirty;
+    private static float lastWrite = float.NegativeInfinity;
+
+    /// <summary>Seconds between automatic writes of changed values.</summary>
+    public static float AutoSaveInterval { get; set; } = 1f;
+
+    internal static void Reset()
+    {
+        values = null;
+        dirty = false;
+        lastWrite = float.NegativeInfinity;
+        AutoSaveInterval = 1f;
+    }
+
+    private static string? FilePath => Application.HasDataPath ? Path.Combine(Application.PersistentDataPath, FileName) : null;
+
+    private static Dictionary<string, string> Values
+    {
+        get
+        {
+            if (values is not null) return values;
+            values = new Dictionary<string, string>(StringComparer.Ordinal);
+            var path = FilePath;
+            if (path is null) return values;
+            var loaded = AtomicFile.ReadOrQuarantine(path, text =>
+            {
+                var d = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+                if (d is null) throw new InvalidDataException("the file holds no object");
+                return d;
+            }, "preference");
+            if (loaded is not null)
+                foreach (var kv in loaded)
+                    if (kv.Key is not null && kv.Value is not null) values[kv.Key] = kv.Value;
+            return values;
+        }
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Values[key] = value ?? "";
+        dirty = true;
+    }
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+
+    public static void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        Values.Clear();
+        dirty = true;
+    }
+
+    public static IReadOnlyCollection<string> Keys => Values.Keys;
+
+    /// <summary>Writes the store now when anything changed.</summary>
+    public static void Save()
+    {
+        if (!dirty) return;
+        var path = FilePath;
+        if (path is null) return;
+        try
+        {
+            var sorted = new SortedDictionary<string, string>(Values, StringComparer.Ordinal);
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }));
+            dirty = false;
+            lastWrite = Time.UnscaledTime;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Could not write the preference store: {e.Message}");
+        }
+    }
+
+    internal static void AutoSave()
+    {
+        if (dirty && Time.UnscaledTime - lastWrite >= AutoSaveInterval) Save();
+    }
+}

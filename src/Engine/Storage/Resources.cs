@@ -1,0 +1,96 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Data the game reads at run time from the resources folder beside the binaries, addressed by a
+/// path without extension ("Config/CameraThirdPerson"), and prefabs registered under a path.
+/// </summary>
+public static class Resources
+{
+    private static readonly string[] Extensions = { "", ".json", ".txt", ".bytes", ".csv" };
+    private static string? root;
+
+    /// <summary>The resources folder; tests may point it elsewhere.</summary>
+    public static string Root
+    {
+        get => root ??= Path.Combine(AppContext.BaseDirectory, "resources");
+        set => root = value;
+    }
+
+    private static string? Locate(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
+        var basePath = Path.Combine(Root, path.Replace('\\', '/'));
+        foreach (var ext in Extensions)
+        {
+            var candidate = basePath + ext;
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public static bool Exists(string path) => Locate(path) is not null || PrefabRegistry.Find(path) is not null;
+
+    /// <summary>The text of a resource, or null with an error naming the missing path.</summary>
+    public static string? LoadText(string path)
+    {
+        var file = Locate(path);
+        if (file is null)
+        {
+            Debug.LogError($"Resource not found: \"{path}\" (looked in {Path.GetFileName(Root)}/)");
+            return null;
+        }
+        return File.ReadAllText(file);
+    }
+
+    /// <summary>The text of a resource, or null without logging (for optional files).</summary>
+    public static string? TryLoadText(string path)
+    {
+        var file = Locate(path);
+        return file is null ? null : File.ReadAllText(file);
+    }
+
+    /// <summary>A JSON data resource read into a record (fields included); malformed JSON is an error naming the path.</summary>
+    public static T? LoadJson<T>(string path)
+    {
+        var text = LoadText(path);
+        if (text is null) return default;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, SaveFiles.JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"Resource \"{path}\" is not valid JSON for {typeof(T).Name}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>A resource by type: <see cref="TextAsset"/> or <see cref="Prefab"/>; null with an error when missing.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (typeof(T) == typeof(TextAsset))
+        {
+            var text = LoadText(path);
+            return text is null ? null : new TextAsset(Path.GetFileName(path), text) as T;
+        }
+        if (typeof(T) == typeof(Prefab)) return LoadPrefab(path) as T;
+        throw new NotSupportedException($"Resources of type {typeof(T).Name} are not loaded by path");
+    }
+
+    public static Prefab? LoadPrefab(string path)
+    {
+        var p = PrefabRegistry.Find(path);
+        if (p is null) Debug.LogError($"Prefab not found: \"{path}\"");
+        return p;
+    }
+
+    /// <summary>Names of the files directly in a resource folder (without extension).</summary>
+    public static string[] List(string folder)
+    {
+        if (folder.Contains("..")) return Array.Empty<string>();
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.GetFiles(dir).Select(f => Path.GetFileNameWithoutExtension(f)!).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    }
+}
