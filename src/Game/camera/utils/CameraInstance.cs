@@ -1,3 +1,4 @@
+using Corvel.Framework;
 using Engine;
 
 namespace Game.Character.Utils;
@@ -11,6 +12,9 @@ public static class CameraInstance
     public static readonly string RootName = "GameCamera";
 
     private static SceneObject? cameraRoot;
+
+    // A runtime reset drops every object without destroying it; the cached root goes with them.
+    static CameraInstance() => RuntimeResetHooks.Register(() => cameraRoot = null);
 
     /// <summary>The root "GameCamera"; a root destroyed with its scene is looked up or made again.</summary>
     public static SceneObject GetCameraRoot()
