@@ -63,6 +63,7 @@ public static class EngineRuntime
         RenderSettings.Reset();
         LayerMask.Reset();
         Rand.Reset();
+        Clock.Reset();
         foreach (var m in modules.ToArray()) m.OnReset();
         started = true;
     }
