@@ -37,6 +37,22 @@ public sealed class TimeManagerTests : SaveTest
     }
 
     [Fact]
+    public void Without_a_replacement_the_engine_clock_is_read()
+    {
+        GameClock.Reset();
+        Engine.Clock.SetNow(new DateTime(2030, 6, 1, 8, 0, 0, DateTimeKind.Local));
+        try
+        {
+            Assert.Equal(new DateTime(2030, 6, 1), GameClock.Now.Date);
+            Assert.Equal(DateTimeKind.Local, GameClock.Now.Kind);
+        }
+        finally
+        {
+            Engine.Clock.Reset();
+        }
+    }
+
+    [Fact]
     public void The_first_game_date_is_stored_once_and_hours_count_from_it()
     {
         var first = now;
