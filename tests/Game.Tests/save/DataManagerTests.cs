@@ -70,6 +70,27 @@ public sealed class DataManagerTests : SaveTest
     }
 
     [Fact]
+    public void A_run_of_the_frame_loop_that_goes_to_the_background_and_back_saves_each_time_and_at_the_end()
+    {
+        var seen = new List<string>();
+        DataManager.Instance.GameInfoPrefs.ResetBulletTank(1);
+        current.Script = frame =>
+        {
+            current.InBackground = frame is >= 10 and < 20;   // minimised for ten frames
+            if (frame == 11) seen.Add(SavedRoot());
+            if (frame == 12) DataManager.Instance.GameInfoPrefs.ResetBulletTank(2);
+            if (frame == 21) seen.Add(SavedRoot());
+            if (frame == 22) DataManager.Instance.GameInfoPrefs.ResetBulletTank(3);
+        };
+
+        GameLoop.Run(current, new RunOptions { Frames = 30 });
+
+        Assert.Contains("\"numberBulletTank\":1", seen[0]);
+        Assert.Contains("\"numberBulletTank\":2", seen[1]);
+        Assert.Contains("\"numberBulletTank\":3", SavedRoot());
+    }
+
+    [Fact]
     public void The_root_text_is_flushed_at_every_save()
     {
         var manager = Launch();
@@ -245,6 +266,21 @@ public sealed class DataManagerTests : SaveTest
         Assert.Equal(120, manager.RemotePrefs.time_show_inter_interval);
         Assert.True(manager.isNextDay);
         Assert.False(Prefs.HasKey("dataKey.bad"));
+    }
+
+    [Fact]
+    public void Empty_slots_and_an_absent_text_in_a_readable_root_are_mended()
+    {
+        Prefs.SetString("dataKey", "{\"DayPrefs\":{\"firstTimeOpenApp\":0,\"dayToString\":null},"
+            + "\"GameDailyRewardPrefs\":{\"lstDailyRewardPrefs\":[null,{\"itemState\":2}]}}");
+
+        var manager = Launch();
+        EngineRuntime.NotifyQuit();
+
+        Assert.Equal(7, manager.GameDailyRewardPrefs.lstDailyRewardPrefs!.Count);
+        Assert.Equal(ItemState.CLAIMED, manager.GameDailyRewardPrefs.lstDailyRewardPrefs[0].itemState);
+        Assert.Equal(PackedDateTime.Pack(now), manager.DayPrefs.firstTimeOpenApp);
+        Assert.Contains("\"dayToString\":\"\"", SavedRoot());
     }
 
     [Fact]
