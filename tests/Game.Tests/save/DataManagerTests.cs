@@ -283,10 +283,14 @@ public sealed class DataManagerTests : SaveTest
         Assert.Contains("\"dayToString\":\"\"", SavedRoot());
     }
 
-    [Fact]
-    public void A_truncated_preference_file_does_not_stop_the_game()
+    [Theory]
+    [InlineData("{\"dataKey\": \"{\\\"DayPre")]                       // truncated
+    [InlineData("[\"dataKey\"]")]                                       // wrong shape
+    [InlineData("{\"dataKey\": {\"$type\": \"System.IO.FileInfo\"}}")]   // not a text
+    [InlineData("\u0000\u0000\u0000")]
+    public void A_damaged_or_hostile_preference_file_does_not_stop_the_game(string content)
     {
-        File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), "{\"dataKey\": \"{\\\"DayPre");
+        File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), content);
         current = HeadlessHost.Create(dataDir);
         using var log = new LogCapture();
 
