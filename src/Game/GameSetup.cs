@@ -10,6 +10,7 @@ public static class GameSetup
 
     public static void Register()
     {
+        LayerKeys.RegisterWithEngine();
         SceneManager.Register(BootScene, Boot.BootTestScene.Build);
     }
 }

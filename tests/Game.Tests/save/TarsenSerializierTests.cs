@@ -16,6 +16,11 @@ public class TarsenSerializierTests
         public object? anything;
     }
 
+    public class UnmarkedRecord
+    {
+        public int value;
+    }
+
     static TarsenSerializierTests() => TarsenSerializier.RegisterType(typeof(SampleRecord));
 
     public static TheoryData<object?, string> Shapes => new()
@@ -121,6 +126,16 @@ public class TarsenSerializierTests
         Assert.Equal(7, TarsenSerializier.JSONDeserialize<int>("{\"$content\":7,\"$type\":\"System.Int64\"}"));
         var record = TarsenSerializier.JSONDeserialize<SampleRecord>("{\"count\":\"many\",\"scale\":2,\"label\":\"ok\"}")!;
         Assert.Equal((0, 2f, "ok"), (record.count, record.scale, record.label));
+    }
+
+    [Fact]
+    public void Writing_a_record_that_cannot_read_back_is_reported()
+    {
+        using var log = new LogCapture();
+        string text = TarsenSerializier.JSONSerialize(new UnmarkedRecord { value = 1 });
+
+        Assert.True(log.Has(Engine.LogLevel.Error, "UnmarkedRecord is not one of the game's serialisable types"));
+        Assert.Throws<FormatException>(() => TarsenSerializier.JSONDeserialize(text));
     }
 
     private static T RoundTrip<T>(T value) => (T)TarsenSerializier.JSONDeserialize(TarsenSerializier.JSONSerialize(value))!;

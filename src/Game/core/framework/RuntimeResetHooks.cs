@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Corvel.Framework;
@@ -10,7 +11,14 @@ namespace Corvel.Framework;
 public static class RuntimeResetHooks
 {
     private static readonly List<Action> hooks = new();
-    private static readonly Module module = new();
+
+    // Registered as soon as the game's code is loaded: a registration made later, from inside one of
+    // the engine's module passes (a UI click making its first singleton), would change the module
+    // list while the engine walks it.
+#pragma warning disable CA2255 // the game assembly is the application, not a reusable library
+    [ModuleInitializer]
+    internal static void RegisterModule() => EngineRuntime.RegisterModule(new Module());
+#pragma warning restore CA2255
 
     /// <summary>Runs <paramref name="onReset"/> at every engine reset from now on.</summary>
     public static void Register(Action onReset)
@@ -20,7 +28,6 @@ public static class RuntimeResetHooks
         {
             hooks.Add(onReset);
         }
-        EngineRuntime.RegisterModule(module);
     }
 
     private sealed class Module : IEngineModule

@@ -34,12 +34,7 @@ public abstract class SingletonDontDestroy<T> : Behaviour where T : SingletonDon
     /// </summary>
     public override void Awake()
     {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = (T)this;
-        DontDestroyOnLoad(SceneObject);
+        if (SingleInstance.Claim(ref instance, (T)this))
+            DontDestroyOnLoad(SceneObject);
     }
 }

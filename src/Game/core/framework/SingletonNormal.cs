@@ -26,11 +26,6 @@ public abstract class SingletonNormal<T> : Behaviour where T : SingletonNormal<T
     /// <summary>Creation step. Derived managers call it first; a duplicate destroys its object at the end of the frame.</summary>
     public override void Awake()
     {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = (T)this;
+        SingleInstance.Claim(ref instance, (T)this);
     }
 }

@@ -32,13 +32,8 @@ public class MainThreadExecuter : Behaviour
 
     public override void Awake()
     {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(SceneObject);
+        if (SingleInstance.Claim(ref instance, this))
+            DontDestroyOnLoad(SceneObject);
     }
 
     public override void OnDestroy()

@@ -8,7 +8,7 @@ namespace Corvel.Framework;
 /// Shared helpers: weighted and percentage rolls, cached waits, timer texts, list shuffling,
 /// time arithmetic and transform walks. Main thread only; nothing here is locked.
 /// </summary>
-public static partial class Helper
+public static class Helper
 {
     // Drives Shuffle only; every other roll goes through the engine's global random source.
     private static readonly Random rng = new();

@@ -22,6 +22,8 @@ public class PlayerInfoManager : Behaviour
 
     private readonly Dictionary<PlayerInfoType, int> infoValues = new();
 
+    static PlayerInfoManager() => RuntimeResetHooks.Register(() => Instance = null);
+
     public static PlayerInfoManager? Instance { get; private set; }
 
     public override void Awake()

@@ -26,6 +26,12 @@ public static class BaseProfile
     private static int flushHolds;
     private static bool flushPending;
 
+    static BaseProfile() => RuntimeResetHooks.Register(() =>
+    {
+        flushHolds = 0;
+        flushPending = false;
+    });
+
     public static float SoundVolume
     {
         get => (float)ResolveValue(nameof(SystemSettingsList.SoundVolume), 1.0);

@@ -16,6 +16,8 @@ internal static class TarsenWriter
     internal const string TypeMember = "$type";
     private const int MaxDepth = 64;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> checkedTags = new();
+
     public static void Write(Utf8JsonWriter w, object? value, Type declared, int depth)
     {
         if (value == null)
@@ -36,7 +38,7 @@ internal static class TarsenWriter
             w.WriteStartObject();
             w.WritePropertyName(ContentMember);
             WritePlain(w, value);
-            w.WriteString(TypeMember, SerializableTypes.TagOf(type));
+            w.WriteString(TypeMember, TagOf(type));
             w.WriteEndObject();
             return;
         }
@@ -54,7 +56,7 @@ internal static class TarsenWriter
                     Write(w, e.Value, args[1], depth + 1);
                 }
                 if (tagged)
-                    w.WriteString(TypeMember, SerializableTypes.TagOf(type));
+                    w.WriteString(TypeMember, TagOf(type));
                 w.WriteEndObject();
                 return;
             }
@@ -93,8 +95,21 @@ internal static class TarsenWriter
             Write(w, field.GetValue(value), field.FieldType, depth + 1);
         }
         if (tagged)
-            w.WriteString(TypeMember, SerializableTypes.TagOf(type));
+            w.WriteString(TypeMember, TagOf(type));
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The tag of a type, with a loud complaint the first time a type is written that its tag will not
+    /// read back (a record not marked serialisable), so the mistake shows at once and not as a lost value.
+    /// </summary>
+    private static string TagOf(Type type)
+    {
+        string tag = SerializableTypes.TagOf(type);
+        if (checkedTags.TryAdd(type, true) && !SerializableTypes.TryResolve(tag, out _))
+            Engine.Debug.LogError($"TarsenSerializier: {type.FullName} is not one of the game's serialisable types "
+                + "(mark it [Serializable] or register it); its text will not read back");
+        return tag;
     }
 
     /// <summary>The public instance fields of a record, in declaration order, without the non-serialised ones.</summary>
@@ -116,7 +131,7 @@ internal static class TarsenWriter
     {
         if (!tagged)
             return;
-        w.WriteString(TypeMember, SerializableTypes.TagOf(type));
+        w.WriteString(TypeMember, TagOf(type));
         w.WriteEndObject();
     }
 

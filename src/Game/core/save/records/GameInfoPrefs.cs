@@ -52,26 +52,12 @@ public class GameInfoPrefs : BasePrefs
     public void ResetBulletTank(int n) => numberBulletTank = n;
 
     /// <summary>Spends n tank shells when there are that many; otherwise changes nothing and returns false.</summary>
-    public bool SubBulletTank(int n)
-    {
-        if (!CanSpend(numberBulletTank, n))
-            return false;
-        numberBulletTank -= n;
-        Server.Get<OnBulletTankChanged>().Dispatch(numberBulletTank);
-        return true;
-    }
+    public bool SubBulletTank(int n) => Spend<OnBulletTankChanged>(ref numberBulletTank, n);
 
     public void ResetBulletHelicopter(int n) => numberBulletHelicopter = n;
 
     /// <summary>Spends n helicopter missiles when there are that many; otherwise changes nothing and returns false.</summary>
-    public bool SubBulletHelicopter(int n)
-    {
-        if (!CanSpend(numberBulletHelicopter, n))
-            return false;
-        numberBulletHelicopter -= n;
-        Server.Get<OnBulletHelicopterChanged>().Dispatch(numberBulletHelicopter);
-        return true;
-    }
+    public bool SubBulletHelicopter(int n) => Spend<OnBulletHelicopterChanged>(ref numberBulletHelicopter, n);
 
     public void SetTutorialGetOutDriveStart() => isStartTutorialGetOutDrive = true;
 
@@ -136,5 +122,12 @@ public class GameInfoPrefs : BasePrefs
     }
 
     // Ammunition is spent only when the store covers the whole amount, so a count never goes below 0.
-    private static bool CanSpend(int count, int n) => count > 0 && count >= n;
+    private static bool Spend<TEvent>(ref int count, int n) where TEvent : BaseEvent<int>, new()
+    {
+        if (count <= 0 || count < n)
+            return false;
+        count -= n;
+        Server.Get<TEvent>().Dispatch(count);
+        return true;
+    }
 }

@@ -13,6 +13,8 @@ public class DataMaster : Behaviour
 
     public static DataMaster? instance;
 
+    static DataMaster() => RuntimeResetHooks.Register(() => instance = null);
+
     public List<string> listOfProperty = new();
 
     /// <summary>The property of the latest request sent.</summary>

@@ -11,6 +11,8 @@ public class DateMaster : Behaviour
 {
     public static DateMaster? instance;
 
+    static DateMaster() => RuntimeResetHooks.Register(() => instance = null);
+
     /// <summary>The server clock in local time; absent until the first reply.</summary>
     public DateTime? DateTimeNow;
 

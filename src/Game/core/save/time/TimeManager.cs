@@ -13,6 +13,9 @@ public static class TimeManager
     public static bool dateTimeOfTheFirstGameLoaded;
     public static DateTime dateTimeOfTheFirstGame;
 
+    // The cached date belongs to one profile; a new runtime may use another data folder.
+    static TimeManager() => RuntimeResetHooks.Register(() => dateTimeOfTheFirstGameLoaded = false);
+
     /// <summary>The game clock's current time in file-time form.</summary>
     public static long FileTimeNow() => GameClock.Now.ToFileTimeUtc();
 
