@@ -115,6 +115,19 @@ public sealed unsafe class DesktopHost : IHostBackend
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) d.TypedText += typed.ToString();
         if (Raylib.IsKeyPressed(DebugToggleKey)) DebugDraw.Visible = !DebugDraw.Visible;
+        ApplyPointerLock();
+    }
+
+    private bool pointerLocked;
+
+    /// <summary>A locked pointer is hidden and held by the window; its movement still arrives as mouse deltas.</summary>
+    private void ApplyPointerLock()
+    {
+        bool want = Cursor.LockState == CursorLockMode.Locked;
+        if (want == pointerLocked) return;
+        pointerLocked = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
     }
 
     public void Draw()

@@ -55,6 +55,7 @@ public static class EngineRuntime
         MaxFixedStepsPerFrame = 16;
         SceneManager.Reset();
         Input.Reset();
+        VirtualInput.Reset();
         Screen.Reset();
         Application.Reset();
         Prefs.Reset();
@@ -84,6 +85,7 @@ public static class EngineRuntime
         CheckMainThread();
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
+        VirtualInput.BeginFrame();
         SceneManager.StepAsync();
 
         FixedStepsThisFrame = 0;

@@ -1,0 +1,64 @@
+namespace Engine;
+
+/// <summary>
+/// One axis of the key map: keys toward +1 and -1, and optionally a mouse movement. Mouse
+/// movement is measured, like the look pad, as pixels moved over the larger screen side,
+/// unless <see cref="PerPixel"/> is set; the wheel in notches. Both are multiplied by <see cref="Scale"/>.
+/// </summary>
+public sealed class KeyBindingAxis
+{
+    public KeyBindingAxis(string name, KeyCode[] positive, KeyCode[] negative, MouseAxisKind mouse = MouseAxisKind.None,
+        float scale = 1f, bool perPixel = false, bool whenLocked = false)
+    {
+        Name = name;
+        Positive = positive;
+        Negative = negative;
+        Mouse = mouse;
+        Scale = scale;
+        PerPixel = perPixel;
+        WhenLocked = whenLocked;
+    }
+
+    public string Name { get; }
+    public KeyCode[] Positive { get; }
+    public KeyCode[] Negative { get; }
+    public MouseAxisKind Mouse { get; }
+    public float Scale { get; }
+    public bool PerPixel { get; }
+
+    /// <summary>The axis reads 0 unless the pointer is locked to the window.</summary>
+    public bool WhenLocked { get; }
+
+    internal float Read(bool locked)
+    {
+        if (WhenLocked && !locked) return 0f;
+        float v = 0f;
+        if (AnyHeld(Positive, locked)) v += 1f;
+        if (AnyHeld(Negative, locked)) v -= 1f;
+        switch (Mouse)
+        {
+            case MouseAxisKind.X: v += MouseMove(Input.MouseDelta.X); break;
+            case MouseAxisKind.Y: v += MouseMove(Input.MouseDelta.Y); break;
+            case MouseAxisKind.Wheel: v += Input.MouseScrollDelta.Y * Scale; break;
+        }
+        return v;
+    }
+
+    private float MouseMove(float pixels)
+    {
+        if (PerPixel) return pixels * Scale;
+        float side = System.Math.Max(Screen.Width, Screen.Height);
+        return side > 0f ? pixels / side * Scale : 0f;
+    }
+
+    internal static bool AnyHeld(KeyCode[] keys, bool locked)
+    {
+        foreach (var k in keys)
+        {
+            // The mouse buttons are a finger on the on-screen controls until the pointer is locked.
+            if (KeyBindings.IsMouseButton(k) && !locked) continue;
+            if (Input.GetKey(k)) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Desktop keys and mouse driving the named virtual axes and buttons, read from a JSON text:
+/// <code>
+/// { "Axes":    { "Horizontal": { "Positive": ["D", "RightArrow"], "Negative": ["A", "LeftArrow"] },
+///                "Horizontal_R": { "Mouse": "X", "WhenLocked": true } },
+///   "Buttons": { "Jump": ["Space"], "Fire": ["Mouse0"] } }
+/// </code>
+/// Key names are <see cref="KeyCode"/> names. Mouse buttons count only while the pointer is locked,
+/// so an unlocked mouse stays a finger on the on-screen controls. A held key presses its virtual
+/// button exactly as an on-screen button does.
+/// </summary>
+public sealed class KeyBindings
+{
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly List<KeyBindingAxis> axes = new();
+    private readonly List<(string Name, KeyCode[] Keys)> buttons = new();
+
+    public IReadOnlyList<KeyBindingAxis> Axes => axes;
+
+    public IReadOnlyList<(string Name, KeyCode[] Keys)> Buttons => buttons;
+
+    public void AddAxis(KeyBindingAxis axis)
+    {
+        axes.RemoveAll(a => a.Name == axis.Name);
+        axes.Add(axis);
+    }
+
+    public void AddButton(string name, params KeyCode[] keys)
+    {
+        buttons.RemoveAll(b => b.Name == name);
+        buttons.Add((name, keys));
+    }
+
+    /// <summary>The keys bound to a button, or none.</summary>
+    public KeyCode[] KeysOf(string button)
+    {
+        foreach (var b in buttons) if (b.Name == button) return b.Keys;
+        return Array.Empty<KeyCode>();
+    }
+
+    internal static bool IsMouseButton(KeyCode k) => k is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2;
+
+    /// <summary>Writes this frame's key and mouse state into the virtual layer.</summary>
+    internal void Apply()
+    {
+        bool locked = Cursor.LockState == CursorLockMode.Locked;
+        foreach (var a in axes) VirtualInput.SetKeyAxis(a.Name, a.Read(locked));
+        foreach (var (name, keys) in buttons)
+        {
+            if (KeyBindingAxis.AnyHeld(keys, locked)) VirtualInput.PressButton(name, VirtualButtonSource.Keys);
+            else VirtualInput.ReleaseButton(name, VirtualButtonSource.Keys);
+        }
+    }
+
+    /// <summary>
+    /// Reads a key map. Unknown key names and malformed entries are logged and skipped, so one
+    /// typo in a rebinding costs that binding only; a text that is not JSON at all raises
+    /// <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static KeyBindings Parse(string json, string origin = "key map")
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{origin} is not valid JSON: {e.Message}", e);
+        }
+        var map = new KeyBindings();
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{origin} must be a JSON object");
+            if (root.TryGetProperty("Axes", out var axesEl) && axesEl.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in axesEl.EnumerateObject())
+                {
+                    if (ReadAxis(p.Name, p.Value, origin) is { } axis) map.AddAxis(axis);
+                }
+            }
+            if (root.TryGetProperty("Buttons", out var buttonsEl) && buttonsEl.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in buttonsEl.EnumerateObject()) map.AddButton(p.Name, Keys(p.Value, origin, p.Name));
+            }
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// Loads the key map from a text resource; a missing or broken one is reported and the
+    /// built-in fallback is used instead, so start-up never fails on it.
+    /// </summary>
+    public static KeyBindings Load(string resourcePath, Func<KeyBindings> fallback)
+    {
+        var text = Resources.TryLoadText(resourcePath);
+        if (text is null)
+        {
+            Debug.LogWarning($"Key map '{resourcePath}' not found; using the built-in keys");
+            return fallback();
+        }
+        try
+        {
+            return Parse(text, resourcePath);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogError($"{e.Message}; using the built-in keys");
+            return fallback();
+        }
+    }
+
+    private static KeyBindingAxis? ReadAxis(string name, JsonElement el, string origin)
+    {
+        if (el.ValueKind != JsonValueKind.Object)
+        {
+            Debug.LogWarning($"{origin}: axis '{name}' must be an object; skipped");
+            return null;
+        }
+        var positive = el.TryGetProperty("Positive", out var pos) ? Keys(pos, origin, name) : Array.Empty<KeyCode>();
+        var negative = el.TryGetProperty("Negative", out var neg) ? Keys(neg, origin, name) : Array.Empty<KeyCode>();
+        var mouse = MouseAxisKind.None;
+        if (el.TryGetProperty("Mouse", out var m))
+        {
+            if (m.ValueKind != JsonValueKind.String || !Enum.TryParse(m.GetString(), true, out mouse) || !Enum.IsDefined(mouse))
+            {
+                Debug.LogWarning($"{origin}: axis '{name}' has an unknown mouse input {m}; use X, Y or Wheel");
+                mouse = MouseAxisKind.None;
+            }
+        }
+        float scale = el.TryGetProperty("Scale", out var s) && s.ValueKind == JsonValueKind.Number ? s.GetSingle() : 1f;
+        bool perPixel = el.TryGetProperty("PerPixel", out var pp) && pp.ValueKind == JsonValueKind.True;
+        bool whenLocked = el.TryGetProperty("WhenLocked", out var wl) && wl.ValueKind == JsonValueKind.True;
+        return new KeyBindingAxis(name, positive, negative, mouse, scale, perPixel, whenLocked);
+    }
+
+    private static KeyCode[] Keys(JsonElement el, string origin, string binding)
+    {
+        var list = new List<KeyCode>();
+        if (el.ValueKind == JsonValueKind.String) Add(el);
+        else if (el.ValueKind == JsonValueKind.Array) foreach (var k in el.EnumerateArray()) Add(k);
+        else Debug.LogWarning($"{origin}: '{binding}' needs a key name or a list of them");
+        return list.ToArray();
+
+        void Add(JsonElement k)
+        {
+            var text = k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+            if (text is not null && !int.TryParse(text, out _) && Enum.TryParse<KeyCode>(text, true, out var code)
+                && code is not (KeyCode.None or KeyCode.Count) && Enum.IsDefined(code))
+                list.Add(code);
+            else
+                Debug.LogWarning($"{origin}: '{binding}' names an unknown key {k}; skipped");
+        }
+    }
+}
