@@ -142,7 +142,9 @@ public static class Input
         "Mouse X" => MouseDelta.X * MouseAxisScale,
         "Mouse Y" => MouseDelta.Y * MouseAxisScale,
         "Mouse ScrollWheel" => MouseScrollDelta.Y * 0.1f,
-        _ => throw new ArgumentException($"Input axis '{axis}' is not set up", nameof(axis)),
+        _ => VirtualInput.KnowsAxis(axis)
+            ? VirtualInput.GetAxis(axis)
+            : throw new ArgumentException($"Input axis '{axis}' is not set up", nameof(axis)),
     };
 
     /// <summary>A named axis; key axes move toward their target at the sensitivity and fall back at the gravity.</summary>
@@ -153,11 +155,18 @@ public static class Input
     }
 
     /// <summary>A named button: "Jump" (space), "Fire1" (left mouse or left control), "Fire2", "Fire3", "Submit", "Cancel".</summary>
-    public static bool GetButton(string button) => ButtonKeys(button).Any(GetKey);
+    /// <remarks>Other names are the key map's buttons (see <see cref="VirtualInput"/>), so its rebindings answer here too.</remarks>
+    public static bool GetButton(string button) =>
+        ButtonKeys(button) is { } keys ? keys.Any(GetKey) : VirtualButton(button) && VirtualInput.GetButton(button);
 
-    public static bool GetButtonDown(string button) => ButtonKeys(button).Any(GetKeyDown);
+    public static bool GetButtonDown(string button) =>
+        ButtonKeys(button) is { } keys ? keys.Any(GetKeyDown) : VirtualButton(button) && VirtualInput.GetButtonDown(button);
 
-    public static bool GetButtonUp(string button) => ButtonKeys(button).Any(GetKeyUp);
+    public static bool GetButtonUp(string button) =>
+        ButtonKeys(button) is { } keys ? keys.Any(GetKeyUp) : VirtualButton(button) && VirtualInput.GetButtonUp(button);
+
+    private static bool VirtualButton(string button) =>
+        VirtualInput.KnowsButton(button) ? true : throw new ArgumentException($"Input button '{button}' is not set up", nameof(button));
 
     private static readonly KeyCode[] JumpKeys = { KeyCode.Space };
     private static readonly KeyCode[] Fire1Keys = { KeyCode.Mouse0, KeyCode.LeftControl };
@@ -166,7 +175,7 @@ public static class Input
     private static readonly KeyCode[] SubmitKeys = { KeyCode.Return, KeyCode.KeypadEnter };
     private static readonly KeyCode[] CancelKeys = { KeyCode.Escape };
 
-    private static KeyCode[] ButtonKeys(string button) => button switch
+    private static KeyCode[]? ButtonKeys(string button) => button switch
     {
         "Jump" => JumpKeys,
         "Fire1" => Fire1Keys,
@@ -174,7 +183,7 @@ public static class Input
         "Fire3" => Fire3Keys,
         "Submit" => SubmitKeys,
         "Cancel" => CancelKeys,
-        _ => throw new ArgumentException($"Input button '{button}' is not set up", nameof(button)),
+        _ => null,
     };
 
     private static float KeyPair(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)

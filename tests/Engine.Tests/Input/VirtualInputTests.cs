@@ -153,12 +153,15 @@ public class VirtualInputTests : EngineTest
     }
 
     [Fact]
-    public void Mouse_buttons_count_only_while_the_pointer_is_locked()
+    public void Locked_only_button_waits_for_the_pointer_lock()
     {
-        VirtualInput.KeyBindings = KeyBindings.Parse("""{ "Buttons": { "Fire": ["Mouse0"] } }""");
+        VirtualInput.KeyBindings = KeyBindings.Parse("""
+            { "Buttons": { "Fire": { "Keys": ["Mouse0"], "WhenLocked": true }, "Waypoint": ["Mouse0"] } }
+            """);
         Input.Device.SetMouseButton(0, true);
         Host.Frame();
         Assert.False(VirtualInput.GetButton("Fire"));
+        Assert.True(VirtualInput.GetButton("Waypoint"));
         Cursor.LockState = CursorLockMode.Locked;
         Host.Frame();
         Assert.True(VirtualInput.GetButtonDown("Fire"));

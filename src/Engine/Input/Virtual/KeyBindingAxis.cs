@@ -33,8 +33,8 @@ public sealed class KeyBindingAxis
     {
         if (WhenLocked && !locked) return 0f;
         float v = 0f;
-        if (AnyHeld(Positive, locked)) v += 1f;
-        if (AnyHeld(Negative, locked)) v -= 1f;
+        if (AnyHeld(Positive)) v += 1f;
+        if (AnyHeld(Negative)) v -= 1f;
         switch (Mouse)
         {
             case MouseAxisKind.X: v += MouseMove(Input.MouseDelta.X); break;
@@ -51,14 +51,10 @@ public sealed class KeyBindingAxis
         return side > 0f ? pixels / side * Scale : 0f;
     }
 
-    internal static bool AnyHeld(KeyCode[] keys, bool locked)
+    internal static bool AnyHeld(KeyCode[] keys)
     {
         foreach (var k in keys)
-        {
-            // The mouse buttons are a finger on the on-screen controls until the pointer is locked.
-            if (KeyBindings.IsMouseButton(k) && !locked) continue;
             if (Input.GetKey(k)) return true;
-        }
         return false;
     }
 }

@@ -7,11 +7,11 @@ namespace Engine;
 /// <code>
 /// { "Axes":    { "Horizontal": { "Positive": ["D", "RightArrow"], "Negative": ["A", "LeftArrow"] },
 ///                "Horizontal_R": { "Mouse": "X", "WhenLocked": true } },
-///   "Buttons": { "Jump": ["Space"], "Fire": ["Mouse0"] } }
+///   "Buttons": { "Jump": ["Space"], "Fire": { "Keys": ["Mouse0"], "WhenLocked": true } } }
 /// </code>
-/// Key names are <see cref="KeyCode"/> names. Mouse buttons count only while the pointer is locked,
-/// so an unlocked mouse stays a finger on the on-screen controls. A held key presses its virtual
-/// button exactly as an on-screen button does.
+/// Key names are <see cref="KeyCode"/> names. A binding marked "WhenLocked" answers only while the
+/// pointer is locked, so an unlocked mouse stays a finger on menus and on-screen controls. A held
+/// key presses its virtual button exactly as an on-screen button does.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -22,11 +22,11 @@ public sealed class KeyBindings
     };
 
     private readonly List<KeyBindingAxis> axes = new();
-    private readonly List<(string Name, KeyCode[] Keys)> buttons = new();
+    private readonly List<KeyBindingButton> buttons = new();
 
     public IReadOnlyList<KeyBindingAxis> Axes => axes;
 
-    public IReadOnlyList<(string Name, KeyCode[] Keys)> Buttons => buttons;
+    public IReadOnlyList<KeyBindingButton> Buttons => buttons;
 
     public void AddAxis(KeyBindingAxis axis)
     {
@@ -34,10 +34,18 @@ public sealed class KeyBindings
         axes.Add(axis);
     }
 
-    public void AddButton(string name, params KeyCode[] keys)
+    public void AddButton(string name, params KeyCode[] keys) => AddButton(new KeyBindingButton(name, keys));
+
+    public void AddButton(KeyBindingButton button)
     {
-        buttons.RemoveAll(b => b.Name == name);
-        buttons.Add((name, keys));
+        buttons.RemoveAll(b => b.Name == button.Name);
+        buttons.Add(button);
+    }
+
+    public bool HasAxis(string name)
+    {
+        foreach (var a in axes) if (a.Name == name) return true;
+        return false;
     }
 
     /// <summary>The keys bound to a button, or none.</summary>
@@ -47,17 +55,15 @@ public sealed class KeyBindings
         return Array.Empty<KeyCode>();
     }
 
-    internal static bool IsMouseButton(KeyCode k) => k is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2;
-
     /// <summary>Writes this frame's key and mouse state into the virtual layer.</summary>
     internal void Apply()
     {
         bool locked = Cursor.LockState == CursorLockMode.Locked;
         foreach (var a in axes) VirtualInput.SetKeyAxis(a.Name, a.Read(locked));
-        foreach (var (name, keys) in buttons)
+        foreach (var b in buttons)
         {
-            if (KeyBindingAxis.AnyHeld(keys, locked)) VirtualInput.PressButton(name, VirtualButtonSource.Keys);
-            else VirtualInput.ReleaseButton(name, VirtualButtonSource.Keys);
+            if (b.Held(locked)) VirtualInput.PressButton(b.Name, VirtualButtonSource.Keys);
+            else VirtualInput.ReleaseButton(b.Name, VirtualButtonSource.Keys);
         }
     }
 
@@ -91,7 +97,19 @@ public sealed class KeyBindings
             }
             if (root.TryGetProperty("Buttons", out var buttonsEl) && buttonsEl.ValueKind == JsonValueKind.Object)
             {
-                foreach (var p in buttonsEl.EnumerateObject()) map.AddButton(p.Name, Keys(p.Value, origin, p.Name));
+                foreach (var p in buttonsEl.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.Object)
+                    {
+                        var keys = p.Value.TryGetProperty("Keys", out var k) ? Keys(k, origin, p.Name) : Array.Empty<KeyCode>();
+                        bool locked = p.Value.TryGetProperty("WhenLocked", out var wl) && wl.ValueKind == JsonValueKind.True;
+                        map.AddButton(new KeyBindingButton(p.Name, keys, locked));
+                    }
+                    else
+                    {
+                        map.AddButton(p.Name, Keys(p.Value, origin, p.Name));
+                    }
+                }
             }
         }
         return map;

@@ -88,6 +88,12 @@ public static class VirtualInput
         return keyAxes.TryGetValue(name, out var k) ? k : 0f;
     }
 
+    /// <summary>An on-screen control has the axis registered, or the key map drives it.</summary>
+    public static bool KnowsAxis(string name) => name is not null && (axes.ContainsKey(name) || keyAxes.ContainsKey(name) || KeyBindings?.HasAxis(name) == true);
+
+    /// <summary>Someone pressed the button already, or the key map drives it.</summary>
+    public static bool KnowsButton(string name) => name is not null && (buttons.ContainsKey(name) || KeyBindings?.KeysOf(name).Length > 0);
+
     /// <summary>The key map's part of an axis.</summary>
     internal static void SetKeyAxis(string name, float value) => keyAxes[name] = value;
 
