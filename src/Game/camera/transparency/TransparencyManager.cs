@@ -32,6 +32,9 @@ public class TransparencyManager : Behaviour
 
     public const float fadeoutTimerMax = 0.1f;
 
+    /// <summary>How near the original alpha a fade back counts as finished.</summary>
+    public const float ReturnedTolerance = 1e-4f;
+
     private static TransparencyManager? instance;
 
     static TransparencyManager() => RuntimeResetHooks.Register(() => instance = null);
@@ -103,7 +106,9 @@ public class TransparencyManager : Behaviour
             else
             {
                 a = CameraMath.SmoothDamp(a, entry.originalAlpha, ref entry.fadeVelocity, TransparencyFadeOut);
-                if (MathF.Abs(a - entry.originalAlpha) < float.Epsilon)
+                // The smoothing settles a rounding step short of its target rather than on it, so
+                // "back" means within a hair; the exact original is then written.
+                if (MathF.Abs(a - entry.originalAlpha) < ReturnedTolerance)
                 {
                     SetAlpha(entry.material, entry.originalAlpha);
                     objects.Remove(key);

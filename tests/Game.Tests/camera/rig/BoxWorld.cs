@@ -15,6 +15,8 @@ public sealed class BoxWorld : IViewCastWorld
 
     public int Casts { get; private set; }
 
+    public void Clear() => boxes.Clear();
+
     /// <summary>A visible box with a material of its own.</summary>
     public SceneObject Add(string name, Vector3 centre, Vector3 size, bool trigger = false, string? tag = null, float alpha = 1f)
     {
