@@ -72,7 +72,11 @@ public sealed class Canvas : Behaviour
     internal override void OnActiveChanged(bool active)
     {
         UiModule.Ensure();
-        if (active) UiModule.Canvases.Add(this);
+        if (active)
+        {
+            UiModule.Canvases.Add(this);
+            DriveRoot();
+        }
         else
         {
             UiModule.Canvases.Remove(this);

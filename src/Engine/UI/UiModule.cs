@@ -352,8 +352,8 @@ internal sealed class UiModule : IEngineModule
         }
         else p.PointerCurrentRaycast = default;
 
-        if (down) Press(p, over);
         if (hovers || held || down) Hover(p, over);
+        if (down) Press(p, over);
         if (p.PointerPress is not null || p.PointerDrag is not null) DragStep(p);
         if (up) Release(p);
         if (up && !hovers)
@@ -404,7 +404,6 @@ internal sealed class UiModule : IEngineModule
                 p.PointerPress = null;
                 p.RawPointerPress = null;
             }
-            return;
         }
         if (p.Delta != Vector2.Zero) ExecuteEvents.Execute(p.PointerDrag, p, ExecuteEvents.Drag);
     }

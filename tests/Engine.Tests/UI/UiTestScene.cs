@@ -9,9 +9,9 @@ internal sealed class UiTestScene
     public readonly HeadlessHost Host;
     public readonly Canvas Canvas;
 
-    public UiTestScene(int sortingOrder = 0)
+    public UiTestScene(HeadlessHost host, int sortingOrder = 0)
     {
-        Host = HeadlessHost.Create();
+        Host = host;
         Canvas = MakeCanvas("Canvas", sortingOrder);
     }
 
