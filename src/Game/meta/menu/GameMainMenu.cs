@@ -1,5 +1,5 @@
-using Corvel.Framework;
 using Engine;
+using Engine.Tweening;
 using Engine.UI;
 
 /// <summary>The main menu: it fades in from black when the scene starts.</summary>
@@ -14,6 +14,6 @@ public class GameMainMenu : Behaviour
         if (dark == null) return;
         dark.SceneObject.SetActive(true);
         dark.Color = dark.Color with { A = 1f };
-        StartCoroutine(TweenRoutine.Run(durationFade, Ease.Linear, true, t => dark.Color = dark.Color with { A = 1f - t }, () => dark.SceneObject.SetActive(false)));
+        dark.TweenFade(0f, durationFade).SetUpdate(true).OnComplete(() => dark.SceneObject.SetActive(false));
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Corvel.Framework;
@@ -21,9 +22,7 @@ public class BasePopup : Behaviour
     public CanvasGroup? canvasGroup;
 
     /// <summary>The running (or last) scale animation; none until the first entrance.</summary>
-    public Coroutine? tween;
-
-    private Coroutine? fade;
+    public Tween? tween;
     public float alphaValue;
 
     public float AlphaValue
@@ -71,10 +70,8 @@ public class BasePopup : Behaviour
     {
         if (bgScale == null) return;
         bgScale.LocalScale = customScale;
-        KillTween();
-        var from = customScale;
-        var target = bgScale;
-        tween = StartCoroutine(TweenRoutine.Run(animDuration, animShow, true, t => target.LocalScale = Vector3.Lerp(from, Vector3.One, t)));
+        tween?.Kill();
+        tween = bgScale.TweenScale(Vector3.One, animDuration).SetEase(animShow).SetUpdate(true);
         ShowAlpha();
     }
 
@@ -89,46 +86,34 @@ public class BasePopup : Behaviour
         }
         if (tween is not null)
         {
-            KillTween();
+            tween.Kill();
             manager?.HidePopupComplete(Transform, popupType);
         }
         manager?.OnHidePopup(popupType);
-        var from = bgScale.LocalScale;
-        var target = bgScale;
-        tween = StartCoroutine(TweenRoutine.Run(animDuration, animHide, true, t => target.LocalScale = Vector3.Lerp(from, Vector3.Zero, t), () =>
+        tween = bgScale.TweenScale(Vector3.Zero, animDuration).SetEase(animHide).SetUpdate(true).OnComplete(() =>
         {
             PopupManager.Instance?.HidePopupComplete(Transform, popupType);
             SceneObject.SetActive(false);
-        }));
+        });
         HideAlpha();
     }
 
     public void ShowAlpha()
     {
         if (canvasGroup == null) return;
+        Tweens.Kill(canvasGroup);
         canvasGroup.Alpha = 0f;
         alphaValue = 0f;
-        float from = AlphaValue;
-        RestartFade(TweenRoutine.Run(animDuration, animShow, true, t => AlphaValue = from + (1f - from) * t));
+        Tweens.To(() => AlphaValue, v => AlphaValue = v, 1f, animDuration, canvasGroup).SetEase(animShow).SetUpdate(true);
     }
 
     public void HideAlpha()
     {
         if (canvasGroup == null) return;
+        Tweens.Kill(canvasGroup);
         canvasGroup.Alpha = 1f;
         alphaValue = 1f;
-        RestartFade(TweenRoutine.Run(animDuration, animHide, true, t => AlphaValue = 1f - t));
-    }
-
-    private void RestartFade(IEnumerator routine)
-    {
-        if (fade is not null) StopCoroutine(fade);
-        fade = StartCoroutine(routine);
-    }
-
-    private void KillTween()
-    {
-        if (tween is not null) StopCoroutine(tween);
+        Tweens.To(() => AlphaValue, v => AlphaValue = v, 0f, animDuration, canvasGroup).SetEase(animHide).SetUpdate(true);
     }
 
     /// <summary>Waits <paramref name="time"/> seconds of scaled time, then runs the callback; start it on the popup.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Corvel.Framework;
@@ -72,17 +73,18 @@ public class PopupFirstLoading : BasePopup
         }
         var title = txtName;
         var home = title.AnchoredPosition;
-        var raised = home + new Vector2(0f, Screen.Height);
-        title.AnchoredPosition = raised;
-        StartCoroutine(TweenRoutine.Run(0.5f, Ease.OutBack, false, t => title.AnchoredPosition = new Vector2(home.X, raised.Y + (home.Y - raised.Y) * t), onComplete, delay: 1f));
+        title.AnchoredPosition = home + new Vector2(0f, Screen.Height);
+        title.TweenAnchorPos(home, 0.5f).SetEase(Ease.OutBack).SetDelay(1f).OnComplete(() => onComplete?.Invoke());
     }
 
     /// <summary>The progress routine: the bar fills over <see cref="duration"/>, and duration + 3.5 s after it starts the transition runs.</summary>
     public IEnumerator Excute()
     {
-        var bar = sldLoading;
-        if (bar != null) bar.Value = 0f;
-        StartCoroutine(TweenRoutine.Run(duration, Ease.Linear, false, t => { if (bar != null) bar.Value = t; }, LoadingHighlight));
+        if (sldLoading != null)
+        {
+            sldLoading.Value = 0f;
+            sldLoading.TweenValue(1f, duration).SetEase(Ease.Linear).OnComplete(LoadingHighlight);
+        }
         yield return Helper.Wait(duration + 3.5f);
         ExcuteSceneTransition(() =>
         {
@@ -106,40 +108,26 @@ public class PopupFirstLoading : BasePopup
     }
 
     /// <summary>The highlight over the bar fades out and in, 0.6 s each way, endlessly.</summary>
-    public void LoadingHighlight() => StartCoroutine(HighlightPulse());
-
-    private IEnumerator HighlightPulse()
+    public void LoadingHighlight()
     {
         var img = imgLoadingHighlight;
-        if (img == null) yield break;
-        while (true)
-        {
-            float from = img.Color.A;
-            yield return TweenRoutine.Run(0.6f, Ease.Linear, false, t => SetAlpha(img, from + (0f - from) * t));
-            yield return TweenRoutine.Run(0.6f, Ease.Linear, false, t => SetAlpha(img, t));
-        }
+        if (img == null) return;
+        img.TweenFade(0f, 0.6f).OnComplete(() => img.TweenFade(1f, 0.6f).OnComplete(LoadingHighlight));
     }
 
     /// <summary>
     /// The closing transition: the second background fades out, then the first zooms while the full-screen
     /// image fades in; <paramref name="onComplete"/> runs when that fade ends. Each call runs its own.
     /// </summary>
-    public void ExcuteSceneTransition(Action? onComplete) => StartCoroutine(Transition(onComplete));
-
-    private IEnumerator Transition(Action? onComplete)
+    public void ExcuteSceneTransition(Action? onComplete)
     {
-        var bg2 = sprBG2;
-        float fromAlpha = bg2 != null ? bg2.Color.A : 0f;
-        yield return TweenRoutine.Run(durationFade, Ease.Linear, false, t => { if (bg2 != null) SetAlpha(bg2, fromAlpha * (1f - t)); });
-        var bg1 = sprBG1?.Transform;
-        var fromScale = bg1?.LocalScale ?? Vector3.One;
-        var toScale = new Vector3(bgScaleValue, bgScaleValue, bgScaleValue);
-        StartCoroutine(TweenRoutine.Run(durationScale, Ease.Linear, false, t => { if (bg1 != null) bg1.LocalScale = Vector3.Lerp(fromScale, toScale, t); }, delay: timeDelay));
-        var full = imgBG;
-        float fromFull = full != null ? full.Color.A : 1f;
-        yield return TweenRoutine.Run(durationScale, Ease.Linear, false, t => { if (full != null) SetAlpha(full, fromFull + (1f - fromFull) * t); }, delay: timeDelay);
-        onComplete?.Invoke();
+        void ZoomAndCover()
+        {
+            sprBG1?.Transform.TweenScale(bgScaleValue, durationScale).SetDelay(timeDelay);
+            if (imgBG != null) imgBG.TweenFade(1f, durationScale).SetDelay(timeDelay).OnComplete(() => onComplete?.Invoke());
+            else Tweens.DelayedCall(timeDelay + durationScale, () => onComplete?.Invoke());
+        }
+        if (sprBG2 != null) sprBG2.TweenFade(0f, durationFade).OnComplete(ZoomAndCover);
+        else Tweens.DelayedCall(durationFade, ZoomAndCover);
     }
-
-    private static void SetAlpha(Graphic g, float a) => g.Color = g.Color with { A = a };
 }
