@@ -31,4 +31,7 @@ public class LevelButtonController : Behaviour
 
     /// <summary>The button's click action.</summary>
     public void SelectLevel() => _levelSelected?.Invoke(_level);
+
+    // The button's click wiring; made per copy so every copy calls its own level.
+    public override void Start() => Button?.OnClick.AddListener(SelectLevel);
 }
