@@ -27,4 +27,17 @@ public static class Controls
         VehicleType.Mech => ControlsType.Mech,
         _ => null,
     };
+
+    /// <summary>Shows the panel of the vehicle's kind; boats, planes and any other kind leave the panel as it is.</summary>
+    public static void SetControlsByVehicle(VehicleType vehicleType)
+    {
+        if (PanelOf(vehicleType) is { } type) SetControlsByType(type);
+    }
+
+    public static void SetControlsByType(ControlsType controlsType) => ControlsPanelManager.Instance?.SwitchPanel(controlsType);
+
+    public static void SetControlsSubPanel(ControlsType controlsType, int index)
+    {
+        ControlsPanelManager.Instance?.SwitchSubPanel(controlsType, index);
+    }
 }

@@ -1,0 +1,4 @@
+/// <summary>The on-foot controls: move stick and look pad.</summary>
+public class CharacterControlPanel : StickPanel
+{
+}
