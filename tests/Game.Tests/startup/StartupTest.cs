@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Engine;
+using Engine.Services;
+using Game.Tests.Core;
+
+namespace Game.Tests.startup;
+
+/// <summary>
+/// Engine tests of the start-up flow: the game's scenes registered, the stand-in services configured by
+/// the test before first use, and readers of analytics.log.
+/// </summary>
+public abstract class StartupTest : EngineTest
+{
+    protected StartupTest(Action<StandInBehaviour>? configure = null)
+    {
+        var settings = new ServiceSettings();
+        settings.StandIn.LoadLatency = 0.5f;
+        settings.StandIn.AdLength = 1f;
+        configure?.Invoke(settings.StandIn);
+        PlatformServices.Settings = settings;
+        Game.GameSetup.Register();
+    }
+
+    protected float Seconds => Time.UnscaledTime;
+
+    /// <summary>Opens the analytics gate first, so the timings a test reads start from a ready service.</summary>
+    protected void OpenAnalytics()
+    {
+        new SceneObject("MainThreadExecuter", typeof(MainThreadExecuter));
+        _ = FirebaseManager.Instance;
+        Assert.True(host.RunUntil(() => FirebaseManager.Instance.isLogEvent, 600), "the analytics gate never opened");
+    }
+
+    protected static List<JsonElement> Lines(string? sink = null) =>
+        AnalyticsLog.ReadAll().Where(l => sink is null || l.GetProperty("sink").GetString() == sink).ToList();
+
+    protected static List<string> EventNames() => Lines("analytics").Select(l => l.GetProperty("name").GetString()!).ToList();
+
+    /// <summary>Runs frames until the condition holds, failing the test with the reason when it does not.</summary>
+    protected void RunUntil(Func<bool> condition, float maxSeconds, string what) =>
+        Assert.True(host.RunUntil(condition, (int)(maxSeconds * 60f) + 1), what);
+
+    protected bool ActiveSceneIs(string name) => SceneManager.GetActiveScene().Name == name;
+}
