@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Engine.Services;
+using Engine.UI;
 using Game.Tests.Core;
 
 namespace Game.Tests.startup;
@@ -41,4 +42,25 @@ public abstract class StartupTest : EngineTest
         Assert.True(host.RunUntil(condition, (int)(maxSeconds * 60f) + 1), what);
 
     protected bool ActiveSceneIs(string name) => SceneManager.GetActiveScene().Name == name;
+
+    /// <summary>A player's click on the middle of a UI object: the pointer goes down there and comes up a frame later.</summary>
+    protected void Click(SceneObject target)
+    {
+        Canvas.ForceUpdateCanvases();
+        var rt = target.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{target.Name} is not a UI object");
+        var centre = rt.WorldRect.Center;
+        Input.Device.MousePosition = new System.Numerics.Vector2(centre.X, centre.Y);
+        host.Frame();
+        Input.Device.SetMouseButton(0, true);
+        host.Frame();
+        Input.Device.SetMouseButton(0, false);
+        host.Frame();
+    }
+
+    /// <summary>The active button whose label reads the text.</summary>
+    protected static SceneObject ButtonLabelled(string label) =>
+        EngineObject.FindObjectsOfType<Button>()
+            .Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.GetComponentInChildren<Text>()?.Value == label)
+            .Select(b => b.SceneObject).FirstOrDefault()
+        ?? throw new InvalidOperationException($"No active button labelled \"{label}\"");
 }
