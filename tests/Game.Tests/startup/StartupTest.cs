@@ -29,7 +29,7 @@ public abstract class StartupTest : EngineTest
     {
         new SceneObject("MainThreadExecuter", typeof(MainThreadExecuter));
         _ = FirebaseManager.Instance;
-        Assert.True(host.RunUntil(() => FirebaseManager.Instance.isLogEvent, 600), "the analytics gate never opened");
+        RunUntilWorkersDone(() => FirebaseManager.Instance.isLogEvent, "the analytics gate never opened");
     }
 
     protected static List<JsonElement> Lines(string? sink = null) =>
@@ -40,6 +40,18 @@ public abstract class StartupTest : EngineTest
     /// <summary>Runs frames until the condition holds, failing the test with the reason when it does not.</summary>
     protected void RunUntil(Func<bool> condition, float maxSeconds, string what) =>
         Assert.True(host.RunUntil(condition, (int)(maxSeconds * 60f) + 1), what);
+
+    /// <summary>Runs frames, letting the services' worker threads progress in real time, until the condition holds.</summary>
+    protected void RunUntilWorkersDone(Func<bool> condition, string what)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (!condition() && DateTime.UtcNow < limit)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(condition(), what);
+    }
 
     protected bool ActiveSceneIs(string name) => SceneManager.GetActiveScene().Name == name;
 
