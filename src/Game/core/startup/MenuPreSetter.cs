@@ -1,10 +1,11 @@
+using Engine.Animation;
 using Engine;
 
 /// <summary>The menu scene's first set-up: normal time, and the level panel first when the last level asked for it.</summary>
 public class MenuPreSetter : Behaviour
 {
     public MenuPanelManager? MenuPanelManager;
-    public SceneObject? LevelsPanel;
+    public Animator? LevelsPanel;
 
     public override void Awake()
     {

@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine;
 
 namespace Game.UI;
@@ -7,7 +8,7 @@ public class UIMenu : Behaviour
 {
     public MenuPanelManager? PanelManager;
     public LoadSceneController? SceneController;
-    public SceneObject? LoadingPanel;
+    public Animator? LoadingPanel;
 
     public void StartNewGame() => UniversalYesNoPanel.Instance?.DisplayOffer("START A NEW GAME?", "All progress will be lost.", () =>
     {

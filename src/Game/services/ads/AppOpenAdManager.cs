@@ -61,6 +61,9 @@ public class AppOpenAdManager : SingletonDontDestroy<AppOpenAdManager>
 
     public void SetActiveForeground() => ActiveForeground = true;
 
+    /// <summary>Handlers of <see cref="OnAppOpenAdsClosed"/> now (for tools and tests).</summary>
+    public int ClosedListenerCount => OnAppOpenAdsClosed?.GetInvocationList().Length ?? 0;
+
     public bool IsAdAvailable => ad is not null && UtcNow() - loadTime < AdLifetime;
 
     public void OnLoadAds(bool isResetID)

@@ -1,3 +1,4 @@
+using Engine.Animation;
 using System.Numerics;
 using Engine;
 
@@ -8,7 +9,7 @@ public class LevelSelectManager : Behaviour
     public const string Placement = "select_level";
 
     public MenuPanelManager? MenuPanelManager;
-    public SceneObject? LoadingPanel;
+    public Animator? LoadingPanel;
     public LevelButtonController? LevelButtonPrefab;
     public int LevelsCount;
 

@@ -10,6 +10,7 @@ public static class GameModeScene
 {
     public const string SkyStep = "Sky and light";
     public const string GroundStep = "Ground";
+    public const string LandmarksStep = "Landmarks";
     public const string CameraStep = "Camera";
     public const string PauseStep = "Pause menu";
 
@@ -17,6 +18,7 @@ public static class GameModeScene
     {
         (SkyStep, BuildSky),
         (GroundStep, BuildGround),
+        (LandmarksStep, BuildLandmarks),
         (CameraStep, BuildCamera),
         (PauseStep, BuildPauseMenu),
     };
@@ -51,6 +53,27 @@ public static class GameModeScene
         ground.Name = "Ground";
         ground.Transform.LocalScale = new Vector3(20f, 1f, 20f);
         ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.34f, 0.5f, 0.32f), "Ground");
+    }
+
+    // A few blocks where the city will stand, so the empty ground reads as a place.
+    private static void BuildLandmarks()
+    {
+        var blocks = new (Vector3 Position, Vector3 Size, Color Color)[]
+        {
+            (new Vector3(-12f, 4f, 20f), new Vector3(6f, 8f, 6f), new Color(0.62f, 0.64f, 0.7f)),
+            (new Vector3(-3f, 7f, 28f), new Vector3(7f, 14f, 7f), new Color(0.72f, 0.68f, 0.6f)),
+            (new Vector3(8f, 5f, 22f), new Vector3(6f, 10f, 8f), new Color(0.55f, 0.6f, 0.68f)),
+            (new Vector3(18f, 3f, 14f), new Vector3(5f, 6f, 5f), new Color(0.78f, 0.58f, 0.48f)),
+            (new Vector3(-20f, 2.5f, 8f), new Vector3(5f, 5f, 5f), new Color(0.66f, 0.72f, 0.62f)),
+        };
+        foreach (var (position, size, color) in blocks)
+        {
+            var block = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+            block.Name = "Block";
+            block.Transform.Position = position;
+            block.Transform.LocalScale = size;
+            block.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(color, "Block");
+        }
     }
 
     private static void BuildCamera()

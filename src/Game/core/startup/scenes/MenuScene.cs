@@ -1,3 +1,4 @@
+using Engine.Animation;
 using System.Numerics;
 using Corvel.Framework;
 using Engine;
@@ -33,7 +34,9 @@ public static class MenuScene
         MenuBuilder.Title(Application.ProductName.ToUpperInvariant(), main.Transform, 110f, 84);
         MenuBuilder.Button("New game", main.Transform, new Vector2(0f, 40f), uiMenu.StartNewGame);
         var levels = MenuBuilder.Panel("LevelsPanel", panels.Transform, active: false);
-        MenuBuilder.Button("Levels", main.Transform, new Vector2(0f, -40f), () => manager.OpenPanel(levels.SceneObject));
+        var mainAnim = main.SceneObject.AddComponent<Animator>();
+        var levelsAnim = levels.SceneObject.AddComponent<Animator>();
+        MenuBuilder.Button("Levels", main.Transform, new Vector2(0f, -40f), () => manager.OpenPanel(levelsAnim));
         MenuBuilder.Button("Quit", main.Transform, new Vector2(0f, -120f), uiMenu.CloseApplication, color: new Color(0.45f, 0.2f, 0.22f));
 
         MenuBuilder.Title("LEVELS", levels.Transform, 60f, 60);
@@ -44,9 +47,10 @@ public static class MenuScene
         layout.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.ConstraintCount = 5;
         var select = grid.SceneObject.AddComponent<LevelSelectManager>();
-        MenuBuilder.Button("Back", levels.Transform, new Vector2(0f, -250f), () => manager.OpenPanel(main.SceneObject), new Vector2(240f, 56f));
+        MenuBuilder.Button("Back", levels.Transform, new Vector2(0f, -250f), () => manager.OpenPanel(mainAnim), new Vector2(240f, 56f));
 
         var loading = MenuBuilder.Panel("LoadingPanel", panels.Transform, active: false);
+        var loadingAnim = loading.SceneObject.AddComponent<Animator>();
         var loadingBg = UiFactory.CreateImage("Dim", loading.Transform, new Color(0.02f, 0.03f, 0.08f, 0.9f));
         UiFactory.Stretch(loadingBg.RectTransform);
         MenuBuilder.Title("LOADING", loading.Transform, 250f, 56);
@@ -68,19 +72,19 @@ public static class MenuScene
         var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
         popups.SceneObject.AddComponent<PopupManager>();
 
-        manager.FirstOpen = main.SceneObject;
+        manager.FirstOpen = mainAnim;
         preSetter.MenuPanelManager = manager;
-        preSetter.LevelsPanel = levels.SceneObject;
+        preSetter.LevelsPanel = levelsAnim;
         uiMenu.PanelManager = manager;
         uiMenu.SceneController = controller;
-        uiMenu.LoadingPanel = loading.SceneObject;
+        uiMenu.LoadingPanel = loadingAnim;
         controller.SceneToLoad = Constants.Scenes.GameMode;
         controller.Loader = loader;
         loader.m_Slider = fill;
         loader.txtProgress = label;
         loader.m_Panel = loading.SceneObject;
         select.MenuPanelManager = manager;
-        select.LoadingPanel = loading.SceneObject;
+        select.LoadingPanel = loadingAnim;
         select.LevelButtonPrefab = button;
         select.LevelsCount = LevelsCount;
         _ = yesNo;

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Corvel.Framework;
+using Engine;
+
+namespace Game.Tests.startup;
+
+[Collection("Engine")]
+public class SmallToolsTests : StartupTest
+{
+    [Fact]
+    public void Screenshot_names_use_the_24_hour_clock()
+    {
+        var morning = GameplayUtils.ScreenshotPath(new DateTime(2026, 12, 27, 1, 5, 9));
+        var evening = GameplayUtils.ScreenshotPath(new DateTime(2026, 12, 27, 13, 5, 9));
+        Assert.EndsWith("/screen-1280x720-261227-010509.png", morning);
+        Assert.EndsWith("/screen-1280x720-261227-130509.png", evening);
+        Assert.StartsWith(Application.PersistentDataPath, evening);
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.NotReachable, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, false)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false)]
+    public void The_reachability_test_answers_true_when_offline(NetworkReachability reach, bool offline)
+    {
+        Application.InternetReachability = reach;
+        Assert.Equal(offline, CheckInternet.CheckInternetConnection());
+    }
+
+    [Fact]
+    public void The_offline_panel_goes_away_when_the_connection_returns()
+    {
+        var check = new SceneObject("Check").AddComponent<CheckInternet>();
+        check.Another = new SceneObject("Another");
+        check.Propertys = new SceneObject("Propertys");
+        check.InternetConnectionPanel = new SceneObject("Offline");
+
+        Application.InternetReachability = NetworkReachability.NotReachable;
+        check.ConnectInternet();
+        Assert.Equal((true, false, true), (check.Another.ActiveSelf, check.Propertys.ActiveSelf, check.InternetConnectionPanel.ActiveSelf));
+
+        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        check.ConnectInternet();
+        Assert.Equal((false, true, false), (check.Another.ActiveSelf, check.Propertys.ActiveSelf, check.InternetConnectionPanel.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page", true)]
+    [InlineData("http://example.org/", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("ftp://example.org/x", false)]
+    [InlineData("example.org", false)]
+    public void Links_open_only_for_http_and_https(string id, bool opened)
+    {
+        Assert.Equal(opened, LinkOpener.Open(id));
+        Assert.Equal(opened, Application.OpenedUrls.Any(u => u.StartsWith(id, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Link_labels_are_found_by_their_place_in_the_shown_text()
+    {
+        var (shown, links) = LinkOpener.ParseLinks("Read <b>our</b> <link=\"https://a.example/\">terms</link> and <link=\"https://b.example/\">privacy</link>.");
+        Assert.Equal("Read our terms and privacy.", shown);
+        Assert.Equal("https://a.example/", LinkOpener.LinkAtIndex(links, shown.IndexOf("terms", StringComparison.Ordinal) + 2)!.Value.Id);
+        Assert.Equal("https://b.example/", LinkOpener.LinkAtIndex(links, shown.IndexOf("privacy", StringComparison.Ordinal))!.Value.Id);
+        Assert.Null(LinkOpener.LinkAtIndex(links, 0));
+    }
+
+    [Fact]
+    public void Clothing_of_several_meshes_comes_over_as_one_part_per_mesh_with_bones_rebound()
+    {
+        var avatar = new SceneObject("Avatar");
+        var hips = new SceneObject("Hips");
+        hips.Transform.SetParent(avatar.Transform, false);
+        var spine = new SceneObject("Spine");
+        spine.Transform.SetParent(hips.Transform, false);
+
+        var source = new SceneObject("Jacket");
+        source.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var sourceHips = new SceneObject("Hips");
+        sourceHips.Transform.SetParent(source.Transform, false);
+        var sourceTail = new SceneObject("Tail");
+        sourceTail.Transform.SetParent(source.Transform, false);
+        var mesh = PrimitiveMeshes.Box(Vector3.One);
+        foreach (var part in new[] { "Sleeves", "Body" })
+        {
+            var so = new SceneObject(part);
+            so.Transform.SetParent(source.Transform, false);
+            var r = so.AddComponent<SkinnedMeshRenderer>();
+            r.SharedMesh = mesh;
+            r.Bones = new Transform?[] { sourceHips.Transform, sourceTail.Transform };
+            r.RootBone = sourceHips.Transform;
+        }
+
+        var stitched = new Stitcher().Stitch(source, avatar);
+
+        Assert.Same(avatar.Transform, stitched.Transform.Parent);
+        Assert.Equal("Jacket", stitched.Name);
+        Assert.Equal(new Vector3(0f, 1f, 0f), stitched.Transform.LocalPosition);
+        var parts = stitched.GetComponentsInChildren<SkinnedMeshRenderer>();
+        Assert.Equal(new[] { "Sleeves", "Body" }, parts.Select(p => p.SceneObject.Name));
+        Assert.All(parts, p =>
+        {
+            Assert.Same(hips.Transform, p.Bones[0]);
+            Assert.Null(p.Bones[1]);
+            Assert.Same(hips.Transform, p.RootBone);
+            Assert.Same(mesh, p.SharedMesh);
+        });
+    }
+
+    [Fact]
+    public void The_vibration_facade_records_requests_and_reports_no_vibrator()
+    {
+        Vibration.Vibrate();
+        Vibration.Vibrate(250);
+        Vibration.Vibrate(new long[] { 0, 100 }, -1);
+        Vibration.Cancel();
+        Assert.Equal(new[] { "vibrate", "vibrate 250", "vibrate [0,100] -1", "cancel" }, Vibration.Requests);
+        Assert.False(Vibration.HasVibrator());
+    }
+}
