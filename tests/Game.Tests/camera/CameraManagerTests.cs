@@ -144,6 +144,7 @@ public class CameraManagerTests : CameraRigTest
         Frames(10);
         Assert.Equal(pos, Cam.Transform.Position);
         Assert.Equal(timeout, manager.oldModeTransform.timeout);
+        Assert.True(manager.transition, "the blend ended in the pause instead of carrying on after it");
         Time.TimeScale = 1f;
     }
 
