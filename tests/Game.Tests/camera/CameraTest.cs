@@ -20,8 +20,11 @@ public abstract class CameraTest : EngineTest
         Engine.Debug.MessageLogged += OnLogged;
     }
 
+    // Tests outside the engine collection run in parallel and log too; only this runtime's lines count.
     private void OnLogged(LogLevel level, string text)
     {
+        if (!EngineRuntime.IsMainThread)
+            return;
         lock (log) log.Add((level, text));
     }
 

@@ -210,6 +210,17 @@ public sealed class ConfigSetTests : CameraTest
     }
 
     [Fact]
+    public void SetSelection_by_index_stores_it_unchecked_and_reading_it_fails()
+    {
+        var config = Make<CollisionConfig>();
+        config.SetSelection("Default", "CollisionAlgorithm", 2);
+        Assert.Equal("Volumetric", config.GetSelection("Default", "CollisionAlgorithm"));
+        config.SetSelection("Default", "CollisionAlgorithm", 5);
+        Assert.Throws<IndexOutOfRangeException>(() => config.GetSelection("CollisionAlgorithm"));
+        Assert.Equal(new[] { "Simple", "Spherical", "Volumetric" }, ((SelectionParam)config.Params["Default"]["CollisionAlgorithm"]).value);
+    }
+
+    [Fact]
     public void AddMode_copies_Default_and_DeleteMode_removes_a_set()
     {
         var config = Make<CollisionConfig>();

@@ -33,9 +33,9 @@ internal static class ShippedCameraConfigs
             Range(c, set, "Distance", 4.5f);
             Range(c, set, "DefaultYRotation", 12f);
             c.SetVector3(set, "TargetOffset", new Vector3(0f, HeadHeight, 0f));
+            Range(c, set, "Spring", 0.05f);
+            Range(c, set, "AutoYRotation", 0.3f);
         }
-        Range(c, "Default", "Spring", 0.05f);
-        Range(c, "Default", "AutoYRotation", 0.3f);
         Range(c, "Crouch", "Distance", 3.5f);
         c.SetVector3("Crouch", "TargetOffset", new Vector3(0f, 1.1f, 0f));
         Range(c, "Aim", "Distance", 2.5f);

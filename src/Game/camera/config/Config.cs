@@ -151,14 +151,8 @@ public abstract partial class Config : Behaviour
     public bool GetBool(string key) => FindCurrent(key) is { } p && ((BoolParam)p).value;
     public bool IsBool(string key) => FindCurrent(key) != null;
 
-    public void SetBool(string name, string key, bool v)
-    {
-        if (Find(name, key) is not { } p)
-            return;
-        var param = (BoolParam)p;
-        param.value = v;
-        Params[name][key] = param;
-    }
+    public void SetBool(string name, string key, bool v) =>
+        Replace(name, key, (BoolParam p) => { p.value = v; return p; });
 
     public float GetFloat(string name, string key) => Find(name, key) is { } p ? ((RangeParam)p).value : -1f;
     public float GetFloat(string key) => ((RangeParam)currParams[key]).value;
@@ -180,64 +174,49 @@ public abstract partial class Config : Behaviour
     public System.Numerics.Vector3 GetVector3Direct(string key) => ((Vector3Param)Params[currentMode][key]).value;
     public bool IsVector3(string key) => currParams.ContainsKey(key);
 
-    public void SetVector3(string name, string key, System.Numerics.Vector3 v)
-    {
-        if (Find(name, key) is not { } p)
-            return;
-        var param = (Vector3Param)p;
-        param.value = v;
-        Params[name][key] = param;
-    }
+    public void SetVector3(string name, string key, System.Numerics.Vector3 v) =>
+        Replace(name, key, (Vector3Param p) => { p.value = v; return p; });
 
     public System.Numerics.Vector2 GetVector2(string name, string key) =>
         Find(name, key) is { } p ? ((Vector2Param)p).value : System.Numerics.Vector2.Zero;
     public System.Numerics.Vector2 GetVector2(string key) => ((Vector2Param)currParams[key]).value;
 
-    public void SetVector2(string name, string key, System.Numerics.Vector2 v)
-    {
-        if (Find(name, key) is not { } p)
-            return;
-        var param = (Vector2Param)p;
-        param.value = v;
-        Params[name][key] = param;
-    }
+    public void SetVector2(string name, string key, System.Numerics.Vector2 v) =>
+        Replace(name, key, (Vector2Param p) => { p.value = v; return p; });
 
     public string? GetString(string name, string key) => Find(name, key) is { } p ? ((StringParam)p).value : null;
     public string? GetString(string key) => FindCurrent(key) is { } p ? ((StringParam)p).value : null;
 
-    public void SetString(string name, string key, string? v)
-    {
-        if (Find(name, key) is not { } p)
-            return;
-        var param = (StringParam)p;
-        param.value = v;
-        Params[name][key] = param;
-    }
+    public void SetString(string name, string key, string? v) =>
+        Replace(name, key, (StringParam p) => { p.value = v; return p; });
 
     public string? GetSelection(string name, string key) => Find(name, key) is { } p ? SelectedText((SelectionParam)p) : null;
     public string? GetSelection(string key) => FindCurrent(key) is { } p ? SelectedText((SelectionParam)p) : null;
 
     private static string SelectedText(SelectionParam p) => (p.value ?? Array.Empty<string>())[p.index];
 
-    public void SetSelection(string name, string key, int index)
-    {
-        if (Find(name, key) is not { } p)
-            return;
-        var param = (SelectionParam)p;
-        param.index = index;
-        Params[name][key] = param;
-    }
+    /// <summary>Stores the index as given; a reader of an index outside the options gets an index failure.</summary>
+    public void SetSelection(string name, string key, int index) =>
+        Replace(name, key, (SelectionParam p) => { p.index = index; return p; });
 
-    public void SetSelection(string name, string key, string text)
+    /// <summary>Selects the first option equal to <paramref name="text"/>; an unknown text changes nothing.</summary>
+    public void SetSelection(string name, string key, string text) =>
+        Replace(name, key, (SelectionParam p) =>
+        {
+            int index = Array.FindIndex(p.value ?? Array.Empty<string>(), o => string.Equals(o, text, StringComparison.Ordinal));
+            if (index >= 0)
+                p.index = index;
+            return p;
+        });
+
+    /// <summary>
+    /// The value records are replaced in their set, not edited in place. A missing set or key
+    /// changes nothing; a parameter of another kind is an invalid cast.
+    /// </summary>
+    private void Replace<T>(string name, string key, Func<T, T> change) where T : struct, Param
     {
-        if (Find(name, key) is not { } p)
-            return;
-        var param = (SelectionParam)p;
-        int index = Array.FindIndex(param.value ?? Array.Empty<string>(), o => string.Equals(o, text, StringComparison.Ordinal));
-        if (index < 0)
-            return;
-        param.index = index;
-        Params[name][key] = param;
+        if (Find(name, key) is { } p)
+            Params[name][key] = change((T)p);
     }
 
     // ---- editing ----

@@ -9,13 +9,7 @@ public class RPGConfig : Config
         base.LoadDefault();
     }
 
-    private static OrderedDictionary<string, Param> Set() => new SetBuilder()
-        .Range("FOV", 60f, 20f, 100f)
-        .Range("Distance", 10f, 0f, 100f)
-        .Range("DistanceMin", 2f, 0f, 100f)
-        .Range("DistanceMax", 50f, 0f, 100f)
-        .Range("ZoomSpeed", 0.5f, 0f, 10f)
-        .Bool("EnableZoom", true)
+    private static OrderedDictionary<string, Param> Set() => SetBuilder.TopDownZoom()
         .Range("DefaultAngleX", 45f, -180f, 180f)
         .Bool("EnableRotation", true)
         .Range("RotationSpeed", 8f, 0f, 10f)

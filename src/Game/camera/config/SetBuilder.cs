@@ -14,6 +14,15 @@ internal sealed class SetBuilder
     public SetBuilder String(string key, string? value) => Add(key, new StringParam(value));
     public SetBuilder Selection(string key, int index, params string[] options) => Add(key, new SelectionParam(index, options));
 
+    /// <summary>The first rows of the top-down cameras (role-playing and strategy): view and zoom.</summary>
+    public static SetBuilder TopDownZoom() => new SetBuilder()
+        .Range("FOV", 60f, 20f, 100f)
+        .Range("Distance", 10f, 0f, 100f)
+        .Range("DistanceMin", 2f, 0f, 100f)
+        .Range("DistanceMax", 50f, 0f, 100f)
+        .Range("ZoomSpeed", 0.5f, 0f, 10f)
+        .Bool("EnableZoom", true);
+
     /// <summary>Replaces the value of a row added before, keeping its place.</summary>
     public SetBuilder With(string key, Config.Param p)
     {

@@ -66,12 +66,7 @@ public sealed class Perlin
     {
         Setup(x, out int bx0, out int bx1, out float rx0, out float rx1);
         Setup(y, out int by0, out int by1, out float ry0, out float ry1);
-        int i = p[bx0];
-        int j = p[bx1];
-        int b00 = p[i + by0];
-        int b10 = p[j + by0];
-        int b01 = p[i + by1];
-        int b11 = p[j + by1];
+        Corners(bx0, bx1, by0, by1, out int b00, out int b10, out int b01, out int b11);
         float sx = SCurve(rx0);
         float sy = SCurve(ry0);
 
@@ -85,12 +80,7 @@ public sealed class Perlin
         Setup(x, out int bx0, out int bx1, out float rx0, out float rx1);
         Setup(y, out int by0, out int by1, out float ry0, out float ry1);
         Setup(z, out int bz0, out int bz1, out float rz0, out float rz1);
-        int i = p[bx0];
-        int j = p[bx1];
-        int b00 = p[i + by0];
-        int b10 = p[j + by0];
-        int b01 = p[i + by1];
-        int b11 = p[j + by1];
+        Corners(bx0, bx1, by0, by1, out int b00, out int b10, out int b01, out int b11);
         float t = SCurve(rx0);
         float sy = SCurve(ry0);
         float sz = SCurve(rz0);
@@ -111,6 +101,17 @@ public sealed class Perlin
         b1 = (b0 + 1) & BM;
         r0 = t - (int)t;
         r1 = r0 - 1f;
+    }
+
+    /// <summary>The permuted indices of the four lattice corners around a point in the x-y plane.</summary>
+    private void Corners(int bx0, int bx1, int by0, int by1, out int b00, out int b10, out int b01, out int b11)
+    {
+        int i = p[bx0];
+        int j = p[bx1];
+        b00 = p[i + by0];
+        b10 = p[j + by0];
+        b01 = p[i + by1];
+        b11 = p[j + by1];
     }
 
     private static float SCurve(float t) => t * t * (3f - 2f * t);
