@@ -33,6 +33,9 @@ public class CameraManagerTests : CameraRigTest
             manager.cameraModes.Keys.OrderBy(t => t));
         Assert.All(manager.cameraModes.Values, m => Assert.Equal(m == manager.currMode, m.SceneObject.ActiveSelf));
         Assert.Same(manager, CameraManager.Instance);
+        Assert.Same(manager.SceneCamera, Camera.Main);
+        Assert.NotNull(Character.CameraEffects.EffectManager.Instance);
+        Assert.Same(InputManager.Instance.SceneObject.Transform.Parent, manager.Transform.Parent);
     }
 
     [Fact]

@@ -7,7 +7,8 @@ namespace Game.Character;
 /// <summary>
 /// Builds the gameplay camera rig in a scene made by code: the root "GameCamera" with one child
 /// per camera mode, the view collision, the input hub and the occluder fading, and the camera with
-/// the manager, which starts in the third-person mode following the given target.
+/// the manager, which starts in the third-person mode following the given target, and the camera
+/// effects.
 /// </summary>
 public static class CameraRigSetup
 {
@@ -40,6 +41,7 @@ public static class CameraRigSetup
         input.AddComponent<InputManager>();
 
         Child(root, "TransparencyManager").AddComponent<TransparencyManager>();
+        Child(root, "EffectManager").AddComponent<CameraEffects.EffectManager>();
         Child(root, "CameraDebugKeys").AddComponent<CameraDebugKeys>();
 
         var cameraObject = Child(root, "Camera");
