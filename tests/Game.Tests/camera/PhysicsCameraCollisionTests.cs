@@ -52,4 +52,17 @@ public class PhysicsCameraCollisionTests : CameraTest
         Frames(120);
         Assert.Equal(1f, TransparencyManager.GetAlpha(glass));
     }
+
+    [Fact]
+    public void A_collider_is_classed_by_its_object_and_its_trigger_flag()
+    {
+        Rig();
+        var glass = Box("Glass", Vector3.Zero, Vector3.One);
+        glass.AddComponent<TransparentCollision>();
+        var collider = glass.GetComponent<Engine.Physics.Collider>()!;
+        var collision = CameraCollision.Instance!;
+        Assert.Equal(ViewCollision.CollisionClass.IgnoreTransparent, collision.GetCollisionClass(collider));
+        collider.IsTrigger = true;
+        Assert.Equal(ViewCollision.CollisionClass.Trigger, collision.GetCollisionClass(collider));
+    }
 }
