@@ -57,6 +57,11 @@ public static class CameraRigSetup
         return manager;
     }
 
+    /// <summary>
+    /// A scene step until the hero arrives: the stand-in body at the origin and the rig following it.
+    /// </summary>
+    public static void BuildStandInAndRig() => Create(CreateStandInBody(Vector3.Zero).Transform);
+
     /// <summary>A capsule the third-person camera can follow, walked by the input array's move entry.</summary>
     public static SceneObject CreateStandInBody(Vector3 position)
     {
