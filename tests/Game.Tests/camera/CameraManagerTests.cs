@@ -33,6 +33,9 @@ public class CameraManagerTests : CameraRigTest
             manager.cameraModes.Keys.OrderBy(t => t));
         Assert.All(manager.cameraModes.Values, m => Assert.Equal(m == manager.currMode, m.SceneObject.ActiveSelf));
         Assert.Same(manager, CameraManager.Instance);
+        Assert.Same(manager.SceneCamera, Camera.Main);
+        Assert.NotNull(Character.CameraEffects.EffectManager.Instance);
+        Assert.Same(InputManager.Instance.SceneObject.Transform.Parent, manager.Transform.Parent);
     }
 
     [Fact]
@@ -144,6 +147,7 @@ public class CameraManagerTests : CameraRigTest
         Frames(10);
         Assert.Equal(pos, Cam.Transform.Position);
         Assert.Equal(timeout, manager.oldModeTransform.timeout);
+        Assert.True(manager.transition, "the blend ended in the pause instead of carrying on after it");
         Time.TimeScale = 1f;
     }
 
@@ -200,5 +204,38 @@ public class CameraManagerTests : CameraRigTest
         {
             GameManager.ShowDebugs = false;
         }
+    }
+
+    [Fact]
+    public void The_stand_in_body_walks_by_the_move_entry_along_the_camera_s_view()
+    {
+        EngineRuntime.Reset();
+        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
+        manager = CameraRigSetup.Create(body.Transform, hub => input = hub.AddComponent<ScriptedInput>());
+        Seconds(1.5f);
+        input.Values[InputType.Move] = new Vector2(0f, 1f);
+        Seconds(1f);
+        // Four units a second straight ahead of the camera, which looks along the body's +z.
+        Assert.Equal(4f, body.Transform.Position.Z, 0);
+        Assert.Equal(0f, body.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void On_the_desktop_stand_in_keys_walk_and_the_mouse_turns_the_view()
+    {
+        EngineRuntime.Reset();
+        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
+        manager = CameraRigSetup.Create(body.Transform);
+        int start = 90;
+        host.Script = f =>
+        {
+            Engine.Input.Device.SetKey(KeyCode.W, f >= start);
+            Engine.Input.Device.MousePosition = new Vector2(400f + MathF.Max(0, f - start) * 4f, 300f);
+        };
+        Frames(start);
+        float yaw = CameraYaw;
+        Seconds(1f);
+        Assert.True(body.Transform.Position.Length() > 2f, $"body at {body.Transform.Position}");
+        Assert.True(CameraYaw > yaw + 0.1f, $"moving the mouse right did not turn the view right: {yaw} -> {CameraYaw}");
     }
 }

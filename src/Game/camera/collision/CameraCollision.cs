@@ -110,6 +110,10 @@ public class CameraCollision : Behaviour
         _ => null,
     };
 
+    public ViewCollision.CollisionClass GetCollisionClass(Engine.Physics.Collider collider) =>
+        ViewCollision.GetCollisionClass(collider, config.GetString(ViewCollision.Ignorecollisiontag),
+            config.GetString(ViewCollision.Transparentcollisiontag));
+
     public ViewCollision.CollisionClass GetCollisionClass(ViewHit hit) =>
         ViewCollision.GetCollisionClass(hit, config.GetString(ViewCollision.Ignorecollisiontag),
             config.GetString(ViewCollision.Transparentcollisiontag));

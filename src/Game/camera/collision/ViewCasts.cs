@@ -5,16 +5,17 @@ namespace Game.Character;
 
 /// <summary>
 /// The camera's entry to the physics queries. Zero-length directions and empty lengths never reach
-/// the world: they hit nothing. Without a world every cast hits nothing.
+/// the world: they hit nothing.
 /// </summary>
 public static class ViewCasts
 {
     /// <summary>Size of the fixed hit buffers of the casts that collect every hit.</summary>
     public const int MaxHits = 64;
 
-    public static IViewCastWorld? World;
+    /// <summary>The world the casts query: the engine's physics unless a test puts another in.</summary>
+    public static IViewCastWorld? World = new PhysicsViewCasts();
 
-    static ViewCasts() => RuntimeResetHooks.Register(() => World = null);
+    static ViewCasts() => RuntimeResetHooks.Register(() => World = new PhysicsViewCasts());
 
     public static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, ViewHit[] buffer)
     {

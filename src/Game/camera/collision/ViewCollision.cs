@@ -29,6 +29,9 @@ public abstract class ViewCollision
 
     public abstract float Process(Vector3 cameraTarget, Vector3 dir, float distance);
 
+    public static CollisionClass GetCollisionClass(Engine.Physics.Collider collider, string? ignoreTag, string? transparentTag) =>
+        GetCollisionClass(collider.SceneObject, collider.IsTrigger, ignoreTag, transparentTag);
+
     public static CollisionClass GetCollisionClass(ViewHit hit, string? ignoreTag, string? transparentTag) =>
         GetCollisionClass(hit.sceneObject, hit.isTrigger, ignoreTag, transparentTag);
 
@@ -52,6 +55,10 @@ public abstract class ViewCollision
 
     private static bool TagIs(SceneObject obj, string? tag) =>
         !string.IsNullOrEmpty(tag) && string.Equals(obj.Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Hands the collider's object to the occluder fading.</summary>
+    public static void UpdateTransparency(Engine.Physics.Collider collider) =>
+        TransparencyManager.Instance.UpdateObject(collider.SceneObject);
 
     /// <summary>Hands the hit object to the occluder fading.</summary>
     public static void UpdateTransparency(ViewHit hit)

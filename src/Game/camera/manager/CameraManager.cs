@@ -87,6 +87,31 @@ public partial class CameraManager : Behaviour
         SetMode(ActivateModeOnStart, false);
     }
 
+    // The pose the current mode gave the camera and the blended pose written over it last frame.
+    private (Vector3 Pos, Quaternion Rot, float Fov) modePose, blendedPose;
+    private bool blendWritten;
+
+    /// <summary>
+    /// A mode that placed the camera once (the empty mode on activation) or not at all this frame (a
+    /// paused frame) leaves last frame's blended pose on the camera. The blend must keep aiming at
+    /// the pose the mode gave, else it would settle at once on its own output, half turned.
+    /// </summary>
+    private void RestoreModePoseUnderBlend()
+    {
+        var t = SceneCamera.Transform;
+        if (blendWritten
+            && Vector3.DistanceSquared(t.Position, blendedPose.Pos) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(t.Rotation, blendedPose.Rot)) > 1f - 1e-7f
+            && SceneCamera.FieldOfView == blendedPose.Fov)
+        {
+            t.Position = modePose.Pos;
+            t.Rotation = modePose.Rot;
+            SceneCamera.FieldOfView = modePose.Fov;
+        }
+        modePose = (t.Position, t.Rotation, SceneCamera.FieldOfView);
+        blendWritten = true;
+    }
+
     public override void OnDestroy()
     {
         if (instance == this)
@@ -105,6 +130,7 @@ public partial class CameraManager : Behaviour
             currMode.SceneObject.SetActive(false);
             oldModeTransform = new CameraTransform(SceneCamera);
             transition = true;
+            blendWritten = false;
         }
 
         currMode = mode;
@@ -166,10 +192,18 @@ public partial class CameraManager : Behaviour
         // A paused frame leaves the camera where it is.
         if (Time.DeltaTime > 0f)
             currMode.PostUpdate();
-        if (transition && !oldModeTransform.Interpolate(SceneCamera, TransitionSpeed, TransitionTimeMax))
+        if (transition)
         {
-            transition = false;
-            finishedCallbak?.Invoke();
+            RestoreModePoseUnderBlend();
+            if (!oldModeTransform.Interpolate(SceneCamera, TransitionSpeed, TransitionTimeMax))
+            {
+                transition = false;
+                finishedCallbak?.Invoke();
+            }
+            else
+            {
+                blendedPose = (SceneCamera.Transform.Position, SceneCamera.Transform.Rotation, SceneCamera.FieldOfView);
+            }
         }
         EffectManager.Instance?.PostUpdate();
     }

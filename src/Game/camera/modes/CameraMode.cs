@@ -132,9 +132,8 @@ public abstract class CameraMode : Behaviour
         dummy.Name = "TargetDummy";
         dummy.Transform.SetParent(Transform);
         // The marker must never stop the camera's own view tests.
-        foreach (var c in dummy.GetComponents<Component>())
-            if (c.GetType().Name.EndsWith("Collider", StringComparison.Ordinal))
-                Destroy(c);
+        foreach (var c in dummy.GetComponents<Engine.Physics.Collider>())
+            DestroyImmediate(c);
         var renderer = dummy.GetComponent<MeshRenderer>();
         if (renderer != null)
             renderer.SharedMaterial = new Material(new Color(1f, 0f, 1f), "TargetDummy") { Shader = "Diffuse" };

@@ -7,7 +7,8 @@ namespace Game.Character;
 /// <summary>
 /// Builds the gameplay camera rig in a scene made by code: the root "GameCamera" with one child
 /// per camera mode, the view collision, the input hub and the occluder fading, and the camera with
-/// the manager, which starts in the third-person mode following the given target.
+/// the manager, which starts in the third-person mode following the given target, and the camera
+/// effects.
 /// </summary>
 public static class CameraRigSetup
 {
@@ -40,6 +41,7 @@ public static class CameraRigSetup
         input.AddComponent<InputManager>();
 
         Child(root, "TransparencyManager").AddComponent<TransparencyManager>();
+        Child(root, "EffectManager").AddComponent<CameraEffects.EffectManager>();
         Child(root, "CameraDebugKeys").AddComponent<CameraDebugKeys>();
 
         var cameraObject = Child(root, "Camera");
@@ -54,6 +56,11 @@ public static class CameraRigSetup
         root.SetActive(true);
         return manager;
     }
+
+    /// <summary>
+    /// A scene step until the hero arrives: the stand-in body at the origin and the rig following it.
+    /// </summary>
+    public static void BuildStandInAndRig() => Create(CreateStandInBody(Vector3.Zero).Transform);
 
     /// <summary>A capsule the third-person camera can follow, walked by the input array's move entry.</summary>
     public static SceneObject CreateStandInBody(Vector3 position)
