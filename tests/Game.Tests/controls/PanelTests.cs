@@ -51,7 +51,7 @@ public class PanelTests : EngineTest
         }
 
         var switcher = controls.AddComponent<MenuPanelManager>();
-        switcher.FirstOpen = characterObj;
+        switcher.FirstOpen = characterObj.AddComponent<Engine.Animation.Animator>();
         var manager = controls.AddComponent<ControlsPanelManager>();
         ui.SetActive(true);
         host.Frame();
@@ -174,7 +174,7 @@ public class PanelTests : EngineTest
         var controls = new SceneObject("Controls");
         controls.SetActive(false);
         var empty = Child(controls, "Empty");
-        controls.AddComponent<MenuPanelManager>().FirstOpen = empty;
+        controls.AddComponent<MenuPanelManager>().FirstOpen = empty.AddComponent<Engine.Animation.Animator>();
         var manager = controls.AddComponent<ControlsPanelManager>();
         controls.SetActive(true);
         Assert.Contains(lines, l => l.Contains("Can't find ControlPanel component or MenuPanelManager"));

@@ -57,7 +57,7 @@ public class ControlsPanelManager : Behaviour
         SceneObject? last = switcher?.SceneObject;
         while (switcher is not null)
         {
-            var first = switcher.FirstOpen;
+            var first = switcher.FirstOpen?.SceneObject;
             if (first is null) break;
             last = first;
             if (first.GetComponent<ControlPanel>() is { } panel) return panel;
