@@ -15,6 +15,8 @@ public static class GameSetup
         PopupTemplates.Register();
         SceneManager.Register(BootScene, global::BootScene.Build);
         SceneManager.Register(SceneKeys.Menu, MenuScene.Build);
+        // Until the hero arrives the gameplay scene's camera is the rig following the stand-in with its controls.
+        GameModeScene.SetStep(GameModeScene.CameraStep, ControlsPlayground.Build);
         SceneManager.Register(SceneKeys.GameMode, GameModeScene.Build);
     }
 }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Game.Character;
+using Game.Character.Events;
+
+/// <summary>
+/// The gameplay scene's player stand-in with its controls until the hero arrives: the stand-in
+/// body and the camera rig on the game's input preset, the vehicle and flight cameras, the
+/// on-screen panels, the desktop key map with pointer locking, a debug key (F3) into a test car,
+/// and one camera event volume that narrows the view while the stand-in is inside.
+/// </summary>
+public static class ControlsPlayground
+{
+    public static readonly Vector3 VolumePosition = new(0f, 1.5f, 12f);
+
+    public static void Build()
+    {
+        DesktopKeyMap.Install();
+
+        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        capsule.Height = 2f;
+        capsule.Radius = 0.4f;
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        body.AddComponent<CameraTrigger>();
+        var carLook = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        carLook.Name = "TestCar";
+        RemoveColliders(carLook);
+        carLook.Transform.SetParent(body.Transform, worldPositionStays: false);
+        carLook.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        carLook.Transform.LocalScale = new Vector3(1.8f, 1.2f, 4f);
+        carLook.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.85f, 0.15f, 0.15f), "TestCar");
+        carLook.SetActive(false);
+
+        var manager = CameraRigSetup.Create(body.Transform, hub => hub.AddComponent<ThirdPersonInput>());
+        RideCameraSetup.AddTo(manager);
+
+        var (_, getOut) = OnScreenControls.Build();
+        var vehicle = new SceneObject("DebugVehicle").AddComponent<StandInVehicleSwitch>();
+        vehicle.Body = body;
+        vehicle.WalkerLook = body.Transform.Find("Capsule")?.SceneObject;
+        vehicle.CarLook = carLook;
+        vehicle.GetOutButton = getOut;
+        new SceneObject("PointerLock").AddComponent<DesktopPointerLock>();
+
+        AddFovVolume(VolumePosition, new Vector3(6f, 3f, 6f), 40f);
+    }
+
+    /// <summary>A see-through box that eases the on-foot field of view to <paramref name="fov"/> while the stand-in is inside.</summary>
+    public static CameraEvent AddFovVolume(Vector3 position, Vector3 size, float fov)
+    {
+        var obj = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        obj.Name = "NarrowViewVolume";
+        RemoveColliders(obj);
+        obj.SetActive(false);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = size;
+        obj.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.3f, 0.6f, 1f, 0.25f), "EventVolume");
+        var box = obj.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        var ev = obj.AddComponent<CameraEvent>();
+        ev.Type = EventType.ConfigParam;
+        ev.StringParam0 = "FOV";
+        ev.ConfigParamValueType = Config.ConfigValue.Range;
+        ev.ConfigParamFloat = fov;
+        ev.SmoothFloatParams = true;
+        ev.SmoothTimeout = 0.5f;
+        ev.RestoreOnExit = true;
+        obj.SetActive(true);
+        return ev;
+    }
+
+    private static void RemoveColliders(SceneObject obj)
+    {
+        foreach (var c in obj.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
+    }
+}

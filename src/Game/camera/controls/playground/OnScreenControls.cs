@@ -1,0 +1,179 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.UI;
+
+/// <summary>
+/// Builds the game canvas's control panels in code, "UI/Canvas/Game/Controls": the character panel
+/// (on foot and flying) and the car panel. On a desktop without the touch switch the panels work
+/// unseen (the keys drive the same names); with it they are drawn and the mouse is a finger.
+/// </summary>
+public static class OnScreenControls
+{
+    private static readonly Color Pad = new(1f, 1f, 1f, 0.05f);
+    private static readonly Color Ring = new(1f, 1f, 1f, 0.25f);
+    private static readonly Color Knob = new(1f, 1f, 1f, 0.55f);
+    private static readonly Color Key = new(0.16f, 0.42f, 0.86f, 0.7f);
+
+    /// <summary>The controls object and its car panel's get-out button.</summary>
+    public static (ControlsPanelManager Manager, Button GetOut) Build()
+    {
+        var ui = new SceneObject("UI");
+        ui.SetActive(false);
+        var canvas = UiFactory.CreateCanvas("Canvas", sortingOrder: 2);
+        canvas.Transform.SetParent(ui.Transform, false);
+        var game = Fill(UiFactory.Create("Game", canvas.Transform));
+        var controls = Fill(UiFactory.Create("Controls", game.Transform));
+        var group = controls.SceneObject.AddComponent<CanvasGroup>();
+        bool touch = Application.TouchControls;
+        group.Alpha = touch ? 1f : 0f;
+        group.BlocksRaycasts = touch;
+
+        var character = Panel(controls.Transform, "Character");
+        var sub = character.AddComponent<SubPanelsController>();
+        sub.ControlsType = ControlsType.Character;
+        var onFoot = Panel(character.Transform, "OnFoot");
+        Sticks(onFoot.AddComponent<CharacterControlPanel>(), ControlsType.OnFoot, withAimSwitch: true);
+        Buttons(onFoot.Transform, ("Jump", "Jump"), ("Sprint", "Sprint"), ("Crouch", "Crouch"), ("Fly", "Fly"));
+        var flying = Panel(character.Transform, "OnFly");
+        Sticks(flying.AddComponent<CharacterFlyControlPanel>(), ControlsType.OnFly, withAimSwitch: false);
+        flying.SetActive(false);
+        sub.ControlPanels = new SceneObject?[] { onFoot, flying };
+
+        var car = Panel(controls.Transform, "Car");
+        car.AddComponent<CarControlPanel>().ControlsType = ControlsType.Car;
+        var steer = MoveStick(car.Transform);
+        steer.axesToUse = Joystick.AxisOption.OnlyHorizontal;
+        LookPad(car.Transform);
+        Pedal(car.Transform, "Gas", 1f, new Vector2(-90f, 110f));
+        Pedal(car.Transform, "Brake", -1f, new Vector2(-230f, 110f));
+        var getOut = UiFactory.CreateButton("GetOut", car.Transform, "Get out", new Vector2(180f, 64f), Key, 26);
+        Place(getOut.SceneObject.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-130f, -70f));
+        car.SetActive(false);
+
+        var switcher = controls.SceneObject.AddComponent<MenuPanelManager>();
+        switcher.FirstOpen = character.GetComponent<Animator>();
+        var manager = controls.SceneObject.AddComponent<ControlsPanelManager>();
+        ui.SetActive(true);
+        return (manager, getOut);
+    }
+
+    private static RectTransform Fill(RectTransform rt) => UiFactory.Stretch(rt);
+
+    private static SceneObject Panel(Transform parent, string name)
+    {
+        var rt = Fill(UiFactory.Create(name, parent));
+        rt.SceneObject.AddComponent<Animator>();
+        return rt.SceneObject;
+    }
+
+    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
+    }
+
+    private static void Sticks(StickPanel panel, ControlsType type, bool withAimSwitch)
+    {
+        panel.ControlsType = type;
+        panel.MoveJoystick = MoveStick(panel.Transform);
+        var look = LookPad(panel.Transform);
+        panel.RotatePad = look;
+        if (withAimSwitch) panel.AimJoystick = AimSwitch(look.Transform.Parent!);
+    }
+
+    /// <summary>The move stick in the lower left; it comes to the finger within its area.</summary>
+    private static Joystick MoveStick(Transform parent)
+    {
+        var area = UiFactory.CreateImage("MoveStick", parent, Pad, new Vector2(420f, 420f));
+        Place(area.RectTransform, Vector2.Zero, new Vector2(230f, 230f));
+        var b = UiFactory.CreateImage("Base", area.Transform, Ring, new Vector2(200f, 200f), Sprite.CircleShape);
+        var t = UiFactory.CreateImage("Thumb", area.Transform, Knob, new Vector2(90f, 90f), Sprite.CircleShape);
+        b.RaycastTarget = false;
+        t.RaycastTarget = false;
+        area.SceneObject.SetActive(false);
+        var stick = area.SceneObject.AddComponent<Joystick>();
+        stick.Base = b.SceneObject;
+        stick.Thumb = t.SceneObject;
+        area.SceneObject.SetActive(true);
+        return stick;
+    }
+
+    /// <summary>The look pad over the right half, inside a full-screen area pivoted at the lower right.</summary>
+    private static TouchPad LookPad(Transform parent)
+    {
+        var area = Fill(UiFactory.Create("LookArea", parent));
+        area.Pivot = new Vector2(1f, 0f);
+        var pad = UiFactory.CreateImage("LookPad", area.Transform, Pad);
+        pad.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
+        pad.RectTransform.AnchorMax = Vector2.One;
+        pad.RectTransform.OffsetMin = Vector2.Zero;
+        pad.RectTransform.OffsetMax = Vector2.Zero;
+        pad.SceneObject.SetActive(false);
+        var touch = pad.SceneObject.AddComponent<TouchPad>();
+        touch.HorizontalAxisName = "Horizontal_R";
+        touch.VerticalAxisName = "Vertical_R";
+        pad.SceneObject.SetActive(true);
+        return touch;
+    }
+
+    /// <summary>The aim-and-fire switch over the look area: held, it aims and fires and its pad turns the view.</summary>
+    private static JoyPad AimSwitch(Transform lookArea)
+    {
+        var button = UiFactory.CreateImage("AimSwitch", lookArea, Key, new Vector2(130f, 130f), Sprite.CircleShape);
+        Place(button.RectTransform, new Vector2(1f, 0f), new Vector2(-110f, 260f));
+        var b = UiFactory.CreateImage("AimBase", lookArea, Ring, new Vector2(180f, 180f), Sprite.CircleShape);
+        var t = UiFactory.CreateImage("AimThumb", lookArea, Knob, new Vector2(80f, 80f), Sprite.CircleShape);
+        Place(b.RectTransform, new Vector2(1f, 0f), new Vector2(-110f, 260f));
+        Place(t.RectTransform, new Vector2(1f, 0f), new Vector2(-110f, 260f));
+        b.RaycastTarget = false;
+        t.RaycastTarget = false;
+        var obj = button.SceneObject;
+        obj.SetActive(false);
+        var pad = obj.AddComponent<JoyPad>();
+        pad.Base = b.SceneObject;
+        pad.Thumb = t.SceneObject;
+        pad.HorizontalAxisName = "Horizontal_R";
+        pad.VerticalAxisName = "Vertical_R";
+        pad.PadControlStyle = JoyPad.ControlStyle.Look;
+        pad.JoySensitivityLimit = 0.2f;
+        obj.AddComponent<ButtonHandler>();
+        obj.AddComponent<LookControlsSwitcher>();
+        // Off until the switch is pressed: the look pad holds the look axes meanwhile.
+        pad.Enabled = false;
+        obj.SetActive(true);
+        return pad;
+    }
+
+    /// <summary>Round buttons up the right edge, each holding its named virtual button while pressed.</summary>
+    private static void Buttons(Transform parent, params (string Label, string Name)[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (label, name) = buttons[i];
+            var img = UiFactory.CreateImage(label, parent, Key, new Vector2(110f, 110f), Sprite.CircleShape);
+            Place(img.RectTransform, new Vector2(1f, 0f), new Vector2(-80f - 130f * (i % 2), 420f + 130f * (i / 2)));
+            var text = UiFactory.CreateText("Text", img.Transform, label, 22);
+            UiFactory.Stretch(text.RectTransform);
+            text.RaycastTarget = false;
+            var handler = img.SceneObject.AddComponent<ButtonHandler>();
+            handler.Name = name;
+            img.SceneObject.AddComponent<ButtonOnDown>().OnDownEvents.AddListener(handler.SetDownState);
+            img.SceneObject.AddComponent<ButtonOnUp>().OnUpEvents.AddListener(handler.SetUpState);
+        }
+    }
+
+    private static void Pedal(Transform parent, string label, float value, Vector2 position)
+    {
+        var img = UiFactory.CreateImage(label, parent, Key, new Vector2(120f, 160f), Sprite.Rounded(16));
+        Place(img.RectTransform, new Vector2(1f, 0f), position);
+        var text = UiFactory.CreateText("Text", img.Transform, label, 24);
+        UiFactory.Stretch(text.RectTransform);
+        text.RaycastTarget = false;
+        img.SceneObject.SetActive(false);
+        var pedal = img.SceneObject.AddComponent<AxisTouchButton>();
+        pedal.axisName = "Vertical";
+        pedal.axisValue = value;
+        img.SceneObject.SetActive(true);
+    }
+}
