@@ -60,4 +60,23 @@ public class AdOverlayTests : StartupTest
         Assert.False(PlatformServices.CoversGame);
         Assert.Equal(0, gameClicks);
     }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(1.2f, true)]
+    public void A_rewarded_video_pays_only_when_its_countdown_has_ended(float closeAfter, bool rewarded)
+    {
+        var ads = PlatformServices.MediationAds;
+        ads.Load(AdFormat.Rewarded, "fedcba9876543210");
+        RunUntil(() => ads.IsReady(AdFormat.Rewarded, "fedcba9876543210"), 2f, "nothing loaded");
+        bool paid = false;
+        ads.RewardReceived += _ => paid = true;
+
+        ads.Show(AdFormat.Rewarded, "fedcba9876543210");
+        host.RunSeconds(closeAfter);
+        PlatformServices.Overlay.Close();
+
+        Assert.Equal(rewarded, paid);
+        Assert.False(PlatformServices.CoversGame);
+    }
 }
