@@ -89,6 +89,7 @@ public static class EngineRuntime
         CheckMainThread();
         // A full-screen advert covers the game as another app would on the phone: scaled time stands still.
         Time.Suspended = Services.PlatformServices.CoversGame;
+        Input.Suppressed = Services.PlatformServices.CoversGame;
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
         Services.PlatformServices.Step();

@@ -26,6 +26,7 @@ public sealed class AdOverlay
 
     private readonly StandInBehaviour behaviour;
     private readonly List<Draw2D.Command> commands = new();
+    private bool mouseWasDown, escapeWasDown, pressedOnClose;
     private readonly HashSet<string> banners = new();
 
     public AdOverlay(StandInBehaviour behaviour) => this.behaviour = behaviour;
@@ -51,6 +52,10 @@ public sealed class AdOverlay
     internal bool Open(AdFormat format, string adUnitId, Action? onReward, Action onClosed)
     {
         if (Current is not null) return false;
+        var device = Input.Device;
+        mouseWasDown = device.IsKeyDown(KeyCode.Mouse0);
+        escapeWasDown = device.IsKeyDown(KeyCode.Escape);
+        pressedOnClose = false;
         Current = new FullScreen { Format = format, AdUnitId = adUnitId, Length = behaviour.AdLength, Rewarded = onReward is not null, OnReward = onReward, OnClosed = onClosed };
         Debug.Log($"Local stand-in: {format} advert shown");
         return true;
@@ -88,10 +93,17 @@ public sealed class AdOverlay
             Close();
             return;
         }
-        var mouse = Input.MousePosition;
-        var pointer = new Vector2(mouse.X, Screen.Height - mouse.Y);
-        if ((Input.GetMouseButtonDown(0) && CloseButtonRect.Contains(pointer)) || Input.GetKeyDown(KeyCode.Escape))
-            Close();
+        // The advert reads the devices itself: the game sees no input while it is covered. It closes on
+        // the release, so the press that closed it never reaches the game underneath.
+        var device = Input.Device;
+        var pointer = new Vector2(device.MousePosition.X, Screen.Height - device.MousePosition.Y);
+        bool mouseDown = device.IsKeyDown(KeyCode.Mouse0), escapeDown = device.IsKeyDown(KeyCode.Escape);
+        if (mouseDown && !mouseWasDown) pressedOnClose = CloseButtonRect.Contains(pointer);
+        bool clicked = !mouseDown && mouseWasDown && pressedOnClose && CloseButtonRect.Contains(pointer);
+        bool escaped = !escapeDown && escapeWasDown;
+        mouseWasDown = mouseDown;
+        escapeWasDown = escapeDown;
+        if (clicked || escaped) Close();
     }
 
     internal void Build()

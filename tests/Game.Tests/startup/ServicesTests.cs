@@ -43,6 +43,14 @@ public class ServicesTests : StartupTest
         Assert.Equal(shown, PlatformServices.CoversGame);
     }
 
+    private void ToBackgroundAndBack()
+    {
+        host.InBackground = true;
+        host.Frame();
+        host.InBackground = false;
+        host.Frame();
+    }
+
     [Fact]
     public void Returning_to_the_foreground_shows_an_app_open_ad_only_once_allowed_and_not_right_after_an_interstitial()
     {
@@ -50,25 +58,16 @@ public class ServicesTests : StartupTest
         var manager = LoadedAppOpen();
         _ = MaxAdsManager.Instance;
         host.Frame();
-        host.InBackground = true;
-        host.Frame();
-        host.InBackground = false;
-        host.Frame();
+        ToBackgroundAndBack();
         Assert.False(PlatformServices.CoversGame);
 
         manager.SetActiveForeground();
         MaxAdsManager.Instance.adsIsShowing = true;
-        host.InBackground = true;
-        host.Frame();
-        host.InBackground = false;
-        host.Frame();
+        ToBackgroundAndBack();
         Assert.False(PlatformServices.CoversGame);
 
         MaxAdsManager.Instance.adsIsShowing = false;
-        host.InBackground = true;
-        host.Frame();
-        host.InBackground = false;
-        host.Frame();
+        ToBackgroundAndBack();
         Assert.True(PlatformServices.CoversGame);
         Assert.Contains("open_ads_show_pause", EventNames());
     }

@@ -119,4 +119,40 @@ public class SmallToolsTests : StartupTest
         Assert.Equal(new[] { "vibrate", "vibrate 250", "vibrate [0,100] -1", "cancel" }, Vibration.Requests);
         Assert.False(Vibration.HasVibrator());
     }
+
+    [Fact]
+    public void A_level_panel_of_no_buttons_still_opens_level_one()
+    {
+        var panel = new SceneObject("Levels");
+        panel.SetActive(false);
+        panel.AddComponent<LevelSelectManager>().LevelsCount = 0;
+        panel.SetActive(true);
+        Assert.Equal(0, panel.Transform.ChildCount);
+        Assert.True(LevelsProfile.GetLevelInfo(1).IsAvailable);
+        Assert.False(LevelsProfile.GetLevelInfo(2).IsAvailable);
+        Assert.True(Prefs.HasKey("v1_3_LevelInfo_1_LevelInfo.isAvaiable"));
+        Assert.True(Prefs.HasKey("v1_3_LevelInfo_1_LevelInfo.StarsCount"));
+    }
+
+    [Fact]
+    public void A_first_launch_makes_a_fresh_loadout_and_a_saved_one_reads_back()
+    {
+        using var log = new Game.Tests.save.LogCapture();
+        Game.Shop.PlayerStoreProfile.LoadLoadout();
+        var fresh = Game.Shop.PlayerStoreProfile.CurrentLoadout!;
+        Assert.True(log.Has(LogLevel.Warning, "Cant find saved loadout. Creating new one."));
+        Assert.Equal(23, fresh.Skin.Count);
+        Assert.Equal("HeadID", fresh.Skin.Keys.First());
+        Assert.Equal((3, 5), (fresh.ActiveSuperpowers.Length, fresh.PasiveSuperpowers.Length));
+
+        fresh.Skin["UpperLegsID"] = 41;
+        fresh.Weapons[Game.Shop.Loadout.KeyFromWeaponSlot(3)] = 7;
+        Game.Shop.PlayerStoreProfile.SaveLoadout();
+        Game.Shop.PlayerStoreProfile.LoadLoadout();
+        var read = Game.Shop.PlayerStoreProfile.CurrentLoadout!;
+        Assert.NotSame(fresh, read);
+        Assert.Equal(41, read.Skin[Game.Shop.Loadout.KeyFromSkinSlot[SkinSlot.Thighs]]);
+        Assert.Equal(7, read.Weapons["WeaponSlot3"]);
+        Assert.Equal(12, Game.Shop.Loadout.WeaponSlotFromKey("WeaponSlot12"));
+    }
 }

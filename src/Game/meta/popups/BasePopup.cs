@@ -98,22 +98,17 @@ public class BasePopup : Behaviour
         HideAlpha();
     }
 
-    public void ShowAlpha()
-    {
-        if (canvasGroup == null) return;
-        Tweens.Kill(canvasGroup);
-        canvasGroup.Alpha = 0f;
-        alphaValue = 0f;
-        Tweens.To(() => AlphaValue, v => AlphaValue = v, 1f, animDuration, canvasGroup).SetEase(animShow).SetUpdate(true);
-    }
+    public void ShowAlpha() => Fade(0f, 1f, animShow);
 
-    public void HideAlpha()
+    public void HideAlpha() => Fade(1f, 0f, animHide);
+
+    private void Fade(float from, float to, Ease ease)
     {
         if (canvasGroup == null) return;
         Tweens.Kill(canvasGroup);
-        canvasGroup.Alpha = 1f;
-        alphaValue = 1f;
-        Tweens.To(() => AlphaValue, v => AlphaValue = v, 0f, animDuration, canvasGroup).SetEase(animHide).SetUpdate(true);
+        canvasGroup.Alpha = from;
+        alphaValue = from;
+        Tweens.To(() => AlphaValue, v => AlphaValue = v, to, animDuration, canvasGroup).SetEase(ease).SetUpdate(true);
     }
 
     /// <summary>Waits <paramref name="time"/> seconds of scaled time, then runs the callback; start it on the popup.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Game.Shop;
 
 /// <summary>What the player has equipped: weapons by slot key, clothes by skin slot key, and superpowers.</summary>
+[Serializable]
 public class Loadout
 {
     public const string WeaponsKeyPrefix = "WeaponSlot";
