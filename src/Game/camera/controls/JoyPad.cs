@@ -32,13 +32,8 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     public string VerticalAxisName = "Vertical";
     public bool useX;
     public bool useY;
-    private VirtualAxis? horizontalVirtualAxis;
-    private VirtualAxis? verticalVirtualAxis;
-
-    private RectTransform? thumbRect;
-    private RectTransform? baseRect;
-    private Vector2 thumbStart;
-    private Vector2 baseStart;
+    private readonly StickAxisPair axes = new();
+    private readonly ThumbAndBase rects = new();
 
     public Vector3 onDownPosition;
     public ControlStyle PadControlStyle = ControlStyle.Swipe;
@@ -58,37 +53,20 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public override void Awake() => InitializeComponents();
 
-    public void InitializeComponents()
-    {
-        if (thumbRect is not null && baseRect is not null) return;
-        thumbRect = Thumb?.GetComponent<RectTransform>();
-        baseRect = Base?.GetComponent<RectTransform>();
-        if (thumbRect is not null) thumbStart = thumbRect.AnchoredPosition;
-        if (baseRect is not null) baseStart = baseRect.AnchoredPosition;
-    }
+    public void InitializeComponents() => rects.Take(Thumb, Base);
 
     public override void OnEnable()
     {
-        useX = AxesToUse is AxisOption.Both or AxisOption.OnlyHorizontal;
-        useY = AxesToUse is AxisOption.Both or AxisOption.OnlyVertical;
-        if (useX)
-        {
-            horizontalVirtualAxis = new VirtualAxis(HorizontalAxisName);
-            VirtualInput.RegisterAxis(horizontalVirtualAxis);
-        }
-        if (useY)
-        {
-            verticalVirtualAxis = new VirtualAxis(VerticalAxisName);
-            VirtualInput.RegisterAxis(verticalVirtualAxis);
-        }
+        axes.Create((int)AxesToUse, HorizontalAxisName, VerticalAxisName);
+        (useX, useY) = (axes.UseX, axes.UseY);
         maxScreenSide = System.Math.Max(Screen.Width, Screen.Height);
     }
 
     public override void Start()
     {
-        if (onDownPosition == Vector3.Zero && thumbRect is not null)
+        if (onDownPosition == Vector3.Zero && rects.Thumb is { } thumb)
         {
-            onDownPosition = thumbRect.Transform.Position;
+            onDownPosition = thumb.Transform.Position;
             previousTouchPos = onDownPosition;
         }
     }
@@ -96,8 +74,7 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     public override void OnDisable()
     {
         ResetJoyPad();
-        horizontalVirtualAxis?.Remove();
-        verticalVirtualAxis?.Remove();
+        axes.Remove();
     }
 
     public override void OnApplicationPause(bool paused) => ResetJoyPad();
@@ -106,9 +83,8 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         pointerData = eventData;
         dragging = true;
+        rects.MoveTo(eventData.Position);
         var at = new Vector3(eventData.Position, 0f);
-        if (thumbRect is not null) thumbRect.Transform.Position = at;
-        if (baseRect is not null) baseRect.Transform.Position = at;
         if (PadControlStyle != ControlStyle.Absolute)
         {
             onDownPosition = at;
@@ -120,17 +96,17 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public void ResetJoyPad()
     {
-        RestorePositions();
+        rects.Restore();
         dragging = false;
         pointerData = null;
         pointerDelta = Vector3.Zero;
-        WriteAxes(Vector3.Zero);
+        axes.Write(Vector3.Zero);
     }
 
     public void ResetJoypadPosition()
     {
         InitializeComponents();
-        if (thumbRect is not null) thumbRect.AnchoredPosition = thumbStart;
+        rects.RestoreThumb();
     }
 
     public override void Update()
@@ -139,7 +115,7 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
         var p = pointerData is null ? Vector3.Zero : new Vector3(pointerData.Position, 0f);
 
         var d = Vector3.Zero;
-        if (thumbRect is not null && baseRect is not null)
+        if (rects.Thumb is { } thumbRect && rects.Base is { } baseRect)
         {
             var thumbT = thumbRect.Transform;
             var baseT = baseRect.Transform;
@@ -156,21 +132,7 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
 
         if (UsePad)
         {
-            switch (PadControlStyle)
-            {
-                case ControlStyle.Swipe:
-                    pointerDelta = Mathx.SafeNormalize(p - previousTouchPos);
-                    onDownPosition = previousTouchPos;
-                    break;
-                case ControlStyle.Look:
-                    pointerDelta = maxScreenSide > 0f ? (p - previousTouchPos) / maxScreenSide : Vector3.Zero;
-                    onDownPosition = previousTouchPos;
-                    break;
-                default:
-                    pointerDelta = Mathx.SafeNormalize(p - onDownPosition);
-                    break;
-            }
-            previousTouchPos = p;
+            pointerDelta = PadMotion.Step((int)PadControlStyle, p, ref previousTouchPos, ref onDownPosition, maxScreenSide);
         }
 
         if (UseJoy && (!UsePad || pointerDelta == Vector3.Zero))
@@ -181,7 +143,7 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
                 : Vector3.Zero;
         }
 
-        WriteAxes(pointerDelta * Multipler);
+        axes.Write(pointerDelta * Multipler);
     }
 
     /// <summary>A dead zone of minLimit × maxVal around 0, the rest rescaled to reach ±maxVal; 0 for unusable limits.</summary>
@@ -190,17 +152,5 @@ public class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (!(minLimit >= 0f && minLimit < 1f && maxVal > 0f)) return 0f;
         float s = Mathx.Sign(subject);
         return s * Mathx.Clamp(s * subject - maxVal * minLimit, 0f, (1f - minLimit) * maxVal) / (1f - minLimit);
-    }
-
-    private void WriteAxes(Vector3 v)
-    {
-        if (useX) horizontalVirtualAxis?.Update(v.X);
-        if (useY) verticalVirtualAxis?.Update(v.Y);
-    }
-
-    private void RestorePositions()
-    {
-        if (thumbRect is not null) thumbRect.AnchoredPosition = thumbStart;
-        if (baseRect is not null) baseRect.AnchoredPosition = baseStart;
     }
 }

@@ -31,56 +31,26 @@ public class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IDrag
 
     public bool useX;
     public bool useY;
-    private VirtualAxis? horizontalVirtualAxis;
-    private VirtualAxis? verticalVirtualAxis;
+    private readonly StickAxisPair axes = new();
+    private readonly ThumbAndBase rects = new();
 
-    private RectTransform? thumbRect;
-    private RectTransform? baseRect;
-    private Vector2 thumbStart;
-    private Vector2 baseStart;
-
-    public override void Awake() => TakeRects();
-
-    private void TakeRects()
-    {
-        if (thumbRect is not null && baseRect is not null) return;
-        thumbRect = Thumb?.GetComponent<RectTransform>();
-        baseRect = Base?.GetComponent<RectTransform>();
-        if (thumbRect is not null) thumbStart = thumbRect.AnchoredPosition;
-        if (baseRect is not null) baseStart = baseRect.AnchoredPosition;
-    }
+    public override void Awake() => rects.Take(Thumb, Base);
 
     public override void OnEnable()
     {
-        TakeRects();
-        CreateVirtualAxes();
-        RestorePositions();
+        rects.Take(Thumb, Base);
+        axes.Create((int)axesToUse, horizontalAxisName, verticalAxisName);
+        (useX, useY) = (axes.UseX, axes.UseY);
+        rects.Restore();
         active = true;
     }
 
     public override void OnDisable()
     {
-        WriteZero();
-        RestorePositions();
-        horizontalVirtualAxis?.Remove();
-        verticalVirtualAxis?.Remove();
+        axes.Write(Vector3.Zero);
+        rects.Restore();
+        axes.Remove();
         active = false;
-    }
-
-    private void CreateVirtualAxes()
-    {
-        useX = axesToUse is AxisOption.Both or AxisOption.OnlyHorizontal;
-        useY = axesToUse is AxisOption.Both or AxisOption.OnlyVertical;
-        if (useX)
-        {
-            horizontalVirtualAxis = new VirtualAxis(horizontalAxisName);
-            VirtualInput.RegisterAxis(horizontalVirtualAxis);
-        }
-        if (useY)
-        {
-            verticalVirtualAxis = new VirtualAxis(verticalAxisName);
-            VirtualInput.RegisterAxis(verticalVirtualAxis);
-        }
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -88,9 +58,7 @@ public class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IDrag
         if (!StaticPosition)
         {
             // The stick comes to the finger; it writes from the first drag on.
-            var at = new Vector3(eventData.Position, 0f);
-            if (thumbRect is not null) thumbRect.Transform.Position = at;
-            if (baseRect is not null) baseRect.Transform.Position = at;
+            rects.MoveTo(eventData.Position);
         }
         else
         {
@@ -109,8 +77,8 @@ public class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IDrag
 
     public void ResetJoyStick()
     {
-        RestorePositions();
-        WriteZero();
+        rects.Restore();
+        axes.Write(Vector3.Zero);
     }
 
     /// <summary>
@@ -119,7 +87,7 @@ public class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IDrag
     /// </summary>
     public Vector3 ComputeInput(Vector2 pointer)
     {
-        if (thumbRect is null || baseRect is null) return Vector3.Zero;
+        if (rects.Thumb is not { } thumbRect || rects.Base is not { } baseRect) return Vector3.Zero;
         var thumbT = thumbRect.Transform;
         var cur = thumbT.Position;
         thumbT.Position = new Vector3(useX ? pointer.X : cur.X, useY ? pointer.Y : cur.Y, cur.Z);
@@ -134,24 +102,11 @@ public class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IDrag
         var n = MovementRange != 0 ? value / MovementRange : Vector3.Zero;
         var shaped = new Vector3(Mathx.Sign(n.X) * InputModefaer.Evaluate(MathF.Abs(n.X)),
             Mathx.Sign(n.Y) * InputModefaer.Evaluate(MathF.Abs(n.Y)), 0f);
-        if (useX) horizontalVirtualAxis?.Update(shaped.X);
-        if (useY) verticalVirtualAxis?.Update(shaped.Y);
+        axes.Write(shaped);
         if (DebugLog && global::GameManager.ShowDebugs)
             Debug.Log($"{F3(value)} {F3(n)} -> {F3(shaped)}");
     }
 
     private static string F3(Vector3 v) =>
         string.Create(CultureInfo.InvariantCulture, $"({v.X:F3}, {v.Y:F3}, {v.Z:F3})");
-
-    private void WriteZero()
-    {
-        if (useX) horizontalVirtualAxis?.Update(0f);
-        if (useY) verticalVirtualAxis?.Update(0f);
-    }
-
-    private void RestorePositions()
-    {
-        if (thumbRect is not null) thumbRect.AnchoredPosition = thumbStart;
-        if (baseRect is not null) baseRect.AnchoredPosition = baseStart;
-    }
 }

@@ -30,8 +30,7 @@ public class TouchPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     public string VerticalAxisName = "Vertical";
     public bool useX;
     public bool useY;
-    private VirtualAxis? horizontalVirtualAxis;
-    private VirtualAxis? verticalVirtualAxis;
+    private readonly StickAxisPair axes = new();
     public bool dragging;
     public PointerEventData? pointerData;
     public Vector3 onDownPosition;
@@ -42,18 +41,8 @@ public class TouchPad : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public override void OnEnable()
     {
-        useX = AxesToUse is AxisOption.Both or AxisOption.OnlyHorizontal;
-        useY = AxesToUse is AxisOption.Both or AxisOption.OnlyVertical;
-        if (useX)
-        {
-            horizontalVirtualAxis = new VirtualAxis(HorizontalAxisName);
-            VirtualInput.RegisterAxis(horizontalVirtualAxis);
-        }
-        if (useY)
-        {
-            verticalVirtualAxis = new VirtualAxis(VerticalAxisName);
-            VirtualInput.RegisterAxis(verticalVirtualAxis);
-        }
+        axes.Create((int)AxesToUse, HorizontalAxisName, VerticalAxisName);
+        (useX, useY) = (axes.UseX, axes.UseY);
         maxScreenSide = System.Math.Max(Screen.Width, Screen.Height);
     }
 
@@ -62,9 +51,8 @@ public class TouchPad : Behaviour, IPointerDownHandler, IPointerUpHandler
         // A pad switched off mid-drag must not leave its last movement behind.
         dragging = false;
         pointerData = null;
-        WriteAxes(Vector3.Zero);
-        horizontalVirtualAxis?.Remove();
-        verticalVirtualAxis?.Remove();
+        axes.Write(Vector3.Zero);
+        axes.Remove();
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -83,7 +71,7 @@ public class TouchPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         dragging = false;
         pointerData = null;
-        WriteAxes(Vector3.Zero);
+        axes.Write(Vector3.Zero);
     }
 
     public override void Update()
@@ -91,27 +79,7 @@ public class TouchPad : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (!dragging) return;
         if (pointerData is not null) lastInput = new Vector3(pointerData.Position, 0f);
         var p = lastInput;
-        switch (ControlType)
-        {
-            case ControlStyle.Swipe:
-                pointerDelta = Mathx.SafeNormalize(p - previousTouchPos);
-                onDownPosition = previousTouchPos;
-                break;
-            case ControlStyle.Look:
-                pointerDelta = maxScreenSide > 0f ? (p - previousTouchPos) / maxScreenSide : Vector3.Zero;
-                onDownPosition = previousTouchPos;
-                break;
-            default:
-                pointerDelta = Mathx.SafeNormalize(p - onDownPosition);
-                break;
-        }
-        previousTouchPos = p;
-        WriteAxes(pointerDelta * Sensitivity);
-    }
-
-    private void WriteAxes(Vector3 v)
-    {
-        if (useX) horizontalVirtualAxis?.Update(v.X);
-        if (useY) verticalVirtualAxis?.Update(v.Y);
+        pointerDelta = PadMotion.Step((int)ControlType, p, ref previousTouchPos, ref onDownPosition, maxScreenSide);
+        axes.Write(pointerDelta * Sensitivity);
     }
 }

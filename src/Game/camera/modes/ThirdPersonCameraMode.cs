@@ -11,67 +11,27 @@ namespace Game.Character.Modes2;
 /// back behind when the player walks sideways or stops turning, kept out of walls by the view
 /// collision, and pulled toward the auto-aim target on an aim press.
 /// </summary>
-public class ThirdPersonCameraMode : CameraMode
+public class ThirdPersonCameraMode : FollowCameraMode
 {
-    private const float RadToDeg = 57.29578f;
-    private const float DegToRad = 0.01745329f;
-
     public float AutoResetTimeout = 1f;
     public float AutoResetSpeed = 1f;
     public bool AutoReset = true;
-    public bool LerpFromLastPos = true;
-    public bool dbgRing;
     public float AutoAimSensitivity = 1f;
     public float AutoAimDuration = 0.2f;
 
-    public bool rotationInput;
-    public float rotationInputTimeout;
     public bool hasRotated;
-    public float rotX;
-    public float rotY;
     public float targetVelocity;
-    public float collisionDistance;
-    public float collisionTargetDist;
-    public float currCollisionTargetDist;
-    public float collisionTargetVelocity;
-    public Vector3 targetPos;
-    public Vector3 lastTargetPos;
-    public Vector3 springVelocity;
-    public SceneObject? debugRing;
-    public float activateTimeout;
-    public float resetTimeout;
-    public PositionFilter targetFilter = new(10, 1f);
     public float currentAutoAimDuration;
     public bool currentAutoAimPerformed;
 
     public override Type Type => Type.ThirdPerson;
 
-    /// <summary>The configuration of this mode's kind on the mode's object.</summary>
-    protected virtual Config? FindConfig() => GetComponent<ThirdPersonConfig>();
-
-    private Config Cfg => config ?? throw new InvalidOperationException($"{GetType().Name} has no configuration on its object");
-
-    private Transform TargetOrThrow => Target ?? throw new InvalidOperationException($"{GetType().Name} has no target");
+    protected override Config? FindConfig() => GetComponent<ThirdPersonConfig>();
 
     public override void Init()
     {
-        base.Init();
-        var target = TargetOrThrow;
-        if (LerpFromLastPos)
-            targetPos = target.Position;
-        SceneCamera.Transform.LookAt(cameraTarget);
-        config = FindConfig();
-        lastTargetPos = target.Position;
+        InitFollow(showRing: true);
         targetVelocity = 0f;
-        if (dbgRing)
-        {
-            debugRing ??= RingPrimitive.Create(3f, 3f, 0.1f, 50, Color.Red);
-            debugRing.SetActive(true);
-        }
-        targetFilter = new PositionFilter(10, 1f);
-        targetFilter.Reset(target.Position);
-        Utils.DebugDraw.Enabled = true;
-        resetTimeout = 0f;
     }
 
     public override void OnActivate()
@@ -99,75 +59,13 @@ public class ThirdPersonCameraMode : CameraMode
 
         UpdateCollision();
 
-        var dz = Cfg.GetVector2("DeadZone");
-        float spring = Cfg.GetFloat("Spring");
-        if (dz.LengthSquared() > float.Epsilon)
-        {
-            if (dbgRing)
-                UpdateDebugRing(dz);
-
-            var offset = filtered - targetPos;
-            float d = offset.Length();
-            if (d > 0f && (d > dz.X || d > dz.Y))
-            {
-                var n = offset / d;
-                var local = SceneCamera.Transform.InverseTransformDirection(n);
-                float a = MathF.Atan2(local.X, local.Z);
-                float r = new Vector3(MathF.Sin(a) * dz.X, 0f, MathF.Cos(a) * dz.Y).Length();
-                if (d > r)
-                    targetPos = CameraMath.SmoothDamp(targetPos, targetPos + n * (d - r), ref springVelocity, spring);
-            }
-        }
+        if (HasDeadZone)
+            DeadZoneStep(filtered);
         else
-        {
-            targetPos = CameraMath.SmoothDamp(targetPos, filtered, ref springVelocity, spring);
-        }
+            targetPos = CameraMath.SmoothDamp(targetPos, filtered, ref springVelocity, Cfg.GetFloat("Spring"));
     }
 
-    private void UpdateDebugRing(Vector2 dz)
-    {
-        debugRing ??= RingPrimitive.Create(dz.X, dz.Y, 0.1f, 50, Color.Red);
-        RingPrimitive.Generate(debugRing, dz.X, dz.Y, 0.1f, 50);
-        debugRing.Transform.Position = targetPos + Vector3.UnitY * 2f;
-        var forward = CameraMath.VectorXZ(SceneCamera.Transform.Forward);
-        if (forward == Vector3.Zero)
-            forward = Vector3.UnitZ;
-        debugRing.Transform.Rotation = Mathx.LookRotation(forward, Vector3.UnitY);
-        debugRing.SetActive(true);
-    }
-
-    private void UpdateCollision()
-    {
-        var p = targetPos + GetOffsetPos();
-        float distance = Cfg.GetFloat("Distance");
-        var head = GetTargetHeadPos();
-
-        if (collision != null)
-        {
-            collision.ProcessCollision(p, head, SceneCamera.Transform.Forward, distance, out collisionTargetDist, out collisionDistance);
-        }
-        else
-        {
-            collisionTargetDist = 1f;
-            collisionDistance = distance;
-        }
-
-        // Pushed in by a wall, the look-at point moves toward the head in proportion. A zero wanted
-        // distance has no proportion to keep.
-        if (distance > 1e-5f && collisionTargetDist > collisionDistance / distance)
-            collisionTargetDist = collisionDistance / distance;
-
-        float k = targetDistance > collisionDistance ? ClipSpeed() : ReturnSpeed();
-        targetDistance = Interpolation.Lerp(targetDistance, collisionDistance, k);
-
-        float smooth = currCollisionTargetDist > collisionTargetDist ? TargetClipSpeed() : ReturnTargetSpeed();
-        currCollisionTargetDist = CameraMath.SmoothDamp(currCollisionTargetDist, collisionTargetDist, ref collisionTargetVelocity, smooth);
-    }
-
-    private float ClipSpeed() => collision != null ? collision.GetClipSpeed() : 1f;
-    private float ReturnSpeed() => collision != null ? collision.GetReturnSpeed() : 1f;
-    private float TargetClipSpeed() => collision != null ? collision.GetTargetClipSpeed() : 0f;
-    private float ReturnTargetSpeed() => collision != null ? collision.GetReturnTargetSpeed() : 0f;
+    private void UpdateCollision() => FollowCollision(Cfg.GetFloat("Distance"));
 
     public override void PostUpdate()
     {
@@ -186,8 +84,6 @@ public class ThirdPersonCameraMode : CameraMode
         UpdateAutoAim();
     }
 
-    public void UpdateFOV() => SceneCamera.FieldOfView = Cfg.GetFloat("FOV");
-
     public void RotateCamera(Vector2 input)
     {
         rotationInput = input.LengthSquared() > float.Epsilon;
@@ -198,16 +94,7 @@ public class ThirdPersonCameraMode : CameraMode
             rotationInputTimeout = 0f;
         }
 
-        CameraMath.ToSpherical(SceneCamera.Transform.Forward, out rotX, out rotY);
-        rotY += Cfg.GetFloat("RotationSpeedY") * input.Y;
-        rotX += Cfg.GetFloat("RotationSpeedX") * input.X;
-
-        float pitch = -rotY * RadToDeg;
-        float max = Cfg.GetFloat("RotationYMax"), min = Cfg.GetFloat("RotationYMin");
-        if (pitch < min)
-            rotY = -min * DegToRad;
-        else if (pitch > max)
-            rotY = -max * DegToRad;
+        TurnFromCamera(input);
     }
 
     public void UpdateFollow()
@@ -225,15 +112,6 @@ public class ThirdPersonCameraMode : CameraMode
             rotX += Mathx.Clamp01(rotationInputTimeout) * targetVelocity * Cfg.GetFloat("FollowCoef") * side * dt * 0.2f;
         }
     }
-
-    public void UpdateDistance()
-    {
-        var q = targetPos + GetOffsetPos();
-        var h = GetTargetHeadPos();
-        cameraTarget = q + (h - q) * Mathx.Clamp01(1f - currCollisionTargetDist);
-    }
-
-    public Vector3 GetOffsetPos() => CameraRelativeOffset(OptionalVector3("TargetOffset"));
 
     public void UpdateYRotation()
     {
