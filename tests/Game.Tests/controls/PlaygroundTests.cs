@@ -77,4 +77,76 @@ public class PlaygroundTests : EngineTest
         Frames(60);
         Assert.Equal(60f, cam.FieldOfView, 1);
     }
+
+    [Fact]
+    public void In_touch_mode_the_mouse_as_a_finger_walks_and_looks_through_the_panels()
+    {
+        EngineRuntime.Reset();
+        Screen.SetSize(1280, 720);
+        Application.TouchControls = true;
+        ControlsPlayground.Build();
+        Frames(3);
+        var walker = SceneObject.Find("StandInBody")!;
+        var start = walker.Transform.Position;
+
+        Input.Device.MousePosition = new Vector2(230, 230);
+        Input.Device.SetMouseButton(0, true);
+        Frames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            Input.Device.MousePosition = new Vector2(230, 230 + 10 * i);
+            Frames(1);
+        }
+        Frames(60);
+        Input.Device.SetMouseButton(0, false);
+        Frames(1);
+        Assert.True((walker.Transform.Position - start).Z > 2f, $"walked {walker.Transform.Position - start}");
+
+        // A drag on the right half turns the view.
+        var cam = CameraManager.Instance!.SceneCamera;
+        Frames(90);
+        var before = cam.Transform.Forward;
+        Input.Device.MousePosition = new Vector2(900, 400);
+        Input.Device.SetMouseButton(0, true);
+        Frames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            Input.Device.MousePosition = new Vector2(900 + 20 * i, 400);
+            Frames(1);
+        }
+        Input.Device.SetMouseButton(0, false);
+        Frames(1);
+        Assert.True(Vector3.Dot(before, cam.Transform.Forward) < 0.99f, "the view did not turn");
+    }
+
+    [Fact]
+    public void A_click_locks_the_pointer_so_the_mouse_looks_and_escape_frees_it()
+    {
+        var cam = manager.SceneCamera;
+        Frames(90);
+        Input.Device.MousePosition = new Vector2(640, 360);
+        Input.Device.SetMouseButton(0, true);
+        Frames(1);
+        Input.Device.SetMouseButton(0, false);
+        Frames(1);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+        Frames(1);
+        Assert.True(Game.Character.Utils.CursorLocking.IsLocked);
+
+        var before = cam.Transform.Forward;
+        for (int i = 1; i <= 10; i++)
+        {
+            Input.Device.MousePosition = new Vector2(640 + 20 * i, 360);
+            Frames(1);
+        }
+        Assert.True(Vector3.Dot(before, cam.Transform.Forward) < 0.99f, "the view did not turn");
+
+        Input.Device.SetKey(KeyCode.Escape, true);
+        Frames(2);
+        Assert.NotEqual(CursorLockMode.Locked, Cursor.LockState);
+        var still = cam.Transform.Forward;
+        Input.Device.MousePosition = new Vector2(200, 360);
+        Frames(3);
+        Assert.True(Vector3.Dot(still, cam.Transform.Forward) > 0.9999f, "an unlocked mouse turned the view");
+    }
 }
