@@ -319,4 +319,57 @@ public class StickTests : EngineTest
         sw.NextCamera();
         Assert.Equal((true, false, "Front"), (a.ActiveSelf, b.ActiveSelf, label.Value));
     }
+
+    private JoyPad MakeAimPad()
+    {
+        // A full-screen area pivoted at the lower right, as the pad is anchored at the right edge.
+        var area = UiFactory.Stretch(UiFactory.Create("AimArea", canvas.Transform));
+        area.Pivot = new Vector2(1f, 0f);
+        area.SceneObject.SetActive(false);
+        var b = UiFactory.Create("Base", area.Transform, new Vector2(100, 100));
+        var t = UiFactory.Create("Thumb", area.Transform, new Vector2(50, 50));
+        var pad = area.SceneObject.AddComponent<JoyPad>();
+        pad.Base = b.SceneObject;
+        pad.Thumb = t.SceneObject;
+        pad.JoySensitivityLimit = 0.2f;
+        area.SceneObject.SetActive(true);
+        host.Frame();
+        return pad;
+    }
+
+    [Fact]
+    public void Aim_pad_joystick_part_writes_the_thumb_offset_past_its_dead_zone_and_drags_the_base_along()
+    {
+        var pad = MakeAimPad();
+        pad.UsePad = false;
+        var finger = At(1000, 300);
+        pad.OnPointerDown(finger);
+        finger.Position = new Vector2(1015, 300); // inside the dead zone
+        host.Frame();
+        Assert.Equal(0f, VirtualInput.GetAxis("Horizontal"));
+        finger.Position = new Vector2(1060, 300);
+        host.Frame();
+        Assert.Equal(0.5f, VirtualInput.GetAxis("Horizontal"), 3);
+        finger.Position = new Vector2(1200, 300); // past the range: the base follows
+        host.Frame();
+        Assert.Equal(1f, VirtualInput.GetAxis("Horizontal"), 3);
+        Assert.Equal(100f, (pad.Thumb!.Transform.Position - pad.Base!.Transform.Position).Length(), 2);
+        pad.OnPointerUp(finger);
+        Assert.Equal(0f, VirtualInput.GetAxis("Horizontal"));
+        Assert.False(pad.dragging);
+    }
+
+    [Fact]
+    public void Aim_pad_look_style_writes_finger_movement_and_falls_back_to_the_thumb_when_still()
+    {
+        var pad = MakeAimPad();
+        pad.PadControlStyle = JoyPad.ControlStyle.Look;
+        var finger = At(1000, 300);
+        pad.OnPointerDown(finger);
+        finger.Position = new Vector2(1064, 300);
+        host.Frame();
+        Assert.Equal(64f / 1280f, VirtualInput.GetAxis("Horizontal"), 5);
+        host.Frame(); // the finger rests 64 units out: the stick part answers
+        Assert.Equal((64f - 20f) / 80f, VirtualInput.GetAxis("Horizontal"), 3);
+    }
 }
