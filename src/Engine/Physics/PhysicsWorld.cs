@@ -380,9 +380,11 @@ internal static class PhysicsWorld
         var jb = CreateJitterBody(rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        jb.AffectedByGravity = rb.UseGravity;
         jb.Tag = rb;
         rb.body = jb;
         rb.massDirty = true;
+        rb.firstStep = true;
         rb.worldIndex = Bodies.Count;
         Bodies.Add(rb);
         PlaceBody(rb);
@@ -485,6 +487,7 @@ internal static class PhysicsWorld
             WheelCollider.StepAll(dt);
             Joint.PreStepAll(dt);
             World.SubstepCount = Math.Max(1, Physics.SubstepCount);
+            World.Gravity = Physics.Gravity;
             World.Step(dt, false);
             WriteBack();
         }
@@ -567,7 +570,6 @@ internal static class PhysicsWorld
 
     private static void ApplyPendingChanges(float dt)
     {
-        Vector3 g = Physics.Gravity;
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -620,8 +622,10 @@ internal static class PhysicsWorld
             }
             Vector3 vel = jb.Velocity;
             Vector3 ang = jb.AngularVelocity;
+            // Gravity is left to Jitter inside the step: its sleep test needs the resting velocity it integrates itself.
             vel += rb.velocityChangeSum + rb.accelerationSum * dt;
-            if (rb.UseGravity) vel += g * dt;
+            if (rb.firstStep && rb.UseGravity) vel += Physics.Gravity * dt; // Jitter leaves a new body's first step without gravity
+            rb.firstStep = false;
             if (rb.torqueForceSum != Vector3.Zero || rb.torqueImpulseSum != Vector3.Zero)
             {
                 JVector tq = rb.torqueImpulseSum + rb.torqueForceSum * dt;
@@ -632,8 +636,9 @@ internal static class PhysicsWorld
             ang /= 1f + rb.AngularDrag * dt;
             vel = rb.Masked(vel, true);
             ang = rb.Masked(ang, false);
-            jb.Velocity = vel;
-            jb.AngularVelocity = ang;
+            // Only write what changed: every write counts as a disturbance to Jitter's sleep test.
+            if (rb.hasPending || Vector3.DistanceSquared(vel, jb.Velocity) > 1e-12f) jb.Velocity = vel;
+            if (rb.hasPending || Vector3.DistanceSquared(ang, jb.AngularVelocity) > 1e-12f) jb.AngularVelocity = ang;
             if (rb.hasPending) jb.SetActivationState(true);
             rb.ClearPendingForces();
             rb.hasPending = false;
@@ -647,6 +652,7 @@ internal static class PhysicsWorld
         {
             var rb = Bodies[i];
             var jb = rb.body!;
+            rb.activationRequest = 0;
             if (!jb.IsActive) continue;
             if (!rb.IsKinematic)
             {
