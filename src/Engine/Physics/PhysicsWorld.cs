@@ -32,6 +32,29 @@ internal static class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Jitter combines friction and bounce by its own rule when it makes a pair's arbiter, before any event is raised,
+    /// so the pair's arbiter is made here first, with the materials' combined values.
+    /// </summary>
+    private sealed class MaterialFilter : INarrowPhaseFilter
+    {
+        public INarrowPhaseFilter? Inner;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (Inner is not null && !Inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+            if (World.GetArbiter(a.ShapeId, b.ShapeId, out _)) return true;
+            World.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
+            ref var cd = ref arbiter.Handle.Data;
+            var ma = a.Owner.EffectiveMaterial;
+            var mb = b.Owner.EffectiveMaterial;
+            cd.Friction = PhysicMaterial.CombinedFriction(ma, mb);
+            cd.Restitution = PhysicMaterial.CombinedBounce(ma, mb);
+            return true;
+        }
+    }
+
     private static readonly Module module = new();
     internal static World World = null!;
     internal static readonly List<Collider> Colliders = new();
@@ -44,7 +67,6 @@ internal static class PhysicsWorld
     private static readonly HashSet<ulong> ignoredColliderPairs = new();
     private static readonly HashSet<(ulong, ulong)> ignoredBodyPairs = new();
     private static readonly List<(RigidBodyShape Shape, JVector Offset, JMatrix Rotation)> buildScratch = new();
-    private static readonly Action<Arbiter> beginCollide = OnBeginCollide;
     private static int nextColliderId;
     private static int seenHierarchyVersion = -1;
     internal static bool Stepping;
@@ -75,6 +97,7 @@ internal static class PhysicsWorld
             AllowDeactivation = true,
             SubstepCount = 1,
         };
+        World.NarrowPhaseFilter = new MaterialFilter { Inner = World.NarrowPhaseFilter };
         Colliders.Clear();
         Triggers.Clear();
         Bodies.Clear();
@@ -328,7 +351,6 @@ internal static class PhysicsWorld
         jb.AffectedByGravity = false;
         jb.Damping = (0f, 0f);
         jb.MotionType = type;
-        jb.BeginCollide += beginCollide;
         return jb;
     }
 
@@ -460,18 +482,6 @@ internal static class PhysicsWorld
             var t = rb.Transform;
             jb.Position = t.Position + Vector3.Transform(rb.com, (Quaternion)jb.Orientation);
         }
-    }
-
-    // ---------------------------------------------------------------- materials
-
-    private static void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var cd = ref arbiter.Handle.Data;
-        if (!ShapesById.TryGetValue(cd.Key.Key1, out var a) || !ShapesById.TryGetValue(cd.Key.Key2, out var b)) return;
-        var ma = a.Owner.EffectiveMaterial;
-        var mb = b.Owner.EffectiveMaterial;
-        cd.Friction = PhysicMaterial.CombinedFriction(ma, mb);
-        cd.Restitution = PhysicMaterial.CombinedBounce(ma, mb);
     }
 
     // ---------------------------------------------------------------- the step
