@@ -238,4 +238,57 @@ public class CameraManagerTests : CameraRigTest
         Assert.True(body.Transform.Position.Length() > 2f, $"body at {body.Transform.Position}");
         Assert.True(CameraYaw > yaw + 0.1f, $"moving the mouse right did not turn the view right: {yaw} -> {CameraYaw}");
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(10f, 3.0280f)] // 10 / (ln 10 + 1)
+    public void The_zoom_factor_grows_slower_than_the_distance_past_one(float d, float expected)
+    {
+        BuildRig(Vector3.Zero);
+        var mode = manager.currMode!;
+        manager.SetMode((CameraMode?)null, false);
+        mode.cameraTarget = Vector3.Zero;
+        Cam.Transform.Position = new Vector3(0f, 0f, -d);
+        Assert.Equal(expected, mode.GetZoomFactor(), 3);
+    }
+
+    [Fact]
+    public void Orthographic_view_takes_half_the_distance_as_its_size_and_gives_it_back_on_return()
+    {
+        BuildRig(Vector3.Zero);
+        var mode = manager.currMode!;
+        manager.SetMode((CameraMode?)null, false);
+        mode.cameraTarget = Vector3.Zero;
+        Cam.Transform.Position = new Vector3(0f, 0f, -6f);
+        Cam.Transform.LookAt(Vector3.Zero);
+        mode.EnableOrthoCamera(true);
+        Assert.True(mode.IsOrthoCamera());
+        Assert.Equal(3f, Cam.OrthographicSize, 4);
+        Assert.Equal(3f / (MathF.Log(3f) + 1f), mode.GetZoomFactor(), 4); // from the size, not the distance
+        Cam.OrthographicSize = 2f;
+        mode.EnableOrthoCamera(false);
+        Assert.False(Cam.Orthographic);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -4f), Cam.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void The_target_marker_is_a_magenta_sphere_without_a_collider_scaled_by_distance()
+    {
+        BuildRig(Vector3.Zero);
+        Seconds(1.5f);
+        var mode = manager.currMode!;
+        mode.ShowTargetDummy = true;
+        mode.CreateTargetDummy();
+        var dummy = mode.targetDummy!;
+        Assert.Equal("TargetDummy", dummy.Name);
+        Assert.Empty(dummy.GetComponents<Engine.Physics.Collider>());
+        Assert.Equal(new Color(1f, 0f, 1f), dummy.GetComponent<MeshRenderer>()!.SharedMaterial.Color);
+        Frames(1);
+        float d = Vector3.Distance(Cam.Transform.Position, dummy.Transform.Position);
+        Assert.Equal(d / 70f, dummy.Transform.LocalScale.X, 2);
+        mode.ShowTargetDummy = false;
+        Frames(1);
+        Assert.False(dummy.ActiveSelf);
+    }
 }
