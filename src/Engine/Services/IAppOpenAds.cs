@@ -7,7 +7,7 @@ public interface IAppOpenAds
     void Initialize(Action onInitialized);
 
     /// <summary>Loads one advert; the completion gets the advert or an error text, on a later frame.</summary>
-    void Load(string adUnitId, bool portrait, Action<IAppOpenAd?, string?> onLoaded);
+    void Load(string adUnitId, ScreenOrientation orientation, Action<IAppOpenAd?, string?> onLoaded);
 
     IApplicationStateNotifier StateNotifier { get; }
 }

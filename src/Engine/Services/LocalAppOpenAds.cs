@@ -24,7 +24,7 @@ public sealed class LocalAppOpenAds : IAppOpenAds
 
     public void Initialize(Action onInitialized) => scheduler.After(0f, onInitialized);
 
-    public void Load(string adUnitId, bool portrait, Action<IAppOpenAd?, string?> onLoaded)
+    public void Load(string adUnitId, ScreenOrientation orientation, Action<IAppOpenAd?, string?> onLoaded)
     {
         LoadRequests.Add(adUnitId);
         scheduler.After(behaviour.LoadLatency, () =>

@@ -143,4 +143,45 @@ public class BootFlowTests
 
         public override void OnApplicationPause(bool paused) => Seen.Add(paused);
     }
+
+    /// <summary>The shipped settings: what a new player's screen holds at about 2.5, 8 and 15 s.</summary>
+    private sealed class ShippedBoot : StartupTest
+    {
+        public ShippedBoot()
+        {
+            PlatformServices.Settings = ServiceSettings.Load();
+            OpenAnalytics();
+            SceneManager.LoadScene(Game.GameSetup.BootScene);
+            start = Seconds;
+        }
+
+        private readonly float start;
+
+        public List<string> TextsAt(float seconds)
+        {
+            host.RunSeconds(seconds - (Seconds - start));
+            return Engine.UI.UiDrawList.Ui.Texts().ToList();
+        }
+    }
+
+    [Fact]
+    public void A_new_player_sees_the_title_and_bar_then_the_cycling_dots_then_the_menu()
+    {
+        using var boot = new ShippedBoot();
+
+        var early = boot.TextsAt(2.6f);
+        Assert.Contains(Application.ProductName.ToUpperInvariant(), string.Join(" ", early));
+        Assert.Contains(early, t => t.StartsWith("Loading", StringComparison.Ordinal));
+
+        var dots = new HashSet<string>();
+        for (float t = 7.9f; t < 9.2f; t += 0.1f)
+            dots.UnionWith(boot.TextsAt(t).Where(x => x.StartsWith("Loading", StringComparison.Ordinal)));
+        Assert.Equal(4, dots.Count);
+
+        var late = boot.TextsAt(15f);
+        Assert.Contains("New game", string.Join(" ", late));
+        Assert.Contains("Levels", late);
+        Assert.True(PlatformServices.Overlay.BannerVisible);
+        Assert.Contains("open_ads_show_start", StartupTest.EventNames());
+    }
 }

@@ -36,6 +36,18 @@ public class PauseAndLoaderTests : StartupTest
         Assert.Equal(new[] { 1f, 1f, 1f }, sound);
     }
 
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 1f)]
+    public void The_ad_policy_switch_sets_the_scale_without_memory(bool pause, float scale)
+    {
+        Time.TimeScale = 0.5f;
+        GameplayUtils.PauseGame();
+        Manager.Instance.ChangeTimeScale(pause);
+        Assert.Equal(scale, Time.TimeScale);
+        Assert.Equal(pause, Manager.Instance.IsPause());
+    }
+
     [Fact]
     public void A_resume_without_a_pause_gives_normal_time()
     {

@@ -155,4 +155,79 @@ public class SmallToolsTests : StartupTest
         Assert.Equal(7, read.Weapons["WeaponSlot3"]);
         Assert.Equal(12, Game.Shop.Loadout.WeaponSlotFromKey("WeaponSlot12"));
     }
+
+    private static Transform Tree(string name, params string[] children)
+    {
+        var root = new SceneObject(name).Transform;
+        foreach (var c in children)
+        {
+            var child = new SceneObject(c).Transform;
+            child.SetParent(root, false);
+            var grandchild = new SceneObject(c + "Tip").Transform;
+            grandchild.SetParent(child, false);
+        }
+        return root;
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0)]
+    [InlineData(true, 0, 2)]    // the counter counts every step of the run, so a limit of 0 still lets the first two pairs copy
+    [InlineData(true, 5, 4)]
+    public void Transform_copying_walks_children_by_name_until_its_step_counter_passes_the_limit(bool recursive, int howDeep, int copiedChildren)
+    {
+        var target = Tree("Target", "A", "B");
+        var changeable = Tree("Changeable", "A", "B", "C");
+        foreach (var t in new[] { target, target.GetChild(0), target.GetChild(1), target.GetChild(0).GetChild(0), target.GetChild(1).GetChild(0) })
+            t.LocalPosition = new Vector3(1f, 2f, 3f);
+        var tweaker = new SceneObject("Tweaker").AddComponent<Game.Tools.TransformTweaker>();
+        tweaker.TargetTransform = target;
+        tweaker.ChangeableTransform = changeable;
+        tweaker.copyPosition = true;
+        tweaker.copyLocalValue = true;
+        tweaker.recursive = recursive;
+        tweaker.howDeep = howDeep;
+
+        tweaker.Tweak();
+
+        var moved = new[] { changeable.GetChild(0), changeable.GetChild(0).GetChild(0), changeable.GetChild(1), changeable.GetChild(1).GetChild(0) }
+            .Count(t => t.LocalPosition == new Vector3(1f, 2f, 3f));
+        Assert.Equal(new Vector3(1f, 2f, 3f), changeable.LocalPosition);
+        Assert.Equal(copiedChildren, moved);
+        Assert.Equal(Vector3.Zero, changeable.GetChild(2).LocalPosition);
+    }
+
+    [Fact]
+    public void Transform_copying_without_a_choice_warns_and_copies_nothing()
+    {
+        using var log = new Game.Tests.save.LogCapture();
+        var tweaker = new SceneObject("Tweaker").AddComponent<Game.Tools.TransformTweaker>();
+        tweaker.Tweak();
+        tweaker.TargetTransform = Tree("T");
+        tweaker.ChangeableTransform = Tree("C");
+        tweaker.Tweak();
+        Assert.True(log.Has(LogLevel.Warning, "Not set target transform or changable transform"));
+        Assert.True(log.Has(LogLevel.Warning, "At least one option should be selected in 'what to copy'"));
+    }
+
+    [Fact]
+    public void Placeholders_are_filled_with_copies_and_emptied_again()
+    {
+        var holders = new[] { new SceneObject("H1").Transform, new SceneObject("H2").Transform };
+        holders[1].Position = new Vector3(5f, 0f, 0f);
+        var setuper = new SceneObject("Setuper").AddComponent<PrefabsSetuper>();
+        setuper.Prefab = new Prefab("Crate", () => new SceneObject("Crate"));
+        setuper.Holders = holders;
+
+        setuper.SetMeUp();
+        Assert.Equal(2, setuper.lastCreated.Count);
+        Assert.Equal(new Vector3(5f, 0f, 0f), setuper.lastCreated[1].Transform.Position);
+        Assert.Same(holders[1], setuper.lastCreated[1].Transform.Parent);
+
+        setuper.DeleteLastCreated();
+        Assert.Empty(setuper.lastCreated);
+        Assert.All(holders, h => Assert.Equal(0, h.ChildCount));
+
+        setuper.ActivateHolder();
+        Assert.All(holders, h => Assert.False(h.SceneObject.ActiveSelf));
+    }
 }

@@ -35,7 +35,7 @@ public abstract class StartupTest : EngineTest
     protected static List<JsonElement> Lines(string? sink = null) =>
         AnalyticsLog.ReadAll().Where(l => sink is null || l.GetProperty("sink").GetString() == sink).ToList();
 
-    protected static List<string> EventNames() => Lines("analytics").Select(l => l.GetProperty("name").GetString()!).ToList();
+    protected internal static List<string> EventNames() => Lines("analytics").Select(l => l.GetProperty("name").GetString()!).ToList();
 
     /// <summary>Runs frames until the condition holds, failing the test with the reason when it does not.</summary>
     protected void RunUntil(Func<bool> condition, float maxSeconds, string what) =>

@@ -23,7 +23,7 @@ public class AppOpenAdManager : SingletonDontDestroy<AppOpenAdManager>
     public Action? OnAppOpenAdsLoaded;
     public bool ActiveForeground;
     public string[] appOpenAdsIDs = Array.Empty<string>();
-    public bool screenOrientationPortrait = true;
+    public ScreenOrientation screenOrientation = ScreenOrientation.Portrait;
     public int maxTimesLoadOpenAds = 3;
     public int currentTimesLoadOpenAds;
     public int currentAppOpenAdsID;
@@ -89,7 +89,7 @@ public class AppOpenAdManager : SingletonDontDestroy<AppOpenAdManager>
 
     public void LoadAd(string appOpenAdsID)
     {
-        (sdk ?? PlatformServices.AppOpenAds).Load(appOpenAdsID, screenOrientationPortrait, (loaded, error) =>
+        (sdk ?? PlatformServices.AppOpenAds).Load(appOpenAdsID, screenOrientation, (loaded, error) =>
         {
             if (loaded is null)
             {

@@ -25,6 +25,7 @@ public static class GameModeScene
 
     public static void Build()
     {
+        AppServices.Ensure();
         foreach (var (_, step) in BuildSteps.ToArray()) step();
     }
 

@@ -13,6 +13,7 @@ public static class MenuScene
     public static void Build()
     {
         RenderSettings.SkyColor = new Color(0.05f, 0.06f, 0.12f);
+        AppServices.Ensure();
         var root = new SceneObject("Menu");
         var preSetter = root.AddComponent<MenuPreSetter>();
         root.AddComponent<SceneMenu>();
