@@ -28,16 +28,26 @@ public static class GUILayout
     private static readonly Dictionary<int, (float Natural, int Flexibles, Vector2 Size)> lastFrame = new();
     private static int groupCounter;
 
+    private static readonly Group root = new();
+
     internal static void BeginPass()
     {
         stack.Clear();
         groupCounter = 0;
-        stack.Push(NewGroup(false, new Rect(0, 0, Screen.Width, Screen.Height)));
+        stack.Push(NewGroup(false, new Rect(0, 0, Screen.Width, Screen.Height), root));
     }
 
-    private static Group NewGroup(bool horizontal, Rect area)
+    private static Group NewGroup(bool horizontal, Rect area, Group? reuse = null)
     {
-        var g = new Group { Horizontal = horizontal, Area = area, Cursor = area.Position, Key = ++groupCounter };
+        var g = reuse ?? new Group();
+        g.Horizontal = horizontal;
+        g.Area = area;
+        g.Cursor = area.Position;
+        g.Key = ++groupCounter;
+        g.Extent = g.Natural = g.FlexibleEach = 0f;
+        g.Flexibles = 0;
+        g.IsWindowRoot = g.IsArea = false;
+        g.Style = null;
         if (lastFrame.TryGetValue(g.Key, out var last) && last.Flexibles > 0)
         {
             float room = (horizontal ? area.Width : area.Height) - last.Natural;

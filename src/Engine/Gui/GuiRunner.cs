@@ -12,6 +12,7 @@ internal sealed class GuiRunner : IEngineModule
 {
     private static GuiRunner? instance;
     private static readonly List<GUIEvent> queue = new();
+    private static readonly GUIEvent repaint = new();
     internal static readonly List<Rect> CaptureRects = new();
     internal static readonly List<Rect> NextCaptureRects = new();
 
@@ -76,7 +77,9 @@ internal sealed class GuiRunner : IEngineModule
         UiDrawList.Gui.Clear();
         NextCaptureRects.Clear();
         GUI.Drawing = true;
-        Pass(new GUIEvent { Type = GUIEventType.Repaint, MousePosition = Mouse });
+        repaint.Type = GUIEventType.Repaint;
+        repaint.MousePosition = Mouse;
+        Pass(repaint);
         GUI.Drawing = false;
         CaptureRects.Clear();
         CaptureRects.AddRange(NextCaptureRects);
