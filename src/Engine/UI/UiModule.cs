@@ -246,9 +246,15 @@ internal sealed class UiModule : IEngineModule
     /// <summary>The raycast targets under a screen point (bottom-left origin), topmost first; only one raycaster's when given.</summary>
     public void Raycast(Vector2 point, List<RaycastResult> results, GraphicRaycaster? only)
     {
-        results.Clear();
         LayoutAll();
         Collect();
+        RaycastCollected(point, results, only);
+    }
+
+    /// <summary>The ray cast over the batches as last collected (pointer routing lays out and collects once a frame).</summary>
+    private void RaycastCollected(Vector2 point, List<RaycastResult> results, GraphicRaycaster? only)
+    {
+        results.Clear();
         int index = 0;
         for (int bi = batches.Count - 1; bi >= 0; bi--)
         {
@@ -310,6 +316,7 @@ internal sealed class UiModule : IEngineModule
     private void ProcessPointers()
     {
         seen.Clear();
+        Collect();
         bool guiHasMouse = GuiCapture?.Invoke(Input.MousePosition) ?? false;
         ProcessPointer(-1, Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.GetMouseButton(0), Input.MouseScrollDelta, true, guiHasMouse);
         for (int i = 0; i < Input.TouchCount; i++)
@@ -351,7 +358,7 @@ internal sealed class UiModule : IEngineModule
         SceneObject? over = null;
         if (!gui)
         {
-            Raycast(pos, hits, null);
+            RaycastCollected(pos, hits, null);
             if (hits.Count > 0)
             {
                 over = hits[0].SceneObject;
