@@ -50,7 +50,21 @@ public sealed unsafe class DesktopHost : IHostBackend
         Application.IsHeadless = false;
         Application.ScreenshotWriter = path => pendingScreenshot = path;
         Application.UrlOpener = OpenInBrowser;
+        Cursor.Changed += ApplyCursor;
         ApplyFrameRate();
+    }
+
+    /// <summary>A locked pointer is held and hidden by the window; otherwise it moves freely, shown or hidden.</summary>
+    private static void ApplyCursor()
+    {
+        if (Cursor.LockState == CursorLockMode.Locked)
+        {
+            Raylib.DisableCursor();
+            return;
+        }
+        Raylib.EnableCursor();
+        if (Cursor.Visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
     }
 
     private void LoadFont()
@@ -323,6 +337,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (shader.IsValid) Raylib.UnloadShader(shader.Shader);
         Application.ScreenshotWriter = null;
         Application.UrlOpener = null;
+        Cursor.Changed -= ApplyCursor;
         Raylib.CloseWindow();
     }
 }

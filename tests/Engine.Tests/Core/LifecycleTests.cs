@@ -91,7 +91,7 @@ public sealed class LifecycleTests : EngineTest
         Assert.False(a);
         Assert.Equal(new[] { "a.Update", "a.OnDisable:False", "a.OnDestroy" }, Recorder.Journal);
         // Accessors of a destroyed component keep working.
-        Assert.Equal("a", a.Name);
+        Assert.Equal("a", a!.Name);
         Assert.Null(a.GetComponent<Recorder>());
     }
 

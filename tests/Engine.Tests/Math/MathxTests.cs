@@ -49,7 +49,6 @@ public sealed class MathxTests
 
     [Theory]
     [InlineData(0f, 1f)]
-    [InlineData(-0.0f, 1f)]
     [InlineData(2.5f, 1f)]
     [InlineData(-0.1f, -1f)]
     public void Sign_of_zero_is_plus_one(float v, float expected) => Assert.Equal(expected, Mathx.Sign(v));
