@@ -77,9 +77,16 @@ internal sealed class UiModule : IEngineModule
 
     // ---------------------------------------------------------------- layout
 
+    private readonly List<Canvas> canvasScratch = new();
+    private readonly List<int> idScratch = new();
+    private readonly Stack<Rect?> clipStack = new();
+    private static readonly List<SceneObject> chain = new();
+
     public void LayoutAll()
     {
-        foreach (var c in Canvases.ToArray())
+        canvasScratch.Clear();
+        canvasScratch.AddRange(Canvases);
+        foreach (var c in canvasScratch)
         {
             if (!c.IsRootCanvas) continue;
             c.DriveRoot();
@@ -204,7 +211,7 @@ internal sealed class UiModule : IEngineModule
         Collect();
         builtVersion = orderVersion;
         ctx.List = list;
-        var clipStack = new Stack<Rect?>();
+        clipStack.Clear();
         foreach (var b in batches)
         {
             Rect? current = null;
@@ -239,9 +246,15 @@ internal sealed class UiModule : IEngineModule
     /// <summary>The raycast targets under a screen point (bottom-left origin), topmost first; only one raycaster's when given.</summary>
     public void Raycast(Vector2 point, List<RaycastResult> results, GraphicRaycaster? only)
     {
-        results.Clear();
         LayoutAll();
         Collect();
+        RaycastCollected(point, results, only);
+    }
+
+    /// <summary>The ray cast over the batches as last collected (pointer routing lays out and collects once a frame).</summary>
+    private void RaycastCollected(Vector2 point, List<RaycastResult> results, GraphicRaycaster? only)
+    {
+        results.Clear();
         int index = 0;
         for (int bi = batches.Count - 1; bi >= 0; bi--)
         {
@@ -303,6 +316,7 @@ internal sealed class UiModule : IEngineModule
     private void ProcessPointers()
     {
         seen.Clear();
+        Collect();
         bool guiHasMouse = GuiCapture?.Invoke(Input.MousePosition) ?? false;
         ProcessPointer(-1, Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.GetMouseButton(0), Input.MouseScrollDelta, true, guiHasMouse);
         for (int i = 0; i < Input.TouchCount; i++)
@@ -315,7 +329,9 @@ internal sealed class UiModule : IEngineModule
             ProcessPointer(touch.FingerId, touch.Position, down, up, !up, Vector2.Zero, false, gui);
         }
         // Fingers that went away without an end phase.
-        foreach (var id in pointers.Keys.ToArray())
+        idScratch.Clear();
+        idScratch.AddRange(pointers.Keys);
+        foreach (var id in idScratch)
         {
             if (id == -1 || seen.Contains(id)) continue;
             var p = pointers[id];
@@ -342,7 +358,7 @@ internal sealed class UiModule : IEngineModule
         SceneObject? over = null;
         if (!gui)
         {
-            Raycast(pos, hits, null);
+            RaycastCollected(pos, hits, null);
             if (hits.Count > 0)
             {
                 over = hits[0].SceneObject;
@@ -430,7 +446,8 @@ internal sealed class UiModule : IEngineModule
     {
         var hovered = p.Hovered;
         if (hovered.Count > 0 && over is not null && ReferenceEquals(hovered[^1], over)) return;
-        var chain = new List<SceneObject>();
+        if (hovered.Count == 0 && over is null) { p.PointerEnter = null; return; }
+        chain.Clear();
         for (var t = over?.Transform; t is not null; t = t.Parent) chain.Add(t.SceneObject);
         chain.Reverse();
         for (int i = hovered.Count - 1; i >= 0; i--)
