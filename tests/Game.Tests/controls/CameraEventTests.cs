@@ -280,4 +280,21 @@ public class CameraEventTests : CameraRigTest
         Frames(5);
         Assert.Equal(60f, Cam.FieldOfView);
     }
+
+    [Fact]
+    public void Effect_volume_plays_its_camera_effect_and_without_a_manager_does_nothing()
+    {
+        BuildRig(Vector3.Zero);
+        Frames(2);
+        var ev = Volume(e =>
+        {
+            e.Type = EventType.Effect;
+            e.CameraEffect = Character.CameraEffects.Type.Stomp;
+        });
+        ev.OnTriggerEnter(Occupant("Player", true)); // no effect manager yet: nothing happens
+        var effects = new SceneObject("Effects").AddComponent<Character.CameraEffects.EffectManager>();
+        ev.cameraTrigger = null;
+        ev.OnTriggerEnter(Occupant("Player", true));
+        Assert.Contains(effects.effects, e => e is Character.CameraEffects.Stomp && e.Playing);
+    }
 }

@@ -372,4 +372,16 @@ public class StickTests : EngineTest
         host.Frame(); // the finger rests 64 units out: the stick part answers
         Assert.Equal((64f - 20f) / 80f, VirtualInput.GetAxis("Horizontal"), 3);
     }
+
+    [Fact]
+    public void Pedal_axis_holds_what_its_buttons_set_while_enabled()
+    {
+        var pedals = UiFactory.Create("Pedals", canvas.Transform).SceneObject.AddComponent<ControlButtonManager>();
+        Assert.True(pedals.active);
+        pedals.SetAxis(-1f);
+        Assert.Equal(-1f, Controls.GetAxis("Vertical"));
+        pedals.Enabled = false;
+        Assert.False(pedals.active);
+        Assert.False(VirtualInput.AxisExists("Vertical"));
+    }
 }
