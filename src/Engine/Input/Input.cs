@@ -113,7 +113,12 @@ public static class Input
             else touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
             lastFinger[id] = pos;
         }
-        if (Device.MouseIsTouch && held[(int)KeyCode.Mouse0]) Add(0, MousePosition);
+        if (Device.MouseIsTouch && held[(int)KeyCode.Mouse0])
+        {
+            Add(0, MousePosition);
+            // Left Alt adds a second finger mirrored through the screen centre, so a desktop can pinch and twist.
+            if (held[(int)KeyCode.LeftAlt]) Add(PinchFingerId, new Vector2(Screen.Width, Screen.Height) - MousePosition);
+        }
         foreach (var (id, pos) in Device.Fingers) Add(id, pos);
         foreach (var t in old)
         {
@@ -122,6 +127,9 @@ public static class Input
             lastFinger.Remove(t.FingerId);
         }
     }
+
+    /// <summary>The id of the mirrored finger that left Alt adds to the mouse.</summary>
+    public const int PinchFingerId = 1;
 
     public static Touch GetTouch(int index) => touches[index];
 

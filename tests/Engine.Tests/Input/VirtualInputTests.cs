@@ -182,3 +182,32 @@ public class VirtualInputTests : EngineTest
         Assert.Null(VirtualInput.KeyBindings);
     }
 }
+
+public class MousePinchTests : EngineTest
+{
+    [Fact]
+    public void Left_alt_with_the_mouse_down_adds_a_finger_mirrored_through_the_centre()
+    {
+        Screen.SetSize(1280, 720);
+        Input.Device.MousePosition = new System.Numerics.Vector2(900, 500);
+        Input.Device.SetMouseButton(0, true);
+        Host.Frame();
+        Assert.Equal(1, Input.TouchCount);
+
+        Input.Device.SetKey(KeyCode.LeftAlt, true);
+        Host.Frame();
+        Assert.Equal(2, Input.TouchCount);
+        var pinch = Input.Touches.Single(t => t.FingerId == Input.PinchFingerId);
+        Assert.Equal(new System.Numerics.Vector2(380, 220), pinch.Position);
+        Assert.Equal(TouchPhase.Began, pinch.Phase);
+
+        Input.Device.MousePosition = new System.Numerics.Vector2(800, 450);
+        Host.Frame();
+        pinch = Input.Touches.Single(t => t.FingerId == Input.PinchFingerId);
+        Assert.Equal(new System.Numerics.Vector2(100, 50), pinch.DeltaPosition);
+
+        Input.Device.SetKey(KeyCode.LeftAlt, false);
+        Host.Frame();
+        Assert.Equal(TouchPhase.Ended, Input.Touches.Single(t => t.FingerId == Input.PinchFingerId).Phase);
+    }
+}
