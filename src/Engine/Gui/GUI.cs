@@ -57,18 +57,13 @@ public static class GUI
 
     public static int Depth { get; set; }
 
+    /// <summary>A new runtime: besides a pass's state, windows, text cursors, the skin and the changed flag go.</summary>
     internal static void ResetState()
     {
-        groups.Clear();
+        BeginPass();
         windows.Clear();
         cursors.Clear();
-        scrolls.Clear();
-        offset = Vector2.Zero;
-        clip = null;
-        currentWindow = -1;
         skin = null;
-        Color = BackgroundColor = ContentColor = Color.White;
-        Enabled = true;
         Changed = false;
     }
 
