@@ -249,4 +249,33 @@ public sealed class PointerRoutingTests : EngineTest
         Host.Frame();
         Assert.Equal(1, backs);
     }
+
+    [Fact]
+    public void A_world_space_canvas_is_drawn_and_hit_through_its_camera()
+    {
+        var camObj = new SceneObject("Cam") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var board = UiTestScene.MakeCanvas("Board", 0);
+        board.RenderMode = RenderMode.WorldSpace;
+        board.WorldCamera = cam;
+        var rt = board.RectTransform;
+        rt.SizeDelta = new Vector2(200, 100);
+        board.Transform.Position = Vector3.Zero;
+        board.Transform.LocalScale = new Vector3(0.01f); // 2 by 1 world units, facing the camera
+        var img = UiTestScene.Box("Sign", board.Transform, 0, 0, 200, 100);
+        Rec(img);
+        ui.MoveMouse(900, 600); // away from the overlay boxes
+        Host.Frame();
+        var quad = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad);
+        var centreTopLeft = (quad.P0 + quad.P2) / 2f;
+        Assert.Equal(640f, centreTopLeft.X, 0);
+        Assert.Equal(360f, centreTopLeft.Y, 0);
+        Assert.True(quad.P2.X > quad.P0.X && quad.P0.Y > quad.P2.Y, "upright and not mirrored");
+        ui.Click(640, 360);
+        Assert.Contains("Sign:click", EventRecorder.Log);
+        EventRecorder.Log.Clear();
+        ui.Click(640, 600);
+        Assert.DoesNotContain("Sign:click", EventRecorder.Log);
+    }
 }
