@@ -278,4 +278,21 @@ public sealed class PointerRoutingTests : EngineTest
         ui.Click(640, 600);
         Assert.DoesNotContain("Sign:click", EventRecorder.Log);
     }
+
+    [Fact]
+    public void Left_alt_adds_a_second_touch_mirrored_through_the_centre()
+    {
+        var far = UiTestScene.Box("Far", ui.Canvas.Transform, 1000, 500, 100, 100);
+        Rec(far);
+        Input.Device.SetKey(KeyCode.LeftAlt, true);
+        ui.Press(200, 150);
+        Assert.Equal(2, Input.TouchCount);
+        var second = Input.Touches.Single(t => t.FingerId == Input.MirroredFingerId);
+        Assert.Equal(new Vector2(1080, 570), second.Position);
+        Assert.True(EventSystem.Current.IsPointerOverGameObject(Input.MirroredFingerId));
+        Assert.Contains("Far:down", EventRecorder.Log);
+        Input.Device.SetKey(KeyCode.LeftAlt, false);
+        ui.Release();
+        Assert.Contains("Far:up", EventRecorder.Log);
+    }
 }
