@@ -12,6 +12,9 @@ internal sealed class UiModule : IEngineModule
 
     internal static readonly List<Canvas> Canvases = new();
 
+    /// <summary>Graphics whose tint is fading.</summary>
+    internal readonly List<Graphic> Fades = new();
+
     /// <summary>Set by the immediate-mode GUI: true when a screen point (bottom-left origin) is over a GUI control it drew.</summary>
     internal static Func<Vector2, bool>? GuiCapture;
 
@@ -56,6 +59,7 @@ internal sealed class UiModule : IEngineModule
     public void OnReset()
     {
         Canvases.Clear();
+        Fades.Clear();
         pointers.Clear();
         batches.Clear();
         EventSystem.Reset();
@@ -64,6 +68,8 @@ internal sealed class UiModule : IEngineModule
 
     public void OnFrameUpdate()
     {
+        for (int i = Fades.Count - 1; i >= 0; i--)
+            if (!Fades[i].StepFade()) Fades.RemoveAt(i);
         LayoutAll();
         if (EventSystem.Current.Enabled) ProcessPointers();
         if (Input.GetKeyDown(KeyCode.Escape)) EventSystem.RaiseBack();

@@ -214,14 +214,18 @@ public sealed class PointerRoutingTests : EngineTest
         var img = UiTestScene.Box("Btn", ui.Canvas.Transform, 0, 0, 100, 100);
         var button = img.SceneObject.AddComponent<Button>();
         button.Colors = ColorBlock.DefaultColorBlock with { PressedColor = new Color(0.57f, 0.57f, 0.57f) };
+        Time.TimeScale = 0f; // the tint fades in unscaled time
         ui.Press(10, 10);
         Assert.Equal(SelectionState.Pressed, button.CurrentSelectionState);
-        var quad = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad);
-        Assert.Equal(0.57f, quad.Color.R, 3);
+        Host.Frame();
+        float first = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad).Color.R;
+        Assert.InRange(first, 0.58f, 0.999f); // on its way over the 0.1 s fade
+        Host.RunFrames(6);
+        Assert.Equal(0.57f, UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad).Color.R, 3);
         ui.Release();
         Assert.Equal(SelectionState.Highlighted, button.CurrentSelectionState);
         button.Interactable = false;
-        Host.Frame();
+        Host.RunFrames(7);
         Assert.Equal(0.502f, UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad).Color.A, 3);
     }
 
