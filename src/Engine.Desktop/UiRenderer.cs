@@ -260,7 +260,7 @@ public static unsafe class UiRenderer
         float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
         bool circle = c.Sprite?.Kind == SpriteKind.Circle;
         var outer = clip;
-        var cut = outer is { } o ? Intersect(o, new Rect(r.X, r.Y, r.Width, r.Height)) : new Rect(r.X, r.Y, r.Width, r.Height);
+        var cut = outer is { } o ? ClipRects.Intersect(o, new Rect(r.X, r.Y, r.Width, r.Height)) : new Rect(r.X, r.Y, r.Width, r.Height);
         SetClip(cut);
         if (circle) radius = MathF.Min(r.Width, r.Height) / 2f;
         Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), 48, color);
@@ -268,12 +268,6 @@ public static unsafe class UiRenderer
         else { Raylib.EndScissorMode(); clip = null; }
     }
 
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
-        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
 
     private static void Text(in UiDrawCommand c)
     {

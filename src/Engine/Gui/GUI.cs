@@ -57,18 +57,13 @@ public static class GUI
 
     public static int Depth { get; set; }
 
+    /// <summary>A new runtime: besides a pass's state, windows, text cursors, the skin and the changed flag go.</summary>
     internal static void ResetState()
     {
-        groups.Clear();
+        BeginPass();
         windows.Clear();
         cursors.Clear();
-        scrolls.Clear();
-        offset = Vector2.Zero;
-        clip = null;
-        currentWindow = -1;
         skin = null;
-        Color = BackgroundColor = ContentColor = Color.White;
-        Enabled = true;
         Changed = false;
     }
 
@@ -191,15 +186,8 @@ public static class GUI
     private static void Capture(Rect abs)
     {
         if (!Drawing) return;
-        var r = clip is { } c ? Intersect(abs, c) : abs;
+        var r = clip is { } c ? ClipRects.Intersect(abs, c) : abs;
         if (r.Width > 0 && r.Height > 0) GuiRunner.NextCaptureRects.Add(r);
-    }
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
-        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
     private static GUIStyleState StateOf(GUIStyle style, int id, Rect abs, bool on = false)
@@ -238,28 +226,34 @@ public static class GUI
         style ??= Skin.Button;
         int id = GUIUtility.GetControlID(Hash("Button"));
         var abs = Abs(position);
-        bool clicked = false;
+        bool clicked = Clickable(id, abs);
+        if (clicked) Changed = true;
+        if (Ev.Type == GUIEventType.Repaint)
+        {
+            var st = StateOf(style, id, abs);
+            Background(abs, style, st);
+            if (content.Image is not null) Quad(Inset(abs, style.Padding), Tinted(Color.White, false), content.Image);
+            TextIn(abs, content.Text, style, st);
+            Capture(abs);
+        }
+        return clicked;
+    }
+
+    /// <summary>The press of the clickable controls: a press over it takes the pointer; true on the release over it.</summary>
+    private static bool Clickable(int id, Rect abs)
+    {
         switch (Ev.Type)
         {
             case GUIEventType.MouseDown when Enabled && Ev.Button == 0 && MouseIn(abs):
                 GUIUtility.HotControl = id;
                 Ev.Use();
-                break;
+                return false;
             case GUIEventType.MouseUp when GUIUtility.HotControl == id:
                 GUIUtility.HotControl = 0;
                 Ev.Use();
-                clicked = MouseIn(abs);
-                if (clicked) Changed = true;
-                break;
-            case GUIEventType.Repaint:
-                var st = StateOf(style, id, abs);
-                Background(abs, style, st);
-                if (content.Image is not null) Quad(Inset(abs, style.Padding), Tinted(Color.White, false), content.Image);
-                TextIn(abs, content.Text, style, st);
-                Capture(abs);
-                break;
+                return MouseIn(abs);
         }
-        return clicked;
+        return false;
     }
 
     public static bool Button(Rect position, string text, GUIStyle? style = null) => Button(position, new GUIContent(text), style);
@@ -272,24 +266,13 @@ public static class GUI
         style ??= Skin.Button;
         int id = GUIUtility.GetControlID(Hash("RepeatButton"));
         var abs = Abs(position);
-        switch (Ev.Type)
-        {
-            case GUIEventType.MouseDown when Enabled && Ev.Button == 0 && MouseIn(abs):
-                GUIUtility.HotControl = id;
-                Ev.Use();
-                break;
-            case GUIEventType.MouseUp when GUIUtility.HotControl == id:
-                GUIUtility.HotControl = 0;
-                Ev.Use();
-                break;
-            case GUIEventType.Repaint:
-                var st = StateOf(style, id, abs);
-                Background(abs, style, st);
-                TextIn(abs, content.Text, style, st);
-                Capture(abs);
-                return GUIUtility.HotControl == id && MouseIn(abs);
-        }
-        return false;
+        Clickable(id, abs);
+        if (Ev.Type != GUIEventType.Repaint) return false;
+        var st = StateOf(style, id, abs);
+        Background(abs, style, st);
+        TextIn(abs, content.Text, style, st);
+        Capture(abs);
+        return GUIUtility.HotControl == id && MouseIn(abs);
     }
 
     public static bool RepeatButton(Rect position, string text, GUIStyle? style = null) => RepeatButton(position, new GUIContent(text), style);
@@ -300,30 +283,20 @@ public static class GUI
         style ??= Skin.Toggle;
         int id = GUIUtility.GetControlID(Hash("Toggle"));
         var abs = Abs(position);
-        switch (Ev.Type)
+        if (Clickable(id, abs))
         {
-            case GUIEventType.MouseDown when Enabled && Ev.Button == 0 && MouseIn(abs):
-                GUIUtility.HotControl = id;
-                Ev.Use();
-                break;
-            case GUIEventType.MouseUp when GUIUtility.HotControl == id:
-                GUIUtility.HotControl = 0;
-                Ev.Use();
-                if (MouseIn(abs))
-                {
-                    value = !value;
-                    Changed = true;
-                }
-                break;
-            case GUIEventType.Repaint:
-                var st = StateOf(style, id, abs, value);
-                float box = MathF.Min(16f, abs.Height);
-                var boxRect = new Rect(abs.X + 2, abs.Y + (abs.Height - box) / 2f, box, box);
-                Background(boxRect, style, style.Normal);
-                if (value) Quad(Inset(boxRect, new RectOffset(3, 3, 3, 3)), Tinted(style.OnNormal.Background.A > 0 ? style.OnNormal.Background : Color.White, false));
-                TextIn(abs, content.Text, style, st);
-                Capture(abs);
-                break;
+            value = !value;
+            Changed = true;
+        }
+        if (Ev.Type == GUIEventType.Repaint)
+        {
+            var st = StateOf(style, id, abs, value);
+            float box = MathF.Min(16f, abs.Height);
+            var boxRect = new Rect(abs.X + 2, abs.Y + (abs.Height - box) / 2f, box, box);
+            Background(boxRect, style, style.Normal);
+            if (value) Quad(Inset(boxRect, new RectOffset(3, 3, 3, 3)), Tinted(style.OnNormal.Background.A > 0 ? style.OnNormal.Background : Color.White, false));
+            TextIn(abs, content.Text, style, st);
+            Capture(abs);
         }
         return value;
     }
@@ -494,7 +467,7 @@ public static class GUI
     private static void PushGroup(Rect absClip, Vector2 newOffset)
     {
         groups.Push(new Group { Offset = offset, Clip = clip });
-        clip = clip is { } c ? Intersect(c, absClip) : absClip;
+        clip = clip is { } c ? ClipRects.Intersect(c, absClip) : absClip;
         offset = newOffset;
         if (Drawing) UiDrawList.Gui.Add(new UiDrawCommand { Kind = UiDrawKind.PushClip, Clip = clip.Value, HasClip = true });
     }

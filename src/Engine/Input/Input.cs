@@ -33,6 +33,9 @@ public static class Input
 
     public static int TouchCount => touches.Count;
 
+    /// <summary>Finger id of the mirrored second touch that left Alt adds to the mouse.</summary>
+    public const int MirroredFingerId = 1;
+
     public static bool TouchSupported => true;
 
     public static bool MultiTouchEnabled { get; set; } = true;
@@ -116,8 +119,8 @@ public static class Input
         if (Device.MouseIsTouch && held[(int)KeyCode.Mouse0])
         {
             Add(0, MousePosition);
-            // Left Alt adds a second finger mirrored through the screen centre, so a desktop can pinch and twist.
-            if (held[(int)KeyCode.LeftAlt]) Add(PinchFingerId, new Vector2(Screen.Width, Screen.Height) - MousePosition);
+            // Left Alt adds a second finger mirrored through the screen centre, so pinch and twist work with a mouse.
+            if (held[(int)KeyCode.LeftAlt]) Add(MirroredFingerId, new Vector2(Screen.Width, Screen.Height) - MousePosition);
         }
         foreach (var (id, pos) in Device.Fingers) Add(id, pos);
         foreach (var t in old)
@@ -127,9 +130,6 @@ public static class Input
             lastFinger.Remove(t.FingerId);
         }
     }
-
-    /// <summary>The id of the mirrored finger that left Alt adds to the mouse.</summary>
-    public const int PinchFingerId = 1;
 
     public static Touch GetTouch(int index) => touches[index];
 

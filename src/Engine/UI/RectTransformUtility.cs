@@ -11,9 +11,16 @@ public static class RectTransformUtility
     /// </summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
+        if (camera is not null && rect.SceneObject.GetComponentInParent<Canvas>() is { RenderMode: not RenderMode.WorldSpace }) camera = null;
+        return LocalPoint(rect, screenPoint, camera, out localPoint);
+    }
+
+    /// <summary>The local point under a screen point: by the overlay's pixels without a camera, else where the camera's ray meets the rect's plane.</summary>
+    internal static bool LocalPoint(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    {
         localPoint = Vector2.Zero;
         var t = rect.Transform;
-        if (camera is null || rect.SceneObject.GetComponentInParent<Canvas>() is { RenderMode: not RenderMode.WorldSpace })
+        if (camera is null)
         {
             var l = t.InverseTransformPoint(new Vector3(screenPoint, t.Position.Z));
             localPoint = new Vector2(l.X, l.Y);

@@ -12,6 +12,9 @@ internal sealed class UiModule : IEngineModule
 
     internal static readonly List<Canvas> Canvases = new();
 
+    /// <summary>Graphics whose tint is fading.</summary>
+    internal readonly List<Graphic> Fades = new();
+
     /// <summary>Set by the immediate-mode GUI: true when a screen point (bottom-left origin) is over a GUI control it drew.</summary>
     internal static Func<Vector2, bool>? GuiCapture;
 
@@ -56,6 +59,7 @@ internal sealed class UiModule : IEngineModule
     public void OnReset()
     {
         Canvases.Clear();
+        Fades.Clear();
         pointers.Clear();
         batches.Clear();
         EventSystem.Reset();
@@ -64,6 +68,8 @@ internal sealed class UiModule : IEngineModule
 
     public void OnFrameUpdate()
     {
+        for (int i = Fades.Count - 1; i >= 0; i--)
+            if (!Fades[i].StepFade()) Fades.RemoveAt(i);
         LayoutAll();
         if (EventSystem.Current.Enabled) ProcessPointers();
         if (Input.GetKeyDown(KeyCode.Escape)) EventSystem.RaiseBack();
@@ -145,6 +151,9 @@ internal sealed class UiModule : IEngineModule
             if (comp.destroyed) continue;
             switch (comp)
             {
+                case Canvas { Enabled: false }:
+                    // A switched-off canvas hides everything under it and takes no pointers.
+                    return;
                 case Canvas cv when cv.IsActiveAndEnabled:
                     if (!isRoot && cv.OverrideSorting) batch = NewBatch(cv, seq++);
                     raycaster = so.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true } gr ? gr : null;
@@ -170,7 +179,7 @@ internal sealed class UiModule : IEngineModule
         if (clips && so.GetComponent<RectTransform>() is { } mrt)
         {
             var r = ScreenRect(mrt, cam);
-            clip = clip is { } outer ? Intersect(outer, r) : r;
+            clip = clip is { } outer ? ClipRects.Intersect(outer, r) : r;
             batch.Nodes.Add(new Node { ClipChange = 1, Clip = clip });
         }
         var children = t.ChildList;
@@ -193,12 +202,6 @@ internal sealed class UiModule : IEngineModule
         return Rect.MinMax(xmin, ymin, xmax, ymax);
     }
 
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
-        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
 
     private static Rect ToTopLeft(Rect r) => new(r.X, Screen.Height - r.YMax, r.Width, r.Height);
 
@@ -275,24 +278,8 @@ internal sealed class UiModule : IEngineModule
 
     private static bool Hits(Graphic g, Vector2 point, Camera? cam)
     {
-        var t = g.Transform;
-        Vector3 local;
-        if (cam is null)
-        {
-            local = t.InverseTransformPoint(new Vector3(point, t.Position.Z));
-        }
-        else
-        {
-            var ray = cam.ScreenPointToRay(point);
-            var n = t.Forward;
-            float denom = Vector3.Dot(n, ray.Direction);
-            if (MathF.Abs(denom) < 1e-6f) return false;
-            float dist = Vector3.Dot(t.Position - ray.Origin, n) / denom;
-            if (dist < 0f) return false;
-            local = t.InverseTransformPoint(ray.Origin + ray.Direction * dist);
-        }
-        var r = g.RectTransform.Rect;
-        return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
+        var rt = g.RectTransform;
+        return RectTransformUtility.LocalPoint(rt, point, cam, out var local) && rt.Rect.ContainsInclusive(local);
     }
 
     // ---------------------------------------------------------------- pointers

@@ -197,17 +197,17 @@ public class MousePinchTests : EngineTest
         Input.Device.SetKey(KeyCode.LeftAlt, true);
         Host.Frame();
         Assert.Equal(2, Input.TouchCount);
-        var pinch = Input.Touches.Single(t => t.FingerId == Input.PinchFingerId);
+        var pinch = Input.Touches.Single(t => t.FingerId == Input.MirroredFingerId);
         Assert.Equal(new System.Numerics.Vector2(380, 220), pinch.Position);
         Assert.Equal(TouchPhase.Began, pinch.Phase);
 
         Input.Device.MousePosition = new System.Numerics.Vector2(800, 450);
         Host.Frame();
-        pinch = Input.Touches.Single(t => t.FingerId == Input.PinchFingerId);
+        pinch = Input.Touches.Single(t => t.FingerId == Input.MirroredFingerId);
         Assert.Equal(new System.Numerics.Vector2(100, 50), pinch.DeltaPosition);
 
         Input.Device.SetKey(KeyCode.LeftAlt, false);
         Host.Frame();
-        Assert.Equal(TouchPhase.Ended, Input.Touches.Single(t => t.FingerId == Input.PinchFingerId).Phase);
+        Assert.Equal(TouchPhase.Ended, Input.Touches.Single(t => t.FingerId == Input.MirroredFingerId).Phase);
     }
 }
