@@ -49,17 +49,30 @@ public sealed class AnimationClip : Motion
     /// <summary>A copy of the events, in time order.</summary>
     public AnimationEvent[] Events
     {
-        get => events.OrderBy(e => e.Time).Select(e => e.Copy()).ToArray();
+        get => events.Select(e => e.Copy()).ToArray();
         set
         {
             events.Clear();
             if (value is not null) events.AddRange(value.Select(e => e.Copy()));
+            SortEvents();
         }
     }
 
     public int EventCount => events.Count;
 
-    public void AddEvent(AnimationEvent e) => events.Add(e.Copy());
+    public void AddEvent(AnimationEvent e)
+    {
+        events.Add(e.Copy());
+        SortEvents();
+    }
+
+    // Kept in time order (stable for equal times) so playback walks them without sorting each frame.
+    private void SortEvents()
+    {
+        var sorted = events.OrderBy(x => x.Time).ToList();
+        events.Clear();
+        events.AddRange(sorted);
+    }
 
     internal List<AnimationEvent> LiveEvents => events;
 

@@ -439,9 +439,15 @@ public sealed class Animator : Behaviour
 
     // ------------------------------------------------------------------ motions
 
-    private List<(AnimationClip Clip, float Weight)> ClipsOf(AnimatorState s)
+    private readonly List<(AnimationClip Clip, float Weight)> clipScratch = new();
+    private readonly List<(AnimationClip Clip, float Weight)> lengthScratch = new();
+
+    private List<(AnimationClip Clip, float Weight)> ClipsOf(AnimatorState s) => ClipsOf(s, clipScratch);
+
+    /// <summary>The clips a state plays now with their weights, into a reused list.</summary>
+    private List<(AnimationClip Clip, float Weight)> ClipsOf(AnimatorState s, List<(AnimationClip Clip, float Weight)> list)
     {
-        var list = new List<(AnimationClip, float)>();
+        list.Clear();
         switch (s.Motion)
         {
             case AnimationClip c:
@@ -460,13 +466,13 @@ public sealed class Animator : Behaviour
     private float MotionLength(AnimatorState s)
     {
         float len = 0f;
-        foreach (var (c, w) in ClipsOf(s)) len += c.Length * w;
+        foreach (var (c, w) in ClipsOf(s, lengthScratch)) len += c.Length * w;
         return len;
     }
 
     private bool MotionLoops(AnimatorState s)
     {
-        foreach (var (c, _) in ClipsOf(s)) if (c.Loop) return true;
+        foreach (var (c, _) in ClipsOf(s, lengthScratch)) if (c.Loop) return true;
         return false;
     }
 
@@ -640,18 +646,19 @@ public sealed class Animator : Behaviour
         var clips = ClipsOf(p.State);
         if (clips.Count == 0) return;
         // A blend sends the events of its heaviest clip only, so footsteps do not double.
-        var (clip, _) = clips.MaxBy(c => c.Weight);
-        var events = clip.LiveEvents;
-        if (events.Count == 0) return;
-        var ordered = events.OrderBy(e => e.Time).ToArray();
+        var (clip, heaviest) = clips[0];
+        foreach (var (c, w) in clips) if (w > heaviest) (clip, heaviest) = (c, w);
+        var ordered = clip.LiveEvents;
+        if (ordered.Count == 0) return;
         float len = clip.Length;
         int firstLoop = (int)MathF.Floor(lo);
         int lastLoop = clip.Loop ? (int)MathF.Floor(hi) : 0;
         if (lastLoop - firstLoop > 64) firstLoop = lastLoop - 64;
         for (int k = Math.Max(0, firstLoop); k <= lastLoop; k++)
         {
-            foreach (var e in ordered)
+            for (int ei = 0; ei < ordered.Count; ei++)
             {
+                var e = ordered[ei];
                 float at = k + (len > 0f ? e.Time / len : 0f);
                 bool after = p.Fresh ? at >= lo - 1e-6f : at > lo + 1e-6f;
                 if (!after || at > hi + 1e-6f) continue;
@@ -806,8 +813,10 @@ public sealed class Animator : Behaviour
         Velocity = deltaTime > 0f ? DeltaPosition / deltaTime : Vector3.Zero;
         AngularVelocity = deltaTime > 0f ? new Vector3(0f, yaw * Mathx.Deg2Rad / deltaTime, 0f) : Vector3.Zero;
         bool handled = false;
-        foreach (var c in SceneObject.ComponentList.ToArray())
+        var comps = SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is IAnimatorMoveHandler h && c is Behaviour { IsActiveAndEnabled: true })
             {
                 handled = true;
@@ -869,8 +878,10 @@ public sealed class Animator : Behaviour
         {
             if (!layers[li].Def.IKPass) continue;
             any = true;
-            foreach (var c in SceneObject.ComponentList.ToArray())
+            var comps = SceneObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c is IAnimatorIKHandler h && c is Behaviour { IsActiveAndEnabled: true })
                 {
                     try { h.OnAnimatorIK(li); }

@@ -31,6 +31,21 @@ public sealed class BlendTree : Motion
 
     public override bool IsLooping => Children.Any(c => c.Clip.Loop);
 
+    private int[] order = Array.Empty<int>();
+    private float[] orderKeys = Array.Empty<float>();
+
+    /// <summary>Children by threshold, worked out again only when the children change.</summary>
+    private int[] Order()
+    {
+        int n = Children.Count;
+        bool same = order.Length == n;
+        for (int i = 0; same && i < n; i++) same = orderKeys[i] == Children[i].Threshold;
+        if (same) return order;
+        order = Enumerable.Range(0, n).OrderBy(i => Children[i].Threshold).ToArray();
+        orderKeys = Children.Select(c => c.Threshold).ToArray();
+        return order;
+    }
+
     /// <summary>Weights of the children (summing to 1) for parameter values.</summary>
     public void Weights(float x, float y, Span<float> into)
     {
@@ -39,7 +54,7 @@ public sealed class BlendTree : Motion
         if (n == 0) return;
         if (BlendType == BlendTreeType.Simple1D)
         {
-            var order = Enumerable.Range(0, n).OrderBy(i => Children[i].Threshold).ToArray();
+            var order = Order();
             if (x <= Children[order[0]].Threshold) { into[order[0]] = 1f; return; }
             if (x >= Children[order[^1]].Threshold) { into[order[^1]] = 1f; return; }
             for (int k = 0; k < n - 1; k++)

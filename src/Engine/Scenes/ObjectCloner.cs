@@ -58,6 +58,7 @@ internal static class ObjectCloner
                 // table) stays the copy's own; sharing it would make two components one.
                 if (f.IsInitOnly && !typeof(EngineObject).IsAssignableFrom(f.FieldType) && f.FieldType != typeof(string)) continue;
                 if (f.IsLiteral) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue; // runtime state (engine handles, caches) belongs to the original only
                 var value = f.GetValue(from);
                 try { f.SetValue(to, Remap(value, map)); }
                 catch (FieldAccessException) { }

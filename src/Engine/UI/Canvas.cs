@@ -14,7 +14,19 @@ public sealed class Canvas : Behaviour
 
     private string sortingLayerName = "Default";
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>A world-space canvas is placed and scaled by its own transform; the others cover the screen.</summary>
+    public RenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            renderMode = value;
+            if (value == RenderMode.WorldSpace) GetComponent<RectTransform>()?.ReleaseDrive();
+            else DriveRoot();
+        }
+    }
 
     /// <summary>The camera of a camera canvas (the main camera when empty) and of world-space pointer tests.</summary>
     public Camera? WorldCamera { get; set; }

@@ -25,6 +25,11 @@ public abstract class Graphic : Behaviour
     /// <summary>The tint a selectable's transition puts over the colour.</summary>
     internal Color Tint = Color.White;
 
+    private Color fadeFrom, fadeTo;
+    private float fadeTime, fadeDuration;
+    private bool fadeUnscaled;
+    internal bool Fading;
+
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 
     /// <summary>The nearest enabled canvas above (or on) this object.</summary>
@@ -41,13 +46,45 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    /// <summary>Sets the tint at once (the duration is kept for callers; transitions are instant).</summary>
+    /// <summary>Moves the tint to a colour over seconds (at once for 0), in scaled or unscaled time.</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
-        Tint = useAlpha ? target : target with { A = Tint.A };
+        var to = useAlpha ? target : target with { A = Tint.A };
+        StartFade(to, duration, ignoreTimeScale);
     }
 
-    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) => Tint = Tint with { A = alpha };
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) => StartFade(Tint with { A = alpha }, duration, ignoreTimeScale);
+
+    private void StartFade(Color to, float duration, bool unscaled)
+    {
+        if (duration <= 0f || !IsActiveAndEnabled)
+        {
+            Tint = to;
+            Fading = false;
+            return;
+        }
+        fadeFrom = Tint;
+        fadeTo = to;
+        fadeTime = 0f;
+        fadeDuration = duration;
+        fadeUnscaled = unscaled;
+        if (!Fading)
+        {
+            Fading = true;
+            UiModule.Ensure().Fades.Add(this);
+        }
+    }
+
+    /// <summary>One step of a running fade; false once it ended.</summary>
+    internal bool StepFade()
+    {
+        if (!Fading || !IsAlive) return false;
+        fadeTime += fadeUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        float t = Mathx.Clamp01(fadeTime / fadeDuration);
+        Tint = Color.Lerp(fadeFrom, fadeTo, t);
+        if (t >= 1f) Fading = false;
+        return Fading;
+    }
 
     public virtual void SetNativeSize() { }
 

@@ -56,23 +56,38 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return axis == 0 ? c.Transform.LocalScale.X : c.Transform.LocalScale.Y;
     }
 
+    private readonly float[][] scratchSizes = { Array.Empty<float>(), Array.Empty<float>() };
+    private readonly float[][] scratchPos = { Array.Empty<float>(), Array.Empty<float>() };
+
+    private void EnsureScratch(int n)
+    {
+        for (int a = 0; a < 2; a++)
+        {
+            if (scratchSizes[a].Length < n) scratchSizes[a] = new float[n];
+            if (scratchPos[a].Length < n) scratchPos[a] = new float[n];
+        }
+    }
+
     internal override void Arrange()
     {
+        var rect = RectTransform.Rect;
+        // Measuring refills the child list, so the sizes along the flow are worked out before taking it.
+        var mainSizes = Measure(MainAxis);
         var children = RectChildren;
         if (ReverseArrangement) children.Reverse();
-        var rect = RectTransform.Rect;
-        var sizes = new float[2][];
-        var pos = new float[2][];
+        EnsureScratch(children.Count);
+        var sizes = scratchSizes;
+        var pos = scratchPos;
         for (int axis = 0; axis < 2; axis++)
         {
             float size = axis == 0 ? rect.Width : rect.Height;
             float padStart = axis == 0 ? Padding.Left : Padding.Top;
             float inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
-            var s = new float[children.Count];
-            var p = new float[children.Count];
+            var s = sizes[axis];
+            var p = pos[axis];
             if (axis == MainAxis)
             {
-                var (totalMin, totalPref, totalFlex) = Measure(axis);
+                var (totalMin, totalPref, totalFlex) = mainSizes;
                 totalMin -= axis == 0 ? Padding.Horizontal : Padding.Vertical;
                 totalPref -= axis == 0 ? Padding.Horizontal : Padding.Vertical;
                 // Between min and preferred the children share the shortfall; past preferred, the flexible ones share the rest.
@@ -111,8 +126,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                     p[i] = padStart + AlignOffset(axis, inner, childSize * sc);
                 }
             }
-            sizes[axis] = s;
-            pos[axis] = p;
         }
         for (int i = 0; i < children.Count; i++)
             children[i].SetTopLeftInParent(pos[0][i], pos[1][i], sizes[0][i], sizes[1][i]);

@@ -10,12 +10,15 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
 
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 
-    /// <summary>The children it places, in order.</summary>
+    private readonly List<RectTransform> children = new();
+
+    /// <summary>The children it places, in order (a list reused by each call).</summary>
     public List<RectTransform> RectChildren
     {
         get
         {
-            var list = new List<RectTransform>();
+            var list = children;
+            list.Clear();
             foreach (var t in Transform.ChildList)
             {
                 if (!t.SceneObject.ActiveInHierarchy) continue;

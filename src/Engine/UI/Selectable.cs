@@ -58,16 +58,17 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
-    public override void OnEnable() => ApplyTint();
+    public override void OnEnable() => ApplyTint(instant: true);
 
     public override void OnDisable()
     {
         IsPointerDown = false;
         IsPointerInside = false;
-        ApplyTint();
+        ApplyTint(instant: true);
     }
 
-    protected void ApplyTint()
+    /// <summary>Tints the target graphic for the state, fading over the colour block's duration in unscaled time.</summary>
+    protected void ApplyTint(bool instant = false)
     {
         var g = TargetGraphic;
         if (g is null) return;
@@ -79,7 +80,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             SelectionState.Selected => colors.SelectedColor,
             _ => colors.NormalColor,
         };
-        g.Tint = c * colors.ColorMultiplier;
+        g.CrossFadeColor(c * colors.ColorMultiplier, instant ? 0f : colors.FadeDuration, true, true);
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)

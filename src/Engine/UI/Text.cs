@@ -9,6 +9,10 @@ public class Text : Graphic, ILayoutElement
     private string text = "";
     private int fontSize = 14;
     private readonly List<TextPiece> pieces = new();
+    private readonly List<TextPiece> measureScratch = new();
+    private int preferredWidthKey, preferredHeightKey;
+    private bool preferredWidthValid, preferredHeightValid;
+    private float preferredWidth, preferredHeight;
     private int cacheKey;
     private bool cacheValid;
     private float cachedSize;
@@ -68,9 +72,13 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
-            var list = new List<TextPiece>();
-            Layout(list, fontSize, float.PositiveInfinity, out float w, out _);
-            return w;
+            int key = HashCode.Combine(text, fontSize, (int)FontStyle, SupportRichText, Font, LineSpacing);
+            if (preferredWidthValid && key == preferredWidthKey) return preferredWidth;
+            measureScratch.Clear();
+            Layout(measureScratch, fontSize, float.PositiveInfinity, out float w, out _);
+            preferredWidthKey = key;
+            preferredWidthValid = true;
+            return preferredWidth = w;
         }
     }
 
@@ -79,10 +87,14 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
-            var list = new List<TextPiece>();
             float width = HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
-            Layout(list, fontSize, width, out _, out float h);
-            return h;
+            int key = HashCode.Combine(text, fontSize, (int)FontStyle, SupportRichText, Font, LineSpacing, width);
+            if (preferredHeightValid && key == preferredHeightKey) return preferredHeight;
+            measureScratch.Clear();
+            Layout(measureScratch, fontSize, width, out _, out float h);
+            preferredHeightKey = key;
+            preferredHeightValid = true;
+            return preferredHeight = h;
         }
     }
 
@@ -91,7 +103,7 @@ public class Text : Graphic, ILayoutElement
     private void Refresh()
     {
         var r = RectTransform.Rect;
-        int key = HashCode.Combine(HashCode.Combine(text, fontSize, FontStyle, Alignment, LineSpacing, SupportRichText, HorizontalOverflow, VerticalOverflow),
+        int key = HashCode.Combine(HashCode.Combine(text, fontSize, (int)FontStyle, (int)Alignment, LineSpacing, SupportRichText, (int)HorizontalOverflow, (int)VerticalOverflow),
             HashCode.Combine(ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, r.Width, r.Height, Font));
         if (cacheValid && key == cacheKey) return;
         cacheKey = key;
@@ -113,7 +125,14 @@ public class Text : Graphic, ILayoutElement
         Layout(pieces, size, maxWidth, out cachedWidth, out cachedHeight);
         cachedSize = size;
         if (VerticalOverflow == VerticalWrapMode.Truncate)
-            pieces.RemoveAll(p => p.Top + p.Size * Font.LineHeight * 0.9f > r.Height + 0.5f && p.Top > 0.01f);
+        {
+            // Lines that do not fit the box are dropped (the first line always shows).
+            for (int i = pieces.Count - 1; i >= 0; i--)
+            {
+                var p = pieces[i];
+                if (p.Top + p.Size * Font.LineHeight * 0.9f > r.Height + 0.5f && p.Top > 0.01f) pieces.RemoveAt(i);
+            }
+        }
         characterCount = 0;
         foreach (var run in RichText.Parse(text, 1f, SupportRichText)) characterCount += run.Text.Length;
         // Alignment inside the box.

@@ -44,7 +44,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowMark()
     {
-        if (Graphic is not null) Graphic.Tint = Graphic.Tint with { A = isOn ? 1f : 0f };
+        Graphic?.CrossFadeAlpha(isOn ? 1f : 0f, 0f, true);
     }
 
     public override void OnEnable()

@@ -12,6 +12,9 @@ internal sealed class UiModule : IEngineModule
 
     internal static readonly List<Canvas> Canvases = new();
 
+    /// <summary>Graphics whose tint is fading.</summary>
+    internal readonly List<Graphic> Fades = new();
+
     /// <summary>Set by the immediate-mode GUI: true when a screen point (bottom-left origin) is over a GUI control it drew.</summary>
     internal static Func<Vector2, bool>? GuiCapture;
 
@@ -56,6 +59,7 @@ internal sealed class UiModule : IEngineModule
     public void OnReset()
     {
         Canvases.Clear();
+        Fades.Clear();
         pointers.Clear();
         batches.Clear();
         EventSystem.Reset();
@@ -64,6 +68,8 @@ internal sealed class UiModule : IEngineModule
 
     public void OnFrameUpdate()
     {
+        for (int i = Fades.Count - 1; i >= 0; i--)
+            if (!Fades[i].StepFade()) Fades.RemoveAt(i);
         LayoutAll();
         if (EventSystem.Current.Enabled) ProcessPointers();
         if (Input.GetKeyDown(KeyCode.Escape)) EventSystem.RaiseBack();
@@ -77,9 +83,16 @@ internal sealed class UiModule : IEngineModule
 
     // ---------------------------------------------------------------- layout
 
+    private readonly List<Canvas> canvasScratch = new();
+    private readonly List<int> idScratch = new();
+    private readonly Stack<Rect?> clipStack = new();
+    private static readonly List<SceneObject> chain = new();
+
     public void LayoutAll()
     {
-        foreach (var c in Canvases.ToArray())
+        canvasScratch.Clear();
+        canvasScratch.AddRange(Canvases);
+        foreach (var c in canvasScratch)
         {
             if (!c.IsRootCanvas) continue;
             c.DriveRoot();
@@ -163,7 +176,7 @@ internal sealed class UiModule : IEngineModule
         if (clips && so.GetComponent<RectTransform>() is { } mrt)
         {
             var r = ScreenRect(mrt, cam);
-            clip = clip is { } outer ? Intersect(outer, r) : r;
+            clip = clip is { } outer ? ClipRects.Intersect(outer, r) : r;
             batch.Nodes.Add(new Node { ClipChange = 1, Clip = clip });
         }
         var children = t.ChildList;
@@ -186,12 +199,6 @@ internal sealed class UiModule : IEngineModule
         return Rect.MinMax(xmin, ymin, xmax, ymax);
     }
 
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
-        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
 
     private static Rect ToTopLeft(Rect r) => new(r.X, Screen.Height - r.YMax, r.Width, r.Height);
 
@@ -204,7 +211,7 @@ internal sealed class UiModule : IEngineModule
         Collect();
         builtVersion = orderVersion;
         ctx.List = list;
-        var clipStack = new Stack<Rect?>();
+        clipStack.Clear();
         foreach (var b in batches)
         {
             Rect? current = null;
@@ -239,9 +246,15 @@ internal sealed class UiModule : IEngineModule
     /// <summary>The raycast targets under a screen point (bottom-left origin), topmost first; only one raycaster's when given.</summary>
     public void Raycast(Vector2 point, List<RaycastResult> results, GraphicRaycaster? only)
     {
-        results.Clear();
         LayoutAll();
         Collect();
+        RaycastCollected(point, results, only);
+    }
+
+    /// <summary>The ray cast over the batches as last collected (pointer routing lays out and collects once a frame).</summary>
+    private void RaycastCollected(Vector2 point, List<RaycastResult> results, GraphicRaycaster? only)
+    {
+        results.Clear();
         int index = 0;
         for (int bi = batches.Count - 1; bi >= 0; bi--)
         {
@@ -262,24 +275,8 @@ internal sealed class UiModule : IEngineModule
 
     private static bool Hits(Graphic g, Vector2 point, Camera? cam)
     {
-        var t = g.Transform;
-        Vector3 local;
-        if (cam is null)
-        {
-            local = t.InverseTransformPoint(new Vector3(point, t.Position.Z));
-        }
-        else
-        {
-            var ray = cam.ScreenPointToRay(point);
-            var n = t.Forward;
-            float denom = Vector3.Dot(n, ray.Direction);
-            if (MathF.Abs(denom) < 1e-6f) return false;
-            float dist = Vector3.Dot(t.Position - ray.Origin, n) / denom;
-            if (dist < 0f) return false;
-            local = t.InverseTransformPoint(ray.Origin + ray.Direction * dist);
-        }
-        var r = g.RectTransform.Rect;
-        return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
+        var rt = g.RectTransform;
+        return RectTransformUtility.LocalPoint(rt, point, cam, out var local) && rt.Rect.ContainsInclusive(local);
     }
 
     // ---------------------------------------------------------------- pointers
@@ -303,6 +300,7 @@ internal sealed class UiModule : IEngineModule
     private void ProcessPointers()
     {
         seen.Clear();
+        Collect();
         bool guiHasMouse = GuiCapture?.Invoke(Input.MousePosition) ?? false;
         ProcessPointer(-1, Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.GetMouseButton(0), Input.MouseScrollDelta, true, guiHasMouse);
         for (int i = 0; i < Input.TouchCount; i++)
@@ -315,7 +313,9 @@ internal sealed class UiModule : IEngineModule
             ProcessPointer(touch.FingerId, touch.Position, down, up, !up, Vector2.Zero, false, gui);
         }
         // Fingers that went away without an end phase.
-        foreach (var id in pointers.Keys.ToArray())
+        idScratch.Clear();
+        idScratch.AddRange(pointers.Keys);
+        foreach (var id in idScratch)
         {
             if (id == -1 || seen.Contains(id)) continue;
             var p = pointers[id];
@@ -342,7 +342,7 @@ internal sealed class UiModule : IEngineModule
         SceneObject? over = null;
         if (!gui)
         {
-            Raycast(pos, hits, null);
+            RaycastCollected(pos, hits, null);
             if (hits.Count > 0)
             {
                 over = hits[0].SceneObject;
@@ -430,7 +430,8 @@ internal sealed class UiModule : IEngineModule
     {
         var hovered = p.Hovered;
         if (hovered.Count > 0 && over is not null && ReferenceEquals(hovered[^1], over)) return;
-        var chain = new List<SceneObject>();
+        if (hovered.Count == 0 && over is null) { p.PointerEnter = null; return; }
+        chain.Clear();
         for (var t = over?.Transform; t is not null; t = t.Parent) chain.Add(t.SceneObject);
         chain.Reverse();
         for (int i = hovered.Count - 1; i >= 0; i--)

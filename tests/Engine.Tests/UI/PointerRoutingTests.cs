@@ -214,14 +214,18 @@ public sealed class PointerRoutingTests : EngineTest
         var img = UiTestScene.Box("Btn", ui.Canvas.Transform, 0, 0, 100, 100);
         var button = img.SceneObject.AddComponent<Button>();
         button.Colors = ColorBlock.DefaultColorBlock with { PressedColor = new Color(0.57f, 0.57f, 0.57f) };
+        Time.TimeScale = 0f; // the tint fades in unscaled time
         ui.Press(10, 10);
         Assert.Equal(SelectionState.Pressed, button.CurrentSelectionState);
-        var quad = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad);
-        Assert.Equal(0.57f, quad.Color.R, 3);
+        Host.Frame();
+        float first = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad).Color.R;
+        Assert.InRange(first, 0.58f, 0.999f); // on its way over the 0.1 s fade
+        Host.RunFrames(6);
+        Assert.Equal(0.57f, UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad).Color.R, 3);
         ui.Release();
         Assert.Equal(SelectionState.Highlighted, button.CurrentSelectionState);
         button.Interactable = false;
-        Host.Frame();
+        Host.RunFrames(7);
         Assert.Equal(0.502f, UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad).Color.A, 3);
     }
 
@@ -248,5 +252,51 @@ public sealed class PointerRoutingTests : EngineTest
         Host.Frame();
         Host.Frame();
         Assert.Equal(1, backs);
+    }
+
+    [Fact]
+    public void A_world_space_canvas_is_drawn_and_hit_through_its_camera()
+    {
+        var camObj = new SceneObject("Cam") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var board = UiTestScene.MakeCanvas("Board", 0);
+        board.RenderMode = RenderMode.WorldSpace;
+        board.WorldCamera = cam;
+        var rt = board.RectTransform;
+        rt.SizeDelta = new Vector2(200, 100);
+        board.Transform.Position = Vector3.Zero;
+        board.Transform.LocalScale = new Vector3(0.01f); // 2 by 1 world units, facing the camera
+        var img = UiTestScene.Box("Sign", board.Transform, 0, 0, 200, 100);
+        Rec(img);
+        ui.MoveMouse(900, 600); // away from the overlay boxes
+        Host.Frame();
+        var quad = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Quad);
+        var centreTopLeft = (quad.P0 + quad.P2) / 2f;
+        Assert.Equal(640f, centreTopLeft.X, 0);
+        Assert.Equal(360f, centreTopLeft.Y, 0);
+        Assert.True(quad.P2.X > quad.P0.X && quad.P0.Y > quad.P2.Y, "upright and not mirrored");
+        ui.Click(640, 360);
+        Assert.Contains("Sign:click", EventRecorder.Log);
+        EventRecorder.Log.Clear();
+        ui.Click(640, 600);
+        Assert.DoesNotContain("Sign:click", EventRecorder.Log);
+    }
+
+    [Fact]
+    public void Left_alt_adds_a_second_touch_mirrored_through_the_centre()
+    {
+        var far = UiTestScene.Box("Far", ui.Canvas.Transform, 1000, 500, 100, 100);
+        Rec(far);
+        Input.Device.SetKey(KeyCode.LeftAlt, true);
+        ui.Press(200, 150);
+        Assert.Equal(2, Input.TouchCount);
+        var second = Input.Touches.Single(t => t.FingerId == Input.MirroredFingerId);
+        Assert.Equal(new Vector2(1080, 570), second.Position);
+        Assert.True(EventSystem.Current.IsPointerOverGameObject(Input.MirroredFingerId));
+        Assert.Contains("Far:down", EventRecorder.Log);
+        Input.Device.SetKey(KeyCode.LeftAlt, false);
+        ui.Release();
+        Assert.Contains("Far:up", EventRecorder.Log);
     }
 }

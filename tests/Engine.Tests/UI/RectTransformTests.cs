@@ -112,4 +112,19 @@ public sealed class RectTransformTests : EngineTest
         Assert.NotNull(so.GetComponent<Canvas>());
         Assert.NotNull(so.GetComponent<RectTransform>());
     }
+
+    [Fact]
+    public void Screen_points_map_into_a_scaled_rect()
+    {
+        var scaler = ui.Canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(640, 360); // two pixels per unit
+        Host.Frame();
+        var stick = UiFactory.Create("Stick", ui.Canvas.Transform, new Vector2(100, 100));
+        stick.AnchorMin = stick.AnchorMax = Vector2.Zero;
+        stick.AnchoredPosition = new Vector2(100, 100); // centre at 200, 200 on the screen
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(stick, new Vector2(260, 180), null, out var local));
+        Assert.Equal(new Vector2(30, -10), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(stick, new Vector2(290, 290)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(stick, new Vector2(310, 200)));
+    }
 }
