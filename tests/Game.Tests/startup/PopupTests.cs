@@ -108,6 +108,8 @@ public class PopupTests : StartupTest
         PopupFirstLoading.Show(() => closed++);
         var popup = PopupFirstLoading.Instance!;
         Assert.False(popup.objLoading!.ActiveSelf);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(new Rect(0f, 0f, Screen.Width, Screen.Height), popup.SceneObject.GetComponent<RectTransform>()!.WorldRect);
 
         host.RunSeconds(1.6f);
         Assert.True(popup.objLoading.ActiveSelf);

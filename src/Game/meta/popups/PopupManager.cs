@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Corvel.Framework;
 
@@ -60,6 +61,9 @@ public class PopupManager : Behaviour
         string path = string.Format(PathFormat, popupName);
         var prefab = Resources.LoadPrefab(path) ?? throw new InvalidOperationException($"No popup template at \"{path}\"");
         var popup = Instantiate(prefab, Group ?? Transform);
+        // A template is built before it has a parent, where the screen was its reference; under the
+        // manager it sits where its own anchors put it.
+        if (popup.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
         popup.Name = popupName;
         popup.Transform.SetAsLastSibling();
         popupsDict[popupName] = popup;

@@ -5,7 +5,7 @@ using Engine.UI;
 /// <summary>Small builders shared by the menu and gameplay screens: panels, titles and buttons of one look.</summary>
 public static class MenuBuilder
 {
-    public static readonly Color PanelColor = new(0.06f, 0.08f, 0.16f, 0.86f);
+    public static readonly Color PanelColor = new(0.06f, 0.08f, 0.16f, 0.98f);
     public static readonly Color ButtonColor = new(0.16f, 0.42f, 0.86f);
     public static readonly Color TitleColor = new(1f, 0.86f, 0.32f);
 
