@@ -11,5 +11,6 @@ public static class GameSetup
     public static void Register()
     {
         SceneManager.Register(BootScene, Boot.BootTestScene.Build);
+        SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
     }
 }

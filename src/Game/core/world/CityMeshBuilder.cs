@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.World;
+
+/// <summary>
+/// Gathers the boxes of one sector into one mesh with vertex colours, so the whole sector draws in one
+/// call. Faces nobody sees (box bottoms on the ground) are left out.
+/// </summary>
+public sealed class CityMeshBuilder
+{
+    private readonly List<Vector3> vertices = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> triangles = new();
+
+    public int VertexCount => vertices.Count;
+
+    public bool IsEmpty => vertices.Count == 0;
+
+    /// <summary>A quad facing along <paramref name="normal"/>, whatever order its corners come in.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
+    {
+        int i = vertices.Count;
+        vertices.Add(a); vertices.Add(b); vertices.Add(c); vertices.Add(d);
+        for (int k = 0; k < 4; k++)
+        {
+            normals.Add(normal);
+            colors.Add(color);
+        }
+        // Clockwise seen from the front in this left-handed world: the face normal from the corners points along the normal.
+        bool flip = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f;
+        if (flip)
+        {
+            triangles.Add(i); triangles.Add(i + 2); triangles.Add(i + 1);
+            triangles.Add(i); triangles.Add(i + 3); triangles.Add(i + 2);
+        }
+        else
+        {
+            triangles.Add(i); triangles.Add(i + 1); triangles.Add(i + 2);
+            triangles.Add(i); triangles.Add(i + 2); triangles.Add(i + 3);
+        }
+    }
+
+    public void Box(in CityBox box)
+    {
+        var lo = box.Min;
+        var hi = box.Max;
+        var c = box.Color;
+        if (box.Kind == CityBoxKind.Decal)
+        {
+            Quad(new(lo.X, hi.Y, lo.Z), new(hi.X, hi.Y, lo.Z), new(hi.X, hi.Y, hi.Z), new(lo.X, hi.Y, hi.Z), Vector3.UnitY, c);
+            return;
+        }
+        Quad(new(lo.X, hi.Y, lo.Z), new(hi.X, hi.Y, lo.Z), new(hi.X, hi.Y, hi.Z), new(lo.X, hi.Y, hi.Z), Vector3.UnitY, c);
+        if (box.Kind == CityBoxKind.Water)
+        {
+            // Only the surface, seen from above and from below; the sides of pieces cut at sector borders would show as seams.
+            Quad(new(lo.X, hi.Y, lo.Z), new(hi.X, hi.Y, lo.Z), new(hi.X, hi.Y, hi.Z), new(lo.X, hi.Y, hi.Z), -Vector3.UnitY, c);
+            return;
+        }
+        Side(new(lo.X, 0, lo.Z), new(hi.X, 0, lo.Z), -Vector3.UnitZ, box);
+        Side(new(hi.X, 0, hi.Z), new(lo.X, 0, hi.Z), Vector3.UnitZ, box);
+        Side(new(lo.X, 0, hi.Z), new(lo.X, 0, lo.Z), -Vector3.UnitX, box);
+        Side(new(hi.X, 0, lo.Z), new(hi.X, 0, hi.Z), Vector3.UnitX, box);
+    }
+
+    /// <summary>One wall of a box; a building's wall also gets a band of windows per floor, just in front of it.</summary>
+    private void Side(Vector3 a, Vector3 b, Vector3 n, in CityBox box)
+    {
+        float y0 = box.Min.Y, y1 = box.Max.Y;
+        Quad(a with { Y = y0 }, b with { Y = y0 }, b with { Y = y1 }, a with { Y = y1 }, n, box.Color);
+        if (box.FloorHeight <= 0f) return;
+        var along = b - a;
+        float len = along.Length();
+        if (len < 2f) return;
+        var dir = along / len;
+        var front = n * 0.04f;
+        var wa = a + dir * 0.6f + front;
+        var wb = b - dir * 0.6f + front;
+        float f = box.FloorHeight;
+        // Bands are counted from the ground so pieces of one building cut at sector borders line up.
+        float first = MathF.Ceiling((y0 - 0.01f) / f) * f;
+        for (float fy = first; fy + f <= y1 + 0.01f; fy += f)
+        {
+            float b0 = fy + f * 0.3f, b1 = fy + f * 0.8f;
+            Quad(wa with { Y = b0 }, wb with { Y = b0 }, wb with { Y = b1 }, wa with { Y = b1 }, n, box.WindowColor);
+        }
+    }
+
+    public Mesh ToMesh(string name)
+    {
+        var mesh = new Mesh { Name = name, Vertices = vertices.ToArray() };
+        mesh.Normals = normals.ToArray();
+        mesh.Colors = colors.ToArray();
+        mesh.Triangles = triangles.ToArray();
+        return mesh;
+    }
+}

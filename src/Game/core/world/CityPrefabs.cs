@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine;
+using Game.GlobalComponent;
+using Game.PickUps;
+
+namespace Game.World;
+
+/// <summary>
+/// The templates the city's respawn points and props are made from: stand-in people, a cash pickup and a
+/// collectible until the real ones arrive, and the street props.
+/// </summary>
+public static class CityPrefabs
+{
+    private static Material Mat(Color c, string name) => new(c, name);
+
+    /// <summary>Inactive template objects for the pool, parked under <paramref name="parent"/>.</summary>
+    public static SceneObject[] MakePedestrianTemplates(Transform parent)
+    {
+        var list = new SceneObject[CityPalette.People.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var t = new SceneObject("Pedestrian_" + i);
+            t.SetActive(false);
+            t.Transform.SetParent(parent, false);
+            t.AddComponent<HitEntity>();
+            t.AddComponent<BaseNPC>();
+            t.AddComponent<BaseControllerNPC>();
+            t.AddComponent<SmartHumanoidController>().Enabled = false;
+            var body = Visual(t, PrimitiveType.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.55f, 0.45f, 0.55f), Mat(CityPalette.People[i], "Person" + i));
+            var head = Visual(t, PrimitiveType.Sphere, new Vector3(0, 1.95f, 0), new Vector3(0.32f), Mat(new Color(0.85f, 0.7f, 0.55f), "Skin"));
+            _ = body; _ = head;
+            var cull = t.AddComponent<CullableRenderer>();
+            cull.Radius = 1.2f;
+            cull.MaxDistance = 130f;
+            list[i] = t;
+        }
+        return list;
+    }
+
+    public static SceneObject MakeCashTemplate(Transform parent)
+    {
+        var t = new SceneObject("Pickup_Cash");
+        t.SetActive(false);
+        t.Transform.SetParent(parent, false);
+        var p = t.AddComponent<PickUp>();
+        var spin = Visual(t, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.6f, 0.35f, 0.6f), Mat(new Color(0.2f, 0.8f, 0.3f), "Cash"));
+        p.RotateCenter = spin;
+        var cull = t.AddComponent<CullableRenderer>();
+        cull.Radius = 0.6f;
+        cull.MaxDistance = 90f;
+        return t;
+    }
+
+    public static SceneObject MakeCollectibleTemplate(Transform parent)
+    {
+        var t = new SceneObject("Collectible_Egg");
+        t.SetActive(false);
+        t.Transform.SetParent(parent, false);
+        var p = t.AddComponent<CollectionPickup>();
+        p.CollectionType = CollectionPickUpsManager.CollectionTypes.Faberge;
+        var mat = Mat(new Color(1f, 0.82f, 0.25f), "Gold");
+        mat.Emission = new Color(0.35f, 0.25f, 0.05f);
+        p.RotateCenter = Visual(t, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f, 0.8f, 0.6f), mat);
+        var cull = t.AddComponent<CullableRenderer>();
+        cull.Radius = 0.6f;
+        cull.MaxDistance = 140f;
+        return t;
+    }
+
+    /// <summary>A child object drawing a primitive, scaled; the parent keeps unit scale for its body and collider.</summary>
+    public static SceneObject Visual(SceneObject parent, PrimitiveType type, Vector3 localPosition, Vector3 scale, Material material)
+    {
+        var v = new SceneObject(type.ToString());
+        v.Transform.SetParent(parent.Transform, false);
+        v.Transform.LocalPosition = localPosition;
+        v.Transform.LocalScale = scale;
+        var r = v.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.GetPrimitive(type);
+        r.SharedMaterial = material;
+        return v;
+    }
+
+    // Props of one kind share their materials; the cache is per runtime, as materials belong to it.
+    private static readonly Dictionary<string, Material> propMaterials = new(StringComparer.Ordinal);
+
+    static CityPrefabs() => Corvel.Framework.RuntimeResetHooks.Register(propMaterials.Clear);
+
+    private static Material PropMaterial(string key, Color c)
+    {
+        if (!propMaterials.TryGetValue(key, out var m))
+        {
+            m = Mat(c, key);
+            propMaterials[key] = m;
+        }
+        return m;
+    }
+
+    /// <summary>The size of a prop's collider box and the height of its centre above its foot.</summary>
+    public static (Vector3 Size, float CentreY) PropShape(CityPropKind kind) => kind switch
+    {
+        CityPropKind.Lamp => (new Vector3(0.3f, 5.5f, 0.3f), 2.75f),
+        CityPropKind.Bench => (new Vector3(1.8f, 0.9f, 0.6f), 0.45f),
+        CityPropKind.Hydrant => (new Vector3(0.4f, 0.8f, 0.4f), 0.4f),
+        CityPropKind.Bin => (new Vector3(0.6f, 1f, 0.6f), 0.5f),
+        _ => (new Vector3(2.8f, 1f, 0.35f), 0.5f),
+    };
+
+    /// <summary>Builds a prop's visible parts under its root (which stands at the prop's foot).</summary>
+    public static void BuildPropVisual(SceneObject root, CityPropKind kind)
+    {
+        switch (kind)
+        {
+            case CityPropKind.Lamp:
+                Visual(root, PrimitiveType.Cube, new Vector3(0, 2.75f, 0), new Vector3(0.18f, 5.5f, 0.18f), PropMaterial(kind.ToString(), new Color(0.2f, 0.22f, 0.25f)));
+                Visual(root, PrimitiveType.Cube, new Vector3(0, 5.45f, 0.5f), new Vector3(0.3f, 0.18f, 1.1f), PropMaterial("LampHead", new Color(0.95f, 0.9f, 0.7f)));
+                break;
+            case CityPropKind.Bench:
+                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.12f, 0.55f), PropMaterial(kind.ToString(), new Color(0.5f, 0.33f, 0.18f)));
+                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.75f, -0.25f), new Vector3(1.8f, 0.5f, 0.08f), PropMaterial(kind.ToString(), new Color(0.5f, 0.33f, 0.18f)));
+                break;
+            case CityPropKind.Hydrant:
+                Visual(root, PrimitiveType.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(0.35f, 0.4f, 0.35f), PropMaterial(kind.ToString(), new Color(0.85f, 0.12f, 0.1f)));
+                break;
+            case CityPropKind.Bin:
+                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 0.6f), PropMaterial(kind.ToString(), new Color(0.15f, 0.45f, 0.25f)));
+                break;
+            default:
+                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.5f, 0), new Vector3(2.8f, 1f, 0.35f), PropMaterial(kind.ToString(), new Color(0.95f, 0.5f, 0.1f)));
+                break;
+        }
+    }
+}
