@@ -233,4 +233,11 @@ public static class CityBuilder
         RenderSettings.FogStart = far * 0.35f;
         RenderSettings.FogEnd = far * 0.97f;
     }
+
+    /// <summary>The JSON text of a route graph as a data asset file (what "City/RoadMapCars" and "City/RoadMapPedestrians" hold).</summary>
+    public static string RouteMapJson(List<RoadMapPoint> points)
+    {
+        var asset = new RoadMap { m_Details = points };
+        return System.Text.Json.JsonSerializer.Serialize(asset, SaveFiles.JsonOptions);
+    }
 }

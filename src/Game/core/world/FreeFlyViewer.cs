@@ -17,16 +17,22 @@ public class FreeFlyViewer : Behaviour
 
     private float yaw;
     private float pitch;
+    private Quaternion applied;
 
-    public override void Start()
+    public override void Start() => TakeRotation();
+
+    // Something else turned the camera (a script, a teleport): carry on from there.
+    private void TakeRotation()
     {
         var e = Transform.EulerAngles;
         yaw = e.Y;
         pitch = e.X > 180f ? e.X - 360f : e.X;
+        applied = Transform.Rotation;
     }
 
     public override void Update()
     {
+        if (Transform.Rotation != applied) TakeRotation();
         float dt = Time.UnscaledDeltaTime;
         if (Input.GetMouseButton(1))
         {
@@ -40,6 +46,7 @@ public class FreeFlyViewer : Behaviour
         if (Input.GetKey(KeyCode.DownArrow)) pitch += KeyTurnSpeed * dt;
         pitch = Math.Clamp(pitch, -89f, 89f);
         Transform.Rotation = Mathx.Euler(pitch, yaw, 0f);
+        applied = Transform.Rotation;
 
         var move = Vector3.Zero;
         if (Input.GetKey(KeyCode.W)) move += Transform.Forward;
