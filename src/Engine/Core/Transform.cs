@@ -17,6 +17,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
 
+    /// <summary>Bumped whenever any transform changes parent, so attachments can be re-resolved lazily.</summary>
+    internal static int HierarchyVersion;
+
     /// <summary>Bumped on every change of this transform's own local pose.</summary>
     public int Version { get; private set; }
 
@@ -147,6 +150,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (newParent == this) throw new InvalidOperationException("An object cannot be its own parent");
         if (newParent is not null && newParent.IsChildOf(this)) throw new InvalidOperationException($"'{newParent.Name}' is below '{Name}' and cannot become its parent");
         if (ReferenceEquals(parent, newParent)) return;
+        HierarchyVersion++;
         var so = SceneObject;
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
         if (parent is null) so.scene.RemoveRoot(so);

@@ -55,6 +55,7 @@ internal static class ObjectCloner
             {
                 if (f.IsInitOnly && f.FieldType.IsValueType) { continue; }
                 if (f.IsLiteral) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue; // runtime state (engine handles, caches) belongs to the original only
                 var value = f.GetValue(from);
                 try { f.SetValue(to, Remap(value, map)); }
                 catch (FieldAccessException) { }

@@ -1,0 +1,41 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A Jitter shape that knows the collider it was made for, placed in its body's frame (origin at the centre of mass).
+/// The pose relative to the body's node is kept so a change of centre of mass only shifts the translation.
+/// </summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Owner;
+
+    /// <summary>Offset of the shape from the body node's origin, in the node's rotated (unscaled) frame.</summary>
+    public JVector NodeTranslation;
+
+    /// <summary>Orientation of the shape relative to the body node.</summary>
+    public JMatrix NodeRotation;
+
+    /// <summary>Offset and rotation of the shape in its collider's own node frame, as the collider built it.</summary>
+    public readonly JVector LocalOffset;
+    public readonly JMatrix LocalRotation;
+
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector localOffset, JMatrix localRotation, JVector nodeTranslation, JMatrix nodeRotation, JVector comOffset)
+        : base(inner, nodeTranslation - comOffset, nodeRotation)
+    {
+        Owner = owner;
+        LocalOffset = localOffset;
+        LocalRotation = localRotation;
+        NodeTranslation = nodeTranslation;
+        NodeRotation = nodeRotation;
+    }
+
+    public void Place(JVector nodeTranslation, JMatrix nodeRotation, JVector comOffset)
+    {
+        NodeTranslation = nodeTranslation;
+        NodeRotation = nodeRotation;
+        Transformation = nodeRotation;
+        Translation = nodeTranslation - comOffset;
+    }
+}

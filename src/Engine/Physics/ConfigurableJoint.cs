@@ -1,0 +1,160 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A joint frame (primary axis X = <see cref="Joint.Axis"/>, secondary Y = <see cref="SecondaryAxis"/>) with each linear and angular
+/// axis locked, limited or free, and spring-damper drives (twist about X, swing about Y and Z, or one slerp drive)
+/// toward <see cref="TargetRotation"/>, a rotation in the joint frame away from the pose at creation.
+/// </summary>
+public sealed class ConfigurableJoint : Joint
+{
+    private Vector3 secondaryAxis = Vector3.UnitY;
+    private ConfigurableJointMotion xMotion, yMotion, zMotion, angularXMotion, angularYMotion, angularZMotion;
+    private SoftJointLimit linearLimit;
+    private SoftJointLimit lowAngularXLimit, highAngularXLimit, angularYLimit, angularZLimit;
+
+    public Vector3 SecondaryAxis { get => secondaryAxis; set { secondaryAxis = value; dirty = true; } }
+    public ConfigurableJointMotion XMotion { get => xMotion; set { xMotion = value; dirty = true; } }
+    public ConfigurableJointMotion YMotion { get => yMotion; set { yMotion = value; dirty = true; } }
+    public ConfigurableJointMotion ZMotion { get => zMotion; set { zMotion = value; dirty = true; } }
+    public ConfigurableJointMotion AngularXMotion { get => angularXMotion; set { angularXMotion = value; dirty = true; } }
+    public ConfigurableJointMotion AngularYMotion { get => angularYMotion; set { angularYMotion = value; dirty = true; } }
+    public ConfigurableJointMotion AngularZMotion { get => angularZMotion; set { angularZMotion = value; dirty = true; } }
+
+    /// <summary>How far each limited linear axis may move either way from the anchor.</summary>
+    public SoftJointLimit LinearLimit { get => linearLimit; set { linearLimit = value; dirty = true; } }
+    public SoftJointLimit LowAngularXLimit { get => lowAngularXLimit; set { lowAngularXLimit = value; dirty = true; } }
+    public SoftJointLimit HighAngularXLimit { get => highAngularXLimit; set { highAngularXLimit = value; dirty = true; } }
+    public SoftJointLimit AngularYLimit { get => angularYLimit; set { angularYLimit = value; dirty = true; } }
+    public SoftJointLimit AngularZLimit { get => angularZLimit; set { angularZLimit = value; dirty = true; } }
+
+    public RotationDriveMode RotationDriveMode { get; set; }
+
+    /// <summary>The twist drive (about the primary axis).</summary>
+    public JointDrive AngularXDrive { get; set; } = JointDrive.None;
+
+    /// <summary>The swing drive (about the secondary and third axes).</summary>
+    public JointDrive AngularYZDrive { get; set; } = JointDrive.None;
+
+    public JointDrive SlerpDrive { get; set; } = JointDrive.None;
+
+    /// <summary>The rotation the drives turn the body to, in the joint frame, relative to the pose at creation.</summary>
+    public Quaternion TargetRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>The target angular velocity of the drives in the joint frame (radians per second).</summary>
+    public Vector3 TargetAngularVelocity { get; set; }
+
+    /// <summary>The joint frame in the body's local space: columns are the primary, secondary and third axes.</summary>
+    internal Quaternion Frame
+    {
+        get
+        {
+            var x = Mathx.SafeNormalize(Axis);
+            if (x == Vector3.Zero) x = Vector3.UnitX;
+            var y = Mathx.SafeNormalize(Mathx.ProjectOnPlane(secondaryAxis, x));
+            if (y.LengthSquared() < 0.5f) y = Mathx.SafeNormalize(Vector3.Cross(x, MathF.Abs(x.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitY));
+            var z = Vector3.Cross(x, y);
+            var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+            return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        }
+    }
+
+    internal override void Build(JBody body, JBody connected, Vector3 worldAnchor, Vector3 worldAxis)
+    {
+        var worldFrame = Quaternion.Normalize(Transform.Rotation * Frame);
+        var ax = Vector3.Transform(Vector3.UnitX, worldFrame);
+        var ay = Vector3.Transform(Vector3.UnitY, worldFrame);
+        var az = Vector3.Transform(Vector3.UnitZ, worldFrame);
+
+        if (xMotion == ConfigurableJointMotion.Locked && yMotion == ConfigurableJointMotion.Locked && zMotion == ConfigurableJointMotion.Locked)
+        {
+            Add<BallSocket>(body, connected).Initialize(worldAnchor);
+        }
+        else
+        {
+            LinearAxis(body, connected, worldAnchor, ax, xMotion);
+            LinearAxis(body, connected, worldAnchor, ay, yMotion);
+            LinearAxis(body, connected, worldAnchor, az, zMotion);
+        }
+
+        bool swingLocked = angularYMotion == ConfigurableJointMotion.Locked && angularZMotion == ConfigurableJointMotion.Locked;
+        if (swingLocked && angularXMotion == ConfigurableJointMotion.Locked)
+        {
+            Add<FixedAngle>(body, connected).Initialize();
+            return;
+        }
+        var twist = TwistLimit();
+        if (swingLocked)
+        {
+            Add<HingeAngle>(body, connected).Initialize(ax, twist ?? AngularLimit.Full);
+            return;
+        }
+        if (twist is { } t) Add<TwistAngle>(body, connected).Initialize(ax, ax, t);
+        if (angularYMotion != ConfigurableJointMotion.Free || angularZMotion != ConfigurableJointMotion.Free)
+        {
+            float ly = SwingLimit(angularYMotion, angularYLimit), lz = SwingLimit(angularZMotion, angularZLimit);
+            Add<EllipticalConeLimit>(body, connected).Initialize(ax, ay, AngularLimit.FromDegree(-lz, lz), AngularLimit.FromDegree(-ly, ly));
+        }
+    }
+
+    private AngularLimit? TwistLimit() => angularXMotion switch
+    {
+        ConfigurableJointMotion.Locked => AngularLimit.FromDegree(0f, 0f),
+        ConfigurableJointMotion.Limited => AngularLimit.FromDegree(MathF.Min(lowAngularXLimit.Limit, highAngularXLimit.Limit), MathF.Max(lowAngularXLimit.Limit, highAngularXLimit.Limit)),
+        _ => null,
+    };
+
+    private static float SwingLimit(ConfigurableJointMotion m, SoftJointLimit l) => m switch
+    {
+        ConfigurableJointMotion.Locked => 0.05f,
+        ConfigurableJointMotion.Limited => Math.Clamp(MathF.Abs(l.Limit), 0.05f, 177f),
+        _ => 177f,
+    };
+
+    private void LinearAxis(JBody body, JBody connected, Vector3 anchor, Vector3 axis, ConfigurableJointMotion m)
+    {
+        if (m == ConfigurableJointMotion.Free) return;
+        float l = m == ConfigurableJointMotion.Locked ? 0f : MathF.Abs(linearLimit.Limit);
+        Add<PointOnPlane>(connected, body).Initialize(axis, anchor, anchor, Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(-l, l));
+    }
+
+    internal override void PreStep(float dt)
+    {
+        var a = builtBody!;
+        var b = builtConnected!;
+        bool slerp = RotationDriveMode == RotationDriveMode.Slerp;
+        var twistDrive = slerp ? SlerpDrive : AngularXDrive;
+        var swingDrive = slerp ? SlerpDrive : AngularYZDrive;
+        if (twistDrive.PositionSpring == 0f && twistDrive.PositionDamper == 0f && swingDrive.PositionSpring == 0f && swingDrive.PositionDamper == 0f) return;
+
+        // Everything below is in the joint frame fixed to the connected side at creation.
+        var frame = Frame;
+        var goal = Quaternion.Normalize(initialRelative * frame * TargetRotation * Quaternion.Inverse(frame));
+        var current = Relative(a, b);
+        var error = Quaternion.Normalize(Quaternion.Inverse(current) * goal);
+        if (error.W < 0f) error = new Quaternion(-error.X, -error.Y, -error.Z, -error.W);
+        float angle = 2f * MathF.Acos(Math.Clamp(error.W, -1f, 1f));
+        var v = new Vector3(error.X, error.Y, error.Z);
+        Vector3 rotVec = v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) * angle : Vector3.Zero;
+        var toJoint = Quaternion.Inverse(frame);
+        var err = Vector3.Transform(rotVec, toJoint);
+        var bodyRot = (Quaternion)a.Orientation;
+        var relAngWorld = (Vector3)a.AngularVelocity - (Vector3)b.AngularVelocity;
+        var relAng = Vector3.Transform(Vector3.Transform(relAngWorld, Quaternion.Inverse(bodyRot)), toJoint) - TargetAngularVelocity;
+        var tq = new Vector3(
+            twistDrive.PositionSpring * err.X - twistDrive.PositionDamper * relAng.X,
+            swingDrive.PositionSpring * err.Y - swingDrive.PositionDamper * relAng.Y,
+            swingDrive.PositionSpring * err.Z - swingDrive.PositionDamper * relAng.Z);
+        tq.X = Math.Clamp(tq.X, -twistDrive.MaximumForce, twistDrive.MaximumForce);
+        var swing = new Vector2(tq.Y, tq.Z);
+        if (swing.Length() > swingDrive.MaximumForce) swing *= swingDrive.MaximumForce / swing.Length();
+        tq.Y = swing.X; tq.Z = swing.Y;
+        var world = Vector3.Transform(Vector3.Transform(tq, frame), bodyRot);
+        ApplyTorque(a, world, dt);
+        ApplyTorque(b, -world, dt);
+    }
+
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Turns Jitter's shape-pair contacts into one report per collider pair after each step:
+/// enter, stay (every step, with every point) and exit, with pre-solve relative velocity and the solver's summed normal impulse.
+/// </summary>
+internal static class ContactTracker
+{
+    private static readonly Action<Behaviour, Collision> enter = static (b, c) => b.OnCollisionEnter(c);
+    private static readonly Action<Behaviour, Collision> stay = static (b, c) => b.OnCollisionStay(c);
+    private static readonly Action<Behaviour, Collision> exit = static (b, c) => b.OnCollisionExit(c);
+    private static readonly PairTable table = new(Send);
+
+    /// <summary>Collider pairs touching after the last step, for the debug drawing.</summary>
+    internal static Dictionary<ulong, PairState>.ValueCollection Pairs => table.Values;
+
+    public static void Reset() => table.Reset();
+
+    public static void Update()
+    {
+        table.BeginStep();
+        var contacts = PhysicsWorld.World.RawData.Contacts;
+        var shapes = PhysicsWorld.ShapesById;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            uint used = cd.UsageMask & ContactData.MaskContactAll;
+            if (used == 0) continue;
+            if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            var c1 = s1.Owner;
+            var c2 = s2.Owner;
+            if (ReferenceEquals(c1, c2)) continue;
+            if (!table.Touch(PhysicsWorld.PairKey(c1.id, c2.id), c1, c2, out var p))
+            {
+                p.ForA.Clear();
+                p.ForA.Impulse = Vector3.Zero;
+                p.ForA.RelativeVelocity = PhysicsWorld.BodyVelocity(p.B) - PhysicsWorld.BodyVelocity(p.A);
+            }
+            // Jitter's normal pushes the second shape along it: it points out of shape 1 toward shape 2.
+            float toA = ReferenceEquals(p.A, c2) ? 1f : -1f;
+            Vector3 pos1 = cd.Body1.Data.Position;
+            Vector3 pos2 = cd.Body2.Data.Position;
+            Vector3 impulse = p.ForA.Impulse;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((used & (1u << k)) == 0) continue;
+                ref var c = ref Point(ref cd, k);
+                Vector3 n = c.Normal;
+                Vector3 p1 = pos1 + (Vector3)c.RelativePosition1;
+                Vector3 p2 = pos2 + (Vector3)c.RelativePosition2;
+                float imp = c.Impulse;
+                var normalA = n * toA;
+                p.ForA.Add(new ContactPoint((p1 + p2) * 0.5f, normalA, p.A, p.B, Vector3.Dot(p2 - p1, n), imp));
+                impulse += normalA * imp;
+            }
+            p.ForA.Impulse = impulse;
+        }
+        table.Dispatch();
+    }
+
+    private static ref ContactData.Contact Point(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private static void Send(PairState p, byte kind)
+    {
+        var which = kind switch { PairTable.Enter => PhysicsCallbacks.CollisionEnter, PairTable.Stay => PhysicsCallbacks.CollisionStay, _ => PhysicsCallbacks.CollisionExit };
+        var call = kind switch { PairTable.Enter => enter, PairTable.Stay => stay, _ => exit };
+        p.Mirror();
+        PhysicsCallbackMasks.SendToCollider(p.A, p.BodyA, which, p.ForA, call);
+        PhysicsCallbackMasks.SendToCollider(p.B, p.BodyB, which, p.ForB, call);
+    }
+
+    /// <summary>A collider left the world: its touching pairs end now, and both sides hear of it.</summary>
+    public static void ColliderRemoved(Collider c) => table.RemoveWhere(p => p.Involves(c));
+
+    public static void BodyRemoved(Rigidbody rb) => table.RemoveWhere(p => p.Involves(rb) && (!p.A.inWorld || !p.B.inWorld));
+}

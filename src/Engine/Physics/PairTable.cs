@@ -1,0 +1,116 @@
+namespace Engine.Physics;
+
+/// <summary>
+/// The live pairs of one kind (touching or overlapping) with their step stamps, a pool, and the enter/stay/exit sweep.
+/// Pairs ended during a dispatch are returned to the pool only at the next sweep, so a callback never sees a reused pair.
+/// </summary>
+internal sealed class PairTable
+{
+    public const byte Enter = 0, Stay = 1, Exit = 2;
+
+    private readonly Dictionary<ulong, PairState> pairs = new();
+    private readonly Stack<PairState> pool = new();
+    private readonly List<PairState> release = new();
+    private readonly List<(PairState Pair, byte Kind)> events = new();
+    private readonly Action<PairState, byte> send;
+
+    public int Stamp { get; private set; }
+
+    public PairTable(Action<PairState, byte> send) => this.send = send;
+
+    public Dictionary<ulong, PairState>.ValueCollection Values => pairs.Values;
+
+    public void Reset()
+    {
+        pairs.Clear();
+        release.Clear();
+        events.Clear();
+        Stamp = 0;
+    }
+
+    /// <summary>Starts a new step: recycles pairs ended earlier.</summary>
+    public void BeginStep()
+    {
+        foreach (var p in release) { p.Released = false; pool.Push(p); }
+        release.Clear();
+        Stamp++;
+    }
+
+    public bool TryGet(ulong key, out PairState pair) => pairs.TryGetValue(key, out pair!);
+
+    /// <summary>The pair of two colliders, made (as new) when it did not exist; true when it was already seen this step.</summary>
+    public bool Touch(ulong key, Collider c1, Collider c2, out PairState pair)
+    {
+        if (!pairs.TryGetValue(key, out pair!))
+        {
+            pair = pool.Count > 0 ? pool.Pop() : new PairState();
+            if (c1.id < c2.id) pair.Init(c1, c2); else pair.Init(c2, c1);
+            pairs.Add(key, pair);
+        }
+        if (pair.Stamp == Stamp) return true;
+        pair.Stamp = Stamp;
+        pair.BodyA = pair.A.body;
+        pair.BodyB = pair.B.body;
+        return false;
+    }
+
+    /// <summary>Sends enter for new pairs, stay for the rest seen this step, exit for those not seen.</summary>
+    public void Dispatch()
+    {
+        events.Clear();
+        foreach (var kv in pairs)
+        {
+            var p = kv.Value;
+            if (p.Stamp != Stamp)
+            {
+                events.Add((p, Exit));
+                pairs.Remove(kv.Key);
+            }
+            else
+            {
+                events.Add((p, p.IsNew ? Enter : Stay));
+                p.IsNew = false;
+            }
+        }
+        try
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                var (p, kind) = events[i];
+                if (kind == Exit) Release(p);
+                if (p.Removed || kind == Exit && !p.Entered) continue;
+                if (kind == Enter) p.Entered = true;
+                send(p, kind);
+            }
+        }
+        finally
+        {
+            events.Clear();
+        }
+    }
+
+    /// <summary>Ends every pair that matches now, sending exits for those already reported as entered.</summary>
+    public void RemoveWhere(Func<PairState, bool> match)
+    {
+        if (pairs.Count == 0) return;
+        List<(ulong Key, PairState Pair)>? found = null;
+        foreach (var kv in pairs)
+            if (match(kv.Value)) (found ??= new()).Add((kv.Key, kv.Value));
+        if (found is null) return;
+        foreach (var (key, p) in found)
+        {
+            pairs.Remove(key);
+            p.Removed = true;
+            Release(p);
+        }
+        foreach (var (_, p) in found)
+            if (p.Entered) send(p, Exit);
+    }
+
+    private void Release(PairState p)
+    {
+        if (p.Released) return;
+        p.Released = true;
+        release.Add(p);
+    }
+}

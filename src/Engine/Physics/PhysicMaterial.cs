@@ -1,0 +1,55 @@
+namespace Engine.Physics;
+
+/// <summary>Friction and bounciness of a collider's surface.</summary>
+public sealed class PhysicMaterial
+{
+    public string Name { get; set; }
+    public float DynamicFriction { get; set; } = 0.6f;
+    public float StaticFriction { get; set; } = 0.6f;
+    public float Bounciness { get; set; }
+    public PhysicMaterialCombine FrictionCombine { get; set; } = PhysicMaterialCombine.Average;
+    public PhysicMaterialCombine BounceCombine { get; set; } = PhysicMaterialCombine.Average;
+
+    public PhysicMaterial(string name = "New Material") => Name = name;
+
+    public PhysicMaterial(PhysicMaterial other)
+    {
+        Name = other.Name;
+        DynamicFriction = other.DynamicFriction;
+        StaticFriction = other.StaticFriction;
+        Bounciness = other.Bounciness;
+        FrictionCombine = other.FrictionCombine;
+        BounceCombine = other.BounceCombine;
+    }
+
+    /// <summary>The material of colliders that have none.</summary>
+    public static readonly PhysicMaterial Default = new("Default");
+
+    private static int Priority(PhysicMaterialCombine m) => m switch
+    {
+        PhysicMaterialCombine.Average => 0,
+        PhysicMaterialCombine.Minimum => 1,
+        PhysicMaterialCombine.Multiply => 2,
+        _ => 3,
+    };
+
+    /// <summary>Combines two values by the stronger of the two modes.</summary>
+    public static float Combine(float a, PhysicMaterialCombine ma, float b, PhysicMaterialCombine mb)
+    {
+        var mode = Priority(ma) >= Priority(mb) ? ma : mb;
+        return mode switch
+        {
+            PhysicMaterialCombine.Minimum => MathF.Min(a, b),
+            PhysicMaterialCombine.Multiply => a * b,
+            PhysicMaterialCombine.Maximum => MathF.Max(a, b),
+            _ => (a + b) * 0.5f,
+        };
+    }
+
+    /// <summary>The friction used for a touching pair. The solver has one coefficient, so sliding (dynamic) friction is used.</summary>
+    public static float CombinedFriction(PhysicMaterial a, PhysicMaterial b)
+        => MathF.Max(0f, Combine(a.DynamicFriction, a.FrictionCombine, b.DynamicFriction, b.FrictionCombine));
+
+    public static float CombinedBounce(PhysicMaterial a, PhysicMaterial b)
+        => Math.Clamp(Combine(a.Bounciness, a.BounceCombine, b.Bounciness, b.BounceCombine), 0f, 1f);
+}

@@ -1,0 +1,668 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The one Jitter world behind the components, and the physics step:
+/// pending body changes → World.Step → poses written back → joint breaks → collision callbacks → trigger callbacks.
+/// </summary>
+internal static class PhysicsWorld
+{
+    private sealed class Module : IEngineModule
+    {
+        public void OnReset() => ResetWorld();
+        public void OnFixedStep(float dt) => Step(dt);
+        public void OnFrameUpdate() => PhysicsDebug.FrameUpdate();
+        public void OnBeforeDraw() => PhysicsDebug.BeforeDraw();
+    }
+
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            return ShouldCollide(a.Owner, b.Owner);
+        }
+    }
+
+    private static readonly Module module = new();
+    internal static World World = null!;
+    internal static readonly List<Collider> Colliders = new();
+    internal static readonly List<Collider> Triggers = new();
+    internal static readonly List<Rigidbody> Bodies = new();
+    internal static readonly List<Joint> Joints = new();
+    internal static readonly List<WheelCollider> Wheels = new();
+    internal static readonly Dictionary<ulong, ColliderShape> ShapesById = new();
+    internal static readonly int[] LayerCollisionMasks = new int[32];
+    private static readonly HashSet<ulong> ignoredColliderPairs = new();
+    private static readonly HashSet<(ulong, ulong)> ignoredBodyPairs = new();
+    private static readonly List<(RigidBodyShape Shape, JVector Offset, JMatrix Rotation)> buildScratch = new();
+    private static readonly Action<Arbiter> beginCollide = OnBeginCollide;
+    private static int nextColliderId;
+    private static int seenHierarchyVersion = -1;
+    internal static bool Stepping;
+
+    static PhysicsWorld()
+    {
+        EngineRuntime.RegisterModule(module);
+        SceneObject.PrimitiveColliderHook = AddPrimitiveCollider;
+        ResetWorld();
+    }
+
+    // The engine's scene code creates primitives before any physics type is touched, so the hook must be in place at load.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void Register() => EnsureStarted();
+#pragma warning restore CA2255
+
+    /// <summary>Runs the static constructor: registers the module and the primitive hook.</summary>
+    internal static void EnsureStarted() { }
+
+    internal static void ResetWorld()
+    {
+        World?.Dispose();
+        World = new World
+        {
+            Gravity = JVector.Zero,
+            BroadPhaseFilter = new LayerFilter(),
+            AllowDeactivation = true,
+            SubstepCount = 1,
+        };
+        Colliders.Clear();
+        Triggers.Clear();
+        Bodies.Clear();
+        Joints.Clear();
+        Wheels.Clear();
+        ShapesById.Clear();
+        Array.Fill(LayerCollisionMasks, ~0);
+        ignoredColliderPairs.Clear();
+        ignoredBodyPairs.Clear();
+        seenHierarchyVersion = -1;
+        Stepping = false;
+        ContactTracker.Reset();
+        TriggerTracker.Reset();
+        Physics.ResetSettings();
+        PhysicsDebug.Reset();
+    }
+
+    private static void AddPrimitiveCollider(SceneObject so, PrimitiveType type)
+    {
+        switch (type)
+        {
+            case PrimitiveType.Cube: so.AddComponent<BoxCollider>(); break;
+            case PrimitiveType.Sphere: so.AddComponent<SphereCollider>(); break;
+            case PrimitiveType.Capsule: so.AddComponent<CapsuleCollider>(); break;
+            case PrimitiveType.Cylinder:
+                var c = so.AddComponent<CapsuleCollider>();
+                c.Height = 2f;
+                break;
+            case PrimitiveType.Plane:
+                var p = so.AddComponent<BoxCollider>();
+                p.Size = new Vector3(10f, 0.001f, 10f);
+                break;
+            case PrimitiveType.Quad:
+                var q = so.AddComponent<BoxCollider>();
+                q.Size = new Vector3(1f, 1f, 0.001f);
+                break;
+        }
+    }
+
+    // ---------------------------------------------------------------- filters
+
+    internal static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    internal static bool LayersCollide(int la, int lb) => (LayerCollisionMasks[la] & (1 << lb)) != 0;
+
+    internal static bool ShouldCollide(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a, b) || a.IsTrigger || b.IsTrigger) return false;
+        if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        var ra = a.body; var rb = b.body;
+        if (ra is not null && !ra.DetectCollisions) return false;
+        if (rb is not null && !rb.DetectCollisions) return false;
+        if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(a.id, b.id))) return false;
+        if (ignoredBodyPairs.Count > 0 && ra is not null && ra.body is not null)
+        {
+            ulong ia = ra.body.RigidBodyId;
+            ulong ib = rb?.body?.RigidBodyId ?? World.NullBody.RigidBodyId;
+            if (ignoredBodyPairs.Contains(ia < ib ? (ia, ib) : (ib, ia))) return false;
+        }
+        if (ignoredBodyPairs.Count > 0 && rb is not null && rb.body is not null && ra is null)
+        {
+            ulong ib = rb.body.RigidBodyId, ia = World.NullBody.RigidBodyId;
+            if (ignoredBodyPairs.Contains(ia < ib ? (ia, ib) : (ib, ia))) return false;
+        }
+        return true;
+    }
+
+    internal static void SetIgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (a.id == 0) a.id = ++nextColliderId;
+        if (b.id == 0) b.id = ++nextColliderId;
+        bool changed = ignore ? ignoredColliderPairs.Add(PairKey(a.id, b.id)) : ignoredColliderPairs.Remove(PairKey(a.id, b.id));
+        if (changed && ignore) { Rebuild(a); Rebuild(b); }
+    }
+
+    internal static bool GetIgnoreCollision(Collider a, Collider b) => a.id != 0 && b.id != 0 && ignoredColliderPairs.Contains(PairKey(a.id, b.id));
+
+    internal static void SetIgnoreBodies(JBody a, JBody b, bool ignore)
+    {
+        ulong ia = a.RigidBodyId, ib = b.RigidBodyId;
+        var key = ia < ib ? (ia, ib) : (ib, ia);
+        if (ignore) ignoredBodyPairs.Add(key); else ignoredBodyPairs.Remove(key);
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal static void Refresh(Collider c)
+    {
+        bool wants = c.WantsWorld && c.SceneObject.ActiveInHierarchy;
+        if (wants && !c.inWorld) AddToWorld(c);
+        else if (!wants && c.inWorld) RemoveFromWorld(c);
+    }
+
+    private static void AddToWorld(Collider c)
+    {
+        if (c.id == 0) c.id = ++nextColliderId;
+        c.inWorld = true;
+        c.worldIndex = Colliders.Count;
+        Colliders.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
+        Attach(c, FindBody(c));
+    }
+
+    private static void RemoveFromWorld(Collider c)
+    {
+        DetachShapes(c);
+        int i = c.worldIndex;
+        int last = Colliders.Count - 1;
+        if (i >= 0 && i <= last && ReferenceEquals(Colliders[i], c))
+        {
+            Colliders[i] = Colliders[last];
+            Colliders[i].worldIndex = i;
+            Colliders.RemoveAt(last);
+        }
+        c.worldIndex = -1;
+        RemoveTrigger(c);
+        c.inWorld = false;
+        ContactTracker.ColliderRemoved(c);
+        TriggerTracker.ColliderRemoved(c);
+    }
+
+    private static void AddTrigger(Collider c)
+    {
+        if (c.triggerIndex >= 0) return;
+        c.triggerIndex = Triggers.Count;
+        Triggers.Add(c);
+    }
+
+    private static void RemoveTrigger(Collider c)
+    {
+        int i = c.triggerIndex;
+        if (i < 0) return;
+        int last = Triggers.Count - 1;
+        Triggers[i] = Triggers[last];
+        Triggers[i].triggerIndex = i;
+        Triggers.RemoveAt(last);
+        c.triggerIndex = -1;
+    }
+
+    internal static void TriggerFlagChanged(Collider c)
+    {
+        if (!c.inWorld) return;
+        if (c.IsTrigger) AddTrigger(c); else RemoveTrigger(c);
+        Rebuild(c);
+    }
+
+    /// <summary>The nearest active body at or above the collider's object; meshes and controllers are always static.</summary>
+    internal static Rigidbody? FindBody(Collider c)
+    {
+        if (c is MeshCollider or CharacterController) return null;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var so = t.SceneObject;
+            if (!so.ActiveInHierarchy) return null;
+            var rb = so.GetComponent<Rigidbody>();
+            if (rb is not null && !rb.destroyed) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Makes the collider's shapes again (a size or centre changed), keeping its body.</summary>
+    internal static void Rebuild(Collider c)
+    {
+        if (!c.inWorld) return;
+        var rb = c.body;
+        DetachShapes(c);
+        Attach(c, rb is not null && rb.body is not null ? rb : FindBody(c));
+    }
+
+    private static void Attach(Collider c, Rigidbody? rb)
+    {
+        if (rb is not null)
+        {
+            EnsureBody(rb);
+            if (rb.body is null) rb = null;
+        }
+        var scale = c.Transform.LossyScale;
+        c.syncScale = scale;
+        buildScratch.Clear();
+        c.BuildShapes(buildScratch, scale);
+        JBody jb;
+        JVector relPos;
+        Quaternion relRot;
+        JVector comOffset;
+        if (rb is not null)
+        {
+            jb = rb.body!;
+            c.body = rb;
+            rb.colliders.Add(c);
+            var nodeRot = rb.Transform.Rotation;
+            var inv = Quaternion.Inverse(nodeRot);
+            relPos = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inv);
+            relRot = Quaternion.Normalize(inv * c.Transform.Rotation);
+            c.syncPosition = relPos;
+            c.syncRotation = relRot;
+            comOffset = rb.com;
+            rb.massDirty = true;
+        }
+        else
+        {
+            c.body = null;
+            jb = CreateJitterBody(MotionType.Static);
+            jb.Position = c.Transform.Position;
+            jb.Orientation = c.Transform.Rotation;
+            c.staticBody = jb;
+            relPos = JVector.Zero;
+            relRot = Quaternion.Identity;
+            c.syncPosition = c.Transform.Position;
+            c.syncRotation = c.Transform.Rotation;
+            c.syncVersion = c.Transform.Version;
+            comOffset = JVector.Zero;
+        }
+        var relMatrix = Collider.ToMatrix(relRot);
+        foreach (var (inner, offset, rot) in buildScratch)
+        {
+            var nodeT = relPos + JVector.Transform(offset, relMatrix);
+            var nodeM = JMatrix.Multiply(relMatrix, rot);
+            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset);
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            ShapesById[s.ShapeId] = s;
+            c.shapes.Add(s);
+        }
+        buildScratch.Clear();
+        if (rb is not null && !Stepping) RebuildMassNow(rb);
+    }
+
+    private static void DetachShapes(Collider c)
+    {
+        foreach (var s in c.shapes)
+        {
+            ShapesById.Remove(s.ShapeId);
+            if (s.RigidBody is { } owner && owner.IsValid && !ReferenceEquals(owner, c.staticBody)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.shapes.Clear();
+        if (c.staticBody is not null)
+        {
+            if (c.staticBody.IsValid) World.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        if (c.body is not null)
+        {
+            c.body.colliders.Remove(c);
+            c.body.massDirty = true;
+            c.body = null;
+        }
+    }
+
+    internal static JBody CreateJitterBody(MotionType type)
+    {
+        var jb = World.CreateRigidBody();
+        jb.AffectedByGravity = false;
+        jb.Damping = (0f, 0f);
+        jb.MotionType = type;
+        jb.BeginCollide += beginCollide;
+        return jb;
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    internal static void SetBodyActive(Rigidbody rb, bool active)
+    {
+        if (active && !rb.destroyed && rb.SceneObject.ActiveInHierarchy)
+        {
+            if (rb.body is not null) return;
+            EnsureBody(rb);
+            // Colliders below that were static or on an outer body now belong to this one.
+            foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+            {
+                if (!c.inWorld || ReferenceEquals(c.body, rb)) continue;
+                if (!ReferenceEquals(FindBody(c), rb)) continue;
+                DetachShapes(c);
+                Attach(c, rb);
+            }
+            RebuildMassNow(rb);
+            return;
+        }
+        if (rb.body is null) return;
+        var jb = rb.body;
+        var owned = rb.colliders.ToArray();
+        rb.body = null;
+        foreach (var c in owned)
+        {
+            DetachShapes(c);
+            if (c.WantsWorld && c.SceneObject.ActiveInHierarchy) Attach(c, FindBody(c) is { } other && !ReferenceEquals(other, rb) ? other : null);
+            else RemoveFromWorld(c);
+        }
+        rb.colliders.Clear();
+        int i = rb.worldIndex, last = Bodies.Count - 1;
+        if (i >= 0 && i <= last && ReferenceEquals(Bodies[i], rb))
+        {
+            Bodies[i] = Bodies[last];
+            Bodies[i].worldIndex = i;
+            Bodies.RemoveAt(last);
+        }
+        rb.worldIndex = -1;
+        if (jb.IsValid) World.Remove(jb);
+        ContactTracker.BodyRemoved(rb);
+    }
+
+    private static void EnsureBody(Rigidbody rb)
+    {
+        if (rb.body is not null || rb.destroyed || !rb.SceneObject.ActiveInHierarchy) return;
+        var jb = CreateJitterBody(rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        jb.Tag = rb;
+        rb.body = jb;
+        rb.massDirty = true;
+        rb.worldIndex = Bodies.Count;
+        Bodies.Add(rb);
+        PlaceBody(rb);
+    }
+
+    /// <summary>Puts the Jitter body where the object is (its position is the centre of mass).</summary>
+    private static void PlaceBody(Rigidbody rb)
+    {
+        var jb = rb.body!;
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        jb.Position = t.Position + Vector3.Transform(rb.com, rot);
+        jb.Orientation = rot;
+        rb.syncPosition = t.Position;
+        rb.syncRotation = rot;
+        rb.syncScale = t.LossyScale;
+    }
+
+    internal static void TeleportBody(Rigidbody rb)
+    {
+        if (rb.body is null) return;
+        PlaceBody(rb);
+        rb.body.SetActivationState(true);
+    }
+
+    internal static void RebuildMassNow(Rigidbody rb)
+    {
+        var jb = rb.body;
+        if (jb is null || !rb.massDirty) return;
+        rb.massDirty = false;
+        float total = 0f;
+        Vector3 weighted = Vector3.Zero;
+        foreach (var c in rb.colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                s.OriginalShape.CalculateMassInertia(out _, out var ic, out float m);
+                var centre = (Vector3)s.NodeTranslation + (Vector3)JVector.Transform(ic, s.NodeRotation);
+                weighted += centre * m;
+                total += m;
+            }
+        }
+        var oldCom = rb.com;
+        rb.com = rb.ExplicitCenterOfMass ?? (total > 0f ? weighted / total : Vector3.Zero);
+        foreach (var c in rb.colliders)
+            foreach (var s in c.shapes) s.Place(s.NodeTranslation, s.NodeRotation, rb.com);
+
+        JSymmetricMatrix inertia;
+        if (rb.ExplicitInertia is { } e)
+        {
+            inertia = new JSymmetricMatrix(e.X, 0f, 0f, e.Y, 0f, e.Z);
+        }
+        else
+        {
+            inertia = JSymmetricMatrix.Zero;
+            foreach (var c in rb.colliders)
+            {
+                if (c.IsTrigger) continue;
+                foreach (var s in c.shapes)
+                {
+                    s.CalculateMassInertia(out var si, out _, out _);
+                    inertia = JSymmetricMatrix.Add(inertia, si);
+                }
+            }
+            if (total > 0f) inertia = JSymmetricMatrix.Multiply(inertia, rb.Mass / total);
+        }
+        if (!(inertia.Trace() > 1e-9f)) inertia = new JSymmetricMatrix(0.1f, 0f, 0f, 0.1f, 0f, 0.1f);
+        rb.inertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
+        jb.SetMassInertia(inertia, rb.Mass, false);
+        if (oldCom != rb.com)
+        {
+            var t = rb.Transform;
+            jb.Position = t.Position + Vector3.Transform(rb.com, (Quaternion)jb.Orientation);
+        }
+    }
+
+    // ---------------------------------------------------------------- materials
+
+    private static void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!ShapesById.TryGetValue(cd.Key.Key1, out var a) || !ShapesById.TryGetValue(cd.Key.Key2, out var b)) return;
+        var ma = a.Owner.EffectiveMaterial;
+        var mb = b.Owner.EffectiveMaterial;
+        cd.Friction = PhysicMaterial.CombinedFriction(ma, mb);
+        cd.Restitution = PhysicMaterial.CombinedBounce(ma, mb);
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    internal static void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        Stepping = true;
+        try
+        {
+            SyncTransforms();
+            ApplyPendingChanges(dt);
+            WheelCollider.StepAll(dt);
+            Joint.PreStepAll(dt);
+            World.SubstepCount = Math.Max(1, Physics.SubstepCount);
+            World.Step(dt, false);
+            WriteBack();
+        }
+        finally
+        {
+            Stepping = false;
+        }
+        Joint.PostStepAll(dt);
+        ContactTracker.Update();
+        TriggerTracker.Update();
+    }
+
+    /// <summary>Pushes object poses moved by code to their bodies (a teleport) and re-attaches colliders after re-parenting.</summary>
+    internal static void SyncTransforms()
+    {
+        if (seenHierarchyVersion != Transform.HierarchyVersion)
+        {
+            seenHierarchyVersion = Transform.HierarchyVersion;
+            for (int i = 0; i < Colliders.Count; i++)
+            {
+                var c = Colliders[i];
+                var want = FindBody(c);
+                if (!ReferenceEquals(want, c.body)) { DetachShapes(c); Attach(c, want); }
+            }
+        }
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var t = rb.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p != rb.syncPosition || r != rb.syncRotation) TeleportBody(rb);
+            if (t.LossyScale != rb.syncScale)
+            {
+                rb.syncScale = t.LossyScale;
+                foreach (var c in rb.colliders.ToArray()) Rebuild(c);
+            }
+        }
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            var t = c.Transform;
+            if (c.body is null)
+            {
+                if (t.Parent is null && t.Version == c.syncVersion) continue;
+                c.syncVersion = t.Version;
+                var p = t.Position;
+                var r = t.Rotation;
+                if (t.LossyScale != c.syncScale) { Rebuild(c); continue; }
+                if (p == c.syncPosition && r == c.syncRotation) continue;
+                c.syncPosition = p;
+                c.syncRotation = r;
+                if (c.staticBody is not null)
+                {
+                    c.staticBody.Position = p;
+                    c.staticBody.Orientation = r;
+                }
+            }
+            else
+            {
+                var rb = c.body;
+                var bt = rb.Transform;
+                if (ReferenceEquals(bt, t)) continue;
+                var inv = Quaternion.Inverse(bt.Rotation);
+                var relPos = Vector3.Transform(t.Position - bt.Position, inv);
+                var relRot = Quaternion.Normalize(inv * t.Rotation);
+                if (t.LossyScale != c.syncScale) { Rebuild(c); continue; }
+                if (relPos == c.syncPosition && relRot == c.syncRotation) continue;
+                if (Vector3.DistanceSquared(relPos, c.syncPosition) < 1e-12f && MathF.Abs(Quaternion.Dot(relRot, c.syncRotation)) > 0.9999999f) continue;
+                c.syncPosition = relPos;
+                c.syncRotation = relRot;
+                var m = Collider.ToMatrix(relRot);
+                foreach (var s in c.shapes)
+                    s.Place(relPos + JVector.Transform(s.LocalOffset, m), JMatrix.Multiply(m, s.LocalRotation), rb.com);
+                if (!c.IsTrigger) rb.massDirty = true;
+                rb.body?.SetActivationState(true);
+            }
+        }
+    }
+
+    private static void ApplyPendingChanges(float dt)
+    {
+        Vector3 g = Physics.Gravity;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var jb = rb.body!;
+            RebuildMassNow(rb);
+            if (rb.IsKinematic)
+            {
+                Vector3 v = Vector3.Zero, w = Vector3.Zero;
+                var rot = (Quaternion)jb.Orientation;
+                if (rb.rotateTarget is { } q)
+                {
+                    var delta = Quaternion.Normalize(q * Quaternion.Inverse(rot));
+                    if (delta.W < 0f) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                    var axis = new Vector3(delta.X, delta.Y, delta.Z);
+                    if (axis.LengthSquared() > 1e-12f && angle > 1e-7f) w = Vector3.Normalize(axis) * (angle / dt);
+                    rot = q;
+                }
+                if (rb.moveTarget is { } target)
+                {
+                    var comTarget = target + Vector3.Transform(rb.com, rot);
+                    v = (comTarget - (Vector3)jb.Position) / dt;
+                }
+                rb.moveTarget = null;
+                rb.rotateTarget = null;
+                if (v != Vector3.Zero || w != Vector3.Zero || (Vector3)jb.Velocity != Vector3.Zero || (Vector3)jb.AngularVelocity != Vector3.Zero)
+                {
+                    jb.Velocity = v;
+                    jb.AngularVelocity = w;
+                    if (v != Vector3.Zero || w != Vector3.Zero) jb.SetActivationState(true);
+                }
+                rb.ClearPendingForces();
+                rb.hasPending = false;
+                rb.preStepVelocity = v;
+                continue;
+            }
+            if (rb.moveTarget is { } mt || rb.rotateTarget is not null)
+            {
+                var rot = rb.rotateTarget ?? (Quaternion)jb.Orientation;
+                var pos = rb.moveTarget ?? ((Vector3)jb.Position - Vector3.Transform(rb.com, (Quaternion)jb.Orientation));
+                jb.Orientation = rot;
+                jb.Position = pos + Vector3.Transform(rb.com, rot);
+                rb.moveTarget = null;
+                rb.rotateTarget = null;
+            }
+            if (!jb.IsActive && !rb.hasPending)
+            {
+                rb.preStepVelocity = Vector3.Zero;
+                continue;
+            }
+            Vector3 vel = jb.Velocity;
+            Vector3 ang = jb.AngularVelocity;
+            vel += rb.velocityChangeSum + rb.accelerationSum * dt;
+            if (rb.UseGravity) vel += g * dt;
+            if (rb.torqueForceSum != Vector3.Zero || rb.torqueImpulseSum != Vector3.Zero)
+            {
+                JVector tq = rb.torqueImpulseSum + rb.torqueForceSum * dt;
+                ang += (Vector3)JVector.Transform(tq, jb.Data.InverseInertiaWorld);
+            }
+            ang += rb.angularVelocityChangeSum + rb.angularAccelerationSum * dt;
+            vel /= 1f + rb.Drag * dt;
+            ang /= 1f + rb.AngularDrag * dt;
+            vel = rb.Masked(vel, true);
+            ang = rb.Masked(ang, false);
+            jb.Velocity = vel;
+            jb.AngularVelocity = ang;
+            if (rb.hasPending) jb.SetActivationState(true);
+            rb.ClearPendingForces();
+            rb.hasPending = false;
+            rb.preStepVelocity = vel;
+        }
+    }
+
+    private static void WriteBack()
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var jb = rb.body!;
+            if (!jb.IsActive) continue;
+            if (!rb.IsKinematic)
+            {
+                Vector3 w = jb.AngularVelocity;
+                float max = rb.MaxAngularVelocity;
+                if (w.LengthSquared() > max * max) jb.AngularVelocity = w * (max / w.Length());
+            }
+            var rot = (Quaternion)jb.Orientation;
+            var pos = (Vector3)jb.Position - Vector3.Transform(rb.com, rot);
+            var t = rb.Transform;
+            if (pos == rb.syncPosition && rot == rb.syncRotation) continue;
+            t.SetPositionAndRotation(pos, rot);
+            rb.syncPosition = t.Position;
+            rb.syncRotation = t.Rotation;
+        }
+    }
+
+    internal static Vector3 BodyVelocity(Collider c) => c.body is { } rb && rb.body is not null ? rb.preStepVelocity : Vector3.Zero;
+}

@@ -1,0 +1,377 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A body moved by the physics step. Colliders on its object and on child objects (down to the next body) make its shape.
+/// Forces added between steps accumulate and act at the next step; drag scales velocity by 1 / (1 + drag·dt) each step.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private RigidbodyConstraints constraints;
+    private CollisionDetectionMode collisionDetectionMode;
+    private float maxAngularVelocity = 7f;
+    private bool detectCollisions = true;
+    private Vector3? explicitCenterOfMass;
+    private Vector3? explicitInertia;
+
+    [NonSerialized] internal JBody? body;
+    [NonSerialized] internal readonly List<Collider> colliders = new();
+    [NonSerialized] internal int worldIndex = -1;
+    [NonSerialized] internal bool massDirty = true;
+    [NonSerialized] internal Vector3 com;
+    [NonSerialized] internal Vector3 inertia = new(0.1f);
+    [NonSerialized] internal Vector3 accelerationSum;
+    [NonSerialized] internal Vector3 velocityChangeSum;
+    [NonSerialized] internal Vector3 angularAccelerationSum;
+    [NonSerialized] internal Vector3 angularVelocityChangeSum;
+    [NonSerialized] internal Vector3 torqueForceSum;
+    [NonSerialized] internal Vector3 torqueImpulseSum;
+    [NonSerialized] internal bool hasPending;
+    [NonSerialized] internal Vector3? moveTarget;
+    [NonSerialized] internal Quaternion? rotateTarget;
+    [NonSerialized] internal Vector3 syncPosition;
+    [NonSerialized] internal Quaternion syncRotation;
+    [NonSerialized] internal Vector3 syncScale;
+    [NonSerialized] internal Vector3 preStepVelocity;
+    [NonSerialized] internal int wheelCount;
+
+    static Rigidbody() => PhysicsWorld.EnsureStarted();
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A mass is above 0 and finite");
+            mass = value;
+            massDirty = true;
+            PhysicsWorld.RebuildMassNow(this);
+        }
+    }
+
+    public float Drag
+    {
+        get => drag;
+        set => drag = MathF.Max(0f, value);
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set => angularDrag = MathF.Max(0f, value);
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; WakeUp(); }
+    }
+
+    /// <summary>A kinematic body is moved only by code (<see cref="MovePosition"/>); it pushes dynamic bodies and is not pushed.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (body is not null)
+            {
+                body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+                body.SetActivationState(true);
+            }
+        }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            constraints = value;
+            if (body is not null) { body.AllowedMotion = ToMotionAxes(value); body.SetActivationState(true); }
+        }
+    }
+
+    public bool FreezeRotation
+    {
+        get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    public CollisionDetectionMode CollisionDetectionMode
+    {
+        get => collisionDetectionMode;
+        set
+        {
+            collisionDetectionMode = value;
+            if (body is not null) body.EnableCcd = value != CollisionDetectionMode.Discrete;
+        }
+    }
+
+    /// <summary>The fastest the body may spin, in radians per second.</summary>
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set => maxAngularVelocity = MathF.Max(0f, value);
+    }
+
+    /// <summary>When off, the body passes through everything (queries still find its colliders).</summary>
+    public bool DetectCollisions
+    {
+        get => detectCollisions;
+        set { detectCollisions = value; WakeUp(); }
+    }
+
+    public bool IsInWorld => body is not null;
+
+    public Vector3 Velocity
+    {
+        get => body is null ? Vector3.Zero : body.Velocity;
+        set
+        {
+            if (!IsFinite(value)) return;
+            if (body is null || isKinematic) return;
+            body.Velocity = Masked(value, linear: true);
+            body.SetActivationState(true);
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => body is null ? Vector3.Zero : body.AngularVelocity;
+        set
+        {
+            if (!IsFinite(value)) return;
+            if (body is null || isKinematic) return;
+            body.AngularVelocity = Masked(value, linear: false);
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The position of the body's object; setting it teleports the body.</summary>
+    public Vector3 Position
+    {
+        get => body is null ? Transform.Position : (Vector3)body.Position - Vector3.Transform(com, (Quaternion)body.Orientation);
+        set
+        {
+            Transform.Position = value;
+            PhysicsWorld.TeleportBody(this);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => body is null ? Transform.Rotation : (Quaternion)body.Orientation;
+        set
+        {
+            Transform.Rotation = value;
+            PhysicsWorld.TeleportBody(this);
+        }
+    }
+
+    /// <summary>The centre of mass in the object's local frame; setting it leaves the object where it is.</summary>
+    public Vector3 CenterOfMass
+    {
+        get { PhysicsWorld.RebuildMassNow(this); return com; }
+        set
+        {
+            if (!IsFinite(value)) return;
+            explicitCenterOfMass = value;
+            massDirty = true;
+            PhysicsWorld.RebuildMassNow(this);
+        }
+    }
+
+    public Vector3 WorldCenterOfMass => body is null ? Transform.TransformPoint(com) : body.Position;
+
+    /// <summary>Clears a set centre of mass: it is computed from the colliders again.</summary>
+    public void ResetCenterOfMass()
+    {
+        explicitCenterOfMass = null;
+        massDirty = true;
+        PhysicsWorld.RebuildMassNow(this);
+    }
+
+    /// <summary>The diagonal inertia tensor; a zero tensor becomes (0.1, 0.1, 0.1).</summary>
+    public Vector3 InertiaTensor
+    {
+        get { PhysicsWorld.RebuildMassNow(this); return inertia; }
+        set
+        {
+            if (!IsFinite(value)) return;
+            explicitInertia = Vector3.Abs(value);
+            massDirty = true;
+            PhysicsWorld.RebuildMassNow(this);
+        }
+    }
+
+    /// <summary>Computes the inertia tensor from the colliders again.</summary>
+    public void ResetInertiaTensor()
+    {
+        explicitInertia = null;
+        massDirty = true;
+        PhysicsWorld.RebuildMassNow(this);
+    }
+
+    internal Vector3? ExplicitCenterOfMass => explicitCenterOfMass;
+    internal Vector3? ExplicitInertia => explicitInertia;
+
+    public bool IsSleeping() => body is not null && !body.IsActive;
+
+    public void Sleep()
+    {
+        if (body is null) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetActivationState(false);
+    }
+
+    public void WakeUp() => body?.SetActivationState(true);
+
+    /// <summary>The velocity of a world point moving with the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (body is null) return Vector3.Zero;
+        return (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
+    }
+
+    public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force) || force == Vector3.Zero) return;
+        switch (mode)
+        {
+            case ForceMode.Force: accelerationSum += force / mass; break;
+            case ForceMode.Acceleration: accelerationSum += force; break;
+            case ForceMode.Impulse: velocityChangeSum += force / mass; break;
+            default: velocityChangeSum += force; break;
+        }
+        MarkPending();
+    }
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Rotation), mode);
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(torque) || torque == Vector3.Zero) return;
+        switch (mode)
+        {
+            case ForceMode.Force: torqueForceSum += torque; break;
+            case ForceMode.Acceleration: angularAccelerationSum += torque; break;
+            case ForceMode.Impulse: torqueImpulseSum += torque; break;
+            default: angularVelocityChangeSum += torque; break;
+        }
+        MarkPending();
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>A force at a world point: the linear part as <see cref="AddForce"/>, plus the torque about the centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force) || !IsFinite(position)) return;
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
+    }
+
+    /// <summary>
+    /// A push away from an explosion: the centre is lowered by the upward modifier, the push acts at the body's nearest point
+    /// and falls off linearly to nothing at the radius (a zero radius pushes at any distance with the full force).
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(explosionForce) || !IsFinite(explosionPosition)) return;
+        var centre = WorldCenterOfMass;
+        Vector3 nearest = centre;
+        float nearestDist = float.PositiveInfinity;
+        foreach (var c in colliders)
+        {
+            if (!c.inWorld || c.IsTrigger) continue;
+            var p = c.ClosestPoint(explosionPosition);
+            float d = Vector3.Distance(p, explosionPosition);
+            if (d < nearestDist) { nearestDist = d; nearest = p; }
+        }
+        if (float.IsPositiveInfinity(nearestDist)) nearestDist = Vector3.Distance(centre, explosionPosition);
+        if (explosionRadius > 0f && nearestDist > explosionRadius) return;
+        float scale = explosionRadius > 0f ? 1f - nearestDist / explosionRadius : 1f;
+        var from = explosionPosition - Vector3.UnitY * upwardsModifier;
+        var dir = centre - from;
+        dir = dir.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(dir);
+        AddForceAtPosition(dir * (explosionForce * scale), nearest, mode);
+    }
+
+    /// <summary>Moves a kinematic body to the position over the next step (pushing what is in the way); a dynamic body is placed there.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!IsFinite(position)) return;
+        moveTarget = position;
+        MarkPending();
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!IsFinite(new Vector3(rotation.X, rotation.Y, rotation.Z)) || !float.IsFinite(rotation.W)) return;
+        rotateTarget = Quaternion.Normalize(rotation);
+        MarkPending();
+    }
+
+    /// <summary>Drops forces added since the last step.</summary>
+    public void ClearPendingForces()
+    {
+        accelerationSum = velocityChangeSum = angularAccelerationSum = angularVelocityChangeSum = torqueForceSum = torqueImpulseSum = Vector3.Zero;
+    }
+
+    private void MarkPending()
+    {
+        hasPending = true;
+        body?.SetActivationState(true);
+    }
+
+    internal Vector3 Masked(Vector3 v, bool linear)
+    {
+        var c = constraints;
+        if (linear)
+        {
+            if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+            if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        }
+        else
+        {
+            if ((c & RigidbodyConstraints.FreezeRotationX) != 0) v.X = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationY) != 0) v.Y = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) v.Z = 0f;
+        }
+        return v;
+    }
+
+    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal override void OnActiveChanged(bool active) => PhysicsWorld.SetBodyActive(this, active);
+
+    internal override void OnDestroyedInternal() => PhysicsWorld.SetBodyActive(this, false);
+}

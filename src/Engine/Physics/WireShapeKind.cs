@@ -1,0 +1,9 @@
+namespace Engine.Physics;
+
+public enum WireShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+    Triangle,
+}
