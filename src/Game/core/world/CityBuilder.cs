@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Corvel.Framework;
 using Engine;
+using Engine.Physics;
 using Game.GlobalComponent;
 using Game.PickUps;
 using Game.Traffic;
@@ -24,6 +25,7 @@ public static class CityBuilder
     public static GeneratedCity Build(int seed = DefaultSeed, CityLayout? layout = null)
     {
         var watch = Stopwatch.StartNew();
+        LayerKeys.RegisterWithEngine();
         layout ??= CityLayout.Load();
         var plan = CityGenerator.Generate(layout, seed);
 
@@ -111,7 +113,36 @@ public static class CityBuilder
             s.Transform.Position = SectorCentre(i);
             if (!opaque[i].IsEmpty) AddMesh(s, "Geometry", opaque[i].ToMesh($"Sector_{i:00}"), lit, LayerMask.NameToLayer("Default"));
             if (!water[i].IsEmpty) AddMesh(s, "Water", water[i].ToMesh($"Water_{i:00}"), sea, 4);
+            AddColliders(s, city.SectorBoxes[i]);
             city.Sectors[i] = s;
+        }
+    }
+
+    /// <summary>
+    /// Static colliders of a sector: one object per layer and tag, carrying one box per solid piece; the
+    /// water is a trigger on the "Water" layer.
+    /// </summary>
+    private static void AddColliders(SceneObject sector, List<CityBox> boxes)
+    {
+        var groups = new Dictionary<(string Layer, string Tag, bool Trigger), SceneObject>();
+        foreach (var b in boxes)
+        {
+            bool trigger = b.Kind == CityBoxKind.Water;
+            var key = (b.Layer, b.Tag, trigger);
+            if (!groups.TryGetValue(key, out var holder))
+            {
+                holder = new SceneObject(trigger ? "WaterVolume" : "Colliders_" + b.Layer + "_" + b.Tag);
+                holder.Transform.SetParent(sector.Transform, false);
+                holder.Transform.Position = Vector3.Zero;
+                int layer = LayerMask.NameToLayer(b.Layer);
+                holder.Layer = layer >= 0 ? layer : 0;
+                holder.Tag = b.Tag;
+                groups[key] = holder;
+            }
+            var c = holder.AddComponent<BoxCollider>();
+            c.Center = b.Centre;
+            c.Size = b.Size;
+            c.IsTrigger = trigger;
         }
     }
 
@@ -171,6 +202,10 @@ public static class CityBuilder
             p.Transform.Rotation = Mathx.Euler(0f, prop.Yaw, 0f);
             p.Layer = LayerKeys.SimpleStaticObjectLayer;
             CityPrefabs.BuildPropVisual(p, prop.Kind);
+            var (size, centreY) = CityPrefabs.PropShape(prop.Kind);
+            var col = p.AddComponent<BoxCollider>();
+            col.Size = size;
+            col.Center = new Vector3(0f, centreY, 0f);
             var pdo = p.AddComponent<PseudoDynamicObject>();
             pdo.m_Config = config;
             pdo.Kind = prop.Kind;
