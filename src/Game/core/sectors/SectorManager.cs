@@ -252,7 +252,19 @@ public class SectorManager : Behaviour
     /// <summary>After the player's death: every sector sleeps at the next update and wakes at the one after.</summary>
     public void PlayerDieEvent() => refreshSectors = true;
 
-    private void SectorUpdate() => SectorUpdate(sectorUpdateProc!.DeltaTime);
+    private void SectorUpdate()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SectorUpdate(sectorUpdateProc!.DeltaTime);
+        UpdateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        UpdateCount++;
+    }
+
+    /// <summary>Stopwatch ticks spent in sector updates (listeners included) since the grid was made, for the benchmark.</summary>
+    public long UpdateTicks { get; private set; }
+
+    /// <summary>Sector updates run since the grid was made.</summary>
+    public int UpdateCount { get; private set; }
 
     /// <summary>One sector update; <paramref name="deltaTime"/> is the time since the last one.</summary>
     internal void SectorUpdate(float deltaTime)

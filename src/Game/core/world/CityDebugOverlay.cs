@@ -67,7 +67,7 @@ public class CityDebugOverlay : Behaviour
                 text.Append("  ").Append(name).Append(": ").Append(cfg.ItemsInUse).Append(" in use, ").Append(pool.VacantCount(name)).Append(" vacant\n");
             }
         }
-        text.Append("F2 overlay  RMB look  WASD move  Q/E down/up  Shift fast");
+        text.Append("F2 overlay  RMB look  WASD move  Q/E down/up  Shift fast  T throw a box");
         Draw2D.Text(text.ToString(), x0 + lines * cell + 16, y0, 15f, Color.White);
     }
 }

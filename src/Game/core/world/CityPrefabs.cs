@@ -26,9 +26,10 @@ public static class CityPrefabs
             t.AddComponent<BaseNPC>();
             t.AddComponent<BaseControllerNPC>();
             t.AddComponent<SmartHumanoidController>().Enabled = false;
-            var body = Visual(t, PrimitiveType.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.55f, 0.45f, 0.55f), Mat(CityPalette.People[i], "Person" + i));
-            var head = Visual(t, PrimitiveType.Sphere, new Vector3(0, 1.95f, 0), new Vector3(0.32f), Mat(new Color(0.85f, 0.7f, 0.55f), "Skin"));
-            _ = body; _ = head;
+            // Boxes, not round primitives: a crowd of spheres and capsules costs a software renderer dearly.
+            Visual(t, PrimitiveType.Cube, new Vector3(0, 1.05f, 0), new Vector3(0.5f, 1.2f, 0.32f), Mat(CityPalette.People[i], "Person" + i));
+            Visual(t, PrimitiveType.Cube, new Vector3(0, 0.22f, 0), new Vector3(0.42f, 0.45f, 0.28f), Mat(new Color(0.2f, 0.2f, 0.28f), "Trousers"));
+            Visual(t, PrimitiveType.Cube, new Vector3(0, 1.85f, 0), new Vector3(0.28f, 0.32f, 0.28f), Mat(new Color(0.85f, 0.7f, 0.55f), "Skin"));
             var cull = t.AddComponent<CullableRenderer>();
             cull.Radius = 1.2f;
             cull.MaxDistance = 130f;
@@ -119,7 +120,7 @@ public static class CityPrefabs
                 Visual(root, PrimitiveType.Cube, new Vector3(0, 0.75f, -0.25f), new Vector3(1.8f, 0.5f, 0.08f), PropMaterial(kind.ToString(), new Color(0.5f, 0.33f, 0.18f)));
                 break;
             case CityPropKind.Hydrant:
-                Visual(root, PrimitiveType.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(0.35f, 0.4f, 0.35f), PropMaterial(kind.ToString(), new Color(0.85f, 0.12f, 0.1f)));
+                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.4f, 0), new Vector3(0.35f, 0.8f, 0.35f), PropMaterial(kind.ToString(), new Color(0.85f, 0.12f, 0.1f)));
                 break;
             case CityPropKind.Bin:
                 Visual(root, PrimitiveType.Cube, new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 0.6f), PropMaterial(kind.ToString(), new Color(0.15f, 0.45f, 0.25f)));

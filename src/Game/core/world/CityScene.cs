@@ -20,6 +20,7 @@ public static class CityScene
         camObj.Transform.Position = new Vector3(-35f, 38f, -440f);
         camObj.Transform.Rotation = Mathx.Euler(9f, 12f, 0f);
         camObj.AddComponent<FreeFlyViewer>();
+        camObj.AddComponent<DebugBoxThrower>();
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
