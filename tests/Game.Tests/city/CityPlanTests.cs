@@ -127,6 +127,26 @@ public class CityPlanTests
             Assert.DoesNotContain(buildings, b => s.Position.X > b.Min.X && s.Position.X < b.Max.X && s.Position.Z > b.Min.Z && s.Position.Z < b.Max.Z);
     }
 
+    [Fact]
+    public void EveryRoutePointLiesOnANavigationSurfaceOfItsSector()
+    {
+        var plan = shipped.Value;
+        var bySector = Enumerable.Range(0, 100).Select(plan.NavAreasOf).ToArray();
+        for (int s = 0; s < 100; s++)
+        {
+            bool land = -500f + (s / 10 + 1) * 100f > plan.LandStartZ;
+            Assert.True(land == bySector[s].Count > 0, $"sector {s}: {bySector[s].Count} areas");
+        }
+        foreach (var (points, kinds) in new[] { (plan.Roads, new[] { "Road" }), (plan.Pavements, new[] { "Pavement", "Park" }) })
+        {
+            foreach (var p in points)
+            {
+                int s = CityPlan.SectorOf(p.Point.X, p.Point.Z);
+                Assert.True(bySector[s].Any(a => kinds.Contains(a.Kind) && a.Area.Contains(p.Point.X, p.Point.Z)), $"{kinds[0]} point {p.Point} in sector {s}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(-450f, -450f, 30f, 20f)]
     [InlineData(-120f, 80f, 300f, 250f)]

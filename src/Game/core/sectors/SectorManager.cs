@@ -71,11 +71,9 @@ public class SectorManager : Behaviour
         if (!ReferenceEquals(instance, this)) return;
         sectorUpdateProc = new SlowUpdateProc(SectorUpdate, 1f);
         TakeViewer();
-        if (IsDebug)
-        {
-            AddOnActivateListener(s => debugActiveSectors = s);
-            AddOnDeactivateListener(s => debugDeactiveSectors = s);
-        }
+        // Registered always, as the scene may switch the debug flag after the grid is made.
+        AddOnActivateListener(s => { if (IsDebug) debugActiveSectors = s; });
+        AddOnDeactivateListener(s => { if (IsDebug) debugDeactiveSectors = s; });
     }
 
     public override void OnDestroy()

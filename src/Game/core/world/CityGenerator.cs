@@ -189,19 +189,25 @@ public sealed class CityGenerator
         float land = plan.LandStartZ;
         float h = CityPlan.HalfSize;
         foreach (var s in plan.StreetsAlongZ)
+        {
             Box(s.Position - s.HalfWidth, GroundBottom, land, s.Position + s.HalfWidth, 0f, h, CityPalette.Asphalt, CityBoxKind.Solid);
+            plan.NavAreas.Add(new CityNavArea(new CityRect(s.Position - s.HalfWidth, land, s.Position + s.HalfWidth, h), 0f, "Road"));
+        }
         foreach (var s in plan.StreetsAlongX)
+        {
             Box(-h, GroundBottom, s.Position - s.HalfWidth, h, 0f, s.Position + s.HalfWidth, CityPalette.Asphalt, CityBoxKind.Solid);
+            plan.NavAreas.Add(new CityNavArea(new CityRect(-h, s.Position - s.HalfWidth, h, s.Position + s.HalfWidth), 0f, "Road"));
+        }
 
         foreach (var s in plan.StreetsAlongZ)
         {
             var stops = Stops(plan.StreetsAlongX, land, h);
-            for (int i = 0; i + 1 < stops.Count; i++) StreetMarkings(s, stops[i], stops[i + 1]);
+            for (int i = 0; i + 1 < stops.Count; i += 2) StreetMarkings(s, stops[i], stops[i + 1]);
         }
         foreach (var s in plan.StreetsAlongX)
         {
             var stops = Stops(plan.StreetsAlongZ, -h, h);
-            for (int i = 0; i + 1 < stops.Count; i++) StreetMarkings(s, stops[i], stops[i + 1]);
+            for (int i = 0; i + 1 < stops.Count; i += 2) StreetMarkings(s, stops[i], stops[i + 1]);
         }
     }
 
@@ -275,6 +281,8 @@ public sealed class CityGenerator
     {
         var blockHoles = holes.Where(b.Outer.Overlaps).ToList();
         SlabWithHoles(b.Outer, GroundBottom, L.CurbHeight, CityPalette.Pavement, blockHoles);
+        // The whole block is walkable at kerb height; its buildings are obstacles a bake carves out from their colliders.
+        plan.NavAreas.Add(new CityNavArea(b.Outer, L.CurbHeight, b.IsPark ? "Park" : "Pavement"));
         if (b.IsPark) BuildPark(b);
         else BuildBuildings(b);
         PlaceProps(b);

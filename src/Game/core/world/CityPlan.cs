@@ -25,6 +25,9 @@ public sealed class CityPlan
     public List<CityProp> Props { get; } = new();
     public List<CitySpawnPoint> Spawns { get; } = new();
     public List<CityMetroEntrance> Metros { get; } = new();
+    /// <summary>The surfaces people walk and cars drive on, uncut.</summary>
+    public List<CityNavArea> NavAreas { get; } = new();
+
     public List<RoadMapPoint> Roads { get; set; } = new();
     public List<RoadMapPoint> Pavements { get; set; } = new();
 
@@ -35,5 +38,20 @@ public sealed class CityPlan
         int r = (int)MathF.Floor((z + HalfSize) / SectorSize);
         if (c < 0 || r < 0 || c >= SectorLines || r >= SectorLines) return -1;
         return c + r * SectorLines;
+    }
+
+    /// <summary>The navigation surfaces of one sector, cut at its borders (what a per-sector bake reads).</summary>
+    public List<CityNavArea> NavAreasOf(int sector)
+    {
+        float x0 = -HalfSize + sector % SectorLines * SectorSize, z0 = -HalfSize + sector / SectorLines * SectorSize;
+        var cell = new CityRect(x0, z0, x0 + SectorSize, z0 + SectorSize);
+        var list = new List<CityNavArea>();
+        foreach (var a in NavAreas)
+        {
+            if (!a.Area.Overlaps(cell)) continue;
+            var r = new CityRect(Math.Max(a.Area.MinX, cell.MinX), Math.Max(a.Area.MinZ, cell.MinZ), Math.Min(a.Area.MaxX, cell.MaxX), Math.Min(a.Area.MaxZ, cell.MaxZ));
+            list.Add(a with { Area = r });
+        }
+        return list;
     }
 }
