@@ -14,6 +14,7 @@ public sealed class AppOptions
     public bool Touch { get; private set; }
     public DateTime? Now { get; private set; }
     public bool Help { get; private set; }
+    public bool Bench { get; private set; }
 
     public const string Usage = """
         Usage: SkywardCity [switches]
@@ -27,6 +28,7 @@ public sealed class AppOptions
                               (default: $XDG_DATA_HOME/skyward-city, else ~/.local/share/skyward-city)
           --touch             show the phone's on-screen touch controls, the mouse acting as a finger
           --now ISO           start the game's local clock at this local date and time (e.g. 2026-03-01T08:29:00)
+          --bench             run the benchmark headless, print its figures and exit
           --help              show this text
         """;
 
@@ -47,6 +49,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--touch": o.Touch = true; break;
+                case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames":
                 {

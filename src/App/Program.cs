@@ -26,6 +26,13 @@ public static class Program
         if (options.Now is DateTime now) Clock.SetNow(now);
         Game.GameSetup.Register();
 
+        if (options.Bench)
+        {
+            Application.IsHeadless = true;
+            Debug.ConsoleLevel = LogLevel.Warning;
+            return Benchmark.Run(options.Frames > 0 ? options.Frames : 1800, options.FixedDelta ?? 1f / 60f, Console.Out);
+        }
+
         string scene = options.Scene ?? Game.GameSetup.BootScene;
         if (!SceneManager.IsRegistered(scene))
         {

@@ -50,7 +50,21 @@ public sealed unsafe class DesktopHost : IHostBackend
         Application.IsHeadless = false;
         Application.ScreenshotWriter = path => pendingScreenshot = path;
         Application.UrlOpener = OpenInBrowser;
+        Cursor.Changed += ApplyCursor;
         ApplyFrameRate();
+    }
+
+    /// <summary>A locked pointer is held and hidden by the window; otherwise it moves freely, shown or hidden.</summary>
+    private static void ApplyCursor()
+    {
+        if (Cursor.LockState == CursorLockMode.Locked)
+        {
+            Raylib.DisableCursor();
+            return;
+        }
+        Raylib.EnableCursor();
+        if (Cursor.Visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
     }
 
     private void LoadFont()
@@ -122,19 +136,42 @@ public sealed unsafe class DesktopHost : IHostBackend
         ApplyFrameRate();
         Raylib.BeginDrawing();
         var cams = Camera.AllCameras;
+        // Off-screen cameras first, so their images are ready for whatever shows them this frame.
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.TargetTexture is null || !cam.IsActiveAndEnabled) continue;
+            var rt = TargetOf(cam.TargetTexture);
+            Raylib.BeginTextureMode(rt);
+            Clear(cam, first: true);
+            DrawCamera(cam);
+            Raylib.EndTextureMode();
+        }
         if (cams.Count == 0) Raylib.ClearBackground(RlConvert.ToRl(RenderSettings.SkyColor));
         bool cleared = false;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
-            if (!cleared || cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+            bool full = cam.Rect.X <= 0f && cam.Rect.Y <= 0f && cam.Rect.Width >= 1f && cam.Rect.Height >= 1f;
+            if (full)
             {
-                var bg = cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : RenderSettings.SkyColor;
-                Raylib.ClearBackground(RlConvert.ToRl(bg));
+                Clear(cam, !cleared);
                 cleared = true;
+                DrawCamera(cam);
+                continue;
             }
+            // A camera on part of the screen draws into its own image, shown at its rectangle.
+            if (!cleared) { Raylib.ClearBackground(RlConvert.ToRl(RenderSettings.SkyColor)); cleared = true; }
+            var pr = cam.PixelRect;
+            var view = ViewportTarget(cam, (int)pr.Width, (int)pr.Height);
+            Raylib.BeginTextureMode(view);
+            Clear(cam, first: true);
             DrawCamera(cam);
+            Raylib.EndTextureMode();
+            float top = Screen.Height - pr.Y - pr.Height;
+            Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
+                new Rectangle(pr.X, top, pr.Width, pr.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         foreach (var pass in OverlayPasses)
         {
@@ -150,6 +187,34 @@ public sealed unsafe class DesktopHost : IHostBackend
             pendingScreenshot = null;
             SaveScreenshot(path);
         }
+    }
+
+    private static void Clear(Camera cam, bool first)
+    {
+        if (!first && cam.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) return;
+        var bg = cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : RenderSettings.SkyColor;
+        Raylib.ClearBackground(RlConvert.ToRl(bg));
+    }
+
+    private readonly Dictionary<Camera, RenderTexture2D> viewportTargets = new(ReferenceEqualityComparer.Instance);
+
+    private RenderTexture2D ViewportTarget(Camera cam, int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        if (viewportTargets.TryGetValue(cam, out var rt) && rt.Texture.Width == w && rt.Texture.Height == h) return rt;
+        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+        rt = Raylib.LoadRenderTexture(w, h);
+        viewportTargets[cam] = rt;
+        return rt;
+    }
+
+    /// <summary>The GPU image behind an engine render texture, made on first use.</summary>
+    public static RenderTexture2D TargetOf(Engine.RenderTexture texture)
+    {
+        if (texture.BackendHandle is RenderTexture2D existing) return existing;
+        var rt = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        texture.BackendHandle = rt;
+        return rt;
     }
 
     private void DrawCamera(Camera cam)
@@ -257,6 +322,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     public void Present()
     {
         Raylib.EndDrawing();
+        meshes.Sweep();
         foreach (var hook in FrameHooks)
         {
             try { hook(); }
@@ -271,6 +337,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (shader.IsValid) Raylib.UnloadShader(shader.Shader);
         Application.ScreenshotWriter = null;
         Application.UrlOpener = null;
+        Cursor.Changed -= ApplyCursor;
         Raylib.CloseWindow();
     }
 }

@@ -13,14 +13,18 @@ internal sealed unsafe class MeshCache
         public bool Valid;
     }
 
-    private readonly Dictionary<Engine.Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Weakly keyed, so a mesh the game dropped can be collected; its GPU copy goes at the next sweep.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, Entry> entries = new();
+    private readonly List<(WeakReference<Engine.Mesh> Mesh, Entry Entry)> all = new();
+    private int framesSinceSweep;
 
     public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
             e = new Entry();
-            entries[mesh] = e;
+            entries.Add(mesh, e);
+            all.Add((new WeakReference<Engine.Mesh>(mesh), e));
             Upload(mesh, e);
         }
         else if (e.Version != mesh.Version)
@@ -78,9 +82,25 @@ internal sealed unsafe class MeshCache
         e.Valid = true;
     }
 
+    /// <summary>Frees the GPU copies of meshes that no longer exist; cheap enough to call every frame.</summary>
+    public void Sweep()
+    {
+        if (++framesSinceSweep < 300) return;
+        framesSinceSweep = 0;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Mesh.TryGetTarget(out _)) continue;
+            var e = all[i].Entry;
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            e.Valid = false;
+            all.RemoveAt(i);
+        }
+    }
+
     public void Clear()
     {
-        foreach (var e in entries.Values) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+        foreach (var (_, e) in all) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+        all.Clear();
         entries.Clear();
     }
 }

@@ -10,6 +10,7 @@ public static class GameSetup
 
     public static void Register()
     {
+        LayerKeys.RegisterWithEngine();
         SceneManager.Register(BootScene, Boot.BootTestScene.Build);
         SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
         SceneManager.Register(World.CityFlightBench.SceneName, World.CityFlightBench.Build);

@@ -23,6 +23,9 @@ public static class EngineRuntime
     /// <summary>Physics steps run in the current frame.</summary>
     public static int FixedStepsThisFrame { get; private set; }
 
+    /// <summary>Stopwatch ticks the engine modules' physics steps took in the current frame (for the benchmark).</summary>
+    public static long PhysicsTicksThisFrame { get; private set; }
+
     /// <summary>The most physics steps one frame may run; the rest of a long frame is dropped.</summary>
     public static int MaxFixedStepsPerFrame { get; set; } = 16;
 
@@ -87,6 +90,7 @@ public static class EngineRuntime
         SceneManager.StepAsync();
 
         FixedStepsThisFrame = 0;
+        PhysicsTicksThisFrame = 0;
         fixedAccumulator += Time.UnscaledDeltaTime * Time.TimeScale;
         float step = Time.FixedDeltaTime;
         while (step > 0f && fixedAccumulator >= step - 1e-6f)
@@ -120,7 +124,9 @@ public static class EngineRuntime
             FixedStepsThisFrame++;
             Lifecycle.RunPendingStarts();
             Lifecycle.FixedList.ForEach(0, static (b, _) => b.FixedUpdate());
+            long t0 = Stopwatch.GetTimestamp();
             foreach (var m in modules) m.OnFixedStep(step);
+            PhysicsTicksThisFrame += Stopwatch.GetTimestamp() - t0;
             RoutineRunner.RunWaitPhase(Coroutine.WaitKind.FixedStep);
         }
         finally

@@ -32,6 +32,29 @@ internal static class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Jitter combines friction and bounce by its own rule when it makes a pair's arbiter, before any event is raised,
+    /// so the pair's arbiter is made here first, with the materials' combined values.
+    /// </summary>
+    private sealed class MaterialFilter : INarrowPhaseFilter
+    {
+        public INarrowPhaseFilter? Inner;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (Inner is not null && !Inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+            if (World.GetArbiter(a.ShapeId, b.ShapeId, out _)) return true;
+            World.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
+            ref var cd = ref arbiter.Handle.Data;
+            var ma = a.Owner.EffectiveMaterial;
+            var mb = b.Owner.EffectiveMaterial;
+            cd.Friction = PhysicMaterial.CombinedFriction(ma, mb);
+            cd.Restitution = PhysicMaterial.CombinedBounce(ma, mb);
+            return true;
+        }
+    }
+
     private static readonly Module module = new();
     internal static World World = null!;
     internal static readonly List<Collider> Colliders = new();
@@ -44,7 +67,6 @@ internal static class PhysicsWorld
     private static readonly HashSet<ulong> ignoredColliderPairs = new();
     private static readonly HashSet<(ulong, ulong)> ignoredBodyPairs = new();
     private static readonly List<(RigidBodyShape Shape, JVector Offset, JMatrix Rotation)> buildScratch = new();
-    private static readonly Action<Arbiter> beginCollide = OnBeginCollide;
     private static int nextColliderId;
     private static int seenHierarchyVersion = -1;
     internal static bool Stepping;
@@ -75,6 +97,7 @@ internal static class PhysicsWorld
             AllowDeactivation = true,
             SubstepCount = 1,
         };
+        World.NarrowPhaseFilter = new MaterialFilter { Inner = World.NarrowPhaseFilter };
         Colliders.Clear();
         Triggers.Clear();
         Bodies.Clear();
@@ -328,7 +351,6 @@ internal static class PhysicsWorld
         jb.AffectedByGravity = false;
         jb.Damping = (0f, 0f);
         jb.MotionType = type;
-        jb.BeginCollide += beginCollide;
         return jb;
     }
 
@@ -380,9 +402,11 @@ internal static class PhysicsWorld
         var jb = CreateJitterBody(rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        jb.AffectedByGravity = rb.UseGravity;
         jb.Tag = rb;
         rb.body = jb;
         rb.massDirty = true;
+        rb.firstStep = true;
         rb.worldIndex = Bodies.Count;
         Bodies.Add(rb);
         PlaceBody(rb);
@@ -460,18 +484,6 @@ internal static class PhysicsWorld
         }
     }
 
-    // ---------------------------------------------------------------- materials
-
-    private static void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var cd = ref arbiter.Handle.Data;
-        if (!ShapesById.TryGetValue(cd.Key.Key1, out var a) || !ShapesById.TryGetValue(cd.Key.Key2, out var b)) return;
-        var ma = a.Owner.EffectiveMaterial;
-        var mb = b.Owner.EffectiveMaterial;
-        cd.Friction = PhysicMaterial.CombinedFriction(ma, mb);
-        cd.Restitution = PhysicMaterial.CombinedBounce(ma, mb);
-    }
-
     // ---------------------------------------------------------------- the step
 
     internal static void Step(float dt)
@@ -485,6 +497,7 @@ internal static class PhysicsWorld
             WheelCollider.StepAll(dt);
             Joint.PreStepAll(dt);
             World.SubstepCount = Math.Max(1, Physics.SubstepCount);
+            World.Gravity = Physics.Gravity;
             World.Step(dt, false);
             WriteBack();
         }
@@ -567,7 +580,6 @@ internal static class PhysicsWorld
 
     private static void ApplyPendingChanges(float dt)
     {
-        Vector3 g = Physics.Gravity;
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -620,8 +632,10 @@ internal static class PhysicsWorld
             }
             Vector3 vel = jb.Velocity;
             Vector3 ang = jb.AngularVelocity;
+            // Gravity is left to Jitter inside the step: its sleep test needs the resting velocity it integrates itself.
             vel += rb.velocityChangeSum + rb.accelerationSum * dt;
-            if (rb.UseGravity) vel += g * dt;
+            if (rb.firstStep && rb.UseGravity) vel += Physics.Gravity * dt; // Jitter leaves a new body's first step without gravity
+            rb.firstStep = false;
             if (rb.torqueForceSum != Vector3.Zero || rb.torqueImpulseSum != Vector3.Zero)
             {
                 JVector tq = rb.torqueImpulseSum + rb.torqueForceSum * dt;
@@ -632,8 +646,9 @@ internal static class PhysicsWorld
             ang /= 1f + rb.AngularDrag * dt;
             vel = rb.Masked(vel, true);
             ang = rb.Masked(ang, false);
-            jb.Velocity = vel;
-            jb.AngularVelocity = ang;
+            // Only write what changed: every write counts as a disturbance to Jitter's sleep test.
+            if (rb.hasPending || Vector3.DistanceSquared(vel, jb.Velocity) > 1e-12f) jb.Velocity = vel;
+            if (rb.hasPending || Vector3.DistanceSquared(ang, jb.AngularVelocity) > 1e-12f) jb.AngularVelocity = ang;
             if (rb.hasPending) jb.SetActivationState(true);
             rb.ClearPendingForces();
             rb.hasPending = false;
@@ -647,6 +662,7 @@ internal static class PhysicsWorld
         {
             var rb = Bodies[i];
             var jb = rb.body!;
+            rb.activationRequest = 0;
             if (!jb.IsActive) continue;
             if (!rb.IsKinematic)
             {

@@ -43,6 +43,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 syncScale;
     [NonSerialized] internal Vector3 preStepVelocity;
     [NonSerialized] internal int wheelCount;
+    [NonSerialized] internal bool firstStep;
+    [NonSerialized] internal int activationRequest;
 
     static Rigidbody() => PhysicsWorld.EnsureStarted();
 
@@ -73,7 +75,12 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; WakeUp(); }
+        set
+        {
+            useGravity = value;
+            if (body is not null) body.AffectedByGravity = value;
+            WakeUp();
+        }
     }
 
     /// <summary>A kinematic body is moved only by code (<see cref="MovePosition"/>); it pushes dynamic bodies and is not pushed.</summary>
@@ -143,7 +150,7 @@ public sealed class Rigidbody : Component
             if (!IsFinite(value)) return;
             if (body is null || isKinematic) return;
             body.Velocity = Masked(value, linear: true);
-            body.SetActivationState(true);
+            WakeUp();
         }
     }
 
@@ -155,7 +162,7 @@ public sealed class Rigidbody : Component
             if (!IsFinite(value)) return;
             if (body is null || isKinematic) return;
             body.AngularVelocity = Masked(value, linear: false);
-            body.SetActivationState(true);
+            WakeUp();
         }
     }
 
@@ -227,7 +234,8 @@ public sealed class Rigidbody : Component
     internal Vector3? ExplicitCenterOfMass => explicitCenterOfMass;
     internal Vector3? ExplicitInertia => explicitInertia;
 
-    public bool IsSleeping() => body is not null && !body.IsActive;
+    /// <summary>Asleep bodies cost nothing until something touches or moves them. A wake or sleep request shows at once.</summary>
+    public bool IsSleeping() => body is not null && (activationRequest != 0 ? activationRequest < 0 : !body.IsActive);
 
     public void Sleep()
     {
@@ -235,9 +243,15 @@ public sealed class Rigidbody : Component
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);
+        activationRequest = -1;
     }
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (body is null) return;
+        body.SetActivationState(true);
+        activationRequest = 1;
+    }
 
     /// <summary>The velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
@@ -336,7 +350,7 @@ public sealed class Rigidbody : Component
     private void MarkPending()
     {
         hasPending = true;
-        body?.SetActivationState(true);
+        WakeUp();
     }
 
     internal Vector3 Masked(Vector3 v, bool linear)

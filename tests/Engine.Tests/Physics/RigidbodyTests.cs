@@ -1,0 +1,258 @@
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
+
+namespace Engine.Tests.PhysicsLayer;
+
+using Physics = Engine.Physics.Physics;
+
+[Collection("Engine")]
+public class RigidbodyTests
+{
+    public RigidbodyTests() => Fresh();
+
+    public static TheoryData<ForceMode, float, float> ForceModes => new()
+    {
+        // mode, mass, expected velocity after one step from a push of 10 along x
+        { ForceMode.Force, 1f, 10f * Dt },
+        { ForceMode.Force, 2f, 5f * Dt },
+        { ForceMode.Acceleration, 1f, 10f * Dt },
+        { ForceMode.Acceleration, 2f, 10f * Dt },
+        { ForceMode.Impulse, 1f, 10f },
+        { ForceMode.Impulse, 2f, 5f },
+        { ForceMode.VelocityChange, 1f, 10f },
+        { ForceMode.VelocityChange, 2f, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForceModes))]
+    public void ForceModesChangeVelocityAtTheNextStep(ForceMode mode, float mass, float expected)
+    {
+        var rb = Box(new Vector3(0, 5, 0), mass: mass, gravity: false);
+        rb.AddForce(new Vector3(10, 0, 0), mode);
+        Assert.Equal(0f, rb.Velocity.X); // nothing happens before the step
+        Steps(1);
+        Assert.Equal(expected, rb.Velocity.X, 4);
+        Steps(1);
+        Assert.Equal(expected, rb.Velocity.X, 4); // a force lasts one step only
+    }
+
+    [Fact]
+    public void ForcesAddedBetweenStepsAccumulate()
+    {
+        var rb = Box(new Vector3(0, 5, 0), mass: 2f, gravity: false);
+        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        rb.AddForce(new Vector3(6, 0, 0), ForceMode.Impulse);
+        rb.AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
+        Steps(1);
+        Assert.Equal(5f, rb.Velocity.X, 4);
+        Assert.Equal(3f, rb.Velocity.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(4f)]
+    public void DragScalesVelocityEachStep(float drag)
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(10, 0, 0);
+        Steps(3);
+        float expected = 10f * MathF.Pow(1f / (1f + drag * Dt), 3);
+        Assert.Equal(expected, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void GravityAcceleratesAFreeBodyAndCanBeSwitchedOff()
+    {
+        var falling = Box(new Vector3(0, 50, 0));
+        var floating = Box(new Vector3(5, 50, 0), gravity: false);
+        Steps(10);
+        Assert.Equal(-9.81f * Dt * 10, falling.Velocity.Y, 3);
+        Assert.True(falling.Transform.Position.Y < 50f);
+        Assert.Equal(50f, floating.Transform.Position.Y, 5);
+    }
+
+    [Fact]
+    public void FrozenPositionAxesDoNotMove()
+    {
+        var rb = Box(new Vector3(0, 5, 0));
+        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
+        rb.AddForce(new Vector3(3, 7, 9), ForceMode.VelocityChange);
+        Steps(20);
+        Assert.Equal(5f, rb.Transform.Position.Y, 4);
+        Assert.Equal(0f, rb.Transform.Position.Z, 4);
+        Assert.True(rb.Transform.Position.X > 1f);
+    }
+
+    [Fact]
+    public void FrozenRotationKeepsACapsuleUprightWhenHitOffCentre()
+    {
+        Ground();
+        var so = new SceneObject("Hero");
+        so.Transform.Position = new Vector3(0, 1.01f, 0);
+        so.AddComponent<CapsuleCollider>();
+        var rb = so.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        Steps(5);
+        rb.AddForceAtPosition(new Vector3(50, 0, 0), so.Transform.Position + new Vector3(0, 0.9f, 0), ForceMode.Impulse);
+        Steps(30);
+        Assert.Equal(0f, Mathx.Angle(Quaternion.Identity, so.Transform.Rotation), 1);
+        Assert.True(so.Transform.Position.X > 1f);
+    }
+
+    [Fact]
+    public void TorqueModesUseTheInertiaWhereTheyShould()
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        rb.AngularDrag = 0f;
+        rb.InertiaTensor = new Vector3(2f, 2f, 2f);
+        rb.AddTorque(new Vector3(0, 4, 0), ForceMode.Impulse);
+        Steps(1);
+        Assert.Equal(2f, rb.AngularVelocity.Y, 3);
+        rb.AngularVelocity = Vector3.Zero;
+        rb.AddTorque(new Vector3(0, 3, 0), ForceMode.VelocityChange);
+        Steps(1);
+        Assert.Equal(3f, rb.AngularVelocity.Y, 3);
+    }
+
+    [Fact]
+    public void CentreOfMassCanBeMovedWithoutMovingTheObject()
+    {
+        var rb = Box(new Vector3(1, 5, 2), gravity: false);
+        Assert.Equal(Vector3.Zero, rb.CenterOfMass);
+        rb.CenterOfMass = new Vector3(0, -0.4f, 0);
+        Steps(1);
+        Assert.Equal(new Vector3(1, 5, 2), rb.Transform.Position);
+        Assert.Equal(new Vector3(1, 4.6f, 2).Y, rb.WorldCenterOfMass.Y, 4);
+        // A push through the centre of mass does not spin the body.
+        rb.AddForceAtPosition(new Vector3(10, 0, 0), rb.WorldCenterOfMass, ForceMode.Impulse);
+        Steps(5);
+        Assert.Equal(0f, rb.AngularVelocity.Length(), 4);
+        rb.ResetCenterOfMass();
+        Assert.Equal(Vector3.Zero, rb.CenterOfMass);
+    }
+
+    [Fact]
+    public void CentreOfMassFollowsOffsetColliders()
+    {
+        var so = new SceneObject("Lopsided");
+        so.Transform.Position = new Vector3(0, 5, 0);
+        var child = new SceneObject("Weight");
+        child.Transform.SetParent(so.Transform, false);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+        child.AddComponent<BoxCollider>();
+        var rb = so.AddComponent<Rigidbody>();
+        Assert.Equal(2f, rb.CenterOfMass.X, 4);
+        Assert.Same(rb, child.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void ZeroInertiaBecomesATenth()
+    {
+        var rb = new SceneObject("Bare").AddComponent<Rigidbody>();
+        Assert.Equal(new Vector3(0.1f), rb.InertiaTensor);
+        rb.InertiaTensor = Vector3.Zero;
+        Assert.Equal(new Vector3(0.1f), rb.InertiaTensor);
+        rb.InertiaTensor = new Vector3(3, 4, 5);
+        Assert.Equal(new Vector3(3, 4, 5), rb.InertiaTensor);
+        rb.ResetInertiaTensor();
+        Assert.Equal(new Vector3(0.1f), rb.InertiaTensor);
+    }
+
+    [Fact]
+    public void MaximumAngularVelocityCapsSpin()
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        rb.MaxAngularVelocity = 3f;
+        rb.AngularDrag = 0f;
+        rb.AngularVelocity = new Vector3(0, 50, 0);
+        Steps(1);
+        Assert.Equal(3f, rb.AngularVelocity.Length(), 3);
+    }
+
+    [Fact]
+    public void PointVelocityAddsTheSpin()
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        rb.AngularDrag = 0f;
+        rb.Velocity = new Vector3(1, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 2, 0);
+        var v = rb.GetPointVelocity(new Vector3(0, 5, 1));
+        Assert.Equal(new Vector3(1, 0, 0) + Vector3.Cross(new Vector3(0, 2, 0), new Vector3(0, 0, 1)), v);
+    }
+
+    [Fact]
+    public void WritingTheObjectPositionTeleportsTheBody()
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        Steps(1);
+        rb.Transform.Position = new Vector3(10, 5, 0);
+        Steps(1);
+        Assert.Equal(10f, rb.Transform.Position.X, 4);
+        Assert.True(Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(rb, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void KinematicBodyPushesADynamicOne()
+    {
+        Ground();
+        var pusher = Box(new Vector3(-2, 0.5f, 0), name: "Pusher");
+        pusher.IsKinematic = true;
+        var crate = Box(new Vector3(0, 0.5f, 0), name: "Crate");
+        Steps(10);
+        for (int i = 0; i < 50; i++)
+        {
+            pusher.MovePosition(pusher.Position + new Vector3(2f * Dt, 0, 0));
+            Steps(1);
+        }
+        Assert.Equal(0f, pusher.Transform.Position.X, 1);
+        Assert.True(crate.Transform.Position.X > 0.8f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void SleepingBodiesWakeWhenTheirVelocityIsWritten()
+    {
+        Ground();
+        var rb = Box(new Vector3(0, 0.5f, 0));
+        Steps(200);
+        Assert.True(rb.IsSleeping());
+        rb.Velocity = new Vector3(0, 3, 0);
+        Assert.False(rb.IsSleeping());
+        Steps(1);
+        Assert.True(rb.Transform.Position.Y > 0.5f);
+        rb.Sleep();
+        Assert.True(rb.IsSleeping());
+        rb.WakeUp();
+        Assert.False(rb.IsSleeping());
+    }
+
+    [Fact]
+    public void ExplosionPushesAwayAndFallsOffWithDistance()
+    {
+        var near = Sphere(new Vector3(2, 0, 0), gravity: false, name: "Near");
+        var far = Sphere(new Vector3(0, 0, 5), gravity: false, name: "Far");
+        var outside = Sphere(new Vector3(-20, 0, 0), gravity: false, name: "Outside");
+        foreach (var rb in new[] { near, far, outside }) rb.AddExplosionForce(100f, Vector3.Zero, 10f, 0f, ForceMode.Impulse);
+        Steps(1);
+        Assert.True(near.Velocity.X > 0f);
+        Assert.True(far.Velocity.Z > 0f);
+        Assert.True(near.Velocity.Length() > far.Velocity.Length());
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+        // near: nearest point 1.5 from the centre, so 100 · (1 − 0.15) along +x
+        Assert.Equal(85f, near.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void NonFiniteInputsAreIgnored()
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        rb.AddForce(new Vector3(float.NaN, 0, 0));
+        rb.Velocity = new Vector3(float.PositiveInfinity, 0, 0);
+        Steps(1);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0f);
+    }
+}
