@@ -209,9 +209,7 @@ public static class CityBuilder
             var pdo = p.AddComponent<PseudoDynamicObject>();
             pdo.m_Config = config;
             pdo.Kind = prop.Kind;
-            var cull = p.AddComponent<CullableRenderer>();
-            cull.Radius = prop.Kind == CityPropKind.Lamp ? 3.2f : 1.6f;
-            cull.MaxDistance = 150f;
+            CullableRenderer.AddTo(p, prop.Kind == CityPropKind.Lamp ? 3.2f : 1.6f, 150f);
         }
         return root;
     }

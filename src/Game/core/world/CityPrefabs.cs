@@ -19,9 +19,7 @@ public static class CityPrefabs
         var list = new SceneObject[CityPalette.People.Length];
         for (int i = 0; i < list.Length; i++)
         {
-            var t = new SceneObject("Pedestrian_" + i);
-            t.SetActive(false);
-            t.Transform.SetParent(parent, false);
+            var t = Template("Pedestrian_" + i, parent);
             t.AddComponent<HitEntity>();
             t.AddComponent<BaseNPC>();
             t.AddComponent<BaseControllerNPC>();
@@ -30,9 +28,7 @@ public static class CityPrefabs
             Visual(t, PrimitiveType.Cube, new Vector3(0, 1.05f, 0), new Vector3(0.5f, 1.2f, 0.32f), Mat(CityPalette.People[i], "Person" + i));
             Visual(t, PrimitiveType.Cube, new Vector3(0, 0.22f, 0), new Vector3(0.42f, 0.45f, 0.28f), Mat(new Color(0.2f, 0.2f, 0.28f), "Trousers"));
             Visual(t, PrimitiveType.Cube, new Vector3(0, 1.85f, 0), new Vector3(0.28f, 0.32f, 0.28f), Mat(new Color(0.85f, 0.7f, 0.55f), "Skin"));
-            var cull = t.AddComponent<CullableRenderer>();
-            cull.Radius = 1.2f;
-            cull.MaxDistance = 130f;
+            CullableRenderer.AddTo(t, 1.2f, 130f);
             list[i] = t;
         }
         return list;
@@ -40,31 +36,32 @@ public static class CityPrefabs
 
     public static SceneObject MakeCashTemplate(Transform parent)
     {
-        var t = new SceneObject("Pickup_Cash");
-        t.SetActive(false);
-        t.Transform.SetParent(parent, false);
+        var t = Template("Pickup_Cash", parent);
         var p = t.AddComponent<PickUp>();
         var spin = Visual(t, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.6f, 0.35f, 0.6f), Mat(new Color(0.2f, 0.8f, 0.3f), "Cash"));
         p.RotateCenter = spin;
-        var cull = t.AddComponent<CullableRenderer>();
-        cull.Radius = 0.6f;
-        cull.MaxDistance = 90f;
+        CullableRenderer.AddTo(t, 0.6f, 90f);
         return t;
     }
 
     public static SceneObject MakeCollectibleTemplate(Transform parent)
     {
-        var t = new SceneObject("Collectible_Egg");
-        t.SetActive(false);
-        t.Transform.SetParent(parent, false);
+        var t = Template("Collectible_Egg", parent);
         var p = t.AddComponent<CollectionPickup>();
         p.CollectionType = CollectionPickUpsManager.CollectionTypes.Faberge;
         var mat = Mat(new Color(1f, 0.82f, 0.25f), "Gold");
         mat.Emission = new Color(0.35f, 0.25f, 0.05f);
         p.RotateCenter = Visual(t, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f, 0.8f, 0.6f), mat);
-        var cull = t.AddComponent<CullableRenderer>();
-        cull.Radius = 0.6f;
-        cull.MaxDistance = 140f;
+        CullableRenderer.AddTo(t, 0.6f, 140f);
+        return t;
+    }
+
+    /// <summary>An inactive template object under the templates' holder.</summary>
+    private static SceneObject Template(string name, Transform parent)
+    {
+        var t = new SceneObject(name);
+        t.SetActive(false);
+        t.Transform.SetParent(parent, false);
         return t;
     }
 

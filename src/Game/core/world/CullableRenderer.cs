@@ -37,6 +37,15 @@ public class CullableRenderer : Behaviour
         for (int i = 0; i < renderers.Length; i++) renderers[i].Enabled = on;
     }
 
+    /// <summary>Adds one to an object: drawn within <paramref name="maxDistance"/> while its sphere of <paramref name="radius"/> is in view.</summary>
+    public static CullableRenderer AddTo(SceneObject obj, float radius, float maxDistance)
+    {
+        var c = obj.AddComponent<CullableRenderer>();
+        c.Radius = radius;
+        c.MaxDistance = maxDistance;
+        return c;
+    }
+
     /// <summary>Sizes the sphere to a renderer's bounds.</summary>
     public void FitTo(Bounds worldBounds)
     {
