@@ -122,6 +122,8 @@ public class CityPlanTests
         // Streets of one to three lanes each way, and every box inside the city.
         Assert.Equal(new[] { 1, 2, 3 }, plan.StreetsAlongX.Concat(plan.StreetsAlongZ).Select(s => s.Lanes).Distinct().OrderBy(x => x));
         Assert.All(plan.Boxes, b => Assert.True(b.Min.X >= -500f && b.Max.X <= 500f && b.Min.Z >= -500f && b.Max.Z <= 500f));
+        var park = plan.Blocks.First(b => b.IsPark);
+        Assert.Contains(plan.Spawns, s => s.Type == RespawnedObjectType.Entity && park.Lot.Contains(s.Position.X, s.Position.Z));
         // No pedestrian stands in a building.
         foreach (var s in plan.Spawns.Where(s => s.Type == RespawnedObjectType.Entity))
             Assert.DoesNotContain(buildings, b => s.Position.X > b.Min.X && s.Position.X < b.Max.X && s.Position.Z > b.Min.Z && s.Position.Z < b.Max.Z);

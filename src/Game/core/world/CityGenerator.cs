@@ -474,6 +474,13 @@ public sealed class CityGenerator
                 var (p, yaw) = OnRing(ring, offset + i * perimeter / people);
                 plan.Spawns.Add(new CitySpawnPoint(RespawnedObjectType.Entity, p, yaw, rnd.Next(CityPalette.People.Length)));
             }
+            if (b.IsPark)
+            {
+                // People on the park's paths too.
+                var lot = b.Lot;
+                plan.Spawns.Add(new CitySpawnPoint(RespawnedObjectType.Entity, new Vector3(lot.CentreX, L.CurbHeight, lot.MinZ + lot.Depth * 0.3f), 0f, rnd.Next(CityPalette.People.Length)));
+                plan.Spawns.Add(new CitySpawnPoint(RespawnedObjectType.Entity, new Vector3(lot.MinX + lot.Width * 0.7f, L.CurbHeight, lot.CentreZ), 270f, rnd.Next(CityPalette.People.Length)));
+            }
             int pickups = (int)L.PickupsPerBlock + (rnd.NextDouble() < L.PickupsPerBlock - (int)L.PickupsPerBlock ? 1 : 0);
             for (int i = 0; i < pickups; i++)
             {
