@@ -67,6 +67,16 @@ public class PseudoDynamicObjectTests : EngineTest
         Assert.Contains(lamp, config.m_UpdateList);
     }
 
+    [Fact]
+    public void TheCitysPropsShareTheShippedConfigurationRunByOneManager()
+    {
+        var shared = PDOManager.SharedConfiguration();
+        Assert.Same(shared, PDOManager.SharedConfiguration());
+        Assert.Equal((190, 9000f, 75f, 75f * 75f), (shared.BodyMass, shared.StayImpulse, shared.MaxVelocity, shared.MaxSqrVelocity));
+        var managers = EngineObject.FindObjectsOfType<PDOManager>();
+        Assert.Single(managers, m => m.m_PdoConfigs.Contains(shared));
+    }
+
     [Theory]
     [InlineData(8999f, false)]
     [InlineData(9000f, true)]
