@@ -88,6 +88,9 @@ public class CityFlightBench : Behaviour
         }
     }
 
+    private static double Percentile(double[] sorted, double q) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+
     private void Finish(SectorManager grid)
     {
         done = true;
@@ -97,13 +100,14 @@ public class CityFlightBench : Behaviour
         int updates = grid.UpdateCount - streamCountStart;
         var sorted = frameMs.OrderBy(x => x).ToArray();
         double mean = sorted.Length > 0 ? sorted.Average() : 0;
-        double p99 = sorted.Length > 0 ? sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))] : 0;
+        double p99 = Percentile(sorted, 0.99);
         double real = Time.RealtimeSinceStartup - realStart;
         var ci = CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
             string.Format(ci, "city flight: {0:F0} s at {1:F0} units/s, {2} frames measured", Duration, Speed, measured),
-            string.Format(ci, "city frame loop: mean {0:F3} ms, p99 {1:F3} ms", mean, p99),
+            string.Format(ci, "city frame loop: mean {0:F3} ms, p99 {1:F3} ms (p50 {2:F3}, p90 {3:F3}, max {4:F3})", mean, p99,
+                Percentile(sorted, 0.5), Percentile(sorted, 0.9), sorted.Length > 0 ? sorted[^1] : 0),
             string.Format(ci, "city streaming: {0:F4} ms per frame on average ({1} sector updates, {2:F3} ms each)", streamMs / measured, updates, updates > 0 ? streamMs / updates : 0),
             string.Format(ci, "city allocations: {0:F0} bytes per frame", (double)alloc / measured),
         };

@@ -42,7 +42,8 @@ public sealed class CityMeshBuilder
         }
     }
 
-    public void Box(in CityBox box)
+    /// <summary>Adds a box; its bottom face only when asked (a prop that can fall over), as the ground hides it otherwise.</summary>
+    public void Box(in CityBox box, bool withBottom = false)
     {
         var lo = box.Min;
         var hi = box.Max;
@@ -59,6 +60,8 @@ public sealed class CityMeshBuilder
             Quad(new(lo.X, hi.Y, lo.Z), new(hi.X, hi.Y, lo.Z), new(hi.X, hi.Y, hi.Z), new(lo.X, hi.Y, hi.Z), -Vector3.UnitY, c);
             return;
         }
+        if (withBottom)
+            Quad(new(lo.X, lo.Y, lo.Z), new(hi.X, lo.Y, lo.Z), new(hi.X, lo.Y, hi.Z), new(lo.X, lo.Y, hi.Z), -Vector3.UnitY, c);
         Side(new(lo.X, 0, lo.Z), new(hi.X, 0, lo.Z), -Vector3.UnitZ, box);
         Side(new(hi.X, 0, hi.Z), new(lo.X, 0, hi.Z), Vector3.UnitZ, box);
         Side(new(lo.X, 0, hi.Z), new(lo.X, 0, lo.Z), -Vector3.UnitX, box);

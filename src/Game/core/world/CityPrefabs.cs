@@ -24,10 +24,11 @@ public static class CityPrefabs
             t.AddComponent<BaseNPC>();
             t.AddComponent<BaseControllerNPC>();
             t.AddComponent<SmartHumanoidController>().Enabled = false;
-            // Boxes, not round primitives: a crowd of spheres and capsules costs a software renderer dearly.
-            Visual(t, PrimitiveType.Cube, new Vector3(0, 1.05f, 0), new Vector3(0.5f, 1.2f, 0.32f), Mat(CityPalette.People[i], "Person" + i));
-            Visual(t, PrimitiveType.Cube, new Vector3(0, 0.22f, 0), new Vector3(0.42f, 0.45f, 0.28f), Mat(new Color(0.2f, 0.2f, 0.28f), "Trousers"));
-            Visual(t, PrimitiveType.Cube, new Vector3(0, 1.85f, 0), new Vector3(0.28f, 0.32f, 0.28f), Mat(new Color(0.85f, 0.7f, 0.55f), "Skin"));
+            // Boxes in one mesh, not round primitives: a crowd costs a software renderer dearly otherwise.
+            DrawParts(t, "Person" + i,
+                new Part(new Vector3(0, 1.05f, 0), new Vector3(0.5f, 1.2f, 0.32f), CityPalette.People[i]),
+                new Part(new Vector3(0, 0.22f, 0), new Vector3(0.42f, 0.45f, 0.28f), new Color(0.2f, 0.2f, 0.28f)),
+                new Part(new Vector3(0, 1.85f, 0), new Vector3(0.28f, 0.32f, 0.28f), new Color(0.85f, 0.7f, 0.55f)));
             CullableRenderer.AddTo(t, 1.2f, 130f);
             list[i] = t;
         }
@@ -78,19 +79,32 @@ public static class CityPrefabs
         return v;
     }
 
-    // Props of one kind share their materials; the cache is per runtime, as materials belong to it.
-    private static readonly Dictionary<string, Material> propMaterials = new(StringComparer.Ordinal);
+    // One mesh per kind of prop or person, its parts told apart by vertex colour, so each draws in one call.
+    private static readonly Dictionary<string, Mesh> partMeshes = new(StringComparer.Ordinal);
+    private static Material? partMaterial;
 
-    static CityPrefabs() => Corvel.Framework.RuntimeResetHooks.Register(propMaterials.Clear);
-
-    private static Material PropMaterial(string key, Color c)
+    static CityPrefabs() => Corvel.Framework.RuntimeResetHooks.Register(() =>
     {
-        if (!propMaterials.TryGetValue(key, out var m))
+        partMeshes.Clear();
+        partMaterial = null;
+    });
+
+    private readonly record struct Part(Vector3 Centre, Vector3 Size, Color Color);
+
+    /// <summary>Draws the parts as one mesh on the object itself (its origin at the foot).</summary>
+    private static void DrawParts(SceneObject obj, string key, params Part[] parts)
+    {
+        if (!partMeshes.TryGetValue(key, out var mesh))
         {
-            m = Mat(c, key);
-            propMaterials[key] = m;
+            var builder = new CityMeshBuilder();
+            foreach (var p in parts)
+                builder.Box(new CityBox(p.Centre - p.Size * 0.5f, p.Centre + p.Size * 0.5f, p.Color, CityBoxKind.Visual, "", "Untagged"), withBottom: true);
+            mesh = builder.ToMesh(key);
+            partMeshes[key] = mesh;
         }
-        return m;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = partMaterial ??= new Material(Color.White, "Parts");
     }
 
     /// <summary>The size of a prop's collider box and the height of its centre above its foot.</summary>
@@ -103,27 +117,37 @@ public static class CityPrefabs
         _ => (new Vector3(2.8f, 1f, 0.35f), 0.5f),
     };
 
-    /// <summary>Builds a prop's visible parts under its root (which stands at the prop's foot).</summary>
+    /// <summary>Gives a prop its look, drawn on its root (which stands at the prop's foot).</summary>
     public static void BuildPropVisual(SceneObject root, CityPropKind kind)
     {
+        var wood = new Color(0.5f, 0.33f, 0.18f);
         switch (kind)
         {
             case CityPropKind.Lamp:
-                Visual(root, PrimitiveType.Cube, new Vector3(0, 2.75f, 0), new Vector3(0.18f, 5.5f, 0.18f), PropMaterial(kind.ToString(), new Color(0.2f, 0.22f, 0.25f)));
-                Visual(root, PrimitiveType.Cube, new Vector3(0, 5.45f, 0.5f), new Vector3(0.3f, 0.18f, 1.1f), PropMaterial("LampHead", new Color(0.95f, 0.9f, 0.7f)));
+                DrawParts(root, "Lamp",
+                    new Part(new Vector3(0, 2.75f, 0), new Vector3(0.18f, 5.5f, 0.18f), new Color(0.2f, 0.22f, 0.25f)),
+                    new Part(new Vector3(0, 5.45f, 0.5f), new Vector3(0.3f, 0.18f, 1.1f), new Color(0.95f, 0.9f, 0.7f)));
                 break;
             case CityPropKind.Bench:
-                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.12f, 0.55f), PropMaterial(kind.ToString(), new Color(0.5f, 0.33f, 0.18f)));
-                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.75f, -0.25f), new Vector3(1.8f, 0.5f, 0.08f), PropMaterial(kind.ToString(), new Color(0.5f, 0.33f, 0.18f)));
+                DrawParts(root, "Bench",
+                    new Part(new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.12f, 0.55f), wood),
+                    new Part(new Vector3(0, 0.75f, -0.25f), new Vector3(1.8f, 0.5f, 0.08f), wood),
+                    new Part(new Vector3(-0.8f, 0.2f, 0), new Vector3(0.1f, 0.4f, 0.5f), new Color(0.2f, 0.2f, 0.22f)),
+                    new Part(new Vector3(0.8f, 0.2f, 0), new Vector3(0.1f, 0.4f, 0.5f), new Color(0.2f, 0.2f, 0.22f)));
                 break;
             case CityPropKind.Hydrant:
-                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.4f, 0), new Vector3(0.35f, 0.8f, 0.35f), PropMaterial(kind.ToString(), new Color(0.85f, 0.12f, 0.1f)));
+                DrawParts(root, "Hydrant",
+                    new Part(new Vector3(0, 0.35f, 0), new Vector3(0.35f, 0.7f, 0.35f), new Color(0.85f, 0.12f, 0.1f)),
+                    new Part(new Vector3(0, 0.75f, 0), new Vector3(0.22f, 0.1f, 0.22f), new Color(0.7f, 0.1f, 0.08f)));
                 break;
             case CityPropKind.Bin:
-                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 0.6f), PropMaterial(kind.ToString(), new Color(0.15f, 0.45f, 0.25f)));
+                DrawParts(root, "Bin",
+                    new Part(new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 0.6f), new Color(0.15f, 0.45f, 0.25f)));
                 break;
             default:
-                Visual(root, PrimitiveType.Cube, new Vector3(0, 0.5f, 0), new Vector3(2.8f, 1f, 0.35f), PropMaterial(kind.ToString(), new Color(0.95f, 0.5f, 0.1f)));
+                DrawParts(root, "Barrier",
+                    new Part(new Vector3(0, 0.75f, 0), new Vector3(2.8f, 0.5f, 0.35f), new Color(0.95f, 0.5f, 0.1f)),
+                    new Part(new Vector3(0, 0.25f, 0), new Vector3(2.8f, 0.5f, 0.35f), new Color(0.95f, 0.95f, 0.95f)));
                 break;
         }
     }
