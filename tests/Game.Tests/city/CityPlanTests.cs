@@ -182,6 +182,7 @@ public class CityAssetTests : EngineTest
     public void TheShippedRouteGraphsAreTheOnesTheShippedCityBuilds()
     {
         var plan = CityGenerator.Generate(CityLayout.Shipped, CityBuilder.DefaultSeed);
+        // After a deliberate change to the generator, SKYWARD_WRITE_CITY_ASSETS=1 rewrites the shipped files from it.
         if (Environment.GetEnvironmentVariable("SKYWARD_WRITE_CITY_ASSETS") == "1")
         {
             File.WriteAllText(Path.Combine(RepoResources(), "City", "RoadMapCars.json"), CityBuilder.RouteMapJson(plan.Roads));

@@ -22,6 +22,8 @@ public static class CityBuilder
     public const string RoadMapPedestriansPath = "City/RoadMapPedestrians";
     public const float FarClip = 420f;
 
+    private static readonly System.Text.Json.JsonSerializerOptions CompactJson = new(SaveFiles.JsonOptions) { WriteIndented = false };
+
     public static GeneratedCity Build(int seed = DefaultSeed, CityLayout? layout = null)
     {
         var watch = Stopwatch.StartNew();
@@ -271,6 +273,7 @@ public static class CityBuilder
     public static string RouteMapJson(List<RoadMapPoint> points)
     {
         var asset = new RoadMap { m_Details = points };
-        return System.Text.Json.JsonSerializer.Serialize(asset, SaveFiles.JsonOptions);
+        // Compact: the graphs are large and read by code, not by people.
+        return System.Text.Json.JsonSerializer.Serialize(asset, CompactJson);
     }
 }
