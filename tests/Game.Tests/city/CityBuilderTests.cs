@@ -69,6 +69,17 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void BuildingAndRunningTheCityLogsNoErrorOrWarning()
+    {
+        EngineRuntime.Reset();
+        var fresh = HeadlessHost.Create(dataDir, Time.FixedDeltaTime);
+        using var log = new LogCapture();
+        CityScene.Build(CityBuilder.DefaultSeed);
+        fresh.RunFrames(300);
+        Assert.DoesNotContain(log.Messages, m => m.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void FlyingAcrossTheCityStreamsTheSectorsAroundTheViewer()
     {
         cam.Transform.Position = new Vector3(-450, 80, -300);

@@ -102,6 +102,18 @@ public class PoolManagerTests : EngineTest
     }
 
     [Fact]
+    public void TwoTemplatesOfOneNameShareTheFirstOnesPool()
+    {
+        var first = pool.GetFromPool(template);
+        var other = MakeTemplate("Crate");
+        var second = pool.GetFromPool(other);
+        Assert.Same(template, pool.PrefabOf(second));
+        Assert.Same(template, pool.GetConfig(other)!.Prefab);
+        Assert.Equal(2, pool.GetConfig("Crate")!.ItemsInUse);
+        Assert.NotSame(first, second);
+    }
+
+    [Fact]
     public void ReturningNothingAForeignObjectOrACopyTwice()
     {
         var copy = pool.GetFromPool(template);
