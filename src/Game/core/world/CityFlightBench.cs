@@ -36,6 +36,7 @@ public class CityFlightBench : Behaviour
     private int streamCountStart;
     private double realStart;
     private bool done;
+    private long drawnSum;
 
     /// <summary>The printed report of the last run.</summary>
     public string Report { get; private set; } = "";
@@ -52,7 +53,11 @@ public class CityFlightBench : Behaviour
     public override void Update()
     {
         if (done) return;
-        if (clock.IsRunning && frames > WarmUpFrames) frameMs.Add(clock.Elapsed.TotalMilliseconds);
+        if (clock.IsRunning && frames > WarmUpFrames)
+        {
+            frameMs.Add(clock.Elapsed.TotalMilliseconds);
+            drawnSum += CityRenderCuller.VisibleCount;
+        }
         clock.Restart();
         frames++;
         var grid = SectorManager.Instance;
@@ -110,6 +115,7 @@ public class CityFlightBench : Behaviour
                 Percentile(sorted, 0.5), Percentile(sorted, 0.9), sorted.Length > 0 ? sorted[^1] : 0),
             string.Format(ci, "city streaming: {0:F4} ms per frame on average ({1} sector updates, {2:F3} ms each)", streamMs / measured, updates, updates > 0 ? streamMs / updates : 0),
             string.Format(ci, "city allocations: {0:F0} bytes per frame", (double)alloc / measured),
+            string.Format(ci, "city culled objects drawn: {0:F0} per frame on average", (double)drawnSum / measured),
         };
         if (!Application.IsHeadless) lines.Add(string.Format(ci, "city frames per second: {0:F1}", measured / Math.Max(real, 1e-6)));
         Report = string.Join("\n", lines);

@@ -68,26 +68,47 @@ public sealed class CityMeshBuilder
         Side(new(hi.X, 0, lo.Z), new(hi.X, 0, hi.Z), Vector3.UnitX, box);
     }
 
-    /// <summary>One wall of a box; a building's wall also gets a band of windows per floor, just in front of it.</summary>
+    /// <summary>
+    /// One wall of a box. A building's wall is cut into bands, a row of windows in each floor, instead of
+    /// drawing the windows over the wall: a software renderer pays for every covered pixel twice otherwise.
+    /// </summary>
     private void Side(Vector3 a, Vector3 b, Vector3 n, in CityBox box)
     {
         float y0 = box.Min.Y, y1 = box.Max.Y;
-        Quad(a with { Y = y0 }, b with { Y = y0 }, b with { Y = y1 }, a with { Y = y1 }, n, box.Color);
-        if (box.FloorHeight <= 0f) return;
-        var along = b - a;
-        float len = along.Length();
-        if (len < 2f) return;
-        var dir = along / len;
-        var front = n * 0.04f;
-        var wa = a + dir * 0.6f + front;
-        var wb = b - dir * 0.6f + front;
         float f = box.FloorHeight;
-        // Bands are counted from the ground so pieces of one building cut at sector borders line up.
-        float first = MathF.Ceiling((y0 - 0.01f) / f) * f;
-        for (float fy = first; fy + f <= y1 + 0.01f; fy += f)
+        if (f <= 0f || Vector3.Distance(a, b) < 2f)
         {
-            float b0 = fy + f * 0.3f, b1 = fy + f * 0.8f;
-            Quad(wa with { Y = b0 }, wb with { Y = b0 }, wb with { Y = b1 }, wa with { Y = b1 }, n, box.WindowColor);
+            Quad(a with { Y = y0 }, b with { Y = y0 }, b with { Y = y1 }, a with { Y = y1 }, n, box.Color);
+            return;
+        }
+        float margin = Math.Min(0.8f, Vector3.Distance(a, b) * 0.08f);
+        // Bands are counted from the ground so pieces of one building cut at sector borders line up.
+        float y = y0;
+        float floor = MathF.Floor(y0 / f) * f;
+        while (y < y1 - 1e-3f)
+        {
+            float w0 = floor + f * 0.3f, w1 = floor + f * 0.8f;
+            float next = y < w0 ? w0 : y < w1 ? w1 : floor + f + f * 0.3f;
+            // A window band is only the part above a full floor's sill.
+            bool window = y >= w0 - 1e-3f && y < w1;
+            if (y >= w1) floor += f;
+            float top = Math.Min(next, y1);
+            if (window && top - y < f * 0.5f - 1e-3f && top >= y1) window = false;
+            if (window)
+            {
+                // Wall at both corners, windows between.
+                var dir = Vector3.Normalize(b - a);
+                var ia = a + dir * margin;
+                var ib = b - dir * margin;
+                Quad(a with { Y = y }, ia with { Y = y }, ia with { Y = top }, a with { Y = top }, n, box.Color);
+                Quad(ia with { Y = y }, ib with { Y = y }, ib with { Y = top }, ia with { Y = top }, n, box.WindowColor);
+                Quad(ib with { Y = y }, b with { Y = y }, b with { Y = top }, ib with { Y = top }, n, box.Color);
+            }
+            else
+            {
+                Quad(a with { Y = y }, b with { Y = y }, b with { Y = top }, a with { Y = top }, n, box.Color);
+            }
+            y = top;
         }
     }
 
