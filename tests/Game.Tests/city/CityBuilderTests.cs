@@ -80,6 +80,28 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void TheOverlayShowsTheGridTheStashAndThePoolsAndItsKeyHidesIt()
+    {
+        EngineRuntime.BeginFrame(Time.FixedDeltaTime);
+        var texts = Draw2D.Commands.Where(c => c.Kind == Draw2D.Kind.Text).Select(c => c.Text!).ToList();
+        int cells = Draw2D.Commands.Count(c => c.Kind == Draw2D.Kind.Rect);
+        EngineRuntime.EndFrame();
+        var text = Assert.Single(texts);
+        Assert.Contains("sector 55", text);
+        Assert.Contains($"active sectors {SectorManager.Instance.ActiveSectors.Count}", text);
+        Assert.Contains("stash on ", text);
+        Assert.Contains("Pedestrian_", text);
+        Assert.Equal(101, cells); // the backdrop and one cell per sector
+
+        Input.Device.SetKey(KeyCode.F2, true);
+        Frames(1);
+        Input.Device.SetKey(KeyCode.F2, false);
+        EngineRuntime.BeginFrame(Time.FixedDeltaTime);
+        Assert.DoesNotContain(Draw2D.Commands, c => c.Kind == Draw2D.Kind.Text);
+        EngineRuntime.EndFrame();
+    }
+
+    [Fact]
     public void FlyingAcrossTheCityStreamsTheSectorsAroundTheViewer()
     {
         cam.Transform.Position = new Vector3(-450, 80, -300);
