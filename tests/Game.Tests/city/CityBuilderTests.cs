@@ -80,6 +80,38 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void TheNavigationMeshCoversTheAwakeSectorsPavementsAndFollowsTheStreaming()
+    {
+        var nav = EngineObject.FindObjectOfType<CityNavigation>()!;
+        nav.BakePendingNow();
+        var grid = SectorManager.Instance;
+        Assert.Superset(Awake(grid).Where(s => s >= 0).ToHashSet(), nav.BakedSectors.ToHashSet());
+        Assert.Contains(55, nav.BakedSectors);
+
+        // Two pavement points of the awake block are joined by a walk that stays on the navigation mesh.
+        var plan = city.Plan!;
+        var near = plan.Pavements.Where(p => grid.GetSector(p.Point) == 55).ToList();
+        var from = near.First().Point;
+        var to = near.Last().Point;
+        var path = new Engine.Navigation.NavMeshPath();
+        Assert.True(Engine.Navigation.NavMesh.CalculatePath(from, to, Engine.Navigation.NavMesh.AllAreas, path));
+        Assert.Equal(Engine.Navigation.NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(Engine.Navigation.NavMesh.SamplePosition(from, out var hit, 1f, Engine.Navigation.NavMesh.AllAreas));
+        Assert.Equal(plan.Layout.CurbHeight, hit.Position.Y, 2);
+
+        // A building's inside is not walkable.
+        var building = plan.Boxes.First(b => b.Tag == "Building" && b.FloorHeight > 0f && CityPlan.SectorOf(b.Centre.X, b.Centre.Z) == 55 && b.Size.X > 8f && b.Size.Z > 8f);
+        Assert.False(Engine.Navigation.NavMesh.SamplePosition(building.Centre with { Y = 0.2f }, out _, 0.5f, Engine.Navigation.NavMesh.AllAreas));
+
+        // Sectors that wake up while flying are baked a strip per frame.
+        cam.Transform.Position = new Vector3(0, 60, 250);
+        host.RunSeconds(3f);
+        Assert.Contains(grid.ViewerSector, Awake(grid));
+        Frames(nav.PendingStrips + 2);
+        Assert.Contains(grid.ViewerSector, nav.BakedSectors);
+    }
+
+    [Fact]
     public void TheOverlayShowsTheGridTheStashAndThePoolsAndItsKeyHidesIt()
     {
         EngineRuntime.BeginFrame(Time.FixedDeltaTime);

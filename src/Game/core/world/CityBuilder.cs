@@ -56,6 +56,10 @@ public static class CityBuilder
         services.stash.ObjectsToManage = Array.Empty<SceneObject?>();
         services.stash.UpdateObjects();
 
+        // The grid is made now, while every sector is off and the bake's rays meet nothing.
+        var nav = Find<CityNavigation>(services.obj);
+        nav.MakeGrid();
+
         ApplyRenderSettings();
         city.BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         return city;

@@ -37,6 +37,7 @@ public class CityFlightBench : Behaviour
     private double realStart;
     private bool done;
     private long drawnSum;
+    private long navTicksStart;
 
     /// <summary>The printed report of the last run.</summary>
     public string Report { get; private set; } = "";
@@ -66,6 +67,7 @@ public class CityFlightBench : Behaviour
             allocStart = GC.GetAllocatedBytesForCurrentThread();
             streamTicksStart = grid.UpdateTicks;
             streamCountStart = grid.UpdateCount;
+            navTicksStart = FindObjectOfType<CityNavigation>()?.BakeTicks ?? 0;
             realStart = Time.RealtimeSinceStartup;
         }
 
@@ -114,6 +116,7 @@ public class CityFlightBench : Behaviour
             string.Format(ci, "city frame loop: mean {0:F3} ms, p99 {1:F3} ms (p50 {2:F3}, p90 {3:F3}, max {4:F3})", mean, p99,
                 Percentile(sorted, 0.5), Percentile(sorted, 0.9), sorted.Length > 0 ? sorted[^1] : 0),
             string.Format(ci, "city streaming: {0:F4} ms per frame on average ({1} sector updates, {2:F3} ms each)", streamMs / measured, updates, updates > 0 ? streamMs / updates : 0),
+            string.Format(ci, "city navigation bake: {0:F4} ms per frame on average", ((FindObjectOfType<CityNavigation>()?.BakeTicks ?? 0) - navTicksStart) * 1000.0 / Stopwatch.Frequency / measured),
             string.Format(ci, "city allocations: {0:F0} bytes per frame", (double)alloc / measured),
             string.Format(ci, "city culled objects drawn: {0:F0} per frame on average", (double)drawnSum / measured),
         };
