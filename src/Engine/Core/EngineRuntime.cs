@@ -135,8 +135,18 @@ public static class EngineRuntime
         }
     }
 
-    /// <summary>The immediate-mode GUI pass; the host calls it while drawing.</summary>
-    public static void RunGui() => Lifecycle.GuiList.ForEach(0, static (b, _) => b.OnGUI());
+    /// <summary>The immediate-mode GUI; the host calls it while drawing. The GUI layer may run several passes (input, then drawing).</summary>
+    public static void RunGui()
+    {
+        if (GuiPasses is not null) GuiPasses();
+        else RunGuiPass();
+    }
+
+    /// <summary>The immediate-mode GUI's event and repaint passes around <see cref="RunGuiPass"/>.</summary>
+    internal static Action? GuiPasses = Gui.GuiRunner.RunFrame;
+
+    /// <summary>One call of every live OnGUI.</summary>
+    internal static void RunGuiPass() => Lifecycle.GuiList.ForEach(0, static (b, _) => b.OnGUI());
 
     /// <summary>End of frame: end-of-frame waits, then deferred destroys, then the stores' flush.</summary>
     public static void EndFrame()
