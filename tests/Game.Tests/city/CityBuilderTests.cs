@@ -112,6 +112,23 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void SectorUpdatesWithinASectorAndTheCullingPassAllocateNothing()
+    {
+        var grid = SectorManager.Instance;
+        grid.SectorUpdate(1f);
+        CityRenderCuller.Cull(cam);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            cam.Transform.Position += new Vector3(0.1f, 0, 0); // moving, but inside sector 55
+            grid.SectorUpdate(1f);
+            CityRenderCuller.Cull(cam);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(55, grid.ViewerSector);
+    }
+
+    [Fact]
     public void TheOverlayShowsTheGridTheStashAndThePoolsAndItsKeyHidesIt()
     {
         EngineRuntime.BeginFrame(Time.FixedDeltaTime);

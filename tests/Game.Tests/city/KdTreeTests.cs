@@ -49,6 +49,17 @@ public class KdTreeTests : EngineTest
     }
 
     [Fact]
+    public void TheNearestSearchAllocatesNothingAfterItsFirstCall()
+    {
+        var tree = new KdTree<Transform>(false);
+        for (int i = 0; i < 200; i++) tree.Add(At(i * 3 % 97, i % 7, i * 11 % 89));
+        tree.FindClosest(Vector3.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) tree.FindClosest(new Vector3(i % 50, 1, i % 40));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void EmptyOneAndHeightIgnoredIn2D()
     {
         var tree = new KdTree<Transform>(true);
