@@ -18,5 +18,7 @@ public static class GameSetup
         // Until the hero arrives the gameplay scene's camera is the rig following the stand-in with its controls.
         GameModeScene.SetStep(GameModeScene.CameraStep, ControlsPlayground.Build);
         SceneManager.Register(SceneKeys.GameMode, GameModeScene.Build);
+        SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
+        SceneManager.Register(World.CityFlightBench.SceneName, World.CityFlightBench.Build);
     }
 }
