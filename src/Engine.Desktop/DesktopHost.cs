@@ -46,6 +46,10 @@ public sealed unsafe class DesktopHost : IHostBackend
         material = Raylib.LoadMaterialDefault();
         if (shader.IsValid) material.Shader = shader.Shader;
         LoadFont();
+        UiRenderer.Init();
+        AudioOutput.Init();
+        if (!OverlayPasses.Contains(UiRenderer.DrawUi)) OverlayPasses.Add(UiRenderer.DrawUi);
+        if (!FrameHooks.Contains(AudioOutput.Update)) FrameHooks.Add(AudioOutput.Update);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Application.IsHeadless = false;
         Application.ScreenshotWriter = path => pendingScreenshot = path;
@@ -179,6 +183,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             catch (Exception e) { Debug.LogException(e); }
         }
         EngineRuntime.RunGui();
+        UiRenderer.DrawGui();
         Draw2DCommands(Draw2D.Commands);
         // The advert layer covers every canvas and the GUI.
         Draw2DCommands(Engine.Services.PlatformServices.ModalCommands);
@@ -340,6 +345,8 @@ public sealed unsafe class DesktopHost : IHostBackend
         Application.ScreenshotWriter = null;
         Application.UrlOpener = null;
         Cursor.Changed -= ApplyCursor;
+        UiRenderer.Shutdown();
+        AudioOutput.Shutdown();
         Raylib.CloseWindow();
     }
 }

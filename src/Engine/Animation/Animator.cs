@@ -148,7 +148,11 @@ public sealed class Animator : Behaviour
 
     public override void OnEnable()
     {
-        if (controller is null) return;
+        if (controller is null)
+        {
+            wasEnabledBefore = true;
+            return;
+        }
         if (!initialized || (wasEnabledBefore && !KeepAnimatorStateOnDisable)) Bind();
         wasEnabledBefore = true;
     }

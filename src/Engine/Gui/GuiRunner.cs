@@ -83,6 +83,8 @@ internal sealed class GuiRunner : IEngineModule
         GUI.Drawing = false;
         CaptureRects.Clear();
         CaptureRects.AddRange(NextCaptureRects);
+        // A control that vanished while held must not keep the pointer once the buttons are up.
+        if (!Input.GetMouseButton(0) && !Input.GetMouseButton(1) && !Input.GetMouseButton(2)) GUIUtility.HotControl = 0;
     }
 
     private static void Pass(GUIEvent e)

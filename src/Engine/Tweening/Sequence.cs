@@ -84,7 +84,8 @@ public sealed class Sequence : Tween
         {
             if (t is not null)
             {
-                if (t.Killed) continue;
+                // A part whose target has gone is skipped, never called into.
+                if (t.Killed || t.TargetDead) continue;
                 if (time >= at || (backwards && lastTime >= at)) t.Goto(MathF.Max(0f, time - at));
             }
             else if (cb is not null)

@@ -151,6 +151,9 @@ internal sealed class UiModule : IEngineModule
             if (comp.destroyed) continue;
             switch (comp)
             {
+                case Canvas { Enabled: false }:
+                    // A switched-off canvas hides everything under it and takes no pointers.
+                    return;
                 case Canvas cv when cv.IsActiveAndEnabled:
                     if (!isRoot && cv.OverrideSorting) batch = NewBatch(cv, seq++);
                     raycaster = so.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true } gr ? gr : null;

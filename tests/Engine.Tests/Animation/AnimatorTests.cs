@@ -329,4 +329,53 @@ public sealed class AnimatorTests : EngineTest
         Assert.True(Vector3.Distance(goal, hand.Transform.Position) < 1e-3f, $"hand at {hand.Transform.Position}");
         Assert.Equal(1f, Vector3.Distance(upper.Transform.Position, lower.Transform.Position), 3);
     }
+
+    [Fact]
+    public void A_1d_blend_mixes_root_motion_length_and_pose_by_its_parameter()
+    {
+        var walk = new AnimationClip("Walk", 1f, loop: true) { RootVelocity = new Vector3(0, 0, 1) };
+        var sprint = new AnimationClip("Sprint", 0.5f, loop: true) { RootVelocity = new Vector3(0, 0, 3) };
+        walk.SetRotation("Body/Arm", _ => Quaternion.Identity);
+        sprint.SetRotation("Body/Arm", _ => Mathx.Euler(new Vector3(80, 0, 0)));
+        var c = new AnimatorController();
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        c.AddLayer("Base").AddState("Move", new BlendTree("Move") { BlendParameter = "Speed" }.AddChild(walk, 0f).AddChild(sprint, 1f));
+        var (root, a, arm) = Rig(c);
+        a.ApplyRootMotion = true;
+        a.SetFloat("Speed", 0.25f);
+        a.Update(1f);
+        Assert.Equal(1.5f, root.Transform.Position.Z, 3);
+        Assert.Equal(0.875f, a.GetCurrentAnimatorStateInfo(0).Length, 3);
+        Assert.Equal(20f, arm.LocalEulerAngles.X, 1);
+        Assert.Equal(new[] { 0.75f, 0.25f }, a.GetCurrentAnimatorClipInfo(0).Select(ci => ci.Weight));
+    }
+
+    public sealed class Watcher : Behaviour, IAnimatorIKHandler
+    {
+        public Vector3 Target;
+        public void OnAnimatorIK(int layerIndex)
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetLookAtPosition(Target);
+            a.SetLookAtWeight(1f);
+        }
+    }
+
+    [Fact]
+    public void The_look_at_hook_turns_the_head_toward_its_target()
+    {
+        var root = new SceneObject("Rig");
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(root.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
+        var c = new AnimatorController();
+        c.AddLayer("Base").IKPass = true;
+        c.Layers[0].AddState("Still", new AnimationClip("Still"));
+        var a = root.AddComponent<Animator>();
+        a.RuntimeAnimatorController = c;
+        var w = root.AddComponent<Watcher>();
+        w.Target = new Vector3(5, 1.7f, 5); // 45 degrees to the right
+        a.Update(0.02f);
+        Assert.Equal(45f, head.Transform.EulerAngles.Y, 1);
+    }
 }

@@ -169,6 +169,26 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_sequence_skips_a_part_whose_target_was_destroyed()
+    {
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        int callsIntoA = 0;
+        float av = 0f;
+        var seq = Tweens.Sequence()
+            .Append(Tweens.To(() => av, v => { av = v; callsIntoA++; }, 1f, 0.2f, a.Transform))
+            .Join(b.Transform.TweenMoveX(1f, 0.2f));
+        Host.RunFrames(2);
+        EngineObject.Destroy(a);
+        Host.Frame();
+        int before = callsIntoA;
+        Host.RunFrames(20);
+        Assert.Equal(before, callsIntoA);
+        Assert.Equal(1f, b.Transform.Position.X, 4);
+        Assert.True(seq.IsComplete);
+    }
+
+    [Fact]
     public void A_sequence_appends_joins_inserts_waits_and_calls_back()
     {
         var so = new SceneObject("S");

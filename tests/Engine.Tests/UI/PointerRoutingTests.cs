@@ -67,6 +67,12 @@ public sealed class PointerRoutingTests : EngineTest
         Assert.Contains("Target:click", EventRecorder.Log);
         Assert.DoesNotContain("Cover:click", EventRecorder.Log);
 
+        lifted.Enabled = false;
+        Host.Frame();
+        Assert.DoesNotContain(UiDrawList.Ui.Commands, c => c.Kind == UiDrawKind.Quad && c.P0.X == 0f && c.P2.X == 300f);
+        Assert.Equal(new[] { "Cover" }, EventSystem.Current.RaycastAll(new Vector2(12, 10)).Select(h => h.SceneObject!.Name));
+        lifted.Enabled = true;
+
         // The manual ray cast through the root raycaster sees only the root canvas's graphics, topmost first.
         var rootHits = ui.Canvas.GetComponent<GraphicRaycaster>()!.Raycast(new Vector2(12, 10));
         Assert.Equal(new[] { "Cover" }, rootHits.Select(h => h.SceneObject!.Name));
