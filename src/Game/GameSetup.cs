@@ -16,5 +16,7 @@ public static class GameSetup
         SceneManager.Register(BootScene, global::BootScene.Build);
         SceneManager.Register(SceneKeys.Menu, MenuScene.Build);
         SceneManager.Register(SceneKeys.GameMode, GameModeScene.Build);
+        SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
+        SceneManager.Register(World.CityFlightBench.SceneName, World.CityFlightBench.Build);
     }
 }

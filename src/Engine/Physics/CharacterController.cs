@@ -22,6 +22,9 @@ public sealed class CharacterController : Collider
     [NonSerialized] private int hitCount;
     [NonSerialized] private float fallSpeed;
     [NonSerialized] private Vector3 lastLandingNormal;
+    [NonSerialized] private float stepTop;
+    [NonSerialized] private Vector3 lastLandingPoint;
+    [NonSerialized] private bool cameDownOnHighEdge;
 
     private const int MaxSweeps = 4;
     private static readonly Action<Behaviour, ControllerColliderHit> hitCall = static (b, h) => b.OnControllerColliderHit(h);
@@ -102,8 +105,10 @@ public sealed class CharacterController : Collider
         float vertical = motion.Y;
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         bool stepping = horizontal.LengthSquared() > 1e-12f && stepOffset > 0f && (IsGrounded || vertical <= 0f);
+        Dimensions(out float rr, out float hh);
+        stepTop = CentreAt(pos).Y - hh - rr + (stepping ? stepOffset : 0f) + 1e-3f;
         var result = Run(pos, horizontal, vertical, stepping ? stepOffset : 0f, ref flags);
-        if (stepping && result.Y > pos.Y + 1e-4f && SlopeAngle(lastLandingNormal) > slopeLimit + 0.01f)
+        if (stepping && !StandsOnWalkableGround(result))
         {
             // The step lift put us onto a surface too steep to stand on: move again without stepping.
             hitCount = 0;
@@ -134,6 +139,8 @@ public sealed class CharacterController : Collider
     private Vector3 Run(Vector3 pos, Vector3 horizontal, float vertical, float stepUp, ref CollisionFlags flags)
     {
         lastLandingNormal = Vector3.UnitY;
+        lastLandingPoint = new Vector3(0f, float.NegativeInfinity, 0f);
+        cameDownOnHighEdge = false;
         var up = Vector3.UnitY;
         float before = pos.Y;
         var upFlags = CollisionFlags.None;
@@ -180,15 +187,29 @@ public sealed class CharacterController : Collider
             pos += dir * travel;
             remaining -= dir * travel;
             var normal = hit.Normal;
-            var cNow = CentreAt(pos);
-            if (hit.Point.Y <= cNow.Y - half + 1e-3f && normal.Y > 1e-3f) flags |= CollisionFlags.Below;
-            else if (hit.Point.Y >= cNow.Y + half - 1e-3f && normal.Y < -1e-3f) flags |= CollisionFlags.Above;
-            else flags |= CollisionFlags.Sides;
+            if (pass == Pass.Side && SlopeAngle(normal) <= slopeLimit && hit.Point.Y > stepTop && IsEdge(hit))
+            {
+                // An edge higher than a step touching the round bottom looks like a slope; it is a wall.
+                var flat = new Vector3(normal.X, 0f, normal.Z);
+                normal = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : -dir;
+            }
+            // As the engine's controller does: what stops the rise is above, what stops the fall below,
+            // and what blocks the walk (anything too steep to walk up) at the sides.
+            flags |= pass switch
+            {
+                Pass.Up => CollisionFlags.Above,
+                Pass.Down => CollisionFlags.Below,
+                _ => SlopeAngle(normal) > slopeLimit ? CollisionFlags.Sides : CollisionFlags.None,
+            };
             RecordHit(hit, firstDir, travel);
             if (pass == Pass.Down)
             {
                 lastLandingNormal = normal;
+                lastLandingPoint = hit.Point;
                 if (SlopeAngle(normal) <= slopeLimit) break; // landed on walkable ground
+                // Resting on a step's edge no higher than the step offset is standing, not sliding.
+                if (hit.Point.Y <= stepTop) break;
+                cameDownOnHighEdge = true;
                 // Too steep to stand on: slide down along it.
             }
             if (pass == Pass.Side && SlopeAngle(normal) > slopeLimit)
@@ -202,6 +223,26 @@ public sealed class CharacterController : Collider
             if (Vector3.Dot(remaining, firstDir) <= 0f) break;
         }
         return pos;
+    }
+
+    /// <summary>Whether a sweep hit an edge or corner rather than a face with the hit's normal.</summary>
+    private static bool IsEdge(in RaycastHit hit)
+    {
+        var n = hit.Normal;
+        if (!PhysicsQueries.RaycastCollider(hit.Collider!, hit.Point + n * 0.05f, -n, 0.1f, out var face)) return true;
+        return Vector3.Dot(face.Normal, n) < 0.99f;
+    }
+
+    /// <summary>Whether the ground under the capsule's centre is flat enough to stand on (after a step lift).</summary>
+    private bool StandsOnWalkableGround(Vector3 pos)
+    {
+        if (cameDownOnHighEdge) return false; // the lift carried us over an edge higher than a step
+        if (SlopeAngle(lastLandingNormal) <= slopeLimit) return true;
+        if (lastLandingPoint.Y > stepTop) return false;
+        Dimensions(out float r, out float half);
+        var c = CentreAt(pos);
+        int n = PhysicsQueries.RaycastAll(c, -Vector3.UnitY, half + r + stepOffset + skinWidth * 2f, Mask, QueryTriggerInteraction.Ignore, this);
+        return n > 0 && SlopeAngle(PhysicsQueries.Hits[0].Normal) <= slopeLimit;
     }
 
     private static float SlopeAngle(Vector3 normal) => MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)) * (180f / MathF.PI);

@@ -32,6 +32,6 @@ public sealed class CharacterJoint : Joint
         if (swing.LengthSquared() < 0.5f) swing = Mathx.SafeNormalize(Vector3.Cross(worldAxis, MathF.Abs(worldAxis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
         // Swinging the twist axis toward the swing axis is a turn about the third axis (swing 2), and the other way round.
         float s1 = Math.Clamp(MathF.Abs(swing1Limit.Limit), 0.1f, 177f), s2 = Math.Clamp(MathF.Abs(swing2Limit.Limit), 0.1f, 177f);
-        Add<EllipticalConeLimit>(body, connected).Initialize(worldAxis, swing, AngularLimit.FromDegree(-s2, s2), AngularLimit.FromDegree(-s1, s1));
+        Add<EllipticalConeLimit>(body, connected).Initialize(worldAxis, swing, AngularLimit.FromDegree(0f, s2), AngularLimit.FromDegree(0f, s1));
     }
 }

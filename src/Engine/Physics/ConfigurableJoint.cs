@@ -96,7 +96,7 @@ public sealed class ConfigurableJoint : Joint
         if (angularYMotion != ConfigurableJointMotion.Free || angularZMotion != ConfigurableJointMotion.Free)
         {
             float ly = SwingLimit(angularYMotion, angularYLimit), lz = SwingLimit(angularZMotion, angularZLimit);
-            Add<EllipticalConeLimit>(body, connected).Initialize(ax, ay, AngularLimit.FromDegree(-lz, lz), AngularLimit.FromDegree(-ly, ly));
+            Add<EllipticalConeLimit>(body, connected).Initialize(ax, ay, AngularLimit.FromDegree(0f, lz), AngularLimit.FromDegree(0f, ly));
         }
     }
 

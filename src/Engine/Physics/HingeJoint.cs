@@ -25,8 +25,8 @@ public sealed class HingeJoint : Joint
     public bool UseMotor { get => useMotor; set { useMotor = value; dirty = true; } }
     public JointMotor Motor { get => motor; set { motor = value; dirty = true; } }
 
-    /// <summary>The hinge angle in degrees from the rest pose.</summary>
-    public float Angle => hinge is not null && hinge.IsValid ? hinge.Angle.Degree : 0f;
+    /// <summary>The hinge angle in degrees from the rest pose, positive for a positive turn of this body about the axis.</summary>
+    public float Angle => hinge is not null && hinge.IsValid ? -hinge.Angle.Degree : 0f;
 
     /// <summary>The relative speed about the axis in degrees per second.</summary>
     public float Velocity
@@ -43,7 +43,8 @@ public sealed class HingeJoint : Joint
     {
         Add<BallSocket>(body, connected).Initialize(worldAnchor);
         hinge = Add<HingeAngle>(body, connected);
-        var limit = useLimits ? AngularLimit.FromDegree(MathF.Min(limits.Min, limits.Max), MathF.Max(limits.Min, limits.Max)) : AngularLimit.Full;
+        // Jitter measures the angle the other way round.
+        var limit = useLimits ? AngularLimit.FromDegree(-MathF.Max(limits.Min, limits.Max), -MathF.Min(limits.Min, limits.Max)) : AngularLimit.Full;
         hinge.Initialize(worldAxis, limit);
         motorConstraint = null;
         if (useMotor)
@@ -62,7 +63,7 @@ public sealed class HingeJoint : Joint
             float target = motor.TargetVelocity * (MathF.PI / 180f);
             float current = Velocity * (MathF.PI / 180f);
             bool coast = motor.FreeSpin && MathF.Sign(current) == MathF.Sign(target) && MathF.Abs(current) >= MathF.Abs(target);
-            motorConstraint.TargetVelocity = target;
+            motorConstraint.TargetVelocity = -target; // Jitter drives the other body relative to this one
             motorConstraint.MaximumTorque = coast ? 0f : MathF.Max(0f, motor.Force);
         }
         if (UseSpring && hinge is not null)

@@ -16,18 +16,12 @@ internal static class PhysicsQueries
         public void Add(in IDynamicTreeProxy item) => candidates.Add(item);
     }
 
-    private sealed class DistanceOrder : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
-    }
-
     internal enum StartOverlap { Skip, Report }
 
     private static readonly List<IDynamicTreeProxy> candidates = new();
     internal static readonly List<RaycastHit> Hits = new();
     internal static readonly List<Collider> Found = new();
     private static readonly HashSet<Collider> seen = new();
-    private static readonly DistanceOrder order = new();
     private const float LongRay = 500f;
     private const float MaxCast = 1e5f;
 
@@ -83,7 +77,7 @@ internal static class PhysicsQueries
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape s || !Accept(s.Owner, layerMask, q, exclude)) continue;
-            if (!s.RayCast(in jo, in jd, out var n, out float lambda)) continue;
+            if (!RayShape(s, jo, jd, out var n, out float lambda)) continue;
             if (!(lambda > 0f) || lambda > len) continue;
             AddHit(s.Owner, origin + direction * lambda, n, direction, lambda);
         }
@@ -98,7 +92,7 @@ internal static class PhysicsQueries
         float best = float.PositiveInfinity;
         foreach (var s in c.shapes)
         {
-            if (!s.RayCast(in jo, in jd, out var n, out float lambda) || !(lambda > 0f) || lambda > maxDistance || lambda >= best) continue;
+            if (!RayShape(s, jo, jd, out var n, out float lambda) || !(lambda > 0f) || lambda > maxDistance || lambda >= best) continue;
             best = lambda;
             hit = MakeHit(c, origin + direction * lambda, n, direction, lambda);
         }
@@ -132,7 +126,8 @@ internal static class PhysicsQueries
                 Hits.Add(new RaycastHit { Point = onOther, Normal = Vector3.Normalize(outward), Distance = -MathF.Max(0f, depth), Collider = s.Owner });
                 continue;
             }
-            if (!s.Sweep(in support, in orientation, in pos, in sweep, out _, out var pointB, out var normal, out float lambda)) continue;
+            JVector still = JVector.Zero;
+            if (!NarrowPhase.Sweep(support, s, orientation, ob, pos, pb, sweep, still, out _, out var pointB, out var normal, out float lambda)) continue;
             if (lambda < 0f || lambda > len) continue;
             AddHit(s.Owner, pointB, normal, direction, lambda);
         }
@@ -165,6 +160,15 @@ internal static class PhysicsQueries
         return Found.Count;
     }
 
+    /// <summary>A ray against one shape at its body's pose (the shape's own ray test allocates, the narrow phase does not).</summary>
+    private static bool RayShape(ColliderShape s, JVector origin, JVector direction, out JVector normal, out float lambda)
+    {
+        var jb = s.RigidBody;
+        JQuaternion o = jb.Orientation;
+        JVector p = jb.Position;
+        return NarrowPhase.RayCast(s, o, p, origin, direction, out lambda, out normal);
+    }
+
     private static void AddHit(Collider c, Vector3 point, Vector3 normal, Vector3 direction, float distance)
         => Hits.Add(MakeHit(c, point, normal, direction, distance));
 
@@ -185,7 +189,14 @@ internal static class PhysicsQueries
         candidates.Clear();
         if (Hits.Count > 1)
         {
-            Hits.Sort(order);
+            // Insertion sort: hit lists are short, and the library sorts allocate a comparison delegate.
+            for (int i = 1; i < Hits.Count; i++)
+            {
+                var h = Hits[i];
+                int j = i - 1;
+                while (j >= 0 && Hits[j].Distance > h.Distance) { Hits[j + 1] = Hits[j]; j--; }
+                Hits[j + 1] = h;
+            }
             seen.Clear();
             int w = 0;
             for (int r = 0; r < Hits.Count; r++)

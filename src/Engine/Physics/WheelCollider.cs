@@ -116,6 +116,7 @@ public sealed class WheelCollider : Collider
         public float DriveImpulse;
         public float AccSide;
         public float AccForward;
+        public Vector3 GravityStep;
     }
 
     private static readonly List<Contact> contacts = new();
@@ -253,6 +254,8 @@ public sealed class WheelCollider : Collider
             ForwardLimit = ForwardFriction.Grip(fwdSlip) * load * dt,
             BrakeLimit = MathF.Max(0f, BrakeTorque) / r * dt,
             DriveImpulse = driveForce * dt,
+            // Jitter adds gravity inside the step, after these impulses: hold against it too, or a braked car creeps.
+            GravityStep = rb.UseGravity ? Physics.Gravity * dt : Vector3.Zero,
         });
     }
 
@@ -270,7 +273,7 @@ public sealed class WheelCollider : Collider
     {
         var b = c.Body;
         Vector3 rel = c.Point - (Vector3)b.Position;
-        Vector3 v = (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, rel);
+        Vector3 v = (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, rel) + c.GravityStep;
         // Sideways: cancel the slide within the grip.
         float lambda = -Vector3.Dot(v, c.Side) * c.MassSide;
         float acc = Math.Clamp(c.AccSide + lambda, -c.SideLimit, c.SideLimit);
@@ -284,7 +287,7 @@ public sealed class WheelCollider : Collider
         }
         if (c.BrakeLimit > 0f)
         {
-            v = (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, rel);
+            v = (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, rel) + c.GravityStep;
             float limit = MathF.Min(c.BrakeLimit, c.ForwardLimit);
             float l2 = -Vector3.Dot(v, c.Forward) * c.MassForward;
             float acc2 = Math.Clamp(c.AccForward + l2, -limit, limit);

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
+
+namespace Engine.Tests.PhysicsLayer;
+
+[Collection("Engine")]
+public class JointTests
+{
+    public JointTests() => Fresh();
+
+    private static float YawDegrees(Transform t) => Mathx.SignedAngle(Vector3.UnitZ, Mathx.ProjectOnPlane(t.Forward, Vector3.UnitY), Vector3.UnitY);
+
+    [Fact]
+    public void FixedJointHoldsABodyToTheWorld()
+    {
+        var rb = Box(new Vector3(0, 5, 0));
+        rb.SceneObject.AddComponent<FixedJoint>();
+        Steps(100);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 0), rb.Transform.Position) < 0.05f, $"at {rb.Transform.Position}");
+        Assert.True(Mathx.Angle(Quaternion.Identity, rb.Transform.Rotation) < 1f);
+    }
+
+    [Fact]
+    public void FixedJointBetweenTwoBodiesMovesThemTogether()
+    {
+        var a = Box(new Vector3(0, 5, 0), gravity: false, name: "A");
+        var b = Box(new Vector3(1.5f, 5, 0), gravity: false, name: "B");
+        var j = b.SceneObject.AddComponent<FixedJoint>();
+        j.ConnectedBody = a;
+        Steps(1);
+        a.AddForce(new Vector3(0, 0, 4), ForceMode.VelocityChange);
+        Steps(50);
+        Assert.True(b.Transform.Position.Z > 0.5f, "B is carried along");
+        Assert.Equal(1.5f, Vector3.Distance(a.Transform.Position, b.Transform.Position), 1);
+        Assert.True(Mathx.Angle(a.Transform.Rotation, b.Transform.Rotation) < 2f, "no turn between them");
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    public void HingeLimitsStopTheSwing(float limit)
+    {
+        var door = Box(new Vector3(0.5f, 1, 0), size: new Vector3(1, 2, 0.1f), gravity: false, name: "Door");
+        var hinge = door.SceneObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0, 0);
+        hinge.Axis = Vector3.UnitY;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits(-limit, limit);
+        Steps(1);
+        for (int i = 0; i < 100; i++)
+        {
+            door.AddTorque(new Vector3(0, 3, 0), ForceMode.Force);
+            Steps(1);
+        }
+        Assert.Equal(limit, hinge.Angle, 0);
+        Assert.Equal(limit, YawDegrees(door.Transform), 0);
+        // The door turned about its hinge: the hinge edge stayed put.
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 0), door.Transform.TransformPoint(new Vector3(-0.5f, 0, 0))) < 0.05f);
+    }
+
+    [Fact]
+    public void HingeMotorReachesItsSpeed()
+    {
+        var wheel = Box(new Vector3(0, 1, 0), gravity: false, name: "Wheel");
+        wheel.AngularDrag = 0f;
+        var hinge = wheel.SceneObject.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitY;
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor(90f, 100f);
+        Steps(100);
+        Assert.Equal(90f, hinge.Velocity, 0);
+        Assert.Equal(MathF.PI / 2f, wheel.AngularVelocity.Y, 1);
+    }
+
+    [Fact]
+    public void HingeSpringPullsTowardItsTarget()
+    {
+        var arm = Box(new Vector3(0, 1, 0), gravity: false, name: "Arm");
+        var hinge = arm.SceneObject.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitY;
+        hinge.UseSpring = true;
+        hinge.Spring = new JointSpring(20f, 3f, 40f);
+        Steps(300);
+        Assert.Equal(40f, hinge.Angle, 0);
+    }
+
+    [Theory]
+    [InlineData(RotationDriveMode.Slerp, 45f)]
+    [InlineData(RotationDriveMode.XYAndZ, 45f)]
+    [InlineData(RotationDriveMode.XYAndZ, -30f)]
+    public void ConfigurableDriveTurnsTheBodyToTheTargetRotation(RotationDriveMode mode, float yaw)
+    {
+        var body = Box(new Vector3(0, 1, 0), gravity: false, name: "Torso");
+        var j = body.SceneObject.AddComponent<ConfigurableJoint>();
+        j.Axis = Vector3.UnitY; // twist about up
+        j.SecondaryAxis = Vector3.UnitZ;
+        j.AngularXMotion = ConfigurableJointMotion.Free;
+        j.AngularYMotion = ConfigurableJointMotion.Free;
+        j.AngularZMotion = ConfigurableJointMotion.Free;
+        j.RotationDriveMode = mode;
+        var drive = new JointDrive(40f, 6f);
+        if (mode == RotationDriveMode.Slerp) j.SlerpDrive = drive;
+        else { j.AngularXDrive = drive; j.AngularYZDrive = drive; }
+        j.TargetRotation = Mathx.AngleAxis(yaw, Vector3.UnitX); // joint frame: X is the primary (up) axis
+        Steps(250);
+        Assert.Equal(yaw, YawDegrees(body.Transform), 0);
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 0), body.Transform.Position) < 0.02f);
+    }
+
+    [Fact]
+    public void ConfigurableLinearLimitKeepsABodyWithinReach()
+    {
+        var bob = Sphere(new Vector3(0, 5, 0), radius: 0.2f, name: "Bob");
+        var j = bob.SceneObject.AddComponent<ConfigurableJoint>();
+        j.XMotion = ConfigurableJointMotion.Locked;
+        j.YMotion = ConfigurableJointMotion.Limited;
+        j.ZMotion = ConfigurableJointMotion.Locked;
+        j.LinearLimit = new SoftJointLimit(0.5f);
+        j.Axis = Vector3.UnitX;
+        j.SecondaryAxis = Vector3.UnitY;
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Free;
+        Steps(100);
+        Assert.Equal(4.5f, bob.Transform.Position.Y, 1);
+        Assert.Equal(0f, bob.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void CharacterJointLimitsTheTwist()
+    {
+        var limb = Box(new Vector3(0, 1, 0), size: new Vector3(0.2f, 1, 0.2f), gravity: false, name: "Limb");
+        var j = limb.SceneObject.AddComponent<CharacterJoint>();
+        j.Axis = Vector3.UnitY;
+        j.SwingAxis = Vector3.UnitX;
+        j.LowTwistLimit = new SoftJointLimit(-20f);
+        j.HighTwistLimit = new SoftJointLimit(20f);
+        Steps(1);
+        for (int i = 0; i < 100; i++) { limb.AddTorque(new Vector3(0, 0.5f, 0)); Steps(1); }
+        Assert.Equal(20f, MathF.Abs(YawDegrees(limb.Transform)), 0);
+    }
+
+    [Fact]
+    public void AJointBreaksUnderTooMuchForceAndSaysSo()
+    {
+        var rb = Box(new Vector3(0, 5, 0), mass: 10f, name: "Heavy");
+        var j = rb.SceneObject.AddComponent<FixedJoint>();
+        j.BreakForce = 50f; // the weight is 98 N
+        var log = rb.SceneObject.AddComponent<BreakLog>();
+        Steps(5);
+        Assert.True(j.IsBroken);
+        Assert.Equal(new[] { 50f }, log.Forces);
+        Assert.Null(rb.SceneObject.GetComponent<FixedJoint>());
+        Steps(20);
+        Assert.True(rb.Transform.Position.Y < 4.5f, "it falls once free");
+    }
+
+    [Fact]
+    public void AStrongJointHoldsAndReportsItsForce()
+    {
+        var rb = Box(new Vector3(0, 5, 0), mass: 10f, name: "Heavy");
+        var j = rb.SceneObject.AddComponent<FixedJoint>();
+        j.BreakForce = 500f;
+        Steps(30);
+        Assert.False(j.IsBroken);
+        Assert.True(MathF.Abs(j.CurrentForce.Length() - 98.1f) < 10f, $"force {j.CurrentForce}");
+    }
+
+    private sealed class BreakLog : Behaviour
+    {
+        public readonly List<float> Forces = new();
+        public override void OnJointBreak(float breakForce) => Forces.Add(breakForce);
+    }
+}

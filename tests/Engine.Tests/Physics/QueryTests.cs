@@ -1,0 +1,203 @@
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
+
+namespace Engine.Tests.PhysicsLayer;
+
+using Physics = Engine.Physics.Physics;
+
+[Collection("Engine")]
+public class QueryTests
+{
+    public QueryTests() => Fresh();
+
+    /// <summary>Three unit boxes along +z at 5, 10 and 15; the middle one is a trigger on layer 8.</summary>
+    private static (BoxCollider Near, BoxCollider Middle, BoxCollider Far) Row()
+    {
+        var near = Static<BoxCollider>(new Vector3(0, 0, 5), "Near");
+        var middle = Static<BoxCollider>(new Vector3(0, 0, 10), "Middle");
+        middle.IsTrigger = true;
+        middle.SceneObject.Layer = 8;
+        var far = Static<BoxCollider>(new Vector3(0, 0, 15), "Far");
+        return (near, middle, far);
+    }
+
+    [Fact]
+    public void RaycastAllIsSortedByDistanceWithNormalsOutOfTheSurface()
+    {
+        var (near, middle, far) = Row();
+        var hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f);
+        Assert.Equal(new[] { "Near", "Middle", "Far" }, hits.Select(h => h.Collider!.Name));
+        Assert.Equal(new[] { 4.5f, 9.5f, 14.5f }, hits.Select(h => MathF.Round(h.Distance, 2)));
+        foreach (var h in hits)
+        {
+            Assert.True(h.Normal.Z < -0.99f, $"normal {h.Normal}");
+            Assert.Equal(h.Distance, h.Point.Z, 2);
+        }
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 20), -Vector3.UnitZ, out var back));
+        Assert.Same(far, back.Collider);
+        Assert.True(back.Normal.Z > 0.99f);
+    }
+
+    public static TheoryData<int, QueryTriggerInteraction, bool, string> MaskCases => new()
+    {
+        { LayerMask.AllLayers, QueryTriggerInteraction.UseGlobal, true, "Near,Middle,Far" },
+        { LayerMask.AllLayers, QueryTriggerInteraction.UseGlobal, false, "Near,Far" },
+        { LayerMask.AllLayers, QueryTriggerInteraction.Ignore, true, "Near,Far" },
+        { LayerMask.AllLayers, QueryTriggerInteraction.Collide, false, "Near,Middle,Far" },
+        { 1 << 8, QueryTriggerInteraction.UseGlobal, true, "Middle" },
+        { ~(1 << 8), QueryTriggerInteraction.Collide, true, "Near,Far" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskCases))]
+    public void MasksAndTheTriggerRuleChooseWhatIsHit(int mask, QueryTriggerInteraction rule, bool globalHitsTriggers, string expected)
+    {
+        Row();
+        Physics.QueriesHitTriggers = globalHitsTriggers;
+        var buffer = new RaycastHit[8];
+        int n = Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 100f, mask, rule);
+        Assert.Equal(expected, string.Join(",", buffer.Take(n).Select(h => h.Collider!.Name)));
+        var spheres = Physics.SphereCastAll(Vector3.Zero, 0.2f, Vector3.UnitZ, 100f, mask, rule);
+        Assert.Equal(expected, string.Join(",", spheres.Select(h => h.Collider!.Name)));
+    }
+
+    [Fact]
+    public void NonAllocKeepsTheNearestWhenTheBufferIsShort()
+    {
+        Row();
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, Physics.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), buffer));
+        Assert.Equal("Near", buffer[0].Collider!.Name);
+        Assert.Equal("Middle", buffer[1].Collider!.Name);
+    }
+
+    [Fact]
+    public void DistanceLimitsTheRay()
+    {
+        Row();
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4.6f));
+        Assert.True(Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 5), out var hit));
+        Assert.Equal("Near", hit.Collider!.Name);
+        Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 4)));
+    }
+
+    [Fact]
+    public void ShapeCastsSkipWhatTheyStartInside()
+    {
+        var (near, _, far) = Row();
+        Assert.True(Physics.SphereCast(new Vector3(0, 0, 5), 0.3f, Vector3.UnitZ, out var hit, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(far, hit.Collider);
+        Assert.Equal(15f - 0.5f - 0.3f - 5f, hit.Distance, 2);
+        Assert.True(hit.Normal.Z < -0.99f, $"normal {hit.Normal}");
+        Assert.Equal(14.5f, hit.Point.Z, 2);
+        // A ray from inside does not hit the box it starts in either.
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 5), Vector3.UnitZ, out var ray, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(far, ray.Collider);
+    }
+
+    [Fact]
+    public void BoxAndCapsuleCastsFindTheNearestAndAll()
+    {
+        var (near, _, far) = Row();
+        Assert.True(Physics.BoxCast(new Vector3(0, 0, 0), new Vector3(0.25f), Vector3.UnitZ, out var box, Quaternion.Identity, 100f));
+        Assert.Same(near, box.Collider);
+        Assert.Equal(4.25f, box.Distance, 2);
+        Assert.True(Physics.CapsuleCast(new Vector3(0, -0.3f, 0), new Vector3(0, 0.3f, 0), 0.2f, Vector3.UnitZ, out var cap, 100f));
+        Assert.Same(near, cap.Collider);
+        Assert.Equal(4.3f, cap.Distance, 2);
+        Assert.Equal(3, Physics.CapsuleCastAll(new Vector3(0, -0.3f, 0), new Vector3(0, 0.3f, 0), 0.2f, Vector3.UnitZ, 100f).Length);
+        var buffer = new RaycastHit[4];
+        Assert.Equal(2, Physics.BoxCastNonAlloc(Vector3.Zero, new Vector3(0.25f), Vector3.UnitZ, buffer, Quaternion.Identity, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(far, buffer[1].Collider);
+    }
+
+    [Fact]
+    public void ZeroRadiusSphereCastIsARay()
+    {
+        Row();
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0f, Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+    }
+
+    public static TheoryData<Vector3> BadDirections => new() { Vector3.Zero, new Vector3(float.NaN, 0, 0), new Vector3(1e-12f, 0, 0) };
+
+    [Theory]
+    [MemberData(nameof(BadDirections))]
+    public void DegenerateDirectionsHitNothing(Vector3 direction)
+    {
+        Row();
+        Assert.False(Physics.Raycast(Vector3.Zero, direction, out var hit, 100f));
+        Assert.Equal(default, hit);
+        Assert.False(Physics.SphereCast(Vector3.Zero, 0.5f, direction, out _, 100f));
+        Assert.False(Physics.BoxCast(Vector3.Zero, Vector3.One, direction, out _, Quaternion.Identity, 100f));
+        Assert.False(Physics.CapsuleCast(Vector3.Zero, Vector3.UnitY, 0.5f, direction, out _, 100f));
+        Assert.Empty(Physics.RaycastAll(Vector3.Zero, direction));
+    }
+
+    [Fact]
+    public void OverlapsAreExactAndHonourMasks()
+    {
+        var rotated = new SceneObject("Rotated");
+        rotated.Transform.Rotation = Mathx.Euler(0, 45, 0);
+        rotated.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var ball = Static<SphereCollider>(new Vector3(5, 0, 0), "Ball");
+        ball.SceneObject.Layer = 9;
+        // Inside the rotated box's bounds but outside the box: not found.
+        Assert.Empty(Physics.OverlapSphere(new Vector3(1.2f, 0, 1.2f), 0.1f));
+        Assert.False(Physics.CheckSphere(new Vector3(1.2f, 0, 1.2f), 0.1f));
+        Assert.Single(Physics.OverlapSphere(new Vector3(1.2f, 0, 0), 0.1f));
+        Assert.True(Physics.CheckBox(new Vector3(5, 0, 0.9f), new Vector3(0.5f)));
+        Assert.False(Physics.CheckBox(new Vector3(5, 0, 0.9f), new Vector3(0.5f), Quaternion.Identity, ~(1 << 9)));
+        Assert.True(Physics.CheckCapsule(new Vector3(2, 0, 0), new Vector3(4.4f, 0, 0), 0.2f));
+        var results = new Collider[4];
+        Assert.Equal(2, Physics.OverlapCapsuleNonAlloc(new Vector3(0, 0, 0), new Vector3(5, 0, 0), 0.2f, results));
+        Assert.Equal(1, Physics.OverlapBoxNonAlloc(new Vector3(5, 0, 0), new Vector3(0.1f), results, Quaternion.Identity, 1 << 9));
+        Assert.Same(ball, results[0]);
+    }
+
+    [Fact]
+    public void PenetrationMovesTheFirstColliderOut()
+    {
+        var a = Static<BoxCollider>(Vector3.Zero, "A");
+        var b = Static<BoxCollider>(new Vector3(0, 0.8f, 0), "B");
+        Assert.True(Physics.ComputePenetration(a, Vector3.Zero, Quaternion.Identity, b, new Vector3(0, 0.8f, 0), Quaternion.Identity, out var dir, out float dist));
+        Assert.True(dir.Y < -0.99f, $"direction {dir}");
+        Assert.Equal(0.2f, dist, 2);
+        Assert.False(Physics.ComputePenetration(a, Vector3.Zero, Quaternion.Identity, b, new Vector3(0, 3f, 0), Quaternion.Identity, out _, out _));
+    }
+
+    [Fact]
+    public void ClosestPointAndBounds()
+    {
+        var box = Static<BoxCollider>(new Vector3(10, 0, 0), "Box");
+        box.Size = new Vector3(2, 2, 2);
+        Assert.Equal(new Bounds(new Vector3(10, 0, 0), new Vector3(2, 2, 2)).Min.X, box.Bounds.Min.X, 3);
+        var p = box.ClosestPoint(new Vector3(20, 0, 0));
+        Assert.Equal(11f, p.X, 2);
+        Assert.Equal(new Vector3(10.5f, 0, 0), box.ClosestPoint(new Vector3(10.5f, 0, 0)));
+        Assert.Equal(new Vector3(11, 1, 0), box.ClosestPointOnBounds(new Vector3(20, 5, 0)));
+        Assert.True(box.Raycast(new Ray(new Vector3(10, 10, 0), -Vector3.UnitY), out var hit, 20f));
+        Assert.Equal(9f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void QueriesAllocateNothingOnceWarm()
+    {
+        Row();
+        var hits = new RaycastHit[8];
+        var cols = new Collider[8];
+        void Run()
+        {
+            Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f);
+            Physics.SphereCastNonAlloc(Vector3.Zero, 0.3f, Vector3.UnitZ, hits, 100f);
+            Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 5), 1f, cols);
+            Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f);
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
+
+namespace Engine.Tests.PhysicsLayer;
+
+[Collection("Engine")]
+public class WheelColliderTests
+{
+    public WheelColliderTests() => Fresh();
+
+    private sealed class TestCar
+    {
+        public Rigidbody Body = null!;
+        public WheelCollider[] Wheels = null!; // front left, front right, rear left, rear right
+        public Vector3 Velocity => Body.Velocity;
+        public Vector3 Position => Body.Transform.Position;
+
+        public void Motor(float torque) { Wheels[2].MotorTorque = torque; Wheels[3].MotorTorque = torque; }
+        public void Brake(float torque) { foreach (var w in Wheels) w.BrakeTorque = torque; }
+        public void Steer(float degrees) { Wheels[0].SteerAngle = degrees; Wheels[1].SteerAngle = degrees; }
+    }
+
+    /// <summary>A 1000 kg box car facing +z on four wheels of radius 0.35 with 0.3 of travel, resting near y = 0.8 on flat ground.</summary>
+    private static TestCar Car(Vector3 at, Quaternion rotation, float drag = 0.05f)
+    {
+        var root = new SceneObject("Car");
+        root.Transform.Position = at;
+        root.Transform.Rotation = rotation;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.8f, 0.6f, 4f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 1000f;
+        rb.Drag = drag;
+        rb.AngularDrag = 0.5f;
+        var wheels = new WheelCollider[4];
+        var spots = new[] { new Vector3(-0.9f, -0.3f, 1.4f), new Vector3(0.9f, -0.3f, 1.4f), new Vector3(-0.9f, -0.3f, -1.4f), new Vector3(0.9f, -0.3f, -1.4f) };
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new SceneObject("Wheel" + i);
+            w.Transform.SetParent(root.Transform, false);
+            w.Transform.LocalPosition = spots[i];
+            var wc = w.AddComponent<WheelCollider>();
+            wc.Radius = 0.35f;
+            wc.SuspensionDistance = 0.3f;
+            wc.SuspensionSpring = new JointSpring(35000f, 4500f, 0.5f);
+            wheels[i] = wc;
+        }
+        return new TestCar { Body = rb, Wheels = wheels };
+    }
+
+    [Fact]
+    public void SuspensionRestsAtItsTargetPointCarryingTheWeight()
+    {
+        Ground();
+        var car = Car(new Vector3(0, 0.9f, 0), Quaternion.Identity);
+        Steps(150);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.All(car.Wheels, w => Assert.Equal(0.5f, w.Compression, 1));
+        Assert.Equal(0.8f, car.Position.Y, 1);
+        Assert.True(MathF.Abs(car.Velocity.Y) < 0.01f);
+        float total = 0f;
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.True(hit.Normal.Y > 0.99f);
+            Assert.Equal("Ground", hit.Collider!.Name);
+            total += hit.Force;
+        }
+        Assert.Equal(1000f * 9.81f, total, 50f);
+        car.Wheels[0].GetWorldPose(out var pose, out _);
+        Assert.Equal(car.Wheels[0].Transform.Position.Y - 0.15f, pose.Y, 2);
+    }
+
+    [Fact]
+    public void AirborneWheelsHangAtFullTravel()
+    {
+        var car = Car(new Vector3(0, 20f, 0), Quaternion.Identity);
+        Steps(2);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+        Assert.False(car.Wheels[0].GetGroundHit(out _));
+        car.Wheels[0].GetWorldPose(out var pose, out _);
+        Assert.Equal(car.Wheels[0].Transform.Position.Y - 0.3f, pose.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBrakeHoldsTheCarOnATenDegreeSlope(bool braked)
+    {
+        var slope = Mathx.Euler(-10f, 0, 0); // rising toward +z
+        Ground(size: 200f, at: Vector3.Zero, rotation: slope);
+        var car = Car(Vector3.Transform(new Vector3(0, 1.3f, 0), slope), slope);
+        if (braked) car.Brake(3000f);
+        Steps(50);
+        var start = car.Position;
+        Steps(200);
+        float moved = Vector3.Distance(start, car.Position);
+        if (braked) Assert.True(moved < 0.05f, $"slid {moved}");
+        else Assert.True(moved > 1f, $"rolled only {moved}");
+    }
+
+    [Fact]
+    public void AConstantTorqueReachesASteadySpeed()
+    {
+        Ground(size: 2000f);
+        var car = Car(new Vector3(0, 0.85f, 0), Quaternion.Identity, drag: 0.5f);
+        Steps(50);
+        car.Motor(300f);
+        Steps(750);
+        float v15 = car.Velocity.Z;
+        Steps(250);
+        float v20 = car.Velocity.Z;
+        // Drive force 2 · 300 / 0.35 against drag m · v · 0.5 settles near 3.4 m/s.
+        Assert.Equal(3.43f, v20, 0);
+        Assert.True(MathF.Abs(v20 - v15) < 0.05f, $"{v15} then {v20}");
+        Assert.True(MathF.Abs(car.Velocity.X) < 0.05f, "no drift sideways");
+        float rpm = car.Wheels[0].Rpm;
+        Assert.Equal(v20 / 0.35f * 60f / (2f * MathF.PI), rpm, 2f);
+    }
+
+    [Fact]
+    public void ABrakingTorqueStopsTheCar()
+    {
+        Ground(size: 2000f);
+        var car = Car(new Vector3(0, 0.85f, 0), Quaternion.Identity);
+        Steps(50);
+        car.Body.Velocity = new Vector3(0, 0, 10f);
+        Steps(5);
+        car.Brake(2000f);
+        Steps(150);
+        Assert.True(car.Velocity.Length() < 0.05f, $"still at {car.Velocity}");
+        Assert.True(car.Position.Z > 3f, "it rolled before stopping");
+    }
+
+    [Fact]
+    public void SteeringTurnsTowardPositiveX()
+    {
+        Ground(size: 2000f);
+        var car = Car(new Vector3(0, 0.85f, 0), Quaternion.Identity, drag: 0.2f);
+        Steps(50);
+        car.Motor(300f);
+        car.Steer(20f);
+        Steps(200);
+        Assert.True(car.Position.X > 1f, $"at {car.Position}");
+        Assert.True(car.Body.Transform.Forward.X > 0.2f);
+    }
+}
