@@ -98,4 +98,23 @@ public class PauseAndLoaderTests : StartupTest
         Assert.Equal(1, MApplication.CurrentLevel);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
     }
+
+    [Fact]
+    public void Sound_listeners_hear_the_new_volume_before_it_is_stored_and_game_mute_leaves_the_volume()
+    {
+        var sound = SoundManager.instance;
+        sound.SetSoundValue(0.8f);
+        float seenInside = -1f, heard = -1f;
+        sound.SoundChanged += v => { heard = v; seenInside = sound.GetSoundValue(); };
+
+        sound.SetSoundValue(0.3f);
+        Assert.Equal((0.3f, 0.8f), (heard, seenInside));
+        Assert.Equal(0.3f, sound.GetSoundValue());
+
+        float game = -1f;
+        sound.GameSoundChanged += v => game = v;
+        sound.GameSoundMuted = true;
+        Assert.Equal((0.3f, 0f), (heard, game));
+        Assert.Equal(0.3f, Corvel.Framework.BaseProfile.SoundVolume, 5);
+    }
 }

@@ -88,7 +88,7 @@ public static class PopupTemplates
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;
-        var highlight = UiFactory.CreateImage("Highlight", track.Transform, new Color(1f, 1f, 1f, 1f), sprite: Sprite.Gradient(new Color(1f, 1f, 1f, 0.45f), new Color(1f, 1f, 1f, 0f)));
+        var highlight = UiFactory.CreateImage("Highlight", track.Transform, new Color(1f, 1f, 1f, 1f), sprite: Sprite.Gradient(new Color(1f, 1f, 1f, 0.22f), new Color(1f, 1f, 1f, 0f)));
         UiFactory.Stretch(highlight.RectTransform, 4, 4, 4, 4);
         highlight.RaycastTarget = false;
 
