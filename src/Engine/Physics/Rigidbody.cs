@@ -45,6 +45,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int wheelCount;
     [NonSerialized] internal bool firstStep;
     [NonSerialized] internal int activationRequest;
+    [NonSerialized] internal Vector2 appliedDamping = new(-1f, -1f);
 
     static Rigidbody() => PhysicsWorld.EnsureStarted();
 

@@ -55,6 +55,9 @@ internal static class TriggerTracker
                     var bodyO = so.RigidBody;
                     if (bodyO is null || ReferenceEquals(bodyO, bodyT)) continue;
                     if (!CanPair(trigger, other)) continue;
+                    // The tree keeps padded boxes; the shapes' own boxes rule most candidates out before the exact test.
+                    var otherBox = so.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(box, otherBox)) continue;
                     ulong key = PhysicsWorld.PairKey(trigger.id, other.id);
                     if (table.TryGet(key, out var known) && known.Stamp == table.Stamp) continue;
                     JQuaternion oriO = bodyO.Orientation;
@@ -81,8 +84,8 @@ internal static class TriggerTracker
     {
         var which = kind switch { PairTable.Enter => PhysicsCallbacks.TriggerEnter, PairTable.Stay => PhysicsCallbacks.TriggerStay, _ => PhysicsCallbacks.TriggerExit };
         var call = kind switch { PairTable.Enter => enter, PairTable.Stay => stay, _ => exit };
-        PhysicsCallbackMasks.SendToCollider(p.A, p.BodyA, which, p.B, call);
-        PhysicsCallbackMasks.SendToCollider(p.B, p.BodyB, which, p.A, call);
+        if ((p.ListenA & which) != 0) PhysicsCallbackMasks.SendToCollider(p.A, p.BodyA, which, p.B, call);
+        if ((p.ListenB & which) != 0) PhysicsCallbackMasks.SendToCollider(p.B, p.BodyB, which, p.A, call);
     }
 
     public static void ColliderRemoved(Collider c) => table.RemoveWhere(p => p.Involves(c));
