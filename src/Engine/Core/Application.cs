@@ -30,7 +30,7 @@ public static class Application
     public static int TargetFrameRate { get; set; } = -1;
 
     /// <summary>Whether the host has a window and a GPU.</summary>
-    public static bool IsHeadless { get; internal set; }
+    public static bool IsHeadless { get; set; }
 
     /// <summary>Set by the --touch switch: show the phone's on-screen controls.</summary>
     public static bool TouchControls { get; set; }

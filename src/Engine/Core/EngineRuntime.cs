@@ -23,6 +23,9 @@ public static class EngineRuntime
     /// <summary>Physics steps run in the current frame.</summary>
     public static int FixedStepsThisFrame { get; private set; }
 
+    /// <summary>Stopwatch ticks the engine modules' physics steps took in the current frame (for the benchmark).</summary>
+    public static long PhysicsTicksThisFrame { get; private set; }
+
     /// <summary>The most physics steps one frame may run; the rest of a long frame is dropped.</summary>
     public static int MaxFixedStepsPerFrame { get; set; } = 16;
 
@@ -63,6 +66,7 @@ public static class EngineRuntime
         RenderSettings.Reset();
         LayerMask.Reset();
         Rand.Reset();
+        Clock.Reset();
         foreach (var m in modules.ToArray()) m.OnReset();
         started = true;
     }
@@ -86,6 +90,7 @@ public static class EngineRuntime
         SceneManager.StepAsync();
 
         FixedStepsThisFrame = 0;
+        PhysicsTicksThisFrame = 0;
         fixedAccumulator += Time.UnscaledDeltaTime * Time.TimeScale;
         float step = Time.FixedDeltaTime;
         while (step > 0f && fixedAccumulator >= step - 1e-6f)
@@ -119,7 +124,9 @@ public static class EngineRuntime
             FixedStepsThisFrame++;
             Lifecycle.RunPendingStarts();
             Lifecycle.FixedList.ForEach(0, static (b, _) => b.FixedUpdate());
+            long t0 = Stopwatch.GetTimestamp();
             foreach (var m in modules) m.OnFixedStep(step);
+            PhysicsTicksThisFrame += Stopwatch.GetTimestamp() - t0;
             RoutineRunner.RunWaitPhase(Coroutine.WaitKind.FixedStep);
         }
         finally
@@ -128,8 +135,18 @@ public static class EngineRuntime
         }
     }
 
-    /// <summary>The immediate-mode GUI pass; the host calls it while drawing.</summary>
-    public static void RunGui() => Lifecycle.GuiList.ForEach(0, static (b, _) => b.OnGUI());
+    /// <summary>The immediate-mode GUI; the host calls it while drawing. The GUI layer may run several passes (input, then drawing).</summary>
+    public static void RunGui()
+    {
+        if (GuiPasses is not null) GuiPasses();
+        else RunGuiPass();
+    }
+
+    /// <summary>The immediate-mode GUI's event and repaint passes around <see cref="RunGuiPass"/>.</summary>
+    internal static Action? GuiPasses = Gui.GuiRunner.RunFrame;
+
+    /// <summary>One call of every live OnGUI.</summary>
+    internal static void RunGuiPass() => Lifecycle.GuiList.ForEach(0, static (b, _) => b.OnGUI());
 
     /// <summary>End of frame: end-of-frame waits, then deferred destroys, then the stores' flush.</summary>
     public static void EndFrame()

@@ -33,6 +33,9 @@ public static class Input
 
     public static int TouchCount => touches.Count;
 
+    /// <summary>Finger id of the mirrored second touch that left Alt adds to the mouse.</summary>
+    public const int MirroredFingerId = 1;
+
     public static bool TouchSupported => true;
 
     public static bool MultiTouchEnabled { get; set; } = true;
@@ -108,7 +111,12 @@ public static class Input
             else touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
             lastFinger[id] = pos;
         }
-        if (Device.MouseIsTouch && held[(int)KeyCode.Mouse0]) Add(0, MousePosition);
+        if (Device.MouseIsTouch && held[(int)KeyCode.Mouse0])
+        {
+            Add(0, MousePosition);
+            // Left Alt adds a second finger mirrored through the screen centre, so pinch and twist work with a mouse.
+            if (held[(int)KeyCode.LeftAlt]) Add(MirroredFingerId, new Vector2(Screen.Width, Screen.Height) - MousePosition);
+        }
         foreach (var (id, pos) in Device.Fingers) Add(id, pos);
         foreach (var t in old)
         {

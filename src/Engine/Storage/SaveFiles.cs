@@ -18,7 +18,7 @@ public static class SaveFiles
         foreach (char ch in key)
         {
             if (char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_') sb.Append(ch);
-            else if (ch == '.' && sb.Length > 0) sb.Append(ch);
+            else if (ch == '.' && sb.Length > 0 && char.IsAsciiLetterOrDigit(sb[^1])) sb.Append(ch);
             else sb.Append('%').Append(((int)ch).ToString("X4"));
         }
         return Path.Combine(Folder, sb + ".json");

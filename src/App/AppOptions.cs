@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The command-line switches of the game.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public int Frames { get; private set; }
+    public float? FixedDelta { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Touch { get; private set; }
+    public DateTime? Now { get; private set; }
+    public bool Help { get; private set; }
+    public bool Bench { get; private set; }
+
+    public const string Usage = """
+        Usage: SkywardCity [switches]
+
+          --headless          run without a window, sound or GPU
+          --frames N          stop after N frames
+          --fixed-dt S        advance the clock by S seconds per frame (default 1/60 when headless)
+          --scene NAME        start in the named scene instead of the boot scene
+          --screenshot FILE   save the last frame as a PNG before exiting (windowed runs)
+          --data-dir DIR      keep preferences, saves and logs in DIR
+                              (default: $XDG_DATA_HOME/skyward-city, else ~/.local/share/skyward-city)
+          --touch             show the phone's on-screen touch controls, the mouse acting as a finger
+          --now ISO           start the game's local clock at this local date and time (e.g. 2026-03-01T08:29:00)
+          --bench             run the benchmark headless, print its figures and exit
+          --help              show this text
+        """;
+
+    /// <summary>Parses the switches; a bad one gives an error text instead.</summary>
+    public static AppOptions Parse(string[] args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--touch": o.Touch = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    { error = "--frames needs a positive whole number"; return o; }
+                    o.Frames = n;
+                    break;
+                }
+                case "--fixed-dt":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > 1f)
+                    { error = "--fixed-dt needs a number of seconds above 0 and at most 1"; return o; }
+                    o.FixedDelta = s;
+                    break;
+                }
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return o; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return o; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return o; }
+                    break;
+                case "--now":
+                {
+                    var v = Value();
+                    if (v is null || !DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t))
+                    { error = "--now needs a date and time such as 2026-03-01T08:29:00"; return o; }
+                    o.Now = t;
+                    break;
+                }
+                default:
+                    error = $"Unknown switch: {a}";
+                    return o;
+            }
+        }
+        return o;
+    }
+}

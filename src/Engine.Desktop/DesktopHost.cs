@@ -1,0 +1,350 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>The window host: a resizable window, the cameras' 3D pass, the UI and GUI passes, devices and screenshots.</summary>
+public sealed unsafe class DesktopHost : IHostBackend
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly MeshCache meshes = new();
+    private readonly LitShader shader;
+    private Raylib_cs.Material material;
+    private Font font;
+    private bool fontLoaded;
+    private int appliedFrameRate = int.MinValue;
+    private bool everFocused;
+    private string? pendingScreenshot;
+    private readonly List<Renderer> transparent = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastTime;
+
+    /// <summary>Extra passes drawn after the 3D scene, in order (the retained UI registers here).</summary>
+    public static readonly List<Action> OverlayPasses = new();
+
+    /// <summary>Called after every frame is drawn, for per-frame output such as sound streaming.</summary>
+    public static readonly List<Action> FrameHooks = new();
+
+    /// <summary>The key that shows and hides debug lines and collider shapes.</summary>
+    public KeyboardKey DebugToggleKey { get; set; } = KeyboardKey.F3;
+
+    public bool CloseRequested { get; private set; }
+
+    public bool InBackground { get; private set; }
+
+    public DesktopHost(string title = Application.ProductName, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        if (shader.IsValid) material.Shader = shader.Shader;
+        LoadFont();
+        UiRenderer.Init();
+        AudioOutput.Init();
+        if (!OverlayPasses.Contains(UiRenderer.DrawUi)) OverlayPasses.Add(UiRenderer.DrawUi);
+        if (!FrameHooks.Contains(AudioOutput.Update)) FrameHooks.Add(AudioOutput.Update);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Application.IsHeadless = false;
+        Application.ScreenshotWriter = path => pendingScreenshot = path;
+        Application.UrlOpener = OpenInBrowser;
+        Cursor.Changed += ApplyCursor;
+        ApplyFrameRate();
+    }
+
+    /// <summary>A locked pointer is held and hidden by the window; otherwise it moves freely, shown or hidden.</summary>
+    private static void ApplyCursor()
+    {
+        if (Cursor.LockState == CursorLockMode.Locked)
+        {
+            Raylib.DisableCursor();
+            return;
+        }
+        Raylib.EnableCursor();
+        if (Cursor.Visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
+    }
+
+    private void LoadFont()
+    {
+        var path = Path.Combine(Resources.Root, "fonts", "DejaVuSans.ttf");
+        if (!File.Exists(path))
+        {
+            Debug.LogWarning($"Font not found at {path}; using the built-in font");
+            font = Raylib.GetFontDefault();
+            return;
+        }
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC }).ToArray();
+        font = Raylib.LoadFontEx(path, 48, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fontLoaded = true;
+        Draw2D.MeasureText = (text, size) => Raylib.MeasureTextEx(font, text, size, 0f);
+    }
+
+    /// <summary>The font used for 2D text, for passes that draw their own text.</summary>
+    public Font Font => font;
+
+    private static void OpenInBrowser(string url)
+    {
+        // Started without a shell so the link can never become part of a command.
+        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        Process.Start(psi);
+    }
+
+    private void ApplyFrameRate()
+    {
+        if (appliedFrameRate == Application.TargetFrameRate) return;
+        appliedFrameRate = Application.TargetFrameRate;
+        Raylib.SetTargetFPS(appliedFrameRate > 0 ? appliedFrameRate : 0);
+    }
+
+    public float MeasureDelta()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - lastTime);
+        lastTime = now;
+        return dt;
+    }
+
+    public void PollDevices()
+    {
+        CloseRequested = Raylib.WindowShouldClose();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) everFocused = true;
+        // Without a window manager (a virtual display) a window may never get focus; only a loss of focus it had counts.
+        InBackground = Raylib.IsWindowMinimized() || (everFocused && !focused);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var d = Input.Device;
+        foreach (var (key, rl) in KeyMap.Keys) d.SetKey(key, Raylib.IsKeyDown(rl));
+        d.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        d.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        d.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var m = Raylib.GetMousePosition();
+        d.MousePosition = new Vector2(m.X, Screen.Height - m.Y);
+        d.ScrollDelta += new Vector2(0, Raylib.GetMouseWheelMove());
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) d.TypedText += typed.ToString();
+        if (Raylib.IsKeyPressed(DebugToggleKey)) DebugDraw.Visible = !DebugDraw.Visible;
+    }
+
+    public void Draw()
+    {
+        ApplyFrameRate();
+        Raylib.BeginDrawing();
+        var cams = Camera.AllCameras;
+        // Off-screen cameras first, so their images are ready for whatever shows them this frame.
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.TargetTexture is null || !cam.IsActiveAndEnabled) continue;
+            var rt = TargetOf(cam.TargetTexture);
+            Raylib.BeginTextureMode(rt);
+            Clear(cam, first: true);
+            DrawCamera(cam);
+            Raylib.EndTextureMode();
+        }
+        if (cams.Count == 0) Raylib.ClearBackground(RlConvert.ToRl(RenderSettings.SkyColor));
+        bool cleared = false;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
+            bool full = cam.Rect.X <= 0f && cam.Rect.Y <= 0f && cam.Rect.Width >= 1f && cam.Rect.Height >= 1f;
+            if (full)
+            {
+                Clear(cam, !cleared);
+                cleared = true;
+                DrawCamera(cam);
+                continue;
+            }
+            // A camera on part of the screen draws into its own image, shown at its rectangle.
+            if (!cleared) { Raylib.ClearBackground(RlConvert.ToRl(RenderSettings.SkyColor)); cleared = true; }
+            var pr = cam.PixelRect;
+            var view = ViewportTarget(cam, (int)pr.Width, (int)pr.Height);
+            Raylib.BeginTextureMode(view);
+            Clear(cam, first: true);
+            DrawCamera(cam);
+            Raylib.EndTextureMode();
+            float top = Screen.Height - pr.Y - pr.Height;
+            Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
+                new Rectangle(pr.X, top, pr.Width, pr.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        foreach (var pass in OverlayPasses)
+        {
+            try { pass(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        EngineRuntime.RunGui();
+        UiRenderer.DrawGui();
+        Draw2DCommands();
+        Rlgl.DrawRenderBatchActive();
+        if (pendingScreenshot is not null)
+        {
+            var path = pendingScreenshot;
+            pendingScreenshot = null;
+            SaveScreenshot(path);
+        }
+    }
+
+    private static void Clear(Camera cam, bool first)
+    {
+        if (!first && cam.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) return;
+        var bg = cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : RenderSettings.SkyColor;
+        Raylib.ClearBackground(RlConvert.ToRl(bg));
+    }
+
+    private readonly Dictionary<Camera, RenderTexture2D> viewportTargets = new(ReferenceEqualityComparer.Instance);
+
+    private RenderTexture2D ViewportTarget(Camera cam, int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        if (viewportTargets.TryGetValue(cam, out var rt) && rt.Texture.Width == w && rt.Texture.Height == h) return rt;
+        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+        rt = Raylib.LoadRenderTexture(w, h);
+        viewportTargets[cam] = rt;
+        return rt;
+    }
+
+    /// <summary>The GPU image behind an engine render texture, made on first use.</summary>
+    public static RenderTexture2D TargetOf(Engine.RenderTexture texture)
+    {
+        if (texture.BackendHandle is RenderTexture2D existing) return existing;
+        var rt = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        texture.BackendHandle = rt;
+        return rt;
+    }
+
+    private void DrawCamera(Camera cam)
+    {
+        var t = cam.Transform;
+        var pos = t.Position;
+        var c3 = new Camera3D
+        {
+            Position = RlConvert.ToGl(pos),
+            Target = RlConvert.ToGl(pos + t.Forward),
+            Up = RlConvert.ToGl(t.Up),
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        Raylib.BeginMode3D(c3);
+        var sun = Light.MainDirectional();
+        var lightDir = sun is not null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+        var lightColor = sun is not null ? sun.Color * sun.Intensity : new Color(0.8f, 0.8f, 0.8f);
+        if (shader.IsValid) shader.SetFrame(RlConvert.ToGl(lightDir), lightColor, RenderSettings.AmbientLight, RlConvert.ToGl(pos));
+
+        transparent.Clear();
+        var renderers = Renderer.All;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (r.SharedMaterial.IsTransparent) { transparent.Add(r); continue; }
+            DrawRenderer(r);
+        }
+        if (transparent.Count > 0)
+        {
+            // Back to front so blended surfaces cover what is behind them.
+            transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, pos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, pos)));
+            Rlgl.DisableDepthMask();
+            foreach (var r in transparent) DrawRenderer(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        if (DebugDraw.Visible)
+        {
+            foreach (var line in DebugDraw.Lines)
+                Raylib.DrawLine3D(RlConvert.ToGl(line.Start), RlConvert.ToGl(line.End), RlConvert.ToRl(line.Color));
+        }
+        Raylib.EndMode3D();
+    }
+
+    private void DrawRenderer(Renderer r)
+    {
+        if (r is not MeshRenderer mr || mr.Mesh is null) return;
+        if (!meshes.TryGet(mr.Mesh, out var gpu)) return;
+        var mat = mr.SharedMaterial;
+        material.Maps[0].Color = RlConvert.ToRl(mat.Color);
+        if (shader.IsValid) shader.SetMaterial(mat);
+        Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(mr.Transform.LocalToWorldMatrix));
+    }
+
+    private void Draw2DCommands()
+    {
+        foreach (var c in Draw2D.Commands)
+        {
+            var col = RlConvert.ToRl(c.Color);
+            switch (c.Kind)
+            {
+                case Draw2D.Kind.Rect:
+                    Raylib.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), col);
+                    break;
+                case Draw2D.Kind.RectOutline:
+                    Raylib.DrawRectangleLinesEx(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), c.Size, col);
+                    break;
+                case Draw2D.Kind.Line:
+                    Raylib.DrawLineEx(new Vector2(c.Rect.X, c.Rect.Y), new Vector2(c.Rect.X + c.Rect.Width, c.Rect.Y + c.Rect.Height), c.Size, col);
+                    break;
+                case Draw2D.Kind.Text:
+                    DrawText(c.Text ?? "", c.Rect, c.Size, col, c.Align);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Text in a box, aligned within its width.</summary>
+    public void DrawText(string text, Engine.Rect box, float size, Raylib_cs.Color color, TextAlign align)
+    {
+        var measure = Raylib.MeasureTextEx(font, text, size, 0f);
+        float x = box.X;
+        if (box.Width > 0f && align == TextAlign.Center) x += (box.Width - measure.X) * 0.5f;
+        else if (box.Width > 0f && align == TextAlign.Right) x += box.Width - measure.X;
+        Raylib.DrawTextEx(font, text, new Vector2(x, box.Y), size, 0f, color);
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Debug.Log($"Screenshot saved: {full}");
+        else Debug.LogError($"Could not save the screenshot {full}");
+        return ok;
+    }
+
+    public void Present()
+    {
+        Raylib.EndDrawing();
+        meshes.Sweep();
+        foreach (var hook in FrameHooks)
+        {
+            try { hook(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    public void Shutdown()
+    {
+        meshes.Clear();
+        if (fontLoaded) Raylib.UnloadFont(font);
+        if (shader.IsValid) Raylib.UnloadShader(shader.Shader);
+        Application.ScreenshotWriter = null;
+        Application.UrlOpener = null;
+        Cursor.Changed -= ApplyCursor;
+        UiRenderer.Shutdown();
+        AudioOutput.Shutdown();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,44 @@
+namespace Engine.Animation;
+
+/// <summary>Steps the live animators: by frame (scaled or unscaled) after the updates, or in the physics step.</summary>
+internal sealed class AnimatorModule : IEngineModule
+{
+    private static AnimatorModule? instance;
+    internal static readonly List<Animator> Live = new();
+    private static readonly List<Animator> batch = new();
+
+    public static void Ensure()
+    {
+        if (instance is not null) return;
+        instance = new AnimatorModule();
+        EngineRuntime.RegisterModule(instance);
+    }
+
+    public void OnReset() => Live.Clear();
+
+    public void OnFrameUpdate()
+    {
+        batch.Clear();
+        batch.AddRange(Live);
+        foreach (var a in batch)
+        {
+            if (!a.IsActiveAndEnabled || a.UpdateMode == AnimatorUpdateMode.AnimatePhysics) continue;
+            try { a.Update(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        batch.Clear();
+    }
+
+    public void OnFixedStep(float dt)
+    {
+        batch.Clear();
+        batch.AddRange(Live);
+        foreach (var a in batch)
+        {
+            if (!a.IsActiveAndEnabled || a.UpdateMode != AnimatorUpdateMode.AnimatePhysics) continue;
+            try { a.Update(dt); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        batch.Clear();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine.Gui;
+
+public enum FocusType
+{
+    Passive,
+    Keyboard,
+}

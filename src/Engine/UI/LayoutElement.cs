@@ -1,0 +1,13 @@
+namespace Engine.UI;
+
+/// <summary>Overrides the sizes a layout group reads from an object; -1 leaves a size to the content.</summary>
+public sealed class LayoutElement : Behaviour, ILayoutElement
+{
+    public bool IgnoreLayout { get; set; }
+    public float MinWidth { get; set; } = -1f;
+    public float MinHeight { get; set; } = -1f;
+    public float PreferredWidth { get; set; } = -1f;
+    public float PreferredHeight { get; set; } = -1f;
+    public float FlexibleWidth { get; set; } = -1f;
+    public float FlexibleHeight { get; set; } = -1f;
+}

@@ -1,0 +1,28 @@
+namespace Engine.UI;
+
+/// <summary>Shows a texture (a camera's render texture) in a rect.</summary>
+public sealed class RawImage : Graphic
+{
+    public RenderTexture? Texture { get; set; }
+
+    /// <summary>Part of the texture shown, 0..1.</summary>
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+
+    public override void SetNativeSize()
+    {
+        if (Texture is null) return;
+        var rt = RectTransform;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = new System.Numerics.Vector2(Texture.Width, Texture.Height);
+    }
+
+    internal override void Emit(UiBuildContext ctx)
+    {
+        var cmd = ctx.Quad(Transform, RectTransform.Rect, DrawColor(ctx));
+        cmd.Texture = Texture;
+        cmd.Uv = UvRect;
+        cmd.PixelScale = ctx.PixelScale(Transform);
+        cmd.Material = Material == DefaultMaterial ? null : Material;
+        ctx.Add(cmd);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine.UI;
+
+/// <summary>Clips the children to this object's rect without needing a graphic (scroll view viewports).</summary>
+[RequireComponent(typeof(RectTransform))]
+public sealed class RectMask2D : Behaviour
+{
+    public RectTransform RectTransform => GetComponent<RectTransform>()!;
+}

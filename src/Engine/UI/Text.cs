@@ -1,0 +1,264 @@
+namespace Engine.UI;
+
+/// <summary>
+/// A text label: font, size, colour, alignment, wrapping, line spacing, best fit and the rich-text tags
+/// the game uses. <see cref="VisibleCharacters"/> shows a prefix for typewriter effects without moving the rest.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    private string text = "";
+    private int fontSize = 14;
+    private readonly List<TextPiece> pieces = new();
+    private readonly List<TextPiece> measureScratch = new();
+    private int preferredWidthKey, preferredHeightKey;
+    private bool preferredWidthValid, preferredHeightValid;
+    private float preferredWidth, preferredHeight;
+    private int cacheKey;
+    private bool cacheValid;
+    private float cachedSize;
+    private float cachedHeight;
+    private float cachedWidth;
+    private int characterCount;
+
+    public string Value
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public Font Font { get; set; } = Font.Default;
+
+    public int FontSize { get => fontSize; set => fontSize = Math.Max(0, value); }
+
+    public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public bool SupportRichText { get; set; } = true;
+
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+
+    public bool ResizeTextForBestFit { get; set; }
+
+    public int ResizeTextMinSize { get; set; } = 10;
+
+    public int ResizeTextMaxSize { get; set; } = 40;
+
+    /// <summary>How many characters show, counting from the start (-1 shows all).</summary>
+    public int VisibleCharacters { get; set; } = -1;
+
+    /// <summary>Characters of the text without its tags (newlines included); a typewriter runs to this.</summary>
+    public int CharacterCount { get { Refresh(); return characterCount; } }
+
+    /// <summary>The text without its rich-text tags.</summary>
+    public string PlainText => SupportRichText ? RichText.Strip(text) : text;
+
+    /// <summary>The font size used after best fit.</summary>
+    public float ResolvedFontSize { get { Refresh(); return cachedSize; } }
+
+    public override string ToString() => text;
+
+    public float MinWidth => 0f;
+    public float MinHeight => 0f;
+    public float FlexibleWidth => -1f;
+    public float FlexibleHeight => -1f;
+
+    /// <summary>Width of the longest line without wrapping.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            int key = HashCode.Combine(text, fontSize, (int)FontStyle, SupportRichText, Font, LineSpacing);
+            if (preferredWidthValid && key == preferredWidthKey) return preferredWidth;
+            measureScratch.Clear();
+            Layout(measureScratch, fontSize, float.PositiveInfinity, out float w, out _);
+            preferredWidthKey = key;
+            preferredWidthValid = true;
+            return preferredWidth = w;
+        }
+    }
+
+    /// <summary>Height of the lines when wrapped at the current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            float width = HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
+            int key = HashCode.Combine(text, fontSize, (int)FontStyle, SupportRichText, Font, LineSpacing, width);
+            if (preferredHeightValid && key == preferredHeightKey) return preferredHeight;
+            measureScratch.Clear();
+            Layout(measureScratch, fontSize, width, out _, out float h);
+            preferredHeightKey = key;
+            preferredHeightValid = true;
+            return preferredHeight = h;
+        }
+    }
+
+    internal IReadOnlyList<TextPiece> Pieces { get { Refresh(); return pieces; } }
+
+    private void Refresh()
+    {
+        var r = RectTransform.Rect;
+        int key = HashCode.Combine(HashCode.Combine(text, fontSize, (int)FontStyle, (int)Alignment, LineSpacing, SupportRichText, (int)HorizontalOverflow, (int)VerticalOverflow),
+            HashCode.Combine(ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, r.Width, r.Height, Font));
+        if (cacheValid && key == cacheKey) return;
+        cacheKey = key;
+        cacheValid = true;
+        float maxWidth = HorizontalOverflow == HorizontalWrapMode.Wrap ? r.Width : float.PositiveInfinity;
+        float size = fontSize;
+        if (ResizeTextForBestFit)
+        {
+            int hi = Math.Max(ResizeTextMinSize, ResizeTextMaxSize), lo = Math.Min(ResizeTextMinSize, ResizeTextMaxSize);
+            size = lo;
+            for (int s = hi; s >= lo; s--)
+            {
+                pieces.Clear();
+                bool fits = Layout(pieces, s, maxWidth, out float w, out float h);
+                if (fits && h <= r.Height + 0.01f && (HorizontalOverflow == HorizontalWrapMode.Wrap || w <= r.Width + 0.01f)) { size = s; break; }
+            }
+        }
+        pieces.Clear();
+        Layout(pieces, size, maxWidth, out cachedWidth, out cachedHeight);
+        cachedSize = size;
+        if (VerticalOverflow == VerticalWrapMode.Truncate)
+        {
+            // Lines that do not fit the box are dropped (the first line always shows).
+            for (int i = pieces.Count - 1; i >= 0; i--)
+            {
+                var p = pieces[i];
+                if (p.Top + p.Size * Font.LineHeight * 0.9f > r.Height + 0.5f && p.Top > 0.01f) pieces.RemoveAt(i);
+            }
+        }
+        characterCount = 0;
+        foreach (var run in RichText.Parse(text, 1f, SupportRichText)) characterCount += run.Text.Length;
+        // Alignment inside the box.
+        float hf = Alignment.HorizontalFraction(), vf = Alignment.VerticalFraction();
+        float yOff = (r.Height - cachedHeight) * vf;
+        var lineWidths = new Dictionary<int, float>();
+        foreach (var p in pieces)
+        {
+            lineWidths.TryGetValue(p.Line, out float lw);
+            lineWidths[p.Line] = MathF.Max(lw, p.X + (p.Text[0] == ' ' ? 0f : p.Width));
+        }
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            float lw = lineWidths[p.Line];
+            pieces[i] = p with { X = p.X + (r.Width - lw) * hf, Top = p.Top + yOff };
+        }
+    }
+
+    /// <summary>Lays the runs out greedily by words; false when a single word is wider than the width.</summary>
+    private bool Layout(List<TextPiece> into, float size, float maxWidth, out float width, out float height)
+    {
+        float scale = fontSize > 0 ? size / fontSize : 1f;
+        bool styleBold = FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        bool styleItalic = FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
+        var runs = RichText.Parse(text, fontSize, SupportRichText);
+        var line = new List<TextPiece>();
+        float x = 0f, top = 0f, lineMax = 0f;
+        int lineNo = 0;
+        float widest = 0f;
+        bool fits = true;
+        int charIndex = 0;
+
+        void EndLine(bool last)
+        {
+            float lineSize = lineMax > 0f ? lineMax : size;
+            // Pieces share the line's baseline: smaller ones sit lower.
+            foreach (var p in line)
+                into.Add(p with { Top = top + (lineSize - p.Size) * 0.8f, Line = lineNo });
+            float trimmed = 0f;
+            foreach (var p in line) trimmed = MathF.Max(trimmed, p.X + (p.Text[0] == ' ' ? 0f : p.Width));
+            widest = MathF.Max(widest, trimmed);
+            if (!last) top += lineSize * Font.LineHeight * LineSpacing;
+            else top += lineSize * Font.LineHeight;
+            line.Clear();
+            lineNo++;
+            x = 0f;
+            lineMax = 0f;
+        }
+
+        foreach (var run in runs)
+        {
+            float s = run.Size * scale;
+            bool bold = styleBold || run.Bold, italic = styleItalic || run.Italic;
+            int i = 0;
+            string t = run.Text;
+            while (i < t.Length)
+            {
+                char c = t[i];
+                if (c == '\n')
+                {
+                    EndLine(false);
+                    charIndex++;
+                    i++;
+                    continue;
+                }
+                int j = i;
+                bool space = c == ' ';
+                while (j < t.Length && t[j] != '\n' && (t[j] == ' ') == space) j++;
+                string token = t.Substring(i, j - i);
+                float w = Font.MeasureString(token, s, bold).X;
+                if (!space && x > 0f && x + w > maxWidth + 0.01f)
+                {
+                    EndLine(false);
+                }
+                if (!space && w > maxWidth + 0.01f) fits = false;
+                if (space && x == 0f && top > 0f && line.Count == 0)
+                {
+                    // A wrapped line does not start with the space that broke it.
+                    charIndex += token.Length;
+                    i = j;
+                    continue;
+                }
+                line.Add(new TextPiece(token, x, 0f, w, s, run.Color, run.HasColor, bold, italic, charIndex));
+                lineMax = MathF.Max(lineMax, s);
+                x += w;
+                charIndex += token.Length;
+                i = j;
+            }
+        }
+        EndLine(true);
+        width = widest;
+        height = text.Length == 0 ? 0f : top;
+        return fits;
+    }
+
+    internal override void Emit(UiBuildContext ctx)
+    {
+        if (text.Length == 0) return;
+        Refresh();
+        var r = RectTransform.Rect;
+        var baseColor = DrawColor(ctx);
+        float px = ctx.PixelScale(Transform);
+        int visible = VisibleCharacters < 0 ? int.MaxValue : VisibleCharacters;
+        foreach (var p in pieces)
+        {
+            if (p.FirstChar >= visible) continue;
+            string shown = p.FirstChar + p.Text.Length > visible ? p.Text[..(visible - p.FirstChar)] : p.Text;
+            if (shown.Trim().Length == 0) continue;
+            var color = p.HasColor ? p.Color with { A = p.Color.A * baseColor.A } : baseColor;
+            var cmd = new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                P0 = ctx.ToScreen(Transform, r.X + p.X, r.YMax - p.Top - p.Size * Font.LineHeight),
+                P1 = ctx.ToScreen(Transform, r.X + p.X, r.YMax - p.Top),
+                P2 = ctx.ToScreen(Transform, r.X + p.X + p.Width, r.YMax - p.Top),
+                P3 = ctx.ToScreen(Transform, r.X + p.X + p.Width, r.YMax - p.Top - p.Size * Font.LineHeight),
+                Color = color,
+                Text = shown,
+                FontSize = p.Size * px,
+                Bold = p.Bold,
+                Italic = p.Italic,
+                PixelScale = px,
+                Material = Material == DefaultMaterial ? null : Material,
+            };
+            ctx.Add(cmd);
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Registers the game's scenes, prefabs and tables with the engine; the app calls it once after the runtime starts.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene the application opens on.</summary>
+    public const string BootScene = "Boot";
+
+    public static void Register()
+    {
+        LayerKeys.RegisterWithEngine();
+        SceneManager.Register(BootScene, Boot.BootTestScene.Build);
+    }
+}

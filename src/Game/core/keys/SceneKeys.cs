@@ -1,0 +1,6 @@
+/// <summary>Scene names.</summary>
+public static class SceneKeys
+{
+    public static readonly string Menu = "Menu";
+    public static readonly string GameMode = "GameMode";
+}

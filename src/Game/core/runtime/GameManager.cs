@@ -1,0 +1,33 @@
+using Corvel.Framework;
+using Engine;
+
+/// <summary>The scene's holder of game-wide switches.</summary>
+public class GameManager : Behaviour
+{
+    private static GameManager? instance;
+
+    static GameManager() => RuntimeResetHooks.Register(() => instance = null);
+
+    /// <summary>When true, components that keep debug logs write them (the pool's usage report among them).</summary>
+    public static bool ShowDebugs;
+
+    /// <summary>Selects the transformer-mode variant of what defeated NPCs drop.</summary>
+    public bool IsTransformersGame;
+
+    /// <summary>
+    /// Control-panel types offered for transformation (scene data; nothing reads them). Held as the
+    /// panel types' numbers until the controls layer defines its enumeration.
+    /// </summary>
+    public int[] TransformationTypes = Array.Empty<int>();
+
+    /// <summary>The scene's instance, looked up among the scene's objects when not yet known.</summary>
+    public static GameManager? Instance
+    {
+        get
+        {
+            if (instance == null)
+                instance = FindObjectOfType<GameManager>();
+            return instance;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+using Game.Character;
+using Game.Character.Modes2;
+using Game.Tests.camera.rig;
+
+namespace Game.Tests.camera;
+
+/// <summary>The rig over the engine's own physics: real colliders stop and fade the view.</summary>
+[Collection("Engine")]
+public class PhysicsCameraCollisionTests : CameraTest
+{
+    private static SceneObject Box(string name, Vector3 centre, Vector3 size)
+    {
+        var box = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        box.Name = name;
+        box.Transform.Position = centre;
+        box.Transform.LocalScale = size;
+        box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.4f, 0.4f, 0.4f), name);
+        return box;
+    }
+
+    private CameraManager Rig()
+    {
+        var body = new SceneObject("Body") { Tag = "Player" };
+        return CameraRigSetup.Create(body.Transform, hub => hub.AddComponent<ScriptedInput>());
+    }
+
+    [Fact]
+    public void A_wall_collider_behind_the_body_brings_the_camera_in_front_of_it()
+    {
+        Box("Wall", new Vector3(0f, 1f, -1.1f), new Vector3(4f, 4f, 0.2f));
+        var manager = Rig();
+        Frames(300);
+        var mode = (ThirdPersonCameraMode)manager.currMode!;
+        Assert.Equal(0.5f, mode.collisionDistance, 2);
+        Assert.True(manager.SceneCamera.Transform.Position.Z > -1f);
+    }
+
+    [Fact]
+    public void A_marked_see_through_wall_fades_to_half_and_back_when_the_camera_stops_looking_through_it()
+    {
+        var glass = Box("Glass", new Vector3(0f, 1f, -1.1f), new Vector3(4f, 4f, 0.2f));
+        glass.AddComponent<TransparentCollision>();
+        var manager = Rig();
+        Frames(300);
+        var mode = (ThirdPersonCameraMode)manager.currMode!;
+        Assert.Equal(2f, mode.collisionDistance, 2);
+        Assert.Equal(0.5f, TransparencyManager.GetAlpha(glass), 2);
+
+        glass.Transform.Position = new Vector3(0f, 1f, 30f);
+        Frames(120);
+        Assert.Equal(1f, TransparencyManager.GetAlpha(glass));
+    }
+
+    [Fact]
+    public void A_collider_is_classed_by_its_object_and_its_trigger_flag()
+    {
+        Rig();
+        var glass = Box("Glass", Vector3.Zero, Vector3.One);
+        glass.AddComponent<TransparentCollision>();
+        var collider = glass.GetComponent<Engine.Physics.Collider>()!;
+        var collision = CameraCollision.Instance!;
+        Assert.Equal(ViewCollision.CollisionClass.IgnoreTransparent, collision.GetCollisionClass(collider));
+        collider.IsTrigger = true;
+        Assert.Equal(ViewCollision.CollisionClass.Trigger, collision.GetCollisionClass(collider));
+    }
+}
