@@ -63,7 +63,7 @@ public static class PhysicsBenchmark
             PhysicsWorld.Step(dt);
             world.Step(dt, false);
         }
-        long allocated = 0;
+        long allocated = 0, bareAllocated = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < steps; i++)
         {
@@ -75,13 +75,15 @@ public static class PhysicsBenchmark
             sw.Stop();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             ours[i] = sw.Elapsed.TotalMilliseconds;
+            before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             world.Step(dt, false);
             sw.Stop();
+            bareAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             bare[i] = sw.Elapsed.TotalMilliseconds;
         }
         var result = new PhysicsBenchmarkResult(steps, layout.Statics.Count, layout.Dynamics.Count, layout.Triggers.Count,
-            ours.Average(), P99(ours), bare.Average(), P99(bare), (double)allocated / steps,
+            ours.Average(), P99(ours), bare.Average(), P99(bare), (double)allocated / steps, (double)bareAllocated / steps,
             ContactTracker.Pairs.Count, TriggerTracker.Pairs.Count);
         EngineRuntime.Reset();
         return result;
