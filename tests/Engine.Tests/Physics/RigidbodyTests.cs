@@ -245,6 +245,20 @@ public class RigidbodyTests
         Assert.Equal(85f, near.Velocity.X, 1);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    public void ContinuousCollisionStopsFastBodiesAtThinWalls(CollisionDetectionMode mode, bool tunnels)
+    {
+        var wall = Static<BoxCollider>(new Vector3(0, 0, 10), "Wall");
+        wall.Size = new Vector3(4, 4, 0.1f);
+        var bullet = Sphere(Vector3.Zero, radius: 0.1f, gravity: false, name: "Bullet");
+        bullet.CollisionDetectionMode = mode;
+        bullet.Velocity = new Vector3(0, 0, 200f);
+        Steps(10);
+        Assert.Equal(tunnels, bullet.Transform.Position.Z > 10f);
+    }
+
     [Fact]
     public void NonFiniteInputsAreIgnored()
     {
