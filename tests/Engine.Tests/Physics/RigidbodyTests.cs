@@ -213,6 +213,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void PausingAsKinematicAndResumingRestoresTheMotion()
+    {
+        var rb = Box(new Vector3(0, 50, 0), mass: 3f);
+        Steps(5);
+        var saved = rb.Velocity;
+        rb.IsKinematic = true;
+        Steps(5);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        float y = rb.Transform.Position.Y;
+        rb.IsKinematic = false;
+        rb.AddForce(saved, ForceMode.VelocityChange);
+        rb.AddForce(new Vector3(3, 0, 0), ForceMode.Impulse);
+        Steps(1);
+        Assert.Equal(1f, rb.Velocity.X, 3); // still 3 kg
+        Assert.Equal(saved.Y - 9.81f * Dt, rb.Velocity.Y, 3);
+        Assert.True(rb.Transform.Position.Y < y);
+    }
+
+    [Fact]
     public void SleepingBodiesWakeWhenTheirVelocityIsWritten()
     {
         Ground();
