@@ -231,6 +231,33 @@ public class RigidbodyTests
         Assert.True(rb.Transform.Position.Y < y);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASleepingBodyFallsWhenItsGroundGoes(bool destroy)
+    {
+        var ground = Ground();
+        var rb = Box(new Vector3(0, 0.5f, 0));
+        Steps(200);
+        Assert.True(rb.IsSleeping());
+        if (destroy) EngineObject.Destroy(ground.SceneObject);
+        else ground.SceneObject.SetActive(false);
+        Steps(20);
+        Assert.True(rb.Transform.Position.Y < 0f, $"still at {rb.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void ASleepingBodyFallsWhenItsPlatformIsMovedAway()
+    {
+        var ground = Ground(size: 4f);
+        var rb = Box(new Vector3(0, 0.5f, 0));
+        Steps(200);
+        Assert.True(rb.IsSleeping());
+        ground.Transform.Position = new Vector3(20, -0.5f, 0);
+        Steps(20);
+        Assert.True(rb.Transform.Position.Y < 0f, $"still at {rb.Transform.Position.Y}");
+    }
+
     [Fact]
     public void SleepingBodiesWakeWhenTheirVelocityIsWritten()
     {
