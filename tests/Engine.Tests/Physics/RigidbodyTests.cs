@@ -50,11 +50,13 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    [InlineData(4f)]
-    public void DragScalesVelocityEachStep(float drag)
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 1)]
+    [InlineData(4f, 1)]
+    [InlineData(4f, 4)]
+    public void DragScalesVelocityEachStep(float drag, int substeps)
     {
+        Physics.SubstepCount = substeps;
         var rb = Box(new Vector3(0, 5, 0), gravity: false);
         rb.Drag = drag;
         rb.Velocity = new Vector3(10, 0, 0);
