@@ -12,5 +12,7 @@ public static class GameSetup
     {
         LayerKeys.RegisterWithEngine();
         SceneManager.Register(BootScene, Boot.BootTestScene.Build);
+        SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
+        SceneManager.Register(World.CityFlightBench.SceneName, World.CityFlightBench.Build);
     }
 }

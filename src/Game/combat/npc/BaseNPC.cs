@@ -1,0 +1,81 @@
+using Engine;
+using Game.GlobalComponent;
+
+/// <summary>
+/// The root of an NPC: switches between its controller components, one at a time, and goes back to
+/// the pool when it leaves the active sectors.
+/// </summary>
+public class BaseNPC : Behaviour, IInitable
+{
+    public enum NPCControllerType
+    {
+        None = -1,
+        Simple = 0,
+        Smart = 1,
+        Pedestrian = 2,
+    }
+
+    private const float SectorCheckPeriod = 1f;
+
+    /// <summary>The controller the NPC returns to when calm.</summary>
+    public NPCControllerType QuietControllerType = NPCControllerType.Simple;
+
+    public NPCControllerType currentControllerType = NPCControllerType.None;
+
+    private BaseControllerNPC? currentController;
+    private float toCheckSectorTimer = SectorCheckPeriod;
+
+    public BaseControllerNPC? CurrentController => currentController;
+
+    public virtual void Init()
+    {
+        ChangeController(QuietControllerType);
+        toCheckSectorTimer = SectorCheckPeriod;
+    }
+
+    public virtual void DeInit()
+    {
+        currentController?.DeInit();
+        if (currentController is not null) currentController.Enabled = false;
+        currentController = null;
+        currentControllerType = NPCControllerType.None;
+    }
+
+    public void ChangeController(NPCControllerType newControllerType) => ChangeController(newControllerType, out _);
+
+    /// <summary>Switches to the controller of that kind (none when the NPC carries none) and returns it.</summary>
+    public virtual void ChangeController(NPCControllerType newControllerType, out BaseControllerNPC? controller)
+    {
+        controller = null;
+        foreach (var c in SceneObject.GetComponentsInChildren<BaseControllerNPC>(true))
+        {
+            if (c.ControllerType == newControllerType && controller is null) controller = c;
+        }
+        if (ReferenceEquals(controller, currentController))
+        {
+            currentControllerType = newControllerType;
+            return;
+        }
+        if (currentController is not null)
+        {
+            currentController.DeInit();
+            currentController.Enabled = false;
+        }
+        currentController = controller;
+        currentControllerType = newControllerType;
+        if (controller is not null)
+        {
+            controller.Enabled = true;
+            controller.Init(this);
+        }
+    }
+
+    public override void FixedUpdate()
+    {
+        toCheckSectorTimer -= Time.FixedDeltaTime;
+        if (toCheckSectorTimer > 0f) return;
+        toCheckSectorTimer = SectorCheckPeriod;
+        if (SectorManager.InstanceExists && !SectorManager.Instance.IsInActiveSector(Transform.Position) && PoolManager.InstanceExists)
+            PoolManager.Instance.ReturnToPool(SceneObject);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Diagnostics;
+using System.Numerics;
+using Corvel.Framework;
+using Engine;
+using Engine.Physics;
+using Game.GlobalComponent;
+using Game.PickUps;
+using Game.Traffic;
+
+namespace Game.World;
+
+/// <summary>
+/// Builds the generated city into the current scene: the runtime services (pool, sector grid, stash,
+/// pickup registries, culler), one merged mesh per sector and material, the props, the respawn points,
+/// the metro stations and the two route graphs. Everything managed by sector is made switched off; the
+/// stash switches on what lies around the viewer.
+/// </summary>
+public static class CityBuilder
+{
+    public const int DefaultSeed = 7;
+    public const string RoadMapCarsPath = "City/RoadMapCars";
+    public const string RoadMapPedestriansPath = "City/RoadMapPedestrians";
+    public const float FarClip = 420f;
+
+    private static readonly System.Text.Json.JsonSerializerOptions CompactJson = new(SaveFiles.JsonOptions) { WriteIndented = false };
+
+    public static GeneratedCity Build(int seed = DefaultSeed, CityLayout? layout = null)
+    {
+        var watch = Stopwatch.StartNew();
+        LayerKeys.RegisterWithEngine();
+        layout ??= CityLayout.Load();
+        var plan = CityGenerator.Generate(layout, seed);
+
+        var services = Services();
+        var templates = new SceneObject("CityTemplates");
+        templates.SetActive(false);
+        var people = CityPrefabs.MakePedestrianTemplates(templates.Transform);
+        var cash = CityPrefabs.MakeCashTemplate(templates.Transform);
+        var collectible = CityPrefabs.MakeCollectibleTemplate(templates.Transform);
+
+        var rootObj = new SceneObject("City");
+        var city = rootObj.AddComponent<GeneratedCity>();
+        city.Plan = plan;
+        BuildSectors(city, plan);
+        city.PropsRoot = BuildProps(city, plan);
+        city.RespawnersRoot = BuildRespawners(plan, people, cash, collectible);
+        city.Metros = BuildMetros(plan);
+
+        city.RoadMapCars = DataAssets.Create<RoadMap>(RoadMapCarsPath);
+        city.RoadMapCars.m_Details = plan.Roads;
+        city.RoadMapPedestrians = DataAssets.Create<RoadMap>(RoadMapPedestriansPath);
+        city.RoadMapPedestrians.m_Details = plan.Pavements;
+
+        // The scan that fills the stash's list of managed objects.
+        services.stash.RootCity = rootObj;
+        services.stash.ObjectsToManage = Array.Empty<SceneObject?>();
+        services.stash.UpdateObjects();
+
+        // The grid is made now, while every sector is off and the bake's rays meet nothing.
+        var nav = Find<CityNavigation>(services.obj);
+        nav.MakeGrid();
+
+        ApplyRenderSettings();
+        city.BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        return city;
+    }
+
+    private static T Find<T>(SceneObject host) where T : Component, new() =>
+        EngineObject.FindObjectOfType<T>(true) ?? host.AddComponent<T>();
+
+    private static (SceneObject obj, StashManager stash) Services()
+    {
+        var obj = new SceneObject("CityServices");
+        // The grid is centred on its object, and the city on the origin.
+        var grid = Find<SectorManager>(obj);
+        grid.Transform.Position = Vector3.Zero;
+        grid.Transform.Rotation = Quaternion.Identity;
+        Find<PoolManager>(obj);
+        var stash = Find<StashManager>(obj);
+        if (stash.SceneObject.GetComponent<StashHelper>() is null) stash.SceneObject.AddComponent<StashHelper>();
+        Find<PickUpManager>(obj);
+        Find<CollectionPickUpsManager>(obj);
+        Find<CityRenderCuller>(obj);
+        return (obj, stash);
+    }
+
+    private static void BuildSectors(GeneratedCity city, CityPlan plan)
+    {
+        int count = CityPlan.SectorLines * CityPlan.SectorLines;
+        var opaque = new CityMeshBuilder[count];
+        var water = new CityMeshBuilder[count];
+        city.SectorBoxes = new List<CityBox>[count];
+        for (int i = 0; i < count; i++)
+        {
+            opaque[i] = new CityMeshBuilder();
+            water[i] = new CityMeshBuilder();
+            city.SectorBoxes[i] = new List<CityBox>();
+        }
+        foreach (var box in plan.Boxes)
+        {
+            foreach (var (sector, piece) in SplitBySector(box))
+            {
+                if (piece.Kind == CityBoxKind.Water) water[sector].Box(piece);
+                else opaque[sector].Box(piece);
+                if (piece.Kind is CityBoxKind.Solid or CityBoxKind.Water) city.SectorBoxes[sector].Add(piece);
+            }
+        }
+
+        var lit = new Material(Color.White, "City");
+        var sea = new Material(new Color(1f, 1f, 1f, 0.78f), "Water") { Transparent = true };
+        city.Sectors = new SceneObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            var s = new SceneObject($"Sector_{i:00}");
+            s.SetActive(false);
+            s.Transform.SetParent(city.Transform, false);
+            s.AddComponent<CityObject>();
+            // The stash files an object under the sector its position lies in.
+            s.Transform.Position = SectorCentre(i);
+            if (!opaque[i].IsEmpty) AddMesh(s, "Geometry", opaque[i].ToMesh($"Sector_{i:00}"), lit, LayerMask.NameToLayer("Default"));
+            if (!water[i].IsEmpty) AddMesh(s, "Water", water[i].ToMesh($"Water_{i:00}"), sea, 4);
+            AddColliders(s, city.SectorBoxes[i]);
+            city.Sectors[i] = s;
+        }
+    }
+
+    /// <summary>
+    /// Static colliders of a sector: one object per layer and tag, carrying one box per solid piece; the
+    /// water is a trigger on the "Water" layer.
+    /// </summary>
+    private static void AddColliders(SceneObject sector, List<CityBox> boxes)
+    {
+        var groups = new Dictionary<(string Layer, string Tag, bool Trigger), SceneObject>();
+        foreach (var b in boxes)
+        {
+            bool trigger = b.Kind == CityBoxKind.Water;
+            var key = (b.Layer, b.Tag, trigger);
+            if (!groups.TryGetValue(key, out var holder))
+            {
+                holder = new SceneObject(trigger ? "WaterVolume" : "Colliders_" + b.Layer + "_" + b.Tag);
+                holder.Transform.SetParent(sector.Transform, false);
+                holder.Transform.Position = Vector3.Zero;
+                int layer = LayerMask.NameToLayer(b.Layer);
+                holder.Layer = layer >= 0 ? layer : 0;
+                holder.Tag = b.Tag;
+                groups[key] = holder;
+            }
+            var c = holder.AddComponent<BoxCollider>();
+            c.Center = b.Centre;
+            c.Size = b.Size;
+            c.IsTrigger = trigger;
+        }
+    }
+
+    public static Vector3 SectorCentre(int sector) =>
+        new(-CityPlan.HalfSize + (sector % CityPlan.SectorLines + 0.5f) * CityPlan.SectorSize, 0f,
+            -CityPlan.HalfSize + (sector / CityPlan.SectorLines + 0.5f) * CityPlan.SectorSize);
+
+    private static void AddMesh(SceneObject sector, string name, Mesh mesh, Material material, int layer)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(sector.Transform, false);
+        // Mesh vertices are in world coordinates.
+        o.Transform.Position = Vector3.Zero;
+        o.Layer = Math.Max(0, layer);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadows = false;
+        var cull = o.AddComponent<CullableRenderer>();
+        cull.FitTo(mesh.Bounds);
+    }
+
+    /// <summary>The pieces of a box cut at sector borders, each with its sector.</summary>
+    public static IEnumerable<(int Sector, CityBox Piece)> SplitBySector(CityBox box)
+    {
+        float size = CityPlan.SectorSize, h = CityPlan.HalfSize;
+        int c0 = Math.Clamp((int)MathF.Floor((box.Min.X + h) / size), 0, CityPlan.SectorLines - 1);
+        int c1 = Math.Clamp((int)MathF.Floor((box.Max.X + h - 1e-3f) / size), 0, CityPlan.SectorLines - 1);
+        int r0 = Math.Clamp((int)MathF.Floor((box.Min.Z + h) / size), 0, CityPlan.SectorLines - 1);
+        int r1 = Math.Clamp((int)MathF.Floor((box.Max.Z + h - 1e-3f) / size), 0, CityPlan.SectorLines - 1);
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c0; c <= c1; c++)
+            {
+                var piece = box;
+                float sx0 = -h + c * size, sz0 = -h + r * size;
+                piece.Min.X = c == c0 ? box.Min.X : sx0;
+                piece.Max.X = c == c1 ? box.Max.X : sx0 + size;
+                piece.Min.Z = r == r0 ? box.Min.Z : sz0;
+                piece.Max.Z = r == r1 ? box.Max.Z : sz0 + size;
+                yield return (c + r * CityPlan.SectorLines, piece);
+            }
+        }
+    }
+
+    private static SceneObject BuildProps(GeneratedCity city, CityPlan plan)
+    {
+        var root = new SceneObject("Props");
+        root.Transform.SetParent(city.Transform, false);
+        var config = PDOManager.SharedConfiguration();
+        foreach (var prop in plan.Props)
+        {
+            var p = new SceneObject(prop.Kind.ToString());
+            p.SetActive(false);
+            p.Transform.SetParent(root.Transform, false);
+            p.Transform.Position = prop.Position;
+            p.Transform.Rotation = Mathx.Euler(0f, prop.Yaw, 0f);
+            p.Layer = LayerKeys.SimpleStaticObjectLayer;
+            CityPrefabs.BuildPropVisual(p, prop.Kind);
+            var (size, centreY) = CityPrefabs.PropShape(prop.Kind);
+            var col = p.AddComponent<BoxCollider>();
+            col.Size = size;
+            col.Center = new Vector3(0f, centreY, 0f);
+            var pdo = p.AddComponent<PseudoDynamicObject>();
+            pdo.m_Config = config;
+            pdo.Kind = prop.Kind;
+            CullableRenderer.AddTo(p, prop.Kind == CityPropKind.Lamp ? 3.2f : 1.6f, 150f);
+        }
+        return root;
+    }
+
+    private static SceneObject BuildRespawners(CityPlan plan, SceneObject[] people, SceneObject cash, SceneObject collectible)
+    {
+        var root = new SceneObject("Respawners");
+        foreach (var s in plan.Spawns)
+        {
+            var o = new SceneObject("Respawner_" + s.Type);
+            o.SetActive(false);
+            o.Transform.SetParent(root.Transform, false);
+            o.Transform.Position = s.Position;
+            o.Transform.Rotation = Mathx.Euler(0f, s.Yaw, 0f);
+            var r = o.AddComponent<ObjectRespawner>();
+            r.ObjectType = s.Type;
+            r.ObjectPrefab = s.Type switch
+            {
+                RespawnedObjectType.Entity => people[s.Variant % people.Length],
+                RespawnedObjectType.CollectionItem => collectible,
+                _ => cash,
+            };
+        }
+        return root;
+    }
+
+    private static SceneObject[] BuildMetros(CityPlan plan)
+    {
+        var root = new SceneObject("Metros");
+        var list = new SceneObject[plan.Metros.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var m = plan.Metros[i];
+            var station = new SceneObject("Metro_" + (i + 1));
+            station.Transform.SetParent(root.Transform, false);
+            station.Transform.Position = m.Station;
+            var enter = new SceneObject("EnterPoint");
+            enter.Transform.SetParent(station.Transform, false);
+            enter.Transform.Position = m.EnterPoint;
+            enter.Transform.Rotation = Mathx.Euler(0f, m.EnterYaw, 0f);
+            list[i] = station;
+        }
+        return list;
+    }
+
+    /// <summary>A sky colour, soft light and fog that closes at the main camera's far clip.</summary>
+    public static void ApplyRenderSettings()
+    {
+        RenderSettings.SkyColor = new Color(0.62f, 0.76f, 0.9f);
+        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.66f, 0.75f, 0.85f);
+        float far = Camera.Main?.FarClipPlane ?? FarClip;
+        RenderSettings.FogStart = far * 0.35f;
+        RenderSettings.FogEnd = far * 0.97f;
+    }
+
+    /// <summary>The JSON text of a route graph as a data asset file (what "City/RoadMapCars" and "City/RoadMapPedestrians" hold).</summary>
+    public static string RouteMapJson(List<RoadMapPoint> points)
+    {
+        var asset = new RoadMap { m_Details = points };
+        // Compact: the graphs are large and read by code, not by people.
+        return System.Text.Json.JsonSerializer.Serialize(asset, CompactJson);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine;
+using Engine.Navigation;
+using Game.GlobalComponent;
+
+namespace Game.World;
+
+/// <summary>
+/// The navigation mesh of the city's pavements, parks and roads, baked sector by sector from the colliders
+/// the stash switches on. The grid covering the whole city is made while nothing is switched on yet (so it
+/// costs next to nothing); the first block around the viewer is baked at start, and sectors that wake up
+/// later are baked in strips, one strip per frame, so streaming never stalls a frame.
+/// </summary>
+public class CityNavigation : Behaviour
+{
+    public float CellSize = 1f;
+
+    /// <summary>Strips a sector is cut into for baking while the game runs.</summary>
+    public int StripsPerSector = 8;
+
+    /// <summary>Strips baked per frame.</summary>
+    public int StripsPerFrame = 1;
+
+    private readonly Queue<(int Sector, int Strip)> pending = new();
+    private readonly HashSet<int> baked = new();
+    private readonly HashSet<int> cancelled = new();
+    private bool started;
+
+    /// <summary>Sectors whose surfaces are baked as they are now.</summary>
+    public IReadOnlyCollection<int> BakedSectors => baked;
+
+    public int PendingStrips => pending.Count;
+
+    /// <summary>Stopwatch ticks spent baking strips while the game runs, for the benchmark.</summary>
+    public long BakeTicks { get; private set; }
+
+    public static NavMeshBuildSettings Settings() => new()
+    {
+        Bounds = new Bounds(new Vector3(0f, 105f, 0f), new Vector3(CityPlan.HalfSize * 2f, 230f, CityPlan.HalfSize * 2f)),
+        CellSize = 1f,
+        WalkableLayers = LayerMask.GetMask(LayerKeys.Terrain, "Water"),
+        ObstacleLayers = LayerMask.GetMask(LayerKeys.Building, LayerKeys.SimpleStaticObject),
+        AgentRadius = 0.4f,
+        AgentHeight = 1.9f,
+        StepHeight = 0.4f,
+    };
+
+    /// <summary>Makes the city-wide grid; called while every sector is still switched off.</summary>
+    public void MakeGrid()
+    {
+        var settings = Settings();
+        settings.CellSize = CellSize;
+        NavMesh.Bake(settings);
+    }
+
+    public override void Start()
+    {
+        if (started) return;
+        started = true;
+        if (!NavMesh.IsBaked) MakeGrid();
+        var grid = SectorManager.Instance;
+        // The first block is baked at once: the scene is still loading.
+        foreach (int s in grid.GetAllActiveSectors())
+        {
+            if (s < 0 || baked.Contains(s)) continue;
+            NavMesh.BakeSector(SectorBounds(s, 0, 1));
+            baked.Add(s);
+        }
+        grid.AddOnActivateListener(OnActivate);
+        grid.AddOnDeactivateListener(OnDeactivate);
+    }
+
+    private void OnActivate(int[] sectors)
+    {
+        foreach (int s in sectors)
+        {
+            if (s < 0) continue;
+            cancelled.Remove(s);
+            for (int k = 0; k < StripsPerSector; k++) pending.Enqueue((s, k));
+        }
+    }
+
+    private void OnDeactivate(int[] sectors)
+    {
+        // A sector going to sleep keeps its last bake; strips still queued for it are skipped.
+        foreach (int s in sectors)
+        {
+            baked.Remove(s);
+            cancelled.Add(s);
+        }
+    }
+
+    public override void Update()
+    {
+        if (pending.Count == 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int n = 0; n < StripsPerFrame && pending.Count > 0; n++)
+        {
+            var (s, k) = pending.Dequeue();
+            if (cancelled.Contains(s)) continue;
+            NavMesh.BakeSector(SectorBounds(s, k, StripsPerSector));
+            if (k == StripsPerSector - 1) baked.Add(s);
+        }
+        if (pending.Count == 0) cancelled.Clear();
+        BakeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>Bakes everything queued at once (tests, a teleport's arrival).</summary>
+    public void BakePendingNow()
+    {
+        while (pending.Count > 0)
+        {
+            var (s, k) = pending.Dequeue();
+            if (cancelled.Contains(s)) continue;
+            NavMesh.BakeSector(SectorBounds(s, k, StripsPerSector));
+            if (k == StripsPerSector - 1) baked.Add(s);
+        }
+        cancelled.Clear();
+    }
+
+    /// <summary>One strip (along z) of a sector's column of space, from below the metro to above the towers.</summary>
+    public static Bounds SectorBounds(int sector, int strip, int strips)
+    {
+        float size = CityPlan.SectorSize;
+        float x0 = -CityPlan.HalfSize + sector % CityPlan.SectorLines * size;
+        float z0 = -CityPlan.HalfSize + sector / CityPlan.SectorLines * size;
+        float depth = size / strips;
+        // Cells are baked when their centre lies inside, so the box stops short of the next strip's cells.
+        var min = new Vector3(x0 + 0.01f, -20f, z0 + strip * depth + 0.01f);
+        var max = new Vector3(x0 + size - 0.01f, 230f, z0 + (strip + 1) * depth - 0.01f);
+        return Bounds.FromMinMax(min, max);
+    }
+}

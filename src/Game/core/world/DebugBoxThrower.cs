@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+namespace Game.World;
+
+/// <summary>A debug tool on the camera: a key throws a heavy box forward, to knock street props over.</summary>
+public class DebugBoxThrower : Behaviour
+{
+    public KeyCode ThrowKey = KeyCode.T;
+    public float Mass = 900f;
+    public float Speed = 35f;
+    public float Size = 1.4f;
+    public int MaxBoxes = 8;
+
+    private readonly Queue<SceneObject> thrown = new();
+    private Material? material;
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(ThrowKey)) Throw();
+    }
+
+    /// <summary>Throws one box from just in front of the camera along its view.</summary>
+    public Rigidbody Throw()
+    {
+        while (thrown.Count >= MaxBoxes) Destroy(thrown.Dequeue());
+        var box = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        box.Name = "ThrownBox";
+        box.Transform.LocalScale = new Vector3(Size);
+        box.Transform.Position = Transform.Position + Transform.Forward * (Size + 1.5f);
+        box.Transform.Rotation = Transform.Rotation;
+        material ??= new Material(new Color(0.9f, 0.3f, 0.6f), "ThrownBox");
+        box.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+        if (box.GetComponent<Collider>() is null) box.AddComponent<BoxCollider>();
+        var rb = box.AddComponent<Rigidbody>();
+        rb.Mass = Mass;
+        rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        rb.Velocity = Transform.Forward * Speed;
+        thrown.Enqueue(box);
+        return rb;
+    }
+}
