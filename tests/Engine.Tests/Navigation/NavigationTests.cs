@@ -136,6 +136,30 @@ public class NavigationTests
     }
 
     [Fact]
+    public void SectorRebakesAndPathsAllocateNothingOnceWarm()
+    {
+        WallWithGap();
+        NavMesh.Bake(Settings());
+        var path = new NavMeshPath();
+        var sector = new Bounds(new Vector3(4, 0, 4), new Vector3(4, 6, 4));
+        void Run()
+        {
+            NavMesh.BakeSector(sector);
+            NavMesh.CalculatePath(new Vector3(-5, 0, -5), new Vector3(5, 0, -5), NavMesh.AllAreas, path);
+        }
+        Run();
+        // A per-call allocation shows in every window; the runtime's one-off warm-up work does not.
+        var windows = new long[4];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) Run();
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, windows.Min());
+    }
+
+    [Fact]
     public void AnAgentWalksToItsDestinationAndStops()
     {
         WallWithGap();
