@@ -184,7 +184,9 @@ public sealed unsafe class DesktopHost : IHostBackend
         }
         EngineRuntime.RunGui();
         UiRenderer.DrawGui();
-        Draw2DCommands();
+        Draw2DCommands(Draw2D.Commands);
+        // The advert layer covers every canvas and the GUI.
+        Draw2DCommands(Engine.Services.PlatformServices.ModalCommands);
         Rlgl.DrawRenderBatchActive();
         if (pendingScreenshot is not null)
         {
@@ -277,9 +279,9 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(mr.Transform.LocalToWorldMatrix));
     }
 
-    private void Draw2DCommands()
+    private void Draw2DCommands(IReadOnlyList<Draw2D.Command> commands)
     {
-        foreach (var c in Draw2D.Commands)
+        foreach (var c in commands)
         {
             var col = RlConvert.ToRl(c.Color);
             switch (c.Kind)

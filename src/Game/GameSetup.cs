@@ -1,3 +1,4 @@
+using Corvel.Framework;
 using Engine;
 
 namespace Game;
@@ -11,7 +12,10 @@ public static class GameSetup
     public static void Register()
     {
         LayerKeys.RegisterWithEngine();
-        SceneManager.Register(BootScene, Boot.BootTestScene.Build);
+        PopupTemplates.Register();
+        SceneManager.Register(BootScene, global::BootScene.Build);
+        SceneManager.Register(SceneKeys.Menu, MenuScene.Build);
+        SceneManager.Register(SceneKeys.GameMode, GameModeScene.Build);
         SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
         SceneManager.Register(World.CityFlightBench.SceneName, World.CityFlightBench.Build);
     }

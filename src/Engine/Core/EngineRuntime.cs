@@ -67,6 +67,7 @@ public static class EngineRuntime
         LayerMask.Reset();
         Rand.Reset();
         Clock.Reset();
+        Services.PlatformServices.Reset();
         foreach (var m in modules.ToArray()) m.OnReset();
         started = true;
     }
@@ -85,13 +86,17 @@ public static class EngineRuntime
     public static void BeginFrame(float realDelta)
     {
         CheckMainThread();
+        // A full-screen advert covers the game as another app would on the phone: scaled time stands still.
+        Time.Suspended = Services.PlatformServices.CoversGame;
+        Input.Suppressed = Services.PlatformServices.CoversGame;
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
+        Services.PlatformServices.Step();
         SceneManager.StepAsync();
 
         FixedStepsThisFrame = 0;
         PhysicsTicksThisFrame = 0;
-        fixedAccumulator += Time.UnscaledDeltaTime * Time.TimeScale;
+        fixedAccumulator += Time.ScaledFrameDelta;
         float step = Time.FixedDeltaTime;
         while (step > 0f && fixedAccumulator >= step - 1e-6f)
         {
@@ -112,6 +117,7 @@ public static class EngineRuntime
         Lifecycle.RunPendingStarts();
         Lifecycle.LateList.ForEach(0, static (b, _) => b.LateUpdate());
         foreach (var m in modules) m.OnBeforeDraw();
+        Services.PlatformServices.BuildOverlay();
     }
 
     private static void RunFixedStep(float step)
@@ -204,12 +210,17 @@ public static class EngineRuntime
         }
     }
 
-    /// <summary>Tells every live behaviour the application paused or resumed.</summary>
+    /// <summary>
+    /// Tells every live behaviour the application paused or resumed. The game also counts as paused
+    /// while a full-screen advert covers it.
+    /// </summary>
     public static void NotifyPause(bool paused)
     {
+        paused |= Services.PlatformServices.CoversGame;
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
         Lifecycle.PauseList.ForEach(paused, static (b, p) => b.OnApplicationPause(p));
+        Services.PlatformServices.OnPauseChanged(paused);
     }
 
     /// <summary>Tells every live behaviour the application is quitting, then saves the preference store.</summary>

@@ -35,6 +35,12 @@ public static class Time
 
     public static bool InFixedTimeStep { get; internal set; }
 
+    /// <summary>Scaled time stands still for this frame (the game is covered), whatever the time scale.</summary>
+    internal static bool Suspended { get; set; }
+
+    /// <summary>The frame's scaled delta outside the physics step.</summary>
+    internal static float ScaledFrameDelta => frameDelta;
+
     public static float TimeScale
     {
         get => timeScale;
@@ -58,6 +64,7 @@ public static class Time
         UnscaledTime = 0f;
         FrameCount = 0;
         InFixedTimeStep = false;
+        Suspended = false;
         FixedDeltaTime = 0.02f;
         MaximumDeltaTime = 1f / 3f;
         levelLoadTime = 0f;
@@ -70,7 +77,7 @@ public static class Time
         float d = Math.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = d;
         UnscaledTime += d;
-        frameDelta = d * timeScale;
+        frameDelta = Suspended ? 0f : d * timeScale;
         FrameTime += frameDelta;
         FrameCount++;
         if (d > 0f) SmoothedFps = SmoothedFps <= 0f ? 1f / d : SmoothedFps + (1f / d - SmoothedFps) * 0.1f;

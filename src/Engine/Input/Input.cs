@@ -61,12 +61,17 @@ public static class Input
         MouseScrollDelta = Vector2.Zero;
         InputString = "";
         firstFrame = true;
+        Suppressed = false;
     }
+
+    /// <summary>The game reads no keys, buttons or touches this frame (a full-screen advert has them).</summary>
+    internal static bool Suppressed { get; set; }
 
     internal static void BeginFrame()
     {
         Array.Copy(held, previous, held.Length);
-        Array.Copy(Device.Keys, held, held.Length);
+        if (Suppressed) Array.Clear(held);
+        else Array.Copy(Device.Keys, held, held.Length);
         var mouse = Device.MousePosition;
         MouseDelta = firstFrame ? Vector2.Zero : mouse - lastMouse;
         lastMouse = mouse;

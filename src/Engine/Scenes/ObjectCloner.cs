@@ -54,6 +54,9 @@ internal static class ObjectCloner
             foreach (var f in t.GetFields(FieldFlags))
             {
                 if (f.IsInitOnly && f.FieldType.IsValueType) { continue; }
+                // A read-only object the component made for itself (a button's click event, a lookup
+                // table) stays the copy's own; sharing it would make two components one.
+                if (f.IsInitOnly && !typeof(EngineObject).IsAssignableFrom(f.FieldType) && f.FieldType != typeof(string)) continue;
                 if (f.IsLiteral) continue;
                 if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue; // runtime state (engine handles, caches) belongs to the original only
                 var value = f.GetValue(from);

@@ -31,7 +31,8 @@ public sealed class DataManagerTests : SaveTest
         Assert.Equal(FreshRoot(PackedDateTime.Pack(now)), SavedRoot());
         Assert.Equal("{}", File.ReadAllText(SaveFilePath).Trim());
         Assert.True(manager.isNextDay);
-        Assert.Equal(30f, MaxAdsManager.Instance.currentTime);
+        // The load hook set the clock to the delay; the ad wrapper's start then counts it from now.
+        Assert.Equal(30f + Time.UnscaledTime, MaxAdsManager.Instance.currentTime, 3);
         Assert.Equal("DataManager_Singleton", manager.SceneObject.Name);
     }
 
@@ -205,7 +206,7 @@ public sealed class DataManagerTests : SaveTest
 
         Assert.True(next.GameInfoPrefs.tutorialFlyComplete);
         Assert.Equal(60, next.RemotePrefs.time_refresh_weapon_box);
-        Assert.Equal(12f, MaxAdsManager.Instance.currentTime);
+        Assert.Equal(12f + Time.UnscaledTime, MaxAdsManager.Instance.currentTime, 3);
     }
 
     [Fact]

@@ -8,6 +8,22 @@ public class PlayerStoreProfile : Behaviour
 {
     public const string loadoutSavingKey = "Loadout";
 
+    /// <summary>The current loadout, shared by the whole application; absent until the first load.</summary>
+    public static Loadout? CurrentLoadout;
+
+    static PlayerStoreProfile() => RuntimeResetHooks.Register(() => CurrentLoadout = null);
+
+    /// <summary>Reads the saved loadout; without one, starts a fresh loadout (not saved here).</summary>
+    public static void LoadLoadout()
+    {
+        CurrentLoadout = BaseProfile.HasKey(loadoutSavingKey) ? BaseProfile.ResolveValueWitoutDefault<Loadout>(loadoutSavingKey) : null;
+        if (CurrentLoadout != null) return;
+        Debug.LogWarning("Cant find saved loadout. Creating new one.");
+        CurrentLoadout = new Loadout { Weapons = new Dictionary<string, int>(), Skin = Loadout.NewSkin() };
+    }
+
+    public static void SaveLoadout() => BaseProfile.StoreValue(CurrentLoadout, loadoutSavingKey);
+
     /// <summary>Deletes the saved loadout; the loadout in memory keeps its contents.</summary>
     public static void ClearLoadout() => BaseProfile.ClearValue(loadoutSavingKey);
 }

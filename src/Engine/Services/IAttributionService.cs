@@ -1,0 +1,7 @@
+namespace Engine.Services;
+
+/// <summary>The attribution service, which receives ad revenue.</summary>
+public interface IAttributionService
+{
+    void TrackAdRevenue(AdRevenueRecord record);
+}

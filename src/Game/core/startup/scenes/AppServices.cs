@@ -1,0 +1,18 @@
+using Engine;
+
+/// <summary>
+/// The app-level services every scene may call: made with the first scene of a run (the boot scene, or
+/// the scene named by --scene), so analytics open and adverts load from the start.
+/// </summary>
+public static class AppServices
+{
+    public static void Ensure()
+    {
+        if (MainThreadExecuter.Instance == null) new SceneObject("MainThreadExecuter", typeof(MainThreadExecuter));
+        _ = DataManager.Instance;
+        _ = FirebaseManager.Instance;
+        _ = MaxAdsManager.Instance;
+        _ = AppOpenAdManager.Instance;
+        _ = Manager.Instance;
+    }
+}

@@ -1,0 +1,43 @@
+using Engine;
+
+/// <summary>
+/// The gameplay scene's pause button and menu until the in-game interface arrives: pausing stops time and
+/// mutes game sound; "Main menu" leaves play for the menu scene.
+/// </summary>
+public class GameModePauseMenu : Behaviour
+{
+    public SceneObject? PausePanel;
+    public SceneObject? PauseButton;
+    public LoadSceneController? ExitToMenu;
+
+    public bool IsOpen => PausePanel != null && PausePanel.ActiveSelf;
+
+    public void Pause()
+    {
+        if (IsOpen) return;
+        GameplayUtils.PauseGame();
+        PausePanel?.SetActive(true);
+        PauseButton?.SetActive(false);
+    }
+
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        PausePanel?.SetActive(false);
+        PauseButton?.SetActive(true);
+        GameplayUtils.ResumeGame();
+    }
+
+    public void LeaveToMenu()
+    {
+        Resume();
+        ExitToMenu?.Load();
+    }
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (IsOpen) Resume();
+        else Pause();
+    }
+}

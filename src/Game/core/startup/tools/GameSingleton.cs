@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>A placeholder component: its start and per-frame steps are empty.</summary>
+public class GameSingleton : Behaviour
+{
+}

@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>A placeholder component with no behaviour.</summary>
+public class LoadingFake : Behaviour
+{
+}

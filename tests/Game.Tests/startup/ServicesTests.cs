@@ -1,0 +1,208 @@
+using Engine;
+using Engine.Services;
+
+namespace Game.Tests.startup;
+
+/// <summary>The ad, analytics and remote-configuration services over their local stand-ins.</summary>
+[Collection("Engine")]
+public class ServicesTests : StartupTest
+{
+    public ServicesTests() : base(b =>
+    {
+        b.LoadLatency = 0.5f;
+        b.AdLength = 1f;
+        b.FillRate = 1;
+    })
+    {
+    }
+
+    private DateTime utc = new(2026, 12, 27, 8, 0, 0, DateTimeKind.Utc);
+
+    private AppOpenAdManager LoadedAppOpen()
+    {
+        AppOpenAdManager.UtcNow = () => utc;
+        var manager = AppOpenAdManager.Instance;
+        RunUntil(() => manager.ad is not null, 2f, "no app-open advert loaded");
+        return manager;
+    }
+
+    [Theory]
+    [InlineData(3 * 60 + 59, true)]
+    [InlineData(4 * 60, false)]
+    [InlineData(9 * 60, false)]
+    public void An_app_open_ad_is_usable_for_four_hours(int minutesLater, bool shown)
+    {
+        var manager = LoadedAppOpen();
+        utc = utc.AddMinutes(minutesLater);
+        bool completed = false;
+
+        manager.ShowAdIfAvailable(() => completed = true);
+
+        Assert.Equal(shown, manager.IsAdAvailable || PlatformServices.CoversGame);
+        Assert.Equal(shown, completed);
+        Assert.Equal(shown, PlatformServices.CoversGame);
+    }
+
+    private void ToBackgroundAndBack()
+    {
+        host.InBackground = true;
+        host.Frame();
+        host.InBackground = false;
+        host.Frame();
+    }
+
+    [Fact]
+    public void Returning_to_the_foreground_shows_an_app_open_ad_only_once_allowed_and_not_right_after_an_interstitial()
+    {
+        OpenAnalytics();
+        var manager = LoadedAppOpen();
+        _ = MaxAdsManager.Instance;
+        host.Frame();
+        ToBackgroundAndBack();
+        Assert.False(PlatformServices.CoversGame);
+
+        manager.SetActiveForeground();
+        MaxAdsManager.Instance.adsIsShowing = true;
+        ToBackgroundAndBack();
+        Assert.False(PlatformServices.CoversGame);
+
+        MaxAdsManager.Instance.adsIsShowing = false;
+        ToBackgroundAndBack();
+        Assert.True(PlatformServices.CoversGame);
+        Assert.Contains("open_ads_show_pause", EventNames());
+    }
+
+    [Fact]
+    public void Events_before_the_dependency_check_are_dropped_and_later_ones_logged_with_time_and_frame()
+    {
+        new SceneObject("MainThreadExecuter", typeof(MainThreadExecuter));
+        var analytics = FirebaseManager.Instance;
+        analytics.LogEvent_StarChanged(3);
+        RunUntilWorkersDone(() => analytics.isLogEvent, "the gate never opened");
+        analytics.LogEvent_StarChanged(3);
+        analytics.LogEvent_Buy_Weapon("Pistol");
+        analytics.LogEvent_OpenAdsLoaded(0);
+
+        Assert.Equal(new[] { "star_changed_3", "buy_weaponPistol", "open_ads_loaded2_0" }, EventNames());
+        var line = Lines("analytics")[0];
+        Assert.Equal(Time.FrameCount, line.GetProperty("frame").GetInt32());
+        Assert.True(DateTime.TryParse(line.GetProperty("time").GetString(), out _));
+    }
+
+    [Fact]
+    public void Remote_values_are_copied_truncated_and_restart_the_last_ad_clock()
+    {
+        File.WriteAllText(Path.Combine(dataDir, LocalAnalytics.RemoteConfigFile),
+            "{\"time_show_inter_quest_start\": 44.9, \"time_show_inter_default\": -0.5, \"time_delay_first_ads\": 12, \"time_refresh_weapon_box\": 0}");
+        OpenAnalytics();
+        RunUntilWorkersDone(() => FirebaseManager.Instance.RemoteConfigApplied, "the remote values never arrived");
+
+        var prefs = DataManager.Instance.RemotePrefs;
+        Assert.Equal(44, prefs.time_show_inter_quest_start);
+        Assert.Equal(0, prefs.time_show_inter_default);
+        Assert.Equal(0, prefs.time_refresh_weapon_box);
+        Assert.Equal(120, prefs.time_show_inter_interval);
+        Assert.InRange(MaxAdsManager.Instance.currentTime - Time.UnscaledTime, 12f - 0.1f, 12f);
+    }
+
+    [Fact]
+    public void A_missing_remote_file_is_written_with_the_nine_defaults_and_an_unreadable_one_fails_the_fetch()
+    {
+        OpenAnalytics();
+        RunUntilWorkersDone(() => FirebaseManager.Instance.RemoteConfigApplied, "the first fetch never ended");
+        var written = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(LocalAnalytics.RemoteConfigPath))!;
+        Assert.Equal(new double[] { 45, 90, 120, 60, 30, 90, 60, 3, 1 }, FirebaseManager.RemoteKeys.Select(k => written[k.Key]));
+
+        File.WriteAllText(LocalAnalytics.RemoteConfigPath, "{ not json");
+        var failed = PlatformServices.Analytics.FetchAsync(TimeSpan.Zero);
+        Assert.Throws<AggregateException>(() => failed.Wait(5000));
+    }
+
+    [Fact]
+    public void Ad_revenue_reaches_attribution_and_analytics_with_its_parameters_in_order()
+    {
+        OpenAnalytics();
+        var ads = MaxAdsManager.Instance;
+        RunUntil(() => ads.InterstitialAvailable(MaxKeys.interstitialID), 3f, "no interstitial loaded");
+
+        ads.ShowInterstitialAd(MaxKeys.interstitialID, null);
+
+        var impression = Lines("analytics").Single(l => l.GetProperty("name").GetString() == "ad_impression");
+        Assert.Equal(new[] { "ad_platform", "ad_source", "ad_unit_name", "ad_format", "value", "currency" },
+            impression.GetProperty("parameters").EnumerateObject().Select(p => p.Name));
+        Assert.Equal("USD", impression.GetProperty("parameters").GetProperty("currency").GetString());
+        var attribution = Assert.Single(Lines("attribution"));
+        Assert.Equal(MaxKeys.interstitialID, attribution.GetProperty("parameters").GetProperty("ad_unit").GetString());
+    }
+
+    [Fact]
+    public void An_interstitial_pauses_the_game_closes_by_itself_and_runs_its_completion_at_the_end_of_the_frame()
+    {
+        var ads = MaxAdsManager.Instance;
+        RunUntil(() => ads.InterstitialAvailable(MaxKeys.interstitialID), 3f, "no interstitial loaded");
+        bool done = false;
+        float gameTime = Time.ElapsedTime;
+
+        ads.ShowInterstitialAd(MaxKeys.interstitialID, () => done = true);
+        Assert.True(ads.adsIsShowing);
+        host.RunSeconds(0.5f);
+        Assert.True(Application.IsPaused);
+        RunUntil(() => done, 2f, "the completion never ran");
+        host.Frame();
+
+        Assert.False(Application.IsPaused || PlatformServices.CoversGame);
+        Assert.InRange(Time.ElapsedTime - gameTime, 0f, 0.1f);
+        Assert.InRange(Time.UnscaledTime - ads.currentTime, 0f, 0.02f);
+        // A fresh interstitial is asked for, and the showing mark clears 5 s of game time later.
+        RunUntil(() => ads.InterstitialAvailable(MaxKeys.interstitialID), 2f, "no new interstitial");
+        host.RunSeconds(5.1f);
+        Assert.False(ads.adsIsShowing);
+    }
+
+    [Theory]
+    [InlineData(1, 2f)]
+    [InlineData(2, 4f)]
+    [InlineData(6, 64f)]
+    [InlineData(9, 64f)]
+    public void Failed_mediation_loads_wait_longer_up_to_64_s(int attempts, float delay) =>
+        Assert.Equal(delay, MaxAdsManager.RetryDelay(attempts));
+
+    [Fact]
+    public void The_default_placement_waits_its_interval_and_a_passing_check_restamps_the_clock()
+    {
+        var ads = MaxAdsManager.Instance;
+        RunUntil(() => ads.InterstitialAvailable(MaxKeys.interstitialID), 3f, "no interstitial loaded");
+        ads.currentTime = Time.UnscaledTime - 59f;
+        Manager.Instance.ShowInterstitialAdDefault(MaxKeys.interstitialID, "select_level", null);
+        Assert.False(PlatformServices.CoversGame);
+
+        ads.currentTime = Time.UnscaledTime - 60f;
+        Manager.Instance.isSprint = true;
+        Manager.Instance.ShowInterstitialAdDefault(MaxKeys.interstitialID, "select_level", null);
+        Assert.False(PlatformServices.CoversGame);
+        Assert.Equal(Time.UnscaledTime, ads.currentTime);
+
+        Manager.Instance.isSprint = false;
+        ads.currentTime = Time.UnscaledTime - 60f;
+        Manager.Instance.ShowInterstitialAdDefault(MaxKeys.interstitialID, "select_level", null);
+        Assert.True(PlatformServices.CoversGame);
+    }
+
+    [Fact]
+    public void Service_settings_come_from_the_shipped_default_and_bad_ids_keep_theirs()
+    {
+        var settings = ServiceSettings.Load();
+        Assert.True(File.Exists(ServiceSettings.FilePath));
+        Assert.Equal(2, settings.AppOpenIds.Length);
+
+        File.WriteAllText(ServiceSettings.FilePath, "{\"ads\": {\"sdkKey\": \"k-secret-key-value\", \"bannerID\": \"../../etc\", \"interstitialID\": \"0123456789abcdef\"}}");
+        settings = ServiceSettings.Load();
+        Assert.Equal(new ServiceSettings().BannerId, settings.BannerId);
+        Assert.Equal("0123456789abcdef", settings.InterstitialId);
+
+        PlatformServices.Settings = settings;
+        _ = MaxAdsManager.Instance;
+        host.RunFrames(3);
+        Assert.DoesNotContain("k-secret-key-value", File.ReadAllText(Path.Combine(dataDir, "game.log")));
+    }
+}
