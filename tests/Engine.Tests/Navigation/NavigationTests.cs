@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Tests.PhysicsLayer;
 
 namespace Engine.Tests.Navigation;
 
@@ -147,16 +148,7 @@ public class NavigationTests
             NavMesh.BakeSector(sector);
             NavMesh.CalculatePath(new Vector3(-5, 0, -5), new Vector3(5, 0, -5), NavMesh.AllAreas, path);
         }
-        Run();
-        // A per-call allocation shows in every window; the runtime's one-off warm-up work does not.
-        var windows = new long[4];
-        for (int w = 0; w < windows.Length; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 5; i++) Run();
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, windows.Min());
+        Assert.Equal(0, PhysicsWorldFixture.LeastAllocated(Run, 5));
     }
 
     [Fact]

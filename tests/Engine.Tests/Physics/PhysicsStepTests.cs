@@ -179,15 +179,7 @@ public class PhysicsStepTests
         zone.IsTrigger = true;
         var tally = zone.SceneObject.AddComponent<Tally>();
         for (int i = 0; i < 300; i++) PhysicsWorld.Step(Dt); // past the settling, while islands split and fall asleep
-        // A per-step allocation shows in every window; the runtime's own one-off warm-up work (tiered compilation) does not.
-        var windows = new long[6];
-        for (int w = 0; w < windows.Length; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) PhysicsWorld.Step(Dt);
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, windows.Min());
+        Assert.Equal(0, LeastAllocated(() => PhysicsWorld.Step(Dt), 100, windows: 6));
         Assert.True(tally.Calls > 100, "the listeners were called all along");
     }
 

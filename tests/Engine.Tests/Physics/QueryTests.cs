@@ -195,15 +195,6 @@ public class QueryTests
             Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 5), 1f, cols);
             Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f);
         }
-        Run();
-        // A per-query allocation shows in every window; the runtime's one-off warm-up work does not.
-        var windows = new long[4];
-        for (int w = 0; w < windows.Length; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 50; i++) Run();
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, windows.Min());
+        Assert.Equal(0, LeastAllocated(Run, 50));
     }
 }
