@@ -42,6 +42,8 @@ public static class Benchmark
         output.WriteLine(string.Create(ci, $"frame loop   mean {Mean(frameMs):0.000} ms  p99 {P99(frameMs):0.000} ms"));
         output.WriteLine(string.Create(ci, $"physics step mean {Mean(physicsMs):0.000} ms  p99 {P99(physicsMs):0.000} ms (per frame)"));
         output.WriteLine(string.Create(ci, $"allocations  {(double)allocated / frames:0.0} bytes per frame"));
+        // The physics layer against a bare Jitter world with the same bodies (it resets the runtime, so it runs last).
+        output.WriteLine(Engine.Physics.PhysicsBenchmark.Run());
         return 0;
     }
 
