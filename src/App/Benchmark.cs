@@ -42,17 +42,27 @@ public static class Benchmark
         output.WriteLine(string.Create(ci, $"frame loop   mean {Mean(frameMs):0.000} ms  p99 {P99(frameMs):0.000} ms"));
         output.WriteLine(string.Create(ci, $"physics step mean {Mean(physicsMs):0.000} ms  p99 {P99(physicsMs):0.000} ms (per frame)"));
         output.WriteLine(string.Create(ci, $"allocations  {(double)allocated / frames:0.0} bytes per frame"));
+        // The physics layer against a bare Jitter world with the same bodies (it resets the runtime, so it runs last).
+        output.WriteLine(Engine.Physics.PhysicsBenchmark.Run());
         return 0;
     }
 
+    private static SceneObject? tourist;
+
+    // The followed body (or, without one, the camera) runs a wide loop through the city so sectors
+    // stream in and out as they do in play.
     private static void Tour(int frame, int frames)
     {
-        var cam = Camera.Main;
-        if (cam is null) return;
+        if (tourist == null) tourist = SceneObject.FindWithTag("Player") ?? Camera.Main?.SceneObject;
+        if (tourist == null) return;
         float t = frame / (float)Math.Max(1, frames);
         float angle = t * MathF.PI * 2f;
-        cam.Transform.Position = new Vector3(MathF.Sin(angle) * 150f, 40f, MathF.Cos(angle) * 150f);
-        cam.Transform.LookAt(Vector3.Zero);
+        var pos = new Vector3(MathF.Sin(angle) * 300f, 0f, MathF.Cos(angle) * 300f);
+        var heading = new Vector3(MathF.Cos(angle), 0f, -MathF.Sin(angle));
+        bool isCamera = tourist.GetComponent<Camera>() != null;
+        if (isCamera) pos.Y = 40f;
+        tourist.Transform.Position = pos;
+        tourist.Transform.Rotation = Mathx.LookRotation(heading, Vector3.UnitY);
     }
 
     private static double Mean(double[] v) => v.Length == 0 ? 0 : v.Average();

@@ -15,8 +15,7 @@ public static class GameSetup
         PopupTemplates.Register();
         SceneManager.Register(BootScene, global::BootScene.Build);
         SceneManager.Register(SceneKeys.Menu, MenuScene.Build);
-        // Until the hero arrives the gameplay scene's camera is the rig following the stand-in with its controls.
-        GameModeScene.SetStep(GameModeScene.CameraStep, ControlsPlayground.Build);
+        World.CityGameMode.Install();
         SceneManager.Register(SceneKeys.GameMode, GameModeScene.Build);
         SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
         SceneManager.Register(World.CityFlightBench.SceneName, World.CityFlightBench.Build);

@@ -101,9 +101,11 @@ internal static class Lifecycle
     internal static void UpdateActivation(SceneObject root, bool nowActive)
     {
         if (root.activeInHierarchy == nowActive) return;
-        var changed = new List<SceneObject>();
+        var changed = RentList();
         Collect(root, nowActive, changed);
         foreach (var so in changed) so.activeInHierarchy = nowActive;
+        try
+        {
         foreach (var so in changed)
         {
             if (so.destroyed || so.activeInHierarchy != nowActive) continue;
@@ -115,6 +117,19 @@ internal static class Lifecycle
                 if (so.activeInHierarchy != nowActive) break;
             }
         }
+        }
+        finally { ReturnList(changed); }
+    }
+
+    // Activation can nest (an OnEnable that switches another object), so lists are rented, not shared.
+    private static readonly Stack<List<SceneObject>> spareLists = new();
+
+    private static List<SceneObject> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<SceneObject>();
+
+    private static void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     private static void Collect(SceneObject so, bool nowActive, List<SceneObject> into)

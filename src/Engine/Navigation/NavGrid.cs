@@ -27,6 +27,10 @@ internal sealed class NavGrid
     private int search;
     private readonly PriorityQueue<int, float> open = new();
 
+    // Sector rebakes run a strip per frame in the game, so sampling reuses its buffers.
+    private static readonly RaycastHit[] rayHits = new RaycastHit[16];
+    private static readonly Collider[] overlapHits = new Collider[16];
+
     public NavGrid(NavMeshBuildSettings settings)
     {
         Settings = settings;
@@ -78,7 +82,7 @@ internal sealed class NavGrid
         int waterLayer = LayerMask.NameToLayer("Water");
         int waterArea = NavMesh.GetAreaFromName("Water");
         float cosMax = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
-        var hits = new RaycastHit[16];
+        var hits = rayHits;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -115,9 +119,9 @@ internal sealed class NavGrid
         float r = MathF.Max(0.01f, s.AgentRadius * 0.9f);
         var bottom = feet + new Vector3(0f, s.StepHeight + r, 0f);
         var topPoint = feet + new Vector3(0f, MathF.Max(s.StepHeight + r, s.AgentHeight - r), 0f);
-        var found = Engine.Physics.Physics.OverlapCapsule(bottom, topPoint, r, s.ObstacleLayers, QueryTriggerInteraction.Ignore);
-        foreach (var c in found)
-            if (!ReferenceEquals(c, ground)) return true;
+        int n = Engine.Physics.Physics.OverlapCapsuleNonAlloc(bottom, topPoint, r, overlapHits, s.ObstacleLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+            if (!ReferenceEquals(overlapHits[i], ground)) return true;
         return false;
     }
 

@@ -41,7 +41,10 @@ public sealed class ConfigurableJoint : Joint
 
     public JointDrive SlerpDrive { get; set; } = JointDrive.None;
 
-    /// <summary>The rotation the drives turn the body to, in the joint frame, relative to the pose at creation.</summary>
+    /// <summary>
+    /// The drives' target in the joint frame: the rotation from the goal back to the pose at creation
+    /// (identity holds the creation pose).
+    /// </summary>
     public Quaternion TargetRotation { get; set; } = Quaternion.Identity;
 
     /// <summary>The target angular velocity of the drives in the joint frame (radians per second).</summary>
@@ -132,7 +135,10 @@ public sealed class ConfigurableJoint : Joint
 
         // Everything below is in the joint frame fixed to the connected side at creation.
         var frame = Frame;
-        var goal = Quaternion.Normalize(initialRelative * frame * TargetRotation * Quaternion.Inverse(frame));
+        // As with the engine the game was made for, the target is the rotation from the goal back to the start:
+        // the body is driven to start · F · target⁻¹ · F⁻¹ (F the joint frame), which the usual conversion from a
+        // desired local rotation q, target = F⁻¹ · (q⁻¹ · start) · F, turns into q.
+        var goal = Quaternion.Normalize(initialRelative * frame * Quaternion.Inverse(TargetRotation) * Quaternion.Inverse(frame));
         var current = Relative(a, b);
         var error = Quaternion.Normalize(Quaternion.Inverse(current) * goal);
         if (error.W < 0f) error = new Quaternion(-error.X, -error.Y, -error.Z, -error.W);

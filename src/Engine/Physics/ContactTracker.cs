@@ -13,6 +13,7 @@ internal static class ContactTracker
     private static readonly Action<Behaviour, Collision> stay = static (b, c) => b.OnCollisionStay(c);
     private static readonly Action<Behaviour, Collision> exit = static (b, c) => b.OnCollisionExit(c);
     private static readonly PairTable table = new(Send);
+    private const PhysicsCallbacks Collisions = PhysicsCallbacks.CollisionEnter | PhysicsCallbacks.CollisionStay | PhysicsCallbacks.CollisionExit;
 
     /// <summary>Collider pairs touching after the last step, for the debug drawing.</summary>
     internal static Dictionary<ulong, PairState>.ValueCollection Pairs => table.Values;
@@ -39,6 +40,8 @@ internal static class ContactTracker
                 p.ForA.Impulse = Vector3.Zero;
                 p.ForA.RelativeVelocity = PhysicsWorld.BodyVelocity(p.B) - PhysicsWorld.BodyVelocity(p.A);
             }
+            // Nobody listens and nothing is drawn: the pair's points are not needed.
+            if (((p.ListenA | p.ListenB) & Collisions) == 0 && !PhysicsDebug.Enabled) continue;
             // Jitter's normal pushes the second shape along it: it points out of shape 1 toward shape 2.
             float toA = ReferenceEquals(p.A, c2) ? 1f : -1f;
             Vector3 pos1 = cd.Body1.Data.Position;
@@ -76,8 +79,9 @@ internal static class ContactTracker
     {
         var which = kind switch { PairTable.Enter => PhysicsCallbacks.CollisionEnter, PairTable.Stay => PhysicsCallbacks.CollisionStay, _ => PhysicsCallbacks.CollisionExit };
         var call = kind switch { PairTable.Enter => enter, PairTable.Stay => stay, _ => exit };
+        if ((p.ListenA & which) != 0) PhysicsCallbackMasks.SendToCollider(p.A, p.BodyA, which, p.ForA, call);
+        if ((p.ListenB & which) == 0) return;
         p.Mirror();
-        PhysicsCallbackMasks.SendToCollider(p.A, p.BodyA, which, p.ForA, call);
         PhysicsCallbackMasks.SendToCollider(p.B, p.BodyB, which, p.ForB, call);
     }
 

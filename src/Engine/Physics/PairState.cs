@@ -14,6 +14,8 @@ internal sealed class PairState
     public bool Removed;
     public bool Released;
     public bool Entered;
+    public PhysicsCallbacks ListenA;
+    public PhysicsCallbacks ListenB;
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
 

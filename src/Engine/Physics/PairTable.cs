@@ -8,15 +8,21 @@ internal sealed class PairTable
 {
     public const byte Enter = 0, Stay = 1, Exit = 2;
 
-    private readonly Dictionary<ulong, PairState> pairs = new();
-    private readonly Stack<PairState> pool = new();
-    private readonly List<PairState> release = new();
-    private readonly List<(PairState Pair, byte Kind)> events = new();
+    private const int Prepared = 256;
+    private readonly Dictionary<ulong, PairState> pairs = new(Prepared * 2);
+    private readonly Stack<PairState> pool = new(Prepared);
+    private readonly List<PairState> release = new(Prepared);
+    private readonly List<(PairState Pair, byte Kind)> events = new(Prepared * 2);
     private readonly Action<PairState, byte> send;
 
     public int Stamp { get; private set; }
 
-    public PairTable(Action<PairState, byte> send) => this.send = send;
+    public PairTable(Action<PairState, byte> send)
+    {
+        this.send = send;
+        // Pairs come and go every step; a ready pool keeps a busy world from allocating while it warms up.
+        for (int i = 0; i < Prepared; i++) pool.Push(new PairState());
+    }
 
     public Dictionary<ulong, PairState>.ValueCollection Values => pairs.Values;
 
@@ -51,6 +57,8 @@ internal sealed class PairTable
         pair.Stamp = Stamp;
         pair.BodyA = pair.A.body;
         pair.BodyB = pair.B.body;
+        pair.ListenA = PhysicsCallbackMasks.Listening(pair.A, pair.BodyA);
+        pair.ListenB = PhysicsCallbackMasks.Listening(pair.B, pair.BodyB);
         return false;
     }
 

@@ -41,6 +41,24 @@ internal static class PhysicsCallbackMasks
         }
     }
 
+    /// <summary>The physics callbacks overridden by any behaviour on the collider's object or its body's object.</summary>
+    public static PhysicsCallbacks Listening(Collider c, Rigidbody? body)
+    {
+        var so = c.SceneObject;
+        var m = Listening(so);
+        if (body is not null && !ReferenceEquals(body.SceneObject, so)) m |= Listening(body.SceneObject);
+        return m;
+    }
+
+    private static PhysicsCallbacks Listening(SceneObject so)
+    {
+        var m = PhysicsCallbacks.None;
+        var list = so.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && !b.destroyed) m |= b.PhysicsCallbacks;
+        return m;
+    }
+
     /// <summary>Sends to the collider's object, and to its body's object when that is another one.</summary>
     public static void SendToCollider<T>(Collider c, Rigidbody? body, PhysicsCallbacks which, T arg, Action<Behaviour, T> call)
     {

@@ -5,8 +5,9 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// The debug drawing of colliders and contacts, toggled by <see cref="ToggleKey"/>. While on, each frame lists the shapes and
-/// contact points and also adds them as one-frame lines to <see cref="DebugDraw"/>, which the window draws over the scene.
+/// The debug drawing of colliders and contacts, toggled by <see cref="ToggleKey"/> (F4; the window's F3 shows or hides all
+/// debug lines). While on, each frame lists the shapes and contact points and also adds them as one-frame lines to
+/// <see cref="DebugDraw"/>, which the window draws over the scene.
 /// Static colliders are grey, bodies green (blue while asleep), triggers yellow, contacts red with their normals.
 /// </summary>
 public static class PhysicsDebug
@@ -16,7 +17,7 @@ public static class PhysicsDebug
 
     public static bool Enabled { get; set; }
 
-    public static KeyCode ToggleKey { get; set; } = KeyCode.F3;
+    public static KeyCode ToggleKey { get; set; } = KeyCode.F4;
 
     /// <summary>Also add the shapes as lines to <see cref="DebugDraw"/> (off for a backend that draws <see cref="Shapes"/> itself).</summary>
     public static bool EmitLines { get; set; } = true;
@@ -36,7 +37,7 @@ public static class PhysicsDebug
         shapes.Clear();
         contacts.Clear();
         Enabled = false;
-        ToggleKey = KeyCode.F3;
+        ToggleKey = KeyCode.F4;
         EmitLines = true;
     }
 

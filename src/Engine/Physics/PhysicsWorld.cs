@@ -496,8 +496,9 @@ internal static class PhysicsWorld
             ApplyPendingChanges(dt);
             WheelCollider.StepAll(dt);
             Joint.PreStepAll(dt);
-            World.SubstepCount = Math.Max(1, Physics.SubstepCount);
-            World.Gravity = Physics.Gravity;
+            int substeps = Math.Max(1, Physics.SubstepCount);
+            if (World.SubstepCount != substeps) World.SubstepCount = substeps;
+            if ((Vector3)World.Gravity != Physics.Gravity) World.Gravity = Physics.Gravity;
             World.Step(dt, false);
             WriteBack();
         }
@@ -578,7 +579,7 @@ internal static class PhysicsWorld
         }
     }
 
-    private static void ApplyPendingChanges(float dt)
+    internal static void ApplyPendingChanges(float dt)
     {
         for (int i = 0; i < Bodies.Count; i++)
         {
@@ -625,13 +626,21 @@ internal static class PhysicsWorld
                 rb.moveTarget = null;
                 rb.rotateTarget = null;
             }
-            if (!jb.IsActive && !rb.hasPending)
+            // Drag is Jitter's per-step damping with the factor that makes v' = v / (1 + drag·dt).
+            float lin = rb.Drag * dt / (1f + rb.Drag * dt), ang = rb.AngularDrag * dt / (1f + rb.AngularDrag * dt);
+            if (lin != rb.appliedDamping.X || ang != rb.appliedDamping.Y)
             {
-                rb.preStepVelocity = Vector3.Zero;
+                jb.Damping = (lin, ang);
+                rb.appliedDamping = new Vector2(lin, ang);
+            }
+            if (!rb.hasPending && !rb.firstStep)
+            {
+                // Untouched bodies are left alone: every velocity write counts against Jitter's sleep test.
+                rb.preStepVelocity = jb.IsActive ? jb.Velocity : Vector3.Zero;
                 continue;
             }
             Vector3 vel = jb.Velocity;
-            Vector3 ang = jb.AngularVelocity;
+            Vector3 angVel = jb.AngularVelocity;
             // Gravity is left to Jitter inside the step: its sleep test needs the resting velocity it integrates itself.
             vel += rb.velocityChangeSum + rb.accelerationSum * dt;
             if (rb.firstStep && rb.UseGravity) vel += Physics.Gravity * dt; // Jitter leaves a new body's first step without gravity
@@ -639,16 +648,13 @@ internal static class PhysicsWorld
             if (rb.torqueForceSum != Vector3.Zero || rb.torqueImpulseSum != Vector3.Zero)
             {
                 JVector tq = rb.torqueImpulseSum + rb.torqueForceSum * dt;
-                ang += (Vector3)JVector.Transform(tq, jb.Data.InverseInertiaWorld);
+                angVel += (Vector3)JVector.Transform(tq, jb.Data.InverseInertiaWorld);
             }
-            ang += rb.angularVelocityChangeSum + rb.angularAccelerationSum * dt;
-            vel /= 1f + rb.Drag * dt;
-            ang /= 1f + rb.AngularDrag * dt;
+            angVel += rb.angularVelocityChangeSum + rb.angularAccelerationSum * dt;
             vel = rb.Masked(vel, true);
-            ang = rb.Masked(ang, false);
-            // Only write what changed: every write counts as a disturbance to Jitter's sleep test.
-            if (rb.hasPending || Vector3.DistanceSquared(vel, jb.Velocity) > 1e-12f) jb.Velocity = vel;
-            if (rb.hasPending || Vector3.DistanceSquared(ang, jb.AngularVelocity) > 1e-12f) jb.AngularVelocity = ang;
+            angVel = rb.Masked(angVel, false);
+            jb.Velocity = vel;
+            jb.AngularVelocity = angVel;
             if (rb.hasPending) jb.SetActivationState(true);
             rb.ClearPendingForces();
             rb.hasPending = false;
@@ -656,7 +662,7 @@ internal static class PhysicsWorld
         }
     }
 
-    private static void WriteBack()
+    internal static void WriteBack()
     {
         for (int i = 0; i < Bodies.Count; i++)
         {

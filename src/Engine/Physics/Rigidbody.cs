@@ -45,6 +45,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int wheelCount;
     [NonSerialized] internal bool firstStep;
     [NonSerialized] internal int activationRequest;
+    [NonSerialized] internal Vector2 appliedDamping = new(-1f, -1f);
 
     static Rigidbody() => PhysicsWorld.EnsureStarted();
 
@@ -95,6 +96,8 @@ public sealed class Rigidbody : Component
             {
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+                massDirty = true; // a switch of motion type may drop the mass and inertia Jitter keeps
+                if (!value) firstStep = true; // like a new body, its first dynamic step gets no gravity from Jitter
                 body.SetActivationState(true);
             }
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Tests.PhysicsLayer;
 
 namespace Engine.Tests.Navigation;
 
@@ -133,6 +134,21 @@ public class NavigationTests
         Assert.True(NavMesh.SamplePosition(new Vector3(4, 0, 4), out _, 0.1f, NavMesh.AllAreas));
         NavMesh.BakeSector(new Bounds(new Vector3(4, 0, 4), new Vector3(6, 6, 6)));
         Assert.False(NavMesh.SamplePosition(new Vector3(4, 0, 4), out _, 0.1f, NavMesh.AllAreas));
+    }
+
+    [Fact]
+    public void SectorRebakesAndPathsAllocateNothingOnceWarm()
+    {
+        WallWithGap();
+        NavMesh.Bake(Settings());
+        var path = new NavMeshPath();
+        var sector = new Bounds(new Vector3(4, 0, 4), new Vector3(4, 6, 4));
+        void Run()
+        {
+            NavMesh.BakeSector(sector);
+            NavMesh.CalculatePath(new Vector3(-5, 0, -5), new Vector3(5, 0, -5), NavMesh.AllAreas, path);
+        }
+        Assert.Equal(0, PhysicsWorldFixture.LeastAllocated(Run, 5));
     }
 
     [Fact]

@@ -102,7 +102,13 @@ public class JointTests
         var drive = new JointDrive(40f, 6f);
         if (mode == RotationDriveMode.Slerp) j.SlerpDrive = drive;
         else { j.AngularXDrive = drive; j.AngularYZDrive = drive; }
-        j.TargetRotation = Mathx.AngleAxis(yaw, Vector3.UnitX); // joint frame: X is the primary (up) axis
+        // The game's conversion of a desired local rotation into the joint's target (start rotation identity).
+        var right = j.Axis;
+        var forward = Vector3.Normalize(Vector3.Cross(j.Axis, j.SecondaryAxis));
+        var up = Vector3.Normalize(Vector3.Cross(forward, right));
+        var jr = Mathx.LookRotation(forward, up);
+        var desired = Mathx.Euler(0, yaw, 0);
+        j.TargetRotation = Quaternion.Inverse(jr) * (Quaternion.Inverse(desired) * Quaternion.Identity) * jr;
         Steps(250);
         Assert.Equal(yaw, YawDegrees(body.Transform), 0);
         Assert.True(Vector3.Distance(new Vector3(0, 1, 0), body.Transform.Position) < 0.02f);

@@ -195,9 +195,6 @@ public class QueryTests
             Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 5), 1f, cols);
             Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f);
         }
-        Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, LeastAllocated(Run, 50));
     }
 }

@@ -50,11 +50,13 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    [InlineData(4f)]
-    public void DragScalesVelocityEachStep(float drag)
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 1)]
+    [InlineData(4f, 1)]
+    [InlineData(4f, 4)]
+    public void DragScalesVelocityEachStep(float drag, int substeps)
     {
+        Physics.SubstepCount = substeps;
         var rb = Box(new Vector3(0, 5, 0), gravity: false);
         rb.Drag = drag;
         rb.Velocity = new Vector3(10, 0, 0);
@@ -213,6 +215,52 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void PausingAsKinematicAndResumingRestoresTheMotion()
+    {
+        var rb = Box(new Vector3(0, 50, 0), mass: 3f);
+        Steps(5);
+        var saved = rb.Velocity;
+        rb.IsKinematic = true;
+        Steps(5);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        float y = rb.Transform.Position.Y;
+        rb.IsKinematic = false;
+        rb.AddForce(saved, ForceMode.VelocityChange);
+        rb.AddForce(new Vector3(3, 0, 0), ForceMode.Impulse);
+        Steps(1);
+        Assert.Equal(1f, rb.Velocity.X, 3); // still 3 kg
+        Assert.Equal(saved.Y - 9.81f * Dt, rb.Velocity.Y, 3);
+        Assert.True(rb.Transform.Position.Y < y);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASleepingBodyFallsWhenItsGroundGoes(bool destroy)
+    {
+        var ground = Ground();
+        var rb = Box(new Vector3(0, 0.5f, 0));
+        Steps(200);
+        Assert.True(rb.IsSleeping());
+        if (destroy) EngineObject.Destroy(ground.SceneObject);
+        else ground.SceneObject.SetActive(false);
+        Steps(20);
+        Assert.True(rb.Transform.Position.Y < 0f, $"still at {rb.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void ASleepingBodyFallsWhenItsPlatformIsMovedAway()
+    {
+        var ground = Ground(size: 4f);
+        var rb = Box(new Vector3(0, 0.5f, 0));
+        Steps(200);
+        Assert.True(rb.IsSleeping());
+        ground.Transform.Position = new Vector3(20, -0.5f, 0);
+        Steps(20);
+        Assert.True(rb.Transform.Position.Y < 0f, $"still at {rb.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void SleepingBodiesWakeWhenTheirVelocityIsWritten()
     {
         Ground();
@@ -243,6 +291,20 @@ public class RigidbodyTests
         Assert.Equal(Vector3.Zero, outside.Velocity);
         // near: nearest point 1.5 from the centre, so 100 · (1 − 0.15) along +x
         Assert.Equal(85f, near.Velocity.X, 1);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    public void ContinuousCollisionStopsFastBodiesAtThinWalls(CollisionDetectionMode mode, bool tunnels)
+    {
+        var wall = Static<BoxCollider>(new Vector3(0, 0, 10), "Wall");
+        wall.Size = new Vector3(4, 4, 0.1f);
+        var bullet = Sphere(Vector3.Zero, radius: 0.1f, gravity: false, name: "Bullet");
+        bullet.CollisionDetectionMode = mode;
+        bullet.Velocity = new Vector3(0, 0, 200f);
+        Steps(10);
+        Assert.Equal(tunnels, bullet.Transform.Position.Z > 10f);
     }
 
     [Fact]

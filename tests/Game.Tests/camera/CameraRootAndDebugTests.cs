@@ -184,6 +184,17 @@ public sealed class CameraRootAndDebugTests : CameraTest
         Assert.Equal(new Vector3(4f, 0f, 0f), GameDebug.GetCentroid(box));
         Assert.Equal(new Vector3(1f, 2f, 3f), GameDebug.GetCentroid(new SceneObject("empty") { }.Also(o => o.Transform.Position = new Vector3(1f, 2f, 3f))));
 
+        GameDebug.EnableCollider(null, false);
+        var innerCollider = inner.GetComponent<Engine.Physics.Collider>()!;
+        GameDebug.EnableCollider(box, false);
+        Assert.False(box.GetComponent<Engine.Physics.Collider>()!.Enabled);
+        Assert.True(innerCollider.Enabled); // inactive children keep theirs
+        inner.SetActive(true);
+        Compatibility.EnableCollider(box, false);
+        Assert.False(innerCollider.Enabled);
+        GameDebug.EnableCollider(box, true);
+        Assert.True(innerCollider.Enabled);
+
         GameDebug.Destroy(box, false);
         Assert.True(box);
         Frames(1);

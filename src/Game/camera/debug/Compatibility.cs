@@ -10,6 +10,7 @@ public static class Compatibility
     public static void SetActive(SceneObject? obj, bool status) => Debug.SetActive(obj, status);
     public static void SetActiveRecursively(SceneObject? obj, bool status) => Debug.SetActiveRecursively(obj, status);
     public static void Destroy(SceneObject? obj, bool allowDestroyingAssets) => Debug.Destroy(obj, allowDestroyingAssets);
+    public static void EnableCollider(SceneObject? obj, bool status) => Debug.EnableCollider(obj, status);
 
     public static void SetCursorVisible(bool status) => Cursor.Visible = status;
 

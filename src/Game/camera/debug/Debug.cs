@@ -35,6 +35,15 @@ public static class Debug
         obj.SetActive(status);
     }
 
+    /// <summary>Switches every collider of the object and its active children.</summary>
+    public static void EnableCollider(SceneObject? obj, bool status)
+    {
+        if (obj == null)
+            return;
+        foreach (var collider in obj.GetComponentsInChildren<Engine.Physics.Collider>(false))
+            collider.Enabled = status;
+    }
+
     /// <summary>Destroys the object at the end of the frame (the game always runs, there is no editor here).</summary>
     public static void Destroy(SceneObject? obj, bool allowDestroyingAssets)
     {

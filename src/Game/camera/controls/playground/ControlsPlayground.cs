@@ -5,7 +5,7 @@ using Game.Character;
 using Game.Character.Events;
 
 /// <summary>
-/// The gameplay scene's player stand-in with its controls until the hero arrives: the stand-in
+/// The player stand-in's controls until the hero arrives: the stand-in
 /// body and the camera rig on the game's input preset, the vehicle and flight cameras, the
 /// on-screen panels, the desktop key map with pointer locking, a debug key (F3) into a test car,
 /// and one camera event volume that narrows the view while the stand-in is inside.
@@ -14,11 +14,26 @@ public static class ControlsPlayground
 {
     public static readonly Vector3 VolumePosition = new(0f, 1.5f, 12f);
 
+    /// <summary>The stand-in on open ground with its controls and a view volume straight ahead.</summary>
     public static void Build()
+    {
+        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
+        var manager = CameraRigSetup.Create(body.Transform, AddPreset);
+        Attach(body, manager);
+        AddFovVolume(VolumePosition, new Vector3(6f, 3f, 6f), 40f);
+    }
+
+    /// <summary>The game's input preset for a rig's input hub.</summary>
+    public static void AddPreset(SceneObject hub) => hub.AddComponent<ThirdPersonInput>();
+
+    /// <summary>
+    /// Gives a stand-in body and its rig the controls: the key map, a body the event volumes
+    /// notice, the vehicle and flight cameras, the on-screen panels, the test car and pointer locking.
+    /// </summary>
+    public static void Attach(SceneObject body, CameraManager manager)
     {
         DesktopKeyMap.Install();
 
-        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
         var capsule = body.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 1f, 0f);
         capsule.Height = 2f;
@@ -34,7 +49,6 @@ public static class ControlsPlayground
         carLook.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.85f, 0.15f, 0.15f), "TestCar");
         carLook.SetActive(false);
 
-        var manager = CameraRigSetup.Create(body.Transform, hub => hub.AddComponent<ThirdPersonInput>());
         RideCameraSetup.AddTo(manager);
 
         var (_, getOut) = OnScreenControls.Build();
@@ -44,8 +58,6 @@ public static class ControlsPlayground
         vehicle.CarLook = carLook;
         vehicle.GetOutButton = getOut;
         new SceneObject("PointerLock").AddComponent<DesktopPointerLock>();
-
-        AddFovVolume(VolumePosition, new Vector3(6f, 3f, 6f), 40f);
     }
 
     /// <summary>A see-through box that eases the on-foot field of view to <paramref name="fov"/> while the stand-in is inside.</summary>

@@ -1,0 +1,15 @@
+namespace Engine.Physics;
+
+/// <summary>Figures of one benchmark run: step times in milliseconds and bytes allocated per step of the layer.</summary>
+public sealed record PhysicsBenchmarkResult(int Steps, int StaticBoxes, int DynamicBodies, int Triggers,
+    double MeanMs, double P99Ms, double BareMeanMs, double BareP99Ms, double BytesPerStep, double BareBytesPerStep, int ContactPairs, int TriggerPairs)
+{
+    /// <summary>Our mean step time over the bare Jitter world's.</summary>
+    public double Ratio => BareMeanMs > 0 ? MeanMs / BareMeanMs : double.NaN;
+
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"physics world {Steps} steps, {StaticBoxes} static boxes, {DynamicBodies} bodies, {Triggers} triggers\n" +
+        $"  layer step  mean {MeanMs:0.000} ms  p99 {P99Ms:0.000} ms  allocated {BytesPerStep:0.0} bytes per step  pairs {ContactPairs} touching, {TriggerPairs} in triggers\n" +
+        $"  bare Jitter mean {BareMeanMs:0.000} ms  p99 {BareP99Ms:0.000} ms  allocated {BareBytesPerStep:0.0} bytes per step\n" +
+        $"  overhead {Ratio:0.00}x");
+}

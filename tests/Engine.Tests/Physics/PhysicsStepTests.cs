@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
+
+namespace Engine.Tests.PhysicsLayer;
+
+using Physics = Engine.Physics.Physics;
+
+[Collection("Engine")]
+public class PhysicsStepTests
+{
+    public PhysicsStepTests() => Fresh();
+
+    private sealed class Ordered : Behaviour
+    {
+        public static readonly List<string> Log = new();
+        public override void FixedUpdate() => Log.Add("fixed");
+        public override void OnCollisionStay(Collision collision) => Log.Add("collision");
+        public override void OnTriggerStay(Collider other) => Log.Add("trigger");
+        public override void Start() => StartCoroutine(Waits());
+
+        private IEnumerator Waits()
+        {
+            while (true)
+            {
+                yield return new WaitForFixedUpdate();
+                Log.Add("after-step");
+            }
+        }
+    }
+
+    [Fact]
+    public void StepOrderIsFixedUpdateThenPhysicsThenCollisionsThenTriggersThenWaits()
+    {
+        Ordered.Log.Clear();
+        Ground();
+        var zone = Static<BoxCollider>(new Vector3(0, 0.5f, 0), "Zone");
+        zone.IsTrigger = true;
+        var box = Box(new Vector3(0, 0.5f, 0));
+        box.SceneObject.AddComponent<Ordered>();
+        Steps(5);
+        Ordered.Log.Clear();
+        Steps(2);
+        Assert.Equal(new[] { "fixed", "collision", "trigger", "after-step", "fixed", "collision", "trigger", "after-step" }, Ordered.Log);
+    }
+
+    [Fact]
+    public void PrimitivesComeWithAMatchingCollider()
+    {
+        Assert.NotNull(SceneObject.CreatePrimitive(PrimitiveType.Cube).GetComponent<BoxCollider>());
+        Assert.NotNull(SceneObject.CreatePrimitive(PrimitiveType.Sphere).GetComponent<SphereCollider>());
+        Assert.NotNull(SceneObject.CreatePrimitive(PrimitiveType.Capsule).GetComponent<CapsuleCollider>());
+        var plane = SceneObject.CreatePrimitive(PrimitiveType.Plane);
+        Assert.True(Physics.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out var hit));
+        Assert.Same(plane, hit.SceneObject);
+    }
+
+    [Fact]
+    public void AStaticColliderMovedByCodeTeleports()
+    {
+        var wall = Static<BoxCollider>(Vector3.Zero, "Wall");
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        wall.Transform.Position = new Vector3(10, 0, 0);
+        Physics.SyncTransforms();
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+    }
+
+    [Fact]
+    public void ReparentingMovesAColliderOntoTheNewBody()
+    {
+        var car = Box(new Vector3(0, 10, 0), gravity: false, name: "Car");
+        var crate = Static<BoxCollider>(new Vector3(5, 10, 0), "Crate");
+        Assert.Null(crate.AttachedRigidbody);
+        crate.Transform.SetParent(car.Transform, true);
+        Steps(1);
+        Assert.Same(car, crate.AttachedRigidbody);
+        car.Velocity = new Vector3(0, 0, 5);
+        Steps(10);
+        Assert.True(Physics.Raycast(new Vector3(5, 15, crate.Transform.Position.Z), -Vector3.UnitY, out var hit));
+        Assert.Same(crate, hit.Collider);
+        crate.Transform.SetParent(null, true);
+        Steps(1);
+        Assert.Null(crate.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void RemovingTheBodyLeavesItsCollidersStatic()
+    {
+        var rb = Box(new Vector3(0, 5, 0));
+        var col = rb.GetComponent<BoxCollider>()!;
+        EngineObject.Destroy(rb);
+        Steps(1); // the body still took this frame's step
+        float y = col.Transform.Position.Y;
+        Assert.Null(col.AttachedRigidbody);
+        Assert.True(col.IsInWorld);
+        Steps(10);
+        Assert.Equal(y, col.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void ResizingACapsuleKeepsTheBodyWhereItIs()
+    {
+        Ground();
+        var so = new SceneObject("Hero");
+        so.Transform.Position = new Vector3(0, 1f, 0);
+        var cap = so.AddComponent<CapsuleCollider>();
+        var rb = so.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        rb.CenterOfMass = Vector3.Zero;
+        Steps(20);
+        var before = so.Transform.Position;
+        cap.Height = 1.2f; // crouch
+        Assert.Equal(before, so.Transform.Position);
+        cap.Height = 0.4f; // below twice the radius: a sphere
+        Assert.Equal(before, so.Transform.Position);
+        Assert.Equal(0.5f, cap.Bounds.Extents.Y, 2);
+    }
+
+    [Fact]
+    public void ClonesGetTheirOwnBodiesAndColliders()
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        rb.Drag = 0.3f;
+        Steps(1);
+        var copy = EngineObject.Instantiate(rb.SceneObject);
+        copy.Transform.Position = new Vector3(10, 5, 0);
+        Steps(1);
+        var crb = copy.GetComponent<Rigidbody>()!;
+        Assert.NotSame(rb, crb);
+        Assert.Equal(0.3f, crb.Drag);
+        Assert.True(crb.IsInWorld);
+        Assert.True(Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(copy.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var orig));
+        Assert.Same(rb.GetComponent<BoxCollider>(), orig.Collider);
+    }
+
+    [Fact]
+    public void DebugDrawingListsShapesAndContacts()
+    {
+        Ground();
+        var zone = Static<SphereCollider>(new Vector3(5, 1, 0), "Zone");
+        zone.IsTrigger = true;
+        Box(new Vector3(0, 0.5f, 0));
+        PhysicsDebug.Enabled = true;
+        Steps(3);
+        PhysicsDebug.Collect();
+        Assert.Contains(PhysicsDebug.Shapes, s => s.Kind == WireShapeKind.Sphere && s.Color == PhysicsDebug.TriggerColor);
+        Assert.Contains(PhysicsDebug.Shapes, s => s.Kind == WireShapeKind.Box && s.Color == PhysicsDebug.StaticColor && s.Size.X == 50f);
+        Assert.Contains(PhysicsDebug.Shapes, s => s.Kind == WireShapeKind.Box && s.Size == Vector3.One);
+        Assert.NotEmpty(PhysicsDebug.Contacts);
+        EngineRuntime.BeginFrame(Dt);
+        Assert.True(DebugDraw.Lines.Count > 24, "wire lines are handed to the window");
+        EngineRuntime.EndFrame();
+    }
+
+    [Fact]
+    public void TheToggleKeySwitchesTheDebugDrawing()
+    {
+        Assert.False(PhysicsDebug.Enabled);
+        Input.Device.SetKey(PhysicsDebug.ToggleKey, true);
+        EngineRuntime.Frame(Dt);
+        Assert.True(PhysicsDebug.Enabled);
+    }
+
+    [Fact]
+    public void ABusyWorldStepsWithoutAllocatingOnceWarm()
+    {
+        Ground();
+        for (int i = 0; i < 40; i++)
+        {
+            var rb = i % 2 == 0 ? Box(new Vector3(i % 8 * 1.5f, 1 + i / 8 * 1.2f, 0)) : Sphere(new Vector3(i % 8 * 1.5f, 1 + i / 8 * 1.2f, 2));
+            rb.SceneObject.AddComponent<Tally>();
+        }
+        var zone = Static<BoxCollider>(new Vector3(5, 1, 1), "Zone");
+        zone.Size = new Vector3(6, 4, 6);
+        zone.IsTrigger = true;
+        var tally = zone.SceneObject.AddComponent<Tally>();
+        for (int i = 0; i < 300; i++) PhysicsWorld.Step(Dt); // past the settling, while islands split and fall asleep
+        Assert.Equal(0, LeastAllocated(() => PhysicsWorld.Step(Dt), 100, windows: 6));
+        Assert.True(tally.Calls > 100, "the listeners were called all along");
+    }
+
+    [Fact]
+    public void ADisabledColliderLeavesTheWorldAndItsPairsEnd()
+    {
+        var zone = Static<BoxCollider>(new Vector3(0, 5, 0), "Zone");
+        zone.Size = new Vector3(4, 4, 4);
+        zone.IsTrigger = true;
+        var log = zone.SceneObject.AddComponent<PhysicsRecorder>();
+        var ball = Sphere(new Vector3(0, 5, 0), gravity: false);
+        Steps(2);
+        var col = ball.GetComponent<SphereCollider>()!;
+        col.Enabled = false;
+        Assert.Equal(1, log.Count("texit Ball"));
+        Assert.False(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out _, 30f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        col.Enabled = true;
+        Steps(1);
+        Assert.Equal(2, log.Count("tenter Ball"));
+    }
+
+    [Theory]
+    [InlineData(CapsuleDirection.X, 1f, 0.5f, 0.5f)]
+    [InlineData(CapsuleDirection.Y, 0.5f, 1f, 0.5f)]
+    [InlineData(CapsuleDirection.Z, 0.5f, 0.5f, 1f)]
+    public void CapsulesLieAlongTheirAxis(CapsuleDirection direction, float ex, float ey, float ez)
+    {
+        var cap = Static<CapsuleCollider>(Vector3.Zero, "Cap");
+        cap.Direction = direction;
+        var e = cap.Bounds.Extents;
+        Assert.Equal(new Vector3(ex, ey, ez).X, e.X, 2);
+        Assert.Equal(ey, e.Y, 2);
+        Assert.Equal(ez, e.Z, 2);
+        cap.GetWorldSegment(out var bottom, out var top, out float r);
+        Assert.Equal(0.5f, r);
+        Assert.Equal(1f, Vector3.Distance(bottom, top), 3);
+    }
+
+    [Fact]
+    public void KinematicMoveRotationTurnsOverOneStep()
+    {
+        var rb = Box(Vector3.Zero, gravity: false);
+        rb.IsKinematic = true;
+        rb.MoveRotation(Mathx.Euler(0, 90, 0));
+        Steps(1);
+        Assert.True(Mathx.Angle(Mathx.Euler(0, 90, 0), rb.Transform.Rotation) < 0.5f);
+        Steps(1);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
+
+    [Fact]
+    public void TheBenchmarkReportsBothWorlds()
+    {
+        var r = PhysicsBenchmark.Run(steps: 30, staticBoxes: 100, dynamicBodies: 20, triggers: 4, warmup: 20);
+        Assert.Equal((30, 100, 20, 4), (r.Steps, r.StaticBoxes, r.DynamicBodies, r.Triggers));
+        Assert.True(r.MeanMs > 0 && r.BareMeanMs > 0 && r.P99Ms >= r.MeanMs * 0.5);
+        Assert.Contains("bare Jitter", r.ToString());
+        Assert.Empty(PhysicsWorld.Bodies); // the run leaves a fresh runtime behind
+    }
+
+    private sealed class Tally : Behaviour
+    {
+        public int Calls;
+        public override void OnCollisionEnter(Collision collision) => Calls++;
+        public override void OnCollisionStay(Collision collision) => Calls += collision.ContactCount > 0 ? 1 : 0;
+        public override void OnCollisionExit(Collision collision) => Calls++;
+        public override void OnTriggerEnter(Collider other) => Calls++;
+        public override void OnTriggerStay(Collider other) => Calls++;
+        public override void OnTriggerExit(Collider other) => Calls++;
+    }
+}
