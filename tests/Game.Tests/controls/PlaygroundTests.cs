@@ -47,9 +47,9 @@ public class PlaygroundTests : EngineTest
     [Fact]
     public void Debug_key_puts_the_stand_in_into_the_test_car_with_its_panel_and_camera()
     {
-        Input.Device.SetKey(KeyCode.F3, true);
+        Input.Device.SetKey(KeyCode.F5, true);
         Frames(2);
-        Input.Device.SetKey(KeyCode.F3, false);
+        Input.Device.SetKey(KeyCode.F5, false);
         Assert.Equal(Character.Modes2.Type.ThirdPersonVehicle, manager.GetCurrentCameraMode()!.Type);
         var panels = ControlsPanelManager.Instance!;
         Assert.Equal(ControlsType.Car, panels.activePanel!.ControlsType);

@@ -7,7 +7,7 @@ using Game.Character.Events;
 /// <summary>
 /// The player stand-in's controls until the hero arrives: the stand-in
 /// body and the camera rig on the game's input preset, the vehicle and flight cameras, the
-/// on-screen panels, the desktop key map with pointer locking, a debug key (F3) into a test car,
+/// on-screen panels, the desktop key map with pointer locking, a debug key (F5) into a test car,
 /// and one camera event volume that narrows the view while the stand-in is inside.
 /// </summary>
 public static class ControlsPlayground

@@ -4,12 +4,12 @@ using Game.Character;
 using Game.Vehicle;
 
 /// <summary>
-/// A debug key (F3) that puts the stand-in into a test car and out again: the car panel, the
+/// A debug key (F5) that puts the stand-in into a test car and out again: the car panel, the
 /// vehicle camera and the get-out button come with it, as with a real vehicle.
 /// </summary>
 public class StandInVehicleSwitch : Behaviour
 {
-    public KeyCode ToggleKey = KeyCode.F3;
+    public KeyCode ToggleKey = KeyCode.F5;
     public SceneObject? Body;
     public SceneObject? WalkerLook;
     public SceneObject? CarLook;
