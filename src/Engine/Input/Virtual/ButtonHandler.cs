@@ -6,15 +6,16 @@ namespace Engine;
 /// </summary>
 public class ButtonHandler : Behaviour
 {
-    public string Name = "";
+    /// <summary>The virtual button (or axis) this handler presses.</summary>
+    public string ButtonName = "";
 
-    public void SetDownState() => VirtualInput.PressButton(Name);
+    public void SetDownState() => VirtualInput.PressButton(ButtonName);
 
-    public void SetUpState() => VirtualInput.ReleaseButton(Name);
+    public void SetUpState() => VirtualInput.ReleaseButton(ButtonName);
 
-    public void SetAxisPositiveState() => VirtualInput.SetAxis(Name, 1f);
+    public void SetAxisPositiveState() => VirtualInput.SetAxis(ButtonName, 1f);
 
-    public void SetAxisNeutralState() => VirtualInput.SetAxis(Name, 0f);
+    public void SetAxisNeutralState() => VirtualInput.SetAxis(ButtonName, 0f);
 
-    public void SetAxisNegativeState() => VirtualInput.SetAxis(Name, -1f);
+    public void SetAxisNegativeState() => VirtualInput.SetAxis(ButtonName, -1f);
 }

@@ -70,7 +70,7 @@ public class LookControlsSwitcher : Behaviour, IPointerDownHandler, IPointerUpHa
         if (ButtonHandler is null) return;
         foreach (var name in InputButtons)
         {
-            ButtonHandler.Name = name;
+            ButtonHandler.ButtonName = name;
             if (down) ButtonHandler.SetDownState();
             else ButtonHandler.SetUpState();
         }

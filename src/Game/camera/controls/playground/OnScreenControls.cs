@@ -157,7 +157,7 @@ public static class OnScreenControls
             UiFactory.Stretch(text.RectTransform);
             text.RaycastTarget = false;
             var handler = img.SceneObject.AddComponent<ButtonHandler>();
-            handler.Name = name;
+            handler.ButtonName = name;
             img.SceneObject.AddComponent<ButtonOnDown>().OnDownEvents.AddListener(handler.SetDownState);
             img.SceneObject.AddComponent<ButtonOnUp>().OnUpEvents.AddListener(handler.SetUpState);
         }
