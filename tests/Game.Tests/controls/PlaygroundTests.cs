@@ -32,7 +32,7 @@ public class PlaygroundTests : EngineTest
         Assert.True(byKeys.Z > 2f, $"walked {byKeys}");
         Frames(30);
 
-        var stick = UnityLikeFind<Joystick>("MoveStick");
+        var stick = FindOn<Joystick>("MoveStick");
         var from = body.Transform.Position;
         stick.OnPointerDown(new Engine.UI.PointerEventData { Position = new Vector2(230, 230) });
         stick.OnDrag(new Engine.UI.PointerEventData { Position = new Vector2(230, 330) });
@@ -41,7 +41,7 @@ public class PlaygroundTests : EngineTest
         Assert.Equal(byKeys.Length(), byStick.Length(), 0);
     }
 
-    private static T UnityLikeFind<T>(string name) where T : Component =>
+    private static T FindOn<T>(string name) where T : Component =>
         SceneObject.Find(name)!.GetComponent<T>()!;
 
     [Fact]
