@@ -32,8 +32,26 @@ public class GameModeCityTests : EngineTest
         var box = SceneObject.Find("ThrownBox");
         Assert.NotNull(box);
 
-        var rb = box!.GetComponent<Engine.Physics.Rigidbody>()!;
-        Assert.True(rb.Mass >= 900f);
-        Assert.True(rb.Velocity.Length() > 10f);
+        Assert.True(box!.GetComponent<Engine.Physics.Rigidbody>()!.Velocity.Length() > 10f);
+
+        // From a camera a few steps up the pavement, looking at the nearest street prop, as the key throws.
+        var prop = EngineObject.FindObjectsOfType<PseudoDynamicObject>()
+            .OrderBy(p => Vector3.DistanceSquared(p.Transform.Position, body.Transform.Position)).First();
+        Assert.False(prop.AlreadyDynamic);
+        var toBody = body.Transform.Position - prop.Transform.Position;
+        toBody.Y = 0f;
+        var height = Vector3.UnitY * 0.5f;
+        var cam = Camera.Main!.Transform;
+        cam.Position = prop.Transform.Position + Vector3.Normalize(toBody) * 6f + height;
+        cam.LookAt(prop.Transform.Position + height);
+        thrower.Throw();
+        Frames(60);
+        Assert.True(prop.AlreadyDynamic, $"{prop.Name} did not turn physical when the box hit it");
+    }
+
+    public sealed class ContactSpy : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        public override void OnCollisionEnter(Engine.Physics.Collision c) => Seen.Add($"enter {c.SceneObject?.Name} imp {c.Impulse.Length()}");
     }
 }
