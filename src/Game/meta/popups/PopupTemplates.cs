@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Corvel.Framework;
 
-/// <summary>The popup templates under "Popups/", built in code: the first-loading screen and the two masks.</summary>
+/// <summary>The popup templates under "Popups/", built in code: the first-loading screen, the tutorial overlay and the two masks.</summary>
 public static class PopupTemplates
 {
     public static readonly Color TitleColor = new(1f, 0.86f, 0.32f);
@@ -12,6 +12,7 @@ public static class PopupTemplates
     public static void Register()
     {
         PrefabRegistry.Register(string.Format(PopupManager.PathFormat, nameof(PopupFirstLoading)), BuildFirstLoading);
+        PrefabRegistry.Register(string.Format(PopupManager.PathFormat, PopupTutorial.PopupName), BuildTutorial);
         PrefabRegistry.Register(PopupManager.MaskPath, BuildMask);
         PrefabRegistry.Register(PopupManager.MaskClosePath, BuildMaskClose);
     }
@@ -112,6 +113,54 @@ public static class PopupTemplates
         popup.sldLoading = slider;
         popup.imgLoadingHighlight = highlight;
         popup.txtLoading = label;
+        return so;
+    }
+
+    private static readonly Color HandColor = new(1f, 0.92f, 0.8f, 0.95f);
+
+    private static SceneObject BuildTutorial()
+    {
+        var rt = Root(PopupTutorial.PopupName);
+        var so = rt.SceneObject;
+        var t = rt.Transform;
+
+        // The hand sits at the centre of what it points at, its fingertip on the spot; none of it takes touches.
+        var hand = UiFactory.Create("HandTut", t, new Vector2(120f, 120f));
+        var bg = UiFactory.Create("BG", hand.Transform, new Vector2(120f, 120f));
+        var kinds = new SceneObject?[(int)HandTutorialType.type_10 + 1];
+        for (int i = 1; i < kinds.Length; i++)
+        {
+            var kind = UiFactory.Create("Hand_" + i, bg.Transform, new Vector2(120f, 120f));
+            // Each kind points from another side of its target.
+            kind.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i - 1) * MathF.Tau / 10f);
+            var palm = UiFactory.CreateImage("Palm", kind.Transform, HandColor, new Vector2(64f, 72f), Sprite.Rounded(24));
+            palm.RectTransform.AnchoredPosition = new Vector2(8f, -58f);
+            var finger = UiFactory.CreateImage("Finger", kind.Transform, HandColor, new Vector2(22f, 58f), Sprite.Rounded(11));
+            finger.RectTransform.AnchoredPosition = new Vector2(-6f, -12f);
+            palm.RaycastTarget = false;
+            finger.RaycastTarget = false;
+            kind.SceneObject.SetActive(false);
+            kinds[i] = kind.SceneObject;
+        }
+
+        var contentBg = UiFactory.CreateImage("TutorialContent", t, new Color(0.05f, 0.07f, 0.16f, 0.9f), new Vector2(640f, 140f), Sprite.Rounded(18));
+        contentBg.Type = ImageType.Sliced;
+        contentBg.RaycastTarget = false;
+        var content = UiFactory.CreateText("Text", contentBg.Transform, "", 30, Color.White);
+        UiFactory.Stretch(content.RectTransform, 24, 24, 16, 16);
+        content.RaycastTarget = false;
+
+        var tap = UiFactory.CreateButton("TapContinue", t, "Tap to continue", new Vector2(420f, 80f), new Color(0f, 0f, 0f, 0f), 32);
+
+        var popup = so.AddComponent<PopupTutorial>();
+        popup.popupType = PopupType.POPUP;
+        popup.handTut = hand.SceneObject;
+        popup.handBg = bg.SceneObject;
+        popup.objHandTutAllTypes = kinds;
+        popup.contentBg = contentBg.SceneObject;
+        popup.txtContent = content;
+        popup.tapBg = tap.SceneObject;
+        tap.OnClick.AddListener(popup.ButtonTapToStart);
         return so;
     }
 }

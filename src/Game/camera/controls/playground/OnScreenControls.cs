@@ -33,7 +33,14 @@ public static class OnScreenControls
         var sub = character.AddComponent<SubPanelsController>();
         sub.ControlsType = ControlsType.Character;
         var onFoot = Panel(character.Transform, "OnFoot");
-        Sticks(onFoot.AddComponent<CharacterControlPanel>(), ControlsType.OnFoot, withAimSwitch: true);
+        var onFootPanel = onFoot.AddComponent<SubCharacterPanel>();
+        Sticks(onFootPanel, ControlsType.OnFoot, withAimSwitch: true);
+        // The first-flight tutorial lifts the on-foot stick and puts its hand on the thumb.
+        if (GameMode.Instance is { } mode && onFootPanel.MoveJoystick is { } stick)
+        {
+            mode.objButtonJoystick = stick.Transform;
+            mode.objThumpJoystick = stick.Thumb?.Transform;
+        }
         Buttons(onFoot.Transform, ("Jump", "Jump"), ("Sprint", "Sprint"), ("Crouch", "Crouch"), ("Fly", "Fly"));
         var flying = Panel(character.Transform, "OnFly");
         Sticks(flying.AddComponent<CharacterFlyControlPanel>(), ControlsType.OnFly, withAimSwitch: false);

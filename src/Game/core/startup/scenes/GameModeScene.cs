@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvel.Framework;
 using Engine;
 using Engine.UI;
 
@@ -8,6 +9,7 @@ using Engine.UI;
 /// </summary>
 public static class GameModeScene
 {
+    public const string ControllerStep = "Controller";
     public const string SkyStep = "Sky and light";
     public const string GroundStep = "Ground";
     public const string LandmarksStep = "Landmarks";
@@ -16,6 +18,7 @@ public static class GameModeScene
 
     public static readonly List<(string Name, Action Build)> BuildSteps = new()
     {
+        (ControllerStep, BuildController),
         (SkyStep, BuildSky),
         (GroundStep, BuildGround),
         (LandmarksStep, BuildLandmarks),
@@ -35,6 +38,14 @@ public static class GameModeScene
         int i = BuildSteps.FindIndex(s => s.Name == name);
         if (i >= 0) BuildSteps[i] = (name, build);
         else BuildSteps.Add((name, build));
+    }
+
+    // First, so the steps after it can hand the controller the objects it refers to.
+    private static void BuildController()
+    {
+        new SceneObject("GameMode").AddComponent<GameMode>();
+        var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
+        popups.SceneObject.AddComponent<PopupManager>();
     }
 
     private static void BuildSky()

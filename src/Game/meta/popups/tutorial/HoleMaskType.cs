@@ -1,0 +1,5 @@
+public enum HoleMaskType
+{
+    Circle = 0,
+    Retangle = 1,
+}

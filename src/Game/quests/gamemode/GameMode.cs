@@ -1,0 +1,29 @@
+using Corvel.Framework;
+using Engine;
+
+/// <summary>
+/// The gameplay scene's controller. For now it holds what the on-foot controls need for the
+/// first-flight tutorial: whether it is pending, and the stick the tutorial points at.
+/// </summary>
+public class GameMode : Behaviour
+{
+    public static GameMode? Instance { get; private set; }
+
+    static GameMode() => RuntimeResetHooks.Register(() => Instance = null);
+
+    /// <summary>Pending first-flight tutorial; the on-foot panel reads it when it opens and clears it once played.</summary>
+    public bool isTutorialFly;
+
+    /// <summary>The move stick the tutorial lifts above its dimmed overlay.</summary>
+    public Transform? objButtonJoystick;
+
+    /// <summary>Where the tutorial's pointing hand is placed: the stick's thumb.</summary>
+    public Transform? objThumpJoystick;
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}
