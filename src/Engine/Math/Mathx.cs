@@ -77,9 +77,7 @@ public static class Mathx
     {
         if (deltaTime < 0f) deltaTime = Time.DeltaTime;
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = DampingFactor(smoothTime, deltaTime, out float omega);
         float change = current - target;
         float originalTo = target;
         float maxChange = maxSpeed * smoothTime;
@@ -96,6 +94,14 @@ public static class Mathx
         return output;
     }
 
+    // The spring's decay over one step, exp(-omega·dt) by its cubic approximation; shared by both smooth-damps.
+    private static float DampingFactor(float smoothTime, float deltaTime, out float omega)
+    {
+        omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+    }
+
     public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed = float.PositiveInfinity, float deltaTime = -1f)
     {
         target = current + DeltaAngle(current, target);
@@ -106,9 +112,7 @@ public static class Mathx
     {
         if (deltaTime < 0f) deltaTime = Time.DeltaTime;
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = DampingFactor(smoothTime, deltaTime, out float omega);
         Vector3 change = current - target;
         Vector3 originalTo = target;
         float maxChange = maxSpeed * smoothTime;
