@@ -80,4 +80,20 @@ public class ContinuousCollisionTests
         // Head on, it comes straight back (the solver's rounding leaves a sideways trace well under 1%).
         Assert.True(MathF.Abs(ball.Velocity.X) + MathF.Abs(ball.Velocity.Y) < 0.8f, $"a head-on bounce goes straight back, not {ball.Velocity}");
     }
+
+    // A thin loose plate in the way of a fast swept ball is struck, told, and pushed along.
+    [Fact]
+    public void AFastSweptBodyStrikesALooseThinPlate()
+    {
+        var plate = Box(new Vector3(0, 0, 10), size: new Vector3(4, 4, 0.1f), mass: 5f, gravity: false, name: "Plate");
+        var plateLog = plate.SceneObject.AddComponent<PhysicsRecorder>();
+        var ball = Sphere(Vector3.Zero, radius: 0.25f, mass: 1f, gravity: false);
+        ball.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        ball.Velocity = new Vector3(0, 0, 150f);
+        var ballLog = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(10);
+        Assert.Equal("Plate", Assert.Single(ballLog.Enters).Other);
+        Assert.Equal("Ball", Assert.Single(plateLog.Enters).Other);
+        Assert.True(plate.Velocity.Z > 5f, $"plate velocity {plate.Velocity}");
+    }
 }
