@@ -54,6 +54,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         Application.IsHeadless = false;
         Application.ScreenshotWriter = path => pendingScreenshot = path;
         Application.UrlOpener = OpenInBrowser;
+        Graphics.Backend = new DesktopTextureBackend();
         Cursor.Changed += ApplyCursor;
         ApplyFrameRate();
     }
@@ -158,7 +159,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         {
             var cam = cams[i];
             if (cam.TargetTexture is null || !cam.IsActiveAndEnabled) continue;
-            var rt = TargetOf(cam.TargetTexture);
+            var rt = TextureCache.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
             Clear(cam, first: true);
             DrawCamera(cam);
@@ -225,15 +226,6 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
         rt = Raylib.LoadRenderTexture(w, h);
         viewportTargets[cam] = rt;
-        return rt;
-    }
-
-    /// <summary>The GPU image behind an engine render texture, made on first use.</summary>
-    public static RenderTexture2D TargetOf(Engine.RenderTexture texture)
-    {
-        if (texture.BackendHandle is RenderTexture2D existing) return existing;
-        var rt = Raylib.LoadRenderTexture(texture.Width, texture.Height);
-        texture.BackendHandle = rt;
         return rt;
     }
 
@@ -343,6 +335,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     {
         Raylib.EndDrawing();
         meshes.Sweep();
+        TextureCache.Sweep();
         foreach (var hook in FrameHooks)
         {
             try { hook(); }
@@ -353,6 +346,8 @@ public sealed unsafe class DesktopHost : IHostBackend
     public void Shutdown()
     {
         meshes.Clear();
+        TextureCache.Clear();
+        Graphics.Backend = null;
         if (fontLoaded) Raylib.UnloadFont(font);
         if (shader.IsValid) Raylib.UnloadShader(shader.Shader);
         Application.ScreenshotWriter = null;
