@@ -155,10 +155,11 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.BeginDrawing();
         var cams = Camera.AllCameras;
         // Off-screen cameras first, so their images are ready for whatever shows them this frame.
+        // A destroyed target counts as none (it compares equal to null), so that camera draws to the screen again.
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (cam.TargetTexture is null || !cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture == null || !cam.IsActiveAndEnabled) continue;
             var rt = TextureCache.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
             Clear(cam, first: true);
@@ -170,7 +171,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture != null || !cam.IsActiveAndEnabled) continue;
             bool full = cam.Rect.X <= 0f && cam.Rect.Y <= 0f && cam.Rect.Width >= 1f && cam.Rect.Height >= 1f;
             if (full)
             {

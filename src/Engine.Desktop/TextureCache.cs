@@ -50,6 +50,7 @@ internal static unsafe class TextureCache
     /// <summary>The render target behind an engine render texture, made on first use.</summary>
     public static RenderTexture2D Target(Engine.RenderTexture texture)
     {
+        if (!texture.IsAlive) return default;
         var e = EntryOf(texture);
         if (!e.Valid)
         {
