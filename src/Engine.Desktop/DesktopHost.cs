@@ -284,12 +284,18 @@ public sealed unsafe class DesktopHost : IHostBackend
 
     private void DrawRenderer(Renderer r)
     {
-        if (r is not MeshRenderer mr || mr.Mesh is null) return;
-        if (!meshes.TryGet(mr.Mesh, out var gpu)) return;
-        var mat = mr.SharedMaterial;
+        var mesh = r switch
+        {
+            MeshRenderer mr => mr.Mesh,
+            // Deformed at most once a frame, however many cameras draw it.
+            SkinnedMeshRenderer sr => sr.GetDrawMesh(),
+            _ => null,
+        };
+        if (mesh is null || !meshes.TryGet(mesh, out var gpu)) return;
+        var mat = r.SharedMaterial;
         material.Maps[0].Color = RlConvert.ToRl(mat.Color);
         if (shader.IsValid) shader.SetMaterial(mat);
-        Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(mr.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(r.Transform.LocalToWorldMatrix));
     }
 
     private void Draw2DCommands(IReadOnlyList<Draw2D.Command> commands)
