@@ -20,6 +20,7 @@ public static unsafe class UiRenderer
     private static string? regularPath, boldPath;
     private static bool ready;
     private static Rect? clip;
+    private static UiEffectShader? effects;
 
     /// <summary>Finds the font files and points the UI's text measure at them. Call once the window exists.</summary>
     public static void Init()
@@ -67,6 +68,18 @@ public static unsafe class UiRenderer
         for (int i = 0; i < cmds.Count; i++)
         {
             var c = cmds[i];
+            bool effect = false;
+            if (c.Material is { } m && c.Kind is UiDrawKind.Quad or UiDrawKind.Text)
+            {
+                // A graphic's material colour tints it, as the default UI shader does.
+                c.Color *= m.Color;
+                if (UiEffectShader.Wants(m))
+                {
+                    effects ??= new UiEffectShader();
+                    effect = effects.IsValid;
+                    if (effect) effects.Begin(m, Box(c));
+                }
+            }
             switch (c.Kind)
             {
                 case UiDrawKind.Quad: Quad(c); break;
@@ -79,6 +92,7 @@ public static unsafe class UiRenderer
                     else { Raylib.EndScissorMode(); clip = null; }
                     break;
             }
+            if (effect) UiEffectShader.End();
         }
         if (clip is not null) Raylib.EndScissorMode();
         clip = null;
@@ -167,11 +181,21 @@ public static unsafe class UiRenderer
                     Raylib.DrawTextureNPatch(tex, info, Box(c), Vector2.Zero, 0f, color);
                     break;
                 }
-                var src = new Rectangle(c.Uv.X * tex.Width, (1f - c.Uv.Y - c.Uv.Height) * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+                var uv = MainTextureUv(c);
+                var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
                 Textured(c, tex, src, color);
                 break;
             }
         }
+    }
+
+    /// <summary>The part of the sprite's texture shown, moved and repeated by the material's main texture offset and scale.</summary>
+    private static Rect MainTextureUv(in UiDrawCommand c)
+    {
+        if (c.Material is not { } m) return c.Uv;
+        var scale = m.MainTextureScale;
+        var start = m.MainTextureCoordinate(new Vector2(c.Uv.X, c.Uv.Y));
+        return new Rect(start.X, start.Y, c.Uv.Width * scale.X, c.Uv.Height * scale.Y);
     }
 
     private static void Solid(in UiDrawCommand c, Raylib_cs.Color color)
@@ -353,6 +377,8 @@ public static unsafe class UiRenderer
         foreach (var t in textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         textures.Clear();
         Engine.UI.Font.Measure = null;
+        effects?.Unload();
+        effects = null;
         ready = false;
     }
 }
