@@ -12,6 +12,7 @@ public sealed class Material
 
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> textureTransforms = new(StringComparer.Ordinal);
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
 
@@ -49,6 +50,7 @@ public sealed class Material
         RenderQueue = other.RenderQueue;
         foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in other.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in other.textureTransforms) textureTransforms[kv.Key] = kv.Value;
         keywords.UnionWith(other.keywords);
     }
@@ -81,8 +83,16 @@ public sealed class Material
 
     public Color GetColor(int id) => GetColor(Shader.PropertyName(id));
 
+    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+
+    public void SetVector(int id, Vector4 value) => SetVector(Shader.PropertyName(id), value);
+
+    public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public Vector4 GetVector(int id) => GetVector(Shader.PropertyName(id));
+
     public bool HasProperty(string name) =>
-        name is "_Color" or "_EmissionColor" or MainTextureName || floats.ContainsKey(name) || colors.ContainsKey(name) || textureTransforms.ContainsKey(name);
+        name is "_Color" or "_EmissionColor" or MainTextureName || floats.ContainsKey(name) || colors.ContainsKey(name) || vectors.ContainsKey(name) || textureTransforms.ContainsKey(name);
 
     public bool HasProperty(int id) => HasProperty(Shader.PropertyName(id));
 

@@ -34,6 +34,13 @@ public abstract class Renderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    // Kept as set for the game; the desktop backend draws no shadows or probes, so they change nothing on screen.
+    public bool ReceiveShadows { get; set; } = true;
+
+    public LightProbeUsage LightProbeUsage { get; set; } = LightProbeUsage.BlendProbes;
+
+    public ReflectionProbeUsage ReflectionProbeUsage { get; set; } = ReflectionProbeUsage.BlendProbes;
+
     // The renderer's own copy of the last block given; made on first use.
     [NonSerialized] private MaterialPropertyBlock? propertyBlock;
 

@@ -44,6 +44,9 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public Transform? RootBone { get; set; }
 
+    /// <summary>Whether the deformation feeds a motion-vector pass (kept as set; the desktop has no such pass).</summary>
+    public bool SkinnedMotionVectors { get; set; } = true;
+
     /// <summary>Whether the shared mesh carries what skinning needs.</summary>
     public bool IsSkinnable => sharedMesh is { } m && m.BoneWeights.Length == m.VertexCount && m.VertexCount > 0 && m.BindPoses.Length > 0;
 

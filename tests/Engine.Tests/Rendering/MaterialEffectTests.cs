@@ -30,6 +30,10 @@ public sealed class MaterialEffectTests : EngineTest
         m.SetColor(Shader.PropertyToID("_Color"), Color.Red);
         Assert.Equal(Color.Red, m.Color);
         Assert.True(m.HasProperty(id));
+        m.SetVector(Shader.PropertyToID("_ScreenResolution"), new Vector4(1280, 720, 0, 0));
+        Assert.Equal(new Vector4(1280, 720, 0, 0), new Material(m).GetVector("_ScreenResolution"));
+        Assert.Equal(Vector4.Zero, m.GetVector("_Missing"));
+        Assert.False(m.HasProperty("_Missing"));
     }
 
     [Fact]
