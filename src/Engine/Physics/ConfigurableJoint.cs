@@ -149,18 +149,40 @@ public sealed class ConfigurableJoint : Joint
         var err = Vector3.Transform(rotVec, toJoint);
         var bodyRot = (Quaternion)a.Orientation;
         var relAngWorld = (Vector3)a.AngularVelocity - (Vector3)b.AngularVelocity;
-        var relAng = Vector3.Transform(Vector3.Transform(relAngWorld, Quaternion.Inverse(bodyRot)), toJoint) - TargetAngularVelocity;
-        var tq = new Vector3(
-            twistDrive.PositionSpring * err.X - twistDrive.PositionDamper * relAng.X,
-            swingDrive.PositionSpring * err.Y - swingDrive.PositionDamper * relAng.Y,
-            swingDrive.PositionSpring * err.Z - swingDrive.PositionDamper * relAng.Z);
-        tq.X = Math.Clamp(tq.X, -twistDrive.MaximumForce, twistDrive.MaximumForce);
-        var swing = new Vector2(tq.Y, tq.Z);
-        if (swing.Length() > swingDrive.MaximumForce) swing *= swingDrive.MaximumForce / swing.Length();
-        tq.Y = swing.X; tq.Z = swing.Y;
-        var world = Vector3.Transform(Vector3.Transform(tq, frame), bodyRot);
-        ApplyTorque(a, world, dt);
-        ApplyTorque(b, -world, dt);
+        var relAng = Vector3.Transform(Vector3.Transform(relAngWorld, Quaternion.Inverse(bodyRot)), toJoint);
+        var target = TargetAngularVelocity;
+        var toWorld = Quaternion.Normalize(bodyRot * frame);
+        var ax = Vector3.Transform(Vector3.UnitX, toWorld);
+        var ay = Vector3.Transform(Vector3.UnitY, toWorld);
+        var az = Vector3.Transform(Vector3.UnitZ, toWorld);
+        float lx = SpringImpulse(a, b, ax, err.X, relAng.X, target.X, twistDrive.PositionSpring, twistDrive.PositionDamper, dt);
+        float ly = SpringImpulse(a, b, ay, err.Y, relAng.Y, target.Y, swingDrive.PositionSpring, swingDrive.PositionDamper, dt);
+        float lz = SpringImpulse(a, b, az, err.Z, relAng.Z, target.Z, swingDrive.PositionSpring, swingDrive.PositionDamper, dt);
+        // The maximum force caps the twist torque and the swing torque as a whole.
+        float twistCap = MathF.Max(0f, twistDrive.MaximumForce) * dt, swingCap = MathF.Max(0f, swingDrive.MaximumForce) * dt;
+        lx = Math.Clamp(lx, -twistCap, twistCap);
+        float swing = MathF.Sqrt(ly * ly + lz * lz);
+        if (swing > swingCap) { ly *= swingCap / swing; lz *= swingCap / swing; }
+        ApplyPair(a, b, ax * lx + ay * ly + az * lz);
+    }
+
+    internal override bool Drives => ActiveDrives(out _, out _);
+
+    internal override (float Spring, float Damper) Stiffest
+    {
+        get
+        {
+            if (!ActiveDrives(out var twist, out var swing)) return (0f, 0f);
+            return (MathF.Max(MathF.Abs(twist.PositionSpring), MathF.Abs(swing.PositionSpring)), MathF.Max(MathF.Abs(twist.PositionDamper), MathF.Abs(swing.PositionDamper)));
+        }
+    }
+
+    private bool ActiveDrives(out JointDrive twist, out JointDrive swing)
+    {
+        bool slerp = RotationDriveMode == RotationDriveMode.Slerp;
+        twist = slerp ? SlerpDrive : AngularXDrive;
+        swing = slerp ? SlerpDrive : AngularYZDrive;
+        return twist.PositionSpring != 0f || twist.PositionDamper != 0f || swing.PositionSpring != 0f || swing.PositionDamper != 0f;
     }
 
 }

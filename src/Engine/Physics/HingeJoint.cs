@@ -54,6 +54,10 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    internal override bool Drives => UseSpring || motorConstraint is not null;
+
+    internal override (float Spring, float Damper) Stiffest => UseSpring ? (MathF.Abs(Spring.Spring), MathF.Abs(Spring.Damper)) : (0f, 0f);
+
     internal override void PreStep(float dt)
     {
         var a = builtBody!;
@@ -69,11 +73,10 @@ public sealed class HingeJoint : Joint
         if (UseSpring && hinge is not null)
         {
             var s = Spring;
-            float error = (s.TargetPosition - Angle) * (MathF.PI / 180f);
-            float torque = s.Spring * error - s.Damper * Velocity * (MathF.PI / 180f);
-            var t = WorldAxis * torque;
-            ApplyTorque(a, t, dt);
-            ApplyTorque(b, -t, dt);
+            const float toRad = MathF.PI / 180f;
+            var axis = WorldAxis;
+            float impulse = SpringImpulse(a, b, axis, (s.TargetPosition - Angle) * toRad, Velocity * toRad, 0f, s.Spring, s.Damper, dt);
+            ApplyPair(a, b, axis * impulse);
         }
     }
 }

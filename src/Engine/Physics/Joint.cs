@@ -27,6 +27,7 @@ public abstract class Joint : Component
     [NonSerialized] internal bool dirty = true;
     [NonSerialized] internal bool broken;
     [NonSerialized] internal Quaternion initialRelative = Quaternion.Identity;
+    [NonSerialized] internal int substepGroup = -1;
 
     static Joint() => PhysicsWorld.EnsureStarted();
 
@@ -59,8 +60,14 @@ public abstract class Joint : Component
     /// <summary>Makes the Jitter constraints between the two bodies (the body pose at this moment is the rest pose).</summary>
     internal abstract void Build(JBody body, JBody connected, Vector3 worldAnchor, Vector3 worldAxis);
 
-    /// <summary>Springs, motors and drives, before the step.</summary>
+    /// <summary>Springs, motors and drives, before each solver substep (dt is the substep's length).</summary>
     internal virtual void PreStep(float dt) { }
+
+    /// <summary>Whether the joint pushes with a spring or drive of its own (and so keeps its bodies awake).</summary>
+    internal virtual bool Drives => false;
+
+    /// <summary>The stiffest spring or drive of the joint: stiffness and damping (per radian), 0 when it has none.</summary>
+    internal virtual (float Spring, float Damper) Stiffest => (0f, 0f);
 
     internal T Add<T>(JBody a, JBody b) where T : JConstraint, new()
     {
@@ -91,6 +98,7 @@ public abstract class Joint : Component
     {
         foreach (var c in constraints)
             if (c.IsValid) PhysicsWorld.World.Remove(c);
+        if (constraints.Count > 0) JointSubsteps.Version++;
         constraints.Clear();
         if (builtBody is not null && builtConnected is not null && !enableCollision) PhysicsWorld.SetIgnoreBodies(builtBody, builtConnected, false);
         builtBody = null;
@@ -117,6 +125,7 @@ public abstract class Joint : Component
         Build(jb, cb, worldAnchor, WorldAxis);
         builtBody = jb;
         builtConnected = cb;
+        JointSubsteps.Version++;
         if (!enableCollision) PhysicsWorld.SetIgnoreBodies(jb, cb, true);
         jb.SetActivationState(true);
     }
@@ -131,16 +140,45 @@ public abstract class Joint : Component
     internal static Quaternion Relative(JBody body, JBody connected)
         => Quaternion.Normalize(Quaternion.Inverse((Quaternion)connected.Orientation) * (Quaternion)body.Orientation);
 
-    /// <summary>Adds a torque for one step to a dynamic body (nothing for static or kinematic ones).</summary>
-    internal static void ApplyTorque(JBody b, Vector3 torque, float dt)
+    /// <summary>Turns a dynamic body by an angular impulse about its centre (nothing for static or kinematic ones).</summary>
+    internal static void ApplyAngularImpulse(JBody b, Vector3 impulse)
     {
-        if (b.MotionType != Jitter2.Dynamics.MotionType.Dynamic || !Rigidbody.IsFinite(torque)) return;
-        JVector l = torque * dt;
-        b.AngularVelocity += JVector.Transform(l, b.Data.InverseInertiaWorld);
-        b.SetActivationState(true);
+        if (b.MotionType != Jitter2.Dynamics.MotionType.Dynamic || !Rigidbody.IsFinite(impulse)) return;
+        b.AngularVelocity += JVector.Transform(impulse, b.Data.InverseInertiaWorld);
     }
 
-    internal static void PreStepAll(float dt)
+    /// <summary>How easily a body turns about a world axis (0 for static and kinematic bodies).</summary>
+    internal static float InverseInertiaAbout(JBody b, Vector3 axis)
+    {
+        if (b.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return 0f;
+        return Vector3.Dot(axis, JVector.Transform(axis, b.Data.InverseInertiaWorld));
+    }
+
+    /// <summary>
+    /// The angular impulse (about a unit world axis, on the body; the connected body takes the opposite) of a spring-damper
+    /// over a substep of h seconds. error is the angle still to turn, speed the body's turn rate relative to the connected body,
+    /// targetSpeed the rate the damper drives toward. The step is backward Euler, so a stiff spring on a light limb settles
+    /// instead of overshooting further each step; short substeps make it follow the true spring closely.
+    /// </summary>
+    internal static float SpringImpulse(JBody a, JBody b, Vector3 axis, float error, float speed, float targetSpeed, float spring, float damper, float h)
+    {
+        float w = InverseInertiaAbout(a, axis) + InverseInertiaAbout(b, axis);
+        if (!(w > 0f) || (spring == 0f && damper == 0f)) return 0f;
+        float hw = h * w;
+        float next = (speed + hw * (spring * error + damper * targetSpeed)) / (1f + hw * (damper + h * spring));
+        float impulse = (next - speed) / w;
+        return float.IsFinite(impulse) ? impulse : 0f;
+    }
+
+    /// <summary>Applies an angular impulse to the body and its opposite to the connected body.</summary>
+    internal static void ApplyPair(JBody a, JBody b, Vector3 impulse)
+    {
+        ApplyAngularImpulse(a, impulse);
+        ApplyAngularImpulse(b, -impulse);
+    }
+
+    /// <summary>Before the step: builds what changed and keeps driven bodies awake.</summary>
+    internal static void PreStepAll()
     {
         var joints = PhysicsWorld.Joints;
         for (int i = 0; i < joints.Count; i++)
@@ -148,12 +186,29 @@ public abstract class Joint : Component
             var j = joints[i];
             if (j.broken) continue;
             j.EnsureBuilt();
-            if (j.builtBody is not null) j.PreStep(dt);
+            if (j.builtBody is not null && j.Drives)
+            {
+                j.builtBody.SetActivationState(true);
+                if (j.builtConnected!.MotionType == Jitter2.Dynamics.MotionType.Dynamic) j.builtConnected.SetActivationState(true);
+            }
         }
     }
 
-    internal static void PostStepAll(float dt)
+    /// <summary>Each solver substep: springs, motors and drives over the substep.</summary>
+    internal static void DriveAll(float h)
     {
+        var joints = PhysicsWorld.Joints;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (!j.broken && j.builtBody is not null && j.constraints.Count > 0) j.PreStep(h);
+        }
+    }
+
+    /// <summary>After the step; h is the length of one substep (Jitter reports the impulses of the last substep).</summary>
+    internal static void PostStepAll(float h)
+    {
+        float dt = h;
         var joints = PhysicsWorld.Joints;
         for (int i = joints.Count - 1; i >= 0; i--)
         {

@@ -56,6 +56,7 @@ internal static class PhysicsWorld
     }
 
     private static readonly Module module = new();
+    private static readonly World.WorldStep driveJoints = static ts => Joint.DriveAll(ts.SubstepDt);
     internal static World World = null!;
     internal static readonly List<Collider> Colliders = new();
     internal static readonly List<Collider> Triggers = new();
@@ -98,6 +99,7 @@ internal static class PhysicsWorld
             SubstepCount = 1,
         };
         World.NarrowPhaseFilter = new MaterialFilter { Inner = World.NarrowPhaseFilter };
+        World.PreSubStep += driveJoints;
         Colliders.Clear();
         Triggers.Clear();
         Bodies.Clear();
@@ -109,6 +111,7 @@ internal static class PhysicsWorld
         ignoredBodyPairs.Clear();
         seenHierarchyVersion = -1;
         Stepping = false;
+        JointSubsteps.Reset();
         ContactTracker.Reset();
         TriggerTracker.Reset();
         Physics.ResetSettings();
@@ -495,9 +498,10 @@ internal static class PhysicsWorld
             SyncTransforms();
             ApplyPendingChanges(dt);
             WheelCollider.StepAll(dt);
-            Joint.PreStepAll(dt);
-            int substeps = Math.Max(1, Physics.SubstepCount);
+            Joint.PreStepAll();
+            int substeps = Physics.SubstepCount > 0 ? Physics.SubstepCount : JointSubsteps.Choose(dt);
             if (World.SubstepCount != substeps) World.SubstepCount = substeps;
+            Physics.CurrentSubstepCount = substeps;
             if ((Vector3)World.Gravity != Physics.Gravity) World.Gravity = Physics.Gravity;
             World.Step(dt, false);
             WriteBack();
@@ -506,7 +510,7 @@ internal static class PhysicsWorld
         {
             Stepping = false;
         }
-        Joint.PostStepAll(dt);
+        Joint.PostStepAll(dt / World.SubstepCount);
         ContactTracker.Update();
         TriggerTracker.Update();
     }

@@ -160,9 +160,12 @@ public class JointTests
         Assert.True(rb.Transform.Position.Y < 4.5f, "it falls once free");
     }
 
-    [Fact]
-    public void AStrongJointHoldsAndReportsItsForce()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)] // the solver's impulse is the last substep's, so the force is measured over a substep
+    public void AStrongJointHoldsAndReportsItsForce(int substeps)
     {
+        Engine.Physics.Physics.SubstepCount = substeps;
         var rb = Box(new Vector3(0, 5, 0), mass: 10f, name: "Heavy");
         var j = rb.SceneObject.AddComponent<FixedJoint>();
         j.BreakForce = 500f;
