@@ -19,6 +19,8 @@ internal static class PhysicsWorld
     {
         public void OnReset() => ResetWorld();
         public void OnFixedStep(float dt) => Step(dt);
+        public void OnBeforeFixedSteps() => BodyInterpolation.BeforeSteps();
+        public void OnAfterFixedSteps() => BodyInterpolation.AfterSteps();
         public void OnFrameUpdate() => PhysicsDebug.FrameUpdate();
         public void OnBeforeDraw() => PhysicsDebug.BeforeDraw();
     }
@@ -112,6 +114,7 @@ internal static class PhysicsWorld
         seenHierarchyVersion = -1;
         Stepping = false;
         JointSubsteps.Reset();
+        BodyInterpolation.Reset();
         ContactTracker.Reset();
         TriggerTracker.Reset();
         Physics.ResetSettings();
@@ -426,6 +429,9 @@ internal static class PhysicsWorld
         rb.syncPosition = t.Position;
         rb.syncRotation = rot;
         rb.syncScale = t.LossyScale;
+        rb.previousPosition = rb.syncPosition; // a teleport is not smoothed
+        rb.previousRotation = rot;
+        rb.hasDrawnPose = false;
     }
 
     internal static void TeleportBody(Rigidbody rb)
@@ -534,7 +540,7 @@ internal static class PhysicsWorld
             var t = rb.Transform;
             var p = t.Position;
             var r = t.Rotation;
-            if (p != rb.syncPosition || r != rb.syncRotation) TeleportBody(rb);
+            if ((p != rb.syncPosition || r != rb.syncRotation) && !BodyInterpolation.ShowsDrawnPose(rb, p, r)) TeleportBody(rb);
             if (t.LossyScale != rb.syncScale)
             {
                 rb.syncScale = t.LossyScale;
@@ -673,6 +679,8 @@ internal static class PhysicsWorld
             var rb = Bodies[i];
             var jb = rb.body!;
             rb.activationRequest = 0;
+            rb.previousPosition = rb.syncPosition;
+            rb.previousRotation = rb.syncRotation;
             if (!jb.IsActive) continue;
             if (!rb.IsKinematic)
             {
