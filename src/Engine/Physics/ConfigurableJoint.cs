@@ -51,19 +51,7 @@ public sealed class ConfigurableJoint : Joint
     public Vector3 TargetAngularVelocity { get; set; }
 
     /// <summary>The joint frame in the body's local space: columns are the primary, secondary and third axes.</summary>
-    internal Quaternion Frame
-    {
-        get
-        {
-            var x = Mathx.SafeNormalize(Axis);
-            if (x == Vector3.Zero) x = Vector3.UnitX;
-            var y = Mathx.SafeNormalize(Mathx.ProjectOnPlane(secondaryAxis, x));
-            if (y.LengthSquared() < 0.5f) y = Mathx.SafeNormalize(Vector3.Cross(x, MathF.Abs(x.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitY));
-            var z = Vector3.Cross(x, y);
-            var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
-            return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-        }
-    }
+    internal Quaternion Frame => FrameOf(Axis, secondaryAxis);
 
     internal override void Build(JBody body, JBody connected, Vector3 worldAnchor, Vector3 worldAxis)
     {
@@ -71,6 +59,12 @@ public sealed class ConfigurableJoint : Joint
         var ax = Vector3.Transform(Vector3.UnitX, worldFrame);
         var ay = Vector3.Transform(Vector3.UnitY, worldFrame);
         var az = Vector3.Transform(Vector3.UnitZ, worldFrame);
+        // The linear limits' bounce measures the anchor on each body and the axes fixed to the connected side.
+        var toBody = Quaternion.Inverse((Quaternion)body.Orientation);
+        var toConnected = Quaternion.Inverse((Quaternion)connected.Orientation);
+        anchorOnBody = Vector3.Transform(worldAnchor - (Vector3)body.Position, toBody);
+        anchorOnConnected = Vector3.Transform(worldAnchor - (Vector3)connected.Position, toConnected);
+        linearAxesOnConnected = Quaternion.Normalize(toConnected * worldFrame);
 
         if (xMotion == ConfigurableJointMotion.Locked && yMotion == ConfigurableJointMotion.Locked && zMotion == ConfigurableJointMotion.Locked)
         {
@@ -106,7 +100,8 @@ public sealed class ConfigurableJoint : Joint
     private AngularLimit? TwistLimit() => angularXMotion switch
     {
         ConfigurableJointMotion.Locked => AngularLimit.FromDegree(0f, 0f),
-        ConfigurableJointMotion.Limited => AngularLimit.FromDegree(MathF.Min(lowAngularXLimit.Limit, highAngularXLimit.Limit), MathF.Max(lowAngularXLimit.Limit, highAngularXLimit.Limit)),
+        // Jitter measures the twist the other way round.
+        ConfigurableJointMotion.Limited => AngularLimit.FromDegree(-MathF.Max(lowAngularXLimit.Limit, highAngularXLimit.Limit), -MathF.Min(lowAngularXLimit.Limit, highAngularXLimit.Limit)),
         _ => null,
     };
 
@@ -164,6 +159,68 @@ public sealed class ConfigurableJoint : Joint
         float swing = MathF.Sqrt(ly * ly + lz * lz);
         if (swing > swingCap) { ly *= swingCap / swing; lz *= swingCap / swing; }
         ApplyPair(a, b, ax * lx + ay * ly + az * lz);
+    }
+
+    [NonSerialized] private Vector3 anchorOnBody, anchorOnConnected;
+    [NonSerialized] private Quaternion linearAxesOnConnected = Quaternion.Identity;
+    [NonSerialized] private Vector3 offsetBefore, offsetSpeedBefore;
+
+    private bool AngularBouncy =>
+        (angularXMotion == ConfigurableJointMotion.Limited && (lowAngularXLimit.Bounciness > 0f || highAngularXLimit.Bounciness > 0f))
+        || (angularYMotion == ConfigurableJointMotion.Limited && angularYLimit.Bounciness > 0f)
+        || (angularZMotion == ConfigurableJointMotion.Limited && angularZLimit.Bounciness > 0f);
+
+    private bool LinearBouncy => linearLimit.Bounciness > 0f
+        && (xMotion == ConfigurableJointMotion.Limited || yMotion == ConfigurableJointMotion.Limited || zMotion == ConfigurableJointMotion.Limited);
+
+    /// <summary>How far the body's anchor is from the connected side's along the joint's linear axes, and how fast it moves.</summary>
+    private void LinearOffset(out Vector3 offset, out Vector3 speed, out Vector3 point, out Quaternion axes)
+    {
+        var a = builtBody!;
+        var b = builtConnected!;
+        point = (Vector3)a.Position + Vector3.Transform(anchorOnBody, (Quaternion)a.Orientation);
+        var other = (Vector3)b.Position + Vector3.Transform(anchorOnConnected, (Quaternion)b.Orientation);
+        axes = Quaternion.Normalize((Quaternion)b.Orientation * linearAxesOnConnected);
+        var toAxes = Quaternion.Inverse(axes);
+        offset = Vector3.Transform(point - other, toAxes);
+        speed = Vector3.Transform(LimitBounce.PointVelocity(a, point) - LimitBounce.PointVelocity(b, point), toAxes);
+    }
+
+    internal override void CaptureLimits()
+    {
+        if (AngularBouncy) CaptureTwistSwing(Frame);
+        if (LinearBouncy) LinearOffset(out offsetBefore, out offsetSpeedBefore, out _, out _);
+    }
+
+    internal override void BounceLimits()
+    {
+        if (AngularBouncy)
+        {
+            bool lowFirst = lowAngularXLimit.Limit <= highAngularXLimit.Limit;
+            var low = lowFirst ? lowAngularXLimit : highAngularXLimit;
+            var high = lowFirst ? highAngularXLimit : lowAngularXLimit;
+            bool swingLimited = angularYMotion == ConfigurableJointMotion.Limited || angularZMotion == ConfigurableJointMotion.Limited;
+            BounceTwistSwing(Frame, angularXMotion == ConfigurableJointMotion.Limited, low.Limit, high.Limit, low.Bounciness, high.Bounciness,
+                swingLimited, SwingLimit(angularYMotion, angularYLimit), SwingLimit(angularZMotion, angularZLimit),
+                angularYMotion == ConfigurableJointMotion.Limited ? angularYLimit.Bounciness : 0f,
+                angularZMotion == ConfigurableJointMotion.Limited ? angularZLimit.Bounciness : 0f);
+        }
+        if (LinearBouncy)
+        {
+            LinearOffset(out var offset, out _, out var point, out var axes);
+            float l = MathF.Abs(linearLimit.Limit);
+            BounceLinear(xMotion, offsetBefore.X, offset.X, offsetSpeedBefore.X, l, point, Vector3.Transform(Vector3.UnitX, axes));
+            BounceLinear(yMotion, offsetBefore.Y, offset.Y, offsetSpeedBefore.Y, l, point, Vector3.Transform(Vector3.UnitY, axes));
+            BounceLinear(zMotion, offsetBefore.Z, offset.Z, offsetSpeedBefore.Z, l, point, Vector3.Transform(Vector3.UnitZ, axes));
+        }
+    }
+
+    private void BounceLinear(ConfigurableJointMotion motion, float before, float after, float speedBefore, float limit, Vector3 point, Vector3 axis)
+    {
+        if (motion != ConfigurableJointMotion.Limited) return;
+        int end = LimitBounce.Arrived(before, after, -limit, limit, LimitBounce.DistanceTolerance);
+        if (LimitBounce.Into(end, speedBefore, LimitBounce.MinLinearSpeed))
+            LimitBounce.Linear(builtBody!, builtConnected!, point, axis, speedBefore, linearLimit.Bounciness);
     }
 
     internal override bool Drives => ActiveDrives(out _, out _);

@@ -54,6 +54,24 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    [NonSerialized] private float angleBefore, velocityBefore;
+
+    internal override void CaptureLimits()
+    {
+        if (!useLimits || !(limits.Bounciness > 0f) || hinge is null) return;
+        angleBefore = Angle;
+        velocityBefore = Velocity;
+    }
+
+    internal override void BounceLimits()
+    {
+        if (!useLimits || !(limits.Bounciness > 0f) || hinge is null) return;
+        const float toRad = MathF.PI / 180f;
+        int end = LimitBounce.Arrived(angleBefore, Angle, MathF.Min(limits.Min, limits.Max), MathF.Max(limits.Min, limits.Max), LimitBounce.AngleTolerance);
+        if (LimitBounce.Into(end, velocityBefore * toRad, LimitBounce.MinAngularSpeed))
+            LimitBounce.Angular(builtBody!, builtConnected!, WorldAxis, velocityBefore * toRad, limits.Bounciness);
+    }
+
     internal override bool Drives => UseSpring || motorConstraint is not null;
 
     internal override (float Spring, float Damper) Stiffest => UseSpring ? (MathF.Abs(Spring.Spring), MathF.Abs(Spring.Damper)) : (0f, 0f);

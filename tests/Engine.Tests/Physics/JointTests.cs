@@ -131,18 +131,54 @@ public class JointTests
         Assert.Equal(0f, bob.Transform.Position.X, 2);
     }
 
-    [Fact]
-    public void CharacterJointLimitsTheTwist()
+    [Theory]
+    [InlineData(false, 1f, 50f)]   // a positive turn about the twist axis stops at the high limit
+    [InlineData(false, -1f, -20f)] // a negative one at the low limit
+    [InlineData(true, 1f, 50f)]
+    [InlineData(true, -1f, -20f)]
+    public void TwistStopsAtTheLimitOnItsOwnSide(bool configurable, float direction, float expectedYaw)
     {
         var limb = Box(new Vector3(0, 1, 0), size: new Vector3(0.2f, 1, 0.2f), gravity: false, name: "Limb");
-        var j = limb.SceneObject.AddComponent<CharacterJoint>();
-        j.Axis = Vector3.UnitY;
-        j.SwingAxis = Vector3.UnitX;
-        j.LowTwistLimit = new SoftJointLimit(-20f);
-        j.HighTwistLimit = new SoftJointLimit(20f);
+        if (configurable)
+        {
+            var j = limb.SceneObject.AddComponent<ConfigurableJoint>();
+            j.Axis = Vector3.UnitY;
+            j.SecondaryAxis = Vector3.UnitX;
+            j.AngularXMotion = ConfigurableJointMotion.Limited;
+            j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Free;
+            j.LowAngularXLimit = new SoftJointLimit(-20f);
+            j.HighAngularXLimit = new SoftJointLimit(50f);
+        }
+        else
+        {
+            var j = limb.SceneObject.AddComponent<CharacterJoint>();
+            j.Axis = Vector3.UnitY;
+            j.SwingAxis = Vector3.UnitX;
+            j.LowTwistLimit = new SoftJointLimit(-20f);
+            j.HighTwistLimit = new SoftJointLimit(50f);
+        }
         Steps(1);
-        for (int i = 0; i < 100; i++) { limb.AddTorque(new Vector3(0, 0.5f, 0)); Steps(1); }
-        Assert.Equal(20f, MathF.Abs(YawDegrees(limb.Transform)), 0);
+        for (int i = 0; i < 150; i++) { limb.AddTorque(new Vector3(0, 0.5f * direction, 0)); Steps(1); }
+        Assert.Equal(expectedYaw, YawDegrees(limb.Transform), 0);
+    }
+
+    [Fact]
+    public void CharacterJointLimitsTheSwingPerAxis()
+    {
+        // Swing 1 turns about the swing axis, swing 2 about the axis normal to both.
+        foreach (var (torque, expected) in new[] { (Vector3.UnitY, 25f), (Vector3.UnitZ, 45f) })
+        {
+            Fresh();
+            var limb = Box(new Vector3(0, 1, 0), size: new Vector3(0.2f, 0.2f, 0.2f), gravity: false, name: "Limb");
+            var j = limb.SceneObject.AddComponent<CharacterJoint>();
+            j.Axis = Vector3.UnitX;
+            j.SwingAxis = Vector3.UnitY;
+            j.Swing1Limit = new SoftJointLimit(25f);
+            j.Swing2Limit = new SoftJointLimit(45f);
+            Steps(1);
+            for (int i = 0; i < 150; i++) { limb.AddTorque(torque * 0.05f); Steps(1); }
+            Assert.Equal(expected, Mathx.Angle(Quaternion.Identity, limb.Transform.Rotation), 0);
+        }
     }
 
     [Fact]
