@@ -84,7 +84,8 @@ public sealed class HingeJoint : Joint
         {
             float target = motor.TargetVelocity * (MathF.PI / 180f);
             float current = Velocity * (MathF.PI / 180f);
-            bool coast = motor.FreeSpin && MathF.Sign(current) == MathF.Sign(target) && MathF.Abs(current) >= MathF.Abs(target);
+            // A free-spinning motor never slows the hinge: at or past its speed (or with none to reach) it lets go.
+            bool coast = motor.FreeSpin && current * target >= 0f && MathF.Abs(current) >= MathF.Abs(target);
             motorConstraint.TargetVelocity = -target; // Jitter drives the other body relative to this one
             motorConstraint.MaximumTorque = coast ? 0f : MathF.Max(0f, motor.Force);
         }
