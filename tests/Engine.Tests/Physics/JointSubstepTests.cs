@@ -148,6 +148,36 @@ public class JointSubstepTests
     }
 
     [Fact]
+    public void AJointedWorldStepsWithoutAllocatingOnceWarm()
+    {
+        var rope = Rope(10, 0.2f, 50f);
+        foreach (var rb in rope) rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        var limb = Box(new Vector3(4, 2, 0), size: new Vector3(0.1f, 0.4f, 0.1f), mass: 0.5f, gravity: false, name: "Limb");
+        var drive = limb.SceneObject.AddComponent<ConfigurableJoint>();
+        drive.AngularXMotion = drive.AngularYMotion = drive.AngularZMotion = ConfigurableJointMotion.Limited;
+        drive.HighAngularXLimit = new SoftJointLimit(30f) { Bounciness = 0.5f };
+        drive.LowAngularXLimit = new SoftJointLimit(-30f) { Bounciness = 0.5f };
+        drive.AngularYLimit = drive.AngularZLimit = new SoftJointLimit(30f) { Bounciness = 0.5f };
+        drive.AngularXDrive = drive.AngularYZDrive = new JointDrive(300f, 10f);
+        drive.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var door = Box(new Vector3(-4, 2, 0), gravity: false, name: "Door");
+        var hinge = door.SceneObject.AddComponent<HingeJoint>();
+        hinge.UseSpring = true;
+        hinge.Spring = new JointSpring(50f, 1f, 40f);
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits(-20f, 20f) { Bounciness = 0.8f };
+        void Frame()
+        {
+            BodyInterpolation.BeforeSteps();
+            PhysicsWorld.Step(Dt);
+            BodyInterpolation.AfterSteps();
+        }
+        for (int i = 0; i < 60; i++) Frame();
+        Assert.True(Physics.CurrentSubstepCount > 1);
+        Assert.Equal(0, LeastAllocated(Frame, 50));
+    }
+
+    [Fact]
     public void AStiffDriveOnALightLimbAsksForMoreSubsteps()
     {
         var limb = Box(new Vector3(0, 1, 0), size: new Vector3(0.1f, 0.4f, 0.1f), mass: 0.5f, gravity: false, name: "Limb");
