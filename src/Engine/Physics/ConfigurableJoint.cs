@@ -123,10 +123,7 @@ public sealed class ConfigurableJoint : Joint
     {
         var a = builtBody!;
         var b = builtConnected!;
-        bool slerp = RotationDriveMode == RotationDriveMode.Slerp;
-        var twistDrive = slerp ? SlerpDrive : AngularXDrive;
-        var swingDrive = slerp ? SlerpDrive : AngularYZDrive;
-        if (twistDrive.PositionSpring == 0f && twistDrive.PositionDamper == 0f && swingDrive.PositionSpring == 0f && swingDrive.PositionDamper == 0f) return;
+        if (!ActiveDrives(out var twistDrive, out var swingDrive)) return;
 
         // Everything below is in the joint frame fixed to the connected side at creation.
         var frame = Frame;
@@ -225,14 +222,7 @@ public sealed class ConfigurableJoint : Joint
 
     internal override bool Drives => ActiveDrives(out _, out _);
 
-    internal override (float Spring, float Damper) Stiffest
-    {
-        get
-        {
-            if (!ActiveDrives(out var twist, out var swing)) return (0f, 0f);
-            return (MathF.Max(MathF.Abs(twist.PositionSpring), MathF.Abs(swing.PositionSpring)), MathF.Max(MathF.Abs(twist.PositionDamper), MathF.Abs(swing.PositionDamper)));
-        }
-    }
+    internal override float StiffestSpring => ActiveDrives(out var twist, out var swing) ? MathF.Max(MathF.Abs(twist.PositionSpring), MathF.Abs(swing.PositionSpring)) : 0f;
 
     private bool ActiveDrives(out JointDrive twist, out JointDrive swing)
     {
@@ -241,5 +231,4 @@ public sealed class ConfigurableJoint : Joint
         swing = slerp ? SlerpDrive : AngularYZDrive;
         return twist.PositionSpring != 0f || twist.PositionDamper != 0f || swing.PositionSpring != 0f || swing.PositionDamper != 0f;
     }
-
 }

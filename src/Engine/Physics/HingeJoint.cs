@@ -74,7 +74,7 @@ public sealed class HingeJoint : Joint
 
     internal override bool Drives => UseSpring || motorConstraint is not null;
 
-    internal override (float Spring, float Damper) Stiffest => UseSpring ? (MathF.Abs(Spring.Spring), MathF.Abs(Spring.Damper)) : (0f, 0f);
+    internal override float StiffestSpring => UseSpring ? MathF.Abs(Spring.Spring) : 0f;
 
     internal override void PreStep(float dt)
     {

@@ -72,8 +72,8 @@ public abstract class Joint : Component
     /// <summary>Whether the joint pushes with a spring or drive of its own (and so keeps its bodies awake).</summary>
     internal virtual bool Drives => false;
 
-    /// <summary>The stiffest spring or drive of the joint: stiffness and damping (per radian), 0 when it has none.</summary>
-    internal virtual (float Spring, float Damper) Stiffest => (0f, 0f);
+    /// <summary>The stiffness (torque per radian) of the joint's stiffest spring or drive, 0 when it has none.</summary>
+    internal virtual float StiffestSpring => 0f;
 
     internal T Add<T>(JBody a, JBody b) where T : JConstraint, new()
     {

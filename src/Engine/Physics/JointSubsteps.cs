@@ -69,7 +69,7 @@ internal static class JointSubsteps
             if (!Awake(a) && !Awake(b)) continue;
             int g = j.substepGroup;
             float ratio = heaviest[g] > 0f && lightest[g] > 0f ? heaviest[g] / lightest[g] : 1f;
-            need = Math.Max(need, Needed(j.Stiffest.Spring, a, b, links[g], ratio, dt));
+            need = Math.Max(need, Needed(j.StiffestSpring, a, b, links[g], ratio, dt));
         }
         return Math.Clamp(need, 1, max);
     }
