@@ -222,7 +222,17 @@ public sealed class ConfigurableJoint : Joint
 
     internal override bool Drives => ActiveDrives(out _, out _);
 
-    internal override float StiffestSpring => ActiveDrives(out var twist, out var swing) ? MathF.Max(MathF.Abs(twist.PositionSpring), MathF.Abs(swing.PositionSpring)) : 0f;
+    internal override float DriveFrequency()
+    {
+        if (!ActiveDrives(out var twist, out var swing)) return 0f;
+        // A drive on a locked axis moves nothing, so only the axes left to turn count.
+        var toWorld = Quaternion.Normalize((Quaternion)builtBody!.Orientation * Frame);
+        float f = 0f;
+        if (angularXMotion != ConfigurableJointMotion.Locked) f = SpringFrequency(MathF.Abs(twist.PositionSpring), Vector3.Transform(Vector3.UnitX, toWorld));
+        if (angularYMotion != ConfigurableJointMotion.Locked) f = MathF.Max(f, SpringFrequency(MathF.Abs(swing.PositionSpring), Vector3.Transform(Vector3.UnitY, toWorld)));
+        if (angularZMotion != ConfigurableJointMotion.Locked) f = MathF.Max(f, SpringFrequency(MathF.Abs(swing.PositionSpring), Vector3.Transform(Vector3.UnitZ, toWorld)));
+        return f;
+    }
 
     private bool ActiveDrives(out JointDrive twist, out JointDrive swing)
     {

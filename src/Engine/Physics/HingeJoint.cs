@@ -74,7 +74,7 @@ public sealed class HingeJoint : Joint
 
     internal override bool Drives => UseSpring || motorConstraint is not null;
 
-    internal override float StiffestSpring => UseSpring ? MathF.Abs(Spring.Spring) : 0f;
+    internal override float DriveFrequency() => UseSpring ? SpringFrequency(MathF.Abs(Spring.Spring), WorldAxis) : 0f;
 
     internal override void PreStep(float dt)
     {

@@ -72,8 +72,15 @@ public abstract class Joint : Component
     /// <summary>Whether the joint pushes with a spring or drive of its own (and so keeps its bodies awake).</summary>
     internal virtual bool Drives => false;
 
-    /// <summary>The stiffness (torque per radian) of the joint's stiffest spring or drive, 0 when it has none.</summary>
-    internal virtual float StiffestSpring => 0f;
+    /// <summary>
+    /// How fast the joint's springs and drives would swing its two bodies (radians per second, the highest over the axes
+    /// they act on; 0 without any): the stiffer the spring and the lighter the bodies about its axis, the faster.
+    /// </summary>
+    internal virtual float DriveFrequency() => 0f;
+
+    /// <summary>The natural frequency of a spring of this stiffness about a world axis between the two built bodies.</summary>
+    internal float SpringFrequency(float spring, Vector3 axis)
+        => spring > 0f ? MathF.Sqrt(spring * (InverseInertiaAbout(builtBody!, axis) + InverseInertiaAbout(builtConnected!, axis))) : 0f;
 
     internal T Add<T>(JBody a, JBody b) where T : JConstraint, new()
     {

@@ -69,21 +69,17 @@ internal static class JointSubsteps
             if (!Awake(a) && !Awake(b)) continue;
             int g = j.substepGroup;
             float ratio = heaviest[g] > 0f && lightest[g] > 0f ? heaviest[g] / lightest[g] : 1f;
-            need = Math.Max(need, Needed(j.StiffestSpring, a, b, links[g], ratio, dt));
+            need = Math.Max(need, Needed(j.DriveFrequency(), links[g], ratio, dt));
         }
         return Math.Clamp(need, 1, max);
     }
 
-    /// <summary>The substeps a joint wants: from its stiffest spring, the length of its chain and the chain's mass ratio.</summary>
-    internal static int Needed(float spring, JBody a, JBody b, int chainLinks, float massRatio, float dt)
+    /// <summary>The substeps a joint wants: from how fast its drives swing, the length of its chain and the chain's mass ratio.</summary>
+    internal static int Needed(float driveFrequency, int chainLinks, float massRatio, float dt)
     {
         int need = Ceil((float)chainLinks / LinksPerSubstep);
         need = Math.Max(need, Ceil(MathF.Sqrt(MathF.Max(1f, massRatio)) / RootMassRatioPerSubstep));
-        if (spring > 0f)
-        {
-            float omega = MathF.Sqrt(spring * (MaxInverseInertia(a) + MaxInverseInertia(b)));
-            need = Math.Max(need, Ceil(omega * dt / SpringPhasePerSubstep));
-        }
+        if (driveFrequency > 0f) need = Math.Max(need, Ceil(driveFrequency * dt / SpringPhasePerSubstep));
         return need;
     }
 
@@ -97,13 +93,6 @@ internal static class JointSubsteps
         g = Find(g);
         if (b.Mass < lightest[g]) lightest[g] = b.Mass;
         if (b.Mass > heaviest[g]) heaviest[g] = b.Mass;
-    }
-
-    private static float MaxInverseInertia(JBody b)
-    {
-        if (b.MotionType != MotionType.Dynamic) return 0f;
-        var m = b.Data.InverseInertiaWorld;
-        return MathF.Max(m.M11, MathF.Max(m.M22, m.M33));
     }
 
     /// <summary>Joins joints that share a dynamic body into chains (static bodies and the world do not join them).</summary>
