@@ -55,7 +55,7 @@ public class GameModeCityTests : EngineTest
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(10);
-        var plan = GeneratedCity.Instance!.Plan;
+        var plan = GeneratedCity.Instance!.Plan!;
         float kerb = plan.Layout.CurbHeight;
         var body = SceneObject.Find("StandInBody")!;
         var walker = body.GetComponent<StandInBody>()!;

@@ -38,22 +38,22 @@ public class ThirdPersonInput : GameInput
         if (!(look.LengthSquared() > float.Epsilon) && CursorLocking.IsLocked)
             SetInput(inputs, InputType.Rotate, new Vector2(Controls.GetAxis(MouseXName), Controls.GetAxis(MouseYName)));
 
-        SetInput(inputs, InputType.Reset, Boxed.Of(Controls.GetButton(ResetName)));
+        SetInput(inputs, InputType.Reset, Controls.GetButton(ResetName));
 
         padFilter.AddSample(new Vector2(Controls.GetAxis(HorizontalName), Controls.GetAxis(VerticalName)));
         SetInput(inputs, InputType.Move, padFilter.GetValue());
 
-        SetInput(inputs, InputType.Aim, Boxed.Of(Controls.GetButton(AimName)));
-        SetInput(inputs, InputType.Fire, Boxed.Of(Controls.GetButton(FireName)));
-        SetInput(inputs, InputType.Crouch, Boxed.Of(Controls.GetButton(CrouchName)));
-        SetInput(inputs, InputType.Walk, Boxed.Of(Controls.GetButton(WalkName)));
-        SetInput(inputs, InputType.Jump, Boxed.Of(Controls.GetButton(JumpName)));
-        SetInput(inputs, InputType.Sprint, Boxed.Of(Controls.GetButton(SprintName)));
-        SetInput(inputs, InputType.MeleeArm, Boxed.Of(Controls.GetButton(JabName)));
-        SetInput(inputs, InputType.MeleeFoot, Boxed.Of(Controls.GetButton(CrossName)));
-        SetInput(inputs, InputType.ShootRope, Boxed.Of(Controls.GetButton(ShootRopeName)));
-        SetInput(inputs, InputType.Fly, Boxed.Of(Controls.GetButton(FlyName)));
-        SetInput(inputs, InputType.Action, Boxed.Of(Controls.GetButton(ActionName)));
-        SetInput(inputs, InputType.Skill_1, Boxed.Of(Controls.GetButton(Skill1Name)));
+        SetInput(inputs, InputType.Aim, Controls.GetButton(AimName));
+        SetInput(inputs, InputType.Fire, Controls.GetButton(FireName));
+        SetInput(inputs, InputType.Crouch, Controls.GetButton(CrouchName));
+        SetInput(inputs, InputType.Walk, Controls.GetButton(WalkName));
+        SetInput(inputs, InputType.Jump, Controls.GetButton(JumpName));
+        SetInput(inputs, InputType.Sprint, Controls.GetButton(SprintName));
+        SetInput(inputs, InputType.MeleeArm, Controls.GetButton(JabName));
+        SetInput(inputs, InputType.MeleeFoot, Controls.GetButton(CrossName));
+        SetInput(inputs, InputType.ShootRope, Controls.GetButton(ShootRopeName));
+        SetInput(inputs, InputType.Fly, Controls.GetButton(FlyName));
+        SetInput(inputs, InputType.Action, Controls.GetButton(ActionName));
+        SetInput(inputs, InputType.Skill_1, Controls.GetButton(Skill1Name));
     }
 }
