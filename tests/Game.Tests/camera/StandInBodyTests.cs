@@ -84,4 +84,17 @@ public class StandInBodyTests : EngineTest
         Assert.True(body.Transform.Position.X > 2.5f);
         Assert.Equal(0f, walker.FallSpeed);
     }
+
+    [Fact]
+    public void A_step_of_walking_against_a_wall_allocates_nothing()
+    {
+        Box(new Vector3(6f, 0.5f, 0f), new Vector3(6f, 1f, 6f));
+        Build(Vector3.Zero);
+        input.Direction = Vector3.UnitX;
+        Frames(120);
+        Assert.True(body.Transform.Position.X > 2f, "never reached the wall");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) walker.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
