@@ -29,6 +29,14 @@ public class ThirdPersonInput : GameInput
     public const string ActionName = "Action";
     public const string Skill1Name = "Skill_1";
 
+    /// <summary>The buttons whose held state is written every frame, in writing order.</summary>
+    private static readonly (InputType Type, string Name)[] HeldButtons =
+    {
+        (InputType.Aim, AimName), (InputType.Fire, FireName), (InputType.Crouch, CrouchName), (InputType.Walk, WalkName),
+        (InputType.Jump, JumpName), (InputType.Sprint, SprintName), (InputType.MeleeArm, JabName), (InputType.MeleeFoot, CrossName),
+        (InputType.ShootRope, ShootRopeName), (InputType.Fly, FlyName), (InputType.Action, ActionName), (InputType.Skill_1, Skill1Name),
+    };
+
     public override InputPreset PresetType => InputPreset.ThirdPerson;
 
     public override void UpdateInput(Input2.Input[] inputs)
@@ -43,17 +51,7 @@ public class ThirdPersonInput : GameInput
         padFilter.AddSample(new Vector2(Controls.GetAxis(HorizontalName), Controls.GetAxis(VerticalName)));
         SetInput(inputs, InputType.Move, padFilter.GetValue());
 
-        SetInput(inputs, InputType.Aim, Controls.GetButton(AimName));
-        SetInput(inputs, InputType.Fire, Controls.GetButton(FireName));
-        SetInput(inputs, InputType.Crouch, Controls.GetButton(CrouchName));
-        SetInput(inputs, InputType.Walk, Controls.GetButton(WalkName));
-        SetInput(inputs, InputType.Jump, Controls.GetButton(JumpName));
-        SetInput(inputs, InputType.Sprint, Controls.GetButton(SprintName));
-        SetInput(inputs, InputType.MeleeArm, Controls.GetButton(JabName));
-        SetInput(inputs, InputType.MeleeFoot, Controls.GetButton(CrossName));
-        SetInput(inputs, InputType.ShootRope, Controls.GetButton(ShootRopeName));
-        SetInput(inputs, InputType.Fly, Controls.GetButton(FlyName));
-        SetInput(inputs, InputType.Action, Controls.GetButton(ActionName));
-        SetInput(inputs, InputType.Skill_1, Controls.GetButton(Skill1Name));
+        foreach (var (type, name) in HeldButtons)
+            SetInput(inputs, type, Controls.GetButton(name));
     }
 }
