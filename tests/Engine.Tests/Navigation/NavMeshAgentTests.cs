@@ -1,28 +1,12 @@
 using System.Numerics;
 using Engine.Navigation;
-using Engine.Physics;
 using Engine.Tests.PhysicsLayer;
 
 namespace Engine.Tests.Navigation;
 
 [Collection("Engine")]
-public class NavMeshAgentTests
+public class NavMeshAgentTests : NavigationTest
 {
-    public NavMeshAgentTests()
-    {
-        EngineRuntime.Reset();
-        Debug.ConsoleEnabled = false;
-    }
-
-    private static BoxCollider Box(Vector3 centre, Vector3 size, string name, int layer = 0)
-    {
-        var so = new SceneObject(name) { Layer = layer };
-        so.Transform.Position = centre;
-        var b = so.AddComponent<BoxCollider>();
-        b.Size = size;
-        return b;
-    }
-
     private static void Floor()
     {
         Box(new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30), "Floor");
@@ -243,7 +227,7 @@ public class NavMeshAgentTests
     {
         Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), "Floor");
         const int lawn = 9;
-        Box(new Vector3(0, -0.45f, -2), new Vector3(4, 1, 16), "Lawn", lawn);
+        Box(new Vector3(0, -0.45f, -2), new Vector3(4, 1, 16), "Lawn", layer: lawn);
         var settings = Settings();
         settings.LayerAreas[lawn] = NavMesh.GetAreaFromName("Not Walkable");
         NavMesh.Bake(settings);

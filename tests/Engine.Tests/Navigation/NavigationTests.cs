@@ -1,28 +1,12 @@
 using System.Numerics;
 using Engine.Navigation;
-using Engine.Physics;
 using Engine.Tests.PhysicsLayer;
 
 namespace Engine.Tests.Navigation;
 
 [Collection("Engine")]
-public class NavigationTests
+public class NavigationTests : NavigationTest
 {
-    public NavigationTests()
-    {
-        EngineRuntime.Reset();
-        Debug.ConsoleEnabled = false;
-    }
-
-    private static BoxCollider Box(Vector3 centre, Vector3 size, string name, int layer = 0)
-    {
-        var so = new SceneObject(name) { Layer = layer };
-        so.Transform.Position = centre;
-        var b = so.AddComponent<BoxCollider>();
-        b.Size = size;
-        return b;
-    }
-
     /// <summary>A 20 × 20 floor around the origin; a wall along x = 0 from z = −10 to z = 6 leaves a gap at the north end.</summary>
     private static void WallWithGap()
     {

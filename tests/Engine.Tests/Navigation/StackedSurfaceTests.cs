@@ -1,30 +1,13 @@
 using System.Numerics;
 using Engine.Navigation;
-using Engine.Physics;
 
 namespace Engine.Tests.Navigation;
 
 /// <summary>Surfaces stacked over one spot: a bridge over a street, a roof over a pavement, a ceiling too low to stand under.</summary>
 [Collection("Engine")]
-public class StackedSurfaceTests
+public class StackedSurfaceTests : NavigationTest
 {
     private const float Deck = 3f;
-
-    public StackedSurfaceTests()
-    {
-        EngineRuntime.Reset();
-        Debug.ConsoleEnabled = false;
-    }
-
-    private static BoxCollider Box(Vector3 centre, Vector3 size, string name, Quaternion? rotation = null)
-    {
-        var so = new SceneObject(name);
-        so.Transform.Position = centre;
-        if (rotation is { } r) so.Transform.Rotation = r;
-        var b = so.AddComponent<BoxCollider>();
-        b.Size = size;
-        return b;
-    }
 
     /// <summary>A slab 4 wide whose top runs straight from one point to another (a ramp when they differ in height).</summary>
     private static void Slab(Vector3 from, Vector3 to, string name, float thickness = 0.4f)
@@ -32,7 +15,7 @@ public class StackedSurfaceTests
         var along = to - from;
         var rot = Mathx.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        Box((from + to) * 0.5f - up * (thickness * 0.5f), new Vector3(4f, thickness, along.Length()), name, rot);
+        Box((from + to) * 0.5f - up * (thickness * 0.5f), new Vector3(4f, thickness, along.Length()), name, rotation: rot);
     }
 
     /// <summary>
