@@ -141,6 +141,14 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
+    /// <summary>A path from where the agent stands to a point, in its areas, without following it (false as <see cref="NavMesh.CalculatePath"/>, and when disabled).</summary>
+    public bool CalculatePath(Vector3 targetPosition, NavMeshPath result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (!IsActiveAndEnabled) { result.ClearCorners(); return false; }
+        return NavMesh.CalculatePath(NextPosition, targetPosition, AreaMask, result);
+    }
+
     public bool SetPath(NavMeshPath newPath)
     {
         ArgumentNullException.ThrowIfNull(newPath);

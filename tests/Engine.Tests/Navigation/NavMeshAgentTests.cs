@@ -80,6 +80,15 @@ public class NavMeshAgentTests : NavigationTest
         Assert.False(agent.SetDestination(new Vector3(60, 0, 0)));
         Assert.False(agent.HasPath);
         Assert.Equal(agent.NextPosition, agent.Destination);
+
+        // A path worked out for later leaves the agent as it is; set, it is followed.
+        var path = new NavMeshPath();
+        Assert.True(agent.CalculatePath(new Vector3(-5, 0, 2), path));
+        Assert.Equal(agent.NextPosition, path.Corners[0]);
+        Assert.False(agent.HasPath);
+        Assert.True(agent.SetPath(path));
+        Assert.Equal(new Vector3(-5, 0, 2), agent.Destination);
+        Assert.True(agent.HasPath);
     }
 
     [Fact]
