@@ -113,8 +113,8 @@ internal static class ContactTracker
         float missing = cd.Restitution * approach - Vector3.Dot(after2 - after1, n);
         if (missing <= 0f) return;
         float share = missing / (inv1 + inv2);
-        if (inv1 > 0f) jb1!.Velocity = after1 - n * (share * inv1);
-        if (inv2 > 0f) jb2!.Velocity = after2 + n * (share * inv2);
+        if (inv1 > 0f) jb1!.Velocity = rb1!.Masked(after1 - n * (share * inv1), true);
+        if (inv2 > 0f) jb2!.Velocity = rb2!.Masked(after2 + n * (share * inv2), true);
     }
 
     private static ref ContactData.Contact Point(ref ContactData cd, int k)
