@@ -129,7 +129,8 @@ public static unsafe class UiRenderer
             var tex = TextureCache.Texture(c.Texture);
             if (tex.Id == 0) return;
             // Engine textures keep the bottom row first, so the source runs upward from the UV rect's bottom.
-            var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, -c.Uv.Height * tex.Height);
+            var uv = MainTextureUv(c);
+            var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
             Textured(c, tex, src, color);
             return;
         }
