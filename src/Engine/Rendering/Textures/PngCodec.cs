@@ -164,39 +164,29 @@ internal static class PngCodec
         {
             int row = y * (stride + 1);
             int filter = raw[row];
+            if (filter > 4) throw new InvalidDataException($"the PNG image uses the unknown row filter {filter}");
+            if (filter == 0) continue;
             int cur = row + 1, prev = row - stride;
             bool top = y == 0;
-            switch (filter)
+            for (int i = 0; i < stride; i++)
             {
-                case 0: break;
-                case 1:
-                    for (int i = bpp; i < stride; i++) raw[cur + i] += raw[cur + i - bpp];
-                    break;
-                case 2:
-                    if (!top) for (int i = 0; i < stride; i++) raw[cur + i] += raw[prev + i];
-                    break;
-                case 3:
-                    for (int i = 0; i < stride; i++)
-                    {
-                        int left = i >= bpp ? raw[cur + i - bpp] : 0;
-                        int up = top ? 0 : raw[prev + i];
-                        raw[cur + i] += (byte)((left + up) >> 1);
-                    }
-                    break;
-                case 4:
-                    for (int i = 0; i < stride; i++)
-                    {
-                        int left = i >= bpp ? raw[cur + i - bpp] : 0;
-                        int up = top ? 0 : raw[prev + i];
-                        int upLeft = !top && i >= bpp ? raw[prev + i - bpp] : 0;
-                        raw[cur + i] += (byte)Paeth(left, up, upLeft);
-                    }
-                    break;
-                default:
-                    throw new InvalidDataException($"the PNG image uses the unknown row filter {filter}");
+                int left = i >= bpp ? raw[cur + i - bpp] : 0;
+                int up = top ? 0 : raw[prev + i];
+                int upLeft = !top && i >= bpp ? raw[prev + i - bpp] : 0;
+                raw[cur + i] += (byte)Predict(filter, left, up, upLeft);
             }
         }
     }
+
+    /// <summary>What a row filter predicts a byte from its left, upper and upper-left neighbours.</summary>
+    private static int Predict(int filter, int left, int up, int upLeft) => filter switch
+    {
+        0 => 0,
+        1 => left,
+        2 => up,
+        3 => (left + up) >> 1,
+        _ => Paeth(left, up, upLeft),
+    };
 
     private static int Paeth(int a, int b, int c)
     {
@@ -260,8 +250,7 @@ internal static class PngCodec
             int left = i >= bpp ? cur[i - bpp] : 0;
             int up = top ? 0 : prev[i];
             int upLeft = !top && i >= bpp ? prev[i - bpp] : 0;
-            int predicted = filter switch { 0 => 0, 1 => left, 2 => up, 3 => (left + up) >> 1, _ => Paeth(left, up, upLeft) };
-            byte v = (byte)(cur[i] - predicted);
+            byte v = (byte)(cur[i] - Predict(filter, left, up, upLeft));
             output[i] = v;
             score += v < 128 ? v : 256 - v;
         }
