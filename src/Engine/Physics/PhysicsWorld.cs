@@ -400,7 +400,7 @@ internal static class PhysicsWorld
     {
         if (rb.body is not null || rb.destroyed || !rb.SceneObject.ActiveInHierarchy) return;
         var jb = CreateJitterBody(rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
-        jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        jb.AllowedMotion = rb.AllowedAxes;
         jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
         jb.AffectedByGravity = rb.UseGravity;
         jb.Tag = rb;
@@ -633,6 +633,12 @@ internal static class PhysicsWorld
                 jb.Damping = (lin, ang);
                 rb.appliedDamping = new Vector2(lin, ang);
             }
+            // The spin limit holds during the step, not only when read after it.
+            if (jb.IsActive && !rb.hasPending)
+            {
+                Vector3 spin = jb.AngularVelocity;
+                if (spin.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity) jb.AngularVelocity = rb.LimitSpin(spin);
+            }
             if (!rb.hasPending && !rb.firstStep)
             {
                 // Untouched bodies are left alone: every velocity write counts against Jitter's sleep test.
@@ -652,7 +658,7 @@ internal static class PhysicsWorld
             }
             angVel += rb.angularVelocityChangeSum + rb.angularAccelerationSum * dt;
             vel = rb.Masked(vel, true);
-            angVel = rb.Masked(angVel, false);
+            angVel = rb.LimitSpin(rb.Masked(angVel, false));
             jb.Velocity = vel;
             jb.AngularVelocity = angVel;
             if (rb.hasPending) jb.SetActivationState(true);
@@ -673,8 +679,7 @@ internal static class PhysicsWorld
             if (!rb.IsKinematic)
             {
                 Vector3 w = jb.AngularVelocity;
-                float max = rb.MaxAngularVelocity;
-                if (w.LengthSquared() > max * max) jb.AngularVelocity = w * (max / w.Length());
+                if (w.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity) jb.AngularVelocity = rb.LimitSpin(w);
             }
             var rot = (Quaternion)jb.Orientation;
             var pos = (Vector3)jb.Position - Vector3.Transform(rb.com, rot);

@@ -95,6 +95,7 @@ public sealed class Rigidbody : Component
             if (body is not null)
             {
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                body.AllowedMotion = AllowedAxes;
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 massDirty = true; // a switch of motion type may drop the mass and inertia Jitter keeps
                 if (!value) firstStep = true; // like a new body, its first dynamic step gets no gravity from Jitter
@@ -109,7 +110,7 @@ public sealed class Rigidbody : Component
         set
         {
             constraints = value;
-            if (body is not null) { body.AllowedMotion = ToMotionAxes(value); body.SetActivationState(true); }
+            if (body is not null) { body.AllowedMotion = AllowedAxes; body.SetActivationState(true); }
         }
     }
 
@@ -372,6 +373,17 @@ public sealed class Rigidbody : Component
             if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) v.Z = 0f;
         }
         return v;
+    }
+
+    /// <summary>The axes Jitter may move the body along: constraints hold the simulated motion, never what code moves a kinematic body by.</summary>
+    internal MotionAxes AllowedAxes => isKinematic ? MotionAxes.All : ToMotionAxes(constraints);
+
+    /// <summary>The spin limited to <see cref="MaxAngularVelocity"/>.</summary>
+    internal Vector3 LimitSpin(Vector3 w)
+    {
+        float max = maxAngularVelocity;
+        float sq = w.LengthSquared();
+        return sq > max * max ? w * (max / MathF.Sqrt(sq)) : w;
     }
 
     internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
