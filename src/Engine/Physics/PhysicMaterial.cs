@@ -3,12 +3,21 @@ namespace Engine.Physics;
 /// <summary>Friction and bounciness of a collider's surface.</summary>
 public sealed class PhysicMaterial
 {
+    private float dynamicFriction = 0.6f;
+    private float staticFriction = 0.6f;
+    private float bounciness;
+    private PhysicMaterialCombine frictionCombine = PhysicMaterialCombine.Average;
+    private PhysicMaterialCombine bounceCombine = PhysicMaterialCombine.Average;
+
+    /// <summary>Counts edits of any material, so touching pairs take the new values at the next step.</summary>
+    internal static int Version;
+
     public string Name { get; set; }
-    public float DynamicFriction { get; set; } = 0.6f;
-    public float StaticFriction { get; set; } = 0.6f;
-    public float Bounciness { get; set; }
-    public PhysicMaterialCombine FrictionCombine { get; set; } = PhysicMaterialCombine.Average;
-    public PhysicMaterialCombine BounceCombine { get; set; } = PhysicMaterialCombine.Average;
+    public float DynamicFriction { get => dynamicFriction; set { dynamicFriction = value; Version++; } }
+    public float StaticFriction { get => staticFriction; set { staticFriction = value; Version++; } }
+    public float Bounciness { get => bounciness; set { bounciness = value; Version++; } }
+    public PhysicMaterialCombine FrictionCombine { get => frictionCombine; set { frictionCombine = value; Version++; } }
+    public PhysicMaterialCombine BounceCombine { get => bounceCombine; set { bounceCombine = value; Version++; } }
 
     public PhysicMaterial(string name = "New Material") => Name = name;
 

@@ -44,6 +44,7 @@ public static class Physics
         {
             m[layer1] &= ~(1 << layer2);
             m[layer2] &= ~(1 << layer1);
+            PairRefilter.All();
         }
         else
         {

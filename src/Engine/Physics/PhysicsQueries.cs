@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
@@ -166,7 +167,16 @@ internal static class PhysicsQueries
         var jb = s.RigidBody;
         JQuaternion o = jb.Orientation;
         JVector p = jb.Position;
-        return NarrowPhase.RayCast(s, o, p, origin, direction, out lambda, out normal);
+        if (!NarrowPhase.RayCast(s, o, p, origin, direction, out lambda, out normal)) return false;
+        // A triangle has no volume: the ray test's normal is whatever its last step left. The face's own is exact.
+        if (s.OriginalShape is TriangleShape t)
+        {
+            t.GetWorldVertices(out var a, out var b, out var c); // the mesh's own frame: the triangle is not attached itself
+            var face = JVector.Cross(b - a, c - a);
+            face = JVector.Transform(face, s.Transformation);
+            normal = JVector.Transform(face, o);
+        }
+        return true;
     }
 
     private static void AddHit(Collider c, Vector3 point, Vector3 normal, Vector3 direction, float distance)

@@ -75,6 +75,7 @@ internal static class PhysicsWorld
     {
         EngineRuntime.RegisterModule(module);
         SceneObject.PrimitiveColliderHook = AddPrimitiveCollider;
+        SceneObject.LayerChangedHook = PairRefilter.Object;
         ResetWorld();
     }
 
@@ -494,6 +495,7 @@ internal static class PhysicsWorld
         {
             SyncTransforms();
             ApplyPendingChanges(dt);
+            PairMaterials.Update();
             WheelCollider.StepAll(dt);
             Joint.PreStepAll(dt);
             int substeps = Math.Max(1, Physics.SubstepCount);

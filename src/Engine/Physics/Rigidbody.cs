@@ -141,7 +141,13 @@ public sealed class Rigidbody : Component
     public bool DetectCollisions
     {
         get => detectCollisions;
-        set { detectCollisions = value; WakeUp(); }
+        set
+        {
+            if (detectCollisions == value) return;
+            detectCollisions = value;
+            WakeUp();
+            if (!value) PairRefilter.Body(this);
+        }
     }
 
     public bool IsInWorld => body is not null;
