@@ -168,13 +168,27 @@ internal static class PhysicsQueries
         JQuaternion o = jb.Orientation;
         JVector p = jb.Position;
         if (!NarrowPhase.RayCast(s, o, p, origin, direction, out lambda, out normal)) return false;
-        // A triangle has no volume: the ray test's normal is whatever its last step left. The face's own is exact.
-        if (s.OriginalShape is TriangleShape t)
+        // The ray test's normal comes from its last iteration, a little off on curved surfaces and arbitrary on a flat
+        // triangle; the shapes whose surface is known give the exact one.
+        switch (s.OriginalShape)
         {
-            t.GetWorldVertices(out var a, out var b, out var c); // the mesh's own frame: the triangle is not attached itself
-            var face = JVector.Cross(b - a, c - a);
-            face = JVector.Transform(face, s.Transformation);
-            normal = JVector.Transform(face, o);
+            case TriangleShape t:
+                t.GetWorldVertices(out var a, out var b, out var c); // the mesh's own frame: the triangle is not attached itself
+                normal = JVector.Transform(JVector.Transform(JVector.Cross(b - a, c - a), s.Transformation), o);
+                break;
+            case SphereShape:
+            case CapsuleShape:
+                var centre = p + JVector.Transform(s.Translation, o);
+                var hit = origin + direction * lambda;
+                var fromAxis = hit - centre;
+                if (s.OriginalShape is CapsuleShape capsule)
+                {
+                    var axis = JVector.Transform(JVector.Transform(JVector.UnitY, s.Transformation), o);
+                    float along = Math.Clamp(JVector.Dot(fromAxis, axis), -capsule.Length * 0.5f, capsule.Length * 0.5f);
+                    fromAxis -= axis * along;
+                }
+                if (fromAxis.LengthSquared() > 1e-12f) normal = fromAxis;
+                break;
         }
         return true;
     }
