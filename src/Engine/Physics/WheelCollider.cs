@@ -235,7 +235,7 @@ public sealed class WheelCollider : Collider
             ForwardDir = forward,
             SidewaysDir = side,
             Force = force,
-            ForwardSlip = fwdSlip,
+            ForwardSlip = fwdSlip != 0f ? -MathF.Abs(fwdSlip) : 0f, // spinning faster than the ground passes
             SidewaysSlip = sideSlip,
             Collider = ground.Collider,
         };
@@ -309,9 +309,11 @@ public sealed class WheelCollider : Collider
         Vector3 rel = c.Point - (Vector3)b.Position;
         Vector3 v = (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, rel);
         float vLong = Vector3.Dot(v, c.Forward);
-        bool locked = c.BrakeLimit > 0f && MathF.Abs(c.AccForward) >= MathF.Min(c.BrakeLimit, c.ForwardLimit) - 1e-6f && MathF.Abs(vLong) > 0.5f;
+        // The tyre gives way before the brake does: the wheel stops turning and slides.
+        bool locked = c.BrakeLimit >= c.ForwardLimit && c.ForwardLimit > 0f && MathF.Abs(c.AccForward) >= c.ForwardLimit - 1e-6f && MathF.Abs(vLong) > 0.5f;
         angularVelocity = locked ? 0f : vLong / radius;
-        if (hit.ForwardSlip != 0f) angularVelocity += hit.ForwardSlip * MathF.Max(1f, MathF.Abs(vLong)) / radius;
+        if (locked) hit.ForwardSlip = 1f;
+        else if (hit.ForwardSlip != 0f) angularVelocity += MathF.Sign(c.DriveImpulse) * -hit.ForwardSlip * MathF.Max(1f, MathF.Abs(vLong)) / radius;
         spin += angularVelocity * dt;
         if (spin > MathF.Tau || spin < -MathF.Tau) spin %= MathF.Tau;
     }

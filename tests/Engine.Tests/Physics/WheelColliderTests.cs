@@ -134,6 +134,82 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void ARadiusSetAtRunTimeLiftsTheCar()
+    {
+        Ground();
+        var car = Car(new Vector3(0, 0.9f, 0), Quaternion.Identity);
+        Steps(150);
+        Assert.Equal(0.8f, car.Position.Y, 2);
+        foreach (var w in car.Wheels) w.Radius = 0.55f;
+        Steps(150);
+        Assert.Equal(1.0f, car.Position.Y, 2);
+        car.Wheels[0].GetWorldPose(out var pose, out _);
+        Assert.Equal(0.55f, pose.Y, 2); // the wheel's centre rides its radius above the ground
+    }
+
+    [Fact]
+    public void GroundHitsReportSlipsAndThePoseShowsTheSteering()
+    {
+        Ground(size: 2000f);
+        var car = Car(new Vector3(0, 0.85f, 0), Quaternion.Identity);
+        Steps(50);
+        Assert.True(car.Wheels[0].GetGroundHit(out var rolling));
+        Assert.Equal(0f, rolling.ForwardSlip);
+        // Sliding sideways toward +x, the tyre's sideways direction.
+        car.Body.Velocity = new Vector3(3, 0, 0);
+        Steps(1);
+        car.Wheels[0].GetGroundHit(out var sliding);
+        Assert.Equal(Vector3.UnitX, sliding.SidewaysDir);
+        Assert.True(sliding.SidewaysSlip > 1f, $"sideways slip {sliding.SidewaysSlip}");
+        Steps(50);
+        // Far more torque than the tyres can hold: the driven wheels spin faster than the ground passes.
+        car.Motor(30000f);
+        Steps(2);
+        car.Wheels[2].GetGroundHit(out var spinning);
+        Assert.True(spinning.ForwardSlip < -1f, $"forward slip {spinning.ForwardSlip}");
+        Assert.True(car.Wheels[2].Rpm > car.Velocity.Z / 0.35f * 60f / (2f * MathF.PI) * 2f, "spinning faster than rolling");
+        car.Motor(0f);
+        car.Body.Velocity = new Vector3(0, 0, 10f);
+        Steps(1);
+        // A brake far stronger than the grip locks the wheel: it stops turning and slides.
+        car.Brake(800000f);
+        Steps(2);
+        car.Wheels[2].GetGroundHit(out var locked);
+        Assert.Equal(1f, locked.ForwardSlip);
+        Assert.Equal(0f, car.Wheels[2].Rpm);
+        Assert.True(car.Velocity.Z > 5f, "still sliding");
+        car.Steer(30f);
+        Steps(1);
+        car.Wheels[0].GetWorldPose(out _, out var turned);
+        var axle = Vector3.Transform(Vector3.UnitX, turned); // spin turns about the axle, steering turns the axle
+        Assert.Equal(MathF.Cos(MathF.PI / 6f), axle.X, 3);
+        Assert.Equal(-MathF.Sin(MathF.PI / 6f), axle.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, true)]
+    public void SidewaysStiffnessHoldsTheCarAcrossASlope(float stiffness, bool slides)
+    {
+        var slope = Mathx.Euler(0, 0, 10f); // falling away sideways
+        Ground(size: 200f, at: Vector3.Zero, rotation: slope);
+        var car = Car(Vector3.Transform(new Vector3(0, 1.3f, 0), slope), slope);
+        car.Brake(3000f);
+        foreach (var w in car.Wheels)
+        {
+            var f = w.SidewaysFriction;
+            f.Stiffness = stiffness;
+            w.SidewaysFriction = f;
+        }
+        Steps(50);
+        var start = car.Position;
+        Steps(100);
+        float moved = Vector3.Distance(start, car.Position);
+        if (slides) Assert.True(moved > 1f, $"slid only {moved}");
+        else Assert.True(moved < 0.05f, $"slid {moved}");
+    }
+
+    [Fact]
     public void SteeringTurnsTowardPositiveX()
     {
         Ground(size: 2000f);
