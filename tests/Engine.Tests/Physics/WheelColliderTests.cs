@@ -49,15 +49,20 @@ public class WheelColliderTests
         return new TestCar { Body = rb, Wheels = wheels };
     }
 
-    [Fact]
-    public void SuspensionRestsAtItsTargetPointCarryingTheWeight()
+    [Theory]
+    // target along the travel (1 fully extended), the compression and the car's height at rest
+    [InlineData(0.5f, 0.5f, 0.8f)]
+    [InlineData(0.2f, 0.8f, 0.71f)]
+    [InlineData(0.8f, 0.2f, 0.89f)]
+    public void SuspensionRestsAtItsTargetPointCarryingTheWeight(float target, float compression, float height)
     {
         Ground();
         var car = Car(new Vector3(0, 0.9f, 0), Quaternion.Identity);
+        foreach (var w in car.Wheels) w.SuspensionSpring = new JointSpring(35000f, 4500f, target);
         Steps(150);
         Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
-        Assert.All(car.Wheels, w => Assert.Equal(0.5f, w.Compression, 1));
-        Assert.Equal(0.8f, car.Position.Y, 1);
+        Assert.All(car.Wheels, w => Assert.Equal(compression, w.Compression, 2));
+        Assert.Equal(height, car.Position.Y, 2);
         Assert.True(MathF.Abs(car.Velocity.Y) < 0.01f);
         float total = 0f;
         foreach (var w in car.Wheels)
@@ -69,7 +74,20 @@ public class WheelColliderTests
         }
         Assert.Equal(1000f * 9.81f, total, 50f);
         car.Wheels[0].GetWorldPose(out var pose, out _);
-        Assert.Equal(car.Wheels[0].Transform.Position.Y - 0.15f, pose.Y, 2);
+        Assert.Equal(car.Wheels[0].Transform.Position.Y - target * 0.3f, pose.Y, 2);
+    }
+
+    [Theory]
+    // the default forward curve: extremum (0.4, 1), asymptote (0.8, 0.5)
+    [InlineData(0f, 0f)]
+    [InlineData(0.2f, 0.5f)]
+    [InlineData(-0.4f, 1f)]
+    [InlineData(0.6f, 0.75f)] // halfway between, on a smooth step
+    [InlineData(0.8f, 0.5f)]
+    [InlineData(3f, 0.5f)]
+    public void FrictionCurvesRiseToTheExtremumAndSettleOnTheAsymptote(float slip, float value)
+    {
+        Assert.Equal(value, WheelFrictionCurve.DefaultForward.Evaluate(slip), 4);
     }
 
     [Fact]
@@ -117,6 +135,13 @@ public class WheelColliderTests
         Assert.True(MathF.Abs(car.Velocity.X) < 0.05f, "no drift sideways");
         float rpm = car.Wheels[0].Rpm;
         Assert.Equal(v20 / 0.35f * 60f / (2f * MathF.PI), rpm, 2f);
+        // Rolling forward, the wheel's pose turns about its axle with the top moving ahead.
+        car.Wheels[0].GetWorldPose(out _, out var before);
+        Steps(1);
+        car.Wheels[0].GetWorldPose(out _, out var after);
+        var turn = after * Quaternion.Inverse(before);
+        Assert.True(turn.X > 0f, $"turned {turn}");
+        Assert.True(MathF.Abs(car.Velocity.Z / 0.35f * Dt * 180f / MathF.PI - Mathx.Angle(before, after)) < 0.3f, $"turned {Mathx.Angle(before, after)}°");
     }
 
     [Fact]
