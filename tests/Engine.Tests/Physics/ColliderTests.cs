@@ -11,7 +11,7 @@ public class ColliderTests
 {
     public ColliderTests() => Fresh();
 
-    public enum Separation { LayerMatrix, ObjectLayer, BodySwitch }
+    public enum Separation { LayerMatrix, ObjectLayer, BodySwitch, GroundTrigger, GroundDisabled }
 
     [Theory]
     [InlineData(Separation.LayerMatrix, 5)]
@@ -20,9 +20,11 @@ public class ColliderTests
     [InlineData(Separation.ObjectLayer, 200)]
     [InlineData(Separation.BodySwitch, 5)]
     [InlineData(Separation.BodySwitch, 200)]
+    [InlineData(Separation.GroundTrigger, 200)]
+    [InlineData(Separation.GroundDisabled, 200)]
     public void APairThatStopsCollidingWhileTouchingComesApart(Separation how, int restSteps)
     {
-        Ground();
+        var ground = Ground();
         var crate = Box(new Vector3(0, 0.5f, 0), name: "Crate");
         var control = Box(new Vector3(5, 0.5f, 0), name: "Control");
         var log = crate.SceneObject.AddComponent<PhysicsRecorder>();
@@ -38,14 +40,38 @@ public class ColliderTests
                 Physics.IgnoreLayerCollision(0, 9);
                 crate.SceneObject.Layer = 9;
                 break;
-            default:
+            case Separation.BodySwitch:
                 crate.DetectCollisions = false;
+                break;
+            case Separation.GroundTrigger:
+                ground.IsTrigger = true;
+                break;
+            default:
+                ground.Enabled = false;
                 break;
         }
         Steps(30);
         Assert.True(crate.Transform.Position.Y < -0.5f, $"crate still at {crate.Transform.Position.Y}");
         Assert.Equal(1, log.Count("exit Ground"));
-        Assert.Equal(0.5f, control.Transform.Position.Y, 2);
+        if (how < Separation.GroundTrigger) Assert.Equal(0.5f, control.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void IgnoredLayersAndPairsCanBeRestored()
+    {
+        var ground = Ground();
+        var a = Box(new Vector3(0, 2, 0), name: "A");
+        var b = Box(new Vector3(5, 2, 0), name: "B");
+        b.SceneObject.Layer = 8;
+        Physics.IgnoreCollision(ground, a.GetComponent<BoxCollider>()!);
+        Physics.IgnoreLayerCollision(0, 8);
+        Physics.IgnoreCollision(ground, a.GetComponent<BoxCollider>()!, false);
+        Physics.IgnoreLayerCollision(0, 8, false);
+        Assert.False(Physics.GetIgnoreCollision(ground, a.GetComponent<BoxCollider>()!));
+        Assert.False(Physics.GetIgnoreLayerCollision(8, 0));
+        Steps(100);
+        Assert.Equal(0.5f, a.Transform.Position.Y, 1);
+        Assert.Equal(0.5f, b.Transform.Position.Y, 1);
     }
 
     public enum MaterialChange { Assigned, Edited }

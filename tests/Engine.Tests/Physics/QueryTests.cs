@@ -235,6 +235,14 @@ public class QueryTests
         Assert.Equal(new Vector3(11, 1, 0), box.ClosestPointOnBounds(new Vector3(20, 5, 0)));
         Assert.True(box.Raycast(new Ray(new Vector3(10, 10, 0), -Vector3.UnitY), out var hit, 20f));
         Assert.Equal(9f, hit.Distance, 2);
+        // Centres are in the object's frame: turned 90° about z, a centre 1 up lies 1 toward −x.
+        var lamp = Static<SphereCollider>(new Vector3(-10, 0, 0), "Lamp");
+        lamp.Center = new Vector3(0, 1, 0);
+        lamp.Transform.Rotation = Mathx.Euler(0, 0, 90);
+        Physics.SyncTransforms();
+        Assert.Equal(-11f, lamp.Bounds.Center.X, 3);
+        Assert.Equal(0f, lamp.Bounds.Center.Y, 3);
+        Assert.Equal(-10.5f, lamp.ClosestPoint(new Vector3(0, 0, 0)).X, 3);
     }
 
     [Fact]
