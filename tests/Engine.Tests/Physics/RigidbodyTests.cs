@@ -89,6 +89,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void FrozenPitchAndRollStillLetAnUprightBodyTurn()
+    {
+        var so = new SceneObject("Walker");
+        so.Transform.Position = new Vector3(0, 5, 0);
+        so.AddComponent<CapsuleCollider>();
+        var rb = so.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        rb.AddTorque(new Vector3(3, 2, 3), ForceMode.VelocityChange);
+        Steps(20);
+        Assert.Equal(new Vector3(0, 2, 0), rb.AngularVelocity);
+        Assert.Equal(0f, Vector3.Dot(so.Transform.Up, Vector3.UnitY) - 1f, 4); // still upright
+        Assert.Equal(2f * 20 * Dt * 180f / MathF.PI, Mathx.Angle(Quaternion.Identity, so.Transform.Rotation), 1);
+        rb.AngularVelocity = new Vector3(5, 0, 0);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
+
+    [Fact]
     public void FrozenRotationKeepsACapsuleUprightWhenHitOffCentre()
     {
         Ground();
