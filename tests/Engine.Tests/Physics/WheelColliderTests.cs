@@ -101,6 +101,23 @@ public class WheelColliderTests
         Assert.Equal(car.Wheels[0].Transform.Position.Y - 0.3f, pose.Y, 2);
     }
 
+    [Fact]
+    public void AirborneWheelsSpinUpUnderTorqueAndStopUnderTheBrake()
+    {
+        var car = Car(new Vector3(0, 200f, 0), Quaternion.Identity);
+        car.Body.UseGravity = false;
+        car.Motor(100f);
+        Steps(10);
+        // 100 N·m on a 20 kg wheel of 0.35 (inertia ½ m r² ≈ 1.2) for 0.2 s, less the wheel's own damping.
+        float rpm = car.Wheels[2].Rpm;
+        Assert.True(rpm > 120f && rpm < 160f, $"rpm {rpm}");
+        Assert.Equal(0f, car.Wheels[0].Rpm); // not driven
+        car.Motor(0f);
+        car.Brake(1000f);
+        Steps(3);
+        Assert.Equal(0f, car.Wheels[2].Rpm);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
