@@ -38,6 +38,19 @@ internal static class PhysicsQueries
         return true;
     }
 
+    /// <summary>An answer of nothing for an input that cannot be asked of Jitter (a size or point that is not a number).</summary>
+    internal static int NoHits()
+    {
+        Hits.Clear();
+        return 0;
+    }
+
+    internal static int NoneFound()
+    {
+        Found.Clear();
+        return 0;
+    }
+
     internal static bool ValidDirection(ref Vector3 direction)
     {
         if (!Rigidbody.IsFinite(direction)) return false;

@@ -61,16 +61,17 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Never negative; a value that is not a finite number is ignored (the step could not use it).</summary>
     public float Drag
     {
         get => drag;
-        set => drag = MathF.Max(0f, value);
+        set { if (float.IsFinite(value)) drag = MathF.Max(0f, value); }
     }
 
     public float AngularDrag
     {
         get => angularDrag;
-        set => angularDrag = MathF.Max(0f, value);
+        set { if (float.IsFinite(value)) angularDrag = MathF.Max(0f, value); }
     }
 
     public bool UseGravity
@@ -134,7 +135,7 @@ public sealed class Rigidbody : Component
     public float MaxAngularVelocity
     {
         get => maxAngularVelocity;
-        set => maxAngularVelocity = MathF.Max(0f, value);
+        set { if (!float.IsNaN(value)) maxAngularVelocity = MathF.Max(0f, value); }
     }
 
     /// <summary>When off, the body passes through everything (queries still find its colliders).</summary>
@@ -192,6 +193,7 @@ public sealed class Rigidbody : Component
         get => body is null ? Transform.Rotation : (Quaternion)body.Orientation;
         set
         {
+            if (!TryUnit(value, out value)) return;
             Transform.Rotation = value;
             PhysicsWorld.TeleportBody(this);
         }
@@ -316,7 +318,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
-        if (!float.IsFinite(explosionForce) || !IsFinite(explosionPosition)) return;
+        if (!float.IsFinite(explosionForce) || !IsFinite(explosionPosition) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier)) return;
         var centre = WorldCenterOfMass;
         Vector3 nearest = centre;
         float nearestDist = float.PositiveInfinity;
@@ -346,9 +348,17 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation)
     {
-        if (!IsFinite(new Vector3(rotation.X, rotation.Y, rotation.Z)) || !float.IsFinite(rotation.W)) return;
-        rotateTarget = Quaternion.Normalize(rotation);
+        if (!TryUnit(rotation, out var unit)) return;
+        rotateTarget = unit;
         MarkPending();
+    }
+
+    /// <summary>The rotation made unit length; false for one that has no direction (zero, or not finite).</summary>
+    private static bool TryUnit(Quaternion q, out Quaternion unit)
+    {
+        float sq = q.LengthSquared();
+        unit = sq > 1e-12f && float.IsFinite(sq) ? Quaternion.Normalize(q) : Quaternion.Identity;
+        return sq > 1e-12f && float.IsFinite(sq);
     }
 
     /// <summary>Drops forces added since the last step.</summary>

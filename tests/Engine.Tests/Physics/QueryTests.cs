@@ -191,6 +191,29 @@ public class QueryTests
         Assert.Empty(Physics.RaycastAll(Vector3.Zero, direction));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void SizesAndPointsThatAreNotNumbersHitNothing(float bad)
+    {
+        Row();
+        var b = new Vector3(bad);
+        var at = new Vector3(0, 0, 5);
+        Assert.False(Physics.SphereCast(Vector3.Zero, bad, Vector3.UnitZ, out _, 100f));
+        Assert.False(Physics.BoxCast(Vector3.Zero, b, Vector3.UnitZ, out _, Quaternion.Identity, 100f));
+        Assert.False(Physics.CapsuleCast(b, Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 100f));
+        Assert.False(Physics.CapsuleCast(Vector3.Zero, Vector3.UnitY, bad, Vector3.UnitZ, out _, 100f));
+        Assert.Empty(Physics.SphereCastAll(Vector3.Zero, bad, Vector3.UnitZ, 100f));
+        Assert.Empty(Physics.OverlapSphere(at, bad));
+        Assert.Empty(Physics.OverlapBox(at, b));
+        Assert.Empty(Physics.OverlapCapsule(b, at, 0.2f));
+        Assert.False(Physics.CheckCapsule(at, at + Vector3.UnitY, bad));
+        Assert.False(Physics.Raycast(b, Vector3.UnitZ));
+        // The same queries with sound numbers do hit.
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 100f));
+        Assert.NotEmpty(Physics.OverlapBox(at, Vector3.One));
+    }
+
     [Fact]
     public void OverlapsAreExactAndHonourMasks()
     {

@@ -436,8 +436,17 @@ public class RigidbodyTests
         var rb = Box(new Vector3(0, 5, 0), gravity: false);
         rb.AddForce(new Vector3(float.NaN, 0, 0));
         rb.Velocity = new Vector3(float.PositiveInfinity, 0, 0);
+        rb.Drag = float.NaN; // the step could not damp by it
+        rb.AngularDrag = float.PositiveInfinity;
+        rb.MaxAngularVelocity = float.NaN;
+        rb.MoveRotation(default); // a zero rotation has no direction
+        rb.Rotation = new Quaternion(float.NaN, 0, 0, 1);
+        rb.AddExplosionForce(10f, Vector3.Zero, float.NaN);
         Steps(1);
         Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal((0f, 0.05f, 7f), (rb.Drag, rb.AngularDrag, rb.MaxAngularVelocity));
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+        Assert.Equal(new Vector3(0, 5, 0), rb.Transform.Position);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0f);
     }
 }
