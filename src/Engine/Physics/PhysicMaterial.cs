@@ -55,9 +55,13 @@ public sealed class PhysicMaterial
         };
     }
 
-    /// <summary>The friction used for a touching pair. The solver has one coefficient, so sliding (dynamic) friction is used.</summary>
+    /// <summary>The friction of a sliding pair.</summary>
     public static float CombinedFriction(PhysicMaterial a, PhysicMaterial b)
         => MathF.Max(0f, Combine(a.DynamicFriction, a.FrictionCombine, b.DynamicFriction, b.FrictionCombine));
+
+    /// <summary>The friction of a pair at rest, which must be overcome to start it sliding.</summary>
+    public static float CombinedStaticFriction(PhysicMaterial a, PhysicMaterial b)
+        => MathF.Max(0f, Combine(a.StaticFriction, a.FrictionCombine, b.StaticFriction, b.FrictionCombine));
 
     public static float CombinedBounce(PhysicMaterial a, PhysicMaterial b)
         => Math.Clamp(Combine(a.Bounciness, a.BounceCombine, b.Bounciness, b.BounceCombine), 0f, 1f);

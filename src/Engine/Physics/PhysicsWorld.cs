@@ -44,13 +44,7 @@ internal static class PhysicsWorld
         {
             if (Inner is not null && !Inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
-            if (World.GetArbiter(a.ShapeId, b.ShapeId, out _)) return true;
-            World.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
-            ref var cd = ref arbiter.Handle.Data;
-            var ma = a.Owner.EffectiveMaterial;
-            var mb = b.Owner.EffectiveMaterial;
-            cd.Friction = PhysicMaterial.CombinedFriction(ma, mb);
-            cd.Restitution = PhysicMaterial.CombinedBounce(ma, mb);
+            if (!World.GetArbiter(a.ShapeId, b.ShapeId, out _)) PairMaterials.Begin(a, b, pointA, pointB, normal);
             return true;
         }
     }
@@ -111,6 +105,7 @@ internal static class PhysicsWorld
         seenHierarchyVersion = -1;
         Stepping = false;
         ContactTracker.Reset();
+        PairMaterials.Reset();
         TriggerTracker.Reset();
         Physics.ResetSettings();
         PhysicsDebug.Reset();

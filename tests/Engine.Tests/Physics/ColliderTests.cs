@@ -74,6 +74,38 @@ public class ColliderTests
         Assert.Equal(0.5f, b.Transform.Position.Y, 1);
     }
 
+    [Theory]
+    // tan 20° ≈ 0.36: static friction above it holds a crate at rest, dynamic friction below it lets a pushed one slide on
+    [InlineData(0.6f, 0.2f, false, false)]
+    [InlineData(0.6f, 0.2f, true, true)]
+    [InlineData(0.2f, 0.2f, false, true)]
+    [InlineData(0.6f, 0.6f, true, false)]
+    public void StaticFrictionHoldsAtRestAndDynamicFrictionActsWhileSliding(float staticFriction, float dynamicFriction, bool pushed, bool slides)
+    {
+        var slope = Mathx.Euler(20f, 0f, 0f);
+        var ramp = Ground(size: 60f, at: Vector3.Zero, rotation: slope);
+        ramp.SharedMaterial = new PhysicMaterial("Ramp") { DynamicFriction = 1f, StaticFriction = 1f };
+        var crate = Box(Vector3.Transform(new Vector3(0, 0.52f, 0), slope));
+        crate.Transform.Rotation = slope;
+        crate.FreezeRotation = true;
+        crate.GetComponent<BoxCollider>()!.SharedMaterial = new PhysicMaterial("Crate")
+        {
+            StaticFriction = staticFriction,
+            DynamicFriction = dynamicFriction,
+            FrictionCombine = PhysicMaterialCombine.Minimum,
+        };
+        Steps(30);
+        var up = Vector3.Transform(Vector3.UnitY, slope);
+        var downhill = Vector3.Normalize(-Vector3.UnitY + up * up.Y);
+        if (pushed) crate.AddForce(downhill * 2f, ForceMode.VelocityChange);
+        var start = crate.Transform.Position;
+        Steps(60);
+        float moved = Vector3.Distance(start, crate.Transform.Position);
+        if (slides) Assert.True(moved > 2f, $"moved {moved}");
+        else Assert.True(moved < (pushed ? 1f : 0.02f), $"moved {moved}");
+        if (slides) Assert.True(Vector3.Dot(crate.Velocity, downhill) > (pushed ? 2f : 0.5f), $"velocity {crate.Velocity}");
+    }
+
     public enum MaterialChange { Assigned, Edited }
 
     [Theory]
@@ -102,6 +134,7 @@ public class ColliderTests
         else
         {
             grip.DynamicFriction = 0f;
+            grip.StaticFriction = 0f;
             grip.FrictionCombine = PhysicMaterialCombine.Minimum;
         }
         var start = so.Transform.Position;
