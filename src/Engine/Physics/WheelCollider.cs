@@ -239,12 +239,13 @@ public sealed class WheelCollider : Collider
             SidewaysSlip = sideSlip,
             Collider = ground.Collider,
         };
-        var rel = contactPoint - (Vector3)jb.Position;
+        // The tyre pushes the body at the application point: raised toward the centre of mass, a turn rolls the body less.
+        var rel = app - (Vector3)jb.Position;
         contacts.Add(new Contact
         {
             Wheel = this,
             Body = jb,
-            Point = contactPoint,
+            Point = app,
             Forward = forward,
             Side = side,
             Load = load,

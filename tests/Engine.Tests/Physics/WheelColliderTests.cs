@@ -252,6 +252,30 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void ForcesAppliedHigherUpRollTheCarLessInATurn()
+    {
+        float Roll(float appPoint)
+        {
+            Fresh();
+            Ground(size: 2000f);
+            var car = Car(new Vector3(0, 0.85f, 0), Quaternion.Identity, drag: 0.1f);
+            foreach (var w in car.Wheels) w.ForceAppPointDistance = appPoint;
+            Steps(50);
+            car.Body.Velocity = new Vector3(0, 0, 12f);
+            car.Steer(15f);
+            float most = 0f;
+            for (int i = 0; i < 60; i++)
+            {
+                Steps(1);
+                most = MathF.Max(most, MathF.Abs(Vector3.Dot(car.Body.Transform.Right, Vector3.UnitY)));
+            }
+            return most;
+        }
+        float low = Roll(0f), high = Roll(0.8f); // 0.8 is the height of the centre of mass above the wheels' base
+        Assert.True(high < low * 0.5f, $"roll {low} at the ground, {high} at the centre of mass");
+    }
+
+    [Fact]
     public void SteeringTurnsTowardPositiveX()
     {
         Ground(size: 2000f);
