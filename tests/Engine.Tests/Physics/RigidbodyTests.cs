@@ -302,6 +302,24 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void AKinematicBodyTurnedByMoveRotationSweepsADynamicOne()
+    {
+        var paddle = Box(new Vector3(0, 0.5f, 0), size: new Vector3(4, 0.6f, 0.3f), gravity: false, name: "Paddle");
+        paddle.IsKinematic = true;
+        var ball = Sphere(new Vector3(1.5f, 0.5f, -0.6f), radius: 0.3f, gravity: false);
+        float yaw = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            yaw += 120f * Dt; // a positive turn moves the paddle's +x end toward −z, into the ball
+            paddle.MoveRotation(Mathx.Euler(0, yaw, 0));
+            Steps(1);
+        }
+        Assert.Equal(yaw, Mathx.Angle(Quaternion.Identity, paddle.Transform.Rotation), 1);
+        Assert.Equal(new Vector3(0, 0.5f, 0), paddle.Transform.Position);
+        Assert.True(ball.Velocity.Length() > 1f, $"ball at {ball.Transform.Position} moving {ball.Velocity}");
+    }
+
+    [Fact]
     public void KinematicBodiesGoWhereCodeMovesThemWhateverTheirConstraints()
     {
         var rb = Box(Vector3.Zero, gravity: false);
