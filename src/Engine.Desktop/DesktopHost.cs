@@ -4,6 +4,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Shader = Raylib_cs.Shader;
+
 /// <summary>The window host: a resizable window, the cameras' 3D pass, the UI and GUI passes, devices and screenshots.</summary>
 public sealed unsafe class DesktopHost : IHostBackend
 {
@@ -262,7 +264,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         {
             var r = renderers[i];
             if (!r.Enabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (r.SharedMaterial.IsTransparent) { transparent.Add(r); continue; }
+            if (r.DrawsTransparent || LitShader.IsRing(r)) { transparent.Add(r); continue; }
             DrawRenderer(r);
         }
         if (transparent.Count > 0)
@@ -284,12 +286,19 @@ public sealed unsafe class DesktopHost : IHostBackend
 
     private void DrawRenderer(Renderer r)
     {
-        if (r is not MeshRenderer mr || mr.Mesh is null) return;
-        if (!meshes.TryGet(mr.Mesh, out var gpu)) return;
-        var mat = mr.SharedMaterial;
-        material.Maps[0].Color = RlConvert.ToRl(mat.Color);
-        if (shader.IsValid) shader.SetMaterial(mat);
-        Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(mr.Transform.LocalToWorldMatrix));
+        var mesh = r switch
+        {
+            MeshRenderer mr => mr.Mesh,
+            // Deformed at most once a frame, however many cameras draw it.
+            SkinnedMeshRenderer sr => sr.GetDrawMesh(),
+            _ => null,
+        };
+        if (mesh is null || !meshes.TryGet(mesh, out var gpu)) return;
+        // A property block's values stand over the material's.
+        material.Maps[0].Color = RlConvert.ToRl(r.DrawColor);
+        bool ring = LitShader.IsRing(r);
+        if (shader.IsValid) shader.SetMaterial(r.SharedMaterial.Lit, r.DrawEmission, ring, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
+        Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(r.Transform.LocalToWorldMatrix));
     }
 
     private void Draw2DCommands(IReadOnlyList<Draw2D.Command> commands)

@@ -19,6 +19,8 @@ internal static class PhysicsWorld
     {
         public void OnReset() => ResetWorld();
         public void OnFixedStep(float dt) => Step(dt);
+        public void OnBeforeFixedSteps() => BodyInterpolation.BeforeSteps();
+        public void OnAfterFixedSteps() => BodyInterpolation.AfterSteps();
         public void OnFrameUpdate() => PhysicsDebug.FrameUpdate();
         public void OnBeforeDraw() => PhysicsDebug.BeforeDraw();
     }
@@ -50,6 +52,7 @@ internal static class PhysicsWorld
     }
 
     private static readonly Module module = new();
+    private static readonly World.WorldStep driveJoints = static ts => Joint.DriveAll(ts.SubstepDt);
     internal static World World = null!;
     internal static readonly List<Collider> Colliders = new();
     internal static readonly List<Collider> Triggers = new();
@@ -93,6 +96,7 @@ internal static class PhysicsWorld
             SubstepCount = 1,
         };
         World.NarrowPhaseFilter = new MaterialFilter { Inner = World.NarrowPhaseFilter };
+        World.PreSubStep += driveJoints;
         Colliders.Clear();
         Triggers.Clear();
         Bodies.Clear();
@@ -104,6 +108,8 @@ internal static class PhysicsWorld
         ignoredBodyPairs.Clear();
         seenHierarchyVersion = -1;
         Stepping = false;
+        JointSubsteps.Reset();
+        BodyInterpolation.Reset();
         ContactTracker.Reset();
         PairMaterials.Reset();
         TriggerTracker.Reset();
@@ -419,6 +425,9 @@ internal static class PhysicsWorld
         rb.syncPosition = t.Position;
         rb.syncRotation = rot;
         rb.syncScale = t.LossyScale;
+        rb.previousPosition = rb.syncPosition; // a teleport is not smoothed
+        rb.previousRotation = rot;
+        rb.hasDrawnPose = false;
     }
 
     internal static void TeleportBody(Rigidbody rb)
@@ -492,9 +501,10 @@ internal static class PhysicsWorld
             ApplyPendingChanges(dt);
             PairMaterials.Update();
             WheelCollider.StepAll(dt);
-            Joint.PreStepAll(dt);
-            int substeps = Math.Max(1, Physics.SubstepCount);
+            Joint.PreStepAll();
+            int substeps = Physics.SubstepCount > 0 ? Physics.SubstepCount : JointSubsteps.Choose(dt);
             if (World.SubstepCount != substeps) World.SubstepCount = substeps;
+            Physics.CurrentSubstepCount = substeps;
             if ((Vector3)World.Gravity != Physics.Gravity) World.Gravity = Physics.Gravity;
             World.Step(dt, false);
             WriteBack();
@@ -503,7 +513,7 @@ internal static class PhysicsWorld
         {
             Stepping = false;
         }
-        Joint.PostStepAll(dt);
+        Joint.PostStepAll(dt / World.SubstepCount);
         ContactTracker.Update();
         TriggerTracker.Update();
     }
@@ -527,7 +537,7 @@ internal static class PhysicsWorld
             var t = rb.Transform;
             var p = t.Position;
             var r = t.Rotation;
-            if (p != rb.syncPosition || r != rb.syncRotation) TeleportBody(rb);
+            if ((p != rb.syncPosition || r != rb.syncRotation) && !BodyInterpolation.ShowsDrawnPose(rb, p, r)) TeleportBody(rb);
             if (t.LossyScale != rb.syncScale)
             {
                 rb.syncScale = t.LossyScale;
@@ -672,6 +682,8 @@ internal static class PhysicsWorld
             var rb = Bodies[i];
             var jb = rb.body!;
             rb.activationRequest = 0;
+            rb.previousPosition = rb.syncPosition;
+            rb.previousRotation = rb.syncRotation;
             if (!jb.IsActive) continue;
             if (!rb.IsKinematic)
             {
