@@ -302,6 +302,29 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void AKinematicPlatformReportsTheVelocityOfItsMoves()
+    {
+        // What a character standing on it reads: the platform's velocity at its feet, between the steps.
+        var platform = Box(new Vector3(0, 1, 0), size: new Vector3(4, 0.2f, 4), gravity: false, name: "Platform");
+        platform.IsKinematic = true;
+        float yaw = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            yaw += 90f * Dt;
+            platform.MovePosition(platform.Position + new Vector3(3f * Dt, 0, 0));
+            platform.MoveRotation(Mathx.Euler(0, yaw, 0));
+            Steps(1);
+        }
+        Assert.Equal(3f, platform.Velocity.X, 2);
+        Assert.Equal(MathF.PI / 2f, platform.AngularVelocity.Y, 2);
+        var feet = platform.WorldCenterOfMass + new Vector3(0, 0.1f, 1f);
+        var v = platform.GetPointVelocity(feet);
+        Assert.Equal(3f + MathF.PI / 2f, v.X, 2); // (0, π/2, 0) × (0, 0.1, 1) adds π/2 along x
+        Steps(1); // no move this step: it stands still
+        Assert.Equal(Vector3.Zero, platform.Velocity);
+    }
+
+    [Fact]
     public void AKinematicBodyTurnedByMoveRotationSweepsADynamicOne()
     {
         var paddle = Box(new Vector3(0, 0.5f, 0), size: new Vector3(4, 0.6f, 0.3f), gravity: false, name: "Paddle");
