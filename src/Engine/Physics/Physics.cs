@@ -61,6 +61,7 @@ public static class Physics
 
     // ------------------------------------------------------------ layers
 
+    /// <summary>Sets whether two layers collide; pairs of them already touching come apart at once.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         CheckLayer(layer1); CheckLayer(layer2);

@@ -145,7 +145,7 @@ public sealed class Rigidbody : Component
         set { if (!float.IsNaN(value)) maxAngularVelocity = MathF.Max(0f, value); }
     }
 
-    /// <summary>When off, the body passes through everything (queries still find its colliders).</summary>
+    /// <summary>When off, the body passes through everything, from what it touches now on (queries still find its colliders).</summary>
     public bool DetectCollisions
     {
         get => detectCollisions;
