@@ -24,16 +24,21 @@ public sealed class WheelCollider : Collider
     [NonSerialized] private WheelHit hit;
     [NonSerialized] private bool registered;
     [NonSerialized] internal Rigidbody? wheelBody;
+    private float forceAppPointDistance;
+    private float motorTorque;
+    private float brakeTorque;
+    private float steerAngle;
 
-    public Vector3 Center { get => center; set => center = value; }
-    public float Radius { get => radius; set => radius = MathF.Max(1e-3f, value); }
-    public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = MathF.Max(0f, value); }
+    // Values that are not finite numbers are ignored: one would poison the body through the impulses of every later step.
+    public Vector3 Center { get => center; set { if (Rigidbody.IsFinite(value)) center = value; } }
+    public float Radius { get => radius; set { if (float.IsFinite(value)) radius = MathF.Max(1e-3f, value); } }
+    public float SuspensionDistance { get => suspensionDistance; set { if (float.IsFinite(value)) suspensionDistance = MathF.Max(0f, value); } }
 
     /// <summary>Spring and damper of the suspension; the target is the rest point along the travel (0 compressed, 1 extended).</summary>
     public JointSpring SuspensionSpring { get => suspensionSpring; set => suspensionSpring = value; }
 
     /// <summary>Where the suspension and tyre forces act, measured up from the bottom of the wheel.</summary>
-    public float ForceAppPointDistance { get; set; }
+    public float ForceAppPointDistance { get => forceAppPointDistance; set { if (float.IsFinite(value)) forceAppPointDistance = value; } }
 
     public float Mass { get; set; } = 20f;
     public float WheelDampingRate { get; set; } = 0.25f;
@@ -41,13 +46,13 @@ public sealed class WheelCollider : Collider
     public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
 
     /// <summary>Drive torque in newton metres (negative drives backwards).</summary>
-    public float MotorTorque { get; set; }
+    public float MotorTorque { get => motorTorque; set { if (float.IsFinite(value)) motorTorque = value; } }
 
     /// <summary>Brake torque in newton metres (never negative).</summary>
-    public float BrakeTorque { get; set; }
+    public float BrakeTorque { get => brakeTorque; set { if (float.IsFinite(value)) brakeTorque = MathF.Max(0f, value); } }
 
     /// <summary>Steering in degrees about the up axis; positive turns toward +x.</summary>
-    public float SteerAngle { get; set; }
+    public float SteerAngle { get => steerAngle; set { if (float.IsFinite(value)) steerAngle = value; } }
 
     /// <summary>The wheel's turning speed in revolutions per minute.</summary>
     public float Rpm => angularVelocity * 60f / (2f * MathF.PI);

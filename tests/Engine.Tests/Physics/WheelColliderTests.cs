@@ -91,6 +91,29 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void InputsThatAreNotNumbersAreIgnored()
+    {
+        Ground();
+        var car = Car(new Vector3(0, 0.9f, 0), Quaternion.Identity);
+        Steps(100);
+        var rest = car.Position;
+        foreach (var w in car.Wheels)
+        {
+            w.MotorTorque = float.NaN;
+            w.BrakeTorque = float.PositiveInfinity;
+            w.SteerAngle = float.NaN;
+            w.Radius = float.NaN;
+            w.SuspensionDistance = float.NegativeInfinity;
+        }
+        car.Wheels[0].BrakeTorque = -50f; // never negative
+        Steps(20);
+        Assert.Equal(rest.Y, car.Position.Y, 2);
+        Assert.True(Rigidbody.IsFinite(car.Velocity));
+        Assert.Equal((0f, 0f, 0f, 0.35f), (car.Wheels[1].MotorTorque, car.Wheels[1].BrakeTorque, car.Wheels[1].SteerAngle, car.Wheels[1].Radius));
+        Assert.Equal(0f, car.Wheels[0].BrakeTorque);
+    }
+
+    [Fact]
     public void AirborneWheelsHangAtFullTravel()
     {
         var car = Car(new Vector3(0, 20f, 0), Quaternion.Identity);
