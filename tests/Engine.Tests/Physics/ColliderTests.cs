@@ -106,6 +106,20 @@ public class ColliderTests
         if (slides) Assert.True(Vector3.Dot(crate.Velocity, downhill) > (pushed ? 2f : 0.5f), $"velocity {crate.Velocity}");
     }
 
+    [Fact]
+    public void PairsWithTwoFrictionsStepWithoutAllocatingOnceWarm()
+    {
+        var ground = Ground();
+        ground.SharedMaterial = new PhysicMaterial("Rough") { StaticFriction = 0.9f, DynamicFriction = 0.4f };
+        for (int i = 0; i < 6; i++)
+        {
+            var crate = Box(new Vector3(i * 2f, 0.5f, 0));
+            crate.Velocity = new Vector3(0, 0, i); // some slide, some rest
+        }
+        for (int i = 0; i < 100; i++) PhysicsWorld.Step(Dt);
+        Assert.Equal(0, LeastAllocated(() => PhysicsWorld.Step(Dt), 50));
+    }
+
     public enum MaterialChange { Assigned, Edited }
 
     [Theory]
