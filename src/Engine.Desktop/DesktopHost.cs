@@ -56,6 +56,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         Application.IsHeadless = false;
         Application.ScreenshotWriter = path => pendingScreenshot = path;
         Application.UrlOpener = OpenInBrowser;
+        Graphics.Backend = new DesktopTextureBackend();
         Cursor.Changed += ApplyCursor;
         ApplyFrameRate();
     }
@@ -156,11 +157,12 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.BeginDrawing();
         var cams = Camera.AllCameras;
         // Off-screen cameras first, so their images are ready for whatever shows them this frame.
+        // A destroyed target counts as none (it compares equal to null), so that camera draws to the screen again.
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (cam.TargetTexture is null || !cam.IsActiveAndEnabled) continue;
-            var rt = TargetOf(cam.TargetTexture);
+            if (cam.TargetTexture == null || !cam.IsActiveAndEnabled) continue;
+            var rt = TextureCache.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
             Clear(cam, first: true);
             DrawCamera(cam);
@@ -171,7 +173,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture != null || !cam.IsActiveAndEnabled) continue;
             bool full = cam.Rect.X <= 0f && cam.Rect.Y <= 0f && cam.Rect.Width >= 1f && cam.Rect.Height >= 1f;
             if (full)
             {
@@ -227,15 +229,6 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
         rt = Raylib.LoadRenderTexture(w, h);
         viewportTargets[cam] = rt;
-        return rt;
-    }
-
-    /// <summary>The GPU image behind an engine render texture, made on first use.</summary>
-    public static RenderTexture2D TargetOf(Engine.RenderTexture texture)
-    {
-        if (texture.BackendHandle is RenderTexture2D existing) return existing;
-        var rt = Raylib.LoadRenderTexture(texture.Width, texture.Height);
-        texture.BackendHandle = rt;
         return rt;
     }
 
@@ -352,6 +345,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     {
         Raylib.EndDrawing();
         meshes.Sweep();
+        TextureCache.Sweep();
         foreach (var hook in FrameHooks)
         {
             try { hook(); }
@@ -362,6 +356,8 @@ public sealed unsafe class DesktopHost : IHostBackend
     public void Shutdown()
     {
         meshes.Clear();
+        TextureCache.Clear();
+        Graphics.Backend = null;
         if (fontLoaded) Raylib.UnloadFont(font);
         if (shader.IsValid) Raylib.UnloadShader(shader.Shader);
         Application.ScreenshotWriter = null;

@@ -4,6 +4,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// Draws the frame's UI draw lists: images (solid, rounded, circle, gradient, texture, sliced, filled),
 /// render textures, text runs and clip rectangles. Fonts are loaded per pixel size so text stays crisp,
@@ -124,9 +126,11 @@ public static unsafe class UiRenderer
         var color = Rl(c.Color);
         if (c.Texture is not null)
         {
-            var tex = DesktopHost.TargetOf(c.Texture).Texture;
-            // Render textures are stored upside down.
-            var src = new Rectangle(c.Uv.X * tex.Width, (1f - c.Uv.Y - c.Uv.Height) * tex.Height, c.Uv.Width * tex.Width, -c.Uv.Height * tex.Height);
+            var tex = TextureCache.Texture(c.Texture);
+            if (tex.Id == 0) return;
+            // Engine textures keep the bottom row first, so the source runs upward from the UV rect's bottom.
+            var uv = MainTextureUv(c);
+            var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
             Textured(c, tex, src, color);
             return;
         }

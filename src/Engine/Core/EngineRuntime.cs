@@ -68,6 +68,7 @@ public static class EngineRuntime
         DebugDraw.Reset();
         Draw2D.Reset();
         RenderSettings.Reset();
+        RenderTexture.ResetAll();
         LayerMask.Reset();
         Rand.Reset();
         Clock.Reset();
