@@ -21,6 +21,7 @@ public sealed class WheelCollider : Collider
     [NonSerialized] private float spin;
     [NonSerialized] private float extension = -1f;
     [NonSerialized] private bool grounded;
+    [NonSerialized] private bool locked;
     [NonSerialized] private WheelHit hit;
     [NonSerialized] private bool registered;
     [NonSerialized] internal Rigidbody? wheelBody;
@@ -170,7 +171,7 @@ public sealed class WheelCollider : Collider
         var t = Transform;
         if (rb is null || rb.body is null || !t.SceneObject.ActiveInHierarchy)
         {
-            grounded = false;
+            grounded = locked = false;
             return;
         }
         var jb = rb.body;
@@ -192,7 +193,7 @@ public sealed class WheelCollider : Collider
         }
         if (!found)
         {
-            grounded = false;
+            grounded = locked = false;
             extension = suspensionDistance;
             float inertia = MathF.Max(1e-3f, 0.5f * Mass * radius * radius);
             float torque = MotorTorque - MathF.Sign(angularVelocity) * MathF.Max(0f, BrakeTorque);
@@ -257,7 +258,8 @@ public sealed class WheelCollider : Collider
             MassForward = EffectiveMass(jb, rel, forward),
             MassSide = EffectiveMass(jb, rel, side),
             SideLimit = SidewaysFriction.Grip(sideSlip) * load * dt,
-            ForwardLimit = ForwardFriction.Grip(fwdSlip) * load * dt,
+            // A wheel that locked under its brake slides on, with the grip of the curve's far end.
+            ForwardLimit = ForwardFriction.Grip(locked && BrakeTorque > 0f ? MathF.Max(1f, MathF.Abs(fwdSlip)) : fwdSlip) * load * dt,
             BrakeLimit = MathF.Max(0f, BrakeTorque) / r * dt,
             DriveImpulse = driveForce * dt,
             // Jitter adds gravity inside the step, after these impulses: hold against it too, or a braked car creeps.
@@ -316,7 +318,7 @@ public sealed class WheelCollider : Collider
         Vector3 v = (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, rel);
         float vLong = Vector3.Dot(v, c.Forward);
         // The tyre gives way before the brake does: the wheel stops turning and slides.
-        bool locked = c.BrakeLimit >= c.ForwardLimit && c.ForwardLimit > 0f && MathF.Abs(c.AccForward) >= c.ForwardLimit - 1e-6f && MathF.Abs(vLong) > 0.5f;
+        locked = c.BrakeLimit >= c.ForwardLimit && c.ForwardLimit > 0f && MathF.Abs(c.AccForward) >= c.ForwardLimit - 1e-6f && MathF.Abs(vLong) > 0.5f;
         angularVelocity = locked ? 0f : vLong / radius;
         if (locked) hit.ForwardSlip = 1f;
         else if (hit.ForwardSlip != 0f) angularVelocity += MathF.Sign(c.DriveImpulse) * -hit.ForwardSlip * MathF.Max(1f, MathF.Abs(vLong)) / radius;

@@ -246,7 +246,8 @@ public class WheelColliderTests
         car.Steer(30f);
         Steps(1);
         car.Wheels[0].GetWorldPose(out _, out var turned);
-        var axle = Vector3.Transform(Vector3.UnitX, turned); // spin turns about the axle, steering turns the axle
+        // Spin turns about the axle, steering turns the axle: seen from the car, 30° from its right toward its back.
+        var axle = Vector3.Transform(Vector3.Transform(Vector3.UnitX, turned), Quaternion.Inverse(car.Body.Transform.Rotation));
         Assert.Equal(MathF.Cos(MathF.PI / 6f), axle.X, 3);
         Assert.Equal(-MathF.Sin(MathF.PI / 6f), axle.Z, 3);
     }
@@ -296,6 +297,31 @@ public class WheelColliderTests
         }
         float low = Roll(0f), high = Roll(0.8f); // 0.8 is the height of the centre of mass above the wheels' base
         Assert.True(high < low * 0.5f, $"roll {low} at the ground, {high} at the centre of mass");
+    }
+
+    [Theory]
+    // a locked tyre slides with the grip of its forward curve's far end: the default 0.5, or a curve that stays at 1
+    [InlineData(0.5f, 10.2f)]
+    [InlineData(1f, 5.1f)]
+    public void LockedWheelsSlideWithTheAsymptoteGrip(float asymptote, float distance)
+    {
+        Ground(size: 2000f);
+        var car = Car(new Vector3(0, 0.85f, 0), Quaternion.Identity, drag: 0f);
+        foreach (var w in car.Wheels)
+        {
+            var f = w.ForwardFriction;
+            f.AsymptoteValue = asymptote;
+            w.ForwardFriction = f;
+        }
+        Steps(50);
+        car.Body.Velocity = new Vector3(0, 0, 10f);
+        Steps(1);
+        var start = car.Position;
+        car.Brake(800000f);
+        Steps(200);
+        // v² / (2 μ g) from 10 m/s
+        Assert.True(car.Velocity.Length() < 0.05f, $"still at {car.Velocity}");
+        Assert.Equal(distance, car.Position.Z - start.Z, 0);
     }
 
     [Fact]
