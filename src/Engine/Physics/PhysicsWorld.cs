@@ -437,6 +437,22 @@ internal static class PhysicsWorld
         rb.body.SetActivationState(true);
     }
 
+    /// <summary>The inverse inertia with no response about the frozen body axes: the solver cannot turn the body about them.</summary>
+    internal static JSymmetricMatrix FrozenInverseInertia(in JSymmetricMatrix inertia, RigidbodyConstraints c)
+    {
+        JSymmetricMatrix.Inverse(inertia, out var inv);
+        float x = (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : 1f;
+        float y = (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : 1f;
+        float z = (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : 1f;
+        return new JSymmetricMatrix(inv.M11 * x * x, inv.M12 * x * y, inv.M13 * x * z, inv.M22 * y * y, inv.M23 * y * z, inv.M33 * z * z);
+    }
+
+    /// <summary>Rebuilds the body's mass now, unless a step is running (the next step's pending changes do it).</summary>
+    internal static void RebuildMassSoon(Rigidbody rb)
+    {
+        if (!Stepping) RebuildMassNow(rb);
+    }
+
     internal static void RebuildMassNow(Rigidbody rb)
     {
         var jb = rb.body;
@@ -481,7 +497,8 @@ internal static class PhysicsWorld
         }
         if (!(inertia.Trace() > 1e-9f)) inertia = new JSymmetricMatrix(0.1f, 0f, 0f, 0.1f, 0f, 0.1f);
         rb.inertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
-        jb.SetMassInertia(inertia, rb.Mass, false);
+        if (rb.FreezesSomeLocalRotation) jb.SetMassInertia(FrozenInverseInertia(inertia, rb.Constraints), 1f / rb.Mass, true);
+        else jb.SetMassInertia(inertia, rb.Mass, false);
         if (oldCom != rb.com)
         {
             var t = rb.Transform;

@@ -117,8 +117,15 @@ public sealed class Rigidbody : Component
         get => constraints;
         set
         {
+            bool inertiaChanges = ((constraints ^ value) & RigidbodyConstraints.FreezeRotation) != 0;
             constraints = value;
-            if (body is not null) { body.AllowedMotion = AllowedAxes; body.SetActivationState(true); }
+            if (body is not null)
+            {
+                body.AllowedMotion = AllowedAxes;
+                if (inertiaChanges) { massDirty = true; PhysicsWorld.RebuildMassSoon(this); }
+                body.AngularVelocity = Masked(body.AngularVelocity, linear: false);
+                body.SetActivationState(true);
+            }
         }
     }
 
@@ -408,11 +415,29 @@ public sealed class Rigidbody : Component
         }
         else
         {
-            if ((c & RigidbodyConstraints.FreezeRotationX) != 0) v.X = 0f;
-            if ((c & RigidbodyConstraints.FreezeRotationY) != 0) v.Y = 0f;
-            if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) v.Z = 0f;
+            var frozen = c & RigidbodyConstraints.FreezeRotation;
+            if (frozen == RigidbodyConstraints.FreezeRotation) return Vector3.Zero;
+            if (frozen == 0) return v;
+            // Rotation is frozen about the body's own axes, so a bike that may not roll still may not roll
+            // whichever way it heads.
+            var q = body is not null ? (Quaternion)body.Orientation : Transform.Rotation;
+            var local = Vector3.Transform(v, Quaternion.Conjugate(q));
+            if ((c & RigidbodyConstraints.FreezeRotationX) != 0) local.X = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationY) != 0) local.Y = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) local.Z = 0f;
+            v = Vector3.Transform(local, q);
         }
         return v;
+    }
+
+    /// <summary>The rotation axes frozen in the body's frame: some, but not all three (those Jitter locks itself).</summary>
+    internal bool FreezesSomeLocalRotation
+    {
+        get
+        {
+            var frozen = constraints & RigidbodyConstraints.FreezeRotation;
+            return !isKinematic && frozen != 0 && frozen != RigidbodyConstraints.FreezeRotation;
+        }
     }
 
     /// <summary>The axes Jitter may move the body along: constraints hold the simulated motion, never what code moves a kinematic body by.</summary>
@@ -432,9 +457,9 @@ public sealed class Rigidbody : Component
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
         if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        // Jitter locks rotation about world axes; a single frozen axis belongs to the body's frame and is
+        // held by its inertia instead. With all three frozen the two are the same.
+        if ((c & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation) m &= ~MotionAxes.Angular;
         return m;
     }
 

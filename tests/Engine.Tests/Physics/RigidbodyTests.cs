@@ -107,6 +107,34 @@ public class RigidbodyTests
         Assert.Equal(Vector3.Zero, rb.AngularVelocity);
     }
 
+    // Rotation freezes hold about the body's own axes: a bike frozen against roll (its forward, local z)
+    // does not roll when shoved sideways high up, whichever way it heads, and can still turn.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-35f)]
+    public void AFrozenRollAxisTurnsWithTheBody(float heading)
+    {
+        var so = new SceneObject("Bike");
+        so.Transform.Position = new Vector3(0, 5, 0);
+        so.Transform.Rotation = Mathx.Euler(0f, heading, 0f);
+        var box = so.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 1.2f, 2f);
+        var rb = so.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotationZ;
+        var right = so.Transform.Right;
+        rb.AddForceAtPosition(right * 40f, so.Transform.Position + so.Transform.Up * 0.6f, ForceMode.Impulse);
+        rb.AddTorque(Vector3.UnitY * 2f, ForceMode.VelocityChange);
+        Steps(10);
+        Assert.Equal(0f, Vector3.Dot(so.Transform.Forward, rb.AngularVelocity), 3);
+        Assert.True(Vector3.Dot(so.Transform.Up, Vector3.UnitY) > 0.999f, $"rolled: up {so.Transform.Up}");
+        Assert.True(Mathx.Angle(Mathx.Euler(0f, heading, 0f), so.Transform.Rotation) > 10f, "the yaw still turns it");
+        rb.AngularVelocity = so.Transform.Forward * 3f;
+        Assert.Equal(0f, rb.AngularVelocity.Length(), 4);
+    }
+
     [Fact]
     public void FrozenRotationKeepsACapsuleUprightWhenHitOffCentre()
     {
