@@ -236,6 +236,8 @@ public class PhysicsStepTests
         var r = PhysicsBenchmark.Run(steps: 30, staticBoxes: 100, dynamicBodies: 20, triggers: 4, warmup: 20);
         Assert.Equal((30, 100, 20, 4), (r.Steps, r.StaticBoxes, r.DynamicBodies, r.Triggers));
         Assert.True(r.MeanMs > 0 && r.BareMeanMs > 0 && r.P99Ms >= r.MeanMs * 0.5);
+        Assert.Equal(5, r.RoundRatios.Count);
+        Assert.Equal(r.RoundRatios.Order().ElementAt(2), r.Ratio); // the median round, not one stalled by the machine
         Assert.Contains("bare Jitter", r.ToString());
         Assert.Empty(PhysicsWorld.Bodies); // the run leaves a fresh runtime behind
     }
