@@ -55,10 +55,18 @@ internal sealed class PairTable
         }
         if (pair.Stamp == Stamp) return true;
         pair.Stamp = Stamp;
-        pair.BodyA = pair.A.body;
-        pair.BodyB = pair.B.body;
-        pair.ListenA = PhysicsCallbackMasks.Listening(pair.A, pair.BodyA);
-        pair.ListenB = PhysicsCallbackMasks.Listening(pair.B, pair.BodyB);
+        var bodyA = pair.A.body;
+        var bodyB = pair.B.body;
+        // Walking both objects' components every step would cost more than the pair itself: the masks are kept until
+        // a listener joins somewhere or a side changes body.
+        if (pair.ListenVersion != PhysicsCallbackMasks.Version || !ReferenceEquals(bodyA, pair.BodyA) || !ReferenceEquals(bodyB, pair.BodyB))
+        {
+            pair.BodyA = bodyA;
+            pair.BodyB = bodyB;
+            pair.ListenA = PhysicsCallbackMasks.Listening(pair.A, bodyA);
+            pair.ListenB = PhysicsCallbackMasks.Listening(pair.B, bodyB);
+            pair.ListenVersion = PhysicsCallbackMasks.Version;
+        }
         return false;
     }
 
