@@ -23,6 +23,14 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Bumped on every change of this transform's own local pose.</summary>
     public int Version { get; private set; }
 
+    private static long poseStamps;
+
+    /// <summary>
+    /// Takes a new value whenever this transform's world pose or scale may have changed, by its own change or one above it.
+    /// Values never repeat, so a reader that keeps the last value it saw knows when to look again.
+    /// </summary>
+    internal long PoseStamp { get; private set; }
+
     public Transform? Parent
     {
         get => parent;
@@ -348,6 +356,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private void MarkDirty()
     {
         Version++;
+        PoseStamp = ++poseStamps;
         if (worldDirty) return; // a dirty node's whole subtree is already dirty
         worldDirty = true;
         MarkChildrenDirty();
@@ -358,8 +367,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
         for (int i = 0; i < ChildList.Count; i++)
         {
             var c = ChildList[i];
+            // A node already dirty got its stamp when it turned dirty, and nobody has seen its pose since.
             if (c.worldDirty) continue;
             c.worldDirty = true;
+            c.PoseStamp = poseStamps;
             c.MarkChildrenDirty();
         }
     }

@@ -28,7 +28,7 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 syncPosition;
     [NonSerialized] internal Quaternion syncRotation;
     [NonSerialized] internal Vector3 syncScale;
-    [NonSerialized] internal int syncVersion = -1;
+    [NonSerialized] internal long syncStamp = -1;
 
     static Collider() => PhysicsWorld.EnsureStarted();
 

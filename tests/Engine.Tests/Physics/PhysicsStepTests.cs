@@ -67,6 +67,32 @@ public class PhysicsStepTests
         Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStaticColliderFollowsEveryMoveOfAnObjectAboveIt(bool readBetweenMoves)
+    {
+        var block = new SceneObject("Block");
+        var floor = new SceneObject("Floor");
+        floor.Transform.SetParent(block.Transform, false);
+        var wall = Static<BoxCollider>(Vector3.Zero, "Wall");
+        wall.Transform.SetParent(floor.Transform, false);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        // Two moves before the next step; a read of the wall's pose in between leaves it clean for the second.
+        block.Transform.Position = new Vector3(10, 0, 0);
+        if (readBetweenMoves) Assert.Equal(10f, wall.Transform.Position.X, 3);
+        block.Transform.Position = new Vector3(20, 0, 0);
+        Steps(1);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(wall, hit.Collider);
+        floor.Transform.LocalPosition = new Vector3(0, 0, 7);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(20, 5, 7), -Vector3.UnitY));
+    }
+
     [Fact]
     public void ReparentingMovesAColliderOntoTheNewBody()
     {
