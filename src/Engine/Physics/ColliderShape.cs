@@ -11,6 +11,9 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Owner;
 
+    /// <summary>The shape sits on its collider's own static body (no <see cref="Rigidbody"/>); it never changes for a shape.</summary>
+    public readonly bool OnStaticBody;
+
     /// <summary>Offset of the shape from the body node's origin, in the node's rotated (unscaled) frame.</summary>
     public JVector NodeTranslation;
 
@@ -21,10 +24,12 @@ internal sealed class ColliderShape : TransformedShape
     public readonly JVector LocalOffset;
     public readonly JMatrix LocalRotation;
 
-    public ColliderShape(Collider owner, RigidBodyShape inner, JVector localOffset, JMatrix localRotation, JVector nodeTranslation, JMatrix nodeRotation, JVector comOffset)
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector localOffset, JMatrix localRotation, JVector nodeTranslation, JMatrix nodeRotation, JVector comOffset,
+        bool onStaticBody)
         : base(inner, nodeTranslation - comOffset, nodeRotation)
     {
         Owner = owner;
+        OnStaticBody = onStaticBody;
         LocalOffset = localOffset;
         LocalRotation = localRotation;
         NodeTranslation = nodeTranslation;

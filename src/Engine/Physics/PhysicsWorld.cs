@@ -28,9 +28,34 @@ internal static class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            // Jitter drops these pairs itself right after this filter; saying so first spares the look at both colliders.
+            ref var da = ref a.RigidBody.Data;
+            ref var db = ref b.RigidBody.Data;
+            if (!da.IsActive && !db.IsActive) return false;
+            if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
             return ShouldCollide(a.Owner, b.Owner);
         }
     }
+
+    /// <summary>
+    /// The broad phase's pair filter: besides shapes of one body, two colliders without bodies never touch (Jitter would
+    /// test them every step only to drop them), so a city of static blocks keeps no pairs between its blocks.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+            return !(a.OnStaticBody && b.OnStaticBody) && !ReferenceEquals(a.RigidBody, b.RigidBody);
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
+    /// <summary>
+    /// Every Jitter body gets this friction and no bounce, so for two colliders whose materials combine to just that,
+    /// Jitter's own rule (the larger of the bodies' values) already gives the pair's values.
+    /// </summary>
+    internal const float PlainFriction = 0.6f;
+
+    private static bool IsPlain(PhysicMaterial m)
+        => m.DynamicFriction == PlainFriction && m.Bounciness == 0f && m.FrictionCombine != PhysicMaterialCombine.Multiply;
 
     /// <summary>
     /// Jitter combines friction and bounce by its own rule when it makes a pair's arbiter, before any event is raised,
@@ -44,11 +69,12 @@ internal static class PhysicsWorld
         {
             if (Inner is not null && !Inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+            var ma = a.Owner.EffectiveMaterial;
+            var mb = b.Owner.EffectiveMaterial;
+            if (IsPlain(ma) && IsPlain(mb)) return true;
             if (World.GetArbiter(a.ShapeId, b.ShapeId, out _)) return true;
             World.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
             ref var cd = ref arbiter.Handle.Data;
-            var ma = a.Owner.EffectiveMaterial;
-            var mb = b.Owner.EffectiveMaterial;
             cd.Friction = PhysicMaterial.CombinedFriction(ma, mb);
             cd.Restitution = PhysicMaterial.CombinedBounce(ma, mb);
             return true;
@@ -98,6 +124,7 @@ internal static class PhysicsWorld
             SubstepCount = 1,
         };
         World.NarrowPhaseFilter = new MaterialFilter { Inner = World.NarrowPhaseFilter };
+        World.DynamicTree.Filter = TreePairFilter;
         Colliders.Clear();
         Triggers.Clear();
         Bodies.Clear();
@@ -307,7 +334,7 @@ internal static class PhysicsWorld
             relRot = Quaternion.Identity;
             c.syncPosition = c.Transform.Position;
             c.syncRotation = c.Transform.Rotation;
-            c.syncVersion = c.Transform.Version;
+            c.syncStamp = c.Transform.PoseStamp;
             comOffset = JVector.Zero;
         }
         var relMatrix = Collider.ToMatrix(relRot);
@@ -315,7 +342,7 @@ internal static class PhysicsWorld
         {
             var nodeT = relPos + JVector.Transform(offset, relMatrix);
             var nodeM = JMatrix.Multiply(relMatrix, rot);
-            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset);
+            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null);
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             c.shapes.Add(s);
@@ -350,6 +377,8 @@ internal static class PhysicsWorld
         var jb = World.CreateRigidBody();
         jb.AffectedByGravity = false;
         jb.Damping = (0f, 0f);
+        jb.Friction = PlainFriction;
+        jb.Restitution = 0f;
         jb.MotionType = type;
         return jb;
     }
@@ -423,6 +452,7 @@ internal static class PhysicsWorld
         rb.syncPosition = t.Position;
         rb.syncRotation = rot;
         rb.syncScale = t.LossyScale;
+        rb.syncStamp = t.PoseStamp;
     }
 
     internal static void TeleportBody(Rigidbody rb)
@@ -520,14 +550,21 @@ internal static class PhysicsWorld
             for (int i = 0; i < Colliders.Count; i++)
             {
                 var c = Colliders[i];
+                // Re-parenting stamps the moved transform and all below it: an unstamped collider kept its ancestors.
+                if (c.Transform.PoseStamp == c.syncStamp) continue;
                 var want = FindBody(c);
                 if (!ReferenceEquals(want, c.body)) { DetachShapes(c); Attach(c, want); }
             }
         }
+        // A transform's pose stamp tells whether anything on it or above it changed since the last look: an unmoved
+        // object costs one compare, however deep it sits in the city's hierarchy.
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
             var t = rb.Transform;
+            long stamp = t.PoseStamp;
+            if (stamp == rb.syncStamp) continue;
+            rb.syncStamp = stamp;
             var p = t.Position;
             var r = t.Rotation;
             if (p != rb.syncPosition || r != rb.syncRotation) TeleportBody(rb);
@@ -541,10 +578,11 @@ internal static class PhysicsWorld
         {
             var c = Colliders[i];
             var t = c.Transform;
+            long stamp = t.PoseStamp;
+            if (stamp == c.syncStamp) continue;
+            c.syncStamp = stamp;
             if (c.body is null)
             {
-                if (t.Parent is null && t.Version == c.syncVersion) continue;
-                c.syncVersion = t.Version;
                 var p = t.Position;
                 var r = t.Rotation;
                 if (t.LossyScale != c.syncScale) { Rebuild(c); continue; }
@@ -683,6 +721,7 @@ internal static class PhysicsWorld
             t.SetPositionAndRotation(pos, rot);
             rb.syncPosition = t.Position;
             rb.syncRotation = t.Rotation;
+            rb.syncStamp = t.PoseStamp;
         }
     }
 
