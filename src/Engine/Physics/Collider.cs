@@ -29,6 +29,9 @@ public abstract class Collider : Component
     [NonSerialized] internal Quaternion syncRotation;
     [NonSerialized] internal Vector3 syncScale;
     [NonSerialized] internal long syncStamp = -1;
+    /// <summary>The shapes this collider had on its static body when it last left the world, kept for its return.</summary>
+    [NonSerialized] internal readonly List<ColliderShape> spareShapes = new();
+    [NonSerialized] internal Vector3 spareScale;
 
     static Collider() => PhysicsWorld.EnsureStarted();
 

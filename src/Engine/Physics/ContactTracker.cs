@@ -86,7 +86,7 @@ internal static class ContactTracker
     }
 
     /// <summary>A collider left the world: its touching pairs end now, and both sides hear of it.</summary>
-    public static void ColliderRemoved(Collider c) => table.RemoveWhere(p => p.Involves(c));
+    public static void ColliderRemoved(Collider c) => table.RemoveWhere(static (p, c) => p.Involves(c), c);
 
-    public static void BodyRemoved(Rigidbody rb) => table.RemoveWhere(p => p.Involves(rb) && (!p.A.inWorld || !p.B.inWorld));
+    public static void BodyRemoved(Rigidbody rb) => table.RemoveWhere(static (p, rb) => p.Involves(rb) && (!p.A.inWorld || !p.B.inWorld), rb);
 }

@@ -105,23 +105,38 @@ internal sealed class PairTable
         }
     }
 
-    /// <summary>Ends every pair that matches now, sending exits for those already reported as entered.</summary>
-    public void RemoveWhere(Func<PairState, bool> match)
+    /// <summary>
+    /// Ends every pair that matches now, sending exits for those already reported as entered.
+    /// Pass a static lambda and its state, so a collider leaving the world allocates no closure.
+    /// </summary>
+    public void RemoveWhere<TState>(Func<PairState, TState, bool> match, TState state)
     {
         if (pairs.Count == 0) return;
-        List<(ulong Key, PairState Pair)>? found = null;
-        foreach (var kv in pairs)
-            if (match(kv.Value)) (found ??= new()).Add((kv.Key, kv.Value));
-        if (found is null) return;
-        foreach (var (key, p) in found)
+        // An exit callback may take another collider out of the world and come back here: that call gets its own list.
+        var found = spareFound ?? new List<(ulong Key, PairState Pair)>();
+        spareFound = null;
+        try
         {
-            pairs.Remove(key);
-            p.Removed = true;
-            Release(p);
+            foreach (var kv in pairs)
+                if (match(kv.Value, state)) found.Add((kv.Key, kv.Value));
+            if (found.Count == 0) return;
+            foreach (var (key, p) in found)
+            {
+                pairs.Remove(key);
+                p.Removed = true;
+                Release(p);
+            }
+            foreach (var (_, p) in found)
+                if (p.Entered) send(p, Exit);
         }
-        foreach (var (_, p) in found)
-            if (p.Entered) send(p, Exit);
+        finally
+        {
+            found.Clear();
+            spareFound = found;
+        }
     }
+
+    private List<(ulong Key, PairState Pair)>? spareFound = new();
 
     private void Release(PairState p)
     {

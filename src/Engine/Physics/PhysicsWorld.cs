@@ -93,6 +93,10 @@ internal static class PhysicsWorld
     private static readonly HashSet<ulong> ignoredColliderPairs = new();
     private static readonly HashSet<(ulong, ulong)> ignoredBodyPairs = new();
     private static readonly List<(RigidBodyShape Shape, JVector Offset, JMatrix Rotation)> buildScratch = new();
+    // A streaming city takes static colliders out of the world and puts them back all the time: their Jitter bodies stay in
+    // the world without shapes for the next static collider, and each collider keeps its shapes for its own return.
+    private static readonly Stack<JBody> spareStaticBodies = new();
+    private const int MaxSpareStaticBodies = 4096;
     private static int nextColliderId;
     private static int seenHierarchyVersion = -1;
     internal static bool Stepping;
@@ -131,6 +135,7 @@ internal static class PhysicsWorld
         Joints.Clear();
         Wheels.Clear();
         ShapesById.Clear();
+        spareStaticBodies.Clear();
         Array.Fill(LayerCollisionMasks, ~0);
         ignoredColliderPairs.Clear();
         ignoredBodyPairs.Clear();
@@ -288,9 +293,14 @@ internal static class PhysicsWorld
     /// <summary>Makes the collider's shapes again (a size or centre changed), keeping its body.</summary>
     internal static void Rebuild(Collider c)
     {
-        if (!c.inWorld) return;
+        if (!c.inWorld)
+        {
+            c.spareShapes.Clear();
+            return;
+        }
         var rb = c.body;
         DetachShapes(c);
+        c.spareShapes.Clear();
         Attach(c, rb is not null && rb.body is not null ? rb : FindBody(c));
     }
 
@@ -303,6 +313,12 @@ internal static class PhysicsWorld
         }
         var scale = c.Transform.LossyScale;
         c.syncScale = scale;
+        if (rb is null && c.spareShapes.Count > 0 && c.spareScale == scale)
+        {
+            AttachSpareShapes(c);
+            return;
+        }
+        c.spareShapes.Clear();
         buildScratch.Clear();
         c.BuildShapes(buildScratch, scale);
         JBody jb;
@@ -326,10 +342,7 @@ internal static class PhysicsWorld
         else
         {
             c.body = null;
-            jb = CreateJitterBody(MotionType.Static);
-            jb.Position = c.Transform.Position;
-            jb.Orientation = c.Transform.Rotation;
-            c.staticBody = jb;
+            jb = RentStaticBody(c);
             relPos = JVector.Zero;
             relRot = Quaternion.Identity;
             c.syncPosition = c.Transform.Position;
@@ -351,17 +364,63 @@ internal static class PhysicsWorld
         if (rb is not null && !Stepping) RebuildMassNow(rb);
     }
 
+    /// <summary>A static Jitter body for the collider, placed at its object: a spare one when there is one.</summary>
+    private static JBody RentStaticBody(Collider c)
+    {
+        JBody? jb = null;
+        while (spareStaticBodies.Count > 0 && jb is null)
+        {
+            var spare = spareStaticBodies.Pop();
+            if (spare.IsValid) jb = spare;
+        }
+        jb ??= CreateJitterBody(MotionType.Static);
+        var t = c.Transform;
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        c.staticBody = jb;
+        return jb;
+    }
+
+    /// <summary>Puts back the shapes the collider had when it left the world (same geometry and scale), on a static body.</summary>
+    private static void AttachSpareShapes(Collider c)
+    {
+        c.body = null;
+        var jb = RentStaticBody(c);
+        var t = c.Transform;
+        c.syncPosition = t.Position;
+        c.syncRotation = t.Rotation;
+        c.syncStamp = t.PoseStamp;
+        foreach (var s in c.spareShapes)
+        {
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            ShapesById[s.ShapeId] = s;
+            c.shapes.Add(s);
+        }
+        c.spareShapes.Clear();
+    }
+
     private static void DetachShapes(Collider c)
     {
+        var sb = c.staticBody;
+        bool keep = sb is not null && sb.IsValid && spareStaticBodies.Count < MaxSpareStaticBodies;
+        c.spareShapes.Clear();
         foreach (var s in c.shapes)
         {
             ShapesById.Remove(s.ShapeId);
-            if (s.RigidBody is { } owner && owner.IsValid && !ReferenceEquals(owner, c.staticBody)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (s.RigidBody is not { } owner || !owner.IsValid) continue;
+            if (!ReferenceEquals(owner, sb)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            else if (keep)
+            {
+                owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                c.spareShapes.Add(s);
+            }
         }
+        c.spareScale = c.syncScale;
         c.shapes.Clear();
-        if (c.staticBody is not null)
+        if (sb is not null)
         {
-            if (c.staticBody.IsValid) World.Remove(c.staticBody);
+            if (keep) spareStaticBodies.Push(sb);
+            else if (sb.IsValid) World.Remove(sb);
             c.staticBody = null;
         }
         if (c.body is not null)

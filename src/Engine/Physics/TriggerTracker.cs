@@ -128,6 +128,6 @@ internal static class TriggerTracker
         if ((p.ListenB & which) != 0) PhysicsCallbackMasks.SendToCollider(p.B, p.BodyB, which, p.A, call);
     }
 
-    public static void ColliderRemoved(Collider c) => table.RemoveWhere(p => p.Involves(c));
+    public static void ColliderRemoved(Collider c) => table.RemoveWhere(static (p, c) => p.Involves(c), c);
 
 }

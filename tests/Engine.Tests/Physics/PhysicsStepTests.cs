@@ -93,6 +93,36 @@ public class PhysicsStepTests
         Assert.True(Physics.Raycast(new Vector3(20, 5, 7), -Vector3.UnitY));
     }
 
+    [Theory]
+    [InlineData("nothing", 0.5f)]
+    [InlineData("moved", 0.5f)]
+    [InlineData("resized", 1.5f)]
+    [InlineData("rescaled", 1f)]
+    public void AStaticColliderBackInTheWorldHasItsPoseAndSizeOfNow(string change, float halfWidth)
+    {
+        var ground = Ground(size: 1f, at: Vector3.Zero);
+        var box = Box(new Vector3(0, 1f, 0));
+        Steps(150); // the box rests on the block, long enough to fall asleep
+        Assert.True(box.IsSleeping());
+        ground.SceneObject.SetActive(false);
+        Steps(25);
+        Assert.True(box.Transform.Position.Y < 0f, "the box fell when its ground left");
+        EngineObject.Destroy(box.SceneObject);
+        float x = 0f;
+        switch (change)
+        {
+            case "moved": x = 20f; ground.Transform.Position = new Vector3(x, 0, 0); break;
+            case "resized": ground.Size = new Vector3(3f, 1f, 3f); break;
+            case "rescaled": ground.Transform.LocalScale = new Vector3(2f, 1f, 2f); break;
+        }
+        ground.SceneObject.SetActive(true);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(x + halfWidth - 0.05f, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+        Assert.False(Physics.Raycast(new Vector3(x + halfWidth + 0.05f, 5, 0), -Vector3.UnitY));
+    }
+
     [Fact]
     public void ReparentingMovesAColliderOntoTheNewBody()
     {
