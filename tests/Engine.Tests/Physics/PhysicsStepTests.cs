@@ -240,6 +240,30 @@ public class PhysicsStepTests
     }
 
     [Fact]
+    public void StaticCollidersLeavingAndComingBackAllocateNothingOnceWarm()
+    {
+        Ground();
+        var blocks = new List<Collider>();
+        for (int i = 0; i < 20; i++)
+        {
+            blocks.Add(Static<BoxCollider>(new Vector3(i * 2f, 0.5f, 4f), "Block"));
+            blocks.Add(Static<SphereCollider>(new Vector3(i * 2f, 0.5f, 8f), "Post"));
+        }
+        var ball = Sphere(new Vector3(0, 1.5f, 4f));
+        ball.SceneObject.AddComponent<Tally>();
+        Steps(30); // the ball rests on a block, so leaving ends a live pair
+        void Stream()
+        {
+            foreach (var c in blocks) c.Enabled = false;
+            PhysicsWorld.Step(Dt);
+            foreach (var c in blocks) c.Enabled = true;
+            PhysicsWorld.Step(Dt);
+        }
+        Assert.Equal(0, LeastAllocated(Stream, 10));
+        Assert.True(blocks.TrueForAll(c => c.IsInWorld));
+    }
+
+    [Fact]
     public void ADisabledColliderLeavesTheWorldAndItsPairsEnd()
     {
         var zone = Static<BoxCollider>(new Vector3(0, 5, 0), "Zone");
