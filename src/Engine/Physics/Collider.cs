@@ -29,6 +29,7 @@ public abstract class Collider : Component
     [NonSerialized] internal Quaternion syncRotation;
     [NonSerialized] internal Vector3 syncScale;
     [NonSerialized] internal long syncStamp = -1;
+    [NonSerialized] private Transform? node;
     /// <summary>The shapes this collider had on its static body when it last left the world, kept for its return.</summary>
     [NonSerialized] internal readonly List<ColliderShape> spareShapes = new();
     [NonSerialized] internal Vector3 spareScale;
@@ -79,6 +80,9 @@ public abstract class Collider : Component
         }
         set { sharedMaterial = value; ownsMaterial = true; }
     }
+
+    /// <summary>The object's transform, kept here so the step's sweep over every collider does not go through the object.</summary>
+    internal Transform Node => node ??= Transform;
 
     internal PhysicMaterial EffectiveMaterial => sharedMaterial ?? PhysicMaterial.Default;
 

@@ -14,6 +14,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The shape sits on its collider's own static body (no <see cref="Rigidbody"/>); it never changes for a shape.</summary>
     public readonly bool OnStaticBody;
 
+    /// <summary>The shape can move into or out of a trigger by itself: it is on a body, or it is a character controller's.</summary>
+    public readonly bool Moves;
+
+    /// <summary>Where the shape sits in <see cref="PhysicsWorld.MovingShapes"/> while it moves in the world; -1 otherwise.</summary>
+    public int MovingIndex = -1;
+
     /// <summary>Offset of the shape from the body node's origin, in the node's rotated (unscaled) frame.</summary>
     public JVector NodeTranslation;
 
@@ -30,6 +36,7 @@ internal sealed class ColliderShape : TransformedShape
     {
         Owner = owner;
         OnStaticBody = onStaticBody;
+        Moves = !onStaticBody || owner is CharacterController;
         LocalOffset = localOffset;
         LocalRotation = localRotation;
         NodeTranslation = nodeTranslation;

@@ -85,6 +85,8 @@ internal static class PhysicsWorld
     internal static World World = null!;
     internal static readonly List<Collider> Colliders = new();
     internal static readonly List<Collider> Triggers = new();
+    /// <summary>The shapes in the world that can move by themselves (see <see cref="ColliderShape.Moves"/>).</summary>
+    internal static readonly List<ColliderShape> MovingShapes = new();
     internal static readonly List<Rigidbody> Bodies = new();
     internal static readonly List<Joint> Joints = new();
     internal static readonly List<WheelCollider> Wheels = new();
@@ -131,6 +133,7 @@ internal static class PhysicsWorld
         World.DynamicTree.Filter = TreePairFilter;
         Colliders.Clear();
         Triggers.Clear();
+        MovingShapes.Clear();
         Bodies.Clear();
         Joints.Clear();
         Wheels.Clear();
@@ -359,6 +362,7 @@ internal static class PhysicsWorld
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             c.shapes.Add(s);
+            AddMoving(s);
         }
         buildScratch.Clear();
         if (rb is not null && !Stepping) RebuildMassNow(rb);
@@ -395,8 +399,27 @@ internal static class PhysicsWorld
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             c.shapes.Add(s);
+            AddMoving(s);
         }
         c.spareShapes.Clear();
+    }
+
+    private static void AddMoving(ColliderShape s)
+    {
+        if (!s.Moves || s.MovingIndex >= 0) return;
+        s.MovingIndex = MovingShapes.Count;
+        MovingShapes.Add(s);
+    }
+
+    private static void RemoveMoving(ColliderShape s)
+    {
+        int i = s.MovingIndex;
+        if (i < 0) return;
+        int last = MovingShapes.Count - 1;
+        MovingShapes[i] = MovingShapes[last];
+        MovingShapes[i].MovingIndex = i;
+        MovingShapes.RemoveAt(last);
+        s.MovingIndex = -1;
     }
 
     private static void DetachShapes(Collider c)
@@ -407,6 +430,7 @@ internal static class PhysicsWorld
         foreach (var s in c.shapes)
         {
             ShapesById.Remove(s.ShapeId);
+            RemoveMoving(s);
             if (s.RigidBody is not { } owner || !owner.IsValid) continue;
             if (!ReferenceEquals(owner, sb)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             else if (keep)
@@ -610,7 +634,7 @@ internal static class PhysicsWorld
             {
                 var c = Colliders[i];
                 // Re-parenting stamps the moved transform and all below it: an unstamped collider kept its ancestors.
-                if (c.Transform.PoseStamp == c.syncStamp) continue;
+                if (c.Node.PoseStamp == c.syncStamp) continue;
                 var want = FindBody(c);
                 if (!ReferenceEquals(want, c.body)) { DetachShapes(c); Attach(c, want); }
             }
@@ -636,7 +660,7 @@ internal static class PhysicsWorld
         for (int i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
-            var t = c.Transform;
+            var t = c.Node;
             long stamp = t.PoseStamp;
             if (stamp == c.syncStamp) continue;
             c.syncStamp = stamp;
