@@ -4,6 +4,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Shader = Raylib_cs.Shader;
+
 /// <summary>The window host: a resizable window, the cameras' 3D pass, the UI and GUI passes, devices and screenshots.</summary>
 public sealed unsafe class DesktopHost : IHostBackend
 {
@@ -54,6 +56,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         Application.IsHeadless = false;
         Application.ScreenshotWriter = path => pendingScreenshot = path;
         Application.UrlOpener = OpenInBrowser;
+        Graphics.Backend = new DesktopTextureBackend();
         Cursor.Changed += ApplyCursor;
         ApplyFrameRate();
     }
@@ -154,11 +157,12 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.BeginDrawing();
         var cams = Camera.AllCameras;
         // Off-screen cameras first, so their images are ready for whatever shows them this frame.
+        // A destroyed target counts as none (it compares equal to null), so that camera draws to the screen again.
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (cam.TargetTexture is null || !cam.IsActiveAndEnabled) continue;
-            var rt = TargetOf(cam.TargetTexture);
+            if (cam.TargetTexture == null || !cam.IsActiveAndEnabled) continue;
+            var rt = TextureCache.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
             Clear(cam, first: true);
             DrawCamera(cam);
@@ -169,7 +173,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture != null || !cam.IsActiveAndEnabled) continue;
             bool full = cam.Rect.X <= 0f && cam.Rect.Y <= 0f && cam.Rect.Width >= 1f && cam.Rect.Height >= 1f;
             if (full)
             {
@@ -228,15 +232,6 @@ public sealed unsafe class DesktopHost : IHostBackend
         return rt;
     }
 
-    /// <summary>The GPU image behind an engine render texture, made on first use.</summary>
-    public static RenderTexture2D TargetOf(Engine.RenderTexture texture)
-    {
-        if (texture.BackendHandle is RenderTexture2D existing) return existing;
-        var rt = Raylib.LoadRenderTexture(texture.Width, texture.Height);
-        texture.BackendHandle = rt;
-        return rt;
-    }
-
     private void DrawCamera(Camera cam)
     {
         var t = cam.Transform;
@@ -262,7 +257,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         {
             var r = renderers[i];
             if (!r.Enabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (r.SharedMaterial.IsTransparent) { transparent.Add(r); continue; }
+            if (r.DrawsTransparent || LitShader.IsRing(r)) { transparent.Add(r); continue; }
             DrawRenderer(r);
         }
         if (transparent.Count > 0)
@@ -284,12 +279,19 @@ public sealed unsafe class DesktopHost : IHostBackend
 
     private void DrawRenderer(Renderer r)
     {
-        if (r is not MeshRenderer mr || mr.Mesh is null) return;
-        if (!meshes.TryGet(mr.Mesh, out var gpu)) return;
-        var mat = mr.SharedMaterial;
-        material.Maps[0].Color = RlConvert.ToRl(mat.Color);
-        if (shader.IsValid) shader.SetMaterial(mat);
-        Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(mr.Transform.LocalToWorldMatrix));
+        var mesh = r switch
+        {
+            MeshRenderer mr => mr.Mesh,
+            // Deformed at most once a frame, however many cameras draw it.
+            SkinnedMeshRenderer sr => sr.GetDrawMesh(),
+            _ => null,
+        };
+        if (mesh is null || !meshes.TryGet(mesh, out var gpu)) return;
+        // A property block's values stand over the material's.
+        material.Maps[0].Color = RlConvert.ToRl(r.DrawColor);
+        bool ring = LitShader.IsRing(r);
+        if (shader.IsValid) shader.SetMaterial(r.SharedMaterial.Lit, r.DrawEmission, ring, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
+        Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(r.Transform.LocalToWorldMatrix));
     }
 
     private void Draw2DCommands(IReadOnlyList<Draw2D.Command> commands)
@@ -343,6 +345,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     {
         Raylib.EndDrawing();
         meshes.Sweep();
+        TextureCache.Sweep();
         foreach (var hook in FrameHooks)
         {
             try { hook(); }
@@ -353,6 +356,8 @@ public sealed unsafe class DesktopHost : IHostBackend
     public void Shutdown()
     {
         meshes.Clear();
+        TextureCache.Clear();
+        Graphics.Backend = null;
         if (fontLoaded) Raylib.UnloadFont(font);
         if (shader.IsValid) Raylib.UnloadShader(shader.Shader);
         Application.ScreenshotWriter = null;

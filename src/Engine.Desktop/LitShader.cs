@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Shader = Raylib_cs.Shader;
+
 /// <summary>Directional light, ambient, emission and distance fog for every mesh.</summary>
 internal sealed class LitShader
 {
@@ -18,8 +20,10 @@ internal sealed class LitShader
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
@@ -32,7 +36,10 @@ internal sealed class LitShader
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
+        uniform int ring;
+        uniform float progress;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -46,6 +53,13 @@ internal sealed class LitShader
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            if (ring == 1)
+            {
+                // A ring that widens from the centre to the edge as progress runs 0..1, fading as it goes.
+                float r = length(fragTexCoord - vec2(0.5)) * 2.0;
+                float band = 1.0 - smoothstep(0.0, 0.12, abs(r - progress));
+                base.a *= band * (1.0 - progress);
+            }
             vec3 color = base.rgb;
             if (lit == 1)
             {
@@ -66,6 +80,7 @@ internal sealed class LitShader
         """;
 
     public Shader Shader { get; }
+    private readonly int locRing, locProgress;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locLit, locViewPos, locFogColor, locFogRange, locFogOn;
 
     public LitShader()
@@ -80,6 +95,8 @@ internal sealed class LitShader
         locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         locFogOn = Raylib.GetShaderLocation(Shader, "fogOn");
+        locRing = Raylib.GetShaderLocation(Shader, "ring");
+        locProgress = Raylib.GetShaderLocation(Shader, "progress");
     }
 
     public bool IsValid => Shader.Id != 0;
@@ -96,9 +113,14 @@ internal sealed class LitShader
         Raylib.SetShaderValue(Shader, locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    public void SetMaterial(Engine.Material m)
+    /// <summary>Whether a renderer draws as a highlight ring (always blended).</summary>
+    public static bool IsRing(Renderer r) => r.SharedMaterial.Shader.Name == Engine.Shader.HighlightRingName;
+
+    public void SetMaterial(bool lit, Color emission, bool ring, float progress)
     {
-        Raylib.SetShaderValue(Shader, locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locLit, m.Lit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, locRing, ring ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, locProgress, progress, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locEmission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, locLit, lit ? 1 : 0, ShaderUniformDataType.Int);
     }
 }

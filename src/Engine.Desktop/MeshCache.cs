@@ -10,6 +10,7 @@ internal sealed unsafe class MeshCache
     {
         public Raylib_cs.Mesh Gpu;
         public int Version;
+        public int Layout;
         public bool Valid;
     }
 
@@ -27,6 +28,14 @@ internal sealed unsafe class MeshCache
             all.Add((new WeakReference<Engine.Mesh>(mesh), e));
             Upload(mesh, e);
         }
+        else if (e.Version != mesh.Version && e.Valid && e.Layout == mesh.LayoutVersion)
+        {
+            // Only positions or normals moved (a skinned body): rewrite those buffers in place.
+            e.Version = mesh.Version;
+            FillShape(mesh, ref e.Gpu);
+            Raylib.UpdateMeshBuffer(e.Gpu, 0, e.Gpu.Vertices, e.Gpu.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(e.Gpu, 2, e.Gpu.Normals, e.Gpu.VertexCount * 3 * sizeof(float), 0);
+        }
         else if (e.Version != mesh.Version)
         {
             if (e.Valid) Raylib.UnloadMesh(e.Gpu);
@@ -39,9 +48,27 @@ internal sealed unsafe class MeshCache
 
     private static T* Alloc<T>(int count) where T : unmanaged => (T*)Raylib.MemAlloc((uint)(count * sizeof(T)));
 
+    /// <summary>The GPU vertex that vertex <paramref name="i"/> copies: the same one when indexed, else the corner of the reversed triangle.</summary>
+    private static int Source(int[] tri, bool indexed, int i) => indexed ? i : tri[(i / 3) * 3 + (2 - i % 3)];
+
+    private static void FillShape(Engine.Mesh mesh, ref Raylib_cs.Mesh gpu)
+    {
+        var v = mesh.Vertices; var n = mesh.Normals; var tri = mesh.Triangles;
+        bool indexed = gpu.Indices != null;
+        for (int i = 0; i < gpu.VertexCount; i++)
+        {
+            int src = Source(tri, indexed, i);
+            var p = v[src];
+            gpu.Vertices[i * 3] = p.X; gpu.Vertices[i * 3 + 1] = p.Y; gpu.Vertices[i * 3 + 2] = p.Z;
+            var nn = src < n.Length ? n[src] : System.Numerics.Vector3.UnitY;
+            gpu.Normals[i * 3] = nn.X; gpu.Normals[i * 3 + 1] = nn.Y; gpu.Normals[i * 3 + 2] = nn.Z;
+        }
+    }
+
     private static void Upload(Engine.Mesh mesh, Entry e)
     {
         e.Version = mesh.Version;
+        e.Layout = mesh.LayoutVersion;
         var v = mesh.Vertices; var n = mesh.Normals; var uv = mesh.Uv; var col = mesh.Colors; var tri = mesh.Triangles;
         if (v.Length == 0 || tri.Length == 0) return;
         // The mirror on the way to the GPU flips winding, so triangles go in reversed.
@@ -52,13 +79,11 @@ internal sealed unsafe class MeshCache
         gpu.Normals = Alloc<float>(count * 3);
         gpu.TexCoords = Alloc<float>(count * 2);
         if (col.Length == v.Length) gpu.Colors = Alloc<byte>(count * 4);
+        if (indexed) gpu.Indices = Alloc<ushort>(tri.Length);
+        FillShape(mesh, ref gpu);
         for (int i = 0; i < count; i++)
         {
-            int src = indexed ? i : tri[(i / 3) * 3 + (2 - i % 3)];
-            var p = v[src];
-            gpu.Vertices[i * 3] = p.X; gpu.Vertices[i * 3 + 1] = p.Y; gpu.Vertices[i * 3 + 2] = p.Z;
-            var nn = src < n.Length ? n[src] : System.Numerics.Vector3.UnitY;
-            gpu.Normals[i * 3] = nn.X; gpu.Normals[i * 3 + 1] = nn.Y; gpu.Normals[i * 3 + 2] = nn.Z;
+            int src = Source(tri, indexed, i);
             var t = src < uv.Length ? uv[src] : System.Numerics.Vector2.Zero;
             gpu.TexCoords[i * 2] = t.X; gpu.TexCoords[i * 2 + 1] = t.Y;
             if (gpu.Colors != null)
@@ -69,7 +94,6 @@ internal sealed unsafe class MeshCache
         }
         if (indexed)
         {
-            gpu.Indices = Alloc<ushort>(tri.Length);
             for (int i = 0; i < tri.Length; i += 3)
             {
                 gpu.Indices[i] = (ushort)tri[i];

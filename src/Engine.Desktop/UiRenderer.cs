@@ -4,6 +4,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// Draws the frame's UI draw lists: images (solid, rounded, circle, gradient, texture, sliced, filled),
 /// render textures, text runs and clip rectangles. Fonts are loaded per pixel size so text stays crisp,
@@ -20,6 +22,7 @@ public static unsafe class UiRenderer
     private static string? regularPath, boldPath;
     private static bool ready;
     private static Rect? clip;
+    private static UiEffectShader? effects;
 
     /// <summary>Finds the font files and points the UI's text measure at them. Call once the window exists.</summary>
     public static void Init()
@@ -67,6 +70,18 @@ public static unsafe class UiRenderer
         for (int i = 0; i < cmds.Count; i++)
         {
             var c = cmds[i];
+            bool effect = false;
+            if (c.Material is { } m && c.Kind is UiDrawKind.Quad or UiDrawKind.Text)
+            {
+                // A graphic's material colour tints it, as the default UI shader does.
+                c.Color *= m.Color;
+                if (UiEffectShader.Wants(m))
+                {
+                    effects ??= new UiEffectShader();
+                    effect = effects.IsValid;
+                    if (effect) effects.Begin(m, Box(c));
+                }
+            }
             switch (c.Kind)
             {
                 case UiDrawKind.Quad: Quad(c); break;
@@ -79,6 +94,7 @@ public static unsafe class UiRenderer
                     else { Raylib.EndScissorMode(); clip = null; }
                     break;
             }
+            if (effect) UiEffectShader.End();
         }
         if (clip is not null) Raylib.EndScissorMode();
         clip = null;
@@ -110,9 +126,11 @@ public static unsafe class UiRenderer
         var color = Rl(c.Color);
         if (c.Texture is not null)
         {
-            var tex = DesktopHost.TargetOf(c.Texture).Texture;
-            // Render textures are stored upside down.
-            var src = new Rectangle(c.Uv.X * tex.Width, (1f - c.Uv.Y - c.Uv.Height) * tex.Height, c.Uv.Width * tex.Width, -c.Uv.Height * tex.Height);
+            var tex = TextureCache.Texture(c.Texture);
+            if (tex.Id == 0) return;
+            // Engine textures keep the bottom row first, so the source runs upward from the UV rect's bottom.
+            var uv = MainTextureUv(c);
+            var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
             Textured(c, tex, src, color);
             return;
         }
@@ -167,11 +185,21 @@ public static unsafe class UiRenderer
                     Raylib.DrawTextureNPatch(tex, info, Box(c), Vector2.Zero, 0f, color);
                     break;
                 }
-                var src = new Rectangle(c.Uv.X * tex.Width, (1f - c.Uv.Y - c.Uv.Height) * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+                var uv = MainTextureUv(c);
+                var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
                 Textured(c, tex, src, color);
                 break;
             }
         }
+    }
+
+    /// <summary>The part of the sprite's texture shown, moved and repeated by the material's main texture offset and scale.</summary>
+    private static Rect MainTextureUv(in UiDrawCommand c)
+    {
+        if (c.Material is not { } m) return c.Uv;
+        var scale = m.MainTextureScale;
+        var start = m.MainTextureCoordinate(new Vector2(c.Uv.X, c.Uv.Y));
+        return new Rect(start.X, start.Y, c.Uv.Width * scale.X, c.Uv.Height * scale.Y);
     }
 
     private static void Solid(in UiDrawCommand c, Raylib_cs.Color color)
@@ -276,6 +304,14 @@ public static unsafe class UiRenderer
         float size = MathF.Round(c.FontSize);
         var edge = c.P2 - c.P1;
         var color = Rl(c.Color);
+        if (c.Italic)
+        {
+            bool upright = MathF.Abs(edge.Y) < 0.01f;
+            var origin = upright ? new Vector2(MathF.Round(c.P1.X), MathF.Round(c.P1.Y)) : c.P1;
+            var across = upright || edge.LengthSquared() < 1e-8f ? Vector2.UnitX : Vector2.Normalize(edge);
+            SlantedText(font, c.Text, origin, across, size, color);
+            return;
+        }
         if (MathF.Abs(edge.Y) < 0.01f)
         {
             // Whole pixels keep the glyphs sharp.
@@ -284,6 +320,56 @@ public static unsafe class UiRenderer
         }
         float angle = MathF.Atan2(edge.Y, edge.X) * Mathx.Rad2Deg;
         Raylib.DrawTextPro(font, c.Text, c.P1, Vector2.Zero, angle, size, 0f, color);
+    }
+
+    /// <summary>How far the top of a line leans forward per pixel of height in slanted (italic) text.</summary>
+    public const float ItalicSlant = 0.2f;
+
+    /// <summary>
+    /// One line of text with every glyph quad sheared forward about the middle of the line, so an italic run
+    /// keeps the advances (and so the width) the upright face measures and leans evenly either side of its box.
+    /// <paramref name="across"/> is the unit direction of the line; the glyphs' down is a quarter turn from it.
+    /// </summary>
+    private static void SlantedText(Raylib_cs.Font font, string text, Vector2 origin, Vector2 across, float size, Raylib_cs.Color color)
+    {
+        var down = new Vector2(-across.Y, across.X);
+        float scale = size / MathF.Max(1, font.BaseSize);
+        float pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float middle = size * 0.5f;
+        float pen = 0f;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int index = Raylib.GetGlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                float x0 = pen + glyph.OffsetX * scale - pad * scale, y0 = glyph.OffsetY * scale - pad * scale;
+                float x1 = x0 + (rec.Width + 2f * pad) * scale, y1 = y0 + (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                // Counter-clockwise as drawn: top left, bottom left, bottom right, top right.
+                SlantedVertex(origin, across, down, x0, y0, middle, u0, v0);
+                SlantedVertex(origin, across, down, x0, y1, middle, u0, v1);
+                SlantedVertex(origin, across, down, x1, y1, middle, u1, v1);
+                SlantedVertex(origin, across, down, x1, y0, middle, u1, v0);
+            }
+            pen += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void SlantedVertex(Vector2 origin, Vector2 across, Vector2 down, float x, float y, float middle, float u, float v)
+    {
+        float sheared = x + ItalicSlant * (middle - y);
+        var p = origin + across * sheared + down * y;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>Frees the fonts and textures.</summary>
@@ -295,6 +381,8 @@ public static unsafe class UiRenderer
         foreach (var t in textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         textures.Clear();
         Engine.UI.Font.Measure = null;
+        effects?.Unload();
+        effects = null;
         ready = false;
     }
 }

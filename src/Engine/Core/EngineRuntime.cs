@@ -31,6 +31,9 @@ public static class EngineRuntime
 
     public static bool IsStarted => started;
 
+    /// <summary>Scaled seconds since the last physics step: how far the frame is into the next step.</summary>
+    internal static float FixedStepRemainder => Math.Max(0f, fixedAccumulator);
+
     static EngineRuntime() => Reset();
 
     /// <summary>Registers an engine module once; it stays registered across resets.</summary>
@@ -65,6 +68,7 @@ public static class EngineRuntime
         DebugDraw.Reset();
         Draw2D.Reset();
         RenderSettings.Reset();
+        RenderTexture.ResetAll();
         LayerMask.Reset();
         Rand.Reset();
         Clock.Reset();
@@ -100,6 +104,7 @@ public static class EngineRuntime
         PhysicsTicksThisFrame = 0;
         fixedAccumulator += Time.ScaledFrameDelta;
         float step = Time.FixedDeltaTime;
+        foreach (var m in modules) m.OnBeforeFixedSteps();
         while (step > 0f && fixedAccumulator >= step - 1e-6f)
         {
             if (FixedStepsThisFrame >= MaxFixedStepsPerFrame)
@@ -110,6 +115,7 @@ public static class EngineRuntime
             fixedAccumulator -= step;
             RunFixedStep(step);
         }
+        foreach (var m in modules) m.OnAfterFixedSteps();
 
         Lifecycle.RunPendingStarts();
         Lifecycle.UpdateList.ForEach(0, static (b, _) => b.Update());

@@ -6,6 +6,12 @@ public interface IEngineModule
     /// <summary>Forget everything: a new runtime begins.</summary>
     void OnReset() { }
 
+    /// <summary>Each frame before its physics steps are due (also when none is), before any FixedUpdate.</summary>
+    void OnBeforeFixedSteps() { }
+
+    /// <summary>Each frame after its physics steps, before Update.</summary>
+    void OnAfterFixedSteps() { }
+
     /// <summary>Once per physics step, after every FixedUpdate.</summary>
     void OnFixedStep(float dt) { }
 

@@ -107,7 +107,7 @@ public static class GUI
         return Enabled ? t : t with { A = t.A * 0.5f };
     }
 
-    private static void Quad(Rect abs, Color color, Sprite? sprite = null, RenderTexture? texture = null)
+    private static void Quad(Rect abs, Color color, Sprite? sprite = null, Texture? texture = null)
     {
         if (!Drawing || color.A <= 0f) return;
         var cmd = new UiDrawCommand
@@ -428,7 +428,7 @@ public static class GUI
         Quad(abs, Tinted(tint ?? Color.White, false), image);
     }
 
-    public static void DrawTexture(Rect position, RenderTexture? texture, bool preserveAspect = false, Color? tint = null)
+    public static void DrawTexture(Rect position, Texture? texture, bool preserveAspect = false, Color? tint = null)
     {
         if (texture is null) return;
         var abs = Abs(position);

@@ -6,6 +6,7 @@ namespace Engine.Navigation;
 /// <summary>
 /// The navigation mesh: a fine grid baked from the walkable colliders of chosen layers, with areas and their costs
 /// ("Walkable" 0, "Not Walkable" 1, "Jump" 2, "Water" 3), rebaked per sector on demand and carved by obstacles.
+/// A cell keeps every surface stacked over it (a bridge and the street beneath), each with room for an agent.
 /// Paths are found with A* and straightened where the walk stays on cells no dearer than the ones it replaces.
 /// </summary>
 public static class NavMesh
@@ -26,7 +27,7 @@ public static class NavMesh
     internal static readonly List<NavMeshObstacle> Obstacles = new();
     internal static NavGrid? Grid;
 
-    /// <summary>Bumped whenever the walkable cells change (bake, sector rebake, carving), so agents can re-plan.</summary>
+    /// <summary>Bumped whenever the walkable nodes change (bake, sector rebake, carving), so agents can re-plan.</summary>
     public static int Version { get; private set; }
 
     static NavMesh()
@@ -50,12 +51,13 @@ public static class NavMesh
         Obstacles.Clear();
         Array.Fill(areaNames, "");
         Array.Fill(areaCosts, 1f);
+        Array.Clear(changeVersion);
         areaNames[0] = "Walkable";
         areaNames[1] = "Not Walkable";
         areaNames[2] = "Jump";
         areaNames[3] = "Water";
         areaCosts[2] = 2f;
-        Version++;
+        ChangedEverywhere();
     }
 
     public static bool IsBaked => Grid is not null;
@@ -97,38 +99,86 @@ public static class NavMesh
         Engine.Physics.Physics.SyncTransforms();
         Grid = new NavGrid(settings);
         Grid.Bake(null);
+        ChangedEverywhere();
         foreach (var o in Obstacles) o.Recarve();
-        Version++;
     }
 
-    /// <summary>Rebakes the cells inside one sector (after buildings or props there changed).</summary>
+    /// <summary>Rebakes the cells inside one sector (after buildings or props there changed); the obstacles carving it are applied again.</summary>
     public static void BakeSector(Bounds sector)
     {
-        if (Grid is null) return;
+        var grid = Grid;
+        if (grid is null) return;
         Engine.Physics.Physics.SyncTransforms();
-        Grid.Bake(sector);
-        Version++;
+        grid.Bake(sector);
+        grid.GetCells(sector, out int x0, out int z0, out int x1, out int z1);
+        for (int i = 0; i < Obstacles.Count; i++) Obstacles[i].CarveAgain(grid, x0, z0, x1, z1);
+        Changed(sector.Min.X, sector.Min.Z, sector.Max.X, sector.Max.Z);
     }
 
     public static void Clear()
     {
         Grid = null;
-        Version++;
+        ChangedEverywhere();
     }
 
-    internal static void Carved() => Version++;
+    // ------------------------------------------------------------ change log
 
-    /// <summary>The nearest point on the mesh within a distance, in the given areas.</summary>
-    public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
+    // The last changes, so an agent re-plans only when one of them touches its path.
+    private const int ChangeLogSize = 64;
+    private static readonly int[] changeVersion = new int[ChangeLogSize];
+    private static readonly Vector4[] changeBox = new Vector4[ChangeLogSize];
+
+    private static void ChangedEverywhere() => Changed(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
+    /// <summary>Records that the walkable nodes over an x–z box changed.</summary>
+    internal static void Changed(float minX, float minZ, float maxX, float maxZ)
+    {
+        Version++;
+        int slot = (int)((uint)Version % ChangeLogSize);
+        changeVersion[slot] = Version;
+        changeBox[slot] = new Vector4(minX, minZ, maxX, maxZ);
+    }
+
+    /// <summary>Whether a change made after a version touches an x–z box (x, z, x, z); true when the log no longer reaches back.</summary>
+    internal static bool ChangedSince(int version, Vector4 box)
+    {
+        if (version == Version) return false;
+        if ((uint)(Version - version) >= ChangeLogSize) return true;
+        for (int v = version + 1; v != Version + 1; v++)
+        {
+            int slot = (int)((uint)v % ChangeLogSize);
+            if (changeVersion[slot] != v) return true;
+            var c = changeBox[slot];
+            if (c.X <= box.Z && c.Z >= box.X && c.Y <= box.W && c.W >= box.Y) return true;
+        }
+        return false;
+    }
+
+    // ------------------------------------------------------------ queries
+
+    /// <summary>The open node nearest a point within a distance (the surface nearest its height where several are stacked), or −1.</summary>
+    internal static int Sample(NavGrid grid, Vector3 sourcePosition, float maxDistance, int areaMask, out NavMeshHit hit)
     {
         hit = default;
         hit.Position = new Vector3(float.PositiveInfinity);
+        if (!float.IsFinite(sourcePosition.X + sourcePosition.Y + sourcePosition.Z) || !(maxDistance >= 0f)) return -1;
+        int node = grid.Nearest(sourcePosition, MathF.Min(maxDistance, 1000f), areaMask, out float d);
+        if (node < 0) return -1;
+        hit = new NavMeshHit { Position = grid.Project(node, sourcePosition), Normal = grid.Normal[node], Distance = d, Mask = 1 << grid.Area[node], Hit = true };
+        return node;
+    }
+
+    /// <summary>The nearest point on the mesh within a distance, in the given areas; of stacked surfaces, the one nearest the query height.</summary>
+    public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
         var grid = Grid;
-        if (grid is null || !float.IsFinite(sourcePosition.X + sourcePosition.Y + sourcePosition.Z) || !(maxDistance >= 0f)) return false;
-        int cell = grid.Nearest(sourcePosition, MathF.Min(maxDistance, 1000f), areaMask, out float d);
-        if (cell < 0) return false;
-        hit = new NavMeshHit { Position = grid.Project(cell, sourcePosition), Normal = grid.Normal[cell], Distance = d, Mask = 1 << grid.Area[cell], Hit = true };
-        return true;
+        if (grid is null)
+        {
+            hit = default;
+            hit.Position = new Vector3(float.PositiveInfinity);
+            return false;
+        }
+        return Sample(grid, sourcePosition, maxDistance, areaMask, out hit) >= 0;
     }
 
     /// <summary>A path between two points on the mesh; false when there is none (the path is then invalid or partial).</summary>
@@ -139,21 +189,18 @@ public static class NavMesh
         var grid = Grid;
         if (grid is null) return false;
         float snap = MathF.Max(grid.Cell * 2f, grid.Settings.AgentHeight);
-        if (!SamplePosition(sourcePosition, out var start, snap, areaMask)) return false;
-        if (!SamplePosition(targetPosition, out var end, snap, areaMask)) return false;
-        int s = grid.Nearest(start.Position, grid.Cell, areaMask, out _);
-        int e = grid.Nearest(end.Position, grid.Cell, areaMask, out _);
-        if (s < 0 || e < 0) return false;
+        int s = Sample(grid, sourcePosition, snap, areaMask, out var start);
+        if (s < 0) return false;
+        int e = Sample(grid, targetPosition, snap, areaMask, out var end);
+        if (e < 0) return false;
         bool reached = grid.Search(s, e, areaMask, cellScratch);
         var corners = path.corners;
         corners.Add(start.Position);
-        // Straighten: from each kept cell jump to the farthest cell still in plain sight.
+        // Straighten: from each kept node jump to the farthest node still in plain sight.
         int anchor = 0;
         while (anchor < cellScratch.Count - 1)
         {
             int next = anchor + 1;
-            float maxCost = 1f;
-            for (int k = anchor; k < cellScratch.Count; k++) maxCost = MathF.Max(maxCost, GetAreaCost(grid.Area[cellScratch[k]]));
             for (int k = cellScratch.Count - 1; k > anchor + 1; k--)
             {
                 float segCost = 1f;
@@ -169,55 +216,36 @@ public static class NavMesh
     }
 
     /// <summary>
-    /// Walks the mesh in a straight line; true when something (an edge of the mesh, an area outside the mask) stops it,
-    /// with the hit at the last open point.
+    /// Walks the mesh in a straight line from the surface under the source; true when something (an edge of the mesh,
+    /// a step too high, an area outside the mask) stops it, with the hit at the last open point.
     /// </summary>
     public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
     {
         hit = default;
+        hit.Position = sourcePosition;
         var grid = Grid;
         if (grid is null) return true;
+        int node = grid.NodeAt(sourcePosition, grid.Settings.AgentHeight * 0.5f);
+        if (node < 0 || !grid.Open(node, areaMask)) { hit.Hit = true; return true; }
         var d = targetPosition - sourcePosition;
         float len = new Vector2(d.X, d.Z).Length();
         int steps = Math.Max(1, (int)MathF.Ceiling(len / (grid.Cell * 0.5f)));
-        var last = sourcePosition;
-        int lastCell = -1;
-        for (int k = 0; k <= steps; k++)
+        var last = grid.Project(node, sourcePosition);
+        for (int k = 1; k <= steps; k++)
         {
             var p = sourcePosition + d * ((float)k / steps);
-            grid.CellOf(p, out int x, out int z);
-            bool ok = grid.InGrid(x, z) && grid.Open(grid.Index(x, z), areaMask);
-            if (ok && lastCell >= 0 && MathF.Abs(grid.Height[grid.Index(x, z)] - grid.Height[lastCell]) > grid.Settings.StepHeight) ok = false;
-            if (!ok)
+            int cell = grid.CellAt(p);
+            int m = cell < 0 ? -1 : grid.Follow(node, cell, areaMask, true);
+            if (m < 0)
             {
-                hit = new NavMeshHit { Position = last, Distance = Vector3.Distance(sourcePosition, last), Hit = true, Mask = lastCell >= 0 ? 1 << grid.Area[lastCell] : 0 };
+                hit = new NavMeshHit { Position = last, Normal = grid.Normal[node], Distance = Vector3.Distance(sourcePosition, last), Hit = true, Mask = 1 << grid.Area[node] };
                 return true;
             }
-            lastCell = grid.Index(x, z);
-            last = new Vector3(p.X, grid.Height[lastCell], p.Z);
+            node = m;
+            last = new Vector3(p.X, grid.SurfaceY(node, p.X, p.Z), p.Z);
         }
-        hit = new NavMeshHit { Position = last, Distance = Vector3.Distance(sourcePosition, last), Hit = false, Mask = 1 << grid.Area[lastCell] };
+        hit = new NavMeshHit { Position = last, Normal = grid.Normal[node], Distance = Vector3.Distance(sourcePosition, last), Hit = false, Mask = 1 << grid.Area[node] };
         return false;
-    }
-
-    /// <summary>The area under a point, or -1 off the mesh.</summary>
-    internal static int AreaAt(Vector3 p)
-    {
-        var grid = Grid;
-        if (grid is null) return -1;
-        grid.CellOf(p, out int x, out int z);
-        if (!grid.InGrid(x, z)) return -1;
-        int i = grid.Index(x, z);
-        return grid.Area[i] == NavGrid.NotWalkable ? -1 : grid.Area[i];
-    }
-
-    /// <summary>The surface height under a point, or NaN off the mesh.</summary>
-    internal static float HeightAt(Vector3 p)
-    {
-        var grid = Grid;
-        if (grid is null) return float.NaN;
-        grid.CellOf(p, out int x, out int z);
-        return grid.InGrid(x, z) ? grid.Height[grid.Index(x, z)] : float.NaN;
     }
 
     private static void UpdateFrame(float dt)

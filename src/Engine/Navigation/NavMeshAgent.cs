@@ -5,15 +5,21 @@ namespace Engine.Navigation;
 /// <summary>
 /// Walks its object along paths on the navigation mesh: accelerates toward the next corner, brakes before the
 /// destination (auto braking), turns toward where it goes, and re-plans when the mesh changes under its path.
-/// Paths are computed at once, so a path is never pending.
+/// It keeps to the surface it walks on where several are stacked (under a bridge stays under it).
+/// Paths are computed at once, so a path is never pending. Disabling the agent drops its path.
 /// </summary>
-public sealed class NavMeshAgent : Component
+public sealed class NavMeshAgent : Behaviour
 {
     [NonSerialized] private readonly NavMeshPath path = new();
     [NonSerialized] private int corner;
     [NonSerialized] private bool registered;
     [NonSerialized] private bool hasPath;
     [NonSerialized] private Vector3 destination;
+    [NonSerialized] private Vector3 requested;
+    [NonSerialized] private Vector4 pathBox;
+    [NonSerialized] private int node = -1;
+    [NonSerialized] private int nodeVersion;
+    [NonSerialized] private NavGrid? nodeGrid;
     [NonSerialized] private Vector3 velocity;
     [NonSerialized] private Vector3 nextPosition;
     [NonSerialized] private int plannedVersion;
@@ -28,7 +34,18 @@ public sealed class NavMeshAgent : Component
     public float AngularSpeed { get; set; } = 120f;
     public float StoppingDistance { get; set; }
     public bool AutoBraking { get; set; } = true;
-    public bool UpdatePosition { get; set; } = true;
+    /// <summary>Whether the object follows the agent; turned back on, the object jumps to <see cref="NextPosition"/>.</summary>
+    public bool UpdatePosition
+    {
+        get => updatePosition;
+        set
+        {
+            if (value && !updatePosition && placed) Transform.Position = nextPosition + new Vector3(0f, BaseOffset, 0f);
+            updatePosition = value;
+        }
+    }
+
+    private bool updatePosition = true;
     public bool UpdateRotation { get; set; } = true;
     public int AreaMask { get; set; } = NavMesh.AllAreas;
     public float BaseOffset { get; set; }
@@ -54,9 +71,10 @@ public sealed class NavMeshAgent : Component
         set => SetPath(value);
     }
 
+    /// <summary>The point on the mesh nearest the destination asked for (the agent's own position without a path).</summary>
     public Vector3 Destination
     {
-        get => hasPath ? destination : nextPosition;
+        get => hasPath ? destination : NextPosition;
         set => SetDestination(value);
     }
 
@@ -66,11 +84,14 @@ public sealed class NavMeshAgent : Component
         set => velocity = value;
     }
 
-    /// <summary>Where the agent is on the mesh (the object follows when <see cref="UpdatePosition"/>).</summary>
+    /// <summary>
+    /// Where the agent is on the mesh (the object follows when <see cref="UpdatePosition"/>). Setting it moves the agent
+    /// toward the point along the mesh, stopping at its edges.
+    /// </summary>
     public Vector3 NextPosition
     {
         get { EnsurePlaced(); return nextPosition; }
-        set => nextPosition = value;
+        set => MoveTo(value);
     }
 
     /// <summary>The corner the agent is heading for.</summary>
@@ -97,36 +118,62 @@ public sealed class NavMeshAgent : Component
     {
         get
         {
+            if (!IsActiveAndEnabled) return false;
             EnsurePlaced();
             return NavMesh.SamplePosition(nextPosition, out _, MathF.Max(0.5f, Height * 0.5f), AreaMask);
         }
     }
 
+    /// <summary>Plans a path to the point on the mesh nearest the target; false (keeping no path) when there is none or the agent is disabled.</summary>
     public bool SetDestination(Vector3 target)
     {
+        if (!IsActiveAndEnabled) return false;
         EnsurePlaced();
-        destination = target;
+        requested = target;
         if (!NavMesh.CalculatePath(nextPosition, target, AreaMask, path) && path.Status != NavMeshPathStatus.PathPartial)
         {
             hasPath = false;
             return false;
         }
-        hasPath = true;
-        corner = path.corners.Count > 1 ? 1 : 0;
-        plannedVersion = NavMesh.Version;
+        var grid = NavMesh.Grid!;
+        destination = NavMesh.SamplePosition(target, out var end, MathF.Max(grid.Cell * 2f, grid.Settings.AgentHeight), AreaMask) ? end.Position : path.corners[^1];
+        Planned();
         return true;
+    }
+
+    /// <summary>A path from where the agent stands to a point, in its areas, without following it (false as <see cref="NavMesh.CalculatePath"/>, and when disabled).</summary>
+    public bool CalculatePath(Vector3 targetPosition, NavMeshPath result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (!IsActiveAndEnabled) { result.ClearCorners(); return false; }
+        return NavMesh.CalculatePath(NextPosition, targetPosition, AreaMask, result);
     }
 
     public bool SetPath(NavMeshPath newPath)
     {
         ArgumentNullException.ThrowIfNull(newPath);
+        if (!IsActiveAndEnabled) return false;
         if (newPath.Status == NavMeshPathStatus.PathInvalid || newPath.corners.Count == 0) { ResetPath(); return false; }
         path.CopyFrom(newPath);
-        destination = path.corners[^1];
+        destination = requested = path.corners[^1];
+        Planned();
+        return true;
+    }
+
+    private void Planned()
+    {
         hasPath = true;
         corner = path.corners.Count > 1 ? 1 : 0;
         plannedVersion = NavMesh.Version;
-        return true;
+        // The box a change of the mesh must touch to make the path worth planning again.
+        float grow = (NavMesh.Grid?.Cell ?? 0f) + Radius;
+        float x0 = requested.X, z0 = requested.Z, x1 = x0, z1 = z0;
+        foreach (var c in path.corners)
+        {
+            x0 = MathF.Min(x0, c.X); z0 = MathF.Min(z0, c.Z);
+            x1 = MathF.Max(x1, c.X); z1 = MathF.Max(z1, c.Z);
+        }
+        pathBox = new Vector4(x0 - grow, z0 - grow, x1 + grow, z1 + grow);
     }
 
     public void ResetPath()
@@ -139,11 +186,15 @@ public sealed class NavMeshAgent : Component
     /// <summary>Places the agent at a point on the mesh at once, dropping its path.</summary>
     public bool Warp(Vector3 position)
     {
-        if (!NavMesh.SamplePosition(position, out var hit, MathF.Max(1f, Height), AreaMask)) return false;
+        var grid = NavMesh.Grid;
+        if (grid is null) return false;
+        int n = NavMesh.Sample(grid, position, MathF.Max(1f, Height), AreaMask, out var hit);
+        if (n < 0) return false;
         ResetPath();
         velocity = Vector3.Zero;
         nextPosition = hit.Position;
         placed = true;
+        SetNode(grid, n);
         Transform.Position = hit.Position + new Vector3(0f, BaseOffset, 0f);
         return true;
     }
@@ -152,39 +203,68 @@ public sealed class NavMeshAgent : Component
     public void Move(Vector3 offset)
     {
         EnsurePlaced();
-        var target = nextPosition + offset;
-        NavMesh.Raycast(nextPosition, target, out var hit, AreaMask);
-        nextPosition = hit.Position;
+        MoveTo(nextPosition + offset);
+    }
+
+    private void MoveTo(Vector3 target)
+    {
+        EnsurePlaced();
+        var grid = NavMesh.Grid;
+        if (grid is null) nextPosition = target;
+        else if (CurrentNode(grid) is var at && at >= 0 && grid.Open(at, AreaMask))
+        {
+            NavMesh.Raycast(nextPosition, target, out var hit, AreaMask);
+            nextPosition = hit.Position;
+            SetNode(grid, grid.NodeAt(nextPosition, grid.Settings.StepHeight));
+        }
+        else
+        {
+            // Not on the mesh: bind again where the point is.
+            int n = NavMesh.Sample(grid, target, MathF.Max(1f, Height), AreaMask, out var found);
+            nextPosition = n >= 0 ? found.Position : target;
+            SetNode(grid, n);
+        }
         if (UpdatePosition) Transform.Position = nextPosition + new Vector3(0f, BaseOffset, 0f);
     }
 
-    /// <summary>Walks the path up to a distance; true when it reaches a cell whose area is in the mask (the hit tells where).</summary>
+    /// <summary>
+    /// Looks along the path up to a distance, over areas in the mask only: true when it reaches an area outside the mask
+    /// first (the hit is there); false when it gets to the distance or the end of the path, with the hit at that point and
+    /// its area (without a path, the agent's own spot).
+    /// </summary>
     public bool SamplePathPosition(int areaMask, float maxDistance, out NavMeshHit hit)
     {
         EnsurePlaced();
-        hit = new NavMeshHit { Position = nextPosition, Mask = 1 << Math.Max(0, NavMesh.AreaAt(nextPosition)) };
+        hit = new NavMeshHit { Position = nextPosition, Normal = Vector3.UnitY };
+        var grid = NavMesh.Grid;
+        if (grid is null) return false;
+        int at = CurrentNode(grid);
+        if (at < 0) return false;
+        hit.Mask = 1 << grid.Area[at];
+        hit.Normal = grid.Normal[at];
+        if ((areaMask & hit.Mask) == 0) { hit.Hit = true; return true; }
         if (!hasPath) return false;
         float walked = 0f;
         var from = nextPosition;
-        for (int i = corner; i < path.corners.Count && walked <= maxDistance; i++)
+        float stepLength = grid.Cell * 0.5f;
+        for (int i = corner; i < path.corners.Count; i++)
         {
             var to = path.corners[i];
             float seg = Vector3.Distance(from, to);
-            int steps = Math.Max(1, (int)MathF.Ceiling(seg / 0.25f));
+            int steps = Math.Max(1, (int)MathF.Ceiling(seg / stepLength));
             for (int k = 1; k <= steps; k++)
             {
                 float d = walked + seg * k / steps;
-                if (d > maxDistance) return false;
-                var p = Vector3.Lerp(from, to, (float)k / steps);
-                int area = NavMesh.AreaAt(p);
-                if (area >= 0 && (areaMask & (1 << area)) != 0)
-                {
-                    hit = new NavMeshHit { Position = p, Distance = d, Mask = 1 << area, Hit = true };
-                    return true;
-                }
-                hit.Position = p;
-                hit.Distance = d;
-                hit.Mask = area >= 0 ? 1 << area : 0;
+                bool last = d >= maxDistance;
+                if (last) d = MathF.Max(walked, maxDistance);
+                var p = seg > 0f ? Vector3.Lerp(from, to, (d - walked) / seg) : to;
+                int cell = grid.CellAt(p);
+                int m = cell < 0 ? -1 : grid.Follow(at, cell, NavMesh.AllAreas, false);
+                if (m < 0) m = grid.NodeAt(p, grid.Settings.AgentHeight * 0.5f);
+                if (m >= 0) at = m;
+                hit = new NavMeshHit { Position = new Vector3(p.X, grid.SurfaceY(at, p.X, p.Z), p.Z), Normal = grid.Normal[at], Distance = d, Mask = 1 << grid.Area[at] };
+                if ((areaMask & hit.Mask) == 0) { hit.Hit = true; return true; }
+                if (last) return false;
             }
             walked += seg;
             from = to;
@@ -195,7 +275,14 @@ public sealed class NavMeshAgent : Component
     internal override void OnActiveChanged(bool active)
     {
         if (active && !registered) { NavMesh.Agents.Add(this); registered = true; placed = false; }
-        else if (!active && registered) { NavMesh.Agents.Remove(this); registered = false; }
+        else if (!active && registered)
+        {
+            NavMesh.Agents.Remove(this);
+            registered = false;
+            ResetPath();
+            velocity = Vector3.Zero;
+            DesiredVelocity = Vector3.Zero;
+        }
     }
 
     internal override void OnDestroyedInternal()
@@ -208,7 +295,26 @@ public sealed class NavMeshAgent : Component
         if (placed) return;
         placed = true;
         nextPosition = Transform.Position - new Vector3(0f, BaseOffset, 0f);
-        if (NavMesh.SamplePosition(nextPosition, out var hit, MathF.Max(1f, Height), AreaMask)) nextPosition = hit.Position;
+        var grid = NavMesh.Grid;
+        if (grid is null) return;
+        int n = NavMesh.Sample(grid, nextPosition, MathF.Max(1f, Height), AreaMask, out var hit);
+        if (n >= 0) nextPosition = hit.Position;
+        SetNode(grid, n);
+    }
+
+    private void SetNode(NavGrid grid, int n)
+    {
+        node = n;
+        nodeGrid = grid;
+        nodeVersion = NavMesh.Version;
+    }
+
+    /// <summary>The surface the agent stands on; looked up again by height after the mesh changed.</summary>
+    private int CurrentNode(NavGrid grid)
+    {
+        if (!ReferenceEquals(nodeGrid, grid) || nodeVersion != NavMesh.Version)
+            SetNode(grid, grid.NodeAt(nextPosition, grid.Settings.AgentHeight * 0.5f));
+        return node;
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
@@ -217,7 +323,11 @@ public sealed class NavMeshAgent : Component
     {
         if (dt <= 0f) return;
         EnsurePlaced();
-        if (hasPath && plannedVersion != NavMesh.Version) SetDestination(destination);
+        if (hasPath && plannedVersion != NavMesh.Version)
+        {
+            if (NavMesh.ChangedSince(plannedVersion, pathBox)) SetDestination(requested);
+            else plannedVersion = NavMesh.Version;
+        }
         Vector3 desired = Vector3.Zero;
         if (hasPath && !IsStopped)
         {
@@ -255,9 +365,18 @@ public sealed class NavMeshAgent : Component
                 stepMove = Vector3.Zero;
             }
         }
+        var grid = NavMesh.Grid;
+        int before = grid is null ? -1 : CurrentNode(grid);
         nextPosition += new Vector3(stepMove.X, 0f, stepMove.Z);
-        float h = NavMesh.HeightAt(nextPosition);
-        if (!float.IsNaN(h)) nextPosition.Y = h;
+        if (grid is not null)
+        {
+            // Stay on the surface walked on: the neighbour it leads to, else the one nearest in height.
+            int cell = grid.CellAt(nextPosition);
+            int n = before >= 0 && cell >= 0 ? grid.Follow(before, cell, NavMesh.AllAreas, false) : -1;
+            if (n < 0) n = grid.NodeAt(nextPosition, grid.Settings.AgentHeight * 0.5f);
+            if (n >= 0) nextPosition.Y = grid.SurfaceY(n, nextPosition.X, nextPosition.Z);
+            SetNode(grid, n);
+        }
         var t = Transform;
         if (UpdatePosition) t.Position = nextPosition + new Vector3(0f, BaseOffset, 0f);
         if (UpdateRotation)

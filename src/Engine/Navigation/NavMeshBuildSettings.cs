@@ -24,6 +24,9 @@ public sealed class NavMeshBuildSettings
     /// <summary>The highest step between neighbouring cells an agent walks over.</summary>
     public float StepHeight = 0.4f;
 
-    /// <summary>Areas by layer: a surface on a listed layer gets that area (the layer named "Water" gets the "Water" area unless listed).</summary>
+    /// <summary>
+    /// Areas by layer: a surface on a listed layer gets that area (the layer named "Water" gets the "Water" area unless listed);
+    /// a surface given "Not Walkable" (area 1), or an area outside 0..31, is no ground, though it still roofs what is under it.
+    /// </summary>
     public Dictionary<int, int> LayerAreas = new();
 }

@@ -51,19 +51,7 @@ public sealed class ConfigurableJoint : Joint
     public Vector3 TargetAngularVelocity { get; set; }
 
     /// <summary>The joint frame in the body's local space: columns are the primary, secondary and third axes.</summary>
-    internal Quaternion Frame
-    {
-        get
-        {
-            var x = Mathx.SafeNormalize(Axis);
-            if (x == Vector3.Zero) x = Vector3.UnitX;
-            var y = Mathx.SafeNormalize(Mathx.ProjectOnPlane(secondaryAxis, x));
-            if (y.LengthSquared() < 0.5f) y = Mathx.SafeNormalize(Vector3.Cross(x, MathF.Abs(x.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitY));
-            var z = Vector3.Cross(x, y);
-            var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
-            return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-        }
-    }
+    internal Quaternion Frame => FrameOf(Axis, secondaryAxis);
 
     internal override void Build(JBody body, JBody connected, Vector3 worldAnchor, Vector3 worldAxis)
     {
@@ -71,6 +59,12 @@ public sealed class ConfigurableJoint : Joint
         var ax = Vector3.Transform(Vector3.UnitX, worldFrame);
         var ay = Vector3.Transform(Vector3.UnitY, worldFrame);
         var az = Vector3.Transform(Vector3.UnitZ, worldFrame);
+        // The linear limits' bounce measures the anchor on each body and the axes fixed to the connected side.
+        var toBody = Quaternion.Inverse((Quaternion)body.Orientation);
+        var toConnected = Quaternion.Inverse((Quaternion)connected.Orientation);
+        anchorOnBody = Vector3.Transform(worldAnchor - (Vector3)body.Position, toBody);
+        anchorOnConnected = Vector3.Transform(worldAnchor - (Vector3)connected.Position, toConnected);
+        linearAxesOnConnected = Quaternion.Normalize(toConnected * worldFrame);
 
         if (xMotion == ConfigurableJointMotion.Locked && yMotion == ConfigurableJointMotion.Locked && zMotion == ConfigurableJointMotion.Locked)
         {
@@ -106,7 +100,8 @@ public sealed class ConfigurableJoint : Joint
     private AngularLimit? TwistLimit() => angularXMotion switch
     {
         ConfigurableJointMotion.Locked => AngularLimit.FromDegree(0f, 0f),
-        ConfigurableJointMotion.Limited => AngularLimit.FromDegree(MathF.Min(lowAngularXLimit.Limit, highAngularXLimit.Limit), MathF.Max(lowAngularXLimit.Limit, highAngularXLimit.Limit)),
+        // Jitter measures the twist the other way round.
+        ConfigurableJointMotion.Limited => AngularLimit.FromDegree(-MathF.Max(lowAngularXLimit.Limit, highAngularXLimit.Limit), -MathF.Min(lowAngularXLimit.Limit, highAngularXLimit.Limit)),
         _ => null,
     };
 
@@ -128,10 +123,7 @@ public sealed class ConfigurableJoint : Joint
     {
         var a = builtBody!;
         var b = builtConnected!;
-        bool slerp = RotationDriveMode == RotationDriveMode.Slerp;
-        var twistDrive = slerp ? SlerpDrive : AngularXDrive;
-        var swingDrive = slerp ? SlerpDrive : AngularYZDrive;
-        if (twistDrive.PositionSpring == 0f && twistDrive.PositionDamper == 0f && swingDrive.PositionSpring == 0f && swingDrive.PositionDamper == 0f) return;
+        if (!ActiveDrives(out var twistDrive, out var swingDrive)) return;
 
         // Everything below is in the joint frame fixed to the connected side at creation.
         var frame = Frame;
@@ -149,18 +141,104 @@ public sealed class ConfigurableJoint : Joint
         var err = Vector3.Transform(rotVec, toJoint);
         var bodyRot = (Quaternion)a.Orientation;
         var relAngWorld = (Vector3)a.AngularVelocity - (Vector3)b.AngularVelocity;
-        var relAng = Vector3.Transform(Vector3.Transform(relAngWorld, Quaternion.Inverse(bodyRot)), toJoint) - TargetAngularVelocity;
-        var tq = new Vector3(
-            twistDrive.PositionSpring * err.X - twistDrive.PositionDamper * relAng.X,
-            swingDrive.PositionSpring * err.Y - swingDrive.PositionDamper * relAng.Y,
-            swingDrive.PositionSpring * err.Z - swingDrive.PositionDamper * relAng.Z);
-        tq.X = Math.Clamp(tq.X, -twistDrive.MaximumForce, twistDrive.MaximumForce);
-        var swing = new Vector2(tq.Y, tq.Z);
-        if (swing.Length() > swingDrive.MaximumForce) swing *= swingDrive.MaximumForce / swing.Length();
-        tq.Y = swing.X; tq.Z = swing.Y;
-        var world = Vector3.Transform(Vector3.Transform(tq, frame), bodyRot);
-        ApplyTorque(a, world, dt);
-        ApplyTorque(b, -world, dt);
+        var relAng = Vector3.Transform(Vector3.Transform(relAngWorld, Quaternion.Inverse(bodyRot)), toJoint);
+        var target = TargetAngularVelocity;
+        var toWorld = Quaternion.Normalize(bodyRot * frame);
+        var ax = Vector3.Transform(Vector3.UnitX, toWorld);
+        var ay = Vector3.Transform(Vector3.UnitY, toWorld);
+        var az = Vector3.Transform(Vector3.UnitZ, toWorld);
+        float lx = SpringImpulse(a, b, ax, err.X, relAng.X, target.X, twistDrive.PositionSpring, twistDrive.PositionDamper, dt);
+        float ly = SpringImpulse(a, b, ay, err.Y, relAng.Y, target.Y, swingDrive.PositionSpring, swingDrive.PositionDamper, dt);
+        float lz = SpringImpulse(a, b, az, err.Z, relAng.Z, target.Z, swingDrive.PositionSpring, swingDrive.PositionDamper, dt);
+        // The maximum force caps the twist torque and the swing torque as a whole.
+        float twistCap = MathF.Max(0f, twistDrive.MaximumForce) * dt, swingCap = MathF.Max(0f, swingDrive.MaximumForce) * dt;
+        lx = Math.Clamp(lx, -twistCap, twistCap);
+        float swing = MathF.Sqrt(ly * ly + lz * lz);
+        if (swing > swingCap) { ly *= swingCap / swing; lz *= swingCap / swing; }
+        ApplyPair(a, b, ax * lx + ay * ly + az * lz);
     }
 
+    [NonSerialized] private Vector3 anchorOnBody, anchorOnConnected;
+    [NonSerialized] private Quaternion linearAxesOnConnected = Quaternion.Identity;
+    [NonSerialized] private Vector3 offsetBefore, offsetSpeedBefore;
+
+    private bool AngularBouncy =>
+        (angularXMotion == ConfigurableJointMotion.Limited && (lowAngularXLimit.Bounciness > 0f || highAngularXLimit.Bounciness > 0f))
+        || (angularYMotion == ConfigurableJointMotion.Limited && angularYLimit.Bounciness > 0f)
+        || (angularZMotion == ConfigurableJointMotion.Limited && angularZLimit.Bounciness > 0f);
+
+    private bool LinearBouncy => linearLimit.Bounciness > 0f
+        && (xMotion == ConfigurableJointMotion.Limited || yMotion == ConfigurableJointMotion.Limited || zMotion == ConfigurableJointMotion.Limited);
+
+    /// <summary>How far the body's anchor is from the connected side's along the joint's linear axes, and how fast it moves.</summary>
+    private void LinearOffset(out Vector3 offset, out Vector3 speed, out Vector3 point, out Quaternion axes)
+    {
+        var a = builtBody!;
+        var b = builtConnected!;
+        point = (Vector3)a.Position + Vector3.Transform(anchorOnBody, (Quaternion)a.Orientation);
+        var other = (Vector3)b.Position + Vector3.Transform(anchorOnConnected, (Quaternion)b.Orientation);
+        axes = Quaternion.Normalize((Quaternion)b.Orientation * linearAxesOnConnected);
+        var toAxes = Quaternion.Inverse(axes);
+        offset = Vector3.Transform(point - other, toAxes);
+        speed = Vector3.Transform(LimitBounce.PointVelocity(a, point) - LimitBounce.PointVelocity(b, point), toAxes);
+    }
+
+    internal override void CaptureLimits()
+    {
+        if (AngularBouncy) CaptureTwistSwing(Frame);
+        if (LinearBouncy) LinearOffset(out offsetBefore, out offsetSpeedBefore, out _, out _);
+    }
+
+    internal override void BounceLimits()
+    {
+        if (AngularBouncy)
+        {
+            bool lowFirst = lowAngularXLimit.Limit <= highAngularXLimit.Limit;
+            var low = lowFirst ? lowAngularXLimit : highAngularXLimit;
+            var high = lowFirst ? highAngularXLimit : lowAngularXLimit;
+            bool swingLimited = angularYMotion == ConfigurableJointMotion.Limited || angularZMotion == ConfigurableJointMotion.Limited;
+            BounceTwistSwing(Frame, angularXMotion == ConfigurableJointMotion.Limited, low.Limit, high.Limit, low.Bounciness, high.Bounciness,
+                swingLimited, SwingLimit(angularYMotion, angularYLimit), SwingLimit(angularZMotion, angularZLimit),
+                angularYMotion == ConfigurableJointMotion.Limited ? angularYLimit.Bounciness : 0f,
+                angularZMotion == ConfigurableJointMotion.Limited ? angularZLimit.Bounciness : 0f);
+        }
+        if (LinearBouncy)
+        {
+            LinearOffset(out var offset, out _, out var point, out var axes);
+            float l = MathF.Abs(linearLimit.Limit);
+            BounceLinear(xMotion, offsetBefore.X, offset.X, offsetSpeedBefore.X, l, point, Vector3.Transform(Vector3.UnitX, axes));
+            BounceLinear(yMotion, offsetBefore.Y, offset.Y, offsetSpeedBefore.Y, l, point, Vector3.Transform(Vector3.UnitY, axes));
+            BounceLinear(zMotion, offsetBefore.Z, offset.Z, offsetSpeedBefore.Z, l, point, Vector3.Transform(Vector3.UnitZ, axes));
+        }
+    }
+
+    private void BounceLinear(ConfigurableJointMotion motion, float before, float after, float speedBefore, float limit, Vector3 point, Vector3 axis)
+    {
+        if (motion != ConfigurableJointMotion.Limited) return;
+        int end = LimitBounce.Arrived(before, after, -limit, limit, LimitBounce.DistanceTolerance);
+        if (LimitBounce.Into(end, speedBefore, LimitBounce.MinLinearSpeed))
+            LimitBounce.Linear(builtBody!, builtConnected!, point, axis, speedBefore, linearLimit.Bounciness);
+    }
+
+    internal override bool Drives => ActiveDrives(out _, out _);
+
+    internal override float DriveFrequency()
+    {
+        if (!ActiveDrives(out var twist, out var swing)) return 0f;
+        // A drive on a locked axis moves nothing, so only the axes left to turn count.
+        var toWorld = Quaternion.Normalize((Quaternion)builtBody!.Orientation * Frame);
+        float f = 0f;
+        if (angularXMotion != ConfigurableJointMotion.Locked) f = SpringFrequency(MathF.Abs(twist.PositionSpring), Vector3.Transform(Vector3.UnitX, toWorld));
+        if (angularYMotion != ConfigurableJointMotion.Locked) f = MathF.Max(f, SpringFrequency(MathF.Abs(swing.PositionSpring), Vector3.Transform(Vector3.UnitY, toWorld)));
+        if (angularZMotion != ConfigurableJointMotion.Locked) f = MathF.Max(f, SpringFrequency(MathF.Abs(swing.PositionSpring), Vector3.Transform(Vector3.UnitZ, toWorld)));
+        return f;
+    }
+
+    private bool ActiveDrives(out JointDrive twist, out JointDrive swing)
+    {
+        bool slerp = RotationDriveMode == RotationDriveMode.Slerp;
+        twist = slerp ? SlerpDrive : AngularXDrive;
+        swing = slerp ? SlerpDrive : AngularYZDrive;
+        return twist.PositionSpring != 0f || twist.PositionDamper != 0f || swing.PositionSpring != 0f || swing.PositionDamper != 0f;
+    }
 }

@@ -28,7 +28,7 @@ internal static class ContactTracker
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            uint used = cd.UsageMask & ContactData.MaskContactAll;
+            uint used = TouchingSlots(ref cd);
             if (used == 0) continue;
             if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
             var c1 = s1.Owner;
@@ -39,6 +39,7 @@ internal static class ContactTracker
                 p.ForA.Clear();
                 p.ForA.Impulse = Vector3.Zero;
                 p.ForA.RelativeVelocity = PhysicsWorld.BodyVelocity(p.B) - PhysicsWorld.BodyVelocity(p.A);
+                if ((used & cd.UsageMask & ContactData.MaskContactAll) == 0 && cd.Restitution > 0f) RestoreBounce(ref cd, used, c1, c2);
             }
             // Nobody listens and nothing is drawn: the pair's points are not needed.
             if (((p.ListenA | p.ListenB) & Collisions) == 0 && !PhysicsDebug.Enabled) continue;
@@ -62,6 +63,58 @@ internal static class ContactTracker
             p.ForA.Impulse = impulse;
         }
         table.Dispatch();
+    }
+
+    /// <summary>
+    /// The contact slots that touched in the last step. A valid slot touches; so does a slot the solver
+    /// pushed on that has since broken. That is how a continuous body meets a wall: its predicted contact
+    /// stops it short of the surface, separation exceeds the keep threshold and the slot is dropped within
+    /// the same step, leaving only the solver's mark and its impulse. A predicted slot the solver did not
+    /// push on is still ahead of the body and is no touch.
+    /// </summary>
+    private static uint TouchingSlots(ref ContactData cd)
+    {
+        uint mask = cd.UsageMask;
+        uint valid = mask & ContactData.MaskContactAll;
+        uint solvedOnly = (mask >> 4) & ContactData.MaskContactAll & ~valid;
+        if (solvedOnly == 0) return valid;
+        for (int k = 0; k < 4; k++)
+            if ((solvedOnly & (1u << k)) != 0 && Point(ref cd, k).Impulse > 0f) valid |= 1u << k;
+        return valid;
+    }
+
+    /// <summary>Below this approach speed (m/s) a continuous body's arrival does not bounce.</summary>
+    internal const float BounceThreshold = 2f;
+
+    /// <summary>
+    /// A predicted contact only holds a continuous body back; it never bounces it, so a ball thrown fast at a
+    /// bouncy wall would die against it. On the arrival step the missing rebound is given here: the pair's
+    /// normal speed becomes the combined bounciness times the approach speed, shared by inverse mass.
+    /// Nothing is taken away when the solver already bounced the pair.
+    /// </summary>
+    private static void RestoreBounce(ref ContactData cd, uint used, Collider c1, Collider c2)
+    {
+        var rb1 = c1.body;
+        var rb2 = c2.body;
+        var jb1 = rb1?.body;
+        var jb2 = rb2?.body;
+        if (!(jb1?.EnableCcd ?? false) && !(jb2?.EnableCcd ?? false)) return;
+        float inv1 = rb1 is not null && jb1 is not null && !rb1.IsKinematic ? 1f / rb1.Mass : 0f;
+        float inv2 = rb2 is not null && jb2 is not null && !rb2.IsKinematic ? 1f / rb2.Mass : 0f;
+        if (inv1 + inv2 <= 0f) return;
+        int k = System.Numerics.BitOperations.TrailingZeroCount(used);
+        Vector3 n = Point(ref cd, k).Normal; // from shape 1 toward shape 2
+        Vector3 before1 = rb1 is not null && jb1 is not null ? rb1.preStepVelocity : Vector3.Zero;
+        Vector3 before2 = rb2 is not null && jb2 is not null ? rb2.preStepVelocity : Vector3.Zero;
+        float approach = -Vector3.Dot(before2 - before1, n);
+        if (approach < BounceThreshold) return;
+        Vector3 after1 = jb1 is not null ? (Vector3)jb1.Velocity : Vector3.Zero;
+        Vector3 after2 = jb2 is not null ? (Vector3)jb2.Velocity : Vector3.Zero;
+        float missing = cd.Restitution * approach - Vector3.Dot(after2 - after1, n);
+        if (missing <= 0f) return;
+        float share = missing / (inv1 + inv2);
+        if (inv1 > 0f) jb1!.Velocity = rb1!.Masked(after1 - n * (share * inv1), true);
+        if (inv2 > 0f) jb2!.Velocity = rb2!.Masked(after2 + n * (share * inv2), true);
     }
 
     private static ref ContactData.Contact Point(ref ContactData cd, int k)

@@ -54,6 +54,28 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    [NonSerialized] private float angleBefore, velocityBefore;
+
+    internal override void CaptureLimits()
+    {
+        if (!useLimits || !(limits.Bounciness > 0f) || hinge is null) return;
+        angleBefore = Angle;
+        velocityBefore = Velocity;
+    }
+
+    internal override void BounceLimits()
+    {
+        if (!useLimits || !(limits.Bounciness > 0f) || hinge is null) return;
+        const float toRad = MathF.PI / 180f;
+        int end = LimitBounce.Arrived(angleBefore, Angle, MathF.Min(limits.Min, limits.Max), MathF.Max(limits.Min, limits.Max), LimitBounce.AngleTolerance);
+        if (LimitBounce.Into(end, velocityBefore * toRad, LimitBounce.MinAngularSpeed))
+            LimitBounce.Angular(builtBody!, builtConnected!, WorldAxis, velocityBefore * toRad, limits.Bounciness);
+    }
+
+    internal override bool Drives => UseSpring || motorConstraint is not null;
+
+    internal override float DriveFrequency() => UseSpring ? SpringFrequency(MathF.Abs(Spring.Spring), WorldAxis) : 0f;
+
     internal override void PreStep(float dt)
     {
         var a = builtBody!;
@@ -62,18 +84,18 @@ public sealed class HingeJoint : Joint
         {
             float target = motor.TargetVelocity * (MathF.PI / 180f);
             float current = Velocity * (MathF.PI / 180f);
-            bool coast = motor.FreeSpin && MathF.Sign(current) == MathF.Sign(target) && MathF.Abs(current) >= MathF.Abs(target);
+            // A free-spinning motor never slows the hinge: at or past its speed (or with none to reach) it lets go.
+            bool coast = motor.FreeSpin && current * target >= 0f && MathF.Abs(current) >= MathF.Abs(target);
             motorConstraint.TargetVelocity = -target; // Jitter drives the other body relative to this one
             motorConstraint.MaximumTorque = coast ? 0f : MathF.Max(0f, motor.Force);
         }
         if (UseSpring && hinge is not null)
         {
             var s = Spring;
-            float error = (s.TargetPosition - Angle) * (MathF.PI / 180f);
-            float torque = s.Spring * error - s.Damper * Velocity * (MathF.PI / 180f);
-            var t = WorldAxis * torque;
-            ApplyTorque(a, t, dt);
-            ApplyTorque(b, -t, dt);
+            const float toRad = MathF.PI / 180f;
+            var axis = WorldAxis;
+            float impulse = SpringImpulse(a, b, axis, (s.TargetPosition - Angle) * toRad, Velocity * toRad, 0f, s.Spring, s.Damper, dt);
+            ApplyPair(a, b, axis * impulse);
         }
     }
 }

@@ -20,8 +20,30 @@ public static class Physics
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers (default true).</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Solver substeps per physics step; raise it for stiff joint chains.</summary>
-    public static int SubstepCount { get; set; } = 1;
+    /// <summary>
+    /// Solver substeps per physics step. 0 (the default) lets the layer choose: one, or more while awake joints need them
+    /// (stiff springs and drives, heavy bodies hung on light ones, long chains), at most <see cref="MaxSubstepCount"/>.
+    /// A positive value is used as it is.
+    /// </summary>
+    public static int SubstepCount
+    {
+        get => substepCount;
+        set => substepCount = Math.Max(0, value);
+    }
+
+    /// <summary>The most substeps the layer chooses by itself.</summary>
+    public static int MaxSubstepCount
+    {
+        get => maxSubstepCount;
+        set => maxSubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>The substeps the last physics step ran.</summary>
+    public static int CurrentSubstepCount { get; internal set; } = 1;
+
+    private static int substepCount;
+    private static int maxSubstepCount = DefaultMaxSubstepCount;
+    public const int DefaultMaxSubstepCount = 8;
 
     public const int IgnoreRaycastLayer = 1 << 2;
     public const int DefaultRaycastLayers = LayerMask.DefaultRaycastLayers;
@@ -31,7 +53,9 @@ public static class Physics
     {
         Gravity = DefaultGravity;
         QueriesHitTriggers = true;
-        SubstepCount = 1;
+        SubstepCount = 0;
+        MaxSubstepCount = DefaultMaxSubstepCount;
+        CurrentSubstepCount = 1;
     }
 
     // ------------------------------------------------------------ layers

@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// The debug drawing of colliders and contacts, toggled by <see cref="ToggleKey"/> (F4; the window's F3 shows or hides all
 /// debug lines). While on, each frame lists the shapes and contact points and also adds them as one-frame lines to
 /// <see cref="DebugDraw"/>, which the window draws over the scene.
-/// Static colliders are grey, bodies green (blue while asleep), triggers yellow, contacts red with their normals.
+/// Static colliders are magenta (grey vanishes against the city), bodies green (blue while asleep), triggers yellow, contacts red with their normals.
 /// </summary>
 public static class PhysicsDebug
 {
@@ -26,7 +26,7 @@ public static class PhysicsDebug
 
     public static IReadOnlyList<(Vector3 Point, Vector3 Normal)> Contacts => contacts;
 
-    public static readonly Color StaticColor = new(0.6f, 0.6f, 0.6f);
+    public static readonly Color StaticColor = new(0.95f, 0.35f, 0.95f);
     public static readonly Color BodyColor = new(0.2f, 0.9f, 0.3f);
     public static readonly Color SleepingColor = new(0.3f, 0.5f, 1f);
     public static readonly Color TriggerColor = new(1f, 0.9f, 0.1f);

@@ -19,6 +19,8 @@ internal static class PhysicsWorld
     {
         public void OnReset() => ResetWorld();
         public void OnFixedStep(float dt) => Step(dt);
+        public void OnBeforeFixedSteps() => BodyInterpolation.BeforeSteps();
+        public void OnAfterFixedSteps() => BodyInterpolation.AfterSteps();
         public void OnFrameUpdate() => PhysicsDebug.FrameUpdate();
         public void OnBeforeDraw() => PhysicsDebug.BeforeDraw();
     }
@@ -82,6 +84,7 @@ internal static class PhysicsWorld
     }
 
     private static readonly Module module = new();
+    private static readonly World.WorldStep driveJoints = static ts => Joint.DriveAll(ts.SubstepDt);
     internal static World World = null!;
     internal static readonly List<Collider> Colliders = new();
     internal static readonly List<Collider> Triggers = new();
@@ -131,6 +134,7 @@ internal static class PhysicsWorld
         };
         World.NarrowPhaseFilter = new MaterialFilter { Inner = World.NarrowPhaseFilter };
         World.DynamicTree.Filter = TreePairFilter;
+        World.PreSubStep += driveJoints;
         Colliders.Clear();
         Triggers.Clear();
         MovingShapes.Clear();
@@ -144,6 +148,8 @@ internal static class PhysicsWorld
         ignoredBodyPairs.Clear();
         seenHierarchyVersion = -1;
         Stepping = false;
+        JointSubsteps.Reset();
+        BodyInterpolation.Reset();
         ContactTracker.Reset();
         TriggerTracker.Reset();
         Physics.ResetSettings();
@@ -536,6 +542,9 @@ internal static class PhysicsWorld
         rb.syncRotation = rot;
         rb.syncScale = t.LossyScale;
         rb.syncStamp = t.PoseStamp;
+        rb.previousPosition = rb.syncPosition; // a teleport is not smoothed
+        rb.previousRotation = rot;
+        rb.hasDrawnPose = false;
     }
 
     internal static void TeleportBody(Rigidbody rb)
@@ -608,9 +617,10 @@ internal static class PhysicsWorld
             SyncTransforms();
             ApplyPendingChanges(dt);
             WheelCollider.StepAll(dt);
-            Joint.PreStepAll(dt);
-            int substeps = Math.Max(1, Physics.SubstepCount);
+            Joint.PreStepAll();
+            int substeps = Physics.SubstepCount > 0 ? Physics.SubstepCount : JointSubsteps.Choose(dt);
             if (World.SubstepCount != substeps) World.SubstepCount = substeps;
+            Physics.CurrentSubstepCount = substeps;
             if ((Vector3)World.Gravity != Physics.Gravity) World.Gravity = Physics.Gravity;
             World.Step(dt, false);
             WriteBack();
@@ -619,7 +629,7 @@ internal static class PhysicsWorld
         {
             Stepping = false;
         }
-        Joint.PostStepAll(dt);
+        Joint.PostStepAll(dt / World.SubstepCount);
         ContactTracker.Update();
         TriggerTracker.Update();
     }
@@ -650,7 +660,7 @@ internal static class PhysicsWorld
             rb.syncStamp = stamp;
             var p = t.Position;
             var r = t.Rotation;
-            if (p != rb.syncPosition || r != rb.syncRotation) TeleportBody(rb);
+            if ((p != rb.syncPosition || r != rb.syncRotation) && !BodyInterpolation.ShowsDrawnPose(rb, p, r)) TeleportBody(rb);
             if (t.LossyScale != rb.syncScale)
             {
                 rb.syncScale = t.LossyScale;
@@ -790,6 +800,8 @@ internal static class PhysicsWorld
             var rb = Bodies[i];
             var jb = rb.body!;
             rb.activationRequest = 0;
+            rb.previousPosition = rb.syncPosition;
+            rb.previousRotation = rb.syncRotation;
             if (!jb.IsActive) continue;
             if (!rb.IsKinematic)
             {

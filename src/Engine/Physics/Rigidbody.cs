@@ -47,6 +47,13 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool firstStep;
     [NonSerialized] internal int activationRequest;
     [NonSerialized] internal Vector2 appliedDamping = new(-1f, -1f);
+    [NonSerialized] internal Vector3 previousPosition;
+    [NonSerialized] internal Quaternion previousRotation = Quaternion.Identity;
+    [NonSerialized] internal Vector3 drawnPosition;
+    [NonSerialized] internal Quaternion drawnRotation;
+    [NonSerialized] internal bool hasDrawnPose;
+    [NonSerialized] internal int interpolationIndex = -1;
+    private RigidbodyInterpolation interpolation;
 
     static Rigidbody() => PhysicsWorld.EnsureStarted();
 
@@ -144,6 +151,21 @@ public sealed class Rigidbody : Component
         set { detectCollisions = value; WakeUp(); }
     }
 
+    /// <summary>
+    /// How the object is drawn between physics steps. The object's transform shows the drawn pose outside the step;
+    /// <see cref="Position"/> and <see cref="Rotation"/> (and the transform inside FixedUpdate) give the physics pose.
+    /// </summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set
+        {
+            if (interpolation == value) return;
+            interpolation = value;
+            BodyInterpolation.Changed(this);
+        }
+    }
+
     public bool IsInWorld => body is not null;
 
     public Vector3 Velocity
@@ -176,6 +198,7 @@ public sealed class Rigidbody : Component
         get => body is null ? Transform.Position : (Vector3)body.Position - Vector3.Transform(com, (Quaternion)body.Orientation);
         set
         {
+            BodyInterpolation.Restore(this);
             Transform.Position = value;
             PhysicsWorld.TeleportBody(this);
         }
@@ -186,6 +209,7 @@ public sealed class Rigidbody : Component
         get => body is null ? Transform.Rotation : (Quaternion)body.Orientation;
         set
         {
+            BodyInterpolation.Restore(this);
             Transform.Rotation = value;
             PhysicsWorld.TeleportBody(this);
         }
@@ -389,7 +413,15 @@ public sealed class Rigidbody : Component
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    internal override void OnActiveChanged(bool active) => PhysicsWorld.SetBodyActive(this, active);
+    internal override void OnActiveChanged(bool active)
+    {
+        PhysicsWorld.SetBodyActive(this, active);
+        BodyInterpolation.Changed(this); // a copy gets its setting by field, not through the property
+    }
 
-    internal override void OnDestroyedInternal() => PhysicsWorld.SetBodyActive(this, false);
+    internal override void OnDestroyedInternal()
+    {
+        PhysicsWorld.SetBodyActive(this, false);
+        BodyInterpolation.Changed(this);
+    }
 }

@@ -1,14 +1,24 @@
+using System.Numerics;
+
 namespace Engine;
 
-/// <summary>How a surface is drawn: colour with alpha, emission and named shader properties.</summary>
+/// <summary>
+/// How a surface is drawn: colour with alpha, emission, named shader properties, shader keywords and the
+/// offset and scale of each named texture slot ("_MainTex" is the main one).
+/// </summary>
 public sealed class Material
 {
+    public const string MainTextureName = "_MainTex";
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> textureTransforms = new(StringComparer.Ordinal);
+    private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
 
     public string Name { get; set; }
 
-    public string Shader { get; set; } = "Standard";
+    public Shader Shader { get; set; } = Shader.Standard;
 
     public Color Color { get; set; } = Color.White;
 
@@ -26,6 +36,9 @@ public sealed class Material
 
     public Material(Color color, string name = "Material") : this(name) => Color = color;
 
+    /// <summary>A fresh material drawn by <paramref name="shader"/>, named after it.</summary>
+    public Material(Shader shader) : this(shader?.Name ?? throw new ArgumentNullException(nameof(shader))) => Shader = shader;
+
     public Material(Material other)
     {
         Name = other.Name;
@@ -37,13 +50,20 @@ public sealed class Material
         RenderQueue = other.RenderQueue;
         foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in other.vectors) vectors[kv.Key] = kv.Value;
+        foreach (var kv in other.textureTransforms) textureTransforms[kv.Key] = kv.Value;
+        keywords.UnionWith(other.keywords);
     }
 
     public bool IsTransparent => Transparent || Color.A < 0.999f;
 
     public void SetFloat(string name, float value) => floats[name] = value;
 
+    public void SetFloat(int id, float value) => SetFloat(Shader.PropertyName(id), value);
+
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public float GetFloat(int id) => GetFloat(Shader.PropertyName(id));
 
     public void SetColor(string name, Color value)
     {
@@ -52,6 +72,8 @@ public sealed class Material
         else colors[name] = value;
     }
 
+    public void SetColor(int id, Color value) => SetColor(Shader.PropertyName(id), value);
+
     public Color GetColor(string name) => name switch
     {
         "_Color" => Color,
@@ -59,5 +81,86 @@ public sealed class Material
         _ => colors.TryGetValue(name, out var c) ? c : Color.Black,
     };
 
-    public bool HasProperty(string name) => name is "_Color" or "_EmissionColor" || floats.ContainsKey(name) || colors.ContainsKey(name);
+    public Color GetColor(int id) => GetColor(Shader.PropertyName(id));
+
+    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+
+    public void SetVector(int id, Vector4 value) => SetVector(Shader.PropertyName(id), value);
+
+    public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public Vector4 GetVector(int id) => GetVector(Shader.PropertyName(id));
+
+    public bool HasProperty(string name) =>
+        name is "_Color" or "_EmissionColor" or MainTextureName || floats.ContainsKey(name) || colors.ContainsKey(name) || vectors.ContainsKey(name) || textureTransforms.ContainsKey(name);
+
+    public bool HasProperty(int id) => HasProperty(Shader.PropertyName(id));
+
+    /// <summary>Whether a float property was set (unlike <see cref="GetFloat(string)"/>, which reads 0 for a missing one).</summary>
+    public bool TryGetFloat(string name, out float value) => floats.TryGetValue(name, out value);
+
+    /// <summary>Whether a colour property was set; "_Color" and "_EmissionColor" always are.</summary>
+    public bool TryGetColor(string name, out Color value)
+    {
+        switch (name)
+        {
+            case "_Color": value = Color; return true;
+            case "_EmissionColor": value = Emission; return true;
+            default: return colors.TryGetValue(name, out value);
+        }
+    }
+
+    // Keywords switch variants of a shader on and off (pixel snapping, a bump map in use, ...).
+
+    public void EnableKeyword(string keyword) => keywords.Add(keyword);
+
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    /// <summary>The keywords that are on, in no particular order; setting it replaces them all.</summary>
+    public string[] ShaderKeywords
+    {
+        get => keywords.ToArray();
+        set
+        {
+            keywords.Clear();
+            if (value is not null) keywords.UnionWith(value);
+        }
+    }
+
+    // Texture slots: where the texture starts (offset) and how often it repeats (scale) across the surface.
+
+    public Vector2 GetTextureOffset(string name) => textureTransforms.TryGetValue(name, out var t) ? t.Offset : Vector2.Zero;
+
+    public Vector2 GetTextureOffset(int id) => GetTextureOffset(Shader.PropertyName(id));
+
+    public Vector2 GetTextureScale(string name) => textureTransforms.TryGetValue(name, out var t) ? t.Scale : Vector2.One;
+
+    public Vector2 GetTextureScale(int id) => GetTextureScale(Shader.PropertyName(id));
+
+    public void SetTextureOffset(string name, Vector2 offset) => textureTransforms[name] = (offset, GetTextureScale(name));
+
+    public void SetTextureOffset(int id, Vector2 offset) => SetTextureOffset(Shader.PropertyName(id), offset);
+
+    public void SetTextureScale(string name, Vector2 scale) => textureTransforms[name] = (GetTextureOffset(name), scale);
+
+    public void SetTextureScale(int id, Vector2 scale) => SetTextureScale(Shader.PropertyName(id), scale);
+
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset(MainTextureName);
+        set => SetTextureOffset(MainTextureName, value);
+    }
+
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale(MainTextureName);
+        set => SetTextureScale(MainTextureName, value);
+    }
+
+    /// <summary>Where a point of the surface (0..1 each way) falls on the main texture: scale, then offset.</summary>
+    public Vector2 MainTextureCoordinate(Vector2 uv) => uv * MainTextureScale + MainTextureOffset;
+
+    public override string ToString() => $"{Name} ({Shader.Name})";
 }

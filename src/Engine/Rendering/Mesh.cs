@@ -13,20 +13,70 @@ public sealed class Mesh
     private Vector2[] uv = Array.Empty<Vector2>();
     private Color[] colors = Array.Empty<Color>();
     private int[] triangles = Array.Empty<int>();
+    private BoneWeight[] boneWeights = Array.Empty<BoneWeight>();
+    private Matrix4x4[] bindPoses = Array.Empty<Matrix4x4>();
 
     public string Name { get; set; } = "Mesh";
 
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Changes with everything but a same-sized rewrite of positions or normals, so a backend can refresh
+    /// just those buffers of a mesh that is reshaped every frame (a skinned body).
+    /// </summary>
+    public int LayoutVersion { get; private set; }
 
     public Bounds Bounds { get; private set; }
 
     /// <summary>Whether the data may change (a backend may keep a static upload otherwise).</summary>
     public bool Dynamic { get; set; }
 
-    public Vector3[] Vertices { get => vertices; set { vertices = value ?? Array.Empty<Vector3>(); Changed(); RecalculateBounds(); } }
-    public Vector3[] Normals { get => normals; set { normals = value ?? Array.Empty<Vector3>(); Changed(); } }
-    public Vector2[] Uv { get => uv; set { uv = value ?? Array.Empty<Vector2>(); Changed(); } }
-    public Color[] Colors { get => colors; set { colors = value ?? Array.Empty<Color>(); Changed(); } }
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set
+        {
+            var v = value ?? Array.Empty<Vector3>();
+            if (v.Length != vertices.Length) LayoutVersion++;
+            vertices = v;
+            Changed();
+            RecalculateBounds();
+        }
+    }
+
+    public Vector3[] Normals
+    {
+        get => normals;
+        set
+        {
+            var n = value ?? Array.Empty<Vector3>();
+            if (n.Length != normals.Length) LayoutVersion++;
+            normals = n;
+            Changed();
+        }
+    }
+
+    public Vector2[] Uv { get => uv; set { uv = value ?? Array.Empty<Vector2>(); Relaid(); } }
+    public Color[] Colors { get => colors; set { colors = value ?? Array.Empty<Color>(); Relaid(); } }
+
+    /// <summary>Per vertex, the bones that move it (empty for a rigid mesh).</summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => boneWeights;
+        set
+        {
+            var w = value ?? Array.Empty<BoneWeight>();
+            if (w.Length != 0 && w.Length != vertices.Length) throw new ArgumentException($"{w.Length} bone weights for {vertices.Length} vertices");
+            boneWeights = w;
+            Relaid();
+        }
+    }
+
+    /// <summary>
+    /// Per bone, the matrix from this mesh's space into the bone's space at the pose the mesh was modelled in
+    /// (the bone's world-to-local times the renderer's local-to-world at that moment).
+    /// </summary>
+    public Matrix4x4[] BindPoses { get => bindPoses; set { bindPoses = value ?? Array.Empty<Matrix4x4>(); Relaid(); } }
 
     public int[] Triangles
     {
@@ -38,7 +88,7 @@ public sealed class Mesh
             foreach (var i in t)
                 if (i < 0 || i >= vertices.Length) throw new ArgumentException($"Triangle index {i} is outside the {vertices.Length} vertices");
             triangles = t;
-            Changed();
+            Relaid();
         }
     }
 
@@ -46,12 +96,19 @@ public sealed class Mesh
 
     private void Changed() => Version++;
 
+    private void Relaid()
+    {
+        LayoutVersion++;
+        Changed();
+    }
+
     public void Clear()
     {
         vertices = Array.Empty<Vector3>(); normals = Array.Empty<Vector3>(); uv = Array.Empty<Vector2>();
         colors = Array.Empty<Color>(); triangles = Array.Empty<int>();
+        boneWeights = Array.Empty<BoneWeight>(); bindPoses = Array.Empty<Matrix4x4>();
         Bounds = default;
-        Changed();
+        Relaid();
     }
 
     public void RecalculateBounds()
@@ -73,6 +130,7 @@ public sealed class Mesh
             n[a] += face; n[b] += face; n[c] += face;
         }
         for (int i = 0; i < n.Length; i++) n[i] = Mathx.SafeNormalize(n[i]);
+        if (n.Length != normals.Length) LayoutVersion++;
         normals = n;
         Changed();
     }

@@ -34,6 +34,63 @@ public abstract class Renderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    // Kept as set for the game; the desktop backend draws no shadows or probes, so they change nothing on screen.
+    public bool ReceiveShadows { get; set; } = true;
+
+    public LightProbeUsage LightProbeUsage { get; set; } = LightProbeUsage.BlendProbes;
+
+    public ReflectionProbeUsage ReflectionProbeUsage { get; set; } = ReflectionProbeUsage.BlendProbes;
+
+    // The renderer's own copy of the last block given; made on first use.
+    [NonSerialized] private MaterialPropertyBlock? propertyBlock;
+
+    /// <summary>The property name of the colour a shader multiplies over the material's own (a car's paint).</summary>
+    public const string TintPropertyName = "_ColorTint";
+
+    public bool HasPropertyBlock => propertyBlock is { IsEmpty: false };
+
+    /// <summary>Fills <paramref name="block"/> with this renderer's block values (empty when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        if (propertyBlock is null) block.Clear();
+        else block.CopyFrom(propertyBlock);
+    }
+
+    /// <summary>Draws with a copy of <paramref name="block"/>'s values over the material's; null removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null) { propertyBlock?.Clear(); return; }
+        (propertyBlock ??= new MaterialPropertyBlock()).CopyFrom(block);
+    }
+
+    /// <summary>A float as drawn: the block's value, else the material's, else 0.</summary>
+    public float GetDrawFloat(string name) =>
+        propertyBlock is not null && propertyBlock.TryGetFloat(name, out var v) ? v : SharedMaterial.GetFloat(name);
+
+    /// <summary>
+    /// The colour drawn: "_Color" from the block over the material's colour, times a "_ColorTint" from the
+    /// block or the material when either has one.
+    /// </summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var mat = SharedMaterial;
+            var c = propertyBlock is not null && propertyBlock.TryGetColor("_Color", out var bc) ? bc : mat.Color;
+            if (propertyBlock is not null && propertyBlock.TryGetColor(TintPropertyName, out var tint)) c *= tint;
+            else if (mat.TryGetColor(TintPropertyName, out tint)) c *= tint;
+            return c;
+        }
+    }
+
+    /// <summary>The emission drawn: "_EmissionColor" from the block over the material's.</summary>
+    public Color DrawEmission =>
+        propertyBlock is not null && propertyBlock.TryGetColor("_EmissionColor", out var e) ? e : SharedMaterial.Emission;
+
+    /// <summary>Whether this renderer draws blended: its material is, or its block makes its colour see-through.</summary>
+    public bool DrawsTransparent => SharedMaterial.Transparent || DrawColor.A < 0.999f;
+
     public static readonly Material DefaultMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
 
     /// <summary>Live renderers on active objects, for the backend.</summary>

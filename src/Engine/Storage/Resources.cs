@@ -18,17 +18,28 @@ public static class Resources
         set => root = value;
     }
 
-    private static string? Locate(string path)
+    private static readonly string[] ImageExtensions = { "", ".png" };
+
+    private static string? Locate(string path) => Locate(path, Extensions);
+
+    /// <summary>
+    /// The file of a resource path tried with each extension, or null. Paths that climb out of
+    /// the folder or are absolute are never looked up.
+    /// </summary>
+    private static string? Locate(string? path, string[] extensions)
     {
         if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
         var basePath = Path.Combine(Root, path.Replace('\\', '/'));
-        foreach (var ext in Extensions)
+        foreach (var ext in extensions)
         {
             var candidate = basePath + ext;
             if (File.Exists(candidate)) return candidate;
         }
         return null;
     }
+
+    /// <summary>The PNG file of an image resource ("Textures/icon" for resources/Textures/icon.png), or null.</summary>
+    internal static string? LocateImage(string? path) => Locate(path, ImageExtensions);
 
     public static bool Exists(string path) => Locate(path) is not null || PrefabRegistry.Find(path) is not null;
 
@@ -66,9 +77,10 @@ public static class Resources
         }
     }
 
-    /// <summary>A resource by type: <see cref="TextAsset"/> or <see cref="Prefab"/>; null with an error when missing.</summary>
+    /// <summary>A resource by type: <see cref="TextAsset"/>, <see cref="Prefab"/> or a texture (a PNG); null with an error when missing.</summary>
     public static T? Load<T>(string path) where T : class
     {
+        if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Texture)) return LoadTexture(path) as T;
         if (typeof(T) == typeof(TextAsset))
         {
             var text = LoadText(path);
@@ -76,6 +88,30 @@ public static class Resources
         }
         if (typeof(T) == typeof(Prefab)) return LoadPrefab(path) as T;
         throw new NotSupportedException($"Resources of type {typeof(T).Name} are not loaded by path");
+    }
+
+    /// <summary>A PNG resource as a new texture named after its file; null with an error when missing or unreadable.</summary>
+    public static Texture2D? LoadTexture(string path)
+    {
+        var file = LocateImage(path);
+        if (file is null)
+        {
+            Debug.LogError($"Texture not found: \"{path}\" (looked in {Path.GetFileName(Root)}/)");
+            return null;
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (IOException e)
+        {
+            Debug.LogError($"Texture \"{path}\" is unreadable: {e.Message}");
+            return null;
+        }
+        var texture = Texture2D.FromPng(data, out var error, Path.GetFileNameWithoutExtension(file));
+        if (texture is null) Debug.LogError($"Texture \"{path}\" is not a readable PNG: {error}");
+        return texture;
     }
 
     public static Prefab? LoadPrefab(string path)

@@ -78,6 +78,7 @@ public sealed class Tweener<T> : Tween
         float fa when b is float fb => (T)(object)(fa - fb),
         System.Numerics.Vector2 va when b is System.Numerics.Vector2 vb => (T)(object)(va - vb),
         System.Numerics.Vector3 va when b is System.Numerics.Vector3 vb => (T)(object)(va - vb),
+        int ia when b is int ib => (T)(object)(ia - ib),
         _ => a,
     };
 }

@@ -18,6 +18,10 @@ public static class Tweens
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration, object? target = null) =>
         Start(new Tweener<float>(getter, setter, end, duration, Mathx.LerpUnclamped, static (a, b) => a + b), target);
 
+    /// <summary>A whole-number tween: each step shows the eased value rounded to the nearest integer (halves to even).</summary>
+    public static Tweener<int> To(Func<int> getter, Action<int> setter, int end, float duration, object? target = null) =>
+        Start(new Tweener<int>(getter, setter, end, duration, static (a, b, t) => (int)Math.Round(a + (double)(b - a) * t), static (a, b) => a + b), target);
+
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object? target = null) =>
         Start(new Tweener<Vector2>(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b), target);
 

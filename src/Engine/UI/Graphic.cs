@@ -16,6 +16,8 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether pointer ray casts can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>The material drawn with; setting null returns the graphic to <see cref="DefaultMaterial"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public Material Material
     {
         get => material ?? DefaultMaterial;

@@ -1,9 +1,9 @@
 namespace Engine.UI;
 
-/// <summary>Shows a texture (a camera's render texture) in a rect.</summary>
+/// <summary>Shows any texture in a rect: a camera's render texture, a loaded or downloaded image.</summary>
 public sealed class RawImage : Graphic
 {
-    public RenderTexture? Texture { get; set; }
+    public Texture? Texture { get; set; }
 
     /// <summary>Part of the texture shown, 0..1.</summary>
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);

@@ -66,14 +66,7 @@ public sealed class Sprite
     }
 
     /// <summary>The full file path of a texture sprite, or null when the file is missing.</summary>
-    public string? ResolveFile()
-    {
-        if (TexturePath is null || TexturePath.Contains("..") || Path.IsPathRooted(TexturePath)) return null;
-        var basePath = Path.Combine(Resources.Root, TexturePath);
-        if (File.Exists(basePath)) return basePath;
-        if (File.Exists(basePath + ".png")) return basePath + ".png";
-        return null;
-    }
+    public string? ResolveFile() => Resources.LocateImage(TexturePath);
 
     private static Vector2 PngSize(string resourcePath)
     {

@@ -16,7 +16,7 @@ public struct UiDrawCommand
     public Sprite? Sprite;
 
     /// <summary>Quads of a raw image: the texture shown.</summary>
-    public RenderTexture? Texture;
+    public Texture? Texture;
 
     /// <summary>Part of the image shown, in 0..1 (x, y from the bottom left).</summary>
     public Rect Uv;

@@ -394,6 +394,9 @@ internal sealed class UiModule : IEngineModule
     private void DragStep(PointerEventData p)
     {
         if (p.PointerDrag is null || !p.PointerDrag.IsAlive) return;
+        // A drag begins only on a frame the pointer moves, so its begin is always followed by a drag
+        // carrying that movement (a zero threshold would otherwise begin one at the press, with no drag).
+        if (!p.IsPointerMoving()) return;
         if (!p.Dragging)
         {
             if ((p.Position - p.PressPosition).Length() < EventSystem.Current.PixelDragThreshold) return;
@@ -408,7 +411,7 @@ internal sealed class UiModule : IEngineModule
                 p.RawPointerPress = null;
             }
         }
-        if (p.Delta != Vector2.Zero) ExecuteEvents.Execute(p.PointerDrag, p, ExecuteEvents.Drag);
+        ExecuteEvents.Execute(p.PointerDrag, p, ExecuteEvents.Drag);
     }
 
     private void Release(PointerEventData p)

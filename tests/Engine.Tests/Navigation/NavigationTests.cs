@@ -1,28 +1,12 @@
 using System.Numerics;
 using Engine.Navigation;
-using Engine.Physics;
 using Engine.Tests.PhysicsLayer;
 
 namespace Engine.Tests.Navigation;
 
 [Collection("Engine")]
-public class NavigationTests
+public class NavigationTests : NavigationTest
 {
-    public NavigationTests()
-    {
-        EngineRuntime.Reset();
-        Debug.ConsoleEnabled = false;
-    }
-
-    private static BoxCollider Box(Vector3 centre, Vector3 size, string name, int layer = 0)
-    {
-        var so = new SceneObject(name) { Layer = layer };
-        so.Transform.Position = centre;
-        var b = so.AddComponent<BoxCollider>();
-        b.Size = size;
-        return b;
-    }
-
     /// <summary>A 20 × 20 floor around the origin; a wall along x = 0 from z = −10 to z = 6 leaves a gap at the north end.</summary>
     private static void WallWithGap()
     {
@@ -201,18 +185,37 @@ public class NavigationTests
     }
 
     [Fact]
-    public void SamplingTheAreaAlongThePathFindsTheWater()
+    public void SamplingAlongThePathStopsAtTheFirstAreaOutsideTheMask()
     {
         Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), "Floor");
         Box(new Vector3(0, -0.4f, 0), new Vector3(2, 1, 20), "Stream", layer: LayerMask.NameToLayer("Water"));
         NavMesh.Bake(Settings());
         var agent = new SceneObject("Boss").AddComponent<NavMeshAgent>();
         agent.Transform.Position = new Vector3(-6, 0, 0);
-        agent.SetDestination(new Vector3(6, 0, 0));
+        Assert.False(agent.SamplePathPosition(NavMesh.AllAreas, 5f, out var here));
+        Assert.Equal(new Vector3(-6, 0, 0), here.Position);
+        Assert.True(agent.SetDestination(new Vector3(6, 0, 0)));
         int water = 1 << NavMesh.GetAreaFromName("Water");
-        Assert.False(agent.SamplePathPosition(water, 3f, out _));
-        Assert.True(agent.SamplePathPosition(water, 10f, out var hit));
-        Assert.Equal(-1f, hit.Position.X, 0);
-        Assert.Equal(water, hit.Mask);
+        int walkable = 1 << NavMesh.GetAreaFromName("Walkable");
+        int dry = NavMesh.AllAreas & ~water;
+
+        // Short of the stream: the walk gets to the distance asked for.
+        Assert.False(agent.SamplePathPosition(dry, 3f, out var ahead));
+        Assert.Equal(3f, ahead.Distance, 3);
+        Assert.Equal(-3f, ahead.Position.X, 2);
+        Assert.Equal(walkable, ahead.Mask);
+
+        // Water is not passable in the dry mask: the walk stops where it starts.
+        Assert.True(agent.SamplePathPosition(dry, 10f, out var wet));
+        Assert.True(wet.Hit);
+        Assert.Equal(-1f, wet.Position.X, 0);
+        Assert.Equal(5f, wet.Distance, 0);
+        Assert.Equal(water, wet.Mask);
+
+        // Over every area the walk never stops early: it ends at the end of the path, with that point's area.
+        Assert.False(agent.SamplePathPosition(NavMesh.AllAreas, 50f, out var end));
+        Assert.Equal(new Vector3(6, 0, 0), end.Position);
+        Assert.Equal(12f, end.Distance, 2);
+        Assert.Equal(walkable, end.Mask);
     }
 }

@@ -146,6 +146,55 @@ public sealed class PointerRoutingTests : EngineTest
         Assert.Equal(new[] { "Pad:enter", "Pad:down", "Pad:begin", "Pad:drag", "Pad:drag", "Pad:up", "Pad:click", "Pad:end" }, EventRecorder.Log);
     }
 
+    /// <summary>Notes each drag event with its frame and the pointer's position and movement.</summary>
+    public sealed class DragSteps : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<(string What, int Frame, Vector2 Position, Vector2 Delta)> Log = new();
+        public void OnBeginDrag(PointerEventData e) => Log.Add(("begin", Time.FrameCount, e.Position, e.Delta));
+        public void OnDrag(PointerEventData e) => Log.Add(("drag", Time.FrameCount, e.Position, e.Delta));
+        public void OnEndDrag(PointerEventData e) => Log.Add(("end", Time.FrameCount, e.Position, e.Delta));
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(0, false)]  // no threshold: still no begin until the pointer moves
+    [InlineData(10, true)]  // a finger rather than the mouse
+    public void The_frame_a_drag_begins_also_drags_by_that_frame_s_movement(int threshold, bool finger)
+    {
+        EventSystem.Current.PixelDragThreshold = threshold;
+        var pad = UiTestScene.Box("Pad", ui.Canvas.Transform, 0, 0, 500, 500).SceneObject.AddComponent<DragSteps>();
+        void PointerAt(float x, float y)
+        {
+            if (finger)
+            {
+                Input.Device.Fingers.Clear();
+                Input.Device.Fingers.Add((4, new Vector2(x, y)));
+                Host.Frame();
+            }
+            else ui.MoveMouse(x, y);
+        }
+        if (finger)
+        {
+            Input.Device.MouseIsTouch = false;
+            PointerAt(100, 100);
+        }
+        else ui.Press(100, 100);
+        Assert.Empty(pad.Log);
+        PointerAt(104, 100);
+        PointerAt(130, 100);
+        PointerAt(150, 110);
+
+        var begin = pad.Log.FindIndex(e => e.What == "begin");
+        Assert.True(begin >= 0, "no drag began");
+        var (_, frame, position, _) = pad.Log[begin];
+        var first = pad.Log[begin + 1];
+        Assert.Equal(("drag", frame, position), (first.What, first.Frame, first.Position));
+        Assert.Equal(threshold == 0 ? new Vector2(4, 0) : new Vector2(26, 0), first.Delta);
+        // Every later frame drags once by its own movement.
+        Assert.Equal(new Vector2(20, 10), pad.Log[^1].Delta);
+        Assert.Equal(threshold == 0 ? 4 : 3, pad.Log.Count - begin);
+    }
+
     [Fact]
     public void Releasing_elsewhere_sends_up_to_the_pressed_object_but_no_click()
     {

@@ -90,7 +90,7 @@ public sealed class CameraRootAndDebugTests : CameraTest
         var taken = spheres.Single(s => s.Position.X == 99f);
         Assert.Equal(new Vector3(2f), taken.LocalScale);
         Assert.Equal(Color.Blue, taken.SceneObject.GetComponent<MeshRenderer>()!.Material.Color);
-        Assert.Equal("VertexLit", taken.SceneObject.GetComponent<MeshRenderer>()!.Material.Shader);
+        Assert.Equal("VertexLit", taken.SceneObject.GetComponent<MeshRenderer>()!.Material.Shader.Name);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public sealed class CameraRootAndDebugTests : CameraTest
         Assert.All(mesh.Normals, n => Assert.Equal(-Vector3.UnitY, n));
         // The last segment closes onto the first two vertices, wound the flipped way.
         Assert.Equal(new[] { 2 * builtSegments - 1, 2 * builtSegments - 2, 1, 2 * builtSegments - 2, 0, 1 }, mesh.Triangles[^6..]);
-        Assert.Equal("VertexLit", ring.GetComponent<MeshRenderer>()!.SharedMaterial.Shader);
+        Assert.Equal("VertexLit", ring.GetComponent<MeshRenderer>()!.SharedMaterial.Shader.Name);
         Assert.True(Vector3.Distance(-Vector3.UnitY, ring.Transform.Up) < 1e-4f, "the ring is turned over about its right axis");
         Assert.True(Vector3.Distance(Vector3.UnitX, ring.Transform.Right) < 1e-4f);
 

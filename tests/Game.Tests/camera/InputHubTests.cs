@@ -94,6 +94,31 @@ public class InputHubTests : CameraTest
         Assert.Equal(InputPreset.RTS, hub.InputPreset);
     }
 
+    public static TheoryData<object> EntryValues => new() { new Vector2(0.25f, -1f), 0.5f, true, false, new Vector3(1f, 2f, 3f), 7, "text" };
+
+    [Theory]
+    [MemberData(nameof(EntryValues))]
+    public void A_value_reads_back_alike_whether_written_typed_or_as_an_object(object value)
+    {
+        var typed = new Game.Character.Input2.Input();
+        typeof(Game.Character.Input2.Input).GetMethod(nameof(typed.Set))!.MakeGenericMethod(value.GetType()).Invoke(typed, new[] { value });
+        var boxed = new Game.Character.Input2.Input { Value = value };
+        foreach (var entry in new[] { typed, boxed })
+        {
+            Assert.True(entry.HasValue);
+            Assert.Equal(value, entry.Value);
+            Assert.Same(entry.Value, entry.Value);
+            var read = typeof(Game.Character.Input2.Input).GetMethod(nameof(entry.Read))!.MakeGenericMethod(value.GetType()).Invoke(entry, null);
+            Assert.Equal(value, read);
+            Assert.Throws<InvalidCastException>(() => entry.Read<Guid>());
+        }
+        // An object written as one is the one read back.
+        Assert.Same(value, boxed.Value);
+        boxed.Value = null;
+        Assert.False(boxed.HasValue);
+        Assert.Null(boxed.Value);
+    }
+
     [Fact]
     public void Reading_an_entry_as_another_type_is_an_invalid_cast()
     {

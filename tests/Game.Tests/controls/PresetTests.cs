@@ -57,6 +57,28 @@ public class PresetTests : EngineTest
     }
 
     [Fact]
+    public void Pumping_the_game_s_preset_and_reading_its_move_look_and_buttons_allocates_nothing()
+    {
+        var hub = MakeHub<ThirdPersonInput>();
+        Input.Device.SetKey(KeyCode.W, true);
+        VirtualInput.PressButton("Jump");
+        for (int i = 0; i < 5; i++) Step(hub, host);
+        Assert.True(hub.GetInput(InputType.Move, Vector2.Zero).Y > 0.5f);
+        Assert.True(hub.GetInput(InputType.Jump, false));
+
+        var look = Vector2.Zero;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            hub.GameUpdate();
+            look += hub.GetInput(InputType.Rotate, Vector2.Zero) + hub.GetInput(InputType.Move, Vector2.Zero);
+            if (!hub.GetInput(InputType.Jump, false)) look = Vector2.Zero;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(look.Y > 100f);
+    }
+
+    [Fact]
     public void Keys_and_on_screen_controls_give_the_same_array()
     {
         var hub = MakeHub<ThirdPersonInput>();

@@ -30,13 +30,16 @@ public abstract class GameInput : Behaviour
 
     public abstract void UpdateInput(Input2.Input[] inputs);
 
-    /// <summary>Stores <paramref name="value"/> and marks the entry valid, unless the entry is disabled.</summary>
-    public void SetInput(Input2.Input[] inputs, InputType type, object value)
+    /// <summary>
+    /// Stores <paramref name="value"/> and marks the entry valid, unless the entry is disabled. Typed, so
+    /// the vectors and flags written every frame are not boxed.
+    /// </summary>
+    public void SetInput<T>(Input2.Input[] inputs, InputType type, T value)
     {
         var entry = inputs[(int)type];
         if (!entry.Enabled)
             return;
-        entry.Value = value;
+        entry.Set(value);
         entry.Valid = true;
     }
 

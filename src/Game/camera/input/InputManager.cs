@@ -77,13 +77,13 @@ public class InputManager : Behaviour
         var entry = inputs[(int)type];
         if (!entry.Valid)
             return defaultValue;
-        if (entry.Value is null)
+        if (!entry.HasValue)
         {
             if (default(T) is null)
                 return default!;
             throw new InvalidCastException($"Input {type} holds no value, {typeof(T).Name} was asked for");
         }
-        return (T)entry.Value;
+        return entry.Read<T>();
     }
 
     /// <summary>Makes the first preset of that type current; with none of that type nothing changes.</summary>

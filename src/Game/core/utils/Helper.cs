@@ -1,12 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Networking;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace Corvel.Framework;
 
 /// <summary>
 /// Shared helpers: weighted and percentage rolls, cached waits, timer texts, list shuffling,
-/// time arithmetic and transform walks. Main thread only; nothing here is locked.
+/// time arithmetic, a typewriter text, texture copies and downloads, and transform walks. Main thread only; nothing here is locked.
 /// </summary>
 public static class Helper
 {
@@ -197,6 +200,78 @@ public static class Helper
         status = gem / 100 % 10;
         right = gem / 10 % 10;
         bottom = gem % 10;
+    }
+
+    /// <summary>
+    /// Types <paramref name="context"/> into <paramref name="label"/>: the text empties, then shows one more
+    /// character every <paramref name="speed"/> seconds (eased like any tween) until it is whole. Null,
+    /// with the label untouched, when there is no label or nothing to type.
+    /// </summary>
+    public static Tweener<int>? DoText(Text? label, string? context, float speed, bool ignoreTimeScale)
+    {
+        if (label == null || string.IsNullOrEmpty(context))
+            return null;
+        label.Value = "";
+        int index = 0;
+        var tween = Tweens.To(() => index, value =>
+        {
+            index = Math.Clamp(value, 0, context.Length);
+            label.Value = context[..index];
+        }, context.Length, context.Length * speed, label);
+        tween.SetUpdate(ignoreTimeScale);
+        return tween;
+    }
+
+    // ---- textures ----
+
+    /// <summary>
+    /// A readable copy of any texture (a render texture included), made through a temporary render
+    /// target. The render target active before the call is active again afterwards.
+    /// </summary>
+    public static Texture2D GetTextureReadable(Texture source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        RenderTexture? previous = RenderTexture.Active;
+        RenderTexture renderTex = RenderTexture.GetTemporary(source.Width, source.Height, 0, RenderTextureFormat.Default, RenderTextureReadWrite.Linear);
+        try
+        {
+            Graphics.Blit(source, renderTex);
+            RenderTexture.Active = renderTex;
+            var readable = new Texture2D(source.Width, source.Height);
+            readable.ReadPixels(new Rect(0, 0, renderTex.Width, renderTex.Height), 0, 0);
+            readable.Apply();
+            return readable;
+        }
+        finally
+        {
+            RenderTexture.Active = previous;
+            RenderTexture.ReleaseTemporary(renderTex);
+        }
+    }
+
+    /// <summary>A blank 8-bit RGBA texture without mipmaps, of the same size; the pixels are not copied.</summary>
+    public static Texture2D ToTexture2D(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new Texture2D(texture.Width, texture.Height, TextureFormat.RGBA32, false);
+    }
+
+    /// <summary>
+    /// The image at <paramref name="url"/>, or null when it cannot be had (the reason goes to the log
+    /// with the address). Looks at the download every 33 ms until it is done.
+    /// </summary>
+    public static async Task<Texture2D?> LoadTextureFromWeb(string url)
+    {
+        using var request = TextureRequest.Get(url);
+        request.SendWebRequest();
+        while (!request.IsDone)
+            await Task.Delay(33).ConfigureAwait(false);
+        if (request.Result != WebRequestResult.Success)
+        {
+            Debug.Log($"{request.Error}, URL:{url}");
+            return null;
+        }
+        return request.Texture;
     }
 
     // ---- scene objects ----

@@ -35,8 +35,8 @@ public class DebugBoxThrower : Behaviour
         if (box.GetComponent<Collider>() is null) box.AddComponent<BoxCollider>();
         var rb = box.AddComponent<Rigidbody>();
         rb.Mass = Mass;
-        // Discrete on purpose: a 1.4 m box at this speed moves half its size per step, and swept
-        // bodies are stopped without a contact, so props would never learn they were hit.
+        // A 1.4 m box at this speed moves half its size a step: swept, so it cannot pass through a thin post.
+        rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         rb.Velocity = Transform.Forward * Speed;
         thrown.Enqueue(box);
         return rb;

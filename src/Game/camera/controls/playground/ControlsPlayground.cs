@@ -17,6 +17,7 @@ public static class ControlsPlayground
     /// <summary>The stand-in on open ground with its controls and a view volume straight ahead.</summary>
     public static void Build()
     {
+        GameModeScene.BuildGround();
         var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
         var manager = CameraRigSetup.Create(body.Transform, AddPreset);
         Attach(body, manager);
@@ -34,11 +35,15 @@ public static class ControlsPlayground
     {
         DesktopKeyMap.Install();
 
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 1f, 0f);
-        capsule.Height = 2f;
-        capsule.Radius = 0.4f;
-        body.AddComponent<Rigidbody>().IsKinematic = true;
+        if (body.GetComponent<CharacterController>() is null)
+        {
+            // Event volumes are triggers, which notice only moving solids: a controller is one, a bare object is not.
+            var capsule = body.AddComponent<CapsuleCollider>();
+            capsule.Center = new Vector3(0f, 1f, 0f);
+            capsule.Height = 2f;
+            capsule.Radius = 0.4f;
+            body.AddComponent<Rigidbody>().IsKinematic = true;
+        }
         body.AddComponent<CameraTrigger>();
         var carLook = SceneObject.CreatePrimitive(PrimitiveType.Cube);
         carLook.Name = "TestCar";

@@ -15,10 +15,10 @@ public class CustomInput : GameInput
 
     public override void UpdateInput(Input2.Input[] inputs) { }
 
-    private static void Write(InputType type, object value)
+    private static void Write<T>(InputType type, T value)
     {
         var entry = InputManager.Instance.inputs[(int)type];
-        entry.Value = value;
+        entry.Set(value);
         entry.Valid = true;
     }
 

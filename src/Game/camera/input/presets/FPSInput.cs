@@ -20,12 +20,12 @@ public class FPSInput : GameInput
 
         SetInput(inputs, InputType.Move, DesktopPresetSteps.Move(this));
 
-        SetInput(inputs, InputType.Aim, Boxed.Of(InputWrapper.GetButton("Aim") || AlwaysAim || InputWrapper.GetAxis("Aim") > 0.5f));
-        SetInput(inputs, InputType.Fire, Boxed.Of(InputWrapper.GetButton("Fire") || InputWrapper.GetAxis("Fire") > 0.5f));
+        SetInput(inputs, InputType.Aim, InputWrapper.GetButton("Aim") || AlwaysAim || InputWrapper.GetAxis("Aim") > 0.5f);
+        SetInput(inputs, InputType.Fire, InputWrapper.GetButton("Fire") || InputWrapper.GetAxis("Fire") > 0.5f);
 
-        SetInput(inputs, InputType.Crouch, Boxed.Of(Engine.Input.GetKey(KeyCode.C) || InputWrapper.GetButton("Crouch")));
-        SetInput(inputs, InputType.Walk, Boxed.Of(InputWrapper.GetButton("Walk")));
-        SetInput(inputs, InputType.Jump, Boxed.Of(InputWrapper.GetButton("Jump")));
-        SetInput(inputs, InputType.Sprint, Boxed.Of(InputWrapper.GetButton("Sprint")));
+        SetInput(inputs, InputType.Crouch, Engine.Input.GetKey(KeyCode.C) || InputWrapper.GetButton("Crouch"));
+        SetInput(inputs, InputType.Walk, InputWrapper.GetButton("Walk"));
+        SetInput(inputs, InputType.Jump, InputWrapper.GetButton("Jump"));
+        SetInput(inputs, InputType.Sprint, InputWrapper.GetButton("Sprint"));
     }
 }

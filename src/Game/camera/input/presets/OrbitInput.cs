@@ -41,12 +41,12 @@ public class OrbitInput : GameInput
         if (Engine.Input.GetMouseButton(1))
             SetInput(inputs, InputType.Rotate, new Vector2(InputWrapper.GetAxis("Mouse X"), InputWrapper.GetAxis("Mouse Y")));
 
-        SetInput(inputs, InputType.Reset, Boxed.Of(Engine.Input.GetKey(KeyCode.R)));
+        SetInput(inputs, InputType.Reset, Engine.Input.GetKey(KeyCode.R));
 
         doubleClickTimeout += Time.DeltaTime;
         if (Engine.Input.GetMouseButtonDown(2))
         {
-            if (doubleClickTimeout < InputManager.DoubleClickTimeout) SetInput(inputs, InputType.Reset, Boxed.Of(true));
+            if (doubleClickTimeout < InputManager.DoubleClickTimeout) SetInput(inputs, InputType.Reset, true);
             doubleClickTimeout = 0f;
         }
 

@@ -21,9 +21,9 @@ public class RPGInput : GameInput
         if (!DesktopPresetSteps.MobileInput) DesktopPresetSteps.DesktopRotate(this, inputs);
         else DesktopPresetSteps.TouchZoomRotate(this, inputs);
 
-        SetInput(inputs, InputType.Reset, Boxed.Of(Engine.Input.GetKey(KeyCode.R)));
+        SetInput(inputs, InputType.Reset, Engine.Input.GetKey(KeyCode.R));
         doubleClickTimeout += Time.DeltaTime;
-        SetInput(inputs, InputType.Jump, Boxed.Of(InputWrapper.GetButton("Jump")));
+        SetInput(inputs, InputType.Jump, InputWrapper.GetButton("Jump"));
 
         if (MoveOption == MoveMethod.Waypoint)
         {

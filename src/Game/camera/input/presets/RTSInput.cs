@@ -54,10 +54,10 @@ public class RTSInput : GameInput
             else DesktopPresetSteps.TouchZoomRotate(this, inputs);
         }
 
-        SetInput(inputs, InputType.Reset, Boxed.Of(Engine.Input.GetKey(KeyCode.R)));
+        SetInput(inputs, InputType.Reset, Engine.Input.GetKey(KeyCode.R));
         doubleClickTimeout += Time.DeltaTime;
         SetInput(inputs, InputType.Move, DesktopPresetSteps.Move(this));
-        SetInput(inputs, InputType.Jump, Boxed.Of(InputWrapper.GetButton("Jump")));
+        SetInput(inputs, InputType.Jump, InputWrapper.GetButton("Jump"));
 
         if (InputWrapper.GetButtonUp("Waypoint") && FindWaypointPosition(Engine.Input.MousePosition, out var point))
             SetInput(inputs, InputType.WaypointPos, point);

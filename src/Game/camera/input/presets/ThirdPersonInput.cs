@@ -29,6 +29,14 @@ public class ThirdPersonInput : GameInput
     public const string ActionName = "Action";
     public const string Skill1Name = "Skill_1";
 
+    /// <summary>The buttons whose held state is written every frame, in writing order.</summary>
+    private static readonly (InputType Type, string Name)[] HeldButtons =
+    {
+        (InputType.Aim, AimName), (InputType.Fire, FireName), (InputType.Crouch, CrouchName), (InputType.Walk, WalkName),
+        (InputType.Jump, JumpName), (InputType.Sprint, SprintName), (InputType.MeleeArm, JabName), (InputType.MeleeFoot, CrossName),
+        (InputType.ShootRope, ShootRopeName), (InputType.Fly, FlyName), (InputType.Action, ActionName), (InputType.Skill_1, Skill1Name),
+    };
+
     public override InputPreset PresetType => InputPreset.ThirdPerson;
 
     public override void UpdateInput(Input2.Input[] inputs)
@@ -38,22 +46,12 @@ public class ThirdPersonInput : GameInput
         if (!(look.LengthSquared() > float.Epsilon) && CursorLocking.IsLocked)
             SetInput(inputs, InputType.Rotate, new Vector2(Controls.GetAxis(MouseXName), Controls.GetAxis(MouseYName)));
 
-        SetInput(inputs, InputType.Reset, Boxed.Of(Controls.GetButton(ResetName)));
+        SetInput(inputs, InputType.Reset, Controls.GetButton(ResetName));
 
         padFilter.AddSample(new Vector2(Controls.GetAxis(HorizontalName), Controls.GetAxis(VerticalName)));
         SetInput(inputs, InputType.Move, padFilter.GetValue());
 
-        SetInput(inputs, InputType.Aim, Boxed.Of(Controls.GetButton(AimName)));
-        SetInput(inputs, InputType.Fire, Boxed.Of(Controls.GetButton(FireName)));
-        SetInput(inputs, InputType.Crouch, Boxed.Of(Controls.GetButton(CrouchName)));
-        SetInput(inputs, InputType.Walk, Boxed.Of(Controls.GetButton(WalkName)));
-        SetInput(inputs, InputType.Jump, Boxed.Of(Controls.GetButton(JumpName)));
-        SetInput(inputs, InputType.Sprint, Boxed.Of(Controls.GetButton(SprintName)));
-        SetInput(inputs, InputType.MeleeArm, Boxed.Of(Controls.GetButton(JabName)));
-        SetInput(inputs, InputType.MeleeFoot, Boxed.Of(Controls.GetButton(CrossName)));
-        SetInput(inputs, InputType.ShootRope, Boxed.Of(Controls.GetButton(ShootRopeName)));
-        SetInput(inputs, InputType.Fly, Boxed.Of(Controls.GetButton(FlyName)));
-        SetInput(inputs, InputType.Action, Boxed.Of(Controls.GetButton(ActionName)));
-        SetInput(inputs, InputType.Skill_1, Boxed.Of(Controls.GetButton(Skill1Name)));
+        foreach (var (type, name) in HeldButtons)
+            SetInput(inputs, type, Controls.GetButton(name));
     }
 }

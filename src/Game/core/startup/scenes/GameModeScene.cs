@@ -59,7 +59,8 @@ public static class GameModeScene
         sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
     }
 
-    private static void BuildGround()
+    /// <summary>A flat lit field around the origin, solid to walk on.</summary>
+    public static void BuildGround()
     {
         var ground = SceneObject.CreatePrimitive(PrimitiveType.Plane);
         ground.Name = "Ground";

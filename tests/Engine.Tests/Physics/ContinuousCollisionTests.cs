@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
+
+namespace Engine.Tests.PhysicsLayer;
+
+[Collection("Engine")]
+public class ContinuousCollisionTests
+{
+    public ContinuousCollisionTests() => Fresh();
+
+    // A fast ball at a thin static wall: a continuous body must be stopped by the wall, and both sides
+    // must hear of it once, in the step it arrives, with the approach speed and a stopping impulse.
+    [Theory]
+    [InlineData(60f, CollisionDetectionMode.Continuous)]
+    [InlineData(120f, CollisionDetectionMode.Continuous)]
+    [InlineData(120f, CollisionDetectionMode.ContinuousDynamic)]
+    [InlineData(250f, CollisionDetectionMode.ContinuousSpeculative)]
+    public void AFastContinuousBodyHitsAThinWallAndBothSidesAreTold(float speed, CollisionDetectionMode mode)
+    {
+        var wall = Static<BoxCollider>(new Vector3(0, 0, 10), "Wall");
+        wall.Size = new Vector3(10, 10, 0.1f);
+        var wallLog = wall.SceneObject.AddComponent<PhysicsRecorder>();
+        var ball = Sphere(new Vector3(0, 0, 0), radius: 0.25f, mass: 2f, gravity: false);
+        ball.CollisionDetectionMode = mode;
+        ball.Velocity = new Vector3(0, 0, speed);
+        var ballLog = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        int arrival = (int)MathF.Ceiling((10f - 0.05f - 0.25f) / (speed * Dt));
+        int enteredAt = -1;
+        for (int i = 1; i <= arrival + 5; i++)
+        {
+            Steps(1);
+            if (enteredAt < 0 && ballLog.Enters.Count > 0) enteredAt = i;
+        }
+        Assert.True(ball.Transform.Position.Z < 10f, $"the ball went through to z={ball.Transform.Position.Z}");
+        var e = Assert.Single(ballLog.Enters);
+        Assert.Equal("Wall", e.Other);
+        Assert.InRange(enteredAt, arrival - 1, arrival + 1);
+        Assert.True(e.Normal.Z < -0.99f, $"normal {e.Normal}");
+        Assert.Equal(-speed, e.RelativeVelocity.Z, 1);
+        // The predicted contact lets the ball close most of the gap in the arrival step and stops it over
+        // the next: the arrival's impulse pushes back, and by the end the ball is at rest against the wall.
+        Assert.True(e.Impulse.Z < -1f, $"impulse {e.Impulse}");
+        Assert.True(ball.Velocity.Length() < 1f, $"still moving at {ball.Velocity}");
+        Assert.Single(wallLog.Enters);
+    }
+
+    // The predicted contact a continuous body carries toward what lies ahead is not a touch:
+    // nothing is reported while the ball is still on its way.
+    [Fact]
+    public void NoEnterBeforeTheBodyArrives()
+    {
+        var wall = Static<BoxCollider>(new Vector3(0, 0, 3), "Wall");
+        wall.Size = new Vector3(10, 10, 0.1f);
+        var ball = Sphere(Vector3.Zero, radius: 0.25f, gravity: false);
+        ball.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        ball.Velocity = new Vector3(0, 0, 50f); // 1 unit a step, 2.7 units to go
+        var log = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(2);
+        Assert.Empty(log.Log);
+        Steps(2);
+        Assert.Single(log.Enters);
+    }
+
+    // A bouncy wall throws the ball back: the touch that lasted part of one step still ends with an exit.
+    [Fact]
+    public void ABounceOffAWallIsAnEnterThenAnExit()
+    {
+        var wall = Static<BoxCollider>(new Vector3(0, 0, 10), "Wall");
+        wall.Size = new Vector3(10, 10, 0.1f);
+        wall.SharedMaterial = new PhysicMaterial { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        var ball = Sphere(Vector3.Zero, radius: 0.25f, gravity: false);
+        ball.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        ball.Velocity = new Vector3(0, 0, 80f);
+        var log = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(20);
+        Assert.Equal("enter Wall", log.Log[0]);
+        Assert.Equal(1, log.Count("exit Wall"));
+        Assert.True(ball.Velocity.Z < -10f, $"velocity after the bounce {ball.Velocity}");
+        // Head on, it comes straight back (the solver's rounding leaves a sideways trace well under 1%).
+        Assert.True(MathF.Abs(ball.Velocity.X) + MathF.Abs(ball.Velocity.Y) < 0.8f, $"a head-on bounce goes straight back, not {ball.Velocity}");
+    }
+
+    // A thin loose plate in the way of a fast swept ball is struck, told, and pushed along.
+    [Fact]
+    public void AFastSweptBodyStrikesALooseThinPlate()
+    {
+        var plate = Box(new Vector3(0, 0, 10), size: new Vector3(4, 4, 0.1f), mass: 5f, gravity: false, name: "Plate");
+        var plateLog = plate.SceneObject.AddComponent<PhysicsRecorder>();
+        var ball = Sphere(Vector3.Zero, radius: 0.25f, mass: 1f, gravity: false);
+        ball.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        ball.Velocity = new Vector3(0, 0, 150f);
+        var ballLog = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(10);
+        Assert.Equal("Plate", Assert.Single(ballLog.Enters).Other);
+        Assert.Equal("Ball", Assert.Single(plateLog.Enters).Other);
+        Assert.True(plate.Velocity.Z > 5f, $"plate velocity {plate.Velocity}");
+    }
+}
