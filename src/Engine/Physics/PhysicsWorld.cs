@@ -271,11 +271,17 @@ internal static class PhysicsWorld
     {
         int i = c.triggerIndex;
         if (i < 0) return;
-        int last = Triggers.Count - 1;
-        Triggers[i] = Triggers[last];
-        Triggers[i].triggerIndex = i;
-        Triggers.RemoveAt(last);
+        SwapRemove(Triggers, i, static (t, k) => t.triggerIndex = k);
         c.triggerIndex = -1;
+    }
+
+    /// <summary>Takes an item out of an unordered list by moving the last one into its place, and tells that one its new index.</summary>
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        list[index] = list[last];
+        setIndex(list[index], index);
+        list.RemoveAt(last);
     }
 
     internal static void TriggerFlagChanged(Collider c)
@@ -421,10 +427,7 @@ internal static class PhysicsWorld
     {
         int i = s.MovingIndex;
         if (i < 0) return;
-        int last = MovingShapes.Count - 1;
-        MovingShapes[i] = MovingShapes[last];
-        MovingShapes[i].MovingIndex = i;
-        MovingShapes.RemoveAt(last);
+        SwapRemove(MovingShapes, i, static (m, k) => m.MovingIndex = k);
         s.MovingIndex = -1;
     }
 
