@@ -14,12 +14,16 @@ internal sealed class PairTable
     private readonly List<PairState> release = new(Prepared);
     private readonly List<(PairState Pair, byte Kind)> events = new(Prepared * 2);
     private readonly Action<PairState, byte> send;
+    private readonly PhysicsCallbacks stayCallback;
 
     public int Stamp { get; private set; }
 
-    public PairTable(Action<PairState, byte> send)
+    /// <param name="send">Delivers one enter, stay or exit of a pair.</param>
+    /// <param name="stayCallback">The callback a stay goes to: pairs nobody on either side hears it from are not sent one.</param>
+    public PairTable(Action<PairState, byte> send, PhysicsCallbacks stayCallback)
     {
         this.send = send;
+        this.stayCallback = stayCallback;
         // Pairs come and go every step; a ready pool keeps a busy world from allocating while it warms up.
         for (int i = 0; i < Prepared; i++) pool.Push(new PairState());
     }
@@ -84,8 +88,10 @@ internal sealed class PairTable
             }
             else
             {
-                events.Add((p, p.IsNew ? Enter : Stay));
+                bool isNew = p.IsNew;
                 p.IsNew = false;
+                if (!isNew && ((p.ListenA | p.ListenB) & stayCallback) == 0) continue;
+                events.Add((p, isNew ? Enter : Stay));
             }
         }
         try

@@ -40,7 +40,7 @@ internal static class TriggerTracker
     private static readonly Action<Behaviour, Collider> enter = static (b, c) => b.OnTriggerEnter(c);
     private static readonly Action<Behaviour, Collider> stay = static (b, c) => b.OnTriggerStay(c);
     private static readonly Action<Behaviour, Collider> exit = static (b, c) => b.OnTriggerExit(c);
-    private static readonly PairTable table = new(Send);
+    private static readonly PairTable table = new(Send, PhysicsCallbacks.TriggerStay);
 
     internal static Dictionary<ulong, PairState>.ValueCollection Pairs => table.Values;
 
