@@ -147,6 +147,7 @@ internal static class PhysicsWorld
         ignoredColliderPairs.Clear();
         ignoredBodyPairs.Clear();
         seenHierarchyVersion = -1;
+        Transform.ClearPhysicsQueue();
         Stepping = false;
         JointSubsteps.Reset();
         BodyInterpolation.Reset();
@@ -240,6 +241,7 @@ internal static class PhysicsWorld
         Colliders.Add(c);
         if (c.IsTrigger) AddTrigger(c);
         Attach(c, FindBody(c));
+        c.Node.PhysicsWatchers++;
     }
 
     private static void RemoveFromWorld(Collider c)
@@ -256,6 +258,7 @@ internal static class PhysicsWorld
         c.worldIndex = -1;
         RemoveTrigger(c);
         c.inWorld = false;
+        c.Node.PhysicsWatchers--;
         ContactTracker.ColliderRemoved(c);
         TriggerTracker.ColliderRemoved(c);
     }
@@ -498,6 +501,7 @@ internal static class PhysicsWorld
         var jb = rb.body;
         var owned = rb.colliders.ToArray();
         rb.body = null;
+        rb.Transform.PhysicsWatchers--;
         foreach (var c in owned)
         {
             DetachShapes(c);
@@ -526,6 +530,7 @@ internal static class PhysicsWorld
         jb.AffectedByGravity = rb.UseGravity;
         jb.Tag = rb;
         rb.body = jb;
+        rb.Transform.PhysicsWatchers++;
         rb.massDirty = true;
         rb.firstStep = true;
         rb.worldIndex = Bodies.Count;
@@ -640,23 +645,28 @@ internal static class PhysicsWorld
     /// <summary>Pushes object poses moved by code to their bodies (a teleport) and re-attaches colliders after re-parenting.</summary>
     internal static void SyncTransforms()
     {
+        // Only transforms that changed (or had something above them change) since the last look are queued: the
+        // city's unmoved blocks cost nothing, however many there are and however deep they sit.
+        var moved = Transform.PhysicsMoved;
         if (seenHierarchyVersion != Transform.HierarchyVersion)
         {
             seenHierarchyVersion = Transform.HierarchyVersion;
-            for (int i = 0; i < Colliders.Count; i++)
+            // Re-parenting queues the moved transform and all below it: only colliders there can have a new body.
+            for (int i = 0; i < moved.Count; i++)
             {
-                var c = Colliders[i];
-                // Re-parenting stamps the moved transform and all below it: an unstamped collider kept its ancestors.
-                if (c.Node.PoseStamp == c.syncStamp) continue;
-                var want = FindBody(c);
-                if (!ReferenceEquals(want, c.body)) { DetachShapes(c); Attach(c, want); }
+                var list = moved[i].SceneObject.ComponentList;
+                for (int k = 0; k < list.Count; k++)
+                {
+                    if (list[k] is not Collider c || !c.inWorld) continue;
+                    if (c.Node.PoseStamp == c.syncStamp) continue;
+                    var want = FindBody(c);
+                    if (!ReferenceEquals(want, c.body)) { DetachShapes(c); Attach(c, want); }
+                }
             }
         }
-        // A transform's pose stamp tells whether anything on it or above it changed since the last look: an unmoved
-        // object costs one compare, however deep it sits in the city's hierarchy.
-        for (int i = 0; i < Bodies.Count; i++)
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rb = Bodies[i];
+            if (BodyOn(moved[i]) is not { } rb) continue;
             var t = rb.Transform;
             long stamp = t.PoseStamp;
             if (stamp == rb.syncStamp) continue;
@@ -670,46 +680,61 @@ internal static class PhysicsWorld
                 foreach (var c in rb.colliders.ToArray()) Rebuild(c);
             }
         }
-        for (int i = 0; i < Colliders.Count; i++)
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = Colliders[i];
-            var t = c.Node;
-            long stamp = t.PoseStamp;
-            if (stamp == c.syncStamp) continue;
-            c.syncStamp = stamp;
-            if (c.body is null)
+            var list = moved[i].SceneObject.ComponentList;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Collider c && c.inWorld) SyncCollider(c);
+        }
+        Transform.ClearPhysicsQueue();
+    }
+
+    private static Rigidbody? BodyOn(Transform t)
+    {
+        var list = t.SceneObject.ComponentList;
+        for (int k = 0; k < list.Count; k++)
+            if (list[k] is Rigidbody rb && rb.body is not null) return rb;
+        return null;
+    }
+
+    private static void SyncCollider(Collider c)
+    {
+        var t = c.Node;
+        long stamp = t.PoseStamp;
+        if (stamp == c.syncStamp) return;
+        c.syncStamp = stamp;
+        if (c.body is null)
+        {
+            var p = t.Position;
+            var r = t.Rotation;
+            if (t.LossyScale != c.syncScale) { Rebuild(c); return; }
+            if (p == c.syncPosition && r == c.syncRotation) return;
+            c.syncPosition = p;
+            c.syncRotation = r;
+            if (c.staticBody is not null)
             {
-                var p = t.Position;
-                var r = t.Rotation;
-                if (t.LossyScale != c.syncScale) { Rebuild(c); continue; }
-                if (p == c.syncPosition && r == c.syncRotation) continue;
-                c.syncPosition = p;
-                c.syncRotation = r;
-                if (c.staticBody is not null)
-                {
-                    c.staticBody.Position = p;
-                    c.staticBody.Orientation = r;
-                }
+                c.staticBody.Position = p;
+                c.staticBody.Orientation = r;
             }
-            else
-            {
-                var rb = c.body;
-                var bt = rb.Transform;
-                if (ReferenceEquals(bt, t)) continue;
-                var inv = Quaternion.Inverse(bt.Rotation);
-                var relPos = Vector3.Transform(t.Position - bt.Position, inv);
-                var relRot = Quaternion.Normalize(inv * t.Rotation);
-                if (t.LossyScale != c.syncScale) { Rebuild(c); continue; }
-                if (relPos == c.syncPosition && relRot == c.syncRotation) continue;
-                if (Vector3.DistanceSquared(relPos, c.syncPosition) < 1e-12f && MathF.Abs(Quaternion.Dot(relRot, c.syncRotation)) > 0.9999999f) continue;
-                c.syncPosition = relPos;
-                c.syncRotation = relRot;
-                var m = Collider.ToMatrix(relRot);
-                foreach (var s in c.shapes)
-                    s.Place(relPos + JVector.Transform(s.LocalOffset, m), JMatrix.Multiply(m, s.LocalRotation), rb.com);
-                if (!c.IsTrigger) rb.massDirty = true;
-                rb.body?.SetActivationState(true);
-            }
+        }
+        else
+        {
+            var rb = c.body;
+            var bt = rb.Transform;
+            if (ReferenceEquals(bt, t)) return;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var relPos = Vector3.Transform(t.Position - bt.Position, inv);
+            var relRot = Quaternion.Normalize(inv * t.Rotation);
+            if (t.LossyScale != c.syncScale) { Rebuild(c); return; }
+            if (relPos == c.syncPosition && relRot == c.syncRotation) return;
+            if (Vector3.DistanceSquared(relPos, c.syncPosition) < 1e-12f && MathF.Abs(Quaternion.Dot(relRot, c.syncRotation)) > 0.9999999f) return;
+            c.syncPosition = relPos;
+            c.syncRotation = relRot;
+            var m = Collider.ToMatrix(relRot);
+            foreach (var s in c.shapes)
+                s.Place(relPos + JVector.Transform(s.LocalOffset, m), JMatrix.Multiply(m, s.LocalRotation), rb.com);
+            if (!c.IsTrigger) rb.massDirty = true;
+            rb.body?.SetActivationState(true);
         }
     }
 

@@ -93,6 +93,25 @@ public class PhysicsStepTests
         Assert.True(Physics.Raycast(new Vector3(20, 5, 7), -Vector3.UnitY));
     }
 
+    [Fact]
+    public void AStaticColliderFollowsItsParentAfterSittingOutOfTheWorld()
+    {
+        var block = new SceneObject("Block");
+        var wall = Static<BoxCollider>(Vector3.Zero, "Wall");
+        wall.Transform.SetParent(block.Transform, false);
+        Steps(1);
+        wall.Enabled = false;
+        block.Transform.Position = new Vector3(10, 0, 0); // moved while the wall was out: nobody follows it then
+        Steps(1);
+        wall.Enabled = true;
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+        block.Transform.Position = new Vector3(20, 0, 0);
+        Steps(1);
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY));
+    }
+
     [Theory]
     [InlineData("nothing", 0.5f)]
     [InlineData("moved", 0.5f)]
