@@ -63,7 +63,13 @@ public abstract class Collider : Component
     public PhysicMaterial? SharedMaterial
     {
         get => sharedMaterial;
-        set { sharedMaterial = value; ownsMaterial = false; }
+        set
+        {
+            bool changed = !ReferenceEquals(sharedMaterial, value);
+            sharedMaterial = value;
+            ownsMaterial = false;
+            if (changed) PairMaterials.Refresh(this);
+        }
     }
 
     /// <summary>This collider's own material: the first read copies the shared one so a change stays local.</summary>
@@ -78,7 +84,13 @@ public abstract class Collider : Component
             }
             return sharedMaterial!;
         }
-        set { sharedMaterial = value; ownsMaterial = true; }
+        set
+        {
+            bool changed = !ReferenceEquals(sharedMaterial, value);
+            sharedMaterial = value;
+            ownsMaterial = true;
+            if (changed) PairMaterials.Refresh(this);
+        }
     }
 
     /// <summary>The object's transform, kept here so the step's sweep over every collider does not go through the object.</summary>
