@@ -75,6 +75,7 @@ internal static class TriggerTracker
                     var sink = new ProxySink();
                     tree.Query(ref sink, in box);
                 }
+                if (candidates.Count == 0) continue;
                 JQuaternion oriT = bodyT.Orientation;
                 JVector posT = bodyT.Position;
                 for (int i = 0; i < candidates.Count; i++)
