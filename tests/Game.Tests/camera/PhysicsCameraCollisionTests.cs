@@ -37,6 +37,32 @@ public class PhysicsCameraCollisionTests : CameraTest
         Assert.True(manager.SceneCamera.Transform.Position.Z > -1f);
     }
 
+    // The view tests run every frame over the engine's casts: with several walls behind the body,
+    // casting and sorting the hits must not allocate.
+    [Theory]
+    [InlineData("Simple")]
+    [InlineData("Spherical")]
+    [InlineData("Volumetric")]
+    public void Testing_the_view_through_several_walls_allocates_nothing(string algorithm)
+    {
+        for (int i = 0; i < 3; i++) Box("Wall" + i, new Vector3(0f, 1f, -1.1f - i), new Vector3(4f, 4f, 0.2f));
+        Rig();
+        Frames(5);
+        var collision = CameraCollision.Instance!;
+        collision.config.SetSelection("Default", "CollisionAlgorithm", algorithm);
+        var head = new Vector3(0f, 1.6f, 0f);
+        void Look()
+        {
+            collision.ProcessCollision(head, head, Vector3.UnitZ, 4f, out _, out float allowed);
+            Assert.True(allowed < 1f);
+            collision.targetCollision.CalculateTarget(head, head + new Vector3(0f, -0.5f, 0f));
+        }
+        Look();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Look();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_marked_see_through_wall_fades_to_half_and_back_when_the_camera_stops_looking_through_it()
     {

@@ -16,7 +16,7 @@ public class SimpleCollision : ViewCollision
         float t = config.GetFloat("RaycastTolerance");
         ray = new Engine.Ray(cameraTarget, -dir);
         int count = ViewCasts.RaycastAll(cameraTarget, -dir, distance + t, hits);
-        Array.Sort(hits, 0, count, rayHitComparer);
+        ViewHitComparer.Sort(hits.AsSpan(0, count));
         return ClampDistance(Evaluate(hits.AsSpan(0, count), distance, t), distance);
     }
 }

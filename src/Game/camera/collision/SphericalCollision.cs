@@ -38,7 +38,7 @@ public class SphericalCollision : ViewCollision
         {
             count = ViewCasts.SphereCastAll(origin, s, -dir, s + distance, hits);
         }
-        Array.Sort(hits, 0, count, rayHitComparer);
+        ViewHitComparer.Sort(hits.AsSpan(0, count));
         return ClampDistance(Evaluate(hits.AsSpan(0, count), distance, t), distance);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game.Character;
@@ -37,7 +38,7 @@ public class TargetCollision
         int count = ViewCasts.RaycastAll(head, n, r + 1f, currentHits);
         for (int i = 0; i < count; i++)
             hits.Add(currentHits[i]);
-        hits.Sort(rayHitComparer);
+        ViewHitComparer.Sort(CollectionsMarshal.AsSpan(hits));
 
         bool blocked = false;
         float nearest = float.PositiveInfinity, f = 0f;

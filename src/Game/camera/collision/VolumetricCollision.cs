@@ -61,7 +61,7 @@ public class VolumetricCollision : ViewCollision
             for (int h = 0; h < n; h++)
                 hits.Add(currentHits[h]);
         }
-        hits.Sort(rayHitComparer);
+        ViewHitComparer.Sort(CollectionsMarshal.AsSpan(hits));
         return ClampDistance(Evaluate(CollectionsMarshal.AsSpan(hits), distance, t - offset), distance);
     }
 }

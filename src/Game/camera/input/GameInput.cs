@@ -59,7 +59,7 @@ public abstract class GameInput : Behaviour
         int count = ViewCasts.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, buffer);
         if (count == 0)
             return false;
-        Array.Sort(buffer, 0, count, ViewHitComparer.Instance);
+        ViewHitComparer.Sort(buffer.AsSpan(0, count));
         var collision = CameraCollision.Instance;
         for (int i = 0; i < count; i++)
         {
