@@ -6,9 +6,9 @@ public sealed class NodeGraphTests : EngineTest
 {
     private sealed class StepNode : Node
     {
-        public float wait;
+        public float wait = 0f;
         public string label = "";
-        public StepNode? fallback;
+        public StepNode? fallback = null;
         public StepNode[] chain = Array.Empty<StepNode>();
         public readonly List<string> Heard = new();
 
@@ -27,8 +27,8 @@ public sealed class NodeGraphTests : EngineTest
 
     private sealed class RouteGraph : NodeGraph
     {
-        public StepNode? start;
-        public int laps;
+        public StepNode? start = null;
+        public int laps = 0;
     }
 
     private readonly string resourceDir;
