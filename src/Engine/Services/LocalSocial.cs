@@ -54,7 +54,7 @@ public sealed class LocalSocial : ISocialSdk
     /// <summary>Covers the game with a social screen until its close button is pressed.</summary>
     public ServicePrompt ShowDialog(string title)
     {
-        var prompt = new ServicePrompt(title, "Social SDK screen (local stand-in: nothing is shared).", new[] { "Close" }, 0, 0, _ =>
+        var prompt = new ServicePrompt(title, "Social SDK screen.\nLocal stand-in: nothing is shared.", new[] { "Close" }, 0, 0, _ =>
         {
             AnalyticsLog.Append("social", "dialog_closed");
             onHideGame?.Invoke(true);

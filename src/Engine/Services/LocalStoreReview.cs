@@ -8,7 +8,7 @@ namespace Engine.Services;
 public sealed class LocalStoreReview : IStoreReview
 {
     public const string PromptTitle = "Enjoying the game?";
-    public const string PromptMessage = "Tap a number of stars to rate it (local stand-in: nothing is sent to a store).";
+    public const string PromptMessage = "How many stars would you give it?\nLocal stand-in: nothing is sent to a store.";
     private static readonly string[] PromptButtons = { "Not now", "1", "2", "3", "4", "5" };
 
     private readonly ReviewBehaviour behaviour;

@@ -108,7 +108,9 @@ public sealed class ServicePrompt
         var card = CardRect;
         commands.Add(new Draw2D.Command(Draw2D.Kind.Rect, card, new Color(0.96f, 0.96f, 0.97f), null, 0f, 1000, TextAlign.Left));
         commands.Add(new Draw2D.Command(Draw2D.Kind.Text, new Rect(card.X, card.Y + 26f, card.Width, 30f), new Color(0.1f, 0.1f, 0.12f), Title, 30f, 1000, TextAlign.Center));
-        commands.Add(new Draw2D.Command(Draw2D.Kind.Text, new Rect(card.X + 20f, card.Y + 78f, card.Width - 40f, 20f), new Color(0.3f, 0.32f, 0.36f), Message, 20f, 1000, TextAlign.Center));
+        var lines = Message.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            commands.Add(new Draw2D.Command(Draw2D.Kind.Text, new Rect(card.X + 20f, card.Y + 78f + i * 28f, card.Width - 40f, 20f), new Color(0.3f, 0.32f, 0.36f), lines[i], 20f, 1000, TextAlign.Center));
         for (int i = 0; i < Buttons.Count; i++)
         {
             var r = ButtonRect(i);
