@@ -50,8 +50,9 @@ public sealed class LightningBolt : Behaviour
     private float untilNext;
     private SceneObject? view;
     private MeshRenderer? meshRenderer;
-    private Mesh? mesh;
-    private Material? material;
+    // A copy of the object gets its own mesh and material on its first strike instead of drawing into the original's.
+    [NonSerialized] private Mesh? mesh;
+    [NonSerialized] private Material? material;
 
     /// <summary>The pieces of the last bolt, world space, trunk first in order from start to end.</summary>
     public IReadOnlyList<LightningSegment> Segments => segments;
@@ -133,12 +134,12 @@ public sealed class LightningBolt : Behaviour
 
     private void Refresh()
     {
-        if (meshRenderer is null || material is null) return;
-        bool show = IsShowing && Enabled;
+        if (meshRenderer is null) return;
+        bool show = IsShowing && Enabled && material is not null;
         meshRenderer.Enabled = show;
         if (!show) return;
         float b = Brightness;
-        material.Color = Color.WithAlpha(Color.A * b);
+        material!.Color = Color.WithAlpha(Color.A * b);
         material.Emission = Color * (Intensity * b);
     }
 
@@ -148,14 +149,17 @@ public sealed class LightningBolt : Behaviour
         {
             view = new SceneObject(SceneObject.Name + " Bolt");
             view.Transform.SetParent(Transform, worldPositionStays: false);
-            mesh = new Mesh { Name = "LightningBolt", Dynamic = true };
-            material = new Material(Color, "LightningBolt") { Lit = false, Transparent = true, RenderQueue = 3000 };
             meshRenderer = view.AddComponent<MeshRenderer>();
-            meshRenderer.Mesh = mesh;
-            meshRenderer.SharedMaterial = material;
             meshRenderer.CastShadows = false;
             meshRenderer.ReceiveShadows = false;
         }
+        if (mesh is null || material is null)
+        {
+            mesh = new Mesh { Name = "LightningBolt", Dynamic = true };
+            material = new Material(Color, "LightningBolt") { Lit = false, Transparent = true, RenderQueue = 3000 };
+        }
+        meshRenderer!.Mesh = mesh;
+        meshRenderer.SharedMaterial = material;
         var local = view.Transform;
         var vertices = new Vector3[segments.Count * 8];
         var colors = new Color[vertices.Length];
@@ -183,7 +187,7 @@ public sealed class LightningBolt : Behaviour
                 for (int k = 0; k < 12; k++) triangles[t + k] = v0 + RibbonTriangles[k];
             }
         }
-        mesh!.Clear();
+        mesh.Clear();
         mesh.Vertices = vertices;
         mesh.Colors = colors;
         mesh.Triangles = triangles;

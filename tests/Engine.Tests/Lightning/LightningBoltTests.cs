@@ -126,4 +126,25 @@ public sealed class LightningBoltTests : EngineTest
         Host.RunSeconds(0.5f);
         Assert.Equal(strikes, bolt.StrikeCount);
     }
+
+    [Fact]
+    public void A_copy_of_a_struck_bolt_draws_its_own_bolts_not_into_the_originals_mesh()
+    {
+        var bolt = new SceneObject("skill").AddComponent<LightningBolt>();
+        bolt.ManualMode = true;
+        bolt.Duration = 1f;
+        bolt.Trigger(From, To);
+        var copy = EngineObject.Instantiate(bolt);
+        Assert.False(copy.IsShowing);
+        var copyRenderer = copy.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
+        Host.Frame();
+        Assert.False(copyRenderer.Enabled);
+
+        var originalVertices = bolt.Mesh!.Vertices.ToArray();
+        copy.Trigger(From + Vector3.UnitX, To + Vector3.UnitX);
+        Assert.NotSame(bolt.Mesh, copy.Mesh);
+        Assert.Same(copy.Mesh, copyRenderer.Mesh);
+        Assert.Equal(originalVertices, bolt.Mesh.Vertices);
+        Assert.Equal(1, copy.SceneObject.Transform.ChildCount);
+    }
 }
