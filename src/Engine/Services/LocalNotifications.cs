@@ -57,8 +57,9 @@ public sealed class LocalNotifications : ILocalNotifications
             Debug.LogWarning($"Notification not scheduled: the channel \"{channelId}\" is not registered");
             return -1;
         }
+        var at = notification.FireTime.Kind == DateTimeKind.Utc ? notification.FireTime.ToLocalTime() : notification.FireTime;
         var entry = new ScheduledNotification(nextId++, channelId, notification.Title, notification.Text, notification.SmallIcon,
-            DateTime.SpecifyKind(notification.FireTime, DateTimeKind.Unspecified), notification.RepeatInterval);
+            DateTime.SpecifyKind(at, DateTimeKind.Unspecified), notification.RepeatInterval);
         scheduled.Add(entry);
         Write();
         return entry.Id;
@@ -79,22 +80,12 @@ public sealed class LocalNotifications : ILocalNotifications
     {
         if (scheduled.Count == 0) return false;
         var now = DateTime.SpecifyKind(Clock.Now, DateTimeKind.Unspecified);
-        bool changed = false;
+        var due = new List<ScheduledNotification>();
         for (int i = 0; i < scheduled.Count; i++)
         {
             var n = scheduled[i];
             if (n.FireTime > now) continue;
-            changed = true;
-            if (inGame)
-            {
-                Debug.Log($"Notification (local stand-in) on \"{n.ChannelId}\": {n.Title}: {n.Text}");
-                toast.Show(n.Title, n.Text);
-                NotificationReceived?.Invoke(n);
-            }
-            else
-            {
-                Debug.Log($"Notification (local stand-in) on \"{n.ChannelId}\" was due at {n.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture)} while the game was closed: {n.Title}: {n.Text}");
-            }
+            due.Add(n);
             if (n.RepeatInterval is { } every)
             {
                 long periods = (now - n.FireTime).Ticks / every.Ticks + 1;
@@ -105,7 +96,21 @@ public sealed class LocalNotifications : ILocalNotifications
                 scheduled.RemoveAt(i--);
             }
         }
-        return changed;
+        // The schedule is settled before anyone hears of it, so a listener may schedule or cancel freely.
+        foreach (var n in due)
+        {
+            if (inGame)
+            {
+                Debug.Log($"Notification (local stand-in) on \"{n.ChannelId}\": {n.Title}: {n.Text}");
+                toast.Show(n.Title, n.Text);
+                NotificationReceived?.Invoke(n);
+            }
+            else
+            {
+                Debug.Log($"Notification (local stand-in) on \"{n.ChannelId}\" was due at {n.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture)} while the game was closed: {n.Title}: {n.Text}");
+            }
+        }
+        return due.Count > 0;
     }
 
     private void Read()

@@ -194,4 +194,26 @@ public sealed class NotificationTests : EngineTest
         Assert.Equal(("good", new DateTime(2026, 12, 29, 8, 30, 0)), (kept.Text, kept.FireTime));
         Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("without a readable fire time"));
     }
+
+    [Fact]
+    public void A_listener_may_cancel_everything_while_hearing_of_a_notification()
+    {
+        Clock.SetNow(Monday);
+        var service = Service;
+        var heard = new List<string>();
+        service.NotificationReceived += n =>
+        {
+            heard.Add(n.Text);
+            service.CancelAllNotifications();
+            service.SendNotification(At(Monday.AddDays(2), "rescheduled"), "channel_id");
+        };
+        service.SendNotification(At(Monday.AddMinutes(1), "first", TimeSpan.FromHours(1)), "channel_id");
+        service.SendNotification(At(Monday.AddMinutes(2), "second"), "channel_id");
+        Clock.SetNow(Monday.AddMinutes(5));
+        Host.Frame();
+        Assert.Equal(new[] { "first", "second" }, heard);
+        Assert.Equal("rescheduled", Assert.Single(service.Scheduled).Text);
+        Restart();
+        Assert.Equal("rescheduled", Assert.Single(PlatformServices.Notifications.Scheduled).Text);
+    }
 }
