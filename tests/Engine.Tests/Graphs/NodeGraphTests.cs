@@ -25,6 +25,24 @@ public sealed class NodeGraphTests : EngineTest
     {
     }
 
+    /// <summary>A shared asset a node names, as a boss state names its actions.</summary>
+    private sealed record Tactic(string Name);
+
+    private sealed class TacticNode : Node
+    {
+        public Tactic[] tactics = Array.Empty<Tactic>();
+    }
+
+    private sealed class TacticByName : System.Text.Json.Serialization.JsonConverter<Tactic>
+    {
+        public readonly Dictionary<string, Tactic> Shared = new() { ["chase"] = new("chase"), ["shoot"] = new("shoot") };
+
+        public override Tactic Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options) =>
+            Shared.TryGetValue(reader.GetString() ?? "", out var t) ? t : throw new System.Text.Json.JsonException($"no tactic \"{reader.GetString()}\"");
+
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, Tactic value, System.Text.Json.JsonSerializerOptions options) => writer.WriteStringValue(value.Name);
+    }
+
     private sealed class RouteGraph : NodeGraph
     {
         public StepNode? start = null;
@@ -38,6 +56,7 @@ public sealed class NodeGraphTests : EngineTest
     {
         NodeGraphTypes.RegisterNode<StepNode>();
         NodeGraphTypes.RegisterNode<MarkNode>();
+        NodeGraphTypes.RegisterNode<TacticNode>();
         NodeGraphTypes.RegisterGraph<RouteGraph>();
         previousRoot = Resources.Root;
         resourceDir = Path.Combine(DataDir, "resources");
@@ -168,5 +187,23 @@ public sealed class NodeGraphTests : EngineTest
         a.RemovePort("enter");
         Assert.False(c.GetPort("back")!.IsConnected);
         Assert.Equal("-back", c.Heard[^1]);
+    }
+
+    [Fact]
+    public void The_games_own_converters_read_shared_assets_that_nodes_name()
+    {
+        var byName = new TacticByName();
+        const string json = """
+            { "nodes": [ { "id": "a", "type": "TacticNode", "data": { "tactics": ["chase", "shoot"] } },
+                         { "id": "b", "type": "TacticNode", "data": { "tactics": ["shoot"] } } ] }
+            """;
+        var graph = NodeGraphLoader.Parse(json, "Graphs/Tactics", new[] { byName });
+        var a = (TacticNode)graph.FindNode("a")!;
+        var b = (TacticNode)graph.FindNode("b")!;
+        Assert.Equal(new[] { byName.Shared["chase"], byName.Shared["shoot"] }, a.tactics);
+        Assert.Same(a.tactics[1], b.tactics[0]);
+
+        var e = Assert.Throws<NodeGraphException>(() => NodeGraphLoader.Parse(json.Replace("\"shoot\"]", "\"dance\"]"), "Graphs/Tactics", new[] { byName }));
+        Assert.Contains("field \"tactics\" of node \"a\" (TacticNode) cannot be read as Tactic[]: no tactic \"dance\"", e.Message);
     }
 }
