@@ -93,7 +93,7 @@ public static class EngineRuntime
         CheckMainThread();
         // A full-screen advert covers the game as another app would on the phone: scaled time stands still.
         Time.Suspended = Services.PlatformServices.CoversGame;
-        Input.Suppressed = Services.PlatformServices.CoversGame;
+        Input.Suppressed = Services.PlatformServices.BlocksInput;
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
         Services.PlatformServices.Step();

@@ -21,6 +21,7 @@ public sealed partial class ServiceSettings
     public string RewardedId = "e17b5c08a3f94d26";
     public string[] AppOpenIds = { "c6f2a94e1d0b7358", "2a8e6d4f9b1c0357" };
     public StandInBehaviour StandIn = new();
+    public ReviewBehaviour Review = new();
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -53,7 +54,7 @@ public sealed partial class ServiceSettings
         return settings;
     }
 
-    /// <summary>Applies the "ads" and "standIn" sections of a settings text; what is absent or malformed keeps its default.</summary>
+    /// <summary>Applies the "ads", "standIn" and "review" sections of a settings text; what is absent or malformed keeps its default.</summary>
     public void Read(string json)
     {
         using var doc = JsonDocument.Parse(json);
@@ -104,6 +105,24 @@ public sealed partial class ServiceSettings
                 }
             }
         }
+        ReadReview(root);
+    }
+
+    private void ReadReview(JsonElement root)
+    {
+        if (!root.TryGetProperty("review", out var r) || r.ValueKind != JsonValueKind.Object) return;
+        Review.RequestError = ReadErrorCode(r, "requestError", Review.RequestError);
+        Review.LaunchError = ReadErrorCode(r, "launchError", Review.LaunchError);
+        Review.RequestLatency = (float)ReadNumber(r, "requestLatency", Review.RequestLatency, 0, 600);
+        Review.HeadlessStars = (int)ReadNumber(r, "headlessStars", Review.HeadlessStars, 0, 5);
+    }
+
+    private static ReviewErrorCode ReadErrorCode(JsonElement section, string name, ReviewErrorCode fallback)
+    {
+        if (!section.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String && Enum.TryParse<ReviewErrorCode>(v.GetString(), ignoreCase: false, out var code) && Enum.IsDefined(code) && !int.TryParse(v.GetString(), out _)) return code;
+        Debug.LogWarning($"{FileName}: review {name} is not one of {string.Join(", ", Enum.GetNames<ReviewErrorCode>())}; the default is used");
+        return fallback;
     }
 
     private static string ReadUnit(JsonElement section, string name, string fallback)
