@@ -172,15 +172,20 @@ public sealed class OffScreenIndicator : Behaviour
     }
 
     /// <summary>The overlay canvas every marker lives on, above the game's screens; made when first needed and kept across scene loads.</summary>
-    private static class Layer
+    private sealed class Layer : IEngineModule
     {
         private static Canvas? canvas;
+        private static Layer? module;
+
+        // A reset forgets objects without destroying them, so the canvas is forgotten with them.
+        public void OnReset() => canvas = null;
 
         public static float ScaleFactor => canvas is not null && canvas.IsAlive ? canvas.ScaleFactor : 1f;
 
         public static Canvas Get()
         {
             if (canvas is not null && canvas.IsAlive) return canvas;
+            if (module is null) EngineRuntime.RegisterModule(module = new Layer());
             var so = new SceneObject("OffScreenIndicators");
             so.AddComponent<RectTransform>();
             canvas = so.AddComponent<Canvas>();

@@ -79,8 +79,8 @@ public sealed class ShineEffect : Behaviour
     {
         if (own is null && !Attach()) return;
         playing = true;
-        waiting = false;
-        clock = -StartDelay;
+        completed = 0;
+        clock = 0f;
         Write(StartLocation);
     }
 
@@ -96,34 +96,35 @@ public sealed class ShineEffect : Behaviour
         if (!playing || own is null) return;
         if (graphic is null || !graphic.IsAlive) { Detach(); return; }
         clock += IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        // The start delay is read as time passes, so it may be set after the effect was switched on.
+        float t = clock - StartDelay;
         float duration = MathF.Max(0.0001f, Duration);
-        if (clock < duration)
+        if (t < duration)
         {
-            waiting = false;
-            Write(clock <= 0f ? StartLocation : Mathx.LerpUnclamped(StartLocation, EndLocation, clock / duration));
+            Write(t <= 0f ? StartLocation : Mathx.LerpUnclamped(StartLocation, EndLocation, t / duration));
             return;
         }
-        if (!waiting)
+        if (!Loop)
         {
-            waiting = true;
             Write(EndLocation);
-            OnSweepEnded.Invoke();
+            playing = false;
+            if (completed == 0) { completed = 1; OnSweepEnded.Invoke(); }
+            return;
         }
-        if (!Loop) { playing = false; return; }
         float cycle = duration + MathF.Max(0f, LoopDelay);
-        if (clock >= cycle)
+        int pass = (int)(t / cycle);
+        float local = t - pass * cycle;
+        int ended = local >= duration ? pass + 1 : pass;
+        Write(local < duration ? Mathx.LerpUnclamped(StartLocation, EndLocation, local / duration) : EndLocation);
+        if (ended > completed)
         {
-            clock %= cycle;
-            if (clock < duration)
-            {
-                waiting = false;
-                Write(Mathx.LerpUnclamped(StartLocation, EndLocation, clock / duration));
-            }
+            completed = ended;
+            OnSweepEnded.Invoke();
         }
     }
 
-    /// <summary>Between the end of a sweep and the next one (the end was reported).</summary>
-    private bool waiting;
+    /// <summary>Sweeps reported as ended since <see cref="Play"/>.</summary>
+    private int completed;
 
     private bool Attach()
     {
