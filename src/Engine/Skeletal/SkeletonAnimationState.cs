@@ -182,12 +182,14 @@ public sealed class SkeletonAnimationState
             float passEnd = (MathF.Floor(start / d) + 1f) * d;
             float stop = MathF.Min(after, passEnd);
             float offset = passEnd - d;
+            bool passDone = after >= passEnd;
             for (int k = 0; k < events.Count; k++)
             {
                 float t = offset + events[k].Time;
-                if (t >= start && t < stop) queue.Add(new Pending(Kind.Event, entry, events[k]));
+                // An event keyed at the very end belongs to the pass it ends.
+                if (t >= start && (t < stop || passDone && t >= passEnd)) queue.Add(new Pending(Kind.Event, entry, events[k]));
             }
-            if (after >= passEnd)
+            if (passDone)
             {
                 entry.CompletedLoops++;
                 queue.Add(new Pending(Kind.Complete, entry, null));
