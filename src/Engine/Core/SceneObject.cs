@@ -22,7 +22,9 @@ public sealed class SceneObject : EngineObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31");
+            if (layer == value) return;
             layer = value;
+            LayerChangedHook?.Invoke(this);
         }
     }
 
@@ -272,6 +274,9 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Set by the physics layer so primitives get a collider of their shape.</summary>
     internal static Action<SceneObject, PrimitiveType>? PrimitiveColliderHook;
+
+    /// <summary>Set by the physics layer so pairs an object's new layer no longer collides with come apart.</summary>
+    internal static Action<SceneObject>? LayerChangedHook;
 
     internal void RemoveComponentEntry(Component c) => ComponentList.Remove(c);
 }

@@ -59,7 +59,13 @@ public abstract class Collider : Component
     public PhysicMaterial? SharedMaterial
     {
         get => sharedMaterial;
-        set { sharedMaterial = value; ownsMaterial = false; }
+        set
+        {
+            bool changed = !ReferenceEquals(sharedMaterial, value);
+            sharedMaterial = value;
+            ownsMaterial = false;
+            if (changed) PairMaterials.Refresh(this);
+        }
     }
 
     /// <summary>This collider's own material: the first read copies the shared one so a change stays local.</summary>
@@ -74,7 +80,13 @@ public abstract class Collider : Component
             }
             return sharedMaterial!;
         }
-        set { sharedMaterial = value; ownsMaterial = true; }
+        set
+        {
+            bool changed = !ReferenceEquals(sharedMaterial, value);
+            sharedMaterial = value;
+            ownsMaterial = true;
+            if (changed) PairMaterials.Refresh(this);
+        }
     }
 
     internal PhysicMaterial EffectiveMaterial => sharedMaterial ?? PhysicMaterial.Default;

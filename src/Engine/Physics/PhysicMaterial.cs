@@ -3,12 +3,21 @@ namespace Engine.Physics;
 /// <summary>Friction and bounciness of a collider's surface.</summary>
 public sealed class PhysicMaterial
 {
+    private float dynamicFriction = 0.6f;
+    private float staticFriction = 0.6f;
+    private float bounciness;
+    private PhysicMaterialCombine frictionCombine = PhysicMaterialCombine.Average;
+    private PhysicMaterialCombine bounceCombine = PhysicMaterialCombine.Average;
+
+    /// <summary>Counts edits of any material, so touching pairs take the new values at the next step.</summary>
+    internal static int Version;
+
     public string Name { get; set; }
-    public float DynamicFriction { get; set; } = 0.6f;
-    public float StaticFriction { get; set; } = 0.6f;
-    public float Bounciness { get; set; }
-    public PhysicMaterialCombine FrictionCombine { get; set; } = PhysicMaterialCombine.Average;
-    public PhysicMaterialCombine BounceCombine { get; set; } = PhysicMaterialCombine.Average;
+    public float DynamicFriction { get => dynamicFriction; set { dynamicFriction = value; Version++; } }
+    public float StaticFriction { get => staticFriction; set { staticFriction = value; Version++; } }
+    public float Bounciness { get => bounciness; set { bounciness = value; Version++; } }
+    public PhysicMaterialCombine FrictionCombine { get => frictionCombine; set { frictionCombine = value; Version++; } }
+    public PhysicMaterialCombine BounceCombine { get => bounceCombine; set { bounceCombine = value; Version++; } }
 
     public PhysicMaterial(string name = "New Material") => Name = name;
 
@@ -46,9 +55,13 @@ public sealed class PhysicMaterial
         };
     }
 
-    /// <summary>The friction used for a touching pair. The solver has one coefficient, so sliding (dynamic) friction is used.</summary>
+    /// <summary>The friction of a sliding pair.</summary>
     public static float CombinedFriction(PhysicMaterial a, PhysicMaterial b)
         => MathF.Max(0f, Combine(a.DynamicFriction, a.FrictionCombine, b.DynamicFriction, b.FrictionCombine));
+
+    /// <summary>The friction of a pair at rest, which must be overcome to start it sliding.</summary>
+    public static float CombinedStaticFriction(PhysicMaterial a, PhysicMaterial b)
+        => MathF.Max(0f, Combine(a.StaticFriction, a.FrictionCombine, b.StaticFriction, b.FrictionCombine));
 
     public static float CombinedBounce(PhysicMaterial a, PhysicMaterial b)
         => Math.Clamp(Combine(a.Bounciness, a.BounceCombine, b.Bounciness, b.BounceCombine), 0f, 1f);

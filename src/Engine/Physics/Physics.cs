@@ -7,7 +7,8 @@ namespace Engine.Physics;
 /// <summary>
 /// World settings, the layer collision matrix and the queries. Every query takes a layer mask and a trigger rule;
 /// all-hit variants are sorted by distance and the non-allocating ones fill the caller's buffer.
-/// A zero-length direction returns no hit. Shape casts skip colliders the shape already overlaps at its start.
+/// A zero-length direction, or any size or point that is not a finite number, returns no hit.
+/// Shape casts skip colliders the shape already overlaps at its start.
 /// </summary>
 public static class Physics
 {
@@ -60,6 +61,7 @@ public static class Physics
 
     // ------------------------------------------------------------ layers
 
+    /// <summary>Sets whether two layers collide; pairs of them already touching come apart at once.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         CheckLayer(layer1); CheckLayer(layer2);
@@ -68,6 +70,7 @@ public static class Physics
         {
             m[layer1] &= ~(1 << layer2);
             m[layer2] &= ~(1 << layer1);
+            PairRefilter.All();
         }
         else
         {
@@ -186,6 +189,7 @@ public static class Physics
     internal static int SphereSweep(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, Collider? exclude = null,
         PhysicsQueries.StartOverlap startOverlap = PhysicsQueries.StartOverlap.Skip)
     {
+        if (!float.IsFinite(radius)) return PhysicsQueries.NoHits();
         if (!(radius > 0f)) return PhysicsQueries.RaycastAll(origin, direction, maxDistance, layerMask, q, exclude);
         var support = SupportPrimitives.CreateSphere(radius);
         var r = new Vector3(radius);
@@ -218,6 +222,7 @@ public static class Physics
 
     private static int BoxSweep(Vector3 center, Vector3 halfExtents, Vector3 direction, Quaternion orientation, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
+        if (!Rigidbody.IsFinite(halfExtents)) return PhysicsQueries.NoHits();
         var h = Vector3.Abs(halfExtents);
         var support = SupportPrimitives.CreateBox(h);
         var e = RotatedExtents(h, orientation);
@@ -257,6 +262,7 @@ public static class Physics
     internal static int CapsuleSweep(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q,
         Collider? exclude = null, PhysicsQueries.StartOverlap startOverlap = PhysicsQueries.StartOverlap.Skip)
     {
+        if (!Rigidbody.IsFinite(point1) || !Rigidbody.IsFinite(point2) || !float.IsFinite(radius)) return PhysicsQueries.NoHits();
         CapsuleFrame(point1, point2, out var centre, out float half, out var rot);
         if (!(radius > 0f) && half <= 1e-6f) return PhysicsQueries.RaycastAll(centre, direction, maxDistance, layerMask, q, exclude);
         var support = SupportPrimitives.CreateCapsule(MathF.Max(radius, 1e-5f), half);
@@ -292,6 +298,7 @@ public static class Physics
 
     internal static int SphereOverlap(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q, bool first, Collider? exclude = null)
     {
+        if (!float.IsFinite(radius)) return PhysicsQueries.NoneFound();
         var support = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var r = new Vector3(MathF.Max(radius, 1e-5f));
         return PhysicsQueries.OverlapAll(ref support, JQuaternion.Identity, position, position - r, position + r, layerMask, q, first, exclude);
@@ -319,6 +326,7 @@ public static class Physics
 
     private static int BoxOverlap(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, QueryTriggerInteraction q, bool first)
     {
+        if (!Rigidbody.IsFinite(halfExtents)) return PhysicsQueries.NoneFound();
         var h = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-5f));
         var support = SupportPrimitives.CreateBox(h);
         var e = RotatedExtents(h, orientation);
@@ -343,6 +351,7 @@ public static class Physics
 
     internal static int CapsuleOverlap(Vector3 p0, Vector3 p1, float radius, int layerMask, QueryTriggerInteraction q, bool first, Collider? exclude = null)
     {
+        if (!Rigidbody.IsFinite(p0) || !Rigidbody.IsFinite(p1) || !float.IsFinite(radius)) return PhysicsQueries.NoneFound();
         CapsuleFrame(p0, p1, out var centre, out float half, out var rot);
         float r = MathF.Max(radius, 1e-5f);
         var support = SupportPrimitives.CreateCapsule(r, half);

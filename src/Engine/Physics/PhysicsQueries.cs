@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
@@ -35,6 +36,19 @@ internal static class PhysicsQueries
             if (q == QueryTriggerInteraction.UseGlobal && !Physics.QueriesHitTriggers) return false;
         }
         return true;
+    }
+
+    /// <summary>An answer of nothing for an input that cannot be asked of Jitter (a size or point that is not a number).</summary>
+    internal static int NoHits()
+    {
+        Hits.Clear();
+        return 0;
+    }
+
+    internal static int NoneFound()
+    {
+        Found.Clear();
+        return 0;
     }
 
     internal static bool ValidDirection(ref Vector3 direction)
@@ -166,7 +180,30 @@ internal static class PhysicsQueries
         var jb = s.RigidBody;
         JQuaternion o = jb.Orientation;
         JVector p = jb.Position;
-        return NarrowPhase.RayCast(s, o, p, origin, direction, out lambda, out normal);
+        if (!NarrowPhase.RayCast(s, o, p, origin, direction, out lambda, out normal)) return false;
+        // The ray test's normal comes from its last iteration, a little off on curved surfaces and arbitrary on a flat
+        // triangle; the shapes whose surface is known give the exact one.
+        switch (s.OriginalShape)
+        {
+            case TriangleShape t:
+                t.GetWorldVertices(out var a, out var b, out var c); // the mesh's own frame: the triangle is not attached itself
+                normal = JVector.Transform(JVector.Transform(JVector.Cross(b - a, c - a), s.Transformation), o);
+                break;
+            case SphereShape:
+            case CapsuleShape:
+                var centre = p + JVector.Transform(s.Translation, o);
+                var hit = origin + direction * lambda;
+                var fromAxis = hit - centre;
+                if (s.OriginalShape is CapsuleShape capsule)
+                {
+                    var axis = JVector.Transform(JVector.Transform(JVector.UnitY, s.Transformation), o);
+                    float along = Math.Clamp(JVector.Dot(fromAxis, axis), -capsule.Length * 0.5f, capsule.Length * 0.5f);
+                    fromAxis -= axis * along;
+                }
+                if (fromAxis.LengthSquared() > 1e-12f) normal = fromAxis;
+                break;
+        }
+        return true;
     }
 
     private static void AddHit(Collider c, Vector3 point, Vector3 normal, Vector3 direction, float distance)

@@ -46,13 +46,7 @@ internal static class PhysicsWorld
         {
             if (Inner is not null && !Inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
-            if (World.GetArbiter(a.ShapeId, b.ShapeId, out _)) return true;
-            World.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
-            ref var cd = ref arbiter.Handle.Data;
-            var ma = a.Owner.EffectiveMaterial;
-            var mb = b.Owner.EffectiveMaterial;
-            cd.Friction = PhysicMaterial.CombinedFriction(ma, mb);
-            cd.Restitution = PhysicMaterial.CombinedBounce(ma, mb);
+            if (!World.GetArbiter(a.ShapeId, b.ShapeId, out _)) PairMaterials.Begin(a, b, pointA, pointB, normal);
             return true;
         }
     }
@@ -78,6 +72,7 @@ internal static class PhysicsWorld
     {
         EngineRuntime.RegisterModule(module);
         SceneObject.PrimitiveColliderHook = AddPrimitiveCollider;
+        SceneObject.LayerChangedHook = PairRefilter.Object;
         ResetWorld();
     }
 
@@ -116,6 +111,7 @@ internal static class PhysicsWorld
         JointSubsteps.Reset();
         BodyInterpolation.Reset();
         ContactTracker.Reset();
+        PairMaterials.Reset();
         TriggerTracker.Reset();
         Physics.ResetSettings();
         PhysicsDebug.Reset();
@@ -406,7 +402,7 @@ internal static class PhysicsWorld
     {
         if (rb.body is not null || rb.destroyed || !rb.SceneObject.ActiveInHierarchy) return;
         var jb = CreateJitterBody(rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
-        jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        jb.AllowedMotion = rb.AllowedAxes;
         jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
         jb.AffectedByGravity = rb.UseGravity;
         jb.Tag = rb;
@@ -439,6 +435,22 @@ internal static class PhysicsWorld
         if (rb.body is null) return;
         PlaceBody(rb);
         rb.body.SetActivationState(true);
+    }
+
+    /// <summary>The inverse inertia with no response about the frozen body axes: the solver cannot turn the body about them.</summary>
+    internal static JSymmetricMatrix FrozenInverseInertia(in JSymmetricMatrix inertia, RigidbodyConstraints c)
+    {
+        JSymmetricMatrix.Inverse(inertia, out var inv);
+        float x = (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : 1f;
+        float y = (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : 1f;
+        float z = (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : 1f;
+        return new JSymmetricMatrix(inv.M11 * x * x, inv.M12 * x * y, inv.M13 * x * z, inv.M22 * y * y, inv.M23 * y * z, inv.M33 * z * z);
+    }
+
+    /// <summary>Rebuilds the body's mass now, unless a step is running (the next step's pending changes do it).</summary>
+    internal static void RebuildMassSoon(Rigidbody rb)
+    {
+        if (!Stepping) RebuildMassNow(rb);
     }
 
     internal static void RebuildMassNow(Rigidbody rb)
@@ -485,7 +497,8 @@ internal static class PhysicsWorld
         }
         if (!(inertia.Trace() > 1e-9f)) inertia = new JSymmetricMatrix(0.1f, 0f, 0f, 0.1f, 0f, 0.1f);
         rb.inertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
-        jb.SetMassInertia(inertia, rb.Mass, false);
+        if (rb.FreezesSomeLocalRotation) jb.SetMassInertia(FrozenInverseInertia(inertia, rb.Constraints), 1f / rb.Mass, true);
+        else jb.SetMassInertia(inertia, rb.Mass, false);
         if (oldCom != rb.com)
         {
             var t = rb.Transform;
@@ -503,6 +516,7 @@ internal static class PhysicsWorld
         {
             SyncTransforms();
             ApplyPendingChanges(dt);
+            PairMaterials.Update();
             WheelCollider.StepAll(dt);
             Joint.PreStepAll();
             int substeps = Physics.SubstepCount > 0 ? Physics.SubstepCount : JointSubsteps.Choose(dt);
@@ -643,6 +657,12 @@ internal static class PhysicsWorld
                 jb.Damping = (lin, ang);
                 rb.appliedDamping = new Vector2(lin, ang);
             }
+            // The spin limit holds during the step, not only when read after it.
+            if (jb.IsActive && !rb.hasPending)
+            {
+                Vector3 spin = jb.AngularVelocity;
+                if (spin.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity) jb.AngularVelocity = rb.LimitSpin(spin);
+            }
             if (!rb.hasPending && !rb.firstStep)
             {
                 // Untouched bodies are left alone: every velocity write counts against Jitter's sleep test.
@@ -662,7 +682,7 @@ internal static class PhysicsWorld
             }
             angVel += rb.angularVelocityChangeSum + rb.angularAccelerationSum * dt;
             vel = rb.Masked(vel, true);
-            angVel = rb.Masked(angVel, false);
+            angVel = rb.LimitSpin(rb.Masked(angVel, false));
             jb.Velocity = vel;
             jb.AngularVelocity = angVel;
             if (rb.hasPending) jb.SetActivationState(true);
@@ -685,8 +705,7 @@ internal static class PhysicsWorld
             if (!rb.IsKinematic)
             {
                 Vector3 w = jb.AngularVelocity;
-                float max = rb.MaxAngularVelocity;
-                if (w.LengthSquared() > max * max) jb.AngularVelocity = w * (max / w.Length());
+                if (w.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity) jb.AngularVelocity = rb.LimitSpin(w);
             }
             var rot = (Quaternion)jb.Orientation;
             var pos = (Vector3)jb.Position - Vector3.Transform(rb.com, rot);

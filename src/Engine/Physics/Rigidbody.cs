@@ -68,16 +68,17 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Never negative; a value that is not a finite number is ignored (the step could not use it).</summary>
     public float Drag
     {
         get => drag;
-        set => drag = MathF.Max(0f, value);
+        set { if (float.IsFinite(value)) drag = MathF.Max(0f, value); }
     }
 
     public float AngularDrag
     {
         get => angularDrag;
-        set => angularDrag = MathF.Max(0f, value);
+        set { if (float.IsFinite(value)) angularDrag = MathF.Max(0f, value); }
     }
 
     public bool UseGravity
@@ -102,6 +103,7 @@ public sealed class Rigidbody : Component
             if (body is not null)
             {
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                body.AllowedMotion = AllowedAxes;
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 massDirty = true; // a switch of motion type may drop the mass and inertia Jitter keeps
                 if (!value) firstStep = true; // like a new body, its first dynamic step gets no gravity from Jitter
@@ -115,8 +117,15 @@ public sealed class Rigidbody : Component
         get => constraints;
         set
         {
+            bool inertiaChanges = ((constraints ^ value) & RigidbodyConstraints.FreezeRotation) != 0;
             constraints = value;
-            if (body is not null) { body.AllowedMotion = ToMotionAxes(value); body.SetActivationState(true); }
+            if (body is not null)
+            {
+                body.AllowedMotion = AllowedAxes;
+                if (inertiaChanges) { massDirty = true; PhysicsWorld.RebuildMassSoon(this); }
+                body.AngularVelocity = Masked(body.AngularVelocity, linear: false);
+                body.SetActivationState(true);
+            }
         }
     }
 
@@ -140,14 +149,20 @@ public sealed class Rigidbody : Component
     public float MaxAngularVelocity
     {
         get => maxAngularVelocity;
-        set => maxAngularVelocity = MathF.Max(0f, value);
+        set { if (!float.IsNaN(value)) maxAngularVelocity = MathF.Max(0f, value); }
     }
 
-    /// <summary>When off, the body passes through everything (queries still find its colliders).</summary>
+    /// <summary>When off, the body passes through everything, from what it touches now on (queries still find its colliders).</summary>
     public bool DetectCollisions
     {
         get => detectCollisions;
-        set { detectCollisions = value; WakeUp(); }
+        set
+        {
+            if (detectCollisions == value) return;
+            detectCollisions = value;
+            WakeUp();
+            if (!value) PairRefilter.Body(this);
+        }
     }
 
     /// <summary>
@@ -208,6 +223,7 @@ public sealed class Rigidbody : Component
         get => body is null ? Transform.Rotation : (Quaternion)body.Orientation;
         set
         {
+            if (!TryUnit(value, out value)) return;
             BodyInterpolation.Restore(this);
             Transform.Rotation = value;
             PhysicsWorld.TeleportBody(this);
@@ -333,7 +349,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
-        if (!float.IsFinite(explosionForce) || !IsFinite(explosionPosition)) return;
+        if (!float.IsFinite(explosionForce) || !IsFinite(explosionPosition) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier)) return;
         var centre = WorldCenterOfMass;
         Vector3 nearest = centre;
         float nearestDist = float.PositiveInfinity;
@@ -363,9 +379,17 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation)
     {
-        if (!IsFinite(new Vector3(rotation.X, rotation.Y, rotation.Z)) || !float.IsFinite(rotation.W)) return;
-        rotateTarget = Quaternion.Normalize(rotation);
+        if (!TryUnit(rotation, out var unit)) return;
+        rotateTarget = unit;
         MarkPending();
+    }
+
+    /// <summary>The rotation made unit length; false for one that has no direction (zero, or not finite).</summary>
+    private static bool TryUnit(Quaternion q, out Quaternion unit)
+    {
+        float sq = q.LengthSquared();
+        unit = sq > 1e-12f && float.IsFinite(sq) ? Quaternion.Normalize(q) : Quaternion.Identity;
+        return sq > 1e-12f && float.IsFinite(sq);
     }
 
     /// <summary>Drops forces added since the last step.</summary>
@@ -391,11 +415,40 @@ public sealed class Rigidbody : Component
         }
         else
         {
-            if ((c & RigidbodyConstraints.FreezeRotationX) != 0) v.X = 0f;
-            if ((c & RigidbodyConstraints.FreezeRotationY) != 0) v.Y = 0f;
-            if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) v.Z = 0f;
+            var frozen = c & RigidbodyConstraints.FreezeRotation;
+            if (frozen == RigidbodyConstraints.FreezeRotation) return Vector3.Zero;
+            if (frozen == 0) return v;
+            // Rotation is frozen about the body's own axes, so a bike that may not roll still may not roll
+            // whichever way it heads.
+            var q = body is not null ? (Quaternion)body.Orientation : Transform.Rotation;
+            var local = Vector3.Transform(v, Quaternion.Conjugate(q));
+            if ((c & RigidbodyConstraints.FreezeRotationX) != 0) local.X = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationY) != 0) local.Y = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) local.Z = 0f;
+            v = Vector3.Transform(local, q);
         }
         return v;
+    }
+
+    /// <summary>The rotation axes frozen in the body's frame: some, but not all three (those Jitter locks itself).</summary>
+    internal bool FreezesSomeLocalRotation
+    {
+        get
+        {
+            var frozen = constraints & RigidbodyConstraints.FreezeRotation;
+            return !isKinematic && frozen != 0 && frozen != RigidbodyConstraints.FreezeRotation;
+        }
+    }
+
+    /// <summary>The axes Jitter may move the body along: constraints hold the simulated motion, never what code moves a kinematic body by.</summary>
+    internal MotionAxes AllowedAxes => isKinematic ? MotionAxes.All : ToMotionAxes(constraints);
+
+    /// <summary>The spin limited to <see cref="MaxAngularVelocity"/>.</summary>
+    internal Vector3 LimitSpin(Vector3 w)
+    {
+        float max = maxAngularVelocity;
+        float sq = w.LengthSquared();
+        return sq > max * max ? w * (max / MathF.Sqrt(sq)) : w;
     }
 
     internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
@@ -404,9 +457,9 @@ public sealed class Rigidbody : Component
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
         if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        // Jitter locks rotation about world axes; a single frozen axis belongs to the body's frame and is
+        // held by its inertia instead. With all three frozen the two are the same.
+        if ((c & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation) m &= ~MotionAxes.Angular;
         return m;
     }
 

@@ -21,19 +21,25 @@ public sealed class WheelCollider : Collider
     [NonSerialized] private float spin;
     [NonSerialized] private float extension = -1f;
     [NonSerialized] private bool grounded;
+    [NonSerialized] private bool locked;
     [NonSerialized] private WheelHit hit;
     [NonSerialized] private bool registered;
     [NonSerialized] internal Rigidbody? wheelBody;
+    private float forceAppPointDistance;
+    private float motorTorque;
+    private float brakeTorque;
+    private float steerAngle;
 
-    public Vector3 Center { get => center; set => center = value; }
-    public float Radius { get => radius; set => radius = MathF.Max(1e-3f, value); }
-    public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = MathF.Max(0f, value); }
+    // Values that are not finite numbers are ignored: one would poison the body through the impulses of every later step.
+    public Vector3 Center { get => center; set { if (Rigidbody.IsFinite(value)) center = value; } }
+    public float Radius { get => radius; set { if (float.IsFinite(value)) radius = MathF.Max(1e-3f, value); } }
+    public float SuspensionDistance { get => suspensionDistance; set { if (float.IsFinite(value)) suspensionDistance = MathF.Max(0f, value); } }
 
     /// <summary>Spring and damper of the suspension; the target is the rest point along the travel (0 compressed, 1 extended).</summary>
     public JointSpring SuspensionSpring { get => suspensionSpring; set => suspensionSpring = value; }
 
     /// <summary>Where the suspension and tyre forces act, measured up from the bottom of the wheel.</summary>
-    public float ForceAppPointDistance { get; set; }
+    public float ForceAppPointDistance { get => forceAppPointDistance; set { if (float.IsFinite(value)) forceAppPointDistance = value; } }
 
     public float Mass { get; set; } = 20f;
     public float WheelDampingRate { get; set; } = 0.25f;
@@ -41,13 +47,13 @@ public sealed class WheelCollider : Collider
     public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
 
     /// <summary>Drive torque in newton metres (negative drives backwards).</summary>
-    public float MotorTorque { get; set; }
+    public float MotorTorque { get => motorTorque; set { if (float.IsFinite(value)) motorTorque = value; } }
 
     /// <summary>Brake torque in newton metres (never negative).</summary>
-    public float BrakeTorque { get; set; }
+    public float BrakeTorque { get => brakeTorque; set { if (float.IsFinite(value)) brakeTorque = MathF.Max(0f, value); } }
 
     /// <summary>Steering in degrees about the up axis; positive turns toward +x.</summary>
-    public float SteerAngle { get; set; }
+    public float SteerAngle { get => steerAngle; set { if (float.IsFinite(value)) steerAngle = value; } }
 
     /// <summary>The wheel's turning speed in revolutions per minute.</summary>
     public float Rpm => angularVelocity * 60f / (2f * MathF.PI);
@@ -165,7 +171,7 @@ public sealed class WheelCollider : Collider
         var t = Transform;
         if (rb is null || rb.body is null || !t.SceneObject.ActiveInHierarchy)
         {
-            grounded = false;
+            grounded = locked = false;
             return;
         }
         var jb = rb.body;
@@ -187,7 +193,7 @@ public sealed class WheelCollider : Collider
         }
         if (!found)
         {
-            grounded = false;
+            grounded = locked = false;
             extension = suspensionDistance;
             float inertia = MathF.Max(1e-3f, 0.5f * Mass * radius * radius);
             float torque = MotorTorque - MathF.Sign(angularVelocity) * MathF.Max(0f, BrakeTorque);
@@ -235,23 +241,25 @@ public sealed class WheelCollider : Collider
             ForwardDir = forward,
             SidewaysDir = side,
             Force = force,
-            ForwardSlip = fwdSlip,
+            ForwardSlip = fwdSlip != 0f ? -MathF.Abs(fwdSlip) : 0f, // spinning faster than the ground passes
             SidewaysSlip = sideSlip,
             Collider = ground.Collider,
         };
-        var rel = contactPoint - (Vector3)jb.Position;
+        // The tyre pushes the body at the application point: raised toward the centre of mass, a turn rolls the body less.
+        var rel = app - (Vector3)jb.Position;
         contacts.Add(new Contact
         {
             Wheel = this,
             Body = jb,
-            Point = contactPoint,
+            Point = app,
             Forward = forward,
             Side = side,
             Load = load,
             MassForward = EffectiveMass(jb, rel, forward),
             MassSide = EffectiveMass(jb, rel, side),
             SideLimit = SidewaysFriction.Grip(sideSlip) * load * dt,
-            ForwardLimit = ForwardFriction.Grip(fwdSlip) * load * dt,
+            // A wheel that locked under its brake slides on, with the grip of the curve's far end.
+            ForwardLimit = ForwardFriction.Grip(locked && BrakeTorque > 0f ? MathF.Max(1f, MathF.Abs(fwdSlip)) : fwdSlip) * load * dt,
             BrakeLimit = MathF.Max(0f, BrakeTorque) / r * dt,
             DriveImpulse = driveForce * dt,
             // Jitter adds gravity inside the step, after these impulses: hold against it too, or a braked car creeps.
@@ -309,9 +317,11 @@ public sealed class WheelCollider : Collider
         Vector3 rel = c.Point - (Vector3)b.Position;
         Vector3 v = (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, rel);
         float vLong = Vector3.Dot(v, c.Forward);
-        bool locked = c.BrakeLimit > 0f && MathF.Abs(c.AccForward) >= MathF.Min(c.BrakeLimit, c.ForwardLimit) - 1e-6f && MathF.Abs(vLong) > 0.5f;
+        // The tyre gives way before the brake does: the wheel stops turning and slides.
+        locked = c.BrakeLimit >= c.ForwardLimit && c.ForwardLimit > 0f && MathF.Abs(c.AccForward) >= c.ForwardLimit - 1e-6f && MathF.Abs(vLong) > 0.5f;
         angularVelocity = locked ? 0f : vLong / radius;
-        if (hit.ForwardSlip != 0f) angularVelocity += hit.ForwardSlip * MathF.Max(1f, MathF.Abs(vLong)) / radius;
+        if (locked) hit.ForwardSlip = 1f;
+        else if (hit.ForwardSlip != 0f) angularVelocity += MathF.Sign(c.DriveImpulse) * -hit.ForwardSlip * MathF.Max(1f, MathF.Abs(vLong)) / radius;
         spin += angularVelocity * dt;
         if (spin > MathF.Tau || spin < -MathF.Tau) spin %= MathF.Tau;
     }

@@ -152,7 +152,7 @@ public class CharacterControllerTests
         for (int i = 0; i < 100 && !grounded; i++)
         {
             EngineRuntime.BeginFrame(Dt);
-            grounded = cc.SimpleMove(new Vector3(1, 0, 0));
+            grounded = cc.SimpleMove(new Vector3(1, 50, 0)); // the speed's y is not used: gravity alone moves it up and down
             EngineRuntime.EndFrame();
         }
         Assert.True(grounded);

@@ -65,6 +65,14 @@ public class PhysicsStepTests
         Physics.SyncTransforms();
         Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
         Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+        // Moved with a parent that has no body of its own.
+        var gate = new SceneObject("Gate");
+        wall.Transform.SetParent(gate.Transform, true);
+        gate.Transform.Position = new Vector3(0, 0, 20);
+        Physics.SyncTransforms();
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 20), -Vector3.UnitY, out var hit));
+        Assert.Same(wall, hit.Collider);
     }
 
     [Fact]

@@ -60,6 +60,9 @@ public class QueryTests
         Assert.Equal(expected, string.Join(",", buffer.Take(n).Select(h => h.Collider!.Name)));
         var spheres = Physics.SphereCastAll(Vector3.Zero, 0.2f, Vector3.UnitZ, 100f, mask, rule);
         Assert.Equal(expected, string.Join(",", spheres.Select(h => h.Collider!.Name)));
+        var found = Physics.OverlapCapsule(Vector3.Zero, new Vector3(0, 0, 20), 0.2f, mask, rule);
+        Assert.Equal(expected, string.Join(",", found.OrderBy(c => c.Transform.Position.Z).Select(c => c.Name)));
+        Assert.Equal(expected.Contains("Middle"), Physics.CheckBox(new Vector3(0, 0, 10), new Vector3(0.1f), Quaternion.Identity, mask, rule));
     }
 
     [Fact]
@@ -92,6 +95,11 @@ public class QueryTests
         Assert.Equal(15f - 0.5f - 0.3f - 5f, hit.Distance, 2);
         Assert.True(hit.Normal.Z < -0.99f, $"normal {hit.Normal}");
         Assert.Equal(14.5f, hit.Point.Z, 2);
+        Assert.True(Physics.BoxCast(new Vector3(0, 0, 5), new Vector3(0.2f), Vector3.UnitZ, out var box, Quaternion.Identity, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(far, box.Collider);
+        Assert.True(Physics.CapsuleCast(new Vector3(0, -0.2f, 5), new Vector3(0, 0.2f, 5), 0.2f, Vector3.UnitZ, out var capsule, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(far, capsule.Collider);
+        Assert.Equal(new[] { "Middle", "Far" }, Physics.SphereCastAll(new Vector3(0, 0, 5), 0.3f, Vector3.UnitZ, 100f).Select(h => h.Collider!.Name));
         // A ray from inside does not hit the box it starts in either.
         Assert.True(Physics.Raycast(new Vector3(0, 0, 5), Vector3.UnitZ, out var ray, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
         Assert.Same(far, ray.Collider);
@@ -111,6 +119,53 @@ public class QueryTests
         var buffer = new RaycastHit[4];
         Assert.Equal(2, Physics.BoxCastNonAlloc(Vector3.Zero, new Vector3(0.25f), Vector3.UnitZ, buffer, Quaternion.Identity, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
         Assert.Same(far, buffer[1].Collider);
+    }
+
+    [Fact]
+    public void GlancingHitsReportTheNormalOfTheSurfaceWhereTheyTouch()
+    {
+        Static<SphereCollider>(new Vector3(0, 0, 10), "Ball"); // radius 0.5
+        // A ray 0.3 off the centre meets the surface at (0.3, 0, 9.6): the normal is (0.6, 0, −0.8).
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 0, 0), Vector3.UnitZ, out var ray, 100f));
+        Assert.Equal(9.6f, ray.Distance, 3);
+        Assert.Equal(0.6f, ray.Normal.X, 3);
+        Assert.Equal(-0.8f, ray.Normal.Z, 3);
+        // A sphere of 0.3 passing 0.6 off the centre touches when the centres are 0.8 apart: normal (0.75, 0, −√0.4375).
+        Assert.True(Physics.SphereCast(new Vector3(0.6f, 0, 0), 0.3f, Vector3.UnitZ, out var swept, 100f));
+        Assert.Equal(10f - MathF.Sqrt(0.28f), swept.Distance, 3);
+        Assert.Equal(0.75f, swept.Normal.X, 2);
+        Assert.Equal(-MathF.Sqrt(0.4375f), swept.Normal.Z, 2);
+        Assert.Equal(0.375f, swept.Point.X, 3); // on the hit surface, not at the cast sphere's centre
+        // A capsule lying along x, hit from above 0.3 off its axis; a box turned 45°, hit on a face.
+        var capsule = Static<CapsuleCollider>(new Vector3(20, 0, 0), "Capsule");
+        capsule.Direction = CapsuleDirection.X;
+        Assert.True(Physics.Raycast(new Vector3(20.2f, 5, 0.3f), -Vector3.UnitY, out var side));
+        Assert.Equal(0.6f, side.Normal.Z, 3);
+        Assert.Equal(0.8f, side.Normal.Y, 3);
+        Assert.True(Physics.Raycast(new Vector3(20.9f, 5, 0), -Vector3.UnitY, out var cap));
+        Assert.Equal(0.4f / 0.5f, cap.Normal.X, 3); // on the round end
+        var box = Static<BoxCollider>(new Vector3(-20, 0, 0), "Turned");
+        box.Transform.Rotation = Mathx.Euler(0, 45, 0);
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(new Vector3(-20.1f, 0, -5), Vector3.UnitZ, out var face));
+        Assert.Equal(-MathF.Sqrt(0.5f), face.Normal.X, 3);
+        Assert.Equal(-MathF.Sqrt(0.5f), face.Normal.Z, 3);
+    }
+
+    [Fact]
+    public void AHitNamesTheColliderItsBodyAndItsObject()
+    {
+        var car = Box(Vector3.Zero, gravity: false, name: "Car");
+        var door = new SceneObject("Door");
+        door.Transform.SetParent(car.Transform, false);
+        door.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var panel = door.AddComponent<SphereCollider>();
+        Assert.True(Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(panel, hit.Collider);
+        Assert.Same(car, hit.Rigidbody);
+        Assert.Same(door, hit.SceneObject);
+        Assert.Same(door.Transform, hit.Transform);
+        Assert.Equal(new[] { panel }, Physics.OverlapSphere(new Vector3(3, 0, 0), 0.1f));
     }
 
     [Fact]
@@ -134,6 +189,29 @@ public class QueryTests
         Assert.False(Physics.BoxCast(Vector3.Zero, Vector3.One, direction, out _, Quaternion.Identity, 100f));
         Assert.False(Physics.CapsuleCast(Vector3.Zero, Vector3.UnitY, 0.5f, direction, out _, 100f));
         Assert.Empty(Physics.RaycastAll(Vector3.Zero, direction));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void SizesAndPointsThatAreNotNumbersHitNothing(float bad)
+    {
+        Row();
+        var b = new Vector3(bad);
+        var at = new Vector3(0, 0, 5);
+        Assert.False(Physics.SphereCast(Vector3.Zero, bad, Vector3.UnitZ, out _, 100f));
+        Assert.False(Physics.BoxCast(Vector3.Zero, b, Vector3.UnitZ, out _, Quaternion.Identity, 100f));
+        Assert.False(Physics.CapsuleCast(b, Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 100f));
+        Assert.False(Physics.CapsuleCast(Vector3.Zero, Vector3.UnitY, bad, Vector3.UnitZ, out _, 100f));
+        Assert.Empty(Physics.SphereCastAll(Vector3.Zero, bad, Vector3.UnitZ, 100f));
+        Assert.Empty(Physics.OverlapSphere(at, bad));
+        Assert.Empty(Physics.OverlapBox(at, b));
+        Assert.Empty(Physics.OverlapCapsule(b, at, 0.2f));
+        Assert.False(Physics.CheckCapsule(at, at + Vector3.UnitY, bad));
+        Assert.False(Physics.Raycast(b, Vector3.UnitZ));
+        // The same queries with sound numbers do hit.
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 100f));
+        Assert.NotEmpty(Physics.OverlapBox(at, Vector3.One));
     }
 
     [Fact]
@@ -180,6 +258,14 @@ public class QueryTests
         Assert.Equal(new Vector3(11, 1, 0), box.ClosestPointOnBounds(new Vector3(20, 5, 0)));
         Assert.True(box.Raycast(new Ray(new Vector3(10, 10, 0), -Vector3.UnitY), out var hit, 20f));
         Assert.Equal(9f, hit.Distance, 2);
+        // Centres are in the object's frame: turned 90° about z, a centre 1 up lies 1 toward −x.
+        var lamp = Static<SphereCollider>(new Vector3(-10, 0, 0), "Lamp");
+        lamp.Center = new Vector3(0, 1, 0);
+        lamp.Transform.Rotation = Mathx.Euler(0, 0, 90);
+        Physics.SyncTransforms();
+        Assert.Equal(-11f, lamp.Bounds.Center.X, 3);
+        Assert.Equal(0f, lamp.Bounds.Center.Y, 3);
+        Assert.Equal(-10.5f, lamp.ClosestPoint(new Vector3(0, 0, 0)).X, 3);
     }
 
     [Fact]

@@ -89,6 +89,53 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void FrozenPitchAndRollStillLetAnUprightBodyTurn()
+    {
+        var so = new SceneObject("Walker");
+        so.Transform.Position = new Vector3(0, 5, 0);
+        so.AddComponent<CapsuleCollider>();
+        var rb = so.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        rb.AddTorque(new Vector3(3, 2, 3), ForceMode.VelocityChange);
+        Steps(20);
+        Assert.Equal(new Vector3(0, 2, 0), rb.AngularVelocity);
+        Assert.Equal(0f, Vector3.Dot(so.Transform.Up, Vector3.UnitY) - 1f, 4); // still upright
+        Assert.Equal(2f * 20 * Dt * 180f / MathF.PI, Mathx.Angle(Quaternion.Identity, so.Transform.Rotation), 1);
+        rb.AngularVelocity = new Vector3(5, 0, 0);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
+
+    // Rotation freezes hold about the body's own axes: a bike frozen against roll (its forward, local z)
+    // does not roll when shoved sideways high up, whichever way it heads, and can still turn.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-35f)]
+    public void AFrozenRollAxisTurnsWithTheBody(float heading)
+    {
+        var so = new SceneObject("Bike");
+        so.Transform.Position = new Vector3(0, 5, 0);
+        so.Transform.Rotation = Mathx.Euler(0f, heading, 0f);
+        var box = so.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 1.2f, 2f);
+        var rb = so.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotationZ;
+        var right = so.Transform.Right;
+        rb.AddForceAtPosition(right * 40f, so.Transform.Position + so.Transform.Up * 0.6f, ForceMode.Impulse);
+        rb.AddTorque(Vector3.UnitY * 2f, ForceMode.VelocityChange);
+        Steps(10);
+        Assert.Equal(0f, Vector3.Dot(so.Transform.Forward, rb.AngularVelocity), 3);
+        Assert.True(Vector3.Dot(so.Transform.Up, Vector3.UnitY) > 0.999f, $"rolled: up {so.Transform.Up}");
+        Assert.True(Mathx.Angle(Mathx.Euler(0f, heading, 0f), so.Transform.Rotation) > 10f, "the yaw still turns it");
+        rb.AngularVelocity = so.Transform.Forward * 3f;
+        Assert.Equal(0f, rb.AngularVelocity.Length(), 4);
+    }
+
+    [Fact]
     public void FrozenRotationKeepsACapsuleUprightWhenHitOffCentre()
     {
         Ground();
@@ -104,19 +151,58 @@ public class RigidbodyTests
         Assert.True(so.Transform.Position.X > 1f);
     }
 
-    [Fact]
-    public void TorqueModesUseTheInertiaWhereTheyShould()
+    public static TheoryData<ForceMode, float, float> TorqueModes => new()
+    {
+        // mode, inertia about y, spin after one step from a torque of 4 about y
+        { ForceMode.Force, 2f, 4f / 2f * Dt },
+        { ForceMode.Force, 8f, 4f / 8f * Dt },
+        { ForceMode.Acceleration, 2f, 4f * Dt },
+        { ForceMode.Acceleration, 8f, 4f * Dt },
+        { ForceMode.Impulse, 2f, 2f },
+        { ForceMode.Impulse, 8f, 0.5f },
+        { ForceMode.VelocityChange, 2f, 4f },
+        { ForceMode.VelocityChange, 8f, 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TorqueModes))]
+    public void TorqueModesUseTheInertiaWhereTheyShould(ForceMode mode, float inertia, float expected)
     {
         var rb = Box(new Vector3(0, 5, 0), gravity: false);
         rb.AngularDrag = 0f;
-        rb.InertiaTensor = new Vector3(2f, 2f, 2f);
-        rb.AddTorque(new Vector3(0, 4, 0), ForceMode.Impulse);
+        rb.InertiaTensor = new Vector3(inertia);
+        rb.AddTorque(new Vector3(0, 4, 0), mode);
         Steps(1);
-        Assert.Equal(2f, rb.AngularVelocity.Y, 3);
-        rb.AngularVelocity = Vector3.Zero;
-        rb.AddTorque(new Vector3(0, 3, 0), ForceMode.VelocityChange);
+        Assert.Equal(expected, rb.AngularVelocity.Y, 4);
+        Assert.Equal(0f, rb.AngularVelocity.X, 5);
+    }
+
+    [Fact]
+    public void RelativeForcesAndTorquesFollowTheBodysAxes()
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        rb.AngularDrag = 0f;
+        rb.Rotation = Mathx.Euler(0, 90, 0); // its forward is world +x, its right world -z
+        rb.AddRelativeForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
+        rb.AddRelativeTorque(new Vector3(2, 0, 0), ForceMode.VelocityChange);
         Steps(1);
-        Assert.Equal(3f, rb.AngularVelocity.Y, 3);
+        Assert.Equal(3f, rb.Velocity.X, 3);
+        Assert.Equal(0f, rb.Velocity.Z, 3);
+        Assert.Equal(-2f, rb.AngularVelocity.Z, 3);
+        Assert.Equal(0f, rb.AngularVelocity.X, 3);
+    }
+
+    [Fact]
+    public void AForceAtAPointPushesAndTurnsAboutTheCentreOfMass()
+    {
+        var rb = Box(new Vector3(0, 5, 0), mass: 2f, gravity: false);
+        rb.AngularDrag = 0f;
+        rb.InertiaTensor = new Vector3(2f);
+        // 2 N·s along +z one metre to the right: (1, 0, 0) × (0, 0, 2) = (0, −2, 0) about the centre.
+        rb.AddForceAtPosition(new Vector3(0, 0, 2), new Vector3(1, 5, 0), ForceMode.Impulse);
+        Steps(1);
+        Assert.Equal(1f, rb.Velocity.Z, 3);
+        Assert.Equal(-1f, rb.AngularVelocity.Y, 3);
     }
 
     [Fact]
@@ -151,6 +237,19 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void InertiaComesFromTheCollidersAndResetsToThem()
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        Assert.Equal(1f / 6f, rb.InertiaTensor.X, 4); // a unit cube of 1 kg: m (b² + c²) / 12
+        rb.Mass = 6f;
+        Assert.Equal(1f, rb.InertiaTensor.Y, 4);
+        rb.InertiaTensor = new Vector3(3, 4, 5);
+        Assert.Equal(new Vector3(3, 4, 5), rb.InertiaTensor);
+        rb.ResetInertiaTensor();
+        Assert.Equal(1f, rb.InertiaTensor.Z, 4);
+    }
+
+    [Fact]
     public void ZeroInertiaBecomesATenth()
     {
         var rb = new SceneObject("Bare").AddComponent<Rigidbody>();
@@ -172,17 +271,27 @@ public class RigidbodyTests
         rb.AngularVelocity = new Vector3(0, 50, 0);
         Steps(1);
         Assert.Equal(3f, rb.AngularVelocity.Length(), 3);
+        // The limit holds during the step, not only when read after it.
+        Assert.Equal(3f * Dt * 180f / MathF.PI, Mathx.Angle(Quaternion.Identity, rb.Transform.Rotation), 1);
+        rb.AddTorque(new Vector3(0, 100, 0), ForceMode.VelocityChange);
+        Steps(1);
+        Assert.Equal(3f, rb.AngularVelocity.Length(), 3);
     }
 
-    [Fact]
-    public void PointVelocityAddsTheSpin()
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(1f, 0f)] // the point is the centre of mass: no spin part
+    [InlineData(2f, -2f)]
+    public void PointVelocityAddsTheSpinAboutTheCentreOfMass(float comZ, float expectedX)
     {
         var rb = Box(new Vector3(0, 5, 0), gravity: false);
         rb.AngularDrag = 0f;
-        rb.Velocity = new Vector3(1, 0, 0);
+        rb.CenterOfMass = new Vector3(0, 0, comZ);
         rb.AngularVelocity = new Vector3(0, 2, 0);
+        rb.Velocity = new Vector3(0, 0, 3);
         var v = rb.GetPointVelocity(new Vector3(0, 5, 1));
-        Assert.Equal(new Vector3(1, 0, 0) + Vector3.Cross(new Vector3(0, 2, 0), new Vector3(0, 0, 1)), v);
+        Assert.Equal(expectedX, v.X, 4);
+        Assert.Equal(3f, v.Z, 4);
     }
 
     [Fact]
@@ -195,6 +304,12 @@ public class RigidbodyTests
         Assert.Equal(10f, rb.Transform.Position.X, 4);
         Assert.True(Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Same(rb, hit.Rigidbody);
+        // A turned long box: written as the object's rotation, its body turns with it.
+        rb.GetComponent<BoxCollider>()!.Size = new Vector3(4, 0.2f, 0.2f);
+        rb.Transform.Rotation = Mathx.Euler(0, 90, 0);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(10, 10, 1.5f), -Vector3.UnitY));
+        Assert.False(Physics.Raycast(new Vector3(11.5f, 10, 0), -Vector3.UnitY));
     }
 
     [Fact]
@@ -212,6 +327,66 @@ public class RigidbodyTests
         }
         Assert.Equal(0f, pusher.Transform.Position.X, 1);
         Assert.True(crate.Transform.Position.X > 0.8f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void AKinematicPlatformReportsTheVelocityOfItsMoves()
+    {
+        // What a character standing on it reads: the platform's velocity at its feet, between the steps.
+        var platform = Box(new Vector3(0, 1, 0), size: new Vector3(4, 0.2f, 4), gravity: false, name: "Platform");
+        platform.IsKinematic = true;
+        float yaw = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            yaw += 90f * Dt;
+            platform.MovePosition(platform.Position + new Vector3(3f * Dt, 0, 0));
+            platform.MoveRotation(Mathx.Euler(0, yaw, 0));
+            Steps(1);
+        }
+        Assert.Equal(3f, platform.Velocity.X, 2);
+        Assert.Equal(MathF.PI / 2f, platform.AngularVelocity.Y, 2);
+        var feet = platform.WorldCenterOfMass + new Vector3(0, 0.1f, 1f);
+        var v = platform.GetPointVelocity(feet);
+        Assert.Equal(3f + MathF.PI / 2f, v.X, 2); // (0, π/2, 0) × (0, 0.1, 1) adds π/2 along x
+        Steps(1); // no move this step: it stands still
+        Assert.Equal(Vector3.Zero, platform.Velocity);
+    }
+
+    [Fact]
+    public void AKinematicBodyTurnedByMoveRotationSweepsADynamicOne()
+    {
+        var paddle = Box(new Vector3(0, 0.5f, 0), size: new Vector3(4, 0.6f, 0.3f), gravity: false, name: "Paddle");
+        paddle.IsKinematic = true;
+        var ball = Sphere(new Vector3(1.5f, 0.5f, -0.6f), radius: 0.3f, gravity: false);
+        float yaw = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            yaw += 120f * Dt; // a positive turn moves the paddle's +x end toward −z, into the ball
+            paddle.MoveRotation(Mathx.Euler(0, yaw, 0));
+            Steps(1);
+        }
+        Assert.Equal(yaw, Mathx.Angle(Quaternion.Identity, paddle.Transform.Rotation), 1);
+        Assert.Equal(new Vector3(0, 0.5f, 0), paddle.Transform.Position);
+        Assert.True(ball.Velocity.Length() > 1f, $"ball at {ball.Transform.Position} moving {ball.Velocity}");
+    }
+
+    [Fact]
+    public void KinematicBodiesGoWhereCodeMovesThemWhateverTheirConstraints()
+    {
+        var rb = Box(Vector3.Zero, gravity: false);
+        rb.Constraints = RigidbodyConstraints.FreezeAll;
+        rb.IsKinematic = true;
+        rb.MovePosition(new Vector3(1, 2, 3));
+        rb.MoveRotation(Mathx.Euler(0, 90, 0));
+        Steps(1);
+        Assert.Equal(new Vector3(1, 2, 3).Y, rb.Transform.Position.Y, 3);
+        Assert.Equal(3f, rb.Transform.Position.Z, 3);
+        Assert.True(Mathx.Angle(Mathx.Euler(0, 90, 0), rb.Transform.Rotation) < 0.5f);
+        // Dynamic again, the constraints hold once more.
+        rb.IsKinematic = false;
+        rb.AddForce(new Vector3(5, 5, 5), ForceMode.VelocityChange);
+        Steps(5);
+        Assert.Equal(3f, rb.Transform.Position.Z, 3);
     }
 
     [Fact]
@@ -275,6 +450,9 @@ public class RigidbodyTests
         Assert.True(rb.IsSleeping());
         rb.WakeUp();
         Assert.False(rb.IsSleeping());
+        rb.Sleep();
+        rb.AngularVelocity = new Vector3(0, 1, 0);
+        Assert.False(rb.IsSleeping());
     }
 
     [Fact]
@@ -291,6 +469,20 @@ public class RigidbodyTests
         Assert.Equal(Vector3.Zero, outside.Velocity);
         // near: nearest point 1.5 from the centre, so 100 · (1 − 0.15) along +x
         Assert.Equal(85f, near.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void ExplosionUpwardModifierLiftsAndAZeroRadiusReachesEverything()
+    {
+        var lifted = Sphere(new Vector3(2, 0, 0), gravity: false, name: "Lifted");
+        var distant = Sphere(new Vector3(0, 0, 50), gravity: false, name: "Distant");
+        // The centre is taken 2 below for the direction only: from (0, −2, 0) to the body, 45° up; the falloff still uses 1.5.
+        lifted.AddExplosionForce(100f, Vector3.Zero, 10f, 2f, ForceMode.Impulse);
+        distant.AddExplosionForce(100f, Vector3.Zero, 0f, 0f, ForceMode.Impulse);
+        Steps(1);
+        Assert.Equal(85f / MathF.Sqrt(2f), lifted.Velocity.X, 1);
+        Assert.Equal(85f / MathF.Sqrt(2f), lifted.Velocity.Y, 1);
+        Assert.Equal(100f, distant.Velocity.Z, 2);
     }
 
     [Theory]
@@ -313,8 +505,17 @@ public class RigidbodyTests
         var rb = Box(new Vector3(0, 5, 0), gravity: false);
         rb.AddForce(new Vector3(float.NaN, 0, 0));
         rb.Velocity = new Vector3(float.PositiveInfinity, 0, 0);
+        rb.Drag = float.NaN; // the step could not damp by it
+        rb.AngularDrag = float.PositiveInfinity;
+        rb.MaxAngularVelocity = float.NaN;
+        rb.MoveRotation(default); // a zero rotation has no direction
+        rb.Rotation = new Quaternion(float.NaN, 0, 0, 1);
+        rb.AddExplosionForce(10f, Vector3.Zero, float.NaN);
         Steps(1);
         Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal((0f, 0.05f, 7f), (rb.Drag, rb.AngularDrag, rb.MaxAngularVelocity));
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+        Assert.Equal(new Vector3(0, 5, 0), rb.Transform.Position);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0f);
     }
 }

@@ -1,0 +1,65 @@
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Ends the contacts of touching pairs that a filter change no longer lets collide (the layer matrix, an object's layer,
+/// a body's collision switch). Jitter filters a pair when it first meets; without this, a box resting on the ground
+/// would stay on it after its layer stopped colliding with the ground's.
+/// </summary>
+internal static class PairRefilter
+{
+    private static readonly List<Arbiter> dropped = new();
+
+    /// <summary>Every touching pair in the world (after a change of the layer matrix).</summary>
+    public static void All()
+    {
+        foreach (var jb in PhysicsWorld.World.RigidBodies) Collect(jb);
+        Drop();
+    }
+
+    /// <summary>The pairs of the colliders on one object (after its layer changed); its bodies wake.</summary>
+    public static void Object(SceneObject so)
+    {
+        foreach (var component in so.ComponentList)
+        {
+            if (component is not Collider c || !c.inWorld) continue;
+            if (c.body?.body is { } jb) { Collect(jb); c.body.WakeUp(); }
+            else if (c.staticBody is { } sb) Collect(sb);
+        }
+        Drop();
+    }
+
+    /// <summary>The pairs of one body (after its collision switch changed).</summary>
+    public static void Body(Rigidbody rb)
+    {
+        if (rb.body is null) return;
+        Collect(rb.body);
+        Drop();
+    }
+
+    private static void Collect(JBody jb)
+    {
+        foreach (var arbiter in jb.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            var shapes = PhysicsWorld.ShapesById;
+            if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            if (PhysicsWorld.ShouldCollide(s1.Owner, s2.Owner) || dropped.Contains(arbiter)) continue;
+            dropped.Add(arbiter);
+        }
+    }
+
+    private static void Drop()
+    {
+        foreach (var arbiter in dropped)
+        {
+            // A sleeping pair would keep resting on the contact it no longer has.
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            PhysicsWorld.World.Remove(arbiter);
+        }
+        dropped.Clear();
+    }
+}
