@@ -9,7 +9,7 @@ namespace Engine.UI.Extensions;
 /// not while the finger passes over pages. Runs in unscaled time unless told otherwise.
 /// </summary>
 [RequireComponent(typeof(ScrollRect))]
-public sealed class ScrollSnap : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollSnap : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private readonly List<RectTransform> pages = new();
     private readonly List<Graphic> indicators = new();
@@ -164,6 +164,15 @@ public sealed class ScrollSnap : Behaviour, IBeginDragHandler, IDragHandler, IEn
             target = ahead ? Math.Max(nearest, dragStartPage + 1) : Math.Min(nearest, dragStartPage - 1);
         }
         GoToPage(target);
+    }
+
+    /// <summary>A wheel step turns one page, the way the scroll view would have moved the content.</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        var d = eventData.ScrollDelta;
+        float step = MathF.Abs(d.Y) >= MathF.Abs(d.X) ? d.Y : -d.X;
+        if (step == 0f || dragging) return;
+        GoToPage(currentPage + (Vertical ? -1 : 1) * MathF.Sign(step));
     }
 
     public override void LateUpdate()

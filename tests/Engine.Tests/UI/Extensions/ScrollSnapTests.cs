@@ -145,6 +145,14 @@ public sealed class ScrollSnapTests : EngineTest
         snap.PreviousPage();
         Host.RunFrames(120);
         Assert.Equal(-600f, content.AnchoredPosition.X, 1);
+
+        // A wheel step over the carousel turns one page: down goes back.
+        Input.Device.MousePosition = new Vector2(200, 200);
+        Input.Device.ScrollDelta = new Vector2(0, -1);
+        Host.Frame();
+        Host.RunFrames(120);
+        Assert.Equal(2, snap.CurrentPage);
+        Assert.Equal(-400f, content.AnchoredPosition.X, 1);
     }
 
     [Fact]
