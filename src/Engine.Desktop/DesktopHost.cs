@@ -13,6 +13,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     public const int DefaultHeight = 720;
 
     private readonly MeshCache meshes = new();
+    private readonly EffectsRenderer effects = new();
     private readonly LitShader shader;
     private Raylib_cs.Material material;
     private Font font;
@@ -164,7 +165,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             if (cam.TargetTexture == null || !cam.IsActiveAndEnabled) continue;
             var rt = TextureCache.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
-            Clear(cam, first: true);
+            Clear(cam, first: true, rt.Texture.Width, rt.Texture.Height);
             DrawCamera(cam);
             Raylib.EndTextureMode();
         }
@@ -177,7 +178,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             bool full = cam.Rect.X <= 0f && cam.Rect.Y <= 0f && cam.Rect.Width >= 1f && cam.Rect.Height >= 1f;
             if (full)
             {
-                Clear(cam, !cleared);
+                Clear(cam, !cleared, Screen.Width, Screen.Height);
                 cleared = true;
                 DrawCamera(cam);
                 continue;
@@ -187,7 +188,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             var pr = cam.PixelRect;
             var view = ViewportTarget(cam, (int)pr.Width, (int)pr.Height);
             Raylib.BeginTextureMode(view);
-            Clear(cam, first: true);
+            Clear(cam, first: true, view.Texture.Width, view.Texture.Height);
             DrawCamera(cam);
             Raylib.EndTextureMode();
             float top = Screen.Height - pr.Y - pr.Height;
@@ -213,9 +214,14 @@ public sealed unsafe class DesktopHost : IHostBackend
         }
     }
 
-    private static void Clear(Camera cam, bool first)
+    private static void Clear(Camera cam, bool first, int width, int height)
     {
         if (!first && cam.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) return;
+        if (cam.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { } sky)
+        {
+            SkyPainter.Paint(cam, sky, width, height);
+            return;
+        }
         var bg = cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : RenderSettings.SkyColor;
         Raylib.ClearBackground(RlConvert.ToRl(bg));
     }
@@ -269,6 +275,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        effects.Draw(cam);
         if (DebugDraw.Visible)
         {
             foreach (var line in DebugDraw.Lines)
@@ -290,7 +297,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         // A property block's values stand over the material's.
         material.Maps[0].Color = RlConvert.ToRl(r.DrawColor);
         bool ring = LitShader.IsRing(r);
-        if (shader.IsValid) shader.SetMaterial(r.SharedMaterial.Lit, r.DrawEmission, ring, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
+        if (shader.IsValid) shader.SetMaterial(r.SharedMaterial.Lit && Engine.Shader.GlobalMaximumLOD >= Engine.Shader.LitLevelOfDetail, r.DrawEmission, ring, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
         Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(r.Transform.LocalToWorldMatrix));
     }
 

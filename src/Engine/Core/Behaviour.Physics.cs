@@ -16,6 +16,13 @@ public abstract partial class Behaviour
         }
     }
 
+    // Physics pairs keep who listens on each side; a new listener has to be noticed at the next step.
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        if (PhysicsCallbacks != PhysicsCallbacks.None) PhysicsCallbackMasks.ListenersChanged();
+    }
+
     /// <summary>A collider of this object (or of its body) started touching another. The collision object is reused after the call.</summary>
     public virtual void OnCollisionEnter(Collision collision) { }
 

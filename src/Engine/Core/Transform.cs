@@ -23,6 +23,43 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Bumped on every change of this transform's own local pose.</summary>
     public int Version { get; private set; }
 
+    private static long poseStamps;
+
+    /// <summary>
+    /// Takes a new value whenever this transform's world pose or scale may have changed, by its own change or one above it.
+    /// Values never repeat, so a reader that keeps the last value it saw knows when to look again.
+    /// </summary>
+    internal long PoseStamp { get; private set; }
+
+    /// <summary>How many physics parts follow this transform (colliders in the world, a body); while any do, its moves are queued.</summary>
+    internal int PhysicsWatchers;
+    private bool physicsQueued;
+
+    /// <summary>Watched transforms whose pose may have changed since the physics step last looked, each once.</summary>
+    internal static readonly List<Transform> PhysicsMoved = new();
+
+    private void QueueForPhysics()
+    {
+        if (PhysicsWatchers <= 0 || physicsQueued) return;
+        physicsQueued = true;
+        PhysicsMoved.Add(this);
+    }
+
+    /// <summary>
+    /// Ends the physics step's look at the queue: each transform is brought up to date, so its next change (or one above it)
+    /// queues it again. A transform made dirty while queued stays dirty until read, and a dirty node's subtree is not walked again.
+    /// </summary>
+    internal static void ClearPhysicsQueue()
+    {
+        for (int i = 0; i < PhysicsMoved.Count; i++)
+        {
+            var t = PhysicsMoved[i];
+            t.physicsQueued = false;
+            t.Refresh();
+        }
+        PhysicsMoved.Clear();
+    }
+
     public Transform? Parent
     {
         get => parent;
@@ -348,6 +385,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private void MarkDirty()
     {
         Version++;
+        PoseStamp = ++poseStamps;
+        QueueForPhysics();
         if (worldDirty) return; // a dirty node's whole subtree is already dirty
         worldDirty = true;
         MarkChildrenDirty();
@@ -358,8 +397,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
         for (int i = 0; i < ChildList.Count; i++)
         {
             var c = ChildList[i];
+            // A node already dirty got its stamp when it turned dirty, and nobody has seen its pose since.
             if (c.worldDirty) continue;
             c.worldDirty = true;
+            c.PoseStamp = poseStamps;
+            c.QueueForPhysics();
             c.MarkChildrenDirty();
         }
     }

@@ -292,6 +292,6 @@ public sealed class CharacterController : Collider
         staticBody.Orientation = t.Rotation;
         syncPosition = t.Position;
         syncRotation = t.Rotation;
-        syncVersion = t.Version;
+        syncStamp = t.PoseStamp;
     }
 }

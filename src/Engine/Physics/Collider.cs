@@ -28,7 +28,11 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 syncPosition;
     [NonSerialized] internal Quaternion syncRotation;
     [NonSerialized] internal Vector3 syncScale;
-    [NonSerialized] internal int syncVersion = -1;
+    [NonSerialized] internal long syncStamp = -1;
+    [NonSerialized] private Transform? node;
+    /// <summary>The shapes this collider had on its static body when it last left the world, kept for its return.</summary>
+    [NonSerialized] internal readonly List<ColliderShape> spareShapes = new();
+    [NonSerialized] internal Vector3 spareScale;
 
     static Collider() => PhysicsWorld.EnsureStarted();
 
@@ -88,6 +92,9 @@ public abstract class Collider : Component
             if (changed) PairMaterials.Refresh(this);
         }
     }
+
+    /// <summary>The object's transform, kept here so the step's sweep over every collider does not go through the object.</summary>
+    internal Transform Node => node ??= Transform;
 
     internal PhysicMaterial EffectiveMaterial => sharedMaterial ?? PhysicMaterial.Default;
 

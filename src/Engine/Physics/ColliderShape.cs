@@ -11,6 +11,15 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Owner;
 
+    /// <summary>The shape sits on its collider's own static body (no <see cref="Rigidbody"/>); it never changes for a shape.</summary>
+    public readonly bool OnStaticBody;
+
+    /// <summary>The shape can move into or out of a trigger by itself: it is on a body, or it is a character controller's.</summary>
+    public readonly bool Moves;
+
+    /// <summary>Where the shape sits in <see cref="PhysicsWorld.MovingShapes"/> while it moves in the world; -1 otherwise.</summary>
+    public int MovingIndex = -1;
+
     /// <summary>Offset of the shape from the body node's origin, in the node's rotated (unscaled) frame.</summary>
     public JVector NodeTranslation;
 
@@ -21,10 +30,13 @@ internal sealed class ColliderShape : TransformedShape
     public readonly JVector LocalOffset;
     public readonly JMatrix LocalRotation;
 
-    public ColliderShape(Collider owner, RigidBodyShape inner, JVector localOffset, JMatrix localRotation, JVector nodeTranslation, JMatrix nodeRotation, JVector comOffset)
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector localOffset, JMatrix localRotation, JVector nodeTranslation, JMatrix nodeRotation, JVector comOffset,
+        bool onStaticBody)
         : base(inner, nodeTranslation - comOffset, nodeRotation)
     {
         Owner = owner;
+        OnStaticBody = onStaticBody;
+        Moves = !onStaticBody || owner is CharacterController;
         LocalOffset = localOffset;
         LocalRotation = localRotation;
         NodeTranslation = nodeTranslation;

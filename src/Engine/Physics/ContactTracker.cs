@@ -12,7 +12,7 @@ internal static class ContactTracker
     private static readonly Action<Behaviour, Collision> enter = static (b, c) => b.OnCollisionEnter(c);
     private static readonly Action<Behaviour, Collision> stay = static (b, c) => b.OnCollisionStay(c);
     private static readonly Action<Behaviour, Collision> exit = static (b, c) => b.OnCollisionExit(c);
-    private static readonly PairTable table = new(Send);
+    private static readonly PairTable table = new(Send, PhysicsCallbacks.CollisionStay);
     private const PhysicsCallbacks Collisions = PhysicsCallbacks.CollisionEnter | PhysicsCallbacks.CollisionStay | PhysicsCallbacks.CollisionExit;
 
     /// <summary>Collider pairs touching after the last step, for the debug drawing.</summary>
@@ -34,15 +34,16 @@ internal static class ContactTracker
             var c1 = s1.Owner;
             var c2 = s2.Owner;
             if (ReferenceEquals(c1, c2)) continue;
-            if (!table.Touch(PhysicsWorld.PairKey(c1.id, c2.id), c1, c2, out var p))
+            bool firstThisStep = !table.Touch(PhysicsWorld.PairKey(c1.id, c2.id), c1, c2, out var p);
+            if (firstThisStep && (used & cd.UsageMask & ContactData.MaskContactAll) == 0 && cd.Restitution > 0f) RestoreBounce(ref cd, used, c1, c2);
+            // Nobody listens and nothing is drawn: the pair's report is not needed (it is made afresh once someone listens).
+            if (((p.ListenA | p.ListenB) & Collisions) == 0 && !PhysicsDebug.Enabled) continue;
+            if (firstThisStep)
             {
                 p.ForA.Clear();
                 p.ForA.Impulse = Vector3.Zero;
                 p.ForA.RelativeVelocity = PhysicsWorld.BodyVelocity(p.B) - PhysicsWorld.BodyVelocity(p.A);
-                if ((used & cd.UsageMask & ContactData.MaskContactAll) == 0 && cd.Restitution > 0f) RestoreBounce(ref cd, used, c1, c2);
             }
-            // Nobody listens and nothing is drawn: the pair's points are not needed.
-            if (((p.ListenA | p.ListenB) & Collisions) == 0 && !PhysicsDebug.Enabled) continue;
             // Jitter's normal pushes the second shape along it: it points out of shape 1 toward shape 2.
             float toA = ReferenceEquals(p.A, c2) ? 1f : -1f;
             Vector3 pos1 = cd.Body1.Data.Position;
@@ -139,7 +140,7 @@ internal static class ContactTracker
     }
 
     /// <summary>A collider left the world: its touching pairs end now, and both sides hear of it.</summary>
-    public static void ColliderRemoved(Collider c) => table.RemoveWhere(p => p.Involves(c));
+    public static void ColliderRemoved(Collider c) => table.RemoveWhere(static (p, c) => p.Involves(c), c);
 
-    public static void BodyRemoved(Rigidbody rb) => table.RemoveWhere(p => p.Involves(rb) && (!p.A.inWorld || !p.B.inWorld));
+    public static void BodyRemoved(Rigidbody rb) => table.RemoveWhere(static (p, rb) => p.Involves(rb) && (!p.A.inWorld || !p.B.inWorld), rb);
 }

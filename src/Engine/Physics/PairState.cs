@@ -16,6 +16,8 @@ internal sealed class PairState
     public bool Entered;
     public PhysicsCallbacks ListenA;
     public PhysicsCallbacks ListenB;
+    /// <summary>The listener version the masks were found at; -1 until they are.</summary>
+    public int ListenVersion = -1;
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
 
@@ -24,6 +26,7 @@ internal sealed class PairState
         A = a; B = b;
         BodyA = a.body; BodyB = b.body;
         IsNew = true;
+        ListenVersion = -1;
         Entered = false;
         Removed = false;
         ForA.Clear();

@@ -14,12 +14,16 @@ internal sealed class PairTable
     private readonly List<PairState> release = new(Prepared);
     private readonly List<(PairState Pair, byte Kind)> events = new(Prepared * 2);
     private readonly Action<PairState, byte> send;
+    private readonly PhysicsCallbacks stayCallback;
 
     public int Stamp { get; private set; }
 
-    public PairTable(Action<PairState, byte> send)
+    /// <param name="send">Delivers one enter, stay or exit of a pair.</param>
+    /// <param name="stayCallback">The callback a stay goes to: pairs nobody on either side hears it from are not sent one.</param>
+    public PairTable(Action<PairState, byte> send, PhysicsCallbacks stayCallback)
     {
         this.send = send;
+        this.stayCallback = stayCallback;
         // Pairs come and go every step; a ready pool keeps a busy world from allocating while it warms up.
         for (int i = 0; i < Prepared; i++) pool.Push(new PairState());
     }
@@ -55,10 +59,18 @@ internal sealed class PairTable
         }
         if (pair.Stamp == Stamp) return true;
         pair.Stamp = Stamp;
-        pair.BodyA = pair.A.body;
-        pair.BodyB = pair.B.body;
-        pair.ListenA = PhysicsCallbackMasks.Listening(pair.A, pair.BodyA);
-        pair.ListenB = PhysicsCallbackMasks.Listening(pair.B, pair.BodyB);
+        var bodyA = pair.A.body;
+        var bodyB = pair.B.body;
+        // Walking both objects' components every step would cost more than the pair itself: the masks are kept until
+        // a listener joins somewhere or a side changes body.
+        if (pair.ListenVersion != PhysicsCallbackMasks.Version || !ReferenceEquals(bodyA, pair.BodyA) || !ReferenceEquals(bodyB, pair.BodyB))
+        {
+            pair.BodyA = bodyA;
+            pair.BodyB = bodyB;
+            pair.ListenA = PhysicsCallbackMasks.Listening(pair.A, bodyA);
+            pair.ListenB = PhysicsCallbackMasks.Listening(pair.B, bodyB);
+            pair.ListenVersion = PhysicsCallbackMasks.Version;
+        }
         return false;
     }
 
@@ -76,8 +88,10 @@ internal sealed class PairTable
             }
             else
             {
-                events.Add((p, p.IsNew ? Enter : Stay));
+                bool isNew = p.IsNew;
                 p.IsNew = false;
+                if (!isNew && ((p.ListenA | p.ListenB) & stayCallback) == 0) continue;
+                events.Add((p, isNew ? Enter : Stay));
             }
         }
         try
@@ -97,23 +111,38 @@ internal sealed class PairTable
         }
     }
 
-    /// <summary>Ends every pair that matches now, sending exits for those already reported as entered.</summary>
-    public void RemoveWhere(Func<PairState, bool> match)
+    /// <summary>
+    /// Ends every pair that matches now, sending exits for those already reported as entered.
+    /// Pass a static lambda and its state, so a collider leaving the world allocates no closure.
+    /// </summary>
+    public void RemoveWhere<TState>(Func<PairState, TState, bool> match, TState state)
     {
         if (pairs.Count == 0) return;
-        List<(ulong Key, PairState Pair)>? found = null;
-        foreach (var kv in pairs)
-            if (match(kv.Value)) (found ??= new()).Add((kv.Key, kv.Value));
-        if (found is null) return;
-        foreach (var (key, p) in found)
+        // An exit callback may take another collider out of the world and come back here: that call gets its own list.
+        var found = spareFound ?? new List<(ulong Key, PairState Pair)>();
+        spareFound = null;
+        try
         {
-            pairs.Remove(key);
-            p.Removed = true;
-            Release(p);
+            foreach (var kv in pairs)
+                if (match(kv.Value, state)) found.Add((kv.Key, kv.Value));
+            if (found.Count == 0) return;
+            foreach (var (key, p) in found)
+            {
+                pairs.Remove(key);
+                p.Removed = true;
+                Release(p);
+            }
+            foreach (var (_, p) in found)
+                if (p.Entered) send(p, Exit);
         }
-        foreach (var (_, p) in found)
-            if (p.Entered) send(p, Exit);
+        finally
+        {
+            found.Clear();
+            spareFound = found;
+        }
     }
+
+    private List<(ulong Key, PairState Pair)>? spareFound = new();
 
     private void Release(PairState p)
     {

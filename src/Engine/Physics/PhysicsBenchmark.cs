@@ -3,6 +3,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -21,9 +22,15 @@ public static class PhysicsBenchmark
         public override void OnCollisionEnter(Collision collision) => Events++;
     }
 
-    public static PhysicsBenchmarkResult Run(int steps = 3000, int staticBoxes = 2000, int dynamicBodies = 300, int triggers = 40, int warmup = 600)
+    private const float Dt = 0.02f;
+
+    /// <summary>
+    /// Steps both worlds in turn, <paramref name="warmup"/> steps unmeasured, then <paramref name="steps"/> measured ones cut into
+    /// <paramref name="rounds"/> rounds; the overhead is the median of the rounds' ratios, so a stall of the machine in one round
+    /// does not decide it.
+    /// </summary>
+    public static PhysicsBenchmarkResult Run(int steps = 3000, int staticBoxes = 2000, int dynamicBodies = 300, int triggers = 40, int warmup = 600, int rounds = 5)
     {
-        const float dt = 0.02f;
         EngineRuntime.Reset();
         var layout = Layout(staticBoxes, dynamicBodies, triggers);
         var bodies = new List<Rigidbody>();
@@ -56,35 +63,35 @@ public static class PhysicsBenchmark
 
         var ours = new double[steps];
         var bare = new double[steps];
-        using var world = BareWorld(layout, out var bareBodies);
+        using var world = BareWorld(layout, bodies, out var bareBodies);
         for (int i = 0; i < warmup; i++)
         {
             if (i % 50 == 0) Relaunch(bodies, bareBodies, i / 50);
-            PhysicsWorld.Step(dt);
-            world.Step(dt, false);
+            PhysicsWorld.Step(Dt);
+            world.Step(Dt, false);
         }
         long allocated = 0, bareAllocated = 0;
-        var sw = new Stopwatch();
         for (int i = 0; i < steps; i++)
         {
             // Keep the rain going so pairs start and end all through the run.
             if (i % 50 == 0) Relaunch(bodies, bareBodies, (warmup + i) / 50);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            PhysicsWorld.Step(dt);
-            sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            ours[i] = sw.Elapsed.TotalMilliseconds;
-            before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            world.Step(dt, false);
-            sw.Stop();
-            bareAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            bare[i] = sw.Elapsed.TotalMilliseconds;
+            // Each world goes first on every other step, so neither always finds the caches warmed by the other.
+            for (int turn = 0; turn < 2; turn++)
+            {
+                bool layer = (turn == 0) == (i % 2 == 0);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long tick0 = Stopwatch.GetTimestamp();
+                if (layer) PhysicsWorld.Step(Dt); else world.Step(Dt, false);
+                long tick1 = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                double ms = (tick1 - tick0) * 1000.0 / Stopwatch.Frequency;
+                if (layer) { allocated += bytes; ours[i] = ms; }
+                else { bareAllocated += bytes; bare[i] = ms; }
+            }
         }
         var result = new PhysicsBenchmarkResult(steps, layout.Statics.Count, layout.Dynamics.Count, layout.Triggers.Count,
             ours.Average(), P99(ours), bare.Average(), P99(bare), (double)allocated / steps, (double)bareAllocated / steps,
-            ContactTracker.Pairs.Count, TriggerTracker.Pairs.Count);
+            ContactTracker.Pairs.Count, TriggerTracker.Pairs.Count, RoundRatios(ours, bare, rounds));
         EngineRuntime.Reset();
         return result;
     }
@@ -111,23 +118,36 @@ public static class PhysicsBenchmark
         return new LayoutData(statics, dynamics, trig);
     }
 
-    private static World BareWorld(LayoutData layout, out List<RigidBody> dynamics)
+    /// <summary>
+    /// The same bodies as the layer's: mass, inertia, damping, friction and bounce as the layer gives them, so both worlds
+    /// simulate the same motion and only the layer's own work differs.
+    /// </summary>
+    private static World BareWorld(LayoutData layout, List<Rigidbody> ours, out List<RigidBody> dynamics)
     {
-        var world = new World();
+        var world = new World { Gravity = Physics.Gravity };
+        float friction = PhysicMaterial.CombinedFriction(PhysicMaterial.Default, PhysicMaterial.Default);
+        float bounce = PhysicMaterial.CombinedBounce(PhysicMaterial.Default, PhysicMaterial.Default);
         foreach (var (pos, size) in layout.Statics)
         {
             var b = world.CreateRigidBody();
             b.AddShape(new BoxShape(size.X, size.Y, size.Z));
             b.MotionType = MotionType.Static;
             b.Position = pos;
+            b.Friction = friction;
+            b.Restitution = bounce;
         }
         dynamics = new List<RigidBody>();
-        foreach (var (pos, sphere) in layout.Dynamics)
+        for (int i = 0; i < layout.Dynamics.Count; i++)
         {
+            var (pos, sphere) = layout.Dynamics[i];
+            var rb = ours[i];
             var b = world.CreateRigidBody();
             b.AddShape(sphere ? new SphereShape(0.4f) : new BoxShape(0.8f));
             b.Position = pos;
-            b.Damping = (0f, 0f);
+            b.SetMassInertia(new JSymmetricMatrix(rb.inertia.X, 0f, 0f, rb.inertia.Y, 0f, rb.inertia.Z), rb.Mass);
+            b.Damping = (rb.Drag * Dt / (1f + rb.Drag * Dt), rb.AngularDrag * Dt / (1f + rb.AngularDrag * Dt));
+            b.Friction = friction;
+            b.Restitution = bounce;
             dynamics.Add(b);
         }
         return world;
@@ -142,9 +162,24 @@ public static class PhysicsBenchmark
             ours[i].Position = p;
             ours[i].Velocity = Vector3.Zero;
             bare[i].Position = p;
-            bare[i].Velocity = Jitter2.LinearMath.JVector.Zero;
+            bare[i].Velocity = JVector.Zero;
             bare[i].SetActivationState(true);
         }
+    }
+
+    /// <summary>Our time over the bare world's, summed over each of the rounds.</summary>
+    private static double[] RoundRatios(double[] ours, double[] bare, int rounds)
+    {
+        rounds = Math.Clamp(rounds, 1, Math.Max(1, ours.Length));
+        var ratios = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            int from = r * ours.Length / rounds, to = (r + 1) * ours.Length / rounds;
+            double a = 0, b = 0;
+            for (int i = from; i < to; i++) { a += ours[i]; b += bare[i]; }
+            ratios[r] = b > 0 ? a / b : double.NaN;
+        }
+        return ratios;
     }
 
     private static double P99(double[] values)

@@ -9,6 +9,14 @@ internal static class PhysicsCallbackMasks
 
     public static PhysicsCallbacks For(Type type) => cache.GetOrAdd(type, Compute);
 
+    /// <summary>
+    /// Bumped when a behaviour with physics callbacks joins an object, so masks kept by live pairs are found again.
+    /// A destroyed listener needs no bump: sending skips destroyed behaviours, and a mask that says too much costs only time.
+    /// </summary>
+    internal static int Version { get; private set; }
+
+    internal static void ListenersChanged() => Version++;
+
     private static PhysicsCallbacks Compute(Type t)
     {
         var m = PhysicsCallbacks.None;

@@ -30,9 +30,35 @@ internal static class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            // Jitter drops these pairs itself right after this filter; saying so first spares the look at both colliders.
+            ref var da = ref a.RigidBody.Data;
+            ref var db = ref b.RigidBody.Data;
+            if (!da.IsActive && !db.IsActive) return false;
+            if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
             return ShouldCollide(a.Owner, b.Owner);
         }
     }
+
+    /// <summary>
+    /// The broad phase's pair filter: besides shapes of one body, two colliders without bodies never touch (Jitter would
+    /// test them every step only to drop them), so a city of static blocks keeps no pairs between its blocks.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+            return !(a.OnStaticBody && b.OnStaticBody) && !ReferenceEquals(a.RigidBody, b.RigidBody);
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
+    /// <summary>
+    /// Every Jitter body gets this friction and no bounce, so for two colliders whose materials combine to just that,
+    /// Jitter's own rule (the larger of the bodies' values) already gives the pair's values.
+    /// </summary>
+    internal const float PlainFriction = 0.6f;
+
+    private static bool IsPlain(PhysicMaterial m)
+        => m.DynamicFriction == PlainFriction && m.StaticFriction == PlainFriction && m.Bounciness == 0f
+           && m.FrictionCombine != PhysicMaterialCombine.Multiply;
 
     /// <summary>
     /// Jitter combines friction and bounce by its own rule when it makes a pair's arbiter, before any event is raised,
@@ -46,6 +72,7 @@ internal static class PhysicsWorld
         {
             if (Inner is not null && !Inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+            if (IsPlain(a.Owner.EffectiveMaterial) && IsPlain(b.Owner.EffectiveMaterial)) return true;
             if (!World.GetArbiter(a.ShapeId, b.ShapeId, out _)) PairMaterials.Begin(a, b, pointA, pointB, normal);
             return true;
         }
@@ -56,6 +83,8 @@ internal static class PhysicsWorld
     internal static World World = null!;
     internal static readonly List<Collider> Colliders = new();
     internal static readonly List<Collider> Triggers = new();
+    /// <summary>The shapes in the world that can move by themselves (see <see cref="ColliderShape.Moves"/>).</summary>
+    internal static readonly List<ColliderShape> MovingShapes = new();
     internal static readonly List<Rigidbody> Bodies = new();
     internal static readonly List<Joint> Joints = new();
     internal static readonly List<WheelCollider> Wheels = new();
@@ -64,6 +93,10 @@ internal static class PhysicsWorld
     private static readonly HashSet<ulong> ignoredColliderPairs = new();
     private static readonly HashSet<(ulong, ulong)> ignoredBodyPairs = new();
     private static readonly List<(RigidBodyShape Shape, JVector Offset, JMatrix Rotation)> buildScratch = new();
+    // A streaming city takes static colliders out of the world and puts them back all the time: their Jitter bodies stay in
+    // the world without shapes for the next static collider, and each collider keeps its shapes for its own return.
+    private static readonly Stack<JBody> spareStaticBodies = new();
+    private const int MaxSpareStaticBodies = 4096;
     private static int nextColliderId;
     private static int seenHierarchyVersion = -1;
     internal static bool Stepping;
@@ -96,17 +129,21 @@ internal static class PhysicsWorld
             SubstepCount = 1,
         };
         World.NarrowPhaseFilter = new MaterialFilter { Inner = World.NarrowPhaseFilter };
+        World.DynamicTree.Filter = TreePairFilter;
         World.PreSubStep += driveJoints;
         Colliders.Clear();
         Triggers.Clear();
+        MovingShapes.Clear();
         Bodies.Clear();
         Joints.Clear();
         Wheels.Clear();
         ShapesById.Clear();
+        spareStaticBodies.Clear();
         Array.Fill(LayerCollisionMasks, ~0);
         ignoredColliderPairs.Clear();
         ignoredBodyPairs.Clear();
         seenHierarchyVersion = -1;
+        Transform.ClearPhysicsQueue();
         Stepping = false;
         JointSubsteps.Reset();
         BodyInterpolation.Reset();
@@ -201,6 +238,7 @@ internal static class PhysicsWorld
         Colliders.Add(c);
         if (c.IsTrigger) AddTrigger(c);
         Attach(c, FindBody(c));
+        c.Node.PhysicsWatchers++;
     }
 
     private static void RemoveFromWorld(Collider c)
@@ -217,6 +255,7 @@ internal static class PhysicsWorld
         c.worldIndex = -1;
         RemoveTrigger(c);
         c.inWorld = false;
+        c.Node.PhysicsWatchers--;
         ContactTracker.ColliderRemoved(c);
         TriggerTracker.ColliderRemoved(c);
     }
@@ -232,11 +271,17 @@ internal static class PhysicsWorld
     {
         int i = c.triggerIndex;
         if (i < 0) return;
-        int last = Triggers.Count - 1;
-        Triggers[i] = Triggers[last];
-        Triggers[i].triggerIndex = i;
-        Triggers.RemoveAt(last);
+        SwapRemove(Triggers, i, static (t, k) => t.triggerIndex = k);
         c.triggerIndex = -1;
+    }
+
+    /// <summary>Takes an item out of an unordered list by moving the last one into its place, and tells that one its new index.</summary>
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        list[index] = list[last];
+        setIndex(list[index], index);
+        list.RemoveAt(last);
     }
 
     internal static void TriggerFlagChanged(Collider c)
@@ -263,9 +308,14 @@ internal static class PhysicsWorld
     /// <summary>Makes the collider's shapes again (a size or centre changed), keeping its body.</summary>
     internal static void Rebuild(Collider c)
     {
-        if (!c.inWorld) return;
+        if (!c.inWorld)
+        {
+            c.spareShapes.Clear();
+            return;
+        }
         var rb = c.body;
         DetachShapes(c);
+        c.spareShapes.Clear();
         Attach(c, rb is not null && rb.body is not null ? rb : FindBody(c));
     }
 
@@ -278,6 +328,12 @@ internal static class PhysicsWorld
         }
         var scale = c.Transform.LossyScale;
         c.syncScale = scale;
+        if (rb is null && c.spareShapes.Count > 0 && c.spareScale == scale)
+        {
+            AttachSpareShapes(c);
+            return;
+        }
+        c.spareShapes.Clear();
         buildScratch.Clear();
         c.BuildShapes(buildScratch, scale);
         JBody jb;
@@ -301,15 +357,12 @@ internal static class PhysicsWorld
         else
         {
             c.body = null;
-            jb = CreateJitterBody(MotionType.Static);
-            jb.Position = c.Transform.Position;
-            jb.Orientation = c.Transform.Rotation;
-            c.staticBody = jb;
+            jb = RentStaticBody(c);
             relPos = JVector.Zero;
             relRot = Quaternion.Identity;
             c.syncPosition = c.Transform.Position;
             c.syncRotation = c.Transform.Rotation;
-            c.syncVersion = c.Transform.Version;
+            c.syncStamp = c.Transform.PoseStamp;
             comOffset = JVector.Zero;
         }
         var relMatrix = Collider.ToMatrix(relRot);
@@ -317,26 +370,90 @@ internal static class PhysicsWorld
         {
             var nodeT = relPos + JVector.Transform(offset, relMatrix);
             var nodeM = JMatrix.Multiply(relMatrix, rot);
-            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset);
+            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null);
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             c.shapes.Add(s);
+            AddMoving(s);
         }
         buildScratch.Clear();
         if (rb is not null && !Stepping) RebuildMassNow(rb);
     }
 
+    /// <summary>A static Jitter body for the collider, placed at its object: a spare one when there is one.</summary>
+    private static JBody RentStaticBody(Collider c)
+    {
+        JBody? jb = null;
+        while (spareStaticBodies.Count > 0 && jb is null)
+        {
+            var spare = spareStaticBodies.Pop();
+            if (spare.IsValid) jb = spare;
+        }
+        jb ??= CreateJitterBody(MotionType.Static);
+        var t = c.Transform;
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        c.staticBody = jb;
+        return jb;
+    }
+
+    /// <summary>Puts back the shapes the collider had when it left the world (same geometry and scale), on a static body.</summary>
+    private static void AttachSpareShapes(Collider c)
+    {
+        c.body = null;
+        var jb = RentStaticBody(c);
+        var t = c.Transform;
+        c.syncPosition = t.Position;
+        c.syncRotation = t.Rotation;
+        c.syncStamp = t.PoseStamp;
+        foreach (var s in c.spareShapes)
+        {
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            ShapesById[s.ShapeId] = s;
+            c.shapes.Add(s);
+            AddMoving(s);
+        }
+        c.spareShapes.Clear();
+    }
+
+    private static void AddMoving(ColliderShape s)
+    {
+        if (!s.Moves || s.MovingIndex >= 0) return;
+        s.MovingIndex = MovingShapes.Count;
+        MovingShapes.Add(s);
+    }
+
+    private static void RemoveMoving(ColliderShape s)
+    {
+        int i = s.MovingIndex;
+        if (i < 0) return;
+        SwapRemove(MovingShapes, i, static (m, k) => m.MovingIndex = k);
+        s.MovingIndex = -1;
+    }
+
     private static void DetachShapes(Collider c)
     {
+        var sb = c.staticBody;
+        bool keep = sb is not null && sb.IsValid && spareStaticBodies.Count < MaxSpareStaticBodies;
+        c.spareShapes.Clear();
         foreach (var s in c.shapes)
         {
             ShapesById.Remove(s.ShapeId);
-            if (s.RigidBody is { } owner && owner.IsValid && !ReferenceEquals(owner, c.staticBody)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            RemoveMoving(s);
+            if (s.RigidBody is not { } owner || !owner.IsValid) continue;
+            if (!ReferenceEquals(owner, sb)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            else if (keep)
+            {
+                owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                c.spareShapes.Add(s);
+            }
         }
+        c.spareScale = c.syncScale;
         c.shapes.Clear();
-        if (c.staticBody is not null)
+        if (sb is not null)
         {
-            if (c.staticBody.IsValid) World.Remove(c.staticBody);
+            if (keep) spareStaticBodies.Push(sb);
+            else if (sb.IsValid) World.Remove(sb);
             c.staticBody = null;
         }
         if (c.body is not null)
@@ -352,6 +469,8 @@ internal static class PhysicsWorld
         var jb = World.CreateRigidBody();
         jb.AffectedByGravity = false;
         jb.Damping = (0f, 0f);
+        jb.Friction = PlainFriction;
+        jb.Restitution = 0f;
         jb.MotionType = type;
         return jb;
     }
@@ -379,6 +498,7 @@ internal static class PhysicsWorld
         var jb = rb.body;
         var owned = rb.colliders.ToArray();
         rb.body = null;
+        rb.Transform.PhysicsWatchers--;
         foreach (var c in owned)
         {
             DetachShapes(c);
@@ -407,6 +527,7 @@ internal static class PhysicsWorld
         jb.AffectedByGravity = rb.UseGravity;
         jb.Tag = rb;
         rb.body = jb;
+        rb.Transform.PhysicsWatchers++;
         rb.massDirty = true;
         rb.firstStep = true;
         rb.worldIndex = Bodies.Count;
@@ -425,6 +546,7 @@ internal static class PhysicsWorld
         rb.syncPosition = t.Position;
         rb.syncRotation = rot;
         rb.syncScale = t.LossyScale;
+        rb.syncStamp = t.PoseStamp;
         rb.previousPosition = rb.syncPosition; // a teleport is not smoothed
         rb.previousRotation = rot;
         rb.hasDrawnPose = false;
@@ -538,20 +660,32 @@ internal static class PhysicsWorld
     /// <summary>Pushes object poses moved by code to their bodies (a teleport) and re-attaches colliders after re-parenting.</summary>
     internal static void SyncTransforms()
     {
+        // Only transforms that changed (or had something above them change) since the last look are queued: the
+        // city's unmoved blocks cost nothing, however many there are and however deep they sit.
+        var moved = Transform.PhysicsMoved;
         if (seenHierarchyVersion != Transform.HierarchyVersion)
         {
             seenHierarchyVersion = Transform.HierarchyVersion;
-            for (int i = 0; i < Colliders.Count; i++)
+            // Re-parenting queues the moved transform and all below it: only colliders there can have a new body.
+            for (int i = 0; i < moved.Count; i++)
             {
-                var c = Colliders[i];
-                var want = FindBody(c);
-                if (!ReferenceEquals(want, c.body)) { DetachShapes(c); Attach(c, want); }
+                var list = moved[i].SceneObject.ComponentList;
+                for (int k = 0; k < list.Count; k++)
+                {
+                    if (list[k] is not Collider c || !c.inWorld) continue;
+                    if (c.Node.PoseStamp == c.syncStamp) continue;
+                    var want = FindBody(c);
+                    if (!ReferenceEquals(want, c.body)) { DetachShapes(c); Attach(c, want); }
+                }
             }
         }
-        for (int i = 0; i < Bodies.Count; i++)
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rb = Bodies[i];
+            if (BodyOn(moved[i]) is not { } rb) continue;
             var t = rb.Transform;
+            long stamp = t.PoseStamp;
+            if (stamp == rb.syncStamp) continue;
+            rb.syncStamp = stamp;
             var p = t.Position;
             var r = t.Rotation;
             if ((p != rb.syncPosition || r != rb.syncRotation) && !BodyInterpolation.ShowsDrawnPose(rb, p, r)) TeleportBody(rb);
@@ -561,45 +695,61 @@ internal static class PhysicsWorld
                 foreach (var c in rb.colliders.ToArray()) Rebuild(c);
             }
         }
-        for (int i = 0; i < Colliders.Count; i++)
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = Colliders[i];
-            var t = c.Transform;
-            if (c.body is null)
+            var list = moved[i].SceneObject.ComponentList;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Collider c && c.inWorld) SyncCollider(c);
+        }
+        Transform.ClearPhysicsQueue();
+    }
+
+    private static Rigidbody? BodyOn(Transform t)
+    {
+        var list = t.SceneObject.ComponentList;
+        for (int k = 0; k < list.Count; k++)
+            if (list[k] is Rigidbody rb && rb.body is not null) return rb;
+        return null;
+    }
+
+    private static void SyncCollider(Collider c)
+    {
+        var t = c.Node;
+        long stamp = t.PoseStamp;
+        if (stamp == c.syncStamp) return;
+        c.syncStamp = stamp;
+        if (c.body is null)
+        {
+            var p = t.Position;
+            var r = t.Rotation;
+            if (t.LossyScale != c.syncScale) { Rebuild(c); return; }
+            if (p == c.syncPosition && r == c.syncRotation) return;
+            c.syncPosition = p;
+            c.syncRotation = r;
+            if (c.staticBody is not null)
             {
-                if (t.Parent is null && t.Version == c.syncVersion) continue;
-                c.syncVersion = t.Version;
-                var p = t.Position;
-                var r = t.Rotation;
-                if (t.LossyScale != c.syncScale) { Rebuild(c); continue; }
-                if (p == c.syncPosition && r == c.syncRotation) continue;
-                c.syncPosition = p;
-                c.syncRotation = r;
-                if (c.staticBody is not null)
-                {
-                    c.staticBody.Position = p;
-                    c.staticBody.Orientation = r;
-                }
+                c.staticBody.Position = p;
+                c.staticBody.Orientation = r;
             }
-            else
-            {
-                var rb = c.body;
-                var bt = rb.Transform;
-                if (ReferenceEquals(bt, t)) continue;
-                var inv = Quaternion.Inverse(bt.Rotation);
-                var relPos = Vector3.Transform(t.Position - bt.Position, inv);
-                var relRot = Quaternion.Normalize(inv * t.Rotation);
-                if (t.LossyScale != c.syncScale) { Rebuild(c); continue; }
-                if (relPos == c.syncPosition && relRot == c.syncRotation) continue;
-                if (Vector3.DistanceSquared(relPos, c.syncPosition) < 1e-12f && MathF.Abs(Quaternion.Dot(relRot, c.syncRotation)) > 0.9999999f) continue;
-                c.syncPosition = relPos;
-                c.syncRotation = relRot;
-                var m = Collider.ToMatrix(relRot);
-                foreach (var s in c.shapes)
-                    s.Place(relPos + JVector.Transform(s.LocalOffset, m), JMatrix.Multiply(m, s.LocalRotation), rb.com);
-                if (!c.IsTrigger) rb.massDirty = true;
-                rb.body?.SetActivationState(true);
-            }
+        }
+        else
+        {
+            var rb = c.body;
+            var bt = rb.Transform;
+            if (ReferenceEquals(bt, t)) return;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var relPos = Vector3.Transform(t.Position - bt.Position, inv);
+            var relRot = Quaternion.Normalize(inv * t.Rotation);
+            if (t.LossyScale != c.syncScale) { Rebuild(c); return; }
+            if (relPos == c.syncPosition && relRot == c.syncRotation) return;
+            if (Vector3.DistanceSquared(relPos, c.syncPosition) < 1e-12f && MathF.Abs(Quaternion.Dot(relRot, c.syncRotation)) > 0.9999999f) return;
+            c.syncPosition = relPos;
+            c.syncRotation = relRot;
+            var m = Collider.ToMatrix(relRot);
+            foreach (var s in c.shapes)
+                s.Place(relPos + JVector.Transform(s.LocalOffset, m), JMatrix.Multiply(m, s.LocalRotation), rb.com);
+            if (!c.IsTrigger) rb.massDirty = true;
+            rb.body?.SetActivationState(true);
         }
     }
 
@@ -714,6 +864,7 @@ internal static class PhysicsWorld
             t.SetPositionAndRotation(pos, rot);
             rb.syncPosition = t.Position;
             rb.syncRotation = t.Rotation;
+            rb.syncStamp = t.PoseStamp;
         }
     }
 

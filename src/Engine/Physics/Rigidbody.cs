@@ -41,6 +41,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 syncPosition;
     [NonSerialized] internal Quaternion syncRotation;
     [NonSerialized] internal Vector3 syncScale;
+    [NonSerialized] internal long syncStamp = -1;
     [NonSerialized] internal Vector3 preStepVelocity;
     [NonSerialized] internal int wheelCount;
     [NonSerialized] internal bool firstStep;

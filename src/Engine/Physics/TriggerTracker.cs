@@ -6,22 +6,41 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// Jitter has no sensors, so after each step every trigger finds what it overlaps exactly (broad box query, then a narrow-phase test)
-/// and the pairs are reported as enter, stay and exit. Trigger–trigger, static triggers and sleeping bodies all count;
+/// Jitter has no sensors, so after each step every trigger finds what it overlaps exactly (a box test against the world's tree,
+/// or, for a trigger without a body, against the shapes that move, then a narrow-phase test) and the pairs are reported as
+/// enter, stay and exit. Trigger–trigger, static triggers and sleeping bodies all count;
 /// a pair needs a body (or a character controller) on at least one side.
 /// </summary>
 internal static class TriggerTracker
 {
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
-        public void Add(in IDynamicTreeProxy item) => candidates.Add(item);
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is ColliderShape s) candidates.Add(s);
+        }
     }
 
-    private static readonly List<IDynamicTreeProxy> candidates = new();
+    /// <summary>A shape that can move into a trigger by itself, with its world box as the step left it.</summary>
+    private struct Mover
+    {
+        public JBoundingBox Box;
+        public ColliderShape Shape;
+    }
+
+    private static readonly List<ColliderShape> candidates = new();
+
+    // A trigger without a body pairs only with shapes that move (on bodies or character controllers), and those are few
+    // beside a city of static blocks: their boxes, sorted along x once a step, answer every such trigger faster than
+    // the whole world's tree.
+    private static float[] moverKeys = new float[256];
+    private static Mover[] movers = new Mover[256];
+    private static int moverCount;
+    private static float moverWidth;
     private static readonly Action<Behaviour, Collider> enter = static (b, c) => b.OnTriggerEnter(c);
     private static readonly Action<Behaviour, Collider> stay = static (b, c) => b.OnTriggerStay(c);
     private static readonly Action<Behaviour, Collider> exit = static (b, c) => b.OnTriggerExit(c);
-    private static readonly PairTable table = new(Send);
+    private static readonly PairTable table = new(Send, PhysicsCallbacks.TriggerStay);
 
     internal static Dictionary<ulong, PairState>.ValueCollection Pairs => table.Values;
 
@@ -32,6 +51,7 @@ internal static class TriggerTracker
         table.BeginStep();
         var triggers = PhysicsWorld.Triggers;
         var tree = PhysicsWorld.World.DynamicTree;
+        bool moversReady = false;
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
@@ -44,17 +64,26 @@ internal static class TriggerTracker
                 if (bodyT is null) continue;
                 var box = st.WorldBoundingBox;
                 candidates.Clear();
-                var sink = new ProxySink();
-                tree.Query(ref sink, in box);
+                bool triggerStill = !st.Moves;
+                if (triggerStill)
+                {
+                    if (!moversReady) { GatherMovers(); moversReady = true; }
+                    MoversIn(box);
+                }
+                else
+                {
+                    var sink = new ProxySink();
+                    tree.Query(ref sink, in box);
+                }
+                if (candidates.Count == 0) continue;
                 JQuaternion oriT = bodyT.Orientation;
                 JVector posT = bodyT.Position;
-                bool triggerStill = trigger.body is null && trigger is not CharacterController;
                 for (int i = 0; i < candidates.Count; i++)
                 {
-                    if (candidates[i] is not ColliderShape so) continue;
+                    var so = candidates[i];
+                    // Two colliders without bodies never pair.
+                    if (triggerStill && !so.Moves) continue;
                     var other = so.Owner;
-                    // Two colliders without bodies never pair: the city's static blocks drop out here.
-                    if (triggerStill && other.body is null && other is not CharacterController) continue;
                     if (ReferenceEquals(other, trigger) || !other.inWorld) continue;
                     var bodyO = so.RigidBody;
                     if (bodyO is null || ReferenceEquals(bodyO, bodyT)) continue;
@@ -71,8 +100,71 @@ internal static class TriggerTracker
                 }
             }
         }
-        candidates.Clear();
         table.Dispatch();
+    }
+
+    private static void GatherMovers()
+    {
+        moverCount = 0;
+        moverWidth = 0f;
+        var shapes = PhysicsWorld.MovingShapes;
+        if (movers.Length < shapes.Count)
+        {
+            movers = new Mover[shapes.Count * 2];
+            moverKeys = new float[shapes.Count * 2];
+        }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var box = s.WorldBoundingBox;
+            movers[moverCount] = new Mover { Box = box, Shape = s };
+            moverKeys[moverCount] = box.Min.X;
+            moverCount++;
+            float width = box.Max.X - box.Min.X;
+            if (width > moverWidth) moverWidth = width;
+        }
+        // Bodies move little between steps: sorted by last step's order, the list is nearly in order already, and an
+        // insertion sort puts it right in about one pass. The order found is kept for the next step.
+        for (int i = 1; i < moverCount; i++)
+        {
+            float key = moverKeys[i];
+            if (moverKeys[i - 1] <= key) continue;
+            var m = movers[i];
+            int j = i - 1;
+            while (j >= 0 && moverKeys[j] > key)
+            {
+                moverKeys[j + 1] = moverKeys[j];
+                movers[j + 1] = movers[j];
+                j--;
+            }
+            moverKeys[j + 1] = key;
+            movers[j + 1] = m;
+        }
+        for (int i = 0; i < moverCount; i++)
+        {
+            var s = movers[i].Shape;
+            if (ReferenceEquals(shapes[i], s)) continue;
+            shapes[i] = s;
+            s.MovingIndex = i;
+        }
+    }
+
+    /// <summary>The movers whose boxes meet the given box, into the candidates.</summary>
+    private static void MoversIn(in JBoundingBox box)
+    {
+        // Every mover meeting the box starts at most one mover width before it along x.
+        float from = box.Min.X - moverWidth;
+        int lo = 0, hi = moverCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (moverKeys[mid] < from) lo = mid + 1; else hi = mid;
+        }
+        for (int i = lo; i < moverCount && moverKeys[i] <= box.Max.X; i++)
+        {
+            ref var m = ref movers[i];
+            if (!JBoundingBox.Disjoint(box, m.Box)) candidates.Add(m.Shape);
+        }
     }
 
     /// <summary>The exact test: closed forms where a sphere is involved, the general narrow phase otherwise.</summary>
@@ -128,6 +220,6 @@ internal static class TriggerTracker
         if ((p.ListenB & which) != 0) PhysicsCallbackMasks.SendToCollider(p.B, p.BodyB, which, p.A, call);
     }
 
-    public static void ColliderRemoved(Collider c) => table.RemoveWhere(p => p.Involves(c));
+    public static void ColliderRemoved(Collider c) => table.RemoveWhere(static (p, c) => p.Involves(c), c);
 
 }

@@ -11,6 +11,13 @@ public static class RenderSettings
     public static float FogDensity { get; set; }
     public static Color SkyColor { get; set; }
 
+    /// <summary>
+    /// The sky drawn behind cameras that clear to the sky; none clears to <see cref="SkyColor"/>. The desktop
+    /// draws it as a gradient: the material's colour overhead, "_HorizonColor" (else the sky colour) at the
+    /// horizon and "_GroundColor" (else the horizon's) below it.
+    /// </summary>
+    public static Material? Skybox { get; set; }
+
     /// <summary>The quality levels a host offers, lowest first.</summary>
     public static string[] QualityNames { get; } = { "Low", "Medium", "High", "Ultra" };
 
@@ -33,6 +40,8 @@ public static class RenderSettings
         FogEnd = 300f;
         FogDensity = 0.01f;
         SkyColor = new Color(0.53f, 0.72f, 0.9f);
+        Skybox = null;
+        Shader.GlobalMaximumLOD = Shader.DefaultMaximumLOD;
         QualityLevel = 2;
         QualityChanged = null;
         Renderer.ResetAll();

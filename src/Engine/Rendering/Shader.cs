@@ -19,6 +19,18 @@ public sealed class Shader
 
     public string Name { get; }
 
+    /// <summary>The level of detail allowed when nothing limits it.</summary>
+    public const int DefaultMaximumLOD = int.MaxValue;
+
+    /// <summary>
+    /// The most detailed shader variant any surface may use (the quality settings lower it on weak devices).
+    /// The desktop draws its lit surfaces plainly below <see cref="LitLevelOfDetail"/>.
+    /// </summary>
+    public static int GlobalMaximumLOD { get; set; } = DefaultMaximumLOD;
+
+    /// <summary>The level of detail lighting costs.</summary>
+    public const int LitLevelOfDetail = 200;
+
     /// <summary>Whether this device can draw with it.</summary>
     public bool IsSupported { get; }
 

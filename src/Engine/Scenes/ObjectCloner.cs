@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -49,7 +50,21 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
-        for (var t = from.GetType(); t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        foreach (var f in CopiedFields(from.GetType()))
+        {
+            var value = f.GetValue(from);
+            try { f.SetValue(to, Remap(value, map)); }
+            catch (FieldAccessException) { }
+        }
+    }
+
+    // A city spawning people clones the same few types all the time: their field lists are found once.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> copiedFields = new();
+
+    private static FieldInfo[] CopiedFields(Type type) => copiedFields.GetOrAdd(type, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
         {
             foreach (var f in t.GetFields(FieldFlags))
             {
@@ -59,12 +74,11 @@ internal static class ObjectCloner
                 if (f.IsInitOnly && !typeof(EngineObject).IsAssignableFrom(f.FieldType) && f.FieldType != typeof(string)) continue;
                 if (f.IsLiteral) continue;
                 if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue; // runtime state (engine handles, caches) belongs to the original only
-                var value = f.GetValue(from);
-                try { f.SetValue(to, Remap(value, map)); }
-                catch (FieldAccessException) { }
+                list.Add(f);
             }
         }
-    }
+        return list.ToArray();
+    });
 
     private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
     {

@@ -54,6 +54,19 @@ public class ContactTests
     }
 
     [Fact]
+    public void AListenerAddedWhileTouchingHearsTheNextStay()
+    {
+        var ground = Ground();
+        var box = Box(new Vector3(0, 0.5f, 0));
+        Steps(5); // the pair is live, and nobody listened yet
+        var groundLog = ground.SceneObject.AddComponent<PhysicsRecorder>();
+        var boxLog = box.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(1);
+        Assert.Equal(new[] { "stay Box" }, groundLog.Log);
+        Assert.Equal(new[] { "stay Ground" }, boxLog.Log);
+    }
+
+    [Fact]
     public void OneReportPerColliderPairEvenOverManyTriangles()
     {
         var so = new SceneObject("Floor");

@@ -75,6 +75,81 @@ public class PhysicsStepTests
         Assert.Same(wall, hit.Collider);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStaticColliderFollowsEveryMoveOfAnObjectAboveIt(bool readBetweenMoves)
+    {
+        var block = new SceneObject("Block");
+        var floor = new SceneObject("Floor");
+        floor.Transform.SetParent(block.Transform, false);
+        var wall = Static<BoxCollider>(Vector3.Zero, "Wall");
+        wall.Transform.SetParent(floor.Transform, false);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        // Two moves before the next step; a read of the wall's pose in between leaves it clean for the second.
+        block.Transform.Position = new Vector3(10, 0, 0);
+        if (readBetweenMoves) Assert.Equal(10f, wall.Transform.Position.X, 3);
+        block.Transform.Position = new Vector3(20, 0, 0);
+        Steps(1);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(wall, hit.Collider);
+        floor.Transform.LocalPosition = new Vector3(0, 0, 7);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(20, 5, 7), -Vector3.UnitY));
+    }
+
+    [Fact]
+    public void AStaticColliderFollowsItsParentAfterSittingOutOfTheWorld()
+    {
+        var block = new SceneObject("Block");
+        var wall = Static<BoxCollider>(Vector3.Zero, "Wall");
+        wall.Transform.SetParent(block.Transform, false);
+        Steps(1);
+        wall.Enabled = false;
+        block.Transform.Position = new Vector3(10, 0, 0); // moved while the wall was out: nobody follows it then
+        Steps(1);
+        wall.Enabled = true;
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+        block.Transform.Position = new Vector3(20, 0, 0);
+        Steps(1);
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY));
+    }
+
+    [Theory]
+    [InlineData("nothing", 0.5f)]
+    [InlineData("moved", 0.5f)]
+    [InlineData("resized", 1.5f)]
+    [InlineData("rescaled", 1f)]
+    public void AStaticColliderBackInTheWorldHasItsPoseAndSizeOfNow(string change, float halfWidth)
+    {
+        var ground = Ground(size: 1f, at: Vector3.Zero);
+        var box = Box(new Vector3(0, 1f, 0));
+        Steps(150); // the box rests on the block, long enough to fall asleep
+        Assert.True(box.IsSleeping());
+        ground.SceneObject.SetActive(false);
+        Steps(25);
+        Assert.True(box.Transform.Position.Y < 0f, "the box fell when its ground left");
+        EngineObject.Destroy(box.SceneObject);
+        float x = 0f;
+        switch (change)
+        {
+            case "moved": x = 20f; ground.Transform.Position = new Vector3(x, 0, 0); break;
+            case "resized": ground.Size = new Vector3(3f, 1f, 3f); break;
+            case "rescaled": ground.Transform.LocalScale = new Vector3(2f, 1f, 2f); break;
+        }
+        ground.SceneObject.SetActive(true);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(x + halfWidth - 0.05f, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+        Assert.False(Physics.Raycast(new Vector3(x + halfWidth + 0.05f, 5, 0), -Vector3.UnitY));
+    }
+
     [Fact]
     public void ReparentingMovesAColliderOntoTheNewBody()
     {
@@ -192,6 +267,30 @@ public class PhysicsStepTests
     }
 
     [Fact]
+    public void StaticCollidersLeavingAndComingBackAllocateNothingOnceWarm()
+    {
+        Ground();
+        var blocks = new List<Collider>();
+        for (int i = 0; i < 20; i++)
+        {
+            blocks.Add(Static<BoxCollider>(new Vector3(i * 2f, 0.5f, 4f), "Block"));
+            blocks.Add(Static<SphereCollider>(new Vector3(i * 2f, 0.5f, 8f), "Post"));
+        }
+        var ball = Sphere(new Vector3(0, 1.5f, 4f));
+        ball.SceneObject.AddComponent<Tally>();
+        Steps(30); // the ball rests on a block, so leaving ends a live pair
+        void Stream()
+        {
+            foreach (var c in blocks) c.Enabled = false;
+            PhysicsWorld.Step(Dt);
+            foreach (var c in blocks) c.Enabled = true;
+            PhysicsWorld.Step(Dt);
+        }
+        Assert.Equal(0, LeastAllocated(Stream, 10));
+        Assert.True(blocks.TrueForAll(c => c.IsInWorld));
+    }
+
+    [Fact]
     public void ADisabledColliderLeavesTheWorldAndItsPairsEnd()
     {
         var zone = Static<BoxCollider>(new Vector3(0, 5, 0), "Zone");
@@ -244,6 +343,8 @@ public class PhysicsStepTests
         var r = PhysicsBenchmark.Run(steps: 30, staticBoxes: 100, dynamicBodies: 20, triggers: 4, warmup: 20);
         Assert.Equal((30, 100, 20, 4), (r.Steps, r.StaticBoxes, r.DynamicBodies, r.Triggers));
         Assert.True(r.MeanMs > 0 && r.BareMeanMs > 0 && r.P99Ms >= r.MeanMs * 0.5);
+        Assert.Equal(5, r.RoundRatios.Count);
+        Assert.Equal(r.RoundRatios.Order().ElementAt(2), r.Ratio); // the median round, not one stalled by the machine
         Assert.Contains("bare Jitter", r.ToString());
         Assert.Empty(PhysicsWorld.Bodies); // the run leaves a fresh runtime behind
     }

@@ -37,6 +37,32 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ACharacterControllerWalkingThroughAStaticTriggerEntersAndLeaves()
+    {
+        Ground();
+        // Zones spread out along the walk, and bodies elsewhere, so the trigger sweep has movers to sort and skip.
+        var zones = new List<PhysicsRecorder>();
+        for (int i = 0; i < 4; i++) zones.Add(Zone(new Vector3(i * 6f, 1, 0), new Vector3(2, 2, 2), "Zone" + i).SceneObject.AddComponent<PhysicsRecorder>());
+        for (int i = 0; i < 6; i++) Sphere(new Vector3(i * 3f, 0.5f, 10f), name: "Ball" + i);
+        var so = new SceneObject("Walker");
+        so.Transform.Position = new Vector3(-4, 1.05f, 0);
+        var cc = so.AddComponent<CharacterController>();
+        for (int i = 0; i < 130; i++)
+        {
+            cc.Move(new Vector3(0.2f, 0, 0));
+            Steps(1);
+        }
+        Assert.True(so.Transform.Position.X > 20f, $"walked to {so.Transform.Position.X}");
+        foreach (var z in zones)
+        {
+            Assert.Equal(1, z.Count("tenter Walker"));
+            Assert.Equal(1, z.Count("texit Walker"));
+            Assert.True(z.Count("tstay Walker") > 3);
+            Assert.DoesNotContain(z.Log, l => l.Contains("Ball"));
+        }
+    }
+
+    [Fact]
     public void TriggerTriggerPairsReportOnceEach()
     {
         var a = Zone(new Vector3(0, 0, 0), Vector3.One, "A");

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws particle systems, lines and trails inside a camera's 3D pass, after the blended meshes: particles
+/// as soft discs facing the camera, lines and trails as strips facing it. Each material chooses alpha
+/// blending or additive light; the depth buffer is tested, not written.
+/// </summary>
+internal sealed class EffectsRenderer
+{
+    private const int DiscSides = 8;
+    private static readonly Vector2[] rim = MakeRim();
+    private readonly RibbonMesh ribbon = new();
+
+    private static Vector2[] MakeRim()
+    {
+        var r = new Vector2[DiscSides];
+        for (int i = 0; i < DiscSides; i++)
+        {
+            float a = i * MathF.Tau / DiscSides;
+            r[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return r;
+    }
+
+    public void Draw(Camera cam)
+    {
+        var renderers = Renderer.All;
+        var t = cam.Transform;
+        var view = t.Position;
+        var right = t.Right;
+        var up = t.Up;
+        bool any = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is not (ParticleSystem or RibbonRenderer) || !r.Enabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            bool additive = ParticleShaders.IsAdditive(r.SharedMaterial);
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            if (r is ParticleSystem ps) DrawParticles(ps, right, up);
+            else DrawRibbon((RibbonRenderer)r, view);
+            Raylib.EndBlendMode();
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        var live = ps.LiveParticles;
+        if (live.Length == 0) return;
+        var toWorld = ps.SimulationToWorld;
+        float sizeScale = ps.SizeScale;
+        var tint = ps.DrawColor;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var centre = Vector3.Transform(p.Position, toWorld);
+            float half = p.GetCurrentSize(ps) * sizeScale * 0.5f;
+            if (half <= 0f) continue;
+            var c = RlConvert.ToRl(p.GetCurrentColor(ps) * tint);
+            if (c.A == 0) continue;
+            Rlgl.CheckRenderBatchLimit(DiscSides * 3);
+            Rlgl.Begin(DrawMode.Triangles);
+            var gc = RlConvert.ToGl(centre);
+            // A bright centre fading to a clear rim reads as a soft round puff without a texture.
+            for (int k = 0; k < DiscSides; k++)
+            {
+                var a = rim[k];
+                var b = rim[(k + 1) % DiscSides];
+                var pa = RlConvert.ToGl(centre + (right * a.X + up * a.Y) * half);
+                var pb = RlConvert.ToGl(centre + (right * b.X + up * b.Y) * half);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.Vertex3f(gc.X, gc.Y, gc.Z);
+                Rlgl.Color4ub(c.R, c.G, c.B, 0);
+                Rlgl.Vertex3f(pb.X, pb.Y, pb.Z);
+                Rlgl.Vertex3f(pa.X, pa.Y, pa.Z);
+            }
+            Rlgl.End();
+        }
+    }
+
+    private void DrawRibbon(RibbonRenderer r, Vector3 view)
+    {
+        r.BuildRibbon(view, ribbon);
+        int n = ribbon.PointCount;
+        if (n < 2) return;
+        var verts = ribbon.Vertices;
+        var colors = ribbon.Colors;
+        var tint = r.DrawColor;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var c0 = RlConvert.ToRl(colors[i] * tint);
+            var c1 = RlConvert.ToRl(colors[i + 1] * tint);
+            var l0 = RlConvert.ToGl(verts[i * 2]);
+            var r0 = RlConvert.ToGl(verts[i * 2 + 1]);
+            var l1 = RlConvert.ToGl(verts[i * 2 + 2]);
+            var r1 = RlConvert.ToGl(verts[i * 2 + 3]);
+            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
+            Rlgl.Vertex3f(r0.X, r0.Y, r0.Z);
+            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
+            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
+            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
+            Rlgl.Vertex3f(l1.X, l1.Y, l1.Z);
+            Rlgl.End();
+        }
+    }
+}
