@@ -5,7 +5,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws particle systems, lines and trails inside a camera's 3D pass, after the blended meshes: particles
-/// as soft discs facing the camera, lines and trails as strips facing it. Each material chooses alpha
+/// as soft discs facing the camera (or, with a main texture, textured squares), lines and trails as strips
+/// facing it, textured along their length when their material has a main texture. Each material chooses alpha
 /// blending or additive light; the depth buffer is tested, not written.
 /// </summary>
 internal sealed class EffectsRenderer
@@ -46,8 +47,14 @@ internal sealed class EffectsRenderer
             }
             bool additive = ParticleShaders.IsAdditive(r.SharedMaterial);
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            if (r is ParticleSystem ps) DrawParticles(ps, right, up);
-            else DrawRibbon((RibbonRenderer)r, view);
+            var tex = r.DrawMainTexture;
+            uint texId = tex is not null ? TextureCache.Texture(tex).Id : 0u;
+            if (r is ParticleSystem ps)
+            {
+                if (texId != 0) DrawTexturedParticles(ps, right, up, texId);
+                else DrawParticles(ps, right, up);
+            }
+            else DrawRibbon((RibbonRenderer)r, view, texId);
             Raylib.EndBlendMode();
         }
         if (!any) return;
@@ -91,16 +98,70 @@ internal sealed class EffectsRenderer
         }
     }
 
-    private void DrawRibbon(RibbonRenderer r, Vector3 view)
+    private static void DrawTexturedParticles(ParticleSystem ps, Vector3 right, Vector3 up, uint texId)
+    {
+        var live = ps.LiveParticles;
+        if (live.Length == 0) return;
+        var toWorld = ps.SimulationToWorld;
+        float sizeScale = ps.SizeScale;
+        var tint = ps.DrawColor;
+        var mat = ps.SharedMaterial;
+        var uv0 = mat.MainTextureOffset;
+        var uv1 = uv0 + mat.MainTextureScale;
+        Rlgl.SetTexture(texId);
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var centre = Vector3.Transform(p.Position, toWorld);
+            float half = p.GetCurrentSize(ps) * sizeScale * 0.5f;
+            if (half <= 0f) continue;
+            var c = RlConvert.ToRl(p.GetCurrentColor(ps) * tint);
+            if (c.A == 0) continue;
+            var r = right * half;
+            var u = up * half;
+            var bl = RlConvert.ToGl(centre - r - u);
+            var br = RlConvert.ToGl(centre + r - u);
+            var tr = RlConvert.ToGl(centre + r + u);
+            var tl = RlConvert.ToGl(centre - r + u);
+            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+            Rlgl.TexCoord2f(uv1.X, uv0.Y); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+            Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+            Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+            Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+            Rlgl.TexCoord2f(uv0.X, uv1.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+            Rlgl.End();
+        }
+        EndTexture();
+    }
+
+    /// <summary>
+    /// Sends the textured triangles now: the batch keeps a draw's texture until a new one is set, so
+    /// untextured shapes after them would otherwise sample it.
+    /// </summary>
+    private static void EndTexture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawRibbon(RibbonRenderer r, Vector3 view, uint texId)
     {
         r.BuildRibbon(view, ribbon);
         int n = ribbon.PointCount;
         if (n < 2) return;
         var verts = ribbon.Vertices;
         var colors = ribbon.Colors;
+        var us = ribbon.TextureU;
+        float v0 = ribbon.TextureV0, v1 = ribbon.TextureV1;
         var tint = r.DrawColor;
+        // Untextured strips draw with the batch's white texture, so their coordinates change nothing.
+        if (texId != 0) Rlgl.SetTexture(texId);
         for (int i = 0; i + 1 < n; i++)
         {
+            float u0 = us[i], u1 = us[i + 1];
             var c0 = RlConvert.ToRl(colors[i] * tint);
             var c1 = RlConvert.ToRl(colors[i + 1] * tint);
             var l0 = RlConvert.ToGl(verts[i * 2]);
@@ -110,16 +171,17 @@ internal sealed class EffectsRenderer
             Rlgl.CheckRenderBatchLimit(6);
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
-            Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
-            Rlgl.Vertex3f(r0.X, r0.Y, r0.Z);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(r0.X, r0.Y, r0.Z);
             Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
-            Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
             Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
-            Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
             Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
-            Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
-            Rlgl.Vertex3f(l1.X, l1.Y, l1.Z);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(l1.X, l1.Y, l1.Z);
             Rlgl.End();
         }
+        if (texId != 0) EndTexture();
     }
 }
