@@ -108,6 +108,7 @@ internal sealed class EffectsRenderer
         var mat = ps.SharedMaterial;
         var uv0 = mat.MainTextureOffset;
         var uv1 = uv0 + mat.MainTextureScale;
+        // Quads keep the texture set before Begin, as for strips.
         Rlgl.SetTexture(texId);
         for (int i = 0; i < live.Length; i++)
         {
@@ -123,13 +124,11 @@ internal sealed class EffectsRenderer
             var br = RlConvert.ToGl(centre + r - u);
             var tr = RlConvert.ToGl(centre + r + u);
             var tl = RlConvert.ToGl(centre - r + u);
-            Rlgl.CheckRenderBatchLimit(6);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
             Rlgl.TexCoord2f(uv1.X, uv0.Y); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-            Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-            Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
             Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
             Rlgl.TexCoord2f(uv0.X, uv1.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
             Rlgl.End();
@@ -157,7 +156,8 @@ internal sealed class EffectsRenderer
         var us = ribbon.TextureU;
         float v0 = ribbon.TextureV0, v1 = ribbon.TextureV1;
         var tint = r.DrawColor;
-        // Untextured strips draw with the batch's white texture, so their coordinates change nothing.
+        // Quads, because the batch keeps a texture set before Begin only for them (a change of drawing
+        // mode starts a draw with the white texture). Untextured strips sample that white texture.
         if (texId != 0) Rlgl.SetTexture(texId);
         for (int i = 0; i + 1 < n; i++)
         {
@@ -168,15 +168,11 @@ internal sealed class EffectsRenderer
             var r0 = RlConvert.ToGl(verts[i * 2 + 1]);
             var l1 = RlConvert.ToGl(verts[i * 2 + 2]);
             var r1 = RlConvert.ToGl(verts[i * 2 + 3]);
-            Rlgl.CheckRenderBatchLimit(6);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
             Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(r0.X, r0.Y, r0.Z);
-            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
-            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
             Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
             Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(l1.X, l1.Y, l1.Z);
