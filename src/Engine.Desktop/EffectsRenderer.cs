@@ -49,11 +49,7 @@ internal sealed class EffectsRenderer
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             var tex = r.DrawMainTexture;
             uint texId = tex is not null ? TextureCache.Texture(tex).Id : 0u;
-            if (r is ParticleSystem ps)
-            {
-                if (texId != 0) DrawTexturedParticles(ps, right, up, texId);
-                else DrawParticles(ps, right, up);
-            }
+            if (r is ParticleSystem ps) DrawParticles(ps, right, up, texId);
             else DrawRibbon((RibbonRenderer)r, view, texId);
             Raylib.EndBlendMode();
         }
@@ -63,13 +59,23 @@ internal sealed class EffectsRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    private static void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up, uint texId)
     {
         var live = ps.LiveParticles;
         if (live.Length == 0) return;
         var toWorld = ps.SimulationToWorld;
         float sizeScale = ps.SizeScale;
         var tint = ps.DrawColor;
+        bool textured = texId != 0;
+        Vector2 uv0 = default, uv1 = default;
+        if (textured)
+        {
+            var mat = ps.SharedMaterial;
+            uv0 = mat.MainTextureOffset;
+            uv1 = uv0 + mat.MainTextureScale;
+            // Quads keep the texture set before Begin, as for strips.
+            Rlgl.SetTexture(texId);
+        }
         for (int i = 0; i < live.Length; i++)
         {
             ref readonly var p = ref live[i];
@@ -78,66 +84,51 @@ internal sealed class EffectsRenderer
             if (half <= 0f) continue;
             var c = RlConvert.ToRl(p.GetCurrentColor(ps) * tint);
             if (c.A == 0) continue;
-            Rlgl.CheckRenderBatchLimit(DiscSides * 3);
-            Rlgl.Begin(DrawMode.Triangles);
-            var gc = RlConvert.ToGl(centre);
-            // A bright centre fading to a clear rim reads as a soft round puff without a texture.
-            for (int k = 0; k < DiscSides; k++)
-            {
-                var a = rim[k];
-                var b = rim[(k + 1) % DiscSides];
-                var pa = RlConvert.ToGl(centre + (right * a.X + up * a.Y) * half);
-                var pb = RlConvert.ToGl(centre + (right * b.X + up * b.Y) * half);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.Vertex3f(gc.X, gc.Y, gc.Z);
-                Rlgl.Color4ub(c.R, c.G, c.B, 0);
-                Rlgl.Vertex3f(pb.X, pb.Y, pb.Z);
-                Rlgl.Vertex3f(pa.X, pa.Y, pa.Z);
-            }
-            Rlgl.End();
+            if (textured) TexturedSquare(centre, right * half, up * half, c, uv0, uv1);
+            else SoftDisc(centre, right, up, half, c);
         }
+        if (textured) EndTexture();
     }
 
-    private static void DrawTexturedParticles(ParticleSystem ps, Vector3 right, Vector3 up, uint texId)
+    /// <summary>A bright centre fading to a clear rim reads as a soft round puff without a texture.</summary>
+    private static void SoftDisc(Vector3 centre, Vector3 right, Vector3 up, float half, Raylib_cs.Color c)
     {
-        var live = ps.LiveParticles;
-        if (live.Length == 0) return;
-        var toWorld = ps.SimulationToWorld;
-        float sizeScale = ps.SizeScale;
-        var tint = ps.DrawColor;
-        var mat = ps.SharedMaterial;
-        var uv0 = mat.MainTextureOffset;
-        var uv1 = uv0 + mat.MainTextureScale;
-        // Quads keep the texture set before Begin, as for strips.
-        Rlgl.SetTexture(texId);
-        for (int i = 0; i < live.Length; i++)
+        Rlgl.CheckRenderBatchLimit(DiscSides * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        var gc = RlConvert.ToGl(centre);
+        for (int k = 0; k < DiscSides; k++)
         {
-            ref readonly var p = ref live[i];
-            var centre = Vector3.Transform(p.Position, toWorld);
-            float half = p.GetCurrentSize(ps) * sizeScale * 0.5f;
-            if (half <= 0f) continue;
-            var c = RlConvert.ToRl(p.GetCurrentColor(ps) * tint);
-            if (c.A == 0) continue;
-            var r = right * half;
-            var u = up * half;
-            var bl = RlConvert.ToGl(centre - r - u);
-            var br = RlConvert.ToGl(centre + r - u);
-            var tr = RlConvert.ToGl(centre + r + u);
-            var tl = RlConvert.ToGl(centre - r + u);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
+            var a = rim[k];
+            var b = rim[(k + 1) % DiscSides];
+            var pa = RlConvert.ToGl(centre + (right * a.X + up * a.Y) * half);
+            var pb = RlConvert.ToGl(centre + (right * b.X + up * b.Y) * half);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-            Rlgl.TexCoord2f(uv1.X, uv0.Y); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-            Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-            Rlgl.TexCoord2f(uv0.X, uv1.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-            Rlgl.End();
+            Rlgl.Vertex3f(gc.X, gc.Y, gc.Z);
+            Rlgl.Color4ub(c.R, c.G, c.B, 0);
+            Rlgl.Vertex3f(pb.X, pb.Y, pb.Z);
+            Rlgl.Vertex3f(pa.X, pa.Y, pa.Z);
         }
-        EndTexture();
+        Rlgl.End();
+    }
+
+    private static void TexturedSquare(Vector3 centre, Vector3 r, Vector3 u, Raylib_cs.Color c, Vector2 uv0, Vector2 uv1)
+    {
+        var bl = RlConvert.ToGl(centre - r - u);
+        var br = RlConvert.ToGl(centre + r - u);
+        var tr = RlConvert.ToGl(centre + r + u);
+        var tl = RlConvert.ToGl(centre - r + u);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(uv1.X, uv0.Y); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.TexCoord2f(uv0.X, uv1.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.End();
     }
 
     /// <summary>
-    /// Sends the textured triangles now: the batch keeps a draw's texture until a new one is set, so
+    /// Sends the textured shapes now: the batch keeps a draw's texture until a new one is set, so
     /// untextured shapes after them would otherwise sample it.
     /// </summary>
     private static void EndTexture()
