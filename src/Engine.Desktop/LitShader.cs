@@ -86,6 +86,7 @@ internal sealed class LitShader
 
     public Shader Shader { get; }
     private readonly int locRing, locProgress, locTextured, locTexTransform;
+    private bool lastTextured;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locLit, locViewPos, locFogColor, locFogRange, locFogOn;
 
     public LitShader()
@@ -126,7 +127,12 @@ internal sealed class LitShader
     /// <summary>Whether the next surface reads its main texture, and the slot's scale and offset when it does.</summary>
     public void SetTexture(bool textured, Vector2 scale, Vector2 offset)
     {
-        Raylib.SetShaderValue(Shader, locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
+        // A program keeps its uniforms, so a run of untextured surfaces costs no uniform writes at all.
+        if (textured != lastTextured)
+        {
+            lastTextured = textured;
+            Raylib.SetShaderValue(Shader, locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
+        }
         if (textured) Raylib.SetShaderValue(Shader, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
     }
 
