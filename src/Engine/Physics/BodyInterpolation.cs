@@ -40,14 +40,21 @@ internal static class BodyInterpolation
         for (int i = 0; i < bodies.Count; i++) Restore(bodies[i]);
     }
 
-    /// <summary>Puts the object back at its step pose when it still shows the drawn pose.</summary>
+    /// <summary>
+    /// Puts the object back at its step pose where it still shows the drawn pose. Position and rotation go back
+    /// each on its own: code that turned the object keeps its turn, but the body keeps its place (and the other way
+    /// round), instead of the step taking the drawn place for a teleport.
+    /// </summary>
     internal static void Restore(Rigidbody rb)
     {
         if (!rb.hasDrawnPose) return;
         rb.hasDrawnPose = false;
         if (rb.body is null) return;
         var t = rb.Transform;
-        if (t.Position == rb.drawnPosition && t.Rotation == rb.drawnRotation) t.SetPositionAndRotation(rb.syncPosition, rb.syncRotation);
+        bool drawnPlace = t.Position == rb.drawnPosition, drawnTurn = t.Rotation == rb.drawnRotation;
+        if (drawnPlace && drawnTurn) t.SetPositionAndRotation(rb.syncPosition, rb.syncRotation);
+        else if (drawnPlace) t.Position = rb.syncPosition;
+        else if (drawnTurn) t.Rotation = rb.syncRotation;
     }
 
     /// <summary>Whether the object shows the pose this layer drew (not one written by code).</summary>

@@ -103,6 +103,53 @@ public class BodyInterpolationTests
         Assert.Equal(rb.Position, rb.Transform.Position);
     }
 
+    /// <summary>Turns its object a little in every Update, touching only the rotation.</summary>
+    private sealed class Turner : Behaviour
+    {
+        public override void Update() => Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Time.FrameCount * 0.01f);
+    }
+
+    /// <summary>Moves its object a little along z in every Update, touching only the position.</summary>
+    private sealed class Slider : Behaviour
+    {
+        public override void Update() => Transform.Position += new Vector3(0f, 0f, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.Interpolate, false)]
+    [InlineData(RigidbodyInterpolation.Extrapolate, false)]
+    [InlineData(RigidbodyInterpolation.Interpolate, true)]
+    [InlineData(RigidbodyInterpolation.Extrapolate, true)]
+    public void CodeWritingOnlyThePositionOrOnlyTheRotationKeepsTheOtherAtThePhysicsPose(RigidbodyInterpolation mode, bool turn)
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false, name: "Mover");
+        rb.Interpolation = mode;
+        rb.Drag = 0f;
+        rb.AngularDrag = 0f;
+        rb.Velocity = Speed;
+        if (turn) rb.SceneObject.AddComponent<Turner>();
+        else
+        {
+            rb.AngularVelocity = new Vector3(0, Spin, 0);
+            rb.SceneObject.AddComponent<Slider>();
+        }
+        for (int i = 0; i < 100; i++) EngineRuntime.Frame(Dt / 2f);
+        int steps = EngineRuntime.FixedStepCount;
+        Assert.Equal(50, steps);
+        if (turn)
+        {
+            // The drawn place is not a place code chose: the body kept its own speed.
+            Assert.Equal(Speed.X * Dt * steps, rb.Position.X, 3);
+        }
+        else
+        {
+            // The drawn turn is not a turn code chose: the body kept its own spin.
+            float yaw = Yaw(rb.Rotation);
+            float expected = Spin * Dt * steps;
+            Assert.Equal(MathF.Atan2(MathF.Sin(expected), MathF.Cos(expected)), yaw, 2);
+        }
+    }
+
     private sealed class FixedProbe : Behaviour
     {
         public Rigidbody? Body;
