@@ -642,7 +642,7 @@ internal static class PhysicsWorld
             WheelCollider.StepAll(dt);
             Joint.PreStepAll();
             int substeps = Physics.SubstepCount > 0 ? Physics.SubstepCount : JointSubsteps.Choose(dt);
-            if (World.SubstepCount != substeps) World.SubstepCount = substeps;
+            if (World.SubstepCount != substeps) ChangeSubsteps(substeps);
             Physics.CurrentSubstepCount = substeps;
             if ((Vector3)World.Gravity != Physics.Gravity) World.Gravity = Physics.Gravity;
             World.Step(dt, false);
@@ -655,6 +655,23 @@ internal static class PhysicsWorld
         Joint.PostStepAll(dt / World.SubstepCount);
         ContactTracker.Update();
         TriggerTracker.Update();
+    }
+
+    /// <summary>
+    /// Jitter prepares each body's velocity change per substep (gravity) at the end of a step, for the substep length of
+    /// that step: left alone, the first step after a change would give every body gravity for the old substep length in
+    /// each new substep (eight times gravity when one substep becomes eight, a kick to everything resting or hanging).
+    /// </summary>
+    private static void ChangeSubsteps(int substeps)
+    {
+        float scale = (float)World.SubstepCount / substeps;
+        World.SubstepCount = substeps;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            ref var data = ref Bodies[i].body!.Data;
+            data.DeltaVelocity *= scale;
+            data.DeltaAngularVelocity *= scale;
+        }
     }
 
     /// <summary>Pushes object poses moved by code to their bodies (a teleport) and re-attaches colliders after re-parenting.</summary>

@@ -191,4 +191,30 @@ public class JointSubstepTests
         Steps(2);
         Assert.True(Physics.CurrentSubstepCount > 1, $"{Physics.CurrentSubstepCount}");
     }
+
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(1, 3)]
+    [InlineData(8, 1)]
+    [InlineData(4, 2)]
+    public void AChangeOfTheSubstepCountGivesTheStepItsOwnGravity(int before, int after)
+    {
+        var falling = Box(new Vector3(10, 20, 0), name: "Falling");
+        falling.Drag = 0f;
+        var load = Box(new Vector3(0, 5, 0), mass: 10f, name: "Load");
+        var hanger = load.SceneObject.AddComponent<FixedJoint>();
+        float weight = 10f * 9.81f;
+        hanger.BreakForce = 1.5f * weight;
+        Physics.SubstepCount = before;
+        Steps(20);
+        float v0 = falling.Velocity.Y;
+
+        Physics.SubstepCount = after;
+        Steps(1);
+        Assert.Equal(after, Physics.CurrentSubstepCount);
+        // One step of gravity, whatever the substeps were before.
+        Assert.Equal(-9.81f * Dt, falling.Velocity.Y - v0, 3);
+        Assert.False(hanger.IsBroken, "the hanging load pulled the joint apart on the change");
+        Assert.Equal(weight, hanger.CurrentForce.Length(), 0);
+    }
 }
