@@ -97,6 +97,11 @@ internal static class PhysicsWorld
     // the world without shapes for the next static collider, and each collider keeps its shapes for its own return.
     private static readonly Stack<JBody> spareStaticBodies = new();
     private const int MaxSpareStaticBodies = 4096;
+    // Bodies below another body in the hierarchy, parents first: writing a body's pose moves the objects below it, so
+    // those with bodies of their own are put back at their own pose after the write-back.
+    private static readonly List<Rigidbody> nestedBodies = new();
+    private static int nestedHierarchyVersion = -1;
+    private static bool nestedDirty = true;
     private static int nextColliderId;
     private static int seenHierarchyVersion = -1;
     internal static bool Stepping;
@@ -143,6 +148,9 @@ internal static class PhysicsWorld
         ignoredColliderPairs.Clear();
         ignoredBodyPairs.Clear();
         seenHierarchyVersion = -1;
+        nestedBodies.Clear();
+        nestedHierarchyVersion = -1;
+        nestedDirty = true;
         Transform.ClearPhysicsQueue();
         Stepping = false;
         JointSubsteps.Reset();
@@ -514,6 +522,7 @@ internal static class PhysicsWorld
             Bodies.RemoveAt(last);
         }
         rb.worldIndex = -1;
+        nestedDirty = true;
         if (jb.IsValid) World.Remove(jb);
         ContactTracker.BodyRemoved(rb);
     }
@@ -532,6 +541,7 @@ internal static class PhysicsWorld
         rb.firstStep = true;
         rb.worldIndex = Bodies.Count;
         Bodies.Add(rb);
+        nestedDirty = true;
         PlaceBody(rb);
     }
 
@@ -883,6 +893,43 @@ internal static class PhysicsWorld
             rb.syncRotation = t.Rotation;
             rb.syncStamp = t.PoseStamp;
         }
+        if (nestedDirty || nestedHierarchyVersion != Transform.HierarchyVersion) FindNestedBodies();
+        for (int i = 0; i < nestedBodies.Count; i++)
+        {
+            // A body's own simulation places it, not the body above it: the next step must not take the move for a teleport.
+            var rb = nestedBodies[i];
+            var t = rb.Transform;
+            if (t.Position == rb.syncPosition && t.Rotation == rb.syncRotation) continue;
+            t.SetPositionAndRotation(rb.syncPosition, rb.syncRotation);
+            rb.syncPosition = t.Position;
+            rb.syncRotation = t.Rotation;
+            rb.syncStamp = t.PoseStamp;
+        }
+    }
+
+    private static void FindNestedBodies()
+    {
+        nestedDirty = false;
+        nestedHierarchyVersion = Transform.HierarchyVersion;
+        nestedBodies.Clear();
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            for (var up = rb.Transform.Parent; up is not null; up = up.Parent)
+            {
+                if (BodyOn(up) is null) continue;
+                nestedBodies.Add(rb);
+                break;
+            }
+        }
+        if (nestedBodies.Count > 1) nestedBodies.Sort(static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var up = t.Parent; up is not null; up = up.Parent) d++;
+        return d;
     }
 
     internal static Vector3 BodyVelocity(Collider c) => c.body is { } rb && rb.body is not null ? rb.preStepVelocity : Vector3.Zero;

@@ -518,4 +518,46 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(0, 5, 0), rb.Transform.Position);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0f);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void ABodyBelowAMovingBodyMovesOnlyByItsOwnSimulation(bool childMadeFirst, bool kinematicParent)
+    {
+        Rigidbody parent, child;
+        if (childMadeFirst)
+        {
+            child = Box(new Vector3(0, 5, 0), gravity: false, name: "Child");
+            parent = Box(new Vector3(3, 5, 0), gravity: false, name: "Parent");
+        }
+        else
+        {
+            parent = Box(new Vector3(3, 5, 0), gravity: false, name: "Parent");
+            child = Box(new Vector3(0, 5, 0), gravity: false, name: "Child");
+        }
+        child.Transform.SetParent(parent.Transform);
+        var grandchild = Box(new Vector3(0, 8, 0), gravity: false, name: "Grandchild");
+        grandchild.Transform.SetParent(child.Transform);
+        parent.Drag = 0f;
+        parent.IsKinematic = kinematicParent;
+        for (int i = 0; i < 20; i++)
+        {
+            if (kinematicParent) parent.MovePosition(new Vector3(3, 5, 0.1f * (i + 1)));
+            else parent.Velocity = new Vector3(0, 0, 5);
+            Steps(1);
+        }
+        Assert.Equal(2f, parent.Position.Z, 3);
+        // Neither the body below nor the one below that was carried along by the write-back of the one above.
+        Assert.Equal(new Vector3(0, 5, 0), child.Position);
+        Assert.Equal(new Vector3(0, 5, 0), child.Transform.Position);
+        Assert.Equal(new Vector3(0, 8, 0), grandchild.Position);
+
+        // Code moving the object above still moves what is below it.
+        parent.Transform.Position += new Vector3(0, 0, 10);
+        Steps(1);
+        Assert.Equal(10f, child.Position.Z, 3);
+        Assert.Equal(10f, grandchild.Position.Z, 3);
+    }
 }
