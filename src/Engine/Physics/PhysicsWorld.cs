@@ -569,10 +569,29 @@ internal static class PhysicsWorld
         rb.body.SetActivationState(true);
     }
 
+    /// <summary>A diagonal tensor with a zero on it (set by code: Jitter cannot invert it).</summary>
+    private static bool HasZeroAxis(in JSymmetricMatrix m)
+        => m.M12 == 0f && m.M13 == 0f && m.M23 == 0f && (m.M11 == 0f || m.M22 == 0f || m.M33 == 0f);
+
+    /// <summary>
+    /// The inverse of the inertia; a zero on a diagonal tensor stands for no turning about that axis at all (its inverse is
+    /// zero), as physics engines take it, instead of a tensor Jitter refuses.
+    /// </summary>
+    private static JSymmetricMatrix InverseInertia(in JSymmetricMatrix inertia)
+    {
+        if (!HasZeroAxis(inertia))
+        {
+            JSymmetricMatrix.Inverse(inertia, out var inv);
+            return inv;
+        }
+        static float Inv(float v) => v > 0f ? 1f / v : 0f;
+        return new JSymmetricMatrix(Inv(inertia.M11), 0f, 0f, Inv(inertia.M22), 0f, Inv(inertia.M33));
+    }
+
     /// <summary>The inverse inertia with no response about the frozen body axes: the solver cannot turn the body about them.</summary>
     internal static JSymmetricMatrix FrozenInverseInertia(in JSymmetricMatrix inertia, RigidbodyConstraints c)
     {
-        JSymmetricMatrix.Inverse(inertia, out var inv);
+        var inv = InverseInertia(inertia);
         float x = (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : 1f;
         float y = (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : 1f;
         float z = (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : 1f;
@@ -630,6 +649,7 @@ internal static class PhysicsWorld
         if (!(inertia.Trace() > 1e-9f)) inertia = new JSymmetricMatrix(0.1f, 0f, 0f, 0.1f, 0f, 0.1f);
         rb.inertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
         if (rb.FreezesSomeLocalRotation) jb.SetMassInertia(FrozenInverseInertia(inertia, rb.Constraints), 1f / rb.Mass, true);
+        else if (HasZeroAxis(inertia)) jb.SetMassInertia(InverseInertia(inertia), 1f / rb.Mass, true);
         else jb.SetMassInertia(inertia, rb.Mass, false);
         if (oldCom != rb.com)
         {

@@ -254,7 +254,7 @@ public sealed class Rigidbody : Component
         PhysicsWorld.RebuildMassNow(this);
     }
 
-    /// <summary>The diagonal inertia tensor; a zero tensor becomes (0.1, 0.1, 0.1).</summary>
+    /// <summary>The diagonal inertia tensor; a zero tensor becomes (0.1, 0.1, 0.1), a zero on one axis stops all turning about it.</summary>
     public Vector3 InertiaTensor
     {
         get { PhysicsWorld.RebuildMassNow(this); return inertia; }

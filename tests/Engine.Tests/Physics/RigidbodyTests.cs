@@ -560,4 +560,22 @@ public class RigidbodyTests
         Assert.Equal(10f, child.Position.Z, 3);
         Assert.Equal(10f, grandchild.Position.Z, 3);
     }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.None, 1f, 0f, 0.5f)]
+    [InlineData(RigidbodyConstraints.FreezeRotationX, 0f, 0f, 0.5f)]
+    [InlineData(RigidbodyConstraints.FreezeRotationZ, 1f, 0f, 0f)]
+    public void AZeroOnTheInertiaTensorMeansNoTurnAboutThatAxis(RigidbodyConstraints constraints, float spinX, float spinY, float spinZ)
+    {
+        var rb = Box(new Vector3(0, 5, 0), gravity: false);
+        rb.AngularDrag = 0f;
+        rb.Constraints = constraints;
+        rb.InertiaTensor = new Vector3(1f, 0f, 2f); // Jitter cannot invert this tensor itself
+        rb.AddTorque(new Vector3(1f, 1f, 1f), ForceMode.Impulse);
+        Steps(1);
+        var w = rb.AngularVelocity;
+        Assert.Equal(spinX, w.X, 3);
+        Assert.Equal(spinY, w.Y, 3);
+        Assert.Equal(spinZ, w.Z, 3);
+    }
 }
