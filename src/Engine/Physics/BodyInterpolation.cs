@@ -34,10 +34,14 @@ internal static class BodyInterpolation
         }
     }
 
-    /// <summary>Before the frame's steps: every drawn pose left as drawn goes back to the step pose.</summary>
+    /// <summary>
+    /// Before the frame's steps: every drawn pose left as drawn goes back to the step pose, in the reverse order of the
+    /// drawing. A body drawn before the body above it was then carried by that one's drawing: once the one above is back,
+    /// it shows its own drawn pose again and can go back too.
+    /// </summary>
     internal static void BeforeSteps()
     {
-        for (int i = 0; i < bodies.Count; i++) Restore(bodies[i]);
+        for (int i = bodies.Count - 1; i >= 0; i--) Restore(bodies[i]);
     }
 
     /// <summary>
@@ -51,7 +55,7 @@ internal static class BodyInterpolation
         rb.hasDrawnPose = false;
         if (rb.body is null) return;
         var t = rb.Transform;
-        bool drawnPlace = t.Position == rb.drawnPosition, drawnTurn = t.Rotation == rb.drawnRotation;
+        bool drawnPlace = SamePlace(t.Position, rb.drawnPosition), drawnTurn = SameTurn(t.Rotation, rb.drawnRotation);
         if (drawnPlace && drawnTurn) t.SetPositionAndRotation(rb.syncPosition, rb.syncRotation);
         else if (drawnPlace) t.Position = rb.syncPosition;
         else if (drawnTurn) t.Rotation = rb.syncRotation;
@@ -59,7 +63,13 @@ internal static class BodyInterpolation
 
     /// <summary>Whether the object shows the pose this layer drew (not one written by code).</summary>
     internal static bool ShowsDrawnPose(Rigidbody rb, Vector3 position, Quaternion rotation)
-        => rb.hasDrawnPose && position == rb.drawnPosition && rotation == rb.drawnRotation;
+        => rb.hasDrawnPose && SamePlace(position, rb.drawnPosition) && SameTurn(rotation, rb.drawnRotation);
+
+    // A body below another drawn body is carried by that one's drawing and brought back with it; going through the
+    // hierarchy and back may leave the last bit of its pose different, which is no move by code.
+    private static bool SamePlace(Vector3 a, Vector3 b) => a == b || Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private static bool SameTurn(Quaternion a, Quaternion b) => a == b || MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
 
     /// <summary>After the frame's steps: draws each body the time since the last step past it.</summary>
     internal static void AfterSteps()

@@ -150,6 +150,36 @@ public class BodyInterpolationTests
         }
     }
 
+    [Theory]
+    [InlineData(false, RigidbodyInterpolation.Interpolate)]
+    [InlineData(true, RigidbodyInterpolation.Interpolate)]
+    [InlineData(false, RigidbodyInterpolation.Extrapolate)]
+    [InlineData(true, RigidbodyInterpolation.Extrapolate)]
+    public void ABodyBelowAnInterpolatedBodyIsNotMovedByTheDrawing(bool childMadeFirst, RigidbodyInterpolation mode)
+    {
+        Rigidbody parent, child;
+        if (childMadeFirst)
+        {
+            child = Box(new Vector3(0, 8, 0), gravity: false, name: "Child");
+            child.Interpolation = mode; // drawn before the body above it
+            parent = Mover(mode);
+        }
+        else
+        {
+            parent = Mover(mode);
+            child = Box(new Vector3(0, 8, 0), gravity: false, name: "Child");
+        }
+        child.Transform.SetParent(parent.Transform);
+        child.Interpolation = mode;
+        child.Velocity = new Vector3(0, 0, 1f);
+        child.Drag = 0f;
+        for (int i = 0; i < 60; i++) EngineRuntime.Frame(Dt / 3f);
+        int steps = EngineRuntime.FixedStepCount;
+        Assert.Equal(Speed.X * Dt * steps, parent.Position.X, 3);
+        Assert.Equal(0f, child.Position.X, 3);
+        Assert.Equal(1f * Dt * steps, child.Position.Z, 3);
+    }
+
     private sealed class FixedProbe : Behaviour
     {
         public Rigidbody? Body;
