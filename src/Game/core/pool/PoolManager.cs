@@ -217,6 +217,10 @@ public class PoolManager : Behaviour
         storage[name] = vacant;
         for (int i = 0; i < initialCount; i++) MakeCopy(config, vacant);
         poolConfigsByName[name] = config;
+        // Room to have every copy made so far out at once: taking them grows no table during play.
+        itemsInUse.EnsureCapacity(TotalItemsCount);
+        useSerial.EnsureCapacity(TotalItemsCount);
+        activeItems.EnsureCapacity(TotalItemsCount);
     }
 
     /// <summary>The inactive object copied for an engine prefab; made on first use and kept for the scene.</summary>

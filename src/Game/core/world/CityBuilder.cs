@@ -266,7 +266,9 @@ public static class CityBuilder
                 counts = new int[lines * lines];
                 perTemplate[r.ObjectPrefab] = counts;
             }
-            counts[SectorIndex(r.Transform.Position)]++;
+            var at = r.Transform.Position;
+            int sector = CityPlan.SectorOf(at.X, at.Z);
+            if (sector >= 0) counts[sector]++;
         }
         var pool = EngineObject.FindObjectOfType<PoolManager>(true) ?? throw new InvalidOperationException(PoolManager.NotInitializedMessage);
         foreach (var (template, counts) in perTemplate)
@@ -285,13 +287,6 @@ public static class CityBuilder
             }
             pool.PrewarmPool(template, Math.Clamp(busiest, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount));
         }
-    }
-
-    private static int SectorIndex(Vector3 p)
-    {
-        int c = Math.Clamp((int)MathF.Floor((p.X + CityPlan.HalfSize) / CityPlan.SectorSize), 0, CityPlan.SectorLines - 1);
-        int r = Math.Clamp((int)MathF.Floor((p.Z + CityPlan.HalfSize) / CityPlan.SectorSize), 0, CityPlan.SectorLines - 1);
-        return c + r * CityPlan.SectorLines;
     }
 
     private static SceneObject[] BuildMetros(CityPlan plan)
