@@ -16,6 +16,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     private readonly EffectsRenderer effects = new();
     private readonly LitShader shader;
     private Raylib_cs.Material material;
+    private Raylib_cs.Texture2D whiteTexture;
     private Font font;
     private bool fontLoaded;
     private int appliedFrameRate = int.MinValue;
@@ -47,6 +48,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
+        whiteTexture = material.Maps[0].Texture;
         if (shader.IsValid) material.Shader = shader.Shader;
         LoadFont();
         UiRenderer.Init();
@@ -297,6 +299,16 @@ public sealed unsafe class DesktopHost : IHostBackend
         // A property block's values stand over the material's.
         material.Maps[0].Color = RlConvert.ToRl(r.DrawColor);
         bool ring = LitShader.IsRing(r);
+        var tex = r.DrawMainTexture;
+        var gpuTex = tex is not null ? TextureCache.Texture(tex) : default;
+        bool textured = gpuTex.Id != 0;
+        material.Maps[0].Texture = textured ? gpuTex : whiteTexture;
+        if (shader.IsValid)
+        {
+            var mat = r.SharedMaterial;
+            if (textured) shader.SetTexture(true, mat.MainTextureScale, mat.MainTextureOffset);
+            else shader.SetTexture(false, default, default);
+        }
         if (shader.IsValid) shader.SetMaterial(r.SharedMaterial.Lit && Engine.Shader.GlobalMaximumLOD >= Engine.Shader.LitLevelOfDetail, r.DrawEmission, ring, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
         Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(r.Transform.LocalToWorldMatrix));
     }

@@ -38,6 +38,9 @@ internal sealed class LitShader
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
+        uniform int textured;
+        uniform vec4 texTransform;
         uniform int ring;
         uniform float progress;
         uniform vec3 lightDir;
@@ -53,6 +56,8 @@ internal sealed class LitShader
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            // Untextured surfaces skip the fetch; a textured one reads its slot scaled (xy) then offset (zw).
+            if (textured == 1) base *= texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
             if (ring == 1)
             {
                 // A ring that widens from the centre to the edge as progress runs 0..1, fading as it goes.
@@ -80,7 +85,8 @@ internal sealed class LitShader
         """;
 
     public Shader Shader { get; }
-    private readonly int locRing, locProgress;
+    private readonly int locRing, locProgress, locTextured, locTexTransform;
+    private bool lastTextured;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locLit, locViewPos, locFogColor, locFogRange, locFogOn;
 
     public LitShader()
@@ -97,6 +103,8 @@ internal sealed class LitShader
         locFogOn = Raylib.GetShaderLocation(Shader, "fogOn");
         locRing = Raylib.GetShaderLocation(Shader, "ring");
         locProgress = Raylib.GetShaderLocation(Shader, "progress");
+        locTextured = Raylib.GetShaderLocation(Shader, "textured");
+        locTexTransform = Raylib.GetShaderLocation(Shader, "texTransform");
     }
 
     public bool IsValid => Shader.Id != 0;
@@ -115,6 +123,18 @@ internal sealed class LitShader
 
     /// <summary>Whether a renderer draws as a highlight ring (always blended).</summary>
     public static bool IsRing(Renderer r) => r.SharedMaterial.Shader.Name == Engine.Shader.HighlightRingName;
+
+    /// <summary>Whether the next surface reads its main texture, and the slot's scale and offset when it does.</summary>
+    public void SetTexture(bool textured, Vector2 scale, Vector2 offset)
+    {
+        // A program keeps its uniforms, so a run of untextured surfaces costs no uniform writes at all.
+        if (textured != lastTextured)
+        {
+            lastTextured = textured;
+            Raylib.SetShaderValue(Shader, locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        if (textured) Raylib.SetShaderValue(Shader, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+    }
 
     public void SetMaterial(bool lit, Color emission, bool ring, float progress)
     {

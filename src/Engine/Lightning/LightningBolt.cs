@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>
 /// A jagged, branching bolt between two points, each an object's position or a fixed world point.
 /// In the automatic mode a fresh bolt strikes every <see cref="Duration"/> seconds while the component
-/// is enabled; in the manual mode one strikes only on <see cref="Trigger()"/>. A bolt is drawn as a
-/// glowing mesh of crossed ribbons on a child object and fades out over <see cref="Duration"/>.
+/// is enabled; in the manual mode one strikes only on <see cref="Trigger()"/>. A bolt is drawn as glowing
+/// lines, one for the trunk and one per branch, on a child object and fades out over <see cref="Duration"/>.
 /// </summary>
 public sealed class LightningBolt : Behaviour
 {
@@ -35,7 +35,7 @@ public sealed class LightningBolt : Behaviour
     /// <summary>Only <see cref="Trigger()"/> makes a bolt.</summary>
     public bool ManualMode;
 
-    /// <summary>Width of the trunk's ribbons in world units; branches are narrower by their intensity.</summary>
+    /// <summary>Width of the trunk's line in world units; branches are narrower by their intensity.</summary>
     public float Width = 0.08f;
 
     public Color Color = new(0.72f, 0.84f, 1f);
@@ -43,15 +43,15 @@ public sealed class LightningBolt : Behaviour
     /// <summary>Glow of the bolt (its emission is the colour times this).</summary>
     public float Intensity = 2f;
 
-    private static readonly int[] RibbonTriangles = { 0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2 };
-
     private readonly List<LightningSegment> segments = new();
     private float age = float.PositiveInfinity;
     private float untilNext;
     private SceneObject? view;
-    private MeshRenderer? meshRenderer;
-    // A copy of the object gets its own mesh and material on its first strike instead of drawing into the original's.
-    [NonSerialized] private Mesh? mesh;
+    // One line per unbroken run of pieces (the trunk, then each branch), kept from bolt to bolt; a copy of
+    // the object takes its copies of them.
+    private List<LineRenderer> lines = new();
+    private int linesInUse;
+    // A copy of the object gets its own material on its first strike instead of drawing with the original's.
     [NonSerialized] private Material? material;
 
     /// <summary>The pieces of the last bolt, world space, trunk first in order from start to end.</summary>
@@ -70,8 +70,14 @@ public sealed class LightningBolt : Behaviour
 
     public Vector3 CurrentEnd => EndObject is { } o ? o.Transform.Position + EndPosition : EndPosition;
 
-    /// <summary>The mesh the bolt is drawn with (in this object's space); null before the first strike.</summary>
-    public Mesh? Mesh => mesh;
+    /// <summary>The lines the bolt keeps; the first <see cref="LineCount"/> draw the last bolt, trunk first.</summary>
+    public IReadOnlyList<LineRenderer> Lines => lines;
+
+    /// <summary>Lines the last bolt uses: one for the trunk and one for each branch.</summary>
+    public int LineCount => linesInUse;
+
+    /// <summary>The material the bolt's lines share; null before the first strike.</summary>
+    public Material? Material => material;
 
     /// <summary>Strikes a new bolt between the current end points.</summary>
     public void Trigger()
@@ -107,7 +113,7 @@ public sealed class LightningBolt : Behaviour
 
     public override void OnDisable()
     {
-        if (meshRenderer is not null) meshRenderer.Enabled = false;
+        for (int i = 0; i < lines.Count; i++) lines[i].Enabled = false;
     }
 
     public override void OnDestroy()
@@ -134,9 +140,8 @@ public sealed class LightningBolt : Behaviour
 
     private void Refresh()
     {
-        if (meshRenderer is null) return;
         bool show = IsShowing && Enabled && material is not null;
-        meshRenderer.Enabled = show;
+        for (int i = 0; i < lines.Count; i++) lines[i].Enabled = show && i < linesInUse;
         if (!show) return;
         float b = Brightness;
         material!.Color = Color.WithAlpha(Color.A * b);
@@ -149,48 +154,45 @@ public sealed class LightningBolt : Behaviour
         {
             view = new SceneObject(SceneObject.Name + " Bolt");
             view.Transform.SetParent(Transform, worldPositionStays: false);
-            meshRenderer = view.AddComponent<MeshRenderer>();
-            meshRenderer.CastShadows = false;
-            meshRenderer.ReceiveShadows = false;
         }
-        if (mesh is null || material is null)
+        // Added light, so crossing branches glow brighter where they meet.
+        material ??= new Material(ParticleShaders.Additive) { Name = "LightningBolt", Color = Color, Lit = false, Transparent = true, RenderQueue = 3000 };
+        int used = 0;
+        int i = 0;
+        while (i < segments.Count)
         {
-            mesh = new Mesh { Name = "LightningBolt", Dynamic = true };
-            material = new Material(Color, "LightningBolt") { Lit = false, Transparent = true, RenderQueue = 3000 };
+            // A run goes on while each piece starts where the one before it ended.
+            int first = i++;
+            while (i < segments.Count && segments[i].Start == segments[i - 1].End) i++;
+            var line = Line(used++);
+            line.PositionCount = i - first + 1;
+            line.SetPosition(0, segments[first].Start);
+            for (int k = first; k < i; k++) line.SetPosition(k - first + 1, segments[k].End);
+            float intensity = segments[first].Intensity;
+            line.StartWidth = line.EndWidth = Width * intensity;
+            var tint = new Color(1f, 1f, 1f, intensity);
+            line.StartColor = line.EndColor = tint;
         }
-        meshRenderer!.Mesh = mesh;
-        meshRenderer.SharedMaterial = material;
-        var local = view.Transform;
-        var vertices = new Vector3[segments.Count * 8];
-        var colors = new Color[vertices.Length];
-        var triangles = new int[segments.Count * 24];
-        for (int i = 0; i < segments.Count; i++)
+        linesInUse = used;
+        for (int k = used; k < lines.Count; k++) lines[k].PositionCount = 0;
+    }
+
+    /// <summary>The pooled line at <paramref name="index"/>, made the first time a bolt needs that many.</summary>
+    private LineRenderer Line(int index)
+    {
+        if (index == lines.Count)
         {
-            var s = segments[i];
-            var a = local.InverseTransformPoint(s.Start);
-            var b = local.InverseTransformPoint(s.End);
-            var dir = b - a;
-            var (u, v) = LightningBoltGeometry.Across(dir);
-            float half = Width * 0.5f * s.Intensity;
-            var tint = new Color(1f, 1f, 1f, s.Intensity);
-            // Two ribbons at right angles, each with both windings, so the bolt shows from every side without a camera.
-            for (int r = 0; r < 2; r++)
-            {
-                var side = (r == 0 ? u : v) * half;
-                int v0 = i * 8 + r * 4;
-                vertices[v0] = a - side;
-                vertices[v0 + 1] = a + side;
-                vertices[v0 + 2] = b + side;
-                vertices[v0 + 3] = b - side;
-                for (int k = 0; k < 4; k++) colors[v0 + k] = tint;
-                int t = i * 24 + r * 12;
-                for (int k = 0; k < 12; k++) triangles[t + k] = v0 + RibbonTriangles[k];
-            }
+            var holder = new SceneObject($"{SceneObject.Name} Bolt Line {index}");
+            holder.Transform.SetParent(view!.Transform, worldPositionStays: false);
+            var made = holder.AddComponent<LineRenderer>();
+            made.UseWorldSpace = true;
+            made.CastShadows = false;
+            made.ReceiveShadows = false;
+            made.Enabled = false;
+            lines.Add(made);
         }
-        mesh.Clear();
-        mesh.Vertices = vertices;
-        mesh.Colors = colors;
-        mesh.Triangles = triangles;
-        mesh.RecalculateNormals();
+        var line = lines[index];
+        line.SharedMaterial = material!;
+        return line;
     }
 }

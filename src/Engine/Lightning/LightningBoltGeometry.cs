@@ -18,6 +18,10 @@ public static class LightningBoltGeometry
     /// <summary>How much fainter a branch is than the piece it leaves.</summary>
     public const float BranchFade = 0.5f;
 
+    // Scratch lists reused from bolt to bolt, so a bolt that strikes again allocates nothing once they have grown.
+    [ThreadStatic] private static List<LightningSegment>? scratchNext;
+    [ThreadStatic] private static List<LightningSegment>? scratchBranches;
+
     /// <summary>Fills <paramref name="segments"/> (cleared first) with the bolt from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static void Build(Vector3 start, Vector3 end, int generations, float chaos, float branchChance, List<LightningSegment> segments)
     {
@@ -27,13 +31,15 @@ public static class LightningBoltGeometry
         chaos = Math.Max(0f, chaos);
         branchChance = Math.Clamp(branchChance, 0f, 1f);
         float offset = Vector3.Distance(start, end) * chaos;
-        var next = new List<LightningSegment>(segments.Capacity);
+        var next = scratchNext ??= new List<LightningSegment>();
+        var branches = scratchBranches ??= new List<LightningSegment>();
         for (int g = 0; g < generations; g++)
         {
             next.Clear();
-            var branches = new List<LightningSegment>();
-            foreach (var s in segments)
+            branches.Clear();
+            for (int i = 0; i < segments.Count; i++)
             {
+                var s = segments[i];
                 var dir = s.End - s.Start;
                 var mid = (s.Start + s.End) * 0.5f + Perpendicular(dir) * Rand.Range(-offset, offset);
                 next.Add(s with { End = mid });
@@ -51,6 +57,8 @@ public static class LightningBoltGeometry
             segments.AddRange(next);
             offset *= 0.5f;
         }
+        next.Clear();
+        branches.Clear();
     }
 
     /// <summary>A unit direction at right angles to <paramref name="dir"/>, turned at random about it.</summary>

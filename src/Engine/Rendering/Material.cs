@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// How a surface is drawn: colour with alpha, emission, named shader properties, shader keywords and the
-/// offset and scale of each named texture slot ("_MainTex" is the main one).
+/// texture, offset and scale of each named texture slot ("_MainTex" is the main one, "_BumpMap" another).
 /// </summary>
 public sealed class Material
 {
@@ -14,6 +14,7 @@ public sealed class Material
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> textureTransforms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
 
     public string Name { get; set; }
@@ -52,6 +53,8 @@ public sealed class Material
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in other.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in other.textureTransforms) textureTransforms[kv.Key] = kv.Value;
+        // The copy shares the images themselves, as a copied material does: only the slots are its own.
+        foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
         keywords.UnionWith(other.keywords);
     }
 
@@ -92,7 +95,7 @@ public sealed class Material
     public Vector4 GetVector(int id) => GetVector(Shader.PropertyName(id));
 
     public bool HasProperty(string name) =>
-        name is "_Color" or "_EmissionColor" or MainTextureName || floats.ContainsKey(name) || colors.ContainsKey(name) || vectors.ContainsKey(name) || textureTransforms.ContainsKey(name);
+        name is "_Color" or "_EmissionColor" or MainTextureName || floats.ContainsKey(name) || colors.ContainsKey(name) || vectors.ContainsKey(name) || textureTransforms.ContainsKey(name) || textures.ContainsKey(name);
 
     public bool HasProperty(int id) => HasProperty(Shader.PropertyName(id));
 
@@ -129,7 +132,31 @@ public sealed class Material
         }
     }
 
-    // Texture slots: where the texture starts (offset) and how often it repeats (scale) across the surface.
+    // Texture slots: the image, where it starts (offset) and how often it repeats (scale) across the surface.
+
+    /// <summary>The texture in a slot; null when none was set (or it was set to none).</summary>
+    public Texture? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+
+    public Texture? GetTexture(int id) => GetTexture(Shader.PropertyName(id));
+
+    /// <summary>Puts a texture in a slot; null empties it (the surface then draws untextured).</summary>
+    public void SetTexture(string name, Texture? texture)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        textures[name] = texture;
+    }
+
+    public void SetTexture(int id, Texture? texture) => SetTexture(Shader.PropertyName(id), texture);
+
+    /// <summary>The names of the slots a texture was put in, in no particular order.</summary>
+    public string[] GetTexturePropertyNames() => textures.Keys.ToArray();
+
+    /// <summary>The texture of the "_MainTex" slot, drawn over the surface times its colour.</summary>
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureName);
+        set => SetTexture(MainTextureName, value);
+    }
 
     public Vector2 GetTextureOffset(string name) => textureTransforms.TryGetValue(name, out var t) ? t.Offset : Vector2.Zero;
 

@@ -84,6 +84,19 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>
+    /// The main texture drawn: "_MainTex" from the block over the material's; null (none, or a destroyed
+    /// texture) draws untextured.
+    /// </summary>
+    public Texture? DrawMainTexture
+    {
+        get
+        {
+            var t = propertyBlock is not null && propertyBlock.TryGetTexture(Material.MainTextureName, out var bt) ? bt : SharedMaterial.MainTexture;
+            return t is not null && t.IsAlive ? t : null;
+        }
+    }
+
     /// <summary>The emission drawn: "_EmissionColor" from the block over the material's.</summary>
     public Color DrawEmission =>
         propertyBlock is not null && propertyBlock.TryGetColor("_EmissionColor", out var e) ? e : SharedMaterial.Emission;

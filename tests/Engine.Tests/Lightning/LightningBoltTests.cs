@@ -82,21 +82,92 @@ public sealed class LightningBoltTests : EngineTest
         var first = bolt.Segments.ToList();
         Assert.True(bolt.IsShowing);
         Assert.Equal(1f, bolt.Brightness);
-        var renderer = bolt.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
-        Assert.True(renderer.Enabled);
-        Assert.Equal(first.Count * 8, bolt.Mesh!.VertexCount);
+        var trunk = bolt.Lines[0];
+        Assert.True(trunk.Enabled);
+        Assert.Equal(From, trunk.GetPosition(0));
+        Assert.Equal(To, trunk.GetPosition(trunk.PositionCount - 1));
         Assert.Equal(To, bolt.Segments.Where(s => !s.Branch).Last().End);
 
         Host.RunSeconds(0.1f);
         Assert.InRange(bolt.Brightness, 0.3f, 0.7f);
         Host.RunSeconds(0.15f);
         Assert.False(bolt.IsShowing);
-        Assert.False(renderer.Enabled);
+        Assert.All(bolt.Lines, l => Assert.False(l.Enabled));
         Assert.Equal(1, bolt.StrikeCount);
 
         bolt.Trigger();
         Assert.NotEqual(first, bolt.Segments);
-        Assert.True(renderer.Enabled);
+        Assert.Same(trunk, bolt.Lines[0]);
+        Assert.True(trunk.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    public void Each_line_draws_one_unbroken_run_of_pieces_the_trunk_first_and_branches_narrower(float branchChance)
+    {
+        Rand.Seed(7);
+        var bolt = new SceneObject("skill").AddComponent<LightningBolt>();
+        bolt.ManualMode = true;
+        bolt.BranchChance = branchChance;
+        bolt.Duration = 1f;
+        bolt.Trigger(From, To);
+
+        var segments = bolt.Segments;
+        int runs = 1;
+        for (int i = 1; i < segments.Count; i++)
+            if (segments[i].Start != segments[i - 1].End) runs++;
+        Assert.Equal(runs, bolt.LineCount);
+        if (branchChance == 0f) Assert.Equal(1, bolt.LineCount);
+        if (branchChance == 1f) Assert.True(bolt.LineCount > 1);
+
+        // Laid end to end, the lines' points give back every piece in order.
+        int k = 0;
+        for (int l = 0; l < bolt.LineCount; l++)
+        {
+            var line = bolt.Lines[l];
+            Assert.True(line.Enabled);
+            Assert.True(line.UseWorldSpace);
+            Assert.Same(bolt.Material, line.SharedMaterial);
+            Assert.Equal(bolt.Width * segments[k].Intensity, line.StartWidth, 5);
+            Assert.Equal(segments[k].Start, line.GetPosition(0));
+            for (int p = 1; p < line.PositionCount; p++, k++) Assert.Equal(segments[k].End, line.GetPosition(p));
+        }
+        Assert.Equal(segments.Count, k);
+        Assert.Equal(bolt.Width, bolt.Lines[0].StartWidth);
+        Assert.All(bolt.Lines.Skip(1).Take(bolt.LineCount - 1), l => Assert.True(l.StartWidth < bolt.Width));
+    }
+
+    [Fact]
+    public void A_bolt_struck_again_reuses_its_lines_and_allocates_nothing_once_warm()
+    {
+        var bolt = new SceneObject("skill").AddComponent<LightningBolt>();
+        bolt.ManualMode = true;
+        // Every piece branches, so each bolt has the same runs however the random draws fall.
+        bolt.BranchChance = 1f;
+        bolt.Duration = 0.05f;
+        for (int i = 0; i < 3; i++)
+        {
+            bolt.Trigger(From, To);
+            Host.RunFrames(5);
+        }
+        var pooled = bolt.Lines.ToArray();
+        int children = bolt.SceneObject.Transform.GetChild(0).ChildCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            bolt.Trigger();
+            Host.RunFrames(2);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(pooled, bolt.Lines);
+        Assert.True(bolt.LineCount > 1);
+        Assert.Equal(children, bolt.SceneObject.Transform.GetChild(0).ChildCount);
+        Assert.True(bolt.IsShowing);
     }
 
     [Fact]
@@ -136,15 +207,21 @@ public sealed class LightningBoltTests : EngineTest
         bolt.Trigger(From, To);
         var copy = EngineObject.Instantiate(bolt);
         Assert.False(copy.IsShowing);
-        var copyRenderer = copy.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
         Host.Frame();
-        Assert.False(copyRenderer.Enabled);
+        Assert.NotEmpty(copy.Lines);
+        Assert.All(copy.Lines, l => Assert.False(l.Enabled));
+        Assert.All(copy.Lines, l => Assert.True(l.Transform.IsChildOf(copy.Transform)));
 
-        var originalVertices = bolt.Mesh!.Vertices.ToArray();
+        var originalTrunk = new Vector3[bolt.Lines[0].PositionCount];
+        bolt.Lines[0].GetPositions(originalTrunk);
         copy.Trigger(From + Vector3.UnitX, To + Vector3.UnitX);
-        Assert.NotSame(bolt.Mesh, copy.Mesh);
-        Assert.Same(copy.Mesh, copyRenderer.Mesh);
-        Assert.Equal(originalVertices, bolt.Mesh.Vertices);
+        Assert.NotSame(bolt.Material, copy.Material);
+        Assert.Same(copy.Material, copy.Lines[0].SharedMaterial);
+        Assert.Same(bolt.Material, bolt.Lines[0].SharedMaterial);
+        Assert.Equal(To + Vector3.UnitX, copy.Lines[0].GetPosition(copy.Lines[0].PositionCount - 1));
+        var trunkNow = new Vector3[bolt.Lines[0].PositionCount];
+        bolt.Lines[0].GetPositions(trunkNow);
+        Assert.Equal(originalTrunk, trunkNow);
         Assert.Equal(1, copy.SceneObject.Transform.ChildCount);
     }
 }

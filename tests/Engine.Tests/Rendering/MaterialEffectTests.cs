@@ -112,6 +112,63 @@ public sealed class MaterialEffectTests : EngineTest
         Assert.Equal(paint.Color, a.DrawColor);
     }
 
+    [Fact]
+    public void Textures_sit_in_named_slots_are_shared_by_copies_and_a_block_stands_over_the_main_one()
+    {
+        var track = new Texture2D(4, 4) { Name = "Track" };
+        var bumps = new Texture2D(2, 2) { Name = "Bumps" };
+        var m = new Material("Track");
+        Assert.Null(m.MainTexture);
+        Assert.Null(m.GetTexture("_BumpMap"));
+        Assert.False(m.HasProperty("_BumpMap"));
+
+        m.MainTexture = track;
+        m.SetTexture(Shader.PropertyToID("_BumpMap"), bumps);
+        Assert.Same(track, m.GetTexture("_MainTex"));
+        Assert.Same(track, m.GetTexture(Shader.PropertyToID("_MainTex")));
+        Assert.Same(bumps, m.GetTexture("_BumpMap"));
+        Assert.True(m.HasProperty("_BumpMap"));
+        Assert.Equal(new[] { "_BumpMap", "_MainTex" }, m.GetTexturePropertyNames().OrderBy(n => n, StringComparer.Ordinal));
+
+        // A copy shares the images but owns its slots: emptying one in the original leaves the copy's.
+        var copy = new Material(m);
+        m.SetTexture("_BumpMap", null);
+        Assert.Null(m.GetTexture("_BumpMap"));
+        Assert.Same(bumps, copy.GetTexture("_BumpMap"));
+        Assert.Same(track, copy.MainTexture);
+
+        var a = new SceneObject("TrackA").AddComponent<MeshRenderer>();
+        var b = new SceneObject("TrackB").AddComponent<MeshRenderer>();
+        a.SharedMaterial = m;
+        b.SharedMaterial = m;
+        Assert.Same(track, a.DrawMainTexture);
+
+        var block = new MaterialPropertyBlock();
+        Assert.False(block.TryGetTexture("_MainTex", out _));
+        block.SetTexture("_MainTex", bumps);
+        Assert.False(block.IsEmpty);
+        a.SetPropertyBlock(block);
+        block.SetTexture("_MainTex", track);
+        Assert.Same(bumps, a.DrawMainTexture);
+        Assert.Same(track, b.DrawMainTexture);
+        var read = new MaterialPropertyBlock();
+        a.GetPropertyBlock(read);
+        Assert.Same(bumps, read.GetTexture(Shader.PropertyToID("_MainTex")));
+
+        // A block that empties the slot draws that renderer untextured; clearing it brings the material's back.
+        read.SetTexture("_MainTex", null);
+        a.SetPropertyBlock(read);
+        Assert.Null(a.DrawMainTexture);
+        read.Clear();
+        Assert.True(read.IsEmpty);
+        a.SetPropertyBlock(read);
+        Assert.Same(track, a.DrawMainTexture);
+
+        // A destroyed texture draws as none, though the slot still names it.
+        EngineObject.DestroyImmediate(track);
+        Assert.Null(b.DrawMainTexture);
+    }
+
     public static TheoryData<GradientMode, float, Color> GradientCases => new()
     {
         { GradientMode.Blend, -1f, new Color(1, 0, 0, 0) },

@@ -136,6 +136,54 @@ public class ServicesTests : StartupTest
     }
 
     [Fact]
+    public void Game_analytics_starts_on_its_first_frame_then_reports_each_ad_show()
+    {
+        var manager = GameAnalyticsManager.Instance;
+        manager.SendEvent_ShowInter("inter-1", true); // before its first frame: the service drops it
+        host.Frame();
+        manager.SendEvent_ShowInter("inter-1", false);
+        manager.SendEvent_ShowReward("video-2", true);
+
+        var events = Lines("game-analytics");
+        Assert.Equal(new[] { "initialize", "ad_event", "ad_event" }, events.Select(l => l.GetProperty("name").GetString()));
+        var inter = events[1].GetProperty("parameters");
+        Assert.Equal(("FailedShow", "Interstitial", "inter-1"), (inter.GetProperty("action").GetString(), inter.GetProperty("ad_type").GetString(), inter.GetProperty("placement").GetString()));
+        Assert.Equal(MaxAdsManager.PlatformName, inter.GetProperty("ad_sdk_name").GetString());
+        var reward = events[2].GetProperty("parameters");
+        Assert.Equal(("Show", "RewardedVideo", "video-2"), (reward.GetProperty("action").GetString(), reward.GetProperty("ad_type").GetString(), reward.GetProperty("placement").GetString()));
+    }
+
+    [Fact]
+    public void The_social_service_starts_activates_the_app_and_pauses_the_game_while_it_covers_it()
+    {
+        _ = FacebookManager.Instance;
+        host.Frame();
+        var social = Assert.IsType<LocalSocial>(PlatformServices.Social);
+        Assert.True(social.IsInitialized);
+        Assert.Equal(1, social.ActivationCount);
+
+        social.ShowDialog("Share");
+        Assert.Equal(0f, Time.TimeScale);
+        host.Frame(); // a headless run answers the screen at once: it closes and the game runs again
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("free_ammo", 1)]
+    [InlineData("", 0)]
+    public void A_logged_button_reports_each_click_by_its_name(string name, int expected)
+    {
+        new SceneObject("MainThreadExecuter", typeof(MainThreadExecuter));
+        var analytics = FirebaseManager.Instance;
+        RunUntilWorkersDone(() => analytics.isLogEvent, "the gate never opened");
+        var button = new SceneObject("Ammo").AddComponent<Engine.UI.Button>();
+        button.SceneObject.AddComponent<LogEventClickButton>().buttonName = name;
+        host.Frame();
+        button.OnClick.Invoke();
+        Assert.Equal(Enumerable.Repeat("click_button_" + name, expected), EventNames());
+    }
+
+    [Fact]
     public void An_interstitial_pauses_the_game_closes_by_itself_and_runs_its_completion_at_the_end_of_the_frame()
     {
         var ads = MaxAdsManager.Instance;

@@ -116,7 +116,8 @@ public class SmallToolsTests : StartupTest
         Vibration.Vibrate(250);
         Vibration.Vibrate(new long[] { 0, 100 }, -1);
         Vibration.Cancel();
-        Assert.Equal(new[] { "vibrate", "vibrate 250", "vibrate [0,100] -1", "cancel" }, Vibration.Requests);
+        var vibrator = Assert.IsType<Engine.Services.LocalVibrator>(Engine.Services.PlatformServices.Vibrator);
+        Assert.Equal(new[] { "vibrate", "vibrate 250", "vibrate [0,100] -1", "cancel" }, vibrator.Requests);
         Assert.False(Vibration.HasVibrator());
     }
 

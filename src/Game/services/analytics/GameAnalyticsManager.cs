@@ -2,21 +2,20 @@ using Corvel.Framework;
 using Engine;
 using Engine.Services;
 
-/// <summary>Reports advert shows to the game-analytics service (a line of analytics.log each).</summary>
+/// <summary>Reports advert shows to the game-analytics service, which it starts on its first frame.</summary>
 public class GameAnalyticsManager : SingletonDontDestroy<GameAnalyticsManager>
 {
     public bool isDebug;
 
-    public void SendEvent_ShowInter(string adUnit, bool isShow) => Send(adUnit, isShow, "Interstitial");
+    public override void Start() => PlatformServices.GameAnalytics.Initialize();
 
-    public void SendEvent_ShowReward(string adUnit, bool isShow) => Send(adUnit, isShow, "RewardedVideo");
+    public void SendEvent_ShowInter(string adUnit, bool isShow) => Send(adUnit, isShow, GameAnalyticsAdType.Interstitial);
 
-    private void Send(string adUnit, bool isShow, string adType)
+    public void SendEvent_ShowReward(string adUnit, bool isShow) => Send(adUnit, isShow, GameAnalyticsAdType.RewardedVideo);
+
+    private void Send(string adUnit, bool isShow, GameAnalyticsAdType adType)
     {
-        AnalyticsLog.Append("game-analytics", "ad_event", new (string, object)[]
-        {
-            ("action", isShow ? "Show" : "FailedShow"), ("ad_type", adType), ("ad_sdk_name", MaxAdsManager.PlatformName), ("placement", adUnit),
-        });
+        PlatformServices.GameAnalytics.NewAdEvent(isShow ? GameAnalyticsAdAction.Show : GameAnalyticsAdAction.FailedShow, adType, MaxAdsManager.PlatformName, adUnit);
         if (isDebug) Debug.LogError((isShow ? "True" : "False") + "//" + adType);
     }
 }

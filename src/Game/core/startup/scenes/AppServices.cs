@@ -11,6 +11,8 @@ public static class AppServices
         if (MainThreadExecuter.Instance == null) new SceneObject("MainThreadExecuter", typeof(MainThreadExecuter));
         _ = DataManager.Instance;
         _ = FirebaseManager.Instance;
+        _ = GameAnalyticsManager.Instance;
+        _ = FacebookManager.Instance;
         _ = MaxAdsManager.Instance;
         _ = AppOpenAdManager.Instance;
         _ = Manager.Instance;
