@@ -102,6 +102,10 @@ internal static class PhysicsWorld
     private static readonly List<Rigidbody> nestedBodies = new();
     private static int nestedHierarchyVersion = -1;
     private static bool nestedDirty = true;
+    /// <summary>Set when a body's gravity switch or motion type changed, so the next step prepares its gravity afresh.</summary>
+    internal static bool GravityDirty;
+    private static float preparedSubstepDt = -1f;
+    private static Vector3 preparedGravity;
     private static int nextColliderId;
     private static int seenHierarchyVersion = -1;
     internal static bool Stepping;
@@ -151,6 +155,9 @@ internal static class PhysicsWorld
         nestedBodies.Clear();
         nestedHierarchyVersion = -1;
         nestedDirty = true;
+        GravityDirty = false;
+        preparedSubstepDt = -1f;
+        preparedGravity = Vector3.Zero;
         Transform.ClearPhysicsQueue();
         Stepping = false;
         JointSubsteps.Reset();
@@ -576,6 +583,7 @@ internal static class PhysicsWorld
         rb.Transform.PhysicsWatchers++;
         rb.massDirty = true;
         rb.firstStep = true;
+        GravityDirty = true;
         rb.worldIndex = Bodies.Count;
         Bodies.Add(rb);
         nestedDirty = true;
@@ -709,9 +717,11 @@ internal static class PhysicsWorld
             WheelCollider.StepAll(dt);
             Joint.PreStepAll();
             int substeps = Physics.SubstepCount > 0 ? Physics.SubstepCount : JointSubsteps.Choose(dt);
-            if (World.SubstepCount != substeps) ChangeSubsteps(substeps);
+            if (World.SubstepCount != substeps) World.SubstepCount = substeps;
             Physics.CurrentSubstepCount = substeps;
             if ((Vector3)World.Gravity != Physics.Gravity) World.Gravity = Physics.Gravity;
+            float h = dt / substeps;
+            if (GravityDirty || h != preparedSubstepDt || Physics.Gravity != preparedGravity) PrepareGravity(h);
             World.Step(dt, false);
             WriteBack();
         }
@@ -725,19 +735,26 @@ internal static class PhysicsWorld
     }
 
     /// <summary>
-    /// Jitter prepares each body's velocity change per substep (gravity) at the end of a step, for the substep length of
-    /// that step: left alone, the first step after a change would give every body gravity for the old substep length in
-    /// each new substep (eight times gravity when one substep becomes eight, a kick to everything resting or hanging).
+    /// Jitter prepares each body's velocity change per substep (its gravity) at the end of a step, for that step's gravity,
+    /// substep length and switches, and applies it in the next. After a change of any of them the step gets the values it
+    /// runs with: otherwise the step after eight substeps became one would give every body an eighth of its gravity (and
+    /// eight times after the other way round, a kick to everything resting or hanging), and a body whose gravity was
+    /// switched off, or a world whose gravity changed, would fall one more step as before. New bodies get theirs here too.
     /// </summary>
-    private static void ChangeSubsteps(int substeps)
+    private static void PrepareGravity(float h)
     {
-        float scale = (float)World.SubstepCount / substeps;
-        World.SubstepCount = substeps;
+        GravityDirty = false;
+        preparedSubstepDt = h;
+        preparedGravity = Physics.Gravity;
+        var perSubstep = Physics.Gravity * h;
         for (int i = 0; i < Bodies.Count; i++)
         {
-            ref var data = ref Bodies[i].body!.Data;
-            data.DeltaVelocity *= scale;
-            data.DeltaAngularVelocity *= scale;
+            var rb = Bodies[i];
+            var jb = rb.body!;
+            if (jb.MotionType != MotionType.Dynamic) continue;
+            ref var data = ref jb.Data;
+            data.DeltaVelocity = jb.AffectedByGravity ? rb.Masked(perSubstep, true) : JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero; // the layer turns its torques into velocity itself
         }
     }
 
@@ -907,7 +924,6 @@ internal static class PhysicsWorld
             Vector3 angVel = jb.AngularVelocity;
             // Gravity is left to Jitter inside the step: its sleep test needs the resting velocity it integrates itself.
             vel += rb.velocityChangeSum + rb.accelerationSum * dt;
-            if (rb.firstStep && rb.UseGravity) vel += Physics.Gravity * dt; // Jitter leaves a new body's first step without gravity
             rb.firstStep = false;
             if (rb.torqueForceSum != Vector3.Zero || rb.torqueImpulseSum != Vector3.Zero)
             {

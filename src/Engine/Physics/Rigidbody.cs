@@ -88,7 +88,7 @@ public sealed class Rigidbody : Component
         set
         {
             useGravity = value;
-            if (body is not null) body.AffectedByGravity = value;
+            if (body is not null) { body.AffectedByGravity = value; PhysicsWorld.GravityDirty = true; }
             WakeUp();
         }
     }
@@ -107,7 +107,7 @@ public sealed class Rigidbody : Component
                 body.AllowedMotion = AllowedAxes;
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 massDirty = true; // a switch of motion type may drop the mass and inertia Jitter keeps
-                if (!value) firstStep = true; // like a new body, its first dynamic step gets no gravity from Jitter
+                if (!value) { firstStep = true; PhysicsWorld.GravityDirty = true; } // like a new body, Jitter prepared no gravity for it
                 body.SetActivationState(true);
             }
         }

@@ -34,14 +34,19 @@ public class JointSubstepTests
         return rope;
     }
 
+    /// <summary>The most substeps a step of the last <see cref="WorstStretch"/> ran (the rope may be asleep by its end).</summary>
+    private static int mostSubsteps;
+
     /// <summary>Swings the rope's end sideways and returns how far any link pulled away from the one above it.</summary>
     private static float WorstStretch(List<Rigidbody> rope, int steps = 300)
     {
         float worst = 0f;
+        mostSubsteps = 0;
         for (int s = 0; s < steps; s++)
         {
             if (s == 10) rope[^1].AddForce(new Vector3(5, 0, 0), ForceMode.VelocityChange);
             Steps(1);
+            mostSubsteps = System.Math.Max(mostSubsteps, Physics.CurrentSubstepCount);
             for (int i = 1; i < rope.Count; i++)
             {
                 float d = Vector3.Distance(rope[i].Transform.Position, rope[i - 1].Transform.Position);
@@ -64,7 +69,7 @@ public class JointSubstepTests
         Fresh();
         Assert.Equal(0, Physics.SubstepCount); // the layer chooses by default
         float chosen = WorstStretch(Rope(links, linkMass, loadMass));
-        int used = Physics.CurrentSubstepCount;
+        int used = mostSubsteps;
 
         Assert.True(single > 0.15f, $"one substep stretches only {single} (the case does not show the fault)");
         Assert.True(chosen < 0.05f, $"with {used} substeps a link still pulls out {chosen}");

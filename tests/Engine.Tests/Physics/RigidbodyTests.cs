@@ -578,4 +578,26 @@ public class RigidbodyTests
         Assert.Equal(spinY, w.Y, 3);
         Assert.Equal(spinZ, w.Z, 3);
     }
+
+    [Theory]
+    [InlineData("body gravity off", 0f)]
+    [InlineData("world gravity off", 0f)]
+    [InlineData("world gravity doubled", -2f * 9.81f * 0.02f * 2f)]
+    [InlineData("half the fixed step", -9.81f * 0.02f * 2f)] // four steps of 0.01 s over the two frames
+    public void AGravityChangeActsFromTheVeryNextStep(string change, float expectedChange)
+    {
+        var rb = Box(new Vector3(0, 50, 0));
+        rb.Drag = 0f;
+        Steps(5);
+        float before = rb.Velocity.Y;
+        switch (change)
+        {
+            case "body gravity off": rb.UseGravity = false; break;
+            case "world gravity off": Physics.Gravity = Vector3.Zero; break;
+            case "world gravity doubled": Physics.Gravity = 2f * Physics.DefaultGravity; break;
+            default: Time.FixedDeltaTime = 0.01f; break;
+        }
+        Steps(2);
+        Assert.Equal(expectedChange, rb.Velocity.Y - before, 4);
+    }
 }
