@@ -107,6 +107,16 @@ public static class Physics
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31");
     }
 
+    /// <summary>
+    /// Makes the shapes of the static colliders under <paramref name="root"/> (inactive ones included) that have not been in
+    /// the world yet, so switching them on later costs no allocation. Returns how many colliders were prepared.
+    /// </summary>
+    public static int PrepareColliders(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return PhysicsWorld.PrepareShapes(root);
+    }
+
     /// <summary>Pushes object poses moved by code to their bodies now (the step does it anyway).</summary>
     public static void SyncTransforms() => PhysicsWorld.SyncTransforms();
 

@@ -397,6 +397,43 @@ internal static class PhysicsWorld
         return jb;
     }
 
+    /// <summary>
+    /// Builds, ahead of time, the shapes of the static colliders under <paramref name="root"/> that were never in the
+    /// world, as if each had been in it once: a streaming city switches its sectors on during play, and a collider's
+    /// first entry would make its shapes then. Colliders below a body, in the world or already holding shapes are left.
+    /// </summary>
+    internal static int PrepareShapes(SceneObject root)
+    {
+        int prepared = 0, shapeCount = 0;
+        foreach (var c in root.GetComponentsInChildren<Collider>(true))
+        {
+            if (c.inWorld || c.destroyed || !c.HasShapes || c.spareShapes.Count > 0 || HasBodyAbove(c)) continue;
+            var scale = c.Transform.LossyScale;
+            buildScratch.Clear();
+            c.BuildShapes(buildScratch, scale);
+            foreach (var (inner, offset, rot) in buildScratch)
+                c.spareShapes.Add(new ColliderShape(c, inner, offset, rot, offset, rot, JVector.Zero, onStaticBody: true));
+            buildScratch.Clear();
+            c.spareScale = scale;
+            // The lists the collider fills on entry are sized now too.
+            if (c.shapes.Capacity < c.spareShapes.Count) c.shapes.Capacity = c.spareShapes.Count;
+            shapeCount += c.spareShapes.Count;
+            prepared++;
+        }
+        Colliders.EnsureCapacity(Colliders.Count + prepared);
+        ShapesById.EnsureCapacity(ShapesById.Count + shapeCount);
+        return prepared;
+    }
+
+    // A collider whose object or an ancestor carries a body joins that body when it enters, so its shapes are made then.
+    private static bool HasBodyAbove(Collider c)
+    {
+        if (c is MeshCollider or CharacterController) return false;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Rigidbody>() is { destroyed: false }) return true;
+        return false;
+    }
+
     /// <summary>Puts back the shapes the collider had when it left the world (same geometry and scale), on a static body.</summary>
     private static void AttachSpareShapes(Collider c)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Engine;
 
@@ -9,13 +10,36 @@ internal static class ObjectCloner
 {
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    private delegate void FieldCopier(Component from, Component to, Dictionary<EngineObject, EngineObject> map);
+
+    // One clone at a time uses the shared map and pair list; a clone started while one runs (a component's
+    // constructor that copies something) gets its own.
+    private static readonly Dictionary<EngineObject, EngineObject> sharedMap = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<(Component From, Component To)> sharedPairs = new();
+    private static bool sharedInUse;
+
     public static SceneObject Clone(SceneObject source, Transform? parent)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var root = CloneNode(source, parent, map, pairs, isRoot: true);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        return root;
+        bool shared = !sharedInUse;
+        var map = shared ? sharedMap : new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = shared ? sharedPairs : new List<(Component From, Component To)>();
+        sharedInUse |= shared;
+        try
+        {
+            var root = CloneNode(source, parent, map, pairs, isRoot: true);
+            foreach (var (from, to) in pairs) CopierOf(from.GetType())(from, to, map);
+            return root;
+        }
+        finally
+        {
+            // Emptied, so the shared map holds no object alive after its clone.
+            if (shared)
+            {
+                map.Clear();
+                pairs.Clear();
+                sharedInUse = false;
+            }
+        }
     }
 
     private static SceneObject CloneNode(SceneObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs, bool isRoot)
@@ -28,15 +52,20 @@ internal static class ObjectCloner
         copy.Transform.LocalRotation = src.Transform.LocalRotation;
         copy.Transform.LocalScale = src.Transform.LocalScale;
         if (!src.ActiveSelf) copy.SetActive(false);
-        foreach (var c in src.ComponentList)
+        var components = src.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.destroyed) continue;
             var dst = CreateUninitialised(copy, c);
             map[c] = dst;
             pairs.Add((c, dst));
         }
-        foreach (var child in src.Transform.ChildList.ToArray())
-            CloneNode(child.SceneObject, copy.Transform, map, pairs, isRoot: false);
+        // A copy placed under the original itself joins the end of this list: only the children there were at the start are copied.
+        var children = src.Transform.ChildList;
+        int childCount = children.Count;
+        for (int i = 0; i < childCount; i++)
+            CloneNode(children[i].SceneObject, copy.Transform, map, pairs, isRoot: false);
         return copy;
     }
 
@@ -48,20 +77,12 @@ internal static class ObjectCloner
         return dst;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
-    {
-        foreach (var f in CopiedFields(from.GetType()))
-        {
-            var value = f.GetValue(from);
-            try { f.SetValue(to, Remap(value, map)); }
-            catch (FieldAccessException) { }
-        }
-    }
+    // A city spawning people clones the same few types all the time: each type's copier is made once.
+    private static readonly ConcurrentDictionary<Type, FieldCopier> copiers = new();
 
-    // A city spawning people clones the same few types all the time: their field lists are found once.
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> copiedFields = new();
+    private static FieldCopier CopierOf(Type type) => copiers.GetOrAdd(type, static type => Compile(type, CopiedFields(type)));
 
-    private static FieldInfo[] CopiedFields(Type type) => copiedFields.GetOrAdd(type, static type =>
+    private static FieldInfo[] CopiedFields(Type type)
     {
         var list = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
@@ -78,7 +99,56 @@ internal static class ObjectCloner
             }
         }
         return list.ToArray();
-    });
+    }
+
+    private static readonly MethodInfo RemapAnyMethod = typeof(ObjectCloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo RemapObjectMethod = typeof(ObjectCloner).GetMethod(nameof(RemapObject), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// Straight-line code that copies every field of the type: value-type and text fields as they are (no boxing),
+    /// engine objects through the map, other objects through <see cref="Remap"/>. Read-only object fields are
+    /// written as the reflection copy wrote them.
+    /// </summary>
+    private static FieldCopier Compile(Type type, FieldInfo[] fields)
+    {
+        var method = new DynamicMethod("Copy_" + type.Name, null,
+            new[] { typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>) }, typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(type);
+        var to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, f);
+            var ft = f.FieldType;
+            if (!ft.IsValueType && ft != typeof(string))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                if (typeof(EngineObject).IsAssignableFrom(ft))
+                {
+                    il.Emit(OpCodes.Call, RemapObjectMethod);
+                }
+                else
+                {
+                    il.Emit(OpCodes.Call, RemapAnyMethod);
+                }
+                il.Emit(OpCodes.Castclass, ft);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return (FieldCopier)method.CreateDelegate(typeof(FieldCopier));
+    }
+
+    private static EngineObject? RemapObject(EngineObject? value, Dictionary<EngineObject, EngineObject> map) =>
+        value is not null && map.TryGetValue(value, out var m) ? m : value;
 
     private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
     {
@@ -89,12 +159,17 @@ internal static class ObjectCloner
             case string: return value;
             case Array arr when arr.Rank == 1:
             {
-                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                var element = arr.GetType().GetElementType()!;
+                // Values and texts hold no engine object to point elsewhere: a plain copy of the array.
+                if (element.IsValueType || element == typeof(string)) return arr.Clone();
+                var copy = Array.CreateInstance(element, arr.Length);
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
+                var element = value.GetType().GetGenericArguments()[0];
+                if (element.IsValueType || element == typeof(string)) return ListCopierOf(value.GetType())(value);
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list) copy.Add(Remap(item, map));
                 return copy;
@@ -102,4 +177,13 @@ internal static class ObjectCloner
             default: return value;
         }
     }
+
+    private static readonly ConcurrentDictionary<Type, Func<object, object>> listCopiers = new();
+
+    private static readonly MethodInfo CopyListMethod = typeof(ObjectCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Func<object, object> ListCopierOf(Type listType) => listCopiers.GetOrAdd(listType, static t =>
+        (Func<object, object>)CopyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate(typeof(Func<object, object>)));
+
+    private static object CopyList<T>(object list) => new List<T>((List<T>)list);
 }

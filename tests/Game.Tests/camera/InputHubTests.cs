@@ -111,12 +111,42 @@ public class InputHubTests : CameraTest
             var read = typeof(Game.Character.Input2.Input).GetMethod(nameof(entry.Read))!.MakeGenericMethod(value.GetType()).Invoke(entry, null);
             Assert.Equal(value, read);
             Assert.Throws<InvalidCastException>(() => entry.Read<Guid>());
+            // A tentative read answers as a type test on the boxed value would.
+            Assert.Equal(value is Vector2, entry.TryRead(out Vector2 v2));
+            Assert.Equal(value is Vector2 ev ? ev : default, v2);
+            Assert.Equal(value is float, entry.TryRead(out float f));
+            Assert.Equal(value is float ef ? ef : 0f, f);
+            Assert.Equal(value is bool, entry.TryRead(out bool _));
+            Assert.Equal(value is string, entry.TryRead(out string? text));
+            Assert.Equal(value as string, text);
+            Assert.Equal(value is int, entry.TryRead(out int _));
         }
         // An object written as one is the one read back.
         Assert.Same(value, boxed.Value);
         boxed.Value = null;
         Assert.False(boxed.HasValue);
         Assert.Null(boxed.Value);
+    }
+
+    [Fact]
+    public void Tentative_reads_of_vectors_written_every_frame_allocate_nothing()
+    {
+        var entry = new Game.Character.Input2.Input();
+        Assert.False(entry.TryRead(out Vector2 _));
+        float sum = 0f;
+        void Run()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                entry.Set(new Vector2(i, 1f));
+                if (entry.TryRead(out Vector2 m)) sum += m.X;
+            }
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 * 4950f, sum);
     }
 
     [Fact]

@@ -151,6 +151,30 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void RespawnedTemplatesArePooledAtBuildAndFlyingAcrossTheCityMakesNoCopies()
+    {
+        var pool = PoolManager.Instance;
+        foreach (var r in city.RespawnersRoot!.GetComponentsInChildren<ObjectRespawner>(true))
+            Assert.NotNull(pool.GetConfig(r.ObjectPrefab));
+        Assert.True(pool.TotalItemsCount > 0);
+
+        // A jump across the city may take more copies for a moment (the block left behind goes back on its
+        // next check); what streaming takes after it is measured.
+        cam.Transform.Position = new Vector3(-450, 80, -300);
+        cam.Transform.Rotation = Mathx.Euler(10f, 90f, 0f);
+        Frames(150);
+        int made = pool.TotalItemsCount;
+        for (int i = 0; i < 1100; i++)
+        {
+            cam.Transform.Position += new Vector3(40f * Time.FixedDeltaTime, 0, 0);
+            Frames(1);
+        }
+        Assert.True(pool.ItemInUseCount > 0);
+        Assert.Equal(made, pool.TotalItemsCount);
+        Assert.Equal(0, pool.PendingFillRequests);
+    }
+
+    [Fact]
     public void FlyingAcrossTheCityStreamsTheSectorsAroundTheViewer()
     {
         cam.Transform.Position = new Vector3(-450, 80, -300);

@@ -40,6 +40,50 @@ public class PoolManagerTests : EngineTest
     }
 
     [Fact]
+    public void APoolAskedForWhileItsSceneIsBuiltIsFilledWhenThePoolWakesAndTakesAfterwardsMakeNothing()
+    {
+        var builder = new SceneObject("Builder");
+        builder.SetActive(false);
+        var sleeping = builder.AddComponent<PoolManager>();
+        var barrel = MakeTemplate("Barrel");
+        sleeping.PrewarmPool(barrel, 5);
+        Assert.Null(sleeping.GetConfig("Barrel"));
+
+        builder.SetActive(true);
+        Assert.Equal(5, sleeping.VacantCount("Barrel"));
+        // Awake, the pool fills at once; a pool of that name is left as it is.
+        sleeping.PrewarmPool(template, 4);
+        sleeping.PrewarmPool(MakeTemplate("Barrel"), 9);
+        Assert.Equal((4, 5), (sleeping.VacantCount("Crate"), sleeping.VacantCount("Barrel")));
+
+        var taken = new List<SceneObject>();
+        for (int i = 0; i < 5; i++) taken.Add(sleeping.GetFromPool(barrel));
+        Assert.Equal(9, sleeping.TotalItemsCount);
+    }
+
+    [Fact]
+    public void AWarmTakeAndGiveBackCycleAllocatesNothing()
+    {
+        pool.InitPoolingPrefab(template, 4);
+        var taken = new SceneObject[3];
+        void Cycle()
+        {
+            for (int i = 0; i < taken.Length; i++) taken[i] = pool.GetFromPool(template, new Vector3(i, 0, 0), Quaternion.Identity);
+            for (int i = 0; i < taken.Length; i++) pool.ReturnToPool(taken[i]);
+        }
+        Cycle();
+        long least = long.MaxValue;
+        for (int w = 0; w < 4; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Cycle();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Equal(4, pool.TotalItemsCount);
+    }
+
+    [Fact]
     public void FirstTakeMakesTwoAndQueuesNothingSecondTakeQueuesThreeMadeOnePer0_6s()
     {
         var a = pool.GetFromPool(template);

@@ -105,7 +105,7 @@ public class ThirdPersonCameraMode : FollowCameraMode
         targetVelocity = dt > float.Epsilon ? v / dt : 0f;
 
         var move = InputManager!.GetInput(InputType.Move);
-        if (move.Valid && move.Value is Vector2 m && m.LengthSquared() > 0f)
+        if (move.Valid && move.TryRead(out Vector2 m) && m.LengthSquared() > 0f)
         {
             m = Vector2.Normalize(m);
             float side = MathF.Sin(MathF.Atan2(m.X, m.Y));

@@ -24,6 +24,7 @@ public class BaseNPC : Behaviour, IInitable
 
     private BaseControllerNPC? currentController;
     private float toCheckSectorTimer = SectorCheckPeriod;
+    private static readonly List<BaseControllerNPC> controllerScratch = new();
 
     public BaseControllerNPC? CurrentController => currentController;
 
@@ -47,10 +48,13 @@ public class BaseNPC : Behaviour, IInitable
     public virtual void ChangeController(NPCControllerType newControllerType, out BaseControllerNPC? controller)
     {
         controller = null;
-        foreach (var c in SceneObject.GetComponentsInChildren<BaseControllerNPC>(true))
+        // Every placement by a respawner switches controllers: the search reuses one list.
+        SceneObject.GetComponentsInChildren(true, controllerScratch);
+        foreach (var c in controllerScratch)
         {
             if (c.ControllerType == newControllerType && controller is null) controller = c;
         }
+        controllerScratch.Clear();
         if (ReferenceEquals(controller, currentController))
         {
             currentControllerType = newControllerType;

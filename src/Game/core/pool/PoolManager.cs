@@ -49,6 +49,10 @@ public class PoolManager : Behaviour
     private readonly Dictionary<Prefab, SceneObject> prefabTemplates = new(ReferenceEqualityComparer.Instance);
     private SceneObject? templateRoot;
 
+    // Pools asked for while the scene was still being built; they are filled once the pool wakes.
+    private readonly List<(SceneObject Prefab, int Count)> pendingPrewarm = new();
+    private bool awake;
+
     /// <summary>The scene's pool; raises when the scene has none.</summary>
     public static PoolManager Instance
     {
@@ -75,6 +79,21 @@ public class PoolManager : Behaviour
         if (instance == null) instance = this;
         slowUpdateProc = new SlowUpdateProc(DebugReport, DebugReportPeriod);
         autoFillUpdateProc = new SlowUpdateProc(AutoFill, RefillPeriod);
+        awake = true;
+        foreach (var (prefab, count) in pendingPrewarm)
+            if (prefab) InitPoolingPrefab(prefab, count);
+        pendingPrewarm.Clear();
+    }
+
+    /// <summary>
+    /// Makes the template's pool with that many copies, at once when the pool is awake, else as soon as it wakes
+    /// (a scene under construction). A pool of that name that exists already is left as it is.
+    /// </summary>
+    public void PrewarmPool(SceneObject prefab, int count)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        if (awake) InitPoolingPrefab(prefab, count);
+        else pendingPrewarm.Add((prefab, count));
     }
 
     public override void OnDestroy()
@@ -198,6 +217,10 @@ public class PoolManager : Behaviour
         storage[name] = vacant;
         for (int i = 0; i < initialCount; i++) MakeCopy(config, vacant);
         poolConfigsByName[name] = config;
+        // Room to have every copy made so far out at once: taking them grows no table during play.
+        itemsInUse.EnsureCapacity(TotalItemsCount);
+        useSerial.EnsureCapacity(TotalItemsCount);
+        activeItems.EnsureCapacity(TotalItemsCount);
     }
 
     /// <summary>The inactive object copied for an engine prefab; made on first use and kept for the scene.</summary>

@@ -23,7 +23,11 @@ public class ObjectRespawner : Behaviour
 
     private HitEntity? controlledEntity;
     private PickUp? controlledPickup;
-    private PoolEvent? beforeReturn;
+    // Made with the respawner (the city is built before play), not at its first placement during play; being
+    // read-only it is also a copy's own, bound to the copy.
+    private readonly PoolEvent beforeReturn;
+
+    public ObjectRespawner() => beforeReturn = OnControlledObjectReturn;
 
     public override void OnEnable() => SwitchedOn();
 
@@ -90,7 +94,6 @@ public class ObjectRespawner : Behaviour
         {
             controlledPickup = copy.GetComponent<PickUp>();
         }
-        beforeReturn ??= OnControlledObjectReturn;
         pool.AddBeforeReturnEvent(copy, beforeReturn);
     }
 

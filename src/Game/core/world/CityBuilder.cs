@@ -60,6 +60,11 @@ public static class CityBuilder
         var nav = Find<CityNavigation>(services.obj);
         nav.MakeGrid();
 
+        // The sectors are switched on while the player moves: what they need is made now, not then.
+        PrewarmPools(city.RespawnersRoot);
+        Physics.PrepareColliders(rootObj);
+        foreach (var c in rootObj.GetComponentsInChildren<CullableRenderer>(true)) c.CollectRenderers();
+
         ApplyRenderSettings();
         city.BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         return city;
@@ -240,6 +245,48 @@ public static class CityBuilder
             };
         }
         return root;
+    }
+
+    /// <summary>Sectors within this many of the viewer's can hold placed objects at once: the active block, the block ahead of fast movement, and the block just left whose objects go back on their next check.</summary>
+    public const int PrewarmSectorRadius = 3;
+
+    /// <summary>
+    /// Fills the pool of every respawned template with as many copies as the busiest neighbourhood of the city
+    /// places at once (at most the pool's limit), so streaming takes copies instead of making them.
+    /// </summary>
+    public static void PrewarmPools(SceneObject respawnersRoot)
+    {
+        int lines = CityPlan.SectorLines;
+        var perTemplate = new Dictionary<SceneObject, int[]>(ReferenceEqualityComparer.Instance);
+        foreach (var r in respawnersRoot.GetComponentsInChildren<ObjectRespawner>(true))
+        {
+            if (r.ObjectPrefab == null) continue;
+            if (!perTemplate.TryGetValue(r.ObjectPrefab, out var counts))
+            {
+                counts = new int[lines * lines];
+                perTemplate[r.ObjectPrefab] = counts;
+            }
+            var at = r.Transform.Position;
+            int sector = CityPlan.SectorOf(at.X, at.Z);
+            if (sector >= 0) counts[sector]++;
+        }
+        var pool = EngineObject.FindObjectOfType<PoolManager>(true) ?? throw new InvalidOperationException(PoolManager.NotInitializedMessage);
+        foreach (var (template, counts) in perTemplate)
+        {
+            int busiest = 0;
+            for (int cz = 0; cz < lines; cz++)
+            {
+                for (int cx = 0; cx < lines; cx++)
+                {
+                    int n = 0;
+                    for (int z = Math.Max(0, cz - PrewarmSectorRadius); z <= Math.Min(lines - 1, cz + PrewarmSectorRadius); z++)
+                        for (int x = Math.Max(0, cx - PrewarmSectorRadius); x <= Math.Min(lines - 1, cx + PrewarmSectorRadius); x++)
+                            n += counts[x + z * lines];
+                    busiest = Math.Max(busiest, n);
+                }
+            }
+            pool.PrewarmPool(template, Math.Clamp(busiest, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount));
+        }
     }
 
     private static SceneObject[] BuildMetros(CityPlan plan)

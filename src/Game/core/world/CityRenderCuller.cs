@@ -12,12 +12,24 @@ public class CityRenderCuller : Behaviour
 {
     private static readonly List<CullableRenderer> registry = new();
 
-    static CityRenderCuller() => RuntimeResetHooks.Register(registry.Clear);
+    // Every cullable renderer made so far (less the destroyed ones that woke): the registry keeps room for
+    // all of them, so switching sectors on during play never grows it.
+    private static int made;
+
+    static CityRenderCuller() => RuntimeResetHooks.Register(() => { registry.Clear(); made = 0; });
 
     /// <summary>Renderers drawn at the last pass, for the debug overlay.</summary>
     public static int VisibleCount { get; private set; }
 
     public static int RegisteredCount => registry.Count;
+
+    internal static void Made()
+    {
+        made++;
+        if (registry.Capacity < made) registry.EnsureCapacity(made);
+    }
+
+    internal static void Gone() => made = Math.Max(0, made - 1);
 
     internal static void Register(CullableRenderer c)
     {

@@ -22,7 +22,26 @@ public class CullableRenderer : Behaviour
     internal int registryIndex = -1;
     internal bool shown = true;
 
-    public override void Awake() => renderers = SceneObject.GetComponentsInChildren<Renderer>(true);
+    public CullableRenderer() => CityRenderCuller.Made();
+
+    public override void Awake() => CollectRenderers();
+
+    private static readonly List<Renderer> scratch = new();
+
+    /// <summary>
+    /// Finds the renderers it switches. The city calls it while it is built, as its objects wake only when their
+    /// sector is switched on during play; waking then keeps the list when the renderers are still the same.
+    /// </summary>
+    public void CollectRenderers()
+    {
+        SceneObject.GetComponentsInChildren(true, scratch);
+        bool same = scratch.Count == renderers.Length;
+        for (int i = 0; same && i < renderers.Length; i++) same = ReferenceEquals(scratch[i], renderers[i]);
+        if (!same) renderers = scratch.ToArray();
+        scratch.Clear();
+    }
+
+    public override void OnDestroy() => CityRenderCuller.Gone();
 
     public override void OnEnable() => CityRenderCuller.Register(this);
 

@@ -87,4 +87,40 @@ public class Input
         if (typeof(T) == typeof(Vector3) && kind == Kind.Vector3) return Unsafe.As<Vector3, T>(ref vector);
         return (T)Value!;
     }
+
+    /// <summary>
+    /// The value when it is a <typeparamref name="T"/>, as <c>Value is T</c> would answer, without boxing
+    /// the array's own kinds: read every frame, the box would be new after every write.
+    /// </summary>
+    public bool TryRead<T>(out T value)
+    {
+        if (typeof(T) == typeof(Vector2) || typeof(T) == typeof(float) || typeof(T) == typeof(bool) || typeof(T) == typeof(Vector3))
+        {
+            bool own = kind switch
+            {
+                Kind.Vector2 => typeof(T) == typeof(Vector2),
+                Kind.Float => typeof(T) == typeof(float),
+                Kind.Bool => typeof(T) == typeof(bool),
+                Kind.Vector3 => typeof(T) == typeof(Vector3),
+                _ => false,
+            };
+            if (own)
+            {
+                value = Read<T>();
+                return true;
+            }
+            if (kind != Kind.Other)
+            {
+                value = default!;
+                return false;
+            }
+        }
+        if (Value is T t)
+        {
+            value = t;
+            return true;
+        }
+        value = default!;
+        return false;
+    }
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
+
+namespace Engine.Tests.PhysicsLayer;
+
+using Physics = Engine.Physics.Physics;
+
+[Collection("Engine")]
+public class PrepareCollidersTests : IDisposable
+{
+    public PrepareCollidersTests() => Fresh();
+
+    public void Dispose() => EngineRuntime.Reset();
+
+    private static (SceneObject Sector, BoxCollider Box) SwitchedOffSector(string name, Vector3 at)
+    {
+        var sector = new SceneObject(name);
+        sector.SetActive(false);
+        var wall = new SceneObject("Wall");
+        wall.Transform.SetParent(sector.Transform, false);
+        wall.Transform.Position = at;
+        wall.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 3f, 1f);
+        return (sector, box);
+    }
+
+    [Fact]
+    public void Only_static_colliders_that_never_were_in_the_world_are_prepared()
+    {
+        var (sector, _) = SwitchedOffSector("Sector", new Vector3(0, 0, 10));
+        var cart = new SceneObject("Cart");
+        cart.Transform.SetParent(sector.Transform, false);
+        cart.AddComponent<Rigidbody>();
+        new SceneObject("Wheel").Transform.SetParent(cart.Transform, false);
+        cart.Transform.GetChild(0).SceneObject.AddComponent<SphereCollider>();
+        var live = Ground();
+        live.Transform.SetParent(sector.Transform, true);
+
+        Assert.Equal(1, Physics.PrepareColliders(sector));
+        // Asked again, nothing is left to prepare.
+        Assert.Equal(0, Physics.PrepareColliders(sector));
+    }
+
+    [Fact]
+    public void A_prepared_collider_enters_without_allocating_and_with_its_true_shape()
+    {
+        var (warm, _) = SwitchedOffSector("Warm", new Vector3(20, 0, 0));
+        var (prepared, box) = SwitchedOffSector("Prepared", new Vector3(0, 0, 10));
+        var (plain, _) = SwitchedOffSector("Plain", new Vector3(-20, 0, 0));
+        Physics.PrepareColliders(warm);
+        Physics.PrepareColliders(prepared);
+        // Run the switch once on another sector, so only the prepared collider's own entry is measured.
+        warm.SetActive(true);
+        warm.SetActive(false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        prepared.SetActive(true);
+        long preparedEntry = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        plain.SetActive(true);
+        long plainEntry = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, preparedEntry);
+        Assert.True(plainEntry > 0);
+        Assert.True(box.IsInWorld);
+        // Scaled by two: the box is 2 wide and 6 tall about its object.
+        Assert.True(Physics.Raycast(new Vector3(0, 2.9f, 0), Vector3.UnitZ, out var hit, 50f));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(9f, hit.Point.Z, 3);
+        Assert.False(Physics.Raycast(new Vector3(0, 3.1f, 0), Vector3.UnitZ, 50f));
+    }
+}
