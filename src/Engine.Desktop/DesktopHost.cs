@@ -228,16 +228,37 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.ClearBackground(RlConvert.ToRl(bg));
     }
 
-    private readonly Dictionary<Camera, RenderTexture2D> viewportTargets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, (RenderTexture2D Target, int LastFrame)> viewportTargets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> staleViewportCameras = new();
+    private int frameIndex;
 
     private RenderTexture2D ViewportTarget(Camera cam, int w, int h)
     {
         w = Math.Max(1, w); h = Math.Max(1, h);
-        if (viewportTargets.TryGetValue(cam, out var rt) && rt.Texture.Width == w && rt.Texture.Height == h) return rt;
-        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
-        rt = Raylib.LoadRenderTexture(w, h);
-        viewportTargets[cam] = rt;
+        viewportTargets.TryGetValue(cam, out var entry);
+        var rt = entry.Target;
+        if (rt.Id == 0 || rt.Texture.Width != w || rt.Texture.Height != h)
+        {
+            if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+            rt = Raylib.LoadRenderTexture(w, h);
+        }
+        viewportTargets[cam] = (rt, frameIndex);
         return rt;
+    }
+
+    // A camera that was destroyed or stopped drawing into part of the window gives its target back,
+    // so cameras made and dropped during play do not keep GPU memory (or themselves) alive.
+    private void SweepViewportTargets()
+    {
+        if (++frameIndex % 60 != 0 || viewportTargets.Count == 0) return;
+        foreach (var (cam, entry) in viewportTargets)
+            if (cam == null || frameIndex - entry.LastFrame > 60) staleViewportCameras.Add(cam!);
+        foreach (var cam in staleViewportCameras)
+        {
+            Raylib.UnloadRenderTexture(viewportTargets[cam].Target);
+            viewportTargets.Remove(cam);
+        }
+        staleViewportCameras.Clear();
     }
 
     private void DrawCamera(Camera cam)
@@ -365,6 +386,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.EndDrawing();
         meshes.Sweep();
         TextureCache.Sweep();
+        SweepViewportTargets();
         foreach (var hook in FrameHooks)
         {
             try { hook(); }

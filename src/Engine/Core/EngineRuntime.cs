@@ -55,6 +55,7 @@ public static class EngineRuntime
         RoutineRunner.Reset();
         Invoker.Reset();
         destroyQueue.Clear();
+        MainThreadContext.Clear();
         fixedAccumulator = 0f;
         FixedStepCount = 0;
         FixedStepsThisFrame = 0;
@@ -120,6 +121,7 @@ public static class EngineRuntime
         Lifecycle.RunPendingStarts();
         Lifecycle.UpdateList.ForEach(0, static (b, _) => b.Update());
         RoutineRunner.RunFramePhase();
+        MainThreadContext.RunPending();
         Invoker.RunPhase();
         foreach (var m in modules) m.OnFrameUpdate();
         Lifecycle.RunPendingStarts();

@@ -8,6 +8,8 @@ public static class GameLoop
     {
         int frame = 0;
         bool screenshotTaken = false;
+        var outerContext = SynchronizationContext.Current;
+        MainThreadContext.Install();
         try
         {
             while (options.Frames <= 0 || frame < options.Frames)
@@ -36,6 +38,7 @@ public static class GameLoop
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
             EngineRuntime.NotifyQuit();
             backend.Shutdown();
         }

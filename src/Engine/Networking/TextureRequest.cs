@@ -36,8 +36,26 @@ public sealed class TextureRequest : IDisposable
 
     public string Url { get; }
 
-    /// <summary>The longest the whole download may take.</summary>
-    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+    /// <summary>Longest time limit a cancellation timer keeps (about 49 days).</summary>
+    private static readonly TimeSpan MaxTimeout = TimeSpan.FromMilliseconds(uint.MaxValue - 1.0);
+
+    private TimeSpan timeout = DefaultTimeout;
+
+    /// <summary>
+    /// The longest the whole download may take: from zero to about 49 days, or
+    /// <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> for none. Anything else is refused here,
+    /// as the background download could not keep it and would never finish.
+    /// </summary>
+    public TimeSpan Timeout
+    {
+        get => timeout;
+        set
+        {
+            if (value != System.Threading.Timeout.InfiniteTimeSpan && (value < TimeSpan.Zero || value > MaxTimeout))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A time limit runs from zero to about 49 days, or is infinite");
+            timeout = value;
+        }
+    }
 
     /// <summary>The largest reply accepted, in bytes.</summary>
     public int MaxBytes { get; set; } = DefaultMaxBytes;
@@ -114,6 +132,11 @@ public sealed class TextureRequest : IDisposable
         catch (IOException e)
         {
             Finish(WebRequestResult.ConnectionError, e.Message);
+        }
+        catch (Exception e)
+        {
+            // Nobody awaits this task: whatever else goes wrong must still end the request, or its poller waits forever.
+            Finish(WebRequestResult.ConnectionError, $"{e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -80,19 +80,23 @@ public sealed class LocalNotifications : ILocalNotifications
     {
         if (scheduled.Count == 0) return false;
         var now = DateTime.SpecifyKind(Clock.Now, DateTimeKind.Unspecified);
+        // Checked every frame: the list of due ones is only made on a frame that has some.
+        bool any = false;
+        for (int i = 0; i < scheduled.Count && !any; i++) any = scheduled[i].FireTime <= now;
+        if (!any) return false;
         var due = new List<ScheduledNotification>();
         for (int i = 0; i < scheduled.Count; i++)
         {
             var n = scheduled[i];
             if (n.FireTime > now) continue;
             due.Add(n);
-            if (n.RepeatInterval is { } every)
+            if (n.RepeatInterval is { } every && NextFireTime(n.FireTime, every, now) is { } next)
             {
-                long periods = (now - n.FireTime).Ticks / every.Ticks + 1;
-                scheduled[i] = n with { FireTime = n.FireTime + TimeSpan.FromTicks(every.Ticks * periods) };
+                scheduled[i] = n with { FireTime = next };
             }
             else
             {
+                // A one-off, or a repeat whose next time lies past the last date the calendar can hold.
                 scheduled.RemoveAt(i--);
             }
         }
@@ -111,6 +115,17 @@ public sealed class LocalNotifications : ILocalNotifications
             }
         }
         return due.Count > 0;
+    }
+
+    /// <summary>The first time after <paramref name="now"/> on the repeat; null when it cannot be written as a date.</summary>
+    private static DateTime? NextFireTime(DateTime fired, TimeSpan every, DateTime now)
+    {
+        long periods = (now - fired).Ticks / every.Ticks + 1;
+        // Both factors are positive, so their product overflows only past the calendar's end as well.
+        long ahead;
+        try { ahead = checked(every.Ticks * periods); }
+        catch (OverflowException) { return null; }
+        return ahead <= (DateTime.MaxValue - fired).Ticks ? fired.AddTicks(ahead) : null;
     }
 
     private void Read()
@@ -140,6 +155,8 @@ public sealed class LocalNotifications : ILocalNotifications
                         continue;
                     }
                     double? repeat = (double?)o["repeatSeconds"];
+                    if (repeat is > 0 && repeat.Value >= TimeSpan.MaxValue.TotalSeconds)
+                        throw new FormatException($"the repeat of {repeat.Value} seconds is longer than any interval");
                     TimeSpan? every = repeat is > 0 ? TimeSpan.FromSeconds(repeat.Value) : null;
                     int id = (int?)o["id"] ?? 0;
                     scheduled.Add(new ScheduledNotification(id, (string?)o["channel"] ?? "", (string?)o["title"] ?? "", (string?)o["text"] ?? "", (string?)o["smallIcon"] ?? "", at, every));

@@ -15,6 +15,7 @@ public sealed class ServicePrompt
     private Action<int>? onChosen;
     private bool mouseWasDown, escapeWasDown;
     private int pressed = -1;
+    private readonly string[] lines;
 
     public ServicePrompt(string title, string message, IReadOnlyList<string> buttons, int cancelChoice, int headlessChoice, Action<int> onChosen)
     {
@@ -22,6 +23,8 @@ public sealed class ServicePrompt
         if (cancelChoice < 0 || cancelChoice >= buttons.Count) throw new ArgumentOutOfRangeException(nameof(cancelChoice));
         Title = title;
         Message = message;
+        // Split once: the card is built again every frame it is up.
+        lines = message.Split('\n');
         Buttons = buttons.ToArray();
         CancelChoice = cancelChoice;
         HeadlessChoice = Math.Clamp(headlessChoice, 0, buttons.Count - 1);
@@ -108,7 +111,6 @@ public sealed class ServicePrompt
         var card = CardRect;
         commands.Add(new Draw2D.Command(Draw2D.Kind.Rect, card, new Color(0.96f, 0.96f, 0.97f), null, 0f, 1000, TextAlign.Left));
         commands.Add(new Draw2D.Command(Draw2D.Kind.Text, new Rect(card.X, card.Y + 26f, card.Width, 30f), new Color(0.1f, 0.1f, 0.12f), Title, 30f, 1000, TextAlign.Center));
-        var lines = Message.Split('\n');
         for (int i = 0; i < lines.Length; i++)
             commands.Add(new Draw2D.Command(Draw2D.Kind.Text, new Rect(card.X + 20f, card.Y + 78f + i * 28f, card.Width - 40f, 20f), new Color(0.3f, 0.32f, 0.36f), lines[i], 20f, 1000, TextAlign.Center));
         for (int i = 0; i < Buttons.Count; i++)

@@ -176,12 +176,17 @@ public sealed class SkeletonAnimationState
             return;
         }
         // A loop may pass several ends in one step: each pass raises its events and a completion.
+        // Passes are counted in whole numbers: worked out again from a pass end's own time, the pass can round
+        // back to the one just ended (18 / 1.2 is a hair under 15 in floats) and the walk would never move on.
+        int pass = (int)MathF.Floor(before / d);
+        while (pass > 0 && pass * d > before) pass--;
+        while ((pass + 1) * d <= before) pass++;
         float start = before;
         while (start < after)
         {
-            float passEnd = (MathF.Floor(start / d) + 1f) * d;
+            float passEnd = (pass + 1) * d;
             float stop = MathF.Min(after, passEnd);
-            float offset = passEnd - d;
+            float offset = pass * d;
             bool passDone = after >= passEnd;
             for (int k = 0; k < events.Count; k++)
             {
@@ -195,6 +200,7 @@ public sealed class SkeletonAnimationState
                 queue.Add(new Pending(Kind.Complete, entry, null));
             }
             start = passEnd;
+            pass++;
         }
     }
 

@@ -55,4 +55,51 @@ public sealed class InputAndThreadTests : EngineTest
         t.Join();
         Assert.IsType<InvalidOperationException>(caught);
     }
+
+    // Game code awaits background work (downloads, file reads) and then touches engine objects:
+    // under the game's context it resumes on the main thread, during a frame, not on a worker.
+    [Fact]
+    public void An_await_on_the_main_thread_resumes_there_during_a_later_frame()
+    {
+        var outer = SynchronizationContext.Current;
+        MainThreadContext.Install();
+        try
+        {
+            var so = new SceneObject("target");
+            int resumedThread = -1, resumedFrame = -1;
+            async Task Work()
+            {
+                await Task.Run(() => Thread.Sleep(20));
+                resumedThread = Environment.CurrentManagedThreadId;
+                resumedFrame = Time.FrameCount;
+                so.Transform.Position = Vector3.One; // fails loudly off the main thread
+            }
+            int startFrame = Time.FrameCount;
+            var task = Work();
+            for (int i = 0; i < 200 && !task.IsCompleted; i++) { Thread.Sleep(2); Host.Frame(); }
+            Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString() ?? "never resumed");
+            Assert.Equal(Environment.CurrentManagedThreadId, resumedThread);
+            Assert.True(resumedFrame > startFrame);
+            Assert.Equal(Vector3.One, so.Transform.Position);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    [Fact]
+    public void A_posted_callback_that_fails_is_logged_and_the_rest_still_run()
+    {
+        int ran = 0;
+        MainThreadContext.Instance.Post(_ => throw new InvalidOperationException("posted boom"), null);
+        MainThreadContext.Instance.Post(_ => ran++, null);
+        // What a callback posts waits for the next frame, so a continuation that keeps posting cannot hold one.
+        MainThreadContext.Instance.Post(_ => MainThreadContext.Instance.Post(_ => ran += 10, null), null);
+        Host.Frame();
+        Assert.Equal(1, ran);
+        Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text.Contains("posted boom"));
+        Host.Frame();
+        Assert.Equal(11, ran);
+    }
 }

@@ -78,4 +78,17 @@ public sealed class TextureRequestTests : IDisposable
         Finish(aborted);
         Assert.Equal((WebRequestResult.ConnectionError, "Request aborted"), (aborted.Result, aborted.Error));
     }
+
+    public static TheoryData<TimeSpan> UnusableTimeouts => new() { TimeSpan.FromSeconds(-5), TimeSpan.FromDays(60) };
+
+    [Theory]
+    [MemberData(nameof(UnusableTimeouts))]
+    public void A_time_limit_no_clock_can_keep_is_refused_when_set_so_no_request_waits_forever(TimeSpan limit)
+    {
+        using var request = TextureRequest.Get(server.BaseUrl + "tiny.png");
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.Timeout = limit);
+        Assert.Equal(TextureRequest.DefaultTimeout, request.Timeout);
+        request.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        Assert.Equal(WebRequestResult.Success, Finish(request.SendWebRequest()).Result);
+    }
 }

@@ -59,6 +59,7 @@ public sealed class PngCodecTests
     [InlineData("interlaced.png", "interlaced PNG images are not supported")]
     [InlineData("depth16.png", "bit depth 16 are not supported")]
     [InlineData("bad_zlib.png", "image data is corrupt")]
+    [InlineData("zlib_dict.png", "image data is corrupt")]
     [InlineData("short_data.png", "image data is truncated")]
     [InlineData("bad_filter.png", "unknown row filter 7")]
     [InlineData("bad_index.png", "palette entry 5 of 2")]

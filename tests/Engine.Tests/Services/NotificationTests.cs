@@ -169,6 +169,8 @@ public sealed class NotificationTests : EngineTest
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{\"channels\": [{\"id\": 5}], \"scheduled\": []}")]
+    // A repeat no interval can hold.
+    [InlineData("{\"channels\": [], \"scheduled\": [{\"id\": 1, \"channel\": \"c\", \"fireTime\": \"2026-12-28T09:00:00.000\", \"repeatSeconds\": 1e300}]}")]
     public void A_damaged_schedule_file_is_reported_and_the_schedule_starts_empty(string damaged)
     {
         Directory.CreateDirectory(DataDir);
@@ -215,5 +217,32 @@ public sealed class NotificationTests : EngineTest
         Assert.Equal("rescheduled", Assert.Single(service.Scheduled).Text);
         Restart();
         Assert.Equal("rescheduled", Assert.Single(PlatformServices.Notifications.Scheduled).Text);
+    }
+
+    [Fact]
+    public void A_repeat_whose_next_time_lies_past_the_calendar_ends_instead_of_stopping_start_up()
+    {
+        Directory.CreateDirectory(DataDir);
+        Clock.SetNow(Monday);
+        // About 28,500 years: a valid interval, but the next fire time cannot be written as a date.
+        File.WriteAllText(FilePath, """
+            {"channels": [{"id": "channel_id", "name": "n", "description": "d", "importance": 4}],
+             "scheduled": [{"id": 1, "channel": "channel_id", "title": "t", "text": "once", "fireTime": "2026-12-28T08:00:00.000", "repeatSeconds": 9e11},
+                           {"id": 2, "channel": "channel_id", "title": "t", "text": "later", "fireTime": "2026-12-29T08:00:00.000"}]}
+            """);
+        var service = PlatformServices.Notifications;
+        Assert.Equal("later", Assert.Single(service.Scheduled).Text);
+        Assert.Contains(Logs, l => l.Text.Contains("while the game was closed: t: once"));
+    }
+
+    [Fact]
+    public void A_frame_with_notifications_waiting_allocates_nothing()
+    {
+        Clock.SetNow(Monday);
+        Service.SendNotification(At(Monday.AddDays(1), "tomorrow"), "channel_id");
+        Host.RunFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

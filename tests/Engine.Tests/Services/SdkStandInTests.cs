@@ -39,6 +39,18 @@ public sealed class SdkStandInTests : EngineTest
     }
 
     [Fact]
+    public void A_prompt_waiting_for_its_answer_costs_no_allocation_per_frame()
+    {
+        Application.IsHeadless = false;
+        ((LocalSocial)PlatformServices.Social).ShowDialog("Share");
+        Host.RunFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(PlatformServices.ModalCommands, c => c.Kind == Draw2D.Kind.Text && c.Text == "Local stand-in: nothing is shared.");
+    }
+
+    [Fact]
     public void Game_analytics_logs_ad_events_once_started_and_drops_earlier_ones()
     {
         var ga = PlatformServices.GameAnalytics;

@@ -158,6 +158,29 @@ public sealed class SkeletonTests : EngineTest
         Assert.Equal(1f, skeleton.FindBone("arm")!.ScaleX);
     }
 
+    [Theory]
+    [InlineData(1.2f, 20f)]     // its 15th pass ends at 18 s, where 18 / 1.2 rounds to just under 15
+    [InlineData(0.7f, 40f)]
+    public void A_loop_raises_one_completion_per_pass_however_its_pass_ends_round(float duration, float seconds)
+    {
+        var rig = SkeletonData.FromJson($$"""
+            { "bones": [ { "name": "root" } ],
+              "animations": { "pulse": { "duration": {{duration.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
+                                         "events": [ { "time": 0, "name": "beat" } ] } } }
+            """);
+        var state = new SkeletonAnimationState(rig);
+        int completes = 0, beats = 0;
+        state.Complete += _ => completes++;
+        state.Event += (_, _) => beats++;
+        var entry = state.SetAnimation(0, "pulse", true);
+        int frames = (int)(seconds * 60f);
+        for (int i = 0; i < frames; i++) state.Update(1f / 60f);
+        int passes = (int)MathF.Floor(entry.TrackTime / duration + 1e-4f);
+        Assert.Equal(passes, completes);
+        Assert.Equal(entry.CompletedLoops, completes);
+        Assert.InRange(beats, passes, passes + 1);
+    }
+
     public static TheoryData<string, string> Faults => new()
     {
         { """{ "bones": [] }""", "no bones" },

@@ -112,7 +112,9 @@ internal static class PngCodec
             }
             if (got < raw.Length) throw new InvalidDataException("the PNG image data is truncated");
         }
-        catch (InvalidDataException e) when (e.Message != "the PNG image data is truncated")
+        // Most damage comes as invalid data; a stream zlib itself cannot go on with (one asking for a preset
+        // dictionary, say) comes as the IOException behind it.
+        catch (Exception e) when (e is InvalidDataException or IOException && e.Message != "the PNG image data is truncated")
         {
             throw new InvalidDataException("the PNG image data is corrupt: " + e.Message, e);
         }

@@ -265,7 +265,7 @@ public static class Helper
         using var request = TextureRequest.Get(url);
         request.SendWebRequest();
         while (!request.IsDone)
-            await Task.Delay(33).ConfigureAwait(false);
+            await Task.Delay(33); // resumes on the main thread in the game: the texture is made there
         if (request.Result != WebRequestResult.Success)
         {
             Debug.Log($"{request.Error}, URL:{url}");

@@ -60,6 +60,8 @@ files = {
     "depth16.png": png(2, rows(lambda r, g, b, a, x, y: (r, 0, g, 0, b, 0)), 6, depth=16),
     "bad_zlib.png": png(6, None, 4, raw=b"\x78\x9c" + bytes(range(7, 90))),
     "short_data.png": png(6, None, 4, raw=zlib.compress(filtered(rows(lambda r, g, b, a, x, y: (r, g, b, a)), 4)[:40])),
+    # A zlib stream that asks for a preset dictionary (flag bit 5), which no PNG may use.
+    "zlib_dict.png": png(6, None, 4, raw=b"\x78\xf9" + bytes(4) + zlib.compress(bytes(H * (W * 4 + 1)))[2:]),
     "bad_filter.png": png(0, None, 1, raw=zlib.compress(bytes([7] + [0] * W) * H)),
     "bad_index.png": png(3, None, 1, extra=chunk(b"PLTE", bytes(6)), raw=zlib.compress(bytes([0, 5] + [0] * (W - 1)) * H)),
 }
