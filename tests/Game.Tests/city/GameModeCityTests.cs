@@ -105,7 +105,7 @@ public class GameModeCityTests : EngineTest
     /// A straight line on the ground from a road into a building of a block near <paramref name="near"/>,
     /// clear of props and other solids: its start, direction, and the distances along it of the kerb and the face.
     /// </summary>
-    private static (Vector3 Start, Vector3 Dir, float KerbAt, float FaceAt) LineIntoBuilding(CityPlan plan, Vector3 near)
+    internal static (Vector3 Start, Vector3 Dir, float KerbAt, float FaceAt) LineIntoBuilding(CityPlan plan, Vector3 near)
     {
         const float lead = 3f, clearance = 1.5f;
         float kerb = plan.Layout.CurbHeight;

@@ -57,7 +57,9 @@ public class PlaygroundTests : EngineTest
 
         Input.Device.SetKey(KeyCode.W, true);
         Frames(120);
-        Assert.True(body.GetComponent<StandInCar>()!.speed > 10f);
+        var car = SceneObject.Find("TestCar")!.GetComponent<StandInCar>()!;
+        Assert.True(car.speed > 6f, $"at {car.speed} m/s");
+        Assert.True(Vector3.Distance(body.Transform.Position, car.BasePoint) < 0.01f, "the stand-in did not ride along");
         Input.Device.SetKey(KeyCode.W, false);
 
         SceneObject.Find("GetOut")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();

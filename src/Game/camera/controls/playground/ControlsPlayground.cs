@@ -45,22 +45,13 @@ public static class ControlsPlayground
             body.AddComponent<Rigidbody>().IsKinematic = true;
         }
         body.AddComponent<CameraTrigger>();
-        var carLook = SceneObject.CreatePrimitive(PrimitiveType.Cube);
-        carLook.Name = "TestCar";
-        RemoveColliders(carLook);
-        carLook.Transform.SetParent(body.Transform, worldPositionStays: false);
-        carLook.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
-        carLook.Transform.LocalScale = new Vector3(1.8f, 1.2f, 4f);
-        carLook.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.85f, 0.15f, 0.15f), "TestCar");
-        carLook.SetActive(false);
-
         RideCameraSetup.AddTo(manager);
 
         var (_, getOut) = OnScreenControls.Build();
         var vehicle = new SceneObject("DebugVehicle").AddComponent<StandInVehicleSwitch>();
         vehicle.Body = body;
         vehicle.WalkerLook = body.Transform.Find("Capsule")?.SceneObject;
-        vehicle.CarLook = carLook;
+        vehicle.Car = StandInCar.Create();
         vehicle.GetOutButton = getOut;
         new SceneObject("PointerLock").AddComponent<DesktopPointerLock>();
     }

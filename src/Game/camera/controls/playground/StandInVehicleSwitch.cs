@@ -1,20 +1,30 @@
+using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.UI;
 using Game.Character;
 using Game.Vehicle;
 
 /// <summary>
 /// A debug key (F5) that puts the stand-in into a test car and out again: the car panel, the
-/// vehicle camera and the get-out button come with it, as with a real vehicle.
+/// vehicle camera and the get-out button come with it, as with a real vehicle. While it drives, the
+/// stand-in rides at the car's base so the camera, which follows the stand-in, follows the car; getting
+/// out stands it on clear ground beside the car, which stays parked where it stopped.
 /// </summary>
 public class StandInVehicleSwitch : Behaviour
 {
     public KeyCode ToggleKey = KeyCode.F5;
     public SceneObject? Body;
     public SceneObject? WalkerLook;
-    public SceneObject? CarLook;
+    public StandInCar? Car;
     public Button? GetOutButton;
     public bool InCar;
+
+    /// <summary>A parked car this close is the one got into; further away, the car is brought to the stand-in.</summary>
+    public float ReachDistance = 6f;
+
+    /// <summary>Room left between the car's side and the stand-in's capsule when it gets out.</summary>
+    public float StepOutGap = 0.3f;
 
     public override void Start()
     {
@@ -29,13 +39,22 @@ public class StandInVehicleSwitch : Behaviour
             if (InCar) GetOut();
             else GetIn();
         }
+        if (InCar) Ride();
     }
 
     public void GetIn()
     {
         if (InCar || Body == null) return;
         InCar = true;
+        if (Car != null)
+        {
+            bool parkedNearby = Car.SceneObject.ActiveSelf
+                && Vector3.Distance(Car.BasePoint, Body.Transform.Position) <= ReachDistance;
+            Car.SceneObject.SetActive(true);
+            if (!parkedNearby) Car.Place(Body.Transform.Position, Yaw(Body.Transform.Rotation));
+        }
         SetLooks();
+        Ride();
         Controls.SetControlsByVehicle(VehicleType.Car);
         var manager = CameraManager.Instance;
         if (manager != null) manager.SetMode(Game.Character.Modes2.Type.ThirdPersonVehicle, true);
@@ -45,21 +64,78 @@ public class StandInVehicleSwitch : Behaviour
     {
         if (!InCar || Body == null) return;
         InCar = false;
+        if (Car != null)
+        {
+            Body.Transform.Position = StepOutPoint(Car);
+            Body.Transform.Rotation = Yaw(Car.Transform.Rotation);
+        }
         SetLooks();
+        Physics.SyncTransforms();
         Controls.SetControlsSubPanel(ControlsType.Character, 0);
         var manager = CameraManager.Instance;
         if (manager != null) manager.SetMode(Game.Character.Modes2.Type.ThirdPerson, true);
+    }
+
+    /// <summary>The stand-in at the car's base, turned with it, so whatever follows the stand-in follows the car.</summary>
+    private void Ride()
+    {
+        if (Body == null || Car == null) return;
+        Body.Transform.Position = Car.BasePoint;
+        Body.Transform.Rotation = Yaw(Car.Transform.Rotation);
+    }
+
+    /// <summary>
+    /// Clear ground beside the car, the left side first, then the right, behind and in front, reached from
+    /// the car without passing through a wall; on the roof when the car is boxed in on every side.
+    /// </summary>
+    private Vector3 StepOutPoint(StandInCar car)
+    {
+        var t = car.Transform;
+        float radius = CameraRigSetup.StandInRadius, height = CameraRigSetup.StandInHeight;
+        float sideways = StandInCar.BodySize.X * 0.5f + radius + StepOutGap;
+        float lengthways = StandInCar.BodySize.Z * 0.5f + radius + StepOutGap;
+        var right = Game.Character.Utils.Math.VectorXZ(t.Right);
+        var forward = Game.Character.Utils.Math.VectorXZ(t.Forward);
+        var offsets = new[] { -right * sideways, right * sideways, -forward * lengthways, forward * lengthways };
+        var centre = car.BasePoint + Vector3.UnitY * 1f;
+        foreach (var offset in offsets)
+        {
+            var above = centre + offset;
+            // From just outside the car's own side, so the body is not what the line meets.
+            var from = centre + offset * ((offset.Length() - radius - StepOutGap + 0.05f) / offset.Length());
+            if (Physics.Linecast(from, above, QueryMask, QueryTriggerInteraction.Ignore)) continue;
+            if (!Physics.Raycast(above, -Vector3.UnitY, out var ground, 3f, QueryMask, QueryTriggerInteraction.Ignore)) continue;
+            if (ground.Normal.Y < 0.7f) continue;
+            var feet = ground.Point;
+            // The capsule lifted clear of the ground it stands on: anything it still touches is in the way.
+            var low = feet + Vector3.UnitY * (radius + 0.1f);
+            var high = feet + Vector3.UnitY * (height - radius);
+            if (Physics.CheckCapsule(low, high, radius, QueryMask, QueryTriggerInteraction.Ignore)) continue;
+            return feet;
+        }
+        return t.Position + t.Up * (StandInCar.BodySize.Y * 0.5f + 0.05f);
+    }
+
+    private const int QueryMask = Physics.DefaultRaycastLayers;
+
+    private static Quaternion Yaw(Quaternion rotation)
+    {
+        var f = Game.Character.Utils.Math.VectorXZ(Vector3.Transform(Vector3.UnitZ, rotation));
+        return f.LengthSquared() < 1e-6f ? Quaternion.Identity : Mathx.LookRotation(Vector3.Normalize(f), Vector3.UnitY);
     }
 
     private void SetLooks()
     {
         if (Body == null) return;
         var walker = Body.GetComponent<StandInBody>();
-        if (walker != null) walker.Enabled = !InCar;
-        var car = Body.GetComponent<StandInCar>() ?? Body.AddComponent<StandInCar>();
-        car.speed = 0f;
-        car.Enabled = InCar;
+        if (walker != null)
+        {
+            walker.Enabled = !InCar;
+            walker.FallSpeed = 0f;
+        }
+        // The stand-in's own solids would block the car it sits in.
+        foreach (var c in Body.GetComponents<Collider>()) c.Enabled = !InCar;
+        if (Car != null) Car.Enabled = InCar;
         WalkerLook?.SetActive(!InCar);
-        CarLook?.SetActive(InCar);
     }
 }
