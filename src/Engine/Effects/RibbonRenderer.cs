@@ -9,6 +9,9 @@ namespace Engine;
 /// </summary>
 public abstract class RibbonRenderer : Renderer
 {
+    /// <summary>The material float that shifts a strip's texture along it, on top of the main texture offset.</summary>
+    public const string ScrollProperty = "_MoveToMaterialUV";
+
     [NonSerialized] private Vector3[] worldPoints = new Vector3[8];
     [NonSerialized] private float[] distances = new float[8];
 
@@ -81,6 +84,8 @@ public abstract class RibbonRenderer : Renderer
         }
         var texScale = material.MainTextureScale;
         var texOffset = material.MainTextureOffset;
+        // Trail materials scroll their texture by this float as the thing they follow moves.
+        texOffset.X += material.GetFloat(ScrollProperty);
         var lastSide = Vector3.UnitY;
         for (int i = 0; i < n; i++)
         {

@@ -53,15 +53,17 @@ public sealed class RibbonTests : EngineTest
     }
 
     [Theory]
-    [InlineData(LineTextureMode.Stretch, 1f, 0f, new[] { 0f, 0.25f, 1f })]
-    [InlineData(LineTextureMode.Tile, 1f, 0f, new[] { 0f, 1f, 4f })]
-    [InlineData(LineTextureMode.Tile, 0.5f, 0.25f, new[] { 0.25f, 0.75f, 2.25f })]
-    public void Texture_runs_along_the_line_by_mode_with_the_material_offset_and_scale(LineTextureMode mode, float scale, float offset, float[] expected)
+    [InlineData(LineTextureMode.Stretch, 1f, 0f, 0f, new[] { 0f, 0.25f, 1f })]
+    [InlineData(LineTextureMode.Tile, 1f, 0f, 0f, new[] { 0f, 1f, 4f })]
+    [InlineData(LineTextureMode.Tile, 0.5f, 0.25f, 0f, new[] { 0.25f, 0.75f, 2.25f })]
+    [InlineData(LineTextureMode.Tile, 0.5f, 0.25f, 0.5f, new[] { 0.75f, 1.25f, 2.75f })] // a scrolling trail material
+    public void Texture_runs_along_the_line_by_mode_with_the_material_offset_and_scale(LineTextureMode mode, float scale, float offset, float scroll, float[] expected)
     {
         var line = StraightLine(new(0, 0, 0), new(1, 0, 0), new(4, 0, 0));
         line.TextureMode = mode;
         line.Material.MainTextureScale = new Vector2(scale, 1f);
         line.Material.MainTextureOffset = new Vector2(offset, 0f);
+        if (scroll != 0f) line.Material.SetFloat(RibbonRenderer.ScrollProperty, scroll);
         var mesh = new RibbonMesh();
         line.BuildRibbon(Above, mesh);
         Assert.Equal(expected, mesh.TextureU.ToArray());
