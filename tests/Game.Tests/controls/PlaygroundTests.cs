@@ -62,6 +62,21 @@ public class PlaygroundTests : EngineTest
         Assert.True(Vector3.Distance(body.Transform.Position, car.BasePoint) < 0.01f, "the stand-in did not ride along");
         Input.Device.SetKey(KeyCode.W, false);
 
+        // Pulling back while rolling forward brakes; once stopped it reverses.
+        Input.Device.SetKey(KeyCode.S, true);
+        Frames(2);
+        Assert.All(car.Wheels, w => Assert.Equal((0f, car.MaxBrakeTorque), (w.MotorTorque, w.BrakeTorque)));
+        float rolling = car.speed;
+        Frames(240);
+        Assert.True(car.speed < -1f, $"at {car.speed} m/s after braking from {rolling}");
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.BrakeTorque));
+        Input.Device.SetKey(KeyCode.S, false);
+        // The jump key holds the rear wheels.
+        Input.Device.SetKey(KeyCode.Space, true);
+        Frames(2);
+        Assert.Equal(new[] { 0f, 0f, car.HandbrakeTorque, car.HandbrakeTorque }, car.Wheels.Select(w => w.BrakeTorque));
+        Input.Device.SetKey(KeyCode.Space, false);
+
         SceneObject.Find("GetOut")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
         Assert.Equal(Character.Modes2.Type.ThirdPerson, manager.GetCurrentCameraMode()!.Type);
         Assert.Equal(ControlsType.Character, panels.activePanel!.ControlsType);

@@ -80,7 +80,7 @@ public static class ControlsPlayground
         return ev;
     }
 
-    private static void RemoveColliders(SceneObject obj)
+    internal static void RemoveColliders(SceneObject obj)
     {
         foreach (var c in obj.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
     }

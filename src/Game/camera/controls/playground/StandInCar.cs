@@ -54,7 +54,7 @@ public class StandInCar : Behaviour
 
         var look = SceneObject.CreatePrimitive(PrimitiveType.Cube);
         look.Name = "CarLook";
-        NoColliders(look);
+        ControlsPlayground.RemoveColliders(look);
         look.Transform.SetParent(root.Transform, worldPositionStays: false);
         look.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         look.Transform.LocalScale = new Vector3(BodySize.X, 1.0f, BodySize.Z);
@@ -81,11 +81,11 @@ public class StandInCar : Behaviour
             // The cylinder stands along y: laid on its side it turns about x, the axle.
             var mesh = SceneObject.CreatePrimitive(PrimitiveType.Cylinder);
             mesh.Name = "WheelMesh" + i;
-            NoColliders(mesh);
+            ControlsPlayground.RemoveColliders(mesh);
             mesh.Transform.SetParent(root.Transform, false);
             var tread = SceneObject.CreatePrimitive(PrimitiveType.Cylinder);
             tread.Name = "Tyre";
-            NoColliders(tread);
+            ControlsPlayground.RemoveColliders(tread);
             tread.Transform.SetParent(mesh.Transform, false);
             tread.Transform.LocalRotation = Mathx.Euler(0f, 0f, 90f);
             tread.Transform.LocalScale = new Vector3(WheelRadius * 2f, 0.15f, WheelRadius * 2f);
@@ -121,7 +121,12 @@ public class StandInCar : Behaviour
         Drive(Controls.GetAxis("Vertical"), Controls.GetAxis("Horizontal"), Controls.GetButton("Jump"));
     }
 
-    public override void OnDisable() => Drive(0f, 0f, false);
+    /// <summary>Left alone, the car holds on its brakes so a parked car does not roll away down a slope.</summary>
+    public override void OnDisable()
+    {
+        Drive(0f, 0f, false);
+        foreach (var w in Wheels) w.BrakeTorque = HandbrakeTorque;
+    }
 
     /// <summary>Torque, brake and steering from the throttle and steering axes and the handbrake.</summary>
     private void Drive(float throttle, float steer, bool handbrake)
@@ -152,10 +157,5 @@ public class StandInCar : Behaviour
             mesh.Position = position;
             mesh.Rotation = rotation;
         }
-    }
-
-    private static void NoColliders(SceneObject obj)
-    {
-        foreach (var c in obj.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
     }
 }
