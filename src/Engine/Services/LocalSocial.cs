@@ -11,6 +11,8 @@ public sealed class LocalSocial : ISocialSdk
     private readonly ServiceScheduler scheduler;
     private Action<bool>? onHideGame;
     private bool starting;
+    // Every caller that asked to start while the start was under way hears of its end.
+    private readonly List<Action> waitingForStart = new();
 
     public LocalSocial(PromptLayer prompts, ServiceScheduler scheduler)
     {
@@ -25,18 +27,22 @@ public sealed class LocalSocial : ISocialSdk
     public void Init(Action? onInitComplete, Action<bool>? onHideGame)
     {
         this.onHideGame = onHideGame;
-        if (IsInitialized || starting)
+        if (IsInitialized)
         {
-            if (IsInitialized) scheduler.After(0f, () => onInitComplete?.Invoke());
+            scheduler.After(0f, () => onInitComplete?.Invoke());
             return;
         }
+        if (onInitComplete is not null) waitingForStart.Add(onInitComplete);
+        if (starting) return;
         starting = true;
         scheduler.After(0f, () =>
         {
             starting = false;
             IsInitialized = true;
             AnalyticsLog.Append("social", "init");
-            onInitComplete?.Invoke();
+            var waiting = waitingForStart.ToArray();
+            waitingForStart.Clear();
+            foreach (var done in waiting) done();
         });
     }
 

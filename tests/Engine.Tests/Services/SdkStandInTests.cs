@@ -39,6 +39,21 @@ public sealed class SdkStandInTests : EngineTest
     }
 
     [Fact]
+    public void Every_caller_asking_to_start_while_the_start_is_under_way_hears_of_its_end()
+    {
+        var social = (LocalSocial)PlatformServices.Social;
+        var heard = new List<string>();
+        social.Init(() => heard.Add("first"), null);
+        social.Init(() => heard.Add("second"), null);
+        Host.Frame();
+        Assert.Equal(new[] { "first", "second" }, heard);
+        social.Init(() => heard.Add("late"), null);
+        Host.Frame();
+        Assert.Equal(new[] { "first", "second", "late" }, heard);
+        Assert.Single(Lines(), l => l == ("social", "init"));
+    }
+
+    [Fact]
     public void A_prompt_waiting_for_its_answer_costs_no_allocation_per_frame()
     {
         Application.IsHeadless = false;
