@@ -207,6 +207,36 @@ public class CameraManagerTests : CameraRigTest
     }
 
     [Fact]
+    public void The_death_camera_key_works_only_with_the_debug_aids_on()
+    {
+        BuildRig(Vector3.Zero);
+        Frames(1);
+        // One tap of K per call: held for a frame, then let go.
+        void Tap()
+        {
+            int at = host.FramesRun;
+            host.Script = f => Engine.Input.Device.SetKey(KeyCode.K, f == at);
+            Frames(2);
+        }
+
+        Tap();
+        Assert.IsType<ThirdPersonCameraMode>(manager.currMode);
+
+        GameManager.ShowDebugs = true;
+        try
+        {
+            Tap();
+            Assert.IsType<DeadCameraMode>(manager.currMode);
+            Tap();
+            Assert.IsType<ThirdPersonCameraMode>(manager.currMode);
+        }
+        finally
+        {
+            GameManager.ShowDebugs = false;
+        }
+    }
+
+    [Fact]
     public void The_stand_in_body_walks_by_the_move_entry_along_the_camera_s_view()
     {
         EngineRuntime.Reset();
