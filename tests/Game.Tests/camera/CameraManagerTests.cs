@@ -29,13 +29,38 @@ public class CameraManagerTests : CameraRigTest
         Assert.IsType<ThirdPersonCameraMode>(manager.GetCurrentCameraMode());
         Assert.False(manager.transition);
         Assert.Equal(
-            new[] { ModeType.ThirdPerson, ModeType.Dead, ModeType.FPS, ModeType.None, ModeType.Shop, ModeType.ThirdPersonBig }.OrderBy(t => t),
+            new[]
+            {
+                ModeType.ThirdPerson, ModeType.ThirdPersonVehicle, ModeType.Dead, ModeType.FPS, ModeType.None,
+                ModeType.Shop, ModeType.Fly, ModeType.ThirdPersonBig,
+            }.OrderBy(t => t),
             manager.cameraModes.Keys.OrderBy(t => t));
         Assert.All(manager.cameraModes.Values, m => Assert.Equal(m == manager.currMode, m.SceneObject.ActiveSelf));
         Assert.Same(manager, CameraManager.Instance);
         Assert.Same(manager.SceneCamera, Camera.Main);
         Assert.NotNull(Character.CameraEffects.EffectManager.Instance);
         Assert.Same(InputManager.Instance.SceneObject.Transform.Parent, manager.Transform.Parent);
+    }
+
+    public static TheoryData<ModeType, System.Type, System.Type> RideModes => new()
+    {
+        { ModeType.ThirdPersonVehicle, typeof(VehicleCameraMode), typeof(CarConfig) },
+        { ModeType.Fly, typeof(FlyCameraMode), typeof(FlyConfig) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RideModes))]
+    public void The_rig_as_built_drives_and_flies_with_each_ride_s_own_configuration(ModeType type, System.Type modeClass, System.Type configClass)
+    {
+        BuildRig(Vector3.Zero);
+        var mode = manager.SetMode(type, true)!;
+        Assert.IsType(modeClass, mode);
+        Assert.Same(mode, manager.currMode);
+        Assert.IsType(configClass, mode.Configuration);
+        Assert.Same(manager.Transform.Parent, mode.Transform.Parent);
+        Frames(3);
+        Assert.Same(body.Transform, mode.Target);
+        Assert.Empty(Problems);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Game.Character;
 
 /// <summary>
 /// Builds the gameplay camera rig in a scene made by code: the root "GameCamera" with one child
-/// per camera mode, the view collision, the input hub and the occluder fading, and the camera with
+/// per camera mode the game switches to (on foot, large hero, driving, flight, death, first person,
+/// shop, none), the view collision, the input hub and the occluder fading, and the camera with
 /// the manager, which starts in the third-person mode following the given target, and the camera
 /// effects.
 /// </summary>
@@ -33,6 +34,8 @@ public static class CameraRigSetup
 
         var thirdPerson = AddMode<ThirdPersonCameraMode, ThirdPersonConfig>(root, "ThirdPerson");
         AddMode<ThirdPersonCameraModeBIG, ThirdPersonConfigBIG>(root, "ThirdPersonBig");
+        AddMode<VehicleCameraMode, CarConfig>(root, "ThirdPersonVehicle");
+        AddMode<FlyCameraMode, FlyConfig>(root, "Fly");
         AddMode<DeadCameraMode, DeadConfig>(root, "Dead");
         AddMode<FPSCameraMode, FPSConfig>(root, "FPS");
         Child(root, "Shop").AddComponent<ShopCameraMode>();
