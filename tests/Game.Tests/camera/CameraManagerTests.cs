@@ -42,6 +42,37 @@ public class CameraManagerTests : CameraRigTest
         Assert.Same(InputManager.Instance.SceneObject.Transform.Parent, manager.Transform.Parent);
     }
 
+    [Fact]
+    public void The_effects_sit_on_the_camera_root_and_shake_the_rig_s_camera_whatever_camera_is_main()
+    {
+        // A second camera tagged main before the rig: the one a main-camera lookup finds first.
+        var decoy = new SceneObject("PreviewCamera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        decoy.Transform.Position = new Vector3(50f, 5f, 50f);
+        BuildRig(Vector3.Zero);
+        Assert.Same(decoy, Camera.Main);
+        Frames(2);
+
+        var effects = Character.CameraEffects.EffectManager.Instance!;
+        var root = manager.Transform.Parent!.SceneObject;
+        Assert.Same(root, effects.SceneObject);
+        Assert.Equal("GameCamera", root.Name);
+
+        var stomp = (Character.CameraEffects.Stomp)effects.Create(Character.CameraEffects.Type.Stomp)!;
+        Assert.Same(root, stomp.SceneObject);
+        Assert.Same(Cam, stomp.sceneCamera);
+        stomp.FadeIn = stomp.FadeOut = 0f;
+        stomp.Play();
+        stomp.spring.velocity = 5f;
+        Frames(3);
+        Assert.Equal(new Vector3(50f, 5f, 50f), decoy.Transform.Position);
+        Assert.NotEqual(0f, stomp.spring.distance);
+
+        // An effect placed by hand on another object finds the same camera at its first frame.
+        var placed = new SceneObject("Placed").AddComponent<Character.CameraEffects.Earthquake>();
+        Frames(1);
+        Assert.Same(Cam, placed.sceneCamera);
+    }
+
     public static TheoryData<ModeType, System.Type, System.Type> RideModes => new()
     {
         { ModeType.ThirdPersonVehicle, typeof(VehicleCameraMode), typeof(CarConfig) },

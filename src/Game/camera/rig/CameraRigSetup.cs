@@ -48,7 +48,8 @@ public static class CameraRigSetup
         input.AddComponent<InputManager>();
 
         Child(root, "TransparencyManager").AddComponent<TransparencyManager>();
-        Child(root, "EffectManager").AddComponent<CameraEffects.EffectManager>();
+        // The effects are made on the root's own object, where they are looked for.
+        root.AddComponent<CameraEffects.EffectManager>();
         Child(root, "CameraDebugKeys").AddComponent<CameraDebugKeys>();
 
         var cameraObject = Child(root, "Camera");
@@ -59,6 +60,8 @@ public static class CameraRigSetup
         manager.SceneCamera = camera;
         manager.CameraTarget = target;
         manager.ActivateModeOnStart = thirdPerson;
+        // The shakes go on the camera this rig drives; once the rig is gone, on the registered manager's.
+        CameraEffects.CameraEffect.SceneCameraSource = () => manager ? manager.SceneCamera : null;
 
         root.SetActive(true);
         return manager;
