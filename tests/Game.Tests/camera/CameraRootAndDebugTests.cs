@@ -201,6 +201,48 @@ public sealed class CameraRootAndDebugTests : CameraTest
         Assert.False(box);
     }
 
+    /// <summary>A character as it is built: a skinned body on a child, a rigid prop on another.</summary>
+    private static (SceneObject Hero, SkinnedMeshRenderer Body, MeshRenderer Prop) SkinnedHero()
+    {
+        var hero = new SceneObject("Hero");
+        hero.Transform.Position = new Vector3(10f, 0f, 0f);
+        var bodyObj = new SceneObject("Body");
+        bodyObj.Transform.SetParent(hero.Transform, worldPositionStays: false);
+        bodyObj.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var body = bodyObj.AddComponent<SkinnedMeshRenderer>();
+        // The mesh's own centre sits half a unit above its origin.
+        body.SharedMesh = PrimitiveMeshes.Box(new Vector3(1f, 2f, 1f));
+        body.SharedMesh.Vertices = body.SharedMesh.Vertices.Select(v => v + new Vector3(0f, 0.5f, 0f)).ToArray();
+        body.SharedMesh.RecalculateBounds();
+        var prop = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        prop.Transform.SetParent(hero.Transform, worldPositionStays: false);
+        return (hero, body, prop.GetComponent<MeshRenderer>()!);
+    }
+
+    [Fact]
+    public void A_skinned_body_is_hidden_with_the_meshes_and_centres_an_object_without_them()
+    {
+        var (hero, body, prop) = SkinnedHero();
+        GameDebug.SetVisible(hero, false, includeInactive: false);
+        Assert.False(body.Enabled);
+        Assert.False(prop.Enabled);
+        Compatibility.SetVisible(hero, true, includeInactive: false);
+        Assert.True(body.Enabled);
+
+        // Asleep on an inactive child, it is hidden only when asked to include those.
+        body.SceneObject.SetActive(false);
+        GameDebug.SetVisible(hero, false, includeInactive: false);
+        Assert.True(body.Enabled);
+        GameDebug.SetVisible(hero, false, includeInactive: true);
+        Assert.False(body.Enabled);
+        body.SceneObject.SetActive(true);
+
+        // The meshes win while there are any; without them, the skinned body's bounds centre.
+        Assert.Equal(prop.WorldBounds.Center, GameDebug.GetCentroid(hero));
+        EngineObject.DestroyImmediate(prop.SceneObject);
+        Assert.Equal(new Vector3(10f, 1.5f, 0f), GameDebug.GetCentroid(hero));
+    }
+
     [Fact]
     public void Assert_and_log_write_their_lines()
     {
