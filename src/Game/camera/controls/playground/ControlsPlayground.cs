@@ -75,6 +75,11 @@ public static class ControlsPlayground
         ev.SmoothFloatParams = true;
         ev.SmoothTimeout = 0.5f;
         ev.RestoreOnExit = true;
+        // With the collider overlay on, a ball marks the centre the volume's box is measured from.
+        var centre = obj.AddComponent<Game.Character.Utils.ColliderValueGizmo>();
+        centre.collider = box;
+        centre.mesh = PrimitiveMeshes.Sphere(0.5f, 12, 8);
+        centre.Color = new Color(1f, 0.2f, 0.8f, 0.6f);
         obj.SetActive(true);
         return ev;
     }
