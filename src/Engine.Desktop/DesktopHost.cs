@@ -303,8 +303,30 @@ public sealed unsafe class DesktopHost : IHostBackend
         {
             foreach (var line in DebugDraw.Lines)
                 Raylib.DrawLine3D(RlConvert.ToGl(line.Start), RlConvert.ToGl(line.End), RlConvert.ToRl(line.Color));
+            if (DebugDraw.Solids.Count > 0) DrawSolids();
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The debug drawing's solid meshes: flat, in their colours, blended when see-through.</summary>
+    private void DrawSolids()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        material.Maps[0].Texture = whiteTexture;
+        if (shader.IsValid)
+        {
+            shader.SetTexture(false, default, default);
+            shader.SetMaterial(false, Color.Black, false, 0f);
+        }
+        foreach (var solid in DebugDraw.Solids)
+        {
+            if (!meshes.TryGet(solid.Mesh, out var gpu)) continue;
+            material.Maps[0].Color = RlConvert.ToRl(solid.Color);
+            Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(solid.World));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawRenderer(Renderer r)

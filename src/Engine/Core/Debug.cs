@@ -87,6 +87,9 @@ public static class Debug
 
     public static void DrawRay(Vector3 start, Vector3 direction, Color color, float duration = 0f) => DebugDraw.AddLine(start, start + direction, color, duration);
 
+    /// <summary>Draws <paramref name="mesh"/> solid in one colour at <paramref name="world"/> for this frame only.</summary>
+    public static void DrawMesh(Mesh mesh, Matrix4x4 world, Color color) => DebugDraw.AddMesh(mesh, world, color);
+
     public static void Assert(bool condition, string message)
     {
         if (!condition) LogError("Assertion failed: " + message);

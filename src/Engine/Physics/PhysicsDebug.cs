@@ -7,7 +7,7 @@ namespace Engine.Physics;
 /// <summary>
 /// The debug drawing of colliders and contacts, toggled by <see cref="ToggleKey"/> (F4; the window's F3 shows or hides all
 /// debug lines). While on, each frame lists the shapes and contact points and also adds them as one-frame lines to
-/// <see cref="DebugDraw"/>, which the window draws over the scene.
+/// <see cref="DebugDraw"/>, which the window draws over the scene; <see cref="Drawing"/> lets others add to it.
 /// Static colliders are magenta (grey vanishes against the city), bodies green (blue while asleep), triggers yellow, contacts red with their normals.
 /// </summary>
 public static class PhysicsDebug
@@ -24,6 +24,12 @@ public static class PhysicsDebug
 
     public static IReadOnlyList<WireShape> Shapes => shapes;
 
+    /// <summary>
+    /// Raised once a frame while the drawing is on, after the frame's updates and the world's shapes:
+    /// where others add their own drawings to the same overlay.
+    /// </summary>
+    public static event Action? Drawing;
+
     public static IReadOnlyList<(Vector3 Point, Vector3 Normal)> Contacts => contacts;
 
     public static readonly Color StaticColor = new(0.95f, 0.35f, 0.95f);
@@ -39,6 +45,7 @@ public static class PhysicsDebug
         Enabled = false;
         ToggleKey = KeyCode.F4;
         EmitLines = true;
+        Drawing = null;
     }
 
     internal static void FrameUpdate()
@@ -53,6 +60,7 @@ public static class PhysicsDebug
         if (!Enabled) return;
         Collect();
         if (EmitLines) Emit();
+        Drawing?.Invoke();
     }
 
     /// <summary>Fills <see cref="Shapes"/> and <see cref="Contacts"/> from the world as it is now.</summary>

@@ -2,27 +2,43 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Lines drawn over the scene for a time (a zero duration shows a line for one frame).</summary>
+/// <summary>
+/// Lines drawn over the scene for a time (a zero duration shows a line for one frame), and solid
+/// meshes shown for the frame they were added in.
+/// </summary>
 public static class DebugDraw
 {
     public readonly record struct Line(Vector3 Start, Vector3 End, Color Color, float Until);
 
+    /// <summary>A mesh drawn flat in one colour at a world placement.</summary>
+    public readonly record struct Solid(Mesh Mesh, Matrix4x4 World, Color Color);
+
     private static readonly List<Line> lines = new();
+    private static readonly List<Solid> solids = new();
 
     /// <summary>Whether the desktop host draws debug lines (and colliders, where the physics layer adds them).</summary>
     public static bool Visible { get; set; } = true;
 
     public static IReadOnlyList<Line> Lines => lines;
 
-    internal static void Reset() => lines.Clear();
+    public static IReadOnlyList<Solid> Solids => solids;
+
+    internal static void Reset()
+    {
+        lines.Clear();
+        solids.Clear();
+    }
 
     internal static void AddLine(Vector3 a, Vector3 b, Color c, float duration)
     {
         lines.Add(new Line(a, b, c, duration <= 0f ? float.NegativeInfinity : Time.FrameTime + duration));
     }
 
+    internal static void AddMesh(Mesh mesh, Matrix4x4 world, Color c) => solids.Add(new Solid(mesh, world, c));
+
     internal static void EndFrame()
     {
         if (lines.Count > 0) lines.RemoveAll(static l => l.Until <= Time.FrameTime);
+        solids.Clear();
     }
 }

@@ -240,6 +240,37 @@ public class PhysicsStepTests
     }
 
     [Fact]
+    public void OthersDrawIntoTheDebugDrawingOnlyWhileItIsOnAndSolidsLastOneFrame()
+    {
+        var mesh = PrimitiveMeshes.Box(Vector3.One);
+        var world = Matrix4x4.CreateTranslation(1f, 2f, 3f);
+        int calls = 0;
+        PhysicsDebug.Drawing += () =>
+        {
+            calls++;
+            Debug.DrawMesh(mesh, world, Color.Red);
+        };
+
+        EngineRuntime.BeginFrame(Dt);
+        Assert.Equal(0, calls);
+        Assert.Empty(DebugDraw.Solids);
+        EngineRuntime.EndFrame();
+
+        PhysicsDebug.Enabled = true;
+        EngineRuntime.BeginFrame(Dt);
+        Assert.Equal(1, calls);
+        Assert.Equal(new DebugDraw.Solid(mesh, world, Color.Red), Assert.Single(DebugDraw.Solids));
+        EngineRuntime.EndFrame();
+        Assert.Empty(DebugDraw.Solids);
+
+        // A reset drops the drawers with the objects they belonged to.
+        EngineRuntime.Reset();
+        PhysicsDebug.Enabled = true;
+        EngineRuntime.Frame(Dt);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void TheToggleKeySwitchesTheDebugDrawing()
     {
         Assert.False(PhysicsDebug.Enabled);

@@ -46,6 +46,8 @@ public sealed class CameraEffectTests : CameraTest
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camera = cameraObject.AddComponent<Camera>();
         camera.Transform.Position = Base;
+        // What the rig does: the effects shake the camera it hands in.
+        CameraEffect.SceneCameraSource = () => camera;
         var root = CameraInstance.GetCameraRoot();
         manager = root.AddComponent<EffectManager>();
         driver = root.AddComponent<Driver>();

@@ -29,13 +29,69 @@ public class CameraManagerTests : CameraRigTest
         Assert.IsType<ThirdPersonCameraMode>(manager.GetCurrentCameraMode());
         Assert.False(manager.transition);
         Assert.Equal(
-            new[] { ModeType.ThirdPerson, ModeType.Dead, ModeType.FPS, ModeType.None, ModeType.Shop, ModeType.ThirdPersonBig }.OrderBy(t => t),
+            new[]
+            {
+                ModeType.ThirdPerson, ModeType.ThirdPersonVehicle, ModeType.Dead, ModeType.FPS, ModeType.None,
+                ModeType.Shop, ModeType.Fly, ModeType.ThirdPersonBig,
+            }.OrderBy(t => t),
             manager.cameraModes.Keys.OrderBy(t => t));
         Assert.All(manager.cameraModes.Values, m => Assert.Equal(m == manager.currMode, m.SceneObject.ActiveSelf));
         Assert.Same(manager, CameraManager.Instance);
         Assert.Same(manager.SceneCamera, Camera.Main);
         Assert.NotNull(Character.CameraEffects.EffectManager.Instance);
         Assert.Same(InputManager.Instance.SceneObject.Transform.Parent, manager.Transform.Parent);
+    }
+
+    [Fact]
+    public void The_effects_sit_on_the_camera_root_and_shake_the_rig_s_camera_whatever_camera_is_main()
+    {
+        // A second camera tagged main before the rig: the one a main-camera lookup finds first.
+        var decoy = new SceneObject("PreviewCamera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        decoy.Transform.Position = new Vector3(50f, 5f, 50f);
+        BuildRig(Vector3.Zero);
+        Assert.Same(decoy, Camera.Main);
+        Frames(2);
+
+        var effects = Character.CameraEffects.EffectManager.Instance!;
+        var root = manager.Transform.Parent!.SceneObject;
+        Assert.Same(root, effects.SceneObject);
+        Assert.Equal("GameCamera", root.Name);
+
+        var stomp = (Character.CameraEffects.Stomp)effects.Create(Character.CameraEffects.Type.Stomp)!;
+        Assert.Same(root, stomp.SceneObject);
+        Assert.Same(Cam, stomp.sceneCamera);
+        stomp.FadeIn = stomp.FadeOut = 0f;
+        stomp.Play();
+        stomp.spring.velocity = 5f;
+        Frames(3);
+        Assert.Equal(new Vector3(50f, 5f, 50f), decoy.Transform.Position);
+        Assert.NotEqual(0f, stomp.spring.distance);
+
+        // An effect placed by hand on another object finds the same camera at its first frame.
+        var placed = new SceneObject("Placed").AddComponent<Character.CameraEffects.Earthquake>();
+        Frames(1);
+        Assert.Same(Cam, placed.sceneCamera);
+    }
+
+    public static TheoryData<ModeType, System.Type, System.Type> RideModes => new()
+    {
+        { ModeType.ThirdPersonVehicle, typeof(VehicleCameraMode), typeof(CarConfig) },
+        { ModeType.Fly, typeof(FlyCameraMode), typeof(FlyConfig) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RideModes))]
+    public void The_rig_as_built_drives_and_flies_with_each_ride_s_own_configuration(ModeType type, System.Type modeClass, System.Type configClass)
+    {
+        BuildRig(Vector3.Zero);
+        var mode = manager.SetMode(type, true)!;
+        Assert.IsType(modeClass, mode);
+        Assert.Same(mode, manager.currMode);
+        Assert.IsType(configClass, mode.Configuration);
+        Assert.Same(manager.Transform.Parent, mode.Transform.Parent);
+        Frames(3);
+        Assert.Same(body.Transform, mode.Target);
+        Assert.Empty(Problems);
     }
 
     [Fact]
@@ -199,6 +255,36 @@ public class CameraManagerTests : CameraRigTest
             manager.currMode.GetComponent<ThirdPersonConfig>()!.currParams.Remove("Orthographic");
             Frames(2);
             Assert.True(Cam.Orthographic);
+        }
+        finally
+        {
+            GameManager.ShowDebugs = false;
+        }
+    }
+
+    [Fact]
+    public void The_death_camera_key_works_only_with_the_debug_aids_on()
+    {
+        BuildRig(Vector3.Zero);
+        Frames(1);
+        // One tap of K per call: held for a frame, then let go.
+        void Tap()
+        {
+            int at = host.FramesRun;
+            host.Script = f => Engine.Input.Device.SetKey(KeyCode.K, f == at);
+            Frames(2);
+        }
+
+        Tap();
+        Assert.IsType<ThirdPersonCameraMode>(manager.currMode);
+
+        GameManager.ShowDebugs = true;
+        try
+        {
+            Tap();
+            Assert.IsType<DeadCameraMode>(manager.currMode);
+            Tap();
+            Assert.IsType<ThirdPersonCameraMode>(manager.currMode);
         }
         finally
         {

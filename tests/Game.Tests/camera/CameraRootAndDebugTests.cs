@@ -201,6 +201,153 @@ public sealed class CameraRootAndDebugTests : CameraTest
         Assert.False(box);
     }
 
+    /// <summary>A character as it is built: a skinned body on a child, a rigid prop on another.</summary>
+    private static (SceneObject Hero, SkinnedMeshRenderer Body, MeshRenderer Prop) SkinnedHero()
+    {
+        var hero = new SceneObject("Hero");
+        hero.Transform.Position = new Vector3(10f, 0f, 0f);
+        var bodyObj = new SceneObject("Body");
+        bodyObj.Transform.SetParent(hero.Transform, worldPositionStays: false);
+        bodyObj.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var body = bodyObj.AddComponent<SkinnedMeshRenderer>();
+        // The mesh's own centre sits half a unit above its origin.
+        body.SharedMesh = PrimitiveMeshes.Box(new Vector3(1f, 2f, 1f));
+        body.SharedMesh.Vertices = body.SharedMesh.Vertices.Select(v => v + new Vector3(0f, 0.5f, 0f)).ToArray();
+        body.SharedMesh.RecalculateBounds();
+        var prop = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        prop.Transform.SetParent(hero.Transform, worldPositionStays: false);
+        return (hero, body, prop.GetComponent<MeshRenderer>()!);
+    }
+
+    [Fact]
+    public void A_skinned_body_is_hidden_with_the_meshes_and_centres_an_object_without_them()
+    {
+        var (hero, body, prop) = SkinnedHero();
+        GameDebug.SetVisible(hero, false, includeInactive: false);
+        Assert.False(body.Enabled);
+        Assert.False(prop.Enabled);
+        Compatibility.SetVisible(hero, true, includeInactive: false);
+        Assert.True(body.Enabled);
+
+        // Asleep on an inactive child, it is hidden only when asked to include those.
+        body.SceneObject.SetActive(false);
+        GameDebug.SetVisible(hero, false, includeInactive: false);
+        Assert.True(body.Enabled);
+        GameDebug.SetVisible(hero, false, includeInactive: true);
+        Assert.False(body.Enabled);
+        body.SceneObject.SetActive(true);
+
+        // The meshes win while there are any; without them, the skinned body's bounds centre.
+        Assert.Equal(prop.WorldBounds.Center, GameDebug.GetCentroid(hero));
+        EngineObject.DestroyImmediate(prop.SceneObject);
+        Assert.Equal(new Vector3(10f, 1.5f, 0f), GameDebug.GetCentroid(hero));
+    }
+
+    /// <summary>One frame up to its drawing: the solids the overlay holds for the window then.</summary>
+    private static List<Engine.DebugDraw.Solid> OverlaySolids()
+    {
+        EngineRuntime.BeginFrame(1f / 60f);
+        var solids = Engine.DebugDraw.Solids.ToList();
+        EngineRuntime.EndFrame();
+        return solids;
+    }
+
+    private static void AssertPlaced(Matrix4x4 world, Func<Vector3, Vector3> expected)
+    {
+        foreach (var p in new[] { Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, -0.5f), Vector3.UnitX })
+        {
+            var got = Vector3.Transform(p, world);
+            Assert.True(Vector3.Distance(expected(p), got) < 1e-4f, $"{p} went to {got}, not {expected(p)}");
+        }
+    }
+
+    [Fact]
+    public void Box_colliders_are_filled_in_in_their_own_space_while_the_collider_overlay_is_on()
+    {
+        var crates = new SceneObject("Crates");
+        crates.Transform.Position = new Vector3(5f, 0f, 0f);
+        crates.Transform.Rotation = Mathx.Euler(0f, 90f, 0f);
+        crates.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var low = crates.AddComponent<Engine.Physics.BoxCollider>();
+        low.Center = new Vector3(0f, 0.5f, 0f);
+        low.Size = new Vector3(1f, 1f, 3f);
+        var lid = new SceneObject("Lid");
+        lid.Transform.SetParent(crates.Transform, worldPositionStays: false);
+        lid.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var top = lid.AddComponent<Engine.Physics.BoxCollider>();
+        var asleep = new SceneObject("Asleep");
+        asleep.Transform.SetParent(crates.Transform, worldPositionStays: false);
+        asleep.AddComponent<Engine.Physics.BoxCollider>();
+        asleep.SetActive(false);
+        var draw = crates.AddComponent<DrawAllBoxColliders>();
+        Assert.Equal(Color.White, draw.m_Color);
+        draw.m_Color = Color.Green;
+        draw.m_Draw = true;
+
+        Assert.Empty(OverlaySolids()); // the overlay is off
+        Engine.Physics.PhysicsDebug.Enabled = true;
+        var solids = OverlaySolids();
+        Assert.Equal(2, solids.Count);
+        foreach (var (solid, box) in solids.Zip(new[] { low, top }))
+        {
+            Assert.Equal(Color.Green, solid.Color);
+            AssertPlaced(solid.World, p => box.Transform.TransformPoint(box.Center + p * box.Size));
+        }
+
+        draw.m_Draw = false;
+        Assert.Empty(OverlaySolids());
+        draw.m_Draw = true;
+        draw.Enabled = false;
+        Assert.Empty(OverlaySolids());
+    }
+
+    public static TheoryData<string, bool> GizmoCases => new()
+    {
+        { "box", true },
+        { "mesh", true },
+        { "sphere", false },   // only boxes and meshes have a value to show
+        { "box without a mesh", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GizmoCases))]
+    public void A_collider_s_value_is_shown_with_the_given_mesh_at_its_centre(string kind, bool drawn)
+    {
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(3f, 1f, 0f);
+        target.Transform.Rotation = Mathx.Euler(0f, 30f, 0f);
+        Engine.Physics.Collider collider;
+        if (kind == "sphere")
+            collider = target.AddComponent<Engine.Physics.SphereCollider>();
+        else if (kind == "mesh")
+            collider = target.AddComponent<Engine.Physics.MeshCollider>();
+        else
+            collider = target.AddComponent<Engine.Physics.BoxCollider>();
+        (collider as Engine.Physics.MeshCollider)?.SetMesh(PrimitiveMeshes.Box(Vector3.One));
+        if (collider is Engine.Physics.BoxCollider sized)
+            sized.Size = new Vector3(2f, 1f, 4f);
+        var shown = PrimitiveMeshes.Sphere(0.5f, 8, 6);
+        var gizmo = new SceneObject("Gizmo").AddComponent<ColliderValueGizmo>();
+        Assert.Equal(Color.White, gizmo.Color);
+        gizmo.collider = collider;
+        gizmo.mesh = kind == "box without a mesh" ? null : shown;
+        gizmo.Color = Color.Red;
+        Frames(1);
+
+        Engine.Physics.PhysicsDebug.Enabled = true;
+        var solids = OverlaySolids();
+        if (!drawn)
+        {
+            Assert.Empty(solids);
+            return;
+        }
+        var solid = Assert.Single(solids);
+        Assert.Same(shown, solid.Mesh);
+        Assert.Equal(Color.Red, solid.Color);
+        var scale = collider is Engine.Physics.BoxCollider box ? box.Size : Vector3.One;
+        AssertPlaced(solid.World, p => new Vector3(3f, 1f, 0f) + Vector3.Transform(p * scale, target.Transform.Rotation));
+    }
+
     [Fact]
     public void Assert_and_log_write_their_lines()
     {

@@ -48,13 +48,27 @@ public class SmallCameraModeTests : CameraRigTest
         Assert.Equal(atDeath, Mode<DeadCameraMode>().targetDistance, 4);
     }
 
-    [Fact]
-    public void The_first_person_camera_hides_the_target_and_shows_it_again_on_the_way_out()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a character's body
+    public void The_first_person_camera_hides_the_target_and_shows_it_again_on_the_way_out(bool skinned)
     {
         BuildRig(Vector3.Zero);
-        var mesh = SceneObject.CreatePrimitive(PrimitiveType.Capsule);
-        mesh.Transform.SetParent(body.Transform);
-        var renderer = mesh.GetComponent<MeshRenderer>()!;
+        Renderer renderer;
+        if (skinned)
+        {
+            var look = new SceneObject("SkinnedBody");
+            look.Transform.SetParent(body.Transform);
+            var skin = look.AddComponent<SkinnedMeshRenderer>();
+            skin.SharedMesh = PrimitiveMeshes.Capsule(0.5f, 2f, 8, 4);
+            renderer = skin;
+        }
+        else
+        {
+            var mesh = SceneObject.CreatePrimitive(PrimitiveType.Capsule);
+            mesh.Transform.SetParent(body.Transform);
+            renderer = mesh.GetComponent<MeshRenderer>()!;
+        }
         SettleThenSwitch(ModeType.FPS);
         Frames(3);
         Assert.True(renderer.Enabled); // not in the first tenth of a second

@@ -88,7 +88,6 @@ public class CameraEventTests : CameraRigTest
     public void Restore_goes_into_the_configuration_of_entry_after_a_mode_switch()
     {
         BuildRig(Vector3.Zero);
-        RideCameraSetup.AddTo(manager);
         Frames(2);
         var onFoot = OnFoot;
         var ev = Volume(e => FovVolume(e, false));

@@ -25,7 +25,6 @@ public class RideCameraTests : CameraRigTest
     private T Ride<T>(Vector3 velocity = default) where T : RideCameraMode
     {
         BuildRig(Vector3.Zero);
-        RideCameraSetup.AddTo(manager);
         mover = body.AddComponent<Mover>();
         mover.Velocity = velocity;
         var mode = (T)manager.SetMode(typeof(T) == typeof(VehicleCameraMode) ? Game.Character.Modes2.Type.ThirdPersonVehicle : Game.Character.Modes2.Type.Fly, true)!;

@@ -7,12 +7,17 @@ namespace Game.Character.Utils;
 /// <summary>Null-safe object switches and log helpers of the camera stack.</summary>
 public static class Debug
 {
-    /// <summary>Shows or hides every mesh renderer of the object and its children (inactive ones too on request).</summary>
+    /// <summary>
+    /// Shows or hides every mesh renderer and every skinned mesh renderer of the object and its
+    /// children (inactive ones too on request): a character's body is skinned, its props are not.
+    /// </summary>
     public static void SetVisible(SceneObject? obj, bool status, bool includeInactive)
     {
         if (obj == null)
             return;
         foreach (var renderer in obj.GetComponentsInChildren<MeshRenderer>(includeInactive))
+            renderer.Enabled = status;
+        foreach (var renderer in obj.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive))
             renderer.Enabled = status;
     }
 
@@ -63,12 +68,18 @@ public static class Debug
 
     public static void Log(object? arg) => Engine.Debug.Log(arg);
 
-    /// <summary>The mean of the render bounds centres of the object's meshes, else its position.</summary>
+    /// <summary>
+    /// The mean of the render bounds centres of the object's meshes; an object drawn only by a
+    /// skinned mesh (a character) gives the centre of its first one; with neither, its position.
+    /// </summary>
     public static Vector3 GetCentroid(SceneObject obj)
     {
         var renderers = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: false);
         if (renderers.Length == 0)
-            return obj.Transform.Position;
+        {
+            var skinned = obj.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: false);
+            return skinned != null ? skinned.WorldBounds.Center : obj.Transform.Position;
+        }
         var sum = Vector3.Zero;
         foreach (var r in renderers)
             sum += r.WorldBounds.Center;

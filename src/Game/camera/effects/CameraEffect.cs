@@ -19,8 +19,9 @@ public abstract class CameraEffect : Behaviour
     }
 
     /// <summary>
-    /// Where effects find the scene camera: the camera rig hands in its own; without a rig the
-    /// main camera is used.
+    /// Where effects find the scene camera: the camera rig hands in its manager's camera. Without
+    /// a source the registered camera manager's camera is taken, never whichever camera happens to
+    /// be tagged main (a preview or second camera must not be the one that shakes).
     /// </summary>
     public static Func<Camera?>? SceneCameraSource;
 
@@ -154,5 +155,5 @@ public abstract class CameraEffect : Behaviour
         EffectManager.Instance?.NotePositionOffset(camera, offset);
     }
 
-    private static Camera? FindSceneCamera() => SceneCameraSource?.Invoke() ?? Camera.Main;
+    private static Camera? FindSceneCamera() => SceneCameraSource?.Invoke() ?? CameraManager.Instance?.SceneCamera;
 }

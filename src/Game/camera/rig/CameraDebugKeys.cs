@@ -2,14 +2,18 @@ using Engine;
 
 namespace Game.Character;
 
-/// <summary>Desktop keys to try the camera modes: K puts the death camera on and back to the start mode.</summary>
+/// <summary>
+/// Desktop keys to try the camera modes: K puts the death camera on and back to the start mode.
+/// A debugging aid, so it answers only while the debug aids are shown: a player who never turns
+/// them on cannot drop into the death camera by a stray key.
+/// </summary>
 public class CameraDebugKeys : Behaviour
 {
     public KeyCode DeadCameraKey = KeyCode.K;
 
     public override void Update()
     {
-        if (!Engine.Input.GetKeyDown(DeadCameraKey))
+        if (!GameManager.ShowDebugs || !Engine.Input.GetKeyDown(DeadCameraKey))
             return;
         var manager = CameraManager.Instance;
         if (manager == null)

@@ -6,7 +6,8 @@ namespace Game.Character;
 
 /// <summary>
 /// Builds the gameplay camera rig in a scene made by code: the root "GameCamera" with one child
-/// per camera mode, the view collision, the input hub and the occluder fading, and the camera with
+/// per camera mode the game switches to (on foot, large hero, driving, flight, death, first person,
+/// shop, none), the view collision, the input hub and the occluder fading, and the camera with
 /// the manager, which starts in the third-person mode following the given target, and the camera
 /// effects.
 /// </summary>
@@ -33,6 +34,8 @@ public static class CameraRigSetup
 
         var thirdPerson = AddMode<ThirdPersonCameraMode, ThirdPersonConfig>(root, "ThirdPerson");
         AddMode<ThirdPersonCameraModeBIG, ThirdPersonConfigBIG>(root, "ThirdPersonBig");
+        AddMode<VehicleCameraMode, CarConfig>(root, "ThirdPersonVehicle");
+        AddMode<FlyCameraMode, FlyConfig>(root, "Fly");
         AddMode<DeadCameraMode, DeadConfig>(root, "Dead");
         AddMode<FPSCameraMode, FPSConfig>(root, "FPS");
         Child(root, "Shop").AddComponent<ShopCameraMode>();
@@ -45,7 +48,8 @@ public static class CameraRigSetup
         input.AddComponent<InputManager>();
 
         Child(root, "TransparencyManager").AddComponent<TransparencyManager>();
-        Child(root, "EffectManager").AddComponent<CameraEffects.EffectManager>();
+        // The effects are made on the root's own object, where they are looked for.
+        root.AddComponent<CameraEffects.EffectManager>();
         Child(root, "CameraDebugKeys").AddComponent<CameraDebugKeys>();
 
         var cameraObject = Child(root, "Camera");
@@ -56,6 +60,8 @@ public static class CameraRigSetup
         manager.SceneCamera = camera;
         manager.CameraTarget = target;
         manager.ActivateModeOnStart = thirdPerson;
+        // The shakes go on the camera this rig drives; once the rig is gone, on the registered manager's.
+        CameraEffects.CameraEffect.SceneCameraSource = () => manager ? manager.SceneCamera : null;
 
         root.SetActive(true);
         return manager;

@@ -5,10 +5,10 @@ using Game.Character;
 using Game.Character.Events;
 
 /// <summary>
-/// The player stand-in's controls until the hero arrives: the stand-in
-/// body and the camera rig on the game's input preset, the vehicle and flight cameras, the
-/// on-screen panels, the desktop key map with pointer locking, a debug key (F5) into a test car,
-/// and one camera event volume that narrows the view while the stand-in is inside.
+/// The player stand-in's controls until the hero arrives: the stand-in body and the camera rig on
+/// the game's input preset, the on-screen panels, the desktop key map with pointer locking, a debug
+/// key (F5) into a test car, and one camera event volume that narrows the view while the stand-in
+/// is inside.
 /// </summary>
 public static class ControlsPlayground
 {
@@ -29,7 +29,7 @@ public static class ControlsPlayground
 
     /// <summary>
     /// Gives a stand-in body and its rig the controls: the key map, a body the event volumes
-    /// notice, the vehicle and flight cameras, the on-screen panels, the test car and pointer locking.
+    /// notice, the on-screen panels, the test car and pointer locking.
     /// </summary>
     public static void Attach(SceneObject body, CameraManager manager)
     {
@@ -45,7 +45,6 @@ public static class ControlsPlayground
             body.AddComponent<Rigidbody>().IsKinematic = true;
         }
         body.AddComponent<CameraTrigger>();
-        RideCameraSetup.AddTo(manager);
 
         var (_, getOut) = OnScreenControls.Build();
         var vehicle = new SceneObject("DebugVehicle").AddComponent<StandInVehicleSwitch>();
@@ -76,6 +75,11 @@ public static class ControlsPlayground
         ev.SmoothFloatParams = true;
         ev.SmoothTimeout = 0.5f;
         ev.RestoreOnExit = true;
+        // With the collider overlay on, a ball marks the centre the volume's box is measured from.
+        var centre = obj.AddComponent<Game.Character.Utils.ColliderValueGizmo>();
+        centre.collider = box;
+        centre.mesh = PrimitiveMeshes.Sphere(0.5f, 12, 8);
+        centre.Color = new Color(1f, 0.2f, 0.8f, 0.6f);
         obj.SetActive(true);
         return ev;
     }

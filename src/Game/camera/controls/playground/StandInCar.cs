@@ -60,6 +60,11 @@ public class StandInCar : Behaviour
         look.Transform.LocalScale = new Vector3(BodySize.X, 1.0f, BodySize.Z);
         look.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.85f, 0.15f, 0.15f), "TestCar");
 
+        // With the collider overlay on, the body's box is filled in over the look.
+        var fill = root.AddComponent<Game.Character.Utils.DrawAllBoxColliders>();
+        fill.m_Color = new Color(1f, 0.8f, 0.1f, 0.35f);
+        fill.m_Draw = true;
+
         var car = root.AddComponent<StandInCar>();
         car.Body = rb;
         car.Wheels = new WheelCollider[4];
