@@ -96,6 +96,7 @@ public sealed class RuntimeComponentTests : EngineTest
         int calls = 0;
         var wait = new WaitForCallback<int>(cb => { calls++; complete = cb; });
         Assert.Equal(1, calls);
+        Assert.True(wait.keepWaiting);
         Assert.True(wait.KeepWaiting);
 
         var runner = new SceneObject("Runner").AddComponent<HelperEngineTests.RoutineHost>();
@@ -105,6 +106,7 @@ public sealed class RuntimeComponentTests : EngineTest
         Assert.Null(got);
 
         complete!(42);
+        Assert.False(wait.keepWaiting);
         Assert.False(wait.KeepWaiting);
         Assert.Equal(42, wait.Result);
         host.Frame();
