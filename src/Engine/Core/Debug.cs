@@ -87,6 +87,9 @@ public static class Debug
 
     public static void DrawRay(Vector3 start, Vector3 direction, Color color, float duration = 0f) => DebugDraw.AddLine(start, start + direction, color, duration);
 
+    /// <summary>A filled quad over the scene; corners in order around its edge, half-transparent colours blend with what is behind.</summary>
+    public static void DrawQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, float duration = 0f) => DebugDraw.AddQuad(a, b, c, d, color, duration);
+
     public static void Assert(bool condition, string message)
     {
         if (!condition) LogError("Assertion failed: " + message);
