@@ -301,6 +301,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         effects.Draw(cam);
         if (DebugDraw.Visible)
         {
+            DrawDebugQuads();
             foreach (var line in DebugDraw.Lines)
                 Raylib.DrawLine3D(RlConvert.ToGl(line.Start), RlConvert.ToGl(line.End), RlConvert.ToRl(line.Color));
             if (DebugDraw.Solids.Count > 0) DrawSolids();
@@ -326,6 +327,30 @@ public sealed unsafe class DesktopHost : IHostBackend
             Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(solid.World));
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawDebugQuads()
+    {
+        var quads = DebugDraw.Quads;
+        if (quads.Count == 0) return;
+        // Depth-tested against the scene but not written, so overlapping half-transparent fills all show;
+        // no culling, so a fill reads the same from above and below.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var q in quads)
+        {
+            var color = RlConvert.ToRl(q.Color);
+            var a = RlConvert.ToGl(q.A);
+            var b = RlConvert.ToGl(q.B);
+            var c = RlConvert.ToGl(q.C);
+            var d = RlConvert.ToGl(q.D);
+            Raylib.DrawTriangle3D(a, b, c, color);
+            Raylib.DrawTriangle3D(a, c, d, color);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 

@@ -90,6 +90,9 @@ public static class Debug
     /// <summary>Draws <paramref name="mesh"/> solid in one colour at <paramref name="world"/> for this frame only.</summary>
     public static void DrawMesh(Mesh mesh, Matrix4x4 world, Color color) => DebugDraw.AddMesh(mesh, world, color);
 
+    /// <summary>A filled quad over the scene; corners in order around its edge, half-transparent colours blend with what is behind.</summary>
+    public static void DrawQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, float duration = 0f) => DebugDraw.AddQuad(a, b, c, d, color, duration);
+
     public static void Assert(bool condition, string message)
     {
         if (!condition) LogError("Assertion failed: " + message);

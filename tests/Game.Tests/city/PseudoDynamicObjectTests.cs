@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvel.Framework;
 using Engine;
+using Engine.Animation;
 using Engine.Physics;
 using Game.GlobalComponent;
 using Game.Tests.Core;
@@ -8,17 +9,12 @@ using Game.World;
 
 namespace Game.Tests.City;
 
-/// <summary>An idle animation stand-in: the prop switches it off while it is a body.</summary>
-public sealed class IdleSwing : Behaviour
-{
-}
-
 [Collection("Engine")]
 public class PseudoDynamicObjectTests : EngineTest
 {
     private readonly PdoConfiguration config;
     private readonly PseudoDynamicObject lamp;
-    private readonly IdleSwing swing;
+    private readonly Animator swing;
 
     public PseudoDynamicObjectTests()
     {
@@ -30,10 +26,11 @@ public class PseudoDynamicObjectTests : EngineTest
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         lamp = MakeProp(new Vector3(0, 0, 0));
-        swing = lamp.SceneObject.GetComponent<IdleSwing>()!;
+        swing = lamp.SceneObject.GetComponent<Animator>()!;
     }
 
-    private PseudoDynamicObject MakeProp(Vector3 at)
+    /// <summary>A lamp post made as the city makes its props, with an idle animator of its own unless told otherwise.</summary>
+    private PseudoDynamicObject MakeProp(Vector3 at, bool animated = true)
     {
         var o = new SceneObject("Lamp");
         o.SetActive(false);
@@ -43,7 +40,7 @@ public class PseudoDynamicObjectTests : EngineTest
         c.Center = new Vector3(0, 2.75f, 0);
         var pdo = o.AddComponent<PseudoDynamicObject>();
         pdo.m_Config = config;
-        pdo.m_Animation = o.AddComponent<IdleSwing>();
+        if (animated) o.AddComponent<Animator>();
         o.SetActive(true);
         return pdo;
     }
@@ -92,6 +89,21 @@ public class PseudoDynamicObjectTests : EngineTest
         Assert.Equal(knocked ? approach : new Vector3(0, 0, 3f), car.Velocity);
         Assert.Equal(!knocked, swing.Enabled);
         if (knocked) Assert.Equal(190f, lamp.OwnRigidbody!.Mass);
+    }
+
+    [Fact]
+    public void APropFindsItsOwnIdleAnimationWhenMadeAndStopsItOnlyWhileItIsABody()
+    {
+        Assert.Same(swing, lamp.m_Animation);
+        var bench = MakeProp(new Vector3(10, 0, 0), animated: false);
+        Assert.Null(bench.m_Animation);
+
+        bench.ReplaceOnDynamic(new Vector3(0, 0, 100f), Vector3.Zero);
+        Assert.True(bench.AlreadyDynamic);
+        Assert.True(swing.Enabled); // the neighbour's animator is not the bench's
+
+        lamp.ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+        Assert.False(swing.Enabled);
     }
 
     [Fact]

@@ -208,4 +208,39 @@ public class SectorManagerTests : EngineTest
         var e = Assert.Throws<InvalidOperationException>(() => SectorManager.Instance);
         Assert.Equal("SectorManager is not initialized", e.Message);
     }
+
+    [Fact]
+    public void TheDebugDrawingFillsTheLastWokenSectorsGreenAndTheLastSleepingOnesRed()
+    {
+        grid.IsDebug = true;
+        StartAt(Centre(45));
+        viewer.Transform.Position = Centre(46);
+        grid.SectorUpdate(1f);
+        Assert.NotEmpty(activated[0]);
+        Assert.NotEmpty(deactivated[0]);
+
+        grid.Update();
+
+        var green = new Color(0f, 1f, 0f, 0.5f);
+        var red = new Color(1f, 0f, 0f, 0.5f);
+        Assert.Equal(activated[0].Length + deactivated[0].Length, DebugDraw.Quads.Count);
+        foreach (var (sectors, color) in new[] { (activated[0], green), (deactivated[0], red) })
+        {
+            var filled = DebugDraw.Quads.Where(q => q.Color == color).ToList();
+            Assert.Equal(sectors.Length, filled.Count);
+            foreach (var (q, s) in filled.Zip(sectors))
+            {
+                // The whole cell, flat, just over the grid lines.
+                var c = Centre(s);
+                Assert.Equal(new[] { -50f, 50f, 50f, -50f }, new[] { q.A.X, q.B.X, q.C.X, q.D.X }.Select(x => x - c.X));
+                Assert.Equal(new[] { -50f, -50f, 50f, 50f }, new[] { q.A.Z, q.B.Z, q.C.Z, q.D.Z }.Select(z => z - c.Z));
+                Assert.All(new[] { q.A, q.B, q.C, q.D }, p => Assert.Equal(0.25f, p.Y, 4));
+            }
+        }
+
+        grid.IsDebug = false;
+        host.Frame();
+        grid.Update();
+        Assert.Empty(DebugDraw.Quads);
+    }
 }

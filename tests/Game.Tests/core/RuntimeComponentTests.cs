@@ -1,5 +1,7 @@
+using System.Numerics;
 using Corvel.Framework;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.Core;
 
@@ -54,22 +56,31 @@ public sealed class RuntimeComponentTests : EngineTest
     }
 
     [Fact]
-    public void LevelResetReloadsTheActiveSceneInTheBackground()
+    public void ClickingLevelResetReloadsTheActiveSceneInTheBackground()
     {
         int builds = 0;
         SceneManager.Register("Arena", () =>
         {
             builds++;
             new SceneObject("Crate");
-            new SceneObject("Reset").AddComponent<LevelReset>();
+            var canvas = UiFactory.CreateCanvas("Canvas");
+            UiFactory.CreateImage("Reset", canvas.Transform, Color.White, new Vector2(200, 100)).SceneObject.AddComponent<LevelReset>();
         });
         SceneManager.LoadScene("Arena");
         host.Frame();
         var crate = SceneObject.Find("Crate")!;
         crate.Name = "Moved crate";
 
-        SceneObject.Find("Reset")!.GetComponent<LevelReset>()!.OnPointerClick();
-        Assert.Equal(1, builds); // not at once: the load runs in the background
+        // A player's click on the button's middle, through the interface's own pointer routing.
+        Canvas.ForceUpdateCanvases();
+        var centre = SceneObject.Find("Reset")!.GetComponent<RectTransform>()!.WorldRect.Center;
+        Input.Device.MousePosition = new Vector2(centre.X, centre.Y);
+        host.Frame();
+        Input.Device.SetMouseButton(0, true);
+        host.Frame();
+        Input.Device.SetMouseButton(0, false);
+        host.Frame();
+        Assert.Equal(1, builds); // not in the click's frame: the load runs in the background
         Assert.True(host.RunUntil(() => builds == 2, 60));
         host.Frame();
 
@@ -85,7 +96,9 @@ public sealed class RuntimeComponentTests : EngineTest
         Assert.Null(GameManager.Instance);
         var placed = new SceneObject("GameManager").AddComponent<GameManager>();
         placed.IsTransformersGame = true;
+        placed.TransformationTypes = new[] { ControlsType.Car, ControlsType.Mech };
         Assert.Same(placed, GameManager.Instance);
+        Assert.Equal(new[] { ControlsType.Car, ControlsType.Mech }, GameManager.Instance!.TransformationTypes);
         Assert.False(GameManager.ShowDebugs);
     }
 
@@ -96,6 +109,7 @@ public sealed class RuntimeComponentTests : EngineTest
         int calls = 0;
         var wait = new WaitForCallback<int>(cb => { calls++; complete = cb; });
         Assert.Equal(1, calls);
+        Assert.True(wait.keepWaiting);
         Assert.True(wait.KeepWaiting);
 
         var runner = new SceneObject("Runner").AddComponent<HelperEngineTests.RoutineHost>();
@@ -105,6 +119,7 @@ public sealed class RuntimeComponentTests : EngineTest
         Assert.Null(got);
 
         complete!(42);
+        Assert.False(wait.keepWaiting);
         Assert.False(wait.KeepWaiting);
         Assert.Equal(42, wait.Result);
         host.Frame();

@@ -73,17 +73,29 @@ public sealed class BaseProfileTests : EngineTest
         Assert.Equal(date, BaseProfile.ResolveValue(Key, DateTime.MinValue));
     }
 
-    [Fact]
-    public void A_stored_record_of_another_type_is_logged_and_replaced_by_the_default()
+    public static TheoryData<Func<object?>, string> ReadsOfAnotherType => new()
     {
-        BaseProfile.StoreValue(new Dictionary<string, bool> { ["a"] = true }, Key);
-        using var log = new LogCapture();
+        { () => BaseProfile.ResolveValue(Key, new Dictionary<int, int> { [5] = 5 }), "System.Collections.Generic.Dictionary<System.Int32,System.Int32>" },
+        { () => BaseProfile.ResolveValue(Key, 0), "System.Int32" },
+        { () => BaseProfile.ResolveValue(Key, ""), "System.String" },
+    };
 
-        var read = BaseProfile.ResolveValue(Key, new Dictionary<int, int> { [5] = 5 });
+    [Theory]
+    [MemberData(nameof(ReadsOfAnotherType))]
+    public void A_stored_record_read_as_another_type_is_raised_and_kept(Func<object?> read, string wanted)
+    {
+        var record = new Dictionary<string, bool> { ["a"] = true };
+        BaseProfile.StoreValue(record, Key);
+        string before = Prefs.GetString(Stored);
 
-        Assert.Equal(new Dictionary<int, int> { [5] = 5 }, read);
-        Assert.True(log.Has(LogLevel.Error, Stored));
-        Assert.Equal(Tagged(read), Prefs.GetString(Stored));
+        var e = Assert.Throws<InvalidCastException>(read);
+
+        Assert.Contains(Stored, e.Message);
+        Assert.Contains("System.Collections.Generic.Dictionary<System.String,System.Boolean>", e.Message);
+        Assert.Contains(wanted, e.Message);
+        Assert.Equal(before, Prefs.GetString(Stored));
+        Assert.Equal(before, PrefsOnDisk(dataDir)[Stored]);
+        Assert.Equal(record, BaseProfile.ResolveValue(Key, new Dictionary<string, bool>()));
     }
 
     [Fact]

@@ -18,6 +18,14 @@ public class PopupTests : StartupTest
         public override void OnActiveInHierarchy() => Activations++;
     }
 
+    /// <summary>A manager that notes what its creation hook saw.</summary>
+    public sealed class RecordingManager : BaseManager
+    {
+        public readonly List<Transform?> GroupsSeen = new();
+
+        public override void GetAllChilds() => GroupsSeen.Add(Group);
+    }
+
     private readonly PopupManager manager;
 
     public PopupTests()
@@ -59,6 +67,52 @@ public class PopupTests : StartupTest
         Assert.Same(a.Transform, manager.Transform.GetChild(manager.Transform.ChildCount - 1));
         Assert.Equal(2, manager.popupsDict.Count);
         _ = b;
+    }
+
+    [Fact]
+    public void A_manager_takes_its_own_object_as_group_unless_set_and_then_runs_its_hook_once()
+    {
+        var plain = new SceneObject("Plain").AddComponent<RecordingManager>();
+        Assert.Equal(new Transform?[] { plain.Transform }, plain.GroupsSeen);
+
+        var elsewhere = new SceneObject("Elsewhere").Transform;
+        var holder = new SceneObject("Set");
+        holder.SetActive(false);
+        var set = holder.AddComponent<RecordingManager>();
+        set.Group = elsewhere;
+        holder.SetActive(true);
+        Assert.Equal(new Transform?[] { elsewhere }, set.GroupsSeen);
+        host.Frame();
+        Assert.Single(set.GroupsSeen);
+    }
+
+    [Fact]
+    public void Popups_placed_under_the_manager_are_registered_by_name_and_hidden_when_it_is_made()
+    {
+        var root = UiFactory.CreateCanvas("Placed popups").SceneObject;
+        root.SetActive(false);
+        SceneObject Child(string name, bool popup)
+        {
+            var so = UiFactory.Create(name, root.Transform).SceneObject;
+            if (popup) so.AddComponent<TestPopup>().popupType = PopupType.PANEL;
+            return so;
+        }
+        var firstTwin = Child("Twin", true);
+        var decoration = Child("Decoration", false);
+        Child("Twin", true);
+        var shop = Child("Shop", true);
+        var placed = root.AddComponent<PopupManager>();
+
+        root.SetActive(true);
+
+        Assert.IsAssignableFrom<BaseManager>(placed);
+        Assert.Same(placed.Transform, placed.Group);
+        Assert.Equal(new[] { "Shop", "Twin" }, placed.popupsDict.Keys.Order());
+        Assert.Same(firstTwin, placed.popupsDict["Twin"]); // visited from the last child to the first
+        Assert.All(placed.popupsDict.Values, p => Assert.False(p.ActiveSelf));
+        Assert.True(decoration.ActiveSelf);
+        Assert.Same(shop, placed.CreatePopup("Shop"));
+        Assert.Same(shop.Transform, placed.Transform.GetChild(placed.Transform.ChildCount - 1));
     }
 
     [Fact]

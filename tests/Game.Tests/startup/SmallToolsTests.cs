@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvel.Framework;
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Tests.startup;
 
@@ -230,5 +231,30 @@ public class SmallToolsTests : StartupTest
 
         setuper.ActivateHolder();
         Assert.All(holders, h => Assert.False(h.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_holder_carrying_a_respawn_point_is_filled_from_the_point_s_template()
+    {
+        var plain = new SceneObject("Plain").Transform;
+        var point = new SceneObject("Point").Transform;
+        point.Position = new Vector3(0f, 0f, 8f);
+        var emptyPoint = new SceneObject("EmptyPoint").Transform;
+        point.SceneObject.AddComponent<ControlableObjectRespawner>().ObjectPrefab = new SceneObject("Npc");
+        emptyPoint.SceneObject.AddComponent<ObjectRespawner>();
+        var setuper = new SceneObject("Setuper").AddComponent<PrefabsSetuper>();
+        setuper.Prefab = new Prefab("Crate", () => new SceneObject("Crate"));
+        setuper.Holders = new[] { plain, point, emptyPoint };
+
+        setuper.SetMeUp();
+
+        Assert.Equal(2, setuper.lastCreated.Count);
+        Assert.Equal("Crate", setuper.lastCreated[0].Name);
+        var copy = setuper.lastCreated[1];
+        Assert.StartsWith("Npc", copy.Name);
+        Assert.NotSame(point.GetComponent<ObjectRespawner>()!.ObjectPrefab, copy);
+        Assert.Same(point, copy.Transform.Parent);
+        Assert.Equal(new Vector3(0f, 0f, 8f), copy.Transform.Position);
+        Assert.Equal(0, emptyPoint.ChildCount);
     }
 }

@@ -20,5 +20,9 @@ public class WaitForCallback<T> : CustomYieldInstruction
         });
     }
 
-    public override bool KeepWaiting => !done;
+    /// <summary>True until the completion callback has run; the waiting routine resumes on the first frame it is false.</summary>
+    public bool keepWaiting => !done;
+
+    // The routine runner asks the engine's wait contract; the answer is the game's own.
+    public override bool KeepWaiting => keepWaiting;
 }

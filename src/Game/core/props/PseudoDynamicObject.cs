@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvel.Framework;
 using Engine;
+using Engine.Animation;
 using Engine.Physics;
 using Game.World;
 
@@ -17,8 +18,11 @@ public class PseudoDynamicObject : Behaviour
 
     public PdoConfiguration? m_Config;
 
-    /// <summary>The prop's idle animation (a swinging sign), stopped while the prop is a body.</summary>
-    public Behaviour? m_Animation;
+    /// <summary>
+    /// The prop's idle animation (a swinging sign), stopped while the prop is a body; found on the prop
+    /// itself when it is made, so a prop needs no wiring beyond carrying its animator.
+    /// </summary>
+    public Animator? m_Animation;
 
     protected Vector3 initialPosition;
     protected Quaternion initialRotation;
@@ -39,6 +43,7 @@ public class PseudoDynamicObject : Behaviour
     {
         initialPosition = Transform.Position;
         initialRotation = Transform.Rotation;
+        m_Animation = SceneObject.GetComponent<Animator>();
     }
 
     public override void OnEnable()

@@ -14,11 +14,8 @@ public class GameManager : Behaviour
     /// <summary>Selects the transformer-mode variant of what defeated NPCs drop.</summary>
     public bool IsTransformersGame;
 
-    /// <summary>
-    /// Control-panel types offered for transformation (scene data; nothing reads them). Held as the
-    /// panel types' numbers until the controls layer defines its enumeration.
-    /// </summary>
-    public int[] TransformationTypes = Array.Empty<int>();
+    /// <summary>Control-panel types offered for transformation (scene data; nothing reads them).</summary>
+    public ControlsType[] TransformationTypes = Array.Empty<ControlsType>();
 
     /// <summary>The scene's instance, looked up among the scene's objects when not yet known.</summary>
     public static GameManager? Instance

@@ -345,6 +345,9 @@ public class SectorManager : Behaviour
             Debug.DrawLine(start + new Vector3(o, 0.2f, 0), start + new Vector3(o, 0.2f, side), green);
             Debug.DrawLine(start + new Vector3(0, 0.2f, o), start + new Vector3(side, 0.2f, o), green);
         }
+        // The last change, filled under the active outlines: what woke up and what went to sleep.
+        FillSectors(debugActiveSectors, new Color(0f, 1f, 0f, 0.5f));
+        FillSectors(debugDeactiveSectors, new Color(1f, 0f, 0f, 0.5f));
         var magenta = new Color(1f, 0f, 1f);
         float h = SectorSize * 0.95f * 0.5f;
         foreach (int s in activeSectors)
@@ -355,6 +358,17 @@ public class SectorManager : Behaviour
             Debug.DrawLine(c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h), magenta);
             Debug.DrawLine(c + new Vector3(h, 0, h), c + new Vector3(-h, 0, h), magenta);
             Debug.DrawLine(c + new Vector3(-h, 0, h), c + new Vector3(-h, 0, -h), magenta);
+        }
+    }
+
+    private void FillSectors(int[] sectors, Color color)
+    {
+        float h = SectorSize * 0.5f;
+        foreach (int s in sectors)
+        {
+            if (s < 0) continue;
+            var c = GetSectorCenter(s) + new Vector3(0, 0.25f, 0);
+            Debug.DrawQuad(c + new Vector3(-h, 0, -h), c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h), c + new Vector3(-h, 0, h), color);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Corvel.Framework;
 /// asked for and kept for reuse; the last child is the top popup, and one shared dimming mask and one
 /// shared close mask move behind it.
 /// </summary>
-public class PopupManager : Behaviour
+public class PopupManager : BaseManager
 {
     public const string PathFormat = "Popups/{0}";
     public const string MaskPath = "Popups/Mask";
@@ -19,9 +19,6 @@ public class PopupManager : Behaviour
 
     static PopupManager() => RuntimeResetHooks.Register(() => Instance = null);
 
-    /// <summary>The parent of new popups; the manager's own object unless set.</summary>
-    public Transform? Group;
-
     public readonly Dictionary<string, SceneObject> popupsDict = new();
     public SceneObject? maskRef;
     public SceneObject? maskCloseRef;
@@ -29,8 +26,7 @@ public class PopupManager : Behaviour
     public override void Awake()
     {
         Instance = this;
-        Group ??= Transform;
-        GetAllChilds();
+        base.Awake();
     }
 
     public override void OnDestroy()
@@ -39,7 +35,7 @@ public class PopupManager : Behaviour
     }
 
     /// <summary>Registers the popups already placed under the manager and hides them.</summary>
-    public void GetAllChilds()
+    public override void GetAllChilds()
     {
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
         {

@@ -57,9 +57,14 @@ public static class BaseProfile
     }
 
     /// <summary>
-    /// The value under the key as T; when it is missing, unreadable, null or not convertible to T, the
-    /// default is stored under the key and returned.
+    /// The value under the key as T; when it is missing, unreadable, null or a plain value not convertible
+    /// to T, the default is stored under the key and returned.
     /// </summary>
+    /// <exception cref="InvalidCastException">
+    /// The key holds a record of another type than T. Two callers sharing one name is their fault, and
+    /// writing the default over the record would silently wipe the other caller's progress, so the record
+    /// is kept and the clash reaches the caller.
+    /// </exception>
     public static T ResolveValue<T>(string key, T defaultValue)
     {
         if (!TryParseStored(key, out var parsed) || parsed == null)
@@ -70,7 +75,8 @@ public static class BaseProfile
         if (TryConvert<T>(parsed, out var result, out bool plain))
             return result;
         if (!plain)
-            Debug.LogError($"BaseProfile: value with key = {SerializationPrefix + key} is a {parsed.GetType().Name}, not a {typeof(T).Name}; the default replaces it");
+            throw new InvalidCastException(
+                $"BaseProfile: value with key = {SerializationPrefix + key} is a {SerializableTypes.TagOf(parsed.GetType())}, not a {SerializableTypes.TagOf(typeof(T))}");
         StoreValue(defaultValue, key);
         return defaultValue;
     }

@@ -1,5 +1,6 @@
 using Corvel.Framework;
 using Engine;
+using Game.GlobalComponent;
 
 /// <summary>A scene-editing tool: fills placeholder transforms with copies of a template.</summary>
 public class PrefabsSetuper : Behaviour
@@ -13,20 +14,22 @@ public class PrefabsSetuper : Behaviour
     public bool holdersEnabled = true;
     public List<SceneObject> lastCreated = new();
 
-    /// <summary>The template a holder asks for instead of the default one (a respawn point's own template).</summary>
-    public static Func<Transform, Prefab?> HolderTemplate = _ => null;
-
-    static PrefabsSetuper() => RuntimeResetHooks.Register(() => HolderTemplate = _ => null);
-
     public void SetMeUp()
     {
         lastCreated.Clear();
         foreach (var holder in Holders)
         {
             if (holder == null) continue;
-            var template = HolderTemplate(holder) ?? Prefab;
-            if (template is null) continue;
-            lastCreated.Add(Instantiate(template, holder.Position, holder.Rotation, holder));
+            // A respawn point previews what it will place, so it is filled with its own template (or left
+            // empty while it has none) rather than with the default.
+            var respawner = holder.GetComponent<ObjectRespawner>();
+            if (respawner != null)
+            {
+                if (respawner.ObjectPrefab != null)
+                    lastCreated.Add(Instantiate(respawner.ObjectPrefab, holder.Position, holder.Rotation, holder));
+            }
+            else if (Prefab is not null)
+                lastCreated.Add(Instantiate(Prefab, holder.Position, holder.Rotation, holder));
         }
     }
 
