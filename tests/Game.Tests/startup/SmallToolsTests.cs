@@ -19,6 +19,27 @@ public class SmallToolsTests : StartupTest
     }
 
     [Theory]
+    [InlineData(2, 2)]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
+    public void A_screenshot_is_taken_at_its_super_size_under_the_screen_sized_name(int superSize, int factor)
+    {
+        var asked = new List<(string Path, int SuperSize)>();
+        Application.ScreenshotWriter = (path, size) => asked.Add((path, size));
+        using var log = new Game.Tests.City.LogCapture();
+        try
+        {
+            if (superSize == 0) GameplayUtils.PerformScreenshot();
+            else GameplayUtils.PerformScreenshot(superSize);
+            var (path, size) = Assert.Single(asked);
+            Assert.Equal(factor, size);
+            Assert.Matches(@"/screen-1280x720-\d{6}-\d{6}\.png$", path);
+            Assert.Contains(log.Messages, l => l.Text == "Screenshot saved to location: " + path);
+        }
+        finally { Application.ScreenshotWriter = null; }
+    }
+
+    [Theory]
     [InlineData(NetworkReachability.NotReachable, true)]
     [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, false)]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false)]
