@@ -32,9 +32,6 @@ public sealed unsafe class DesktopHost : IHostBackend
     /// <summary>Called after every frame is drawn, for per-frame output such as sound streaming.</summary>
     public static readonly List<Action> FrameHooks = new();
 
-    /// <summary>The key that shows and hides debug lines and collider shapes.</summary>
-    public KeyboardKey DebugToggleKey { get; set; } = KeyboardKey.F3;
-
     public bool CloseRequested { get; private set; }
 
     public bool InBackground { get; private set; }
@@ -138,7 +135,6 @@ public sealed unsafe class DesktopHost : IHostBackend
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) d.TypedText += typed.ToString();
-        if (Raylib.IsKeyPressed(DebugToggleKey)) DebugDraw.Visible = !DebugDraw.Visible;
         ApplyPointerLock();
     }
 
@@ -298,9 +294,9 @@ public sealed unsafe class DesktopHost : IHostBackend
             Rlgl.EnableDepthMask();
         }
         effects.Draw(cam);
-        if (DebugDraw.Visible)
+        foreach (var line in DebugDraw.Lines)
         {
-            foreach (var line in DebugDraw.Lines)
+            if (DebugDraw.Shows(line))
                 Raylib.DrawLine3D(RlConvert.ToGl(line.Start), RlConvert.ToGl(line.End), RlConvert.ToRl(line.Color));
         }
         Raylib.EndMode3D();
