@@ -21,7 +21,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     private bool fontLoaded;
     private int appliedFrameRate = int.MinValue;
     private bool everFocused;
-    private string? pendingScreenshot;
+    private (string Path, int SuperSize)? pendingScreenshot;
     private readonly List<Renderer> transparent = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastTime;
@@ -31,9 +31,6 @@ public sealed unsafe class DesktopHost : IHostBackend
 
     /// <summary>Called after every frame is drawn, for per-frame output such as sound streaming.</summary>
     public static readonly List<Action> FrameHooks = new();
-
-    /// <summary>The key that shows and hides debug lines and collider shapes.</summary>
-    public KeyboardKey DebugToggleKey { get; set; } = KeyboardKey.F3;
 
     public bool CloseRequested { get; private set; }
 
@@ -57,7 +54,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (!FrameHooks.Contains(AudioOutput.Update)) FrameHooks.Add(AudioOutput.Update);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Application.IsHeadless = false;
-        Application.ScreenshotWriter = path => pendingScreenshot = path;
+        Application.ScreenshotWriter = (path, superSize) => pendingScreenshot = (path, superSize);
         Application.UrlOpener = OpenInBrowser;
         Graphics.Backend = new DesktopTextureBackend();
         Cursor.Changed += ApplyCursor;
@@ -138,7 +135,6 @@ public sealed unsafe class DesktopHost : IHostBackend
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) d.TypedText += typed.ToString();
-        if (Raylib.IsKeyPressed(DebugToggleKey)) DebugDraw.Visible = !DebugDraw.Visible;
         ApplyPointerLock();
     }
 
@@ -208,11 +204,10 @@ public sealed unsafe class DesktopHost : IHostBackend
         // The advert layer covers every canvas and the GUI.
         Draw2DCommands(Engine.Services.PlatformServices.ModalCommands);
         Rlgl.DrawRenderBatchActive();
-        if (pendingScreenshot is not null)
+        if (pendingScreenshot is { } shot)
         {
-            var path = pendingScreenshot;
             pendingScreenshot = null;
-            SaveScreenshot(path);
+            SaveScreenshot(shot.Path, shot.SuperSize);
         }
     }
 
@@ -299,13 +294,13 @@ public sealed unsafe class DesktopHost : IHostBackend
             Rlgl.EnableDepthMask();
         }
         effects.Draw(cam);
-        if (DebugDraw.Visible)
+        if (DebugDraw.Visible) DrawDebugQuads();
+        foreach (var line in DebugDraw.Lines)
         {
-            DrawDebugQuads();
-            foreach (var line in DebugDraw.Lines)
+            if (DebugDraw.Shows(line))
                 Raylib.DrawLine3D(RlConvert.ToGl(line.Start), RlConvert.ToGl(line.End), RlConvert.ToRl(line.Color));
-            if (DebugDraw.Solids.Count > 0) DrawSolids();
         }
+        if (DebugDraw.Solids.Count > 0) DrawSolids();
         Raylib.EndMode3D();
     }
 
@@ -414,13 +409,22 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.DrawTextEx(font, text, new Vector2(x, box.Y), size, 0f, color);
     }
 
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path) => SaveScreenshot(path, 1);
+
+    /// <summary>
+    /// Saves the frame drawn so far at super-size times the screen's resolution: the frame is read back at the
+    /// window's resolution and scaled up (bicubic) to the asked size, so the file always has that size.
+    /// </summary>
+    public bool SaveScreenshot(string path, int superSize)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        var (width, height) = Application.ScreenshotSize(superSize);
+        // A high-density display reads back more pixels than the screen has points; the file keeps the asked size.
+        if (image.Width != width || image.Height != height) Raylib.ImageResize(ref image, width, height);
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) Debug.Log($"Screenshot saved: {full}");

@@ -52,8 +52,8 @@ public static class Application
     /// <summary>The host's way of opening a link outside the game (desktop browser); none when headless.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
-    /// <summary>The host's screenshot writer; none when headless.</summary>
-    public static Action<string>? ScreenshotWriter { get; set; }
+    /// <summary>The host's screenshot writer, given the full path and the super-size (1 or more); none when headless.</summary>
+    public static Action<string, int>? ScreenshotWriter { get; set; }
 
     internal static void Reset()
     {
@@ -104,14 +104,24 @@ public static class Application
         return true;
     }
 
-    /// <summary>Saves the next drawn frame as a PNG at a full path.</summary>
-    public static void CaptureScreenshot(string fullPath)
+    /// <summary>
+    /// Saves the next drawn frame as a PNG at a full path, <paramref name="superSize"/> times the screen's resolution
+    /// in each direction (0 or 1: the screen's own).
+    /// </summary>
+    public static void CaptureScreenshot(string fullPath, int superSize = 1)
     {
         if (ScreenshotWriter is null)
         {
             Debug.LogWarning($"No screen to capture (headless run): {fullPath}");
             return;
         }
-        ScreenshotWriter(fullPath);
+        ScreenshotWriter(fullPath, Math.Max(1, superSize));
+    }
+
+    /// <summary>The size in pixels of a screenshot taken now at a super-size (below 1 counts as 1).</summary>
+    public static (int Width, int Height) ScreenshotSize(int superSize)
+    {
+        int f = Math.Max(1, superSize);
+        return (Screen.Width * f, Screen.Height * f);
     }
 }

@@ -97,6 +97,7 @@ public static class EngineRuntime
         Input.Suppressed = Services.PlatformServices.BlocksInput;
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
+        DebugDraw.FrameUpdate();
         Services.PlatformServices.Step();
         VirtualInput.BeginFrame();
         SceneManager.StepAsync();

@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// The debug drawing of colliders and contacts, toggled by <see cref="ToggleKey"/> (F4; the window's F3 shows or hides all
-/// debug lines). While on, each frame lists the shapes and contact points and also adds them as one-frame lines to
+/// The debug drawing of colliders and contacts, toggled by <see cref="ToggleKey"/> (F4, apart from the debug lines of F3).
+/// While on, each frame lists the shapes and contact points and also adds them as one-frame overlay lines to
 /// <see cref="DebugDraw"/>, which the window draws over the scene; <see cref="Drawing"/> lets others add to it.
 /// Static colliders are magenta (grey vanishes against the city), bodies green (blue while asleep), triggers yellow, contacts red with their normals.
 /// </summary>
@@ -110,17 +110,17 @@ public static class PhysicsDebug
                     break;
                 case WireShapeKind.Capsule: EmitCapsule(s); break;
                 case WireShapeKind.Triangle:
-                    DebugDraw.AddLine(s.Center, s.B, s.Color, 0f);
-                    DebugDraw.AddLine(s.B, s.C, s.Color, 0f);
-                    DebugDraw.AddLine(s.C, s.Center, s.Color, 0f);
+                    DebugDraw.AddOverlayLine(s.Center, s.B, s.Color);
+                    DebugDraw.AddOverlayLine(s.B, s.C, s.Color);
+                    DebugDraw.AddOverlayLine(s.C, s.Center, s.Color);
                     break;
             }
         }
         foreach (var (p, n) in contacts)
         {
-            DebugDraw.AddLine(p, p + n * 0.3f, ContactColor, 0f);
-            DebugDraw.AddLine(p - Vector3.UnitX * 0.05f, p + Vector3.UnitX * 0.05f, ContactColor, 0f);
-            DebugDraw.AddLine(p - Vector3.UnitZ * 0.05f, p + Vector3.UnitZ * 0.05f, ContactColor, 0f);
+            DebugDraw.AddOverlayLine(p, p + n * 0.3f, ContactColor);
+            DebugDraw.AddOverlayLine(p - Vector3.UnitX * 0.05f, p + Vector3.UnitX * 0.05f, ContactColor);
+            DebugDraw.AddOverlayLine(p - Vector3.UnitZ * 0.05f, p + Vector3.UnitZ * 0.05f, ContactColor);
         }
     }
 
@@ -135,7 +135,7 @@ public static class PhysicsDebug
         }
         for (int i = 0; i < 8; i++)
             for (int bit = 1; bit < 8; bit <<= 1)
-                if ((i & bit) == 0) DebugDraw.AddLine(k[i], k[i | bit], s.Color, 0f);
+                if ((i & bit) == 0) DebugDraw.AddOverlayLine(k[i], k[i | bit], s.Color);
     }
 
     private static void EmitCapsule(in WireShape s)
@@ -153,7 +153,7 @@ public static class PhysicsDebug
         foreach (var side in stackalloc[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
             var o = Vector3.Transform(side, s.Rotation) * r;
-            DebugDraw.AddLine(bottom + o, top + o, s.Color, 0f);
+            DebugDraw.AddOverlayLine(bottom + o, top + o, s.Color);
         }
     }
 
@@ -167,7 +167,7 @@ public static class PhysicsDebug
         {
             float t = i * MathF.Tau / segments;
             var next = centre + a * MathF.Cos(t) + b * MathF.Sin(t);
-            DebugDraw.AddLine(prev, next, color, 0f);
+            DebugDraw.AddOverlayLine(prev, next, color);
             prev = next;
         }
     }

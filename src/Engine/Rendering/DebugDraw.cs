@@ -3,12 +3,16 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Lines and filled quads drawn over the scene for a time (a zero duration shows one for one
-/// frame), and solid meshes shown for the frame they were added in.
+/// Lines and filled quads drawn over the scene for a time (a zero duration shows one for one frame), and solid
+/// meshes shown for the frame they were added in. They are a developer's aid: lines and quads stay hidden until
+/// <see cref="ToggleKey"/> (F3) shows them, so a player never sees them. Lines of an overlay that has its own
+/// switch (the collider drawing) show whenever that overlay adds them, and so do solids, which only such
+/// overlays add.
 /// </summary>
 public static class DebugDraw
 {
-    public readonly record struct Line(Vector3 Start, Vector3 End, Color Color, float Until);
+    /// <param name="Overlay">Added by an overlay with its own switch: drawn whether or not debug lines are shown.</param>
+    public readonly record struct Line(Vector3 Start, Vector3 End, Color Color, float Until, bool Overlay = false);
 
     /// <summary>A filled quad with corners in order around its edge, blended by its colour's alpha and seen from both sides.</summary>
     public readonly record struct Quad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Color Color, float Until);
@@ -20,23 +24,41 @@ public static class DebugDraw
     private static readonly List<Quad> quads = new();
     private static readonly List<Solid> solids = new();
 
-    /// <summary>Whether the desktop host draws debug lines and fills (and colliders, where the physics layer adds them).</summary>
-    public static bool Visible { get; set; } = true;
+    /// <summary>Whether debug lines and fills are drawn (lines of switched-on overlays are drawn either way).</summary>
+    public static bool Visible { get; set; }
 
+    public static KeyCode ToggleKey { get; set; } = KeyCode.F3;
+
+    /// <summary>Every line added and not yet expired; a host draws those <see cref="Shows"/> accepts.</summary>
     public static IReadOnlyList<Line> Lines => lines;
 
+    /// <summary>Every fill added and not yet expired; a host draws them while <see cref="Visible"/>.</summary>
     public static IReadOnlyList<Quad> Quads => quads;
 
     public static IReadOnlyList<Solid> Solids => solids;
+
+    /// <summary>Whether a host draws the line now.</summary>
+    public static bool Shows(in Line line) => Visible || line.Overlay;
 
     internal static void Reset()
     {
         lines.Clear();
         quads.Clear();
         solids.Clear();
+        Visible = false;
+        ToggleKey = KeyCode.F3;
+    }
+
+    /// <summary>Before the frame's updates, so whatever draws only while lines show sees the switch at once.</summary>
+    internal static void FrameUpdate()
+    {
+        if (Input.GetKeyDown(ToggleKey)) Visible = !Visible;
     }
 
     internal static void AddLine(Vector3 a, Vector3 b, Color c, float duration) => lines.Add(new Line(a, b, c, Until(duration)));
+
+    /// <summary>A line of an overlay that has its own switch.</summary>
+    internal static void AddOverlayLine(Vector3 a, Vector3 b, Color c) => lines.Add(new Line(a, b, c, Until(0f), true));
 
     internal static void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, float duration) =>
         quads.Add(new Quad(a, b, c, d, color, Until(duration)));

@@ -78,6 +78,19 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// The camera this canvas is drawn and hit through: for a world-space tree its world camera, else the main
+    /// camera; none for screen-space trees, which are drawn in screen pixels.
+    /// </summary>
+    public Camera? ViewCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root.RenderMode == RenderMode.WorldSpace ? root.WorldCamera ?? Camera.Main : null;
+        }
+    }
+
     /// <summary>Whether this canvas starts its own sorting group.</summary>
     internal bool SortsOnItsOwn => IsRootCanvas || OverrideSorting;
 

@@ -5,7 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Splits text with the tags the game uses — &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt;,
-/// &lt;b&gt;, &lt;i&gt;, &lt;size=n&gt; and their closing tags — into styled runs. Anything else stays as text.
+/// &lt;b&gt;, &lt;i&gt;, &lt;size=n&gt;, &lt;link="id"&gt; and their closing tags — into styled runs. A link tag is not
+/// drawn: its runs carry the link's id so a click can find it. Anything else stays as text.
 /// </summary>
 public static class RichText
 {
@@ -36,14 +37,14 @@ public static class RichText
             if (text.Length > 0) runs.Add(new TextRun(text, Color.White, false, false, false, baseSize));
             return runs;
         }
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
-        int bold = 0, italic = 0;
+        var style = new Style();
         var sb = new StringBuilder();
         void Flush()
         {
             if (sb.Length == 0) return;
-            runs.Add(new TextRun(sb.ToString(), colors.Count > 0 ? colors.Peek() : Color.White, colors.Count > 0, bold > 0, italic > 0, sizes.Count > 0 ? sizes.Peek() : baseSize));
+            var colors = style.Colors;
+            runs.Add(new TextRun(sb.ToString(), colors.Count > 0 ? colors.Peek() : Color.White, colors.Count > 0, style.Bold > 0, style.Italic > 0,
+                style.Sizes.Count > 0 ? style.Sizes.Peek() : baseSize, style.Links.Count > 0 ? style.Links.Peek() : null));
             sb.Clear();
         }
         int i = 0;
@@ -56,7 +57,7 @@ public static class RichText
                 if (close > i)
                 {
                     string tag = text.Substring(i + 1, close - i - 1);
-                    if (TryApply(tag, colors, sizes, ref bold, ref italic, Flush))
+                    if (TryApply(tag, style, Flush))
                     {
                         i = close + 1;
                         continue;
@@ -70,29 +71,47 @@ public static class RichText
         return runs;
     }
 
-    private static bool TryApply(string tag, Stack<Color> colors, Stack<float> sizes, ref int bold, ref int italic, Action flush)
+    /// <summary>The tags open at a point of the text.</summary>
+    private sealed class Style
+    {
+        public readonly Stack<Color> Colors = new();
+        public readonly Stack<float> Sizes = new();
+        public readonly Stack<string> Links = new();
+        public int Bold, Italic;
+    }
+
+    private static bool TryApply(string tag, Style style, Action flush)
     {
         switch (tag)
         {
-            case "b": flush(); bold++; return true;
-            case "/b": flush(); if (bold > 0) bold--; return true;
-            case "i": flush(); italic++; return true;
-            case "/i": flush(); if (italic > 0) italic--; return true;
-            case "/color": flush(); if (colors.Count > 0) colors.Pop(); return true;
-            case "/size": flush(); if (sizes.Count > 0) sizes.Pop(); return true;
+            case "b": flush(); style.Bold++; return true;
+            case "/b": flush(); if (style.Bold > 0) style.Bold--; return true;
+            case "i": flush(); style.Italic++; return true;
+            case "/i": flush(); if (style.Italic > 0) style.Italic--; return true;
+            case "/color": flush(); if (style.Colors.Count > 0) style.Colors.Pop(); return true;
+            case "/size": flush(); if (style.Sizes.Count > 0) style.Sizes.Pop(); return true;
+            case "/link": flush(); if (style.Links.Count > 0) style.Links.Pop(); return true;
         }
         if (tag.StartsWith("color=", StringComparison.Ordinal))
         {
             if (!TryParseColor(tag[6..], out var c)) return false;
             flush();
-            colors.Push(c);
+            style.Colors.Push(c);
             return true;
         }
         if (tag.StartsWith("size=", StringComparison.Ordinal))
         {
             if (!float.TryParse(tag[5..].Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0f) return false;
             flush();
-            sizes.Push(s);
+            style.Sizes.Push(s);
+            return true;
+        }
+        if (tag.StartsWith("link=", StringComparison.Ordinal))
+        {
+            string id = tag[5..].Trim();
+            if (id.Length >= 2 && (id[0] == '"' || id[0] == '\'') && id[^1] == id[0]) id = id[1..^1];
+            flush();
+            style.Links.Push(id);
             return true;
         }
         return false;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -216,7 +218,7 @@ public class Text : Graphic, ILayoutElement
                     i = j;
                     continue;
                 }
-                line.Add(new TextPiece(token, x, 0f, w, s, run.Color, run.HasColor, bold, italic, charIndex));
+                line.Add(new TextPiece(token, x, 0f, w, s, run.Color, run.HasColor, bold, italic, charIndex, Link: run.Link));
                 lineMax = MathF.Max(lineMax, s);
                 x += w;
                 charIndex += token.Length;
@@ -227,6 +229,66 @@ public class Text : Graphic, ILayoutElement
         width = widest;
         height = text.Length == 0 ? 0f : top;
         return fits;
+    }
+
+    /// <summary>
+    /// The index, in the text without its tags (<see cref="PlainText"/>), of the character drawn under a screen point
+    /// (bottom-left origin), or -1 when none is. The text is taken as it is laid out and drawn: alignment, wrapping,
+    /// best fit, rich-text sizes and the lines truncation drops; characters a typewriter still hides are not hit.
+    /// The point is seen through the camera the label's canvas is drawn through.
+    /// </summary>
+    public int GetCharacterIndexAt(Vector2 screenPoint) => GetCharacterIndexAt(screenPoint, Canvas?.ViewCamera);
+
+    /// <summary>The character under a screen point seen through a given camera (none: the canvas is in screen pixels).</summary>
+    public int GetCharacterIndexAt(Vector2 screenPoint, Camera? camera) => HitPiece(screenPoint, camera, out int index) >= 0 ? index : -1;
+
+    /// <summary>The id of the &lt;link&gt; drawn under a screen point, or null; seen as <see cref="GetCharacterIndexAt(Vector2)"/> sees it.</summary>
+    public string? GetLinkAt(Vector2 screenPoint) => GetLinkAt(screenPoint, Canvas?.ViewCamera);
+
+    public string? GetLinkAt(Vector2 screenPoint, Camera? camera)
+    {
+        int piece = HitPiece(screenPoint, camera, out _);
+        return piece >= 0 ? pieces[piece].Link : null;
+    }
+
+    /// <summary>The laid-out piece under a screen point and the index of the character hit in it; -1 for none.</summary>
+    private int HitPiece(Vector2 screenPoint, Camera? camera, out int index)
+    {
+        index = -1;
+        if (text.Length == 0 || !SceneObject.ActiveInHierarchy) return -1;
+        Refresh();
+        if (!RectTransformUtility.LocalPoint(RectTransform, screenPoint, camera, out var local)) return -1;
+        var r = RectTransform.Rect;
+        float x = local.X - r.X, fromTop = r.YMax - local.Y;
+        // A line is hit over its whole height, so a small run beside a large one is not missed above its glyphs.
+        int line = -1;
+        for (int i = 0; i < pieces.Count && line < 0; i++)
+        {
+            var p = pieces[i];
+            float top = float.MaxValue, bottom = float.MinValue;
+            for (int j = 0; j < pieces.Count; j++)
+            {
+                if (pieces[j].Line != p.Line) continue;
+                top = MathF.Min(top, pieces[j].Top);
+                bottom = MathF.Max(bottom, pieces[j].Top + pieces[j].Size * Font.LineHeight);
+            }
+            if (fromTop >= top && fromTop < bottom) line = p.Line;
+        }
+        if (line < 0) return -1;
+        int visible = VisibleCharacters < 0 ? int.MaxValue : VisibleCharacters;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            if (p.Line != line || x < p.X || x >= p.X + p.Width) continue;
+            for (int c = 0; c < p.Text.Length; c++)
+            {
+                if (x - p.X >= Font.MeasureString(p.Text[..(c + 1)], p.Size, p.Bold).X && c < p.Text.Length - 1) continue;
+                if (p.FirstChar + c >= visible) return -1;
+                index = p.FirstChar + c;
+                return i;
+            }
+        }
+        return -1;
     }
 
     internal override void Emit(UiBuildContext ctx)

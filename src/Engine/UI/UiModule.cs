@@ -112,8 +112,7 @@ internal sealed class UiModule : IEngineModule
         {
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             var b = NewBatch(c, seq++);
-            var cam = c.RenderMode == RenderMode.WorldSpace ? c.WorldCamera ?? Camera.Main : null;
-            Walk(c.Transform, b, 1f, true, null, null, cam, ref seq, true);
+            Walk(c.Transform, b, 1f, true, null, null, c.ViewCamera, ref seq, true);
         }
         batches.Sort(static (a, b) =>
         {

@@ -236,6 +236,9 @@ public class PhysicsStepTests
         Assert.NotEmpty(PhysicsDebug.Contacts);
         EngineRuntime.BeginFrame(Dt);
         Assert.True(DebugDraw.Lines.Count > 24, "wire lines are handed to the window");
+        // The collider drawing has its own key: it shows while the debug lines of F3 are off.
+        Assert.False(DebugDraw.Visible);
+        Assert.All(DebugDraw.Lines, l => Assert.True(DebugDraw.Shows(l)));
         EngineRuntime.EndFrame();
     }
 

@@ -143,4 +143,24 @@ public sealed class StorageTests : EngineTest
         }
         finally { Application.UrlOpener = null; }
     }
+
+    [Theory]
+    [InlineData(-1, 1, 640, 360)]
+    [InlineData(0, 1, 640, 360)]
+    [InlineData(1, 1, 640, 360)]
+    [InlineData(2, 2, 1280, 720)]
+    [InlineData(4, 4, 2560, 1440)]
+    public void A_screenshot_is_asked_of_the_host_at_its_super_size(int superSize, int factor, int width, int height)
+    {
+        var asked = new List<(string Path, int SuperSize)>();
+        Screen.SetSize(640, 360);
+        Application.ScreenshotWriter = (path, size) => asked.Add((path, size));
+        try
+        {
+            Application.CaptureScreenshot("/shots/a.png", superSize);
+            Assert.Equal(new[] { ("/shots/a.png", factor) }, asked);
+            Assert.Equal((width, height), Application.ScreenshotSize(superSize));
+        }
+        finally { Application.ScreenshotWriter = null; }
+    }
 }

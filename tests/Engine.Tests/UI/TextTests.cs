@@ -23,6 +23,86 @@ public sealed class TextTests : EngineTest
     }
 
     [Fact]
+    public void Link_tags_are_not_drawn_and_their_runs_carry_the_link()
+    {
+        var runs = RichText.Parse("See <link=\"https://a.example/x\">our <b>terms</b></link> or <link=faq>help</link>.", 10f);
+        Assert.Equal(new[] { "See ", "our ", "terms", " or ", "help", "." }, runs.Select(r => r.Text));
+        Assert.Equal(new string?[] { null, "https://a.example/x", "https://a.example/x", null, "faq", null }, runs.Select(r => r.Link));
+        Assert.True(runs[2].Bold);
+        Assert.Equal("See our terms or help.", RichText.Strip("See <link=\"https://a.example/x\">our <b>terms</b></link> or <link=faq>help</link>."));
+    }
+
+    /// <summary>How a label with a link is placed: its alignment, box, rich text and the canvas it sits on.</summary>
+    public sealed record LinkLayout(string Name, TextAnchor Alignment, Vector2 Box, string Before, bool WorldSpace = false, float CanvasScale = 1f)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<LinkLayout> LinkLayouts => new()
+    {
+        new("left", TextAnchor.UpperLeft, new Vector2(600, 40), "Read the "),
+        new("centred", TextAnchor.MiddleCenter, new Vector2(600, 40), "Read the "),
+        new("right and low", TextAnchor.LowerRight, new Vector2(600, 120), "Read the "),
+        new("wrapped onto the second line, centred", TextAnchor.UpperCenter, new Vector2(150, 120), "Please read all of the "),
+        new("after a larger run", TextAnchor.MiddleCenter, new Vector2(600, 80), "<size=40>Read</size> the "),
+        new("on a canvas scaled by two", TextAnchor.MiddleRight, new Vector2(300, 40), "Read the ", CanvasScale: 2f),
+        new("on a world-space canvas", TextAnchor.MiddleCenter, new Vector2(400, 60), "Read the ", WorldSpace: true),
+    };
+
+    [Theory]
+    [MemberData(nameof(LinkLayouts))]
+    public void A_point_finds_the_character_and_link_where_the_label_drew_them(LinkLayout layout)
+    {
+        var canvas = ui.Canvas;
+        if (layout.WorldSpace)
+        {
+            var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            camObj.AddComponent<Camera>();
+            camObj.Transform.Position = new Vector3(0, 0, -10);
+            canvas = UiTestScene.MakeCanvas("Board", 0);
+            canvas.RenderMode = RenderMode.WorldSpace;
+            canvas.RectTransform.SizeDelta = new Vector2(800, 400);
+            canvas.Transform.Position = new Vector3(0.5f, 0.2f, 0f);
+            canvas.Transform.LocalScale = new Vector3(0.01f);
+        }
+        canvas.ScaleFactor = layout.CanvasScale;
+        var t = UiFactory.CreateText("Label", canvas.Transform, layout.Before + "<link=\"https://t.example/\">terms</link> today", 20, Color.White, layout.Alignment, layout.Box);
+        Host.Frame();
+
+        // Where the word was drawn, in bottom-left screen pixels.
+        var word = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Text && c.Text == "terms");
+        float mid = Screen.Height - (word.P0.Y + word.P1.Y) / 2f;
+        var first = new Vector2(word.P1.X + 1f, mid);
+        var last = new Vector2(word.P2.X - 1f, mid);
+        int at = t.PlainText.IndexOf("terms", StringComparison.Ordinal);
+
+        Assert.Equal(at, t.GetCharacterIndexAt(first));
+        Assert.Equal(at + 4, t.GetCharacterIndexAt(last));
+        Assert.Equal("https://t.example/", t.GetLinkAt(first));
+        Assert.Equal("https://t.example/", t.GetLinkAt(last));
+        var today = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Text && c.Text == "today");
+        var onToday = new Vector2((today.P1.X + today.P2.X) / 2f, Screen.Height - (today.P0.Y + today.P1.Y) / 2f);
+        Assert.Equal(t.PlainText.IndexOf("today", StringComparison.Ordinal) + 2, t.GetCharacterIndexAt(onToday));
+        Assert.Null(t.GetLinkAt(onToday));
+        Assert.Equal(-1, t.GetCharacterIndexAt(new Vector2(first.X, mid + 300f)));
+    }
+
+    [Fact]
+    public void Characters_a_typewriter_still_hides_and_dropped_lines_are_not_hit()
+    {
+        var t = UiFactory.CreateText("Label", ui.Canvas.Transform, "<link=a>first</link>\n<link=b>second</link>", 20, Color.White, TextAnchor.UpperLeft, new Vector2(400, 24));
+        Host.Frame();
+        var first = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Text && c.Text == "first");
+        var start = new Vector2(first.P1.X + 1f, Screen.Height - (first.P0.Y + first.P1.Y) / 2f);
+        Assert.DoesNotContain(UiDrawList.Ui.Commands, c => c.Text == "second");
+        Assert.Equal("a", t.GetLinkAt(start));
+        Assert.Null(t.GetLinkAt(start - new Vector2(0f, 24f)));
+        t.VisibleCharacters = 0;
+        Assert.Equal(-1, t.GetCharacterIndexAt(start));
+        Assert.Null(t.GetLinkAt(start));
+    }
+
+    [Fact]
     public void A_label_draws_its_runs_in_place_and_reads_back()
     {
         var t = UiFactory.CreateText("Label", ui.Canvas.Transform, "Score <color=#00FF00>42</color>", 20, Color.White, TextAnchor.UpperLeft, new Vector2(400, 40));

@@ -41,6 +41,29 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void F3_shows_the_sector_grid_as_debug_lines_and_hides_it_again()
+    {
+        var grid = SectorManager.Instance;
+        var green = new Color(0f, 1f, 0f);
+        var magenta = new Color(1f, 0f, 1f);
+        // One frame, counting the lines the window would draw of each colour, with F3 held or not.
+        (int Green, int Magenta) Frame(bool f3)
+        {
+            Input.Device.SetKey(KeyCode.F3, f3);
+            EngineRuntime.BeginFrame(host.FrameDelta);
+            var shown = DebugDraw.Lines.Where(l => DebugDraw.Shows(l)).ToList();
+            EngineRuntime.EndFrame();
+            return (shown.Count(l => l.Color == green), shown.Count(l => l.Color == magenta));
+        }
+
+        Assert.Equal((0, 0), Frame(false));
+        Assert.Equal((2 * (grid.SectorLineCount + 1), 4 * grid.ActiveSectors.Count(s => s >= 0)), Frame(true));
+        Assert.Equal(2 * (grid.SectorLineCount + 1), Frame(false).Green);
+        Frame(true);
+        Assert.Equal((0, 0), Frame(false));
+    }
+
+    [Fact]
     public void EverySectorObjectSitsInItsSectorAndOnlyTheActiveBlockIsOn()
     {
         var grid = SectorManager.Instance;

@@ -213,6 +213,7 @@ public class SectorManagerTests : EngineTest
     public void TheDebugDrawingFillsTheLastWokenSectorsGreenAndTheLastSleepingOnesRed()
     {
         grid.IsDebug = true;
+        DebugDraw.Visible = true;
         StartAt(Centre(45));
         viewer.Transform.Position = Centre(46);
         grid.SectorUpdate(1f);

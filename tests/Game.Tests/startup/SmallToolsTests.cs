@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvel.Framework;
 using Engine;
 using Game.GlobalComponent;
+using Engine.UI;
 
 namespace Game.Tests.startup;
 
@@ -16,6 +17,27 @@ public class SmallToolsTests : StartupTest
         Assert.EndsWith("/screen-1280x720-261227-010509.png", morning);
         Assert.EndsWith("/screen-1280x720-261227-130509.png", evening);
         Assert.StartsWith(Application.PersistentDataPath, evening);
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
+    public void A_screenshot_is_taken_at_its_super_size_under_the_screen_sized_name(int superSize, int factor)
+    {
+        var asked = new List<(string Path, int SuperSize)>();
+        Application.ScreenshotWriter = (path, size) => asked.Add((path, size));
+        using var log = new Game.Tests.City.LogCapture();
+        try
+        {
+            if (superSize == 0) GameplayUtils.PerformScreenshot();
+            else GameplayUtils.PerformScreenshot(superSize);
+            var (path, size) = Assert.Single(asked);
+            Assert.Equal(factor, size);
+            Assert.Matches(@"/screen-1280x720-\d{6}-\d{6}\.png$", path);
+            Assert.Contains(log.Messages, l => l.Text == "Screenshot saved to location: " + path);
+        }
+        finally { Application.ScreenshotWriter = null; }
     }
 
     [Theory]
@@ -66,6 +88,42 @@ public class SmallToolsTests : StartupTest
         Assert.Equal("https://a.example/", LinkOpener.LinkAtIndex(links, shown.IndexOf("terms", StringComparison.Ordinal) + 2)!.Value.Id);
         Assert.Equal("https://b.example/", LinkOpener.LinkAtIndex(links, shown.IndexOf("privacy", StringComparison.Ordinal))!.Value.Id);
         Assert.Null(LinkOpener.LinkAtIndex(links, 0));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 700f)]
+    [InlineData(TextAnchor.MiddleCenter, 700f)]
+    [InlineData(TextAnchor.LowerRight, 700f)]
+    [InlineData(TextAnchor.UpperCenter, 160f)]
+    public void A_click_on_a_link_opens_it_wherever_the_label_lays_it_out(TextAnchor alignment, float width)
+    {
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        var label = UiFactory.CreateText("Terms", canvas.Transform, "By playing you accept the <link=\"https://terms.example/\"><b>terms</b></link> of use", 24, Color.White, alignment, new Vector2(width, 160f));
+        label.RaycastTarget = true;
+        label.SceneObject.AddComponent<LinkOpener>();
+        host.Frame();
+
+        ClickAt(DrawnCentre("playing"));
+        Assert.Empty(Application.OpenedUrls);
+        ClickAt(DrawnCentre("terms"));
+        Assert.Equal(new[] { "https://terms.example/" }, Application.OpenedUrls);
+    }
+
+    /// <summary>The middle of a word as it was drawn, in bottom-left screen pixels.</summary>
+    private static Vector2 DrawnCentre(string word)
+    {
+        var c = UiDrawList.Ui.Commands.Single(c => c.Kind == UiDrawKind.Text && c.Text == word);
+        return new Vector2((c.P1.X + c.P2.X) / 2f, Screen.Height - (c.P0.Y + c.P1.Y) / 2f);
+    }
+
+    private void ClickAt(Vector2 point)
+    {
+        Input.Device.MousePosition = point;
+        host.Frame();
+        Input.Device.SetMouseButton(0, true);
+        host.Frame();
+        Input.Device.SetMouseButton(0, false);
+        host.Frame();
     }
 
     [Fact]

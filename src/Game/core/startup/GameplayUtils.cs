@@ -28,11 +28,11 @@ public static class GameplayUtils
 
     public static void PerformScreenshot() => PerformScreenshot(0);
 
+    /// <summary>Saves the next frame at <paramref name="superSize"/> times the screen resolution (0 and 1: as shown); the name keeps the screen's size.</summary>
     public static void PerformScreenshot(int superSize)
     {
         string path = ScreenshotPath(Clock.Now);
-        // The desktop backend captures at the window's own resolution.
-        Application.CaptureScreenshot(path);
+        Application.CaptureScreenshot(path, superSize);
         Debug.Log("Screenshot saved to location: " + path);
     }
 

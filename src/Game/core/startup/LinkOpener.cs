@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Engine;
 using Engine.UI;
 
@@ -7,7 +6,7 @@ using Engine.UI;
 /// Opens the link under a click on its rich text. Links are written &lt;link="address"&gt;label&lt;/link&gt;;
 /// only http and https addresses are ever opened.
 /// </summary>
-public partial class LinkOpener : Behaviour, IPointerClickHandler
+public class LinkOpener : Behaviour, IPointerClickHandler
 {
     /// <summary>One link: its address and the span of its label in the text as shown.</summary>
     public readonly record struct TextLink(string Id, int Start, int Length);
@@ -32,21 +31,23 @@ public partial class LinkOpener : Behaviour, IPointerClickHandler
         return Application.OpenURL(uri.AbsoluteUri);
     }
 
-    /// <summary>The text as shown (link tags removed) and its links.</summary>
+    /// <summary>The text as shown (tags removed) and its links, each with the span of its label in that text.</summary>
     public static (string Shown, List<TextLink> Links) ParseLinks(string source)
     {
         var links = new List<TextLink>();
         var shown = new System.Text.StringBuilder();
-        int at = 0;
-        foreach (Match m in LinkPattern().Matches(source))
+        foreach (var run in RichText.Parse(source, 1f))
         {
-            shown.Append(RichText.Strip(source[at..m.Index]));
-            string label = RichText.Strip(m.Groups[2].Value);
-            links.Add(new TextLink(m.Groups[1].Value, shown.Length, label.Length));
-            shown.Append(label);
-            at = m.Index + m.Length;
+            if (run.Link is { } id)
+            {
+                // Runs of one link (a bold word inside it) make one span.
+                if (links.Count > 0 && links[^1].Id == id && links[^1].Start + links[^1].Length == shown.Length)
+                    links[^1] = links[^1] with { Length = links[^1].Length + run.Text.Length };
+                else
+                    links.Add(new TextLink(id, shown.Length, run.Text.Length));
+            }
+            shown.Append(run.Text);
         }
-        shown.Append(RichText.Strip(source[at..]));
         return (shown.ToString(), links);
     }
 
@@ -58,30 +59,15 @@ public partial class LinkOpener : Behaviour, IPointerClickHandler
         return null;
     }
 
-    /// <summary>The link under a screen point (pixels, origin bottom left) on a left-aligned label.</summary>
+    /// <summary>
+    /// The link under a screen point (pixels, origin bottom left) on the label as it is laid out and drawn, whatever
+    /// its alignment, wrapping or rich text, seen through the camera its canvas is drawn through.
+    /// </summary>
     public static TextLink? FindLinkAt(Text text, Vector2 screenPoint)
     {
-        var (shown, links) = ParseLinks(text.Value);
-        if (links.Count == 0) return null;
-        var rect = text.RectTransform.WorldRect;
-        float size = text.ResolvedFontSize;
-        float lineHeight = size * text.LineSpacing;
-        if (lineHeight <= 0f) return null;
-        int line = (int)MathF.Floor((rect.YMax - screenPoint.Y) / lineHeight);
-        var lines = shown.Split('\n');
-        if (line < 0 || line >= lines.Length) return null;
-        int offset = 0;
-        for (int i = 0; i < line; i++) offset += lines[i].Length + 1;
-        float x = screenPoint.X - rect.X;
-        string row = lines[line];
-        for (int c = 0; c < row.Length; c++)
-        {
-            if (Draw2D.MeasureText(row[..(c + 1)], size).X > x)
-                return LinkAtIndex(links, offset + c);
-        }
-        return null;
+        if (!text.SupportRichText) return null;
+        int index = text.GetCharacterIndexAt(screenPoint);
+        if (index < 0) return null;
+        return LinkAtIndex(ParseLinks(text.Value).Links, index);
     }
-
-    [GeneratedRegex("<link=\"?([^\">]*)\"?>(.*?)</link>", RegexOptions.Singleline)]
-    private static partial Regex LinkPattern();
 }

@@ -80,6 +80,8 @@ public static class CityBuilder
         var grid = Find<SectorManager>(obj);
         grid.Transform.Position = Vector3.Zero;
         grid.Transform.Rotation = Quaternion.Identity;
+        // The grid's own drawing is the city's debug lines: nothing shows until F3 turns debug lines on.
+        grid.IsDebug = true;
         Find<PoolManager>(obj);
         var stash = Find<StashManager>(obj);
         if (stash.SceneObject.GetComponent<StashHelper>() is null) stash.SceneObject.AddComponent<StashHelper>();

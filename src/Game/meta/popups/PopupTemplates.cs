@@ -93,10 +93,11 @@ public static class PopupTemplates
         UiFactory.Stretch(highlight.RectTransform, 4, 4, 4, 4);
         highlight.RaycastTarget = false;
 
-        var label = UiFactory.CreateText("Label", loading.Transform, LocalizeKeys.loading_0, 34, Color.White, TextAnchor.MiddleLeft, new Vector2(300f, 50f));
+        // Centred over the bar: every step of the dots is measured and centred as it is drawn.
+        var label = UiFactory.CreateText("Label", loading.Transform, LocalizeKeys.loading_0, 34, Color.White, TextAnchor.MiddleCenter, new Vector2(300f, 50f));
         label.RectTransform.AnchorMin = label.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
         label.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        label.RectTransform.AnchoredPosition = new Vector2(60f, 40f);
+        label.RectTransform.AnchoredPosition = new Vector2(0f, 40f);
 
         var full = UiFactory.CreateImage("FullScreen", t, new Color(0.02f, 0.02f, 0.05f, 0f));
         UiFactory.Stretch(full.RectTransform);

@@ -47,6 +47,8 @@ public static class MenuScene
         layout.Spacing = new Vector2(20f, 20f);
         layout.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.ConstraintCount = 5;
+        // The five columns are narrower than the grid's box: centred in it, as the box is in the window.
+        layout.ChildAlignment = TextAnchor.UpperCenter;
         var select = grid.SceneObject.AddComponent<LevelSelectManager>();
         MenuBuilder.Button("Back", levels.Transform, new Vector2(0f, -250f), () => manager.OpenPanel(mainAnim), new Vector2(240f, 56f));
 
