@@ -174,6 +174,24 @@ public class PlaygroundTests : EngineTest
     }
 
     [Fact]
+    public void A_click_away_from_the_centre_locks_the_pointer_without_turning_the_view()
+    {
+        var cam = manager.SceneCamera;
+        Frames(90);
+        var before = cam.Transform.Forward;
+        Input.Device.MousePosition = new Vector2(200, 200);
+        Frames(1);
+        Input.Device.SetMouseButton(0, true);
+        Frames(1);
+        Input.Device.SetMouseButton(0, false);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+        // The window holds a locked pointer at its centre.
+        Input.Device.MousePosition = new Vector2(640, 360);
+        Frames(30);
+        Assert.True(Vector3.Dot(before, cam.Transform.Forward) > 0.9999f, $"the view swung from {before} to {cam.Transform.Forward}");
+    }
+
+    [Fact]
     public void In_touch_mode_no_control_layer_ends_at_the_middle_of_the_view()
     {
         StartInTouchMode();
