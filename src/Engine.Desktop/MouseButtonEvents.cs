@@ -24,31 +24,57 @@ internal static unsafe class MouseButtonEvents
     /// <summary>The callback is in place: the host gets every press and release.</summary>
     public static bool Active { get; private set; }
 
-    /// <summary>After the window is open. Any failure leaves the library as it was.</summary>
+    /// <summary>After the window is open. Any failure leaves the library as it was, and says so once.</summary>
     public static void Install()
     {
-        if (Active || !OperatingSystem.IsLinux()) return;
+        if (Active) return;
+        string? missing;
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
-                || !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)
-                || !TryLocate(initWindow, out var path, out var loadBase)) return;
-            var symbols = ElfSymbols.Read(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            // The symbol table must describe the binary that is loaded, or its addresses mean nothing.
-            if (symbols.Count != 3 || loadBase + (nint)symbols["InitWindow"] != initWindow) return;
-            var currentContext = (delegate* unmanaged[Cdecl]<nint>)(loadBase + (nint)symbols["glfwGetCurrentContext"]);
-            window = currentContext();
-            if (window == 0) return;
-            setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-                (loadBase + (nint)symbols["glfwSetMouseButtonCallback"]);
-            previous = setCallback(window, &OnButton);
-            Active = true;
+            missing = TryInstall();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
         {
-            Debug.LogWarning($"Mouse clicks are read once a frame only: {e.Message}");
+            missing = e.Message;
         }
+        if (missing is not null) Debug.Log($"Mouse buttons are read once a frame (a click quicker than a frame is missed): {missing}");
     }
+
+    /// <summary>Null once the callback is in place, else what was missing.</summary>
+    private static string? TryInstall()
+    {
+        if (FindEntryPoints(out var getCurrentContext, out var setButtonCallback) is { } missing) return missing;
+        window = ((delegate* unmanaged[Cdecl]<nint>)getCurrentContext)();
+        if (window == 0) return "no window is open";
+        setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setButtonCallback;
+        previous = setCallback(window, &OnButton);
+        Active = true;
+        return null;
+    }
+
+    /// <summary>
+    /// Where the loaded drawing library keeps its window library's current-window query and
+    /// button-callback setter; null when both were found, else what was missing.
+    /// </summary>
+    internal static string? FindEntryPoints(out nint getCurrentContext, out nint setMouseButtonCallback)
+    {
+        getCurrentContext = setMouseButtonCallback = 0;
+        if (!OperatingSystem.IsLinux()) return "the window library's button callback is reachable on Linux only";
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow))
+            return "the drawing library was not found";
+        if (!TryLocate(initWindow, out var path, out var loadBase)) return "the drawing library's file was not found";
+        var symbols = ElfSymbols.Read(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
+        // The symbol table must describe the binary that is loaded, or its addresses mean nothing.
+        if (symbols.Count != 3 || loadBase + (nint)symbols["InitWindow"] != initWindow)
+            return $"{path} does not name the window library's button callback";
+        getCurrentContext = loadBase + (nint)symbols["glfwGetCurrentContext"];
+        setMouseButtonCallback = loadBase + (nint)symbols["glfwSetMouseButtonCallback"];
+        return null;
+    }
+
+    /// <summary>The file a loaded address belongs to, or null.</summary>
+    internal static string? FileOf(nint address) => TryLocate(address, out var path, out _) ? path : null;
 
     /// <summary>Gives the window library its own callback back (before the window closes).</summary>
     public static void Uninstall()
