@@ -58,18 +58,28 @@ public sealed unsafe class DesktopHost : IHostBackend
         Application.UrlOpener = OpenInBrowser;
         Graphics.Backend = new DesktopTextureBackend();
         Cursor.Changed += ApplyCursor;
+        ApplyCursor();
+        MouseButtonEvents.Install();
         ApplyFrameRate();
     }
 
+    private static bool pointerLocked;
+
     /// <summary>A locked pointer is held and hidden by the window; otherwise it moves freely, shown or hidden.</summary>
+    /// <remarks>
+    /// Locking and freeing put the pointer at the window centre, so they happen only when the lock
+    /// really changes, at once (the engine takes the next frame's jump for no movement).
+    /// </remarks>
     private static void ApplyCursor()
     {
-        if (Cursor.LockState == CursorLockMode.Locked)
+        bool locked = Cursor.LockState == CursorLockMode.Locked;
+        if (locked != pointerLocked)
         {
-            Raylib.DisableCursor();
-            return;
+            pointerLocked = locked;
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
         }
-        Raylib.EnableCursor();
+        if (locked) return;
         if (Cursor.Visible) Raylib.ShowCursor();
         else Raylib.HideCursor();
     }
@@ -125,7 +135,10 @@ public sealed unsafe class DesktopHost : IHostBackend
         InBackground = Raylib.IsWindowMinimized() || (everFocused && !focused);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var d = Input.Device;
-        foreach (var (key, rl) in KeyMap.Keys) d.SetKey(key, Raylib.IsKeyDown(rl));
+        ReadKeys(d);
+        // Every press and release in order where the window library tells of each; the state at
+        // frame time settles the rest.
+        MouseButtonEvents.Drain(d);
         d.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         d.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         d.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -135,19 +148,29 @@ public sealed unsafe class DesktopHost : IHostBackend
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) d.TypedText += typed.ToString();
-        ApplyPointerLock();
     }
 
-    private bool pointerLocked;
+    private readonly List<KeyboardKey> pressedKeys = new();
 
-    /// <summary>A locked pointer is hidden and held by the window; its movement still arrives as mouse deltas.</summary>
-    private void ApplyPointerLock()
+    /// <summary>
+    /// Key states at frame time, and the library's queue of presses since the last poll: a key in
+    /// the queue whose state looks unchanged went down and up (or up and down) between two frames.
+    /// </summary>
+    private void ReadKeys(DeviceInputState d)
     {
-        bool want = Cursor.LockState == CursorLockMode.Locked;
-        if (want == pointerLocked) return;
-        pointerLocked = want;
-        if (want) Raylib.DisableCursor();
-        else Raylib.EnableCursor();
+        pressedKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedKeys.Add((KeyboardKey)k);
+        foreach (var (key, rl) in KeyMap.Keys)
+        {
+            bool now = Raylib.IsKeyDown(rl);
+            if (pressedKeys.Contains(rl))
+            {
+                // A press of a key that was down needs a release before it.
+                d.SetKey(key, false);
+                d.SetKey(key, true);
+            }
+            d.SetKey(key, now);
+        }
     }
 
     public void Draw()
@@ -455,6 +478,8 @@ public sealed unsafe class DesktopHost : IHostBackend
         Application.ScreenshotWriter = null;
         Application.UrlOpener = null;
         Cursor.Changed -= ApplyCursor;
+        pointerLocked = false;
+        MouseButtonEvents.Uninstall();
         UiRenderer.Shutdown();
         AudioOutput.Shutdown();
         Raylib.CloseWindow();

@@ -6,14 +6,22 @@ namespace Engine;
 /// Keys, mouse, wheel and touches for this frame, and the named axes "Horizontal", "Vertical",
 /// "Mouse X", "Mouse Y" and "Mouse ScrollWheel". Screen positions have the origin at the bottom left.
 /// </summary>
+/// <remarks>
+/// A key or button is down this frame when it went down since the last frame, and up this frame
+/// when it went up, even when both happened between two frames: a click quicker than a frame is
+/// then down and up in one frame (and the mouse's touch begins in it and ends in the next).
+/// </remarks>
 public static class Input
 {
     private static readonly bool[] held = new bool[(int)KeyCode.Count];
     private static readonly bool[] previous = new bool[(int)KeyCode.Count];
+    private static readonly bool[] wentDown = new bool[(int)KeyCode.Count];
+    private static readonly bool[] wentUp = new bool[(int)KeyCode.Count];
     private static readonly Dictionary<string, float> smoothed = new();
     private static readonly List<Touch> touches = new();
     private static readonly Dictionary<int, Vector2> lastFinger = new();
     private static Vector2 lastMouse;
+    private static CursorLockMode lastLockState;
     private static bool firstFrame = true;
 
     /// <summary>Where the host (or a test) writes the devices' state.</summary>
@@ -53,6 +61,8 @@ public static class Input
         Device = new DeviceInputState();
         Array.Clear(held);
         Array.Clear(previous);
+        Array.Clear(wentDown);
+        Array.Clear(wentUp);
         smoothed.Clear();
         touches.Clear();
         lastFinger.Clear();
@@ -61,6 +71,7 @@ public static class Input
         MouseScrollDelta = Vector2.Zero;
         InputString = "";
         firstFrame = true;
+        lastLockState = CursorLockMode.None;
         Suppressed = false;
     }
 
@@ -70,10 +81,22 @@ public static class Input
     internal static void BeginFrame()
     {
         Array.Copy(held, previous, held.Length);
-        if (Suppressed) Array.Clear(held);
-        else Array.Copy(Device.Keys, held, held.Length);
+        var device = Device;
+        for (int i = 0; i < held.Length; i++)
+        {
+            bool now = !Suppressed && device.Keys[i];
+            held[i] = now;
+            wentDown[i] = !Suppressed && (device.WentDown[i] || (now && !previous[i]));
+            wentUp[i] = (!Suppressed && device.WentUp[i]) || (!now && previous[i]);
+        }
+        device.ForgetChanges();
         var mouse = Device.MousePosition;
-        MouseDelta = firstFrame ? Vector2.Zero : mouse - lastMouse;
+        // Locking or freeing the pointer puts it at the window centre: that jump is the window's
+        // doing, not a movement of the mouse, so the frame after a change carries none.
+        var lockState = Cursor.LockState;
+        bool placed = lockState != lastLockState;
+        lastLockState = lockState;
+        MouseDelta = firstFrame || placed ? Vector2.Zero : mouse - lastMouse;
         lastMouse = mouse;
         MousePosition = mouse;
         MouseScrollDelta = Device.ScrollDelta;
@@ -84,8 +107,8 @@ public static class Input
         AnyKeyDown = false;
         for (int i = 1; i < held.Length; i++)
         {
-            if (held[i]) AnyKey = true;
-            if (held[i] && !previous[i]) AnyKeyDown = true;
+            if (held[i] || wentDown[i]) AnyKey = true;
+            if (wentDown[i]) AnyKeyDown = true;
         }
         BuildTouches();
         foreach (var axis in KeyAxes) UpdateSmoothed(axis);
@@ -116,7 +139,8 @@ public static class Input
             else touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
             lastFinger[id] = pos;
         }
-        if (Device.MouseIsTouch && held[(int)KeyCode.Mouse0])
+        // A click quicker than a frame still puts the finger down for this frame; it lifts in the next.
+        if (Device.MouseIsTouch && (held[(int)KeyCode.Mouse0] || wentDown[(int)KeyCode.Mouse0]))
         {
             Add(0, MousePosition);
             // Left Alt adds a second finger mirrored through the screen centre, so pinch and twist work with a mouse.
@@ -137,9 +161,11 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => held[(int)key];
 
-    public static bool GetKeyDown(KeyCode key) => held[(int)key] && !previous[(int)key];
+    /// <summary>The key went down since the last frame (it may be up again already).</summary>
+    public static bool GetKeyDown(KeyCode key) => wentDown[(int)key];
 
-    public static bool GetKeyUp(KeyCode key) => !held[(int)key] && previous[(int)key];
+    /// <summary>The key went up since the last frame (it may be down again already).</summary>
+    public static bool GetKeyUp(KeyCode key) => wentUp[(int)key];
 
     public static bool GetMouseButton(int button) => button is >= 0 and <= 2 && GetKey(KeyCode.Mouse0 + button);
 

@@ -43,6 +43,12 @@ public sealed class GuiTests : EngineTest
         Mouse(50, 20, true);
         Mouse(300, 300, false);
         Assert.Equal(1, clicks);
+        // A click quicker than a frame is a click.
+        Input.Device.MousePosition = new Vector2(50, Screen.Height - 20);
+        Host.Frame();
+        Input.Device.Tap(KeyCode.Mouse0);
+        Host.Frame();
+        Assert.Equal(2, clicks);
     }
 
     [Fact]

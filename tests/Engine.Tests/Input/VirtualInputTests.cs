@@ -146,7 +146,9 @@ public class VirtualInputTests : EngineTest
         Host.Frame();
         Assert.Equal(0f, VirtualInput.GetAxis("Horizontal_R"));
 
+        // The frame after the lock carries no movement (the window puts the pointer at its centre then).
         Cursor.LockState = CursorLockMode.Locked;
+        Host.Frame();
         Input.Device.MousePosition = new Vector2(228, 100);
         Host.Frame();
         Assert.Equal(64f / 1280f, VirtualInput.GetAxis("Horizontal_R"), 6);

@@ -41,6 +41,16 @@ public class PlaygroundTests : EngineTest
         Assert.Equal(byKeys.Length(), byStick.Length(), 0);
     }
 
+    /// <summary>The scene again from the start, as the touch switch starts it.</summary>
+    private void StartInTouchMode()
+    {
+        EngineRuntime.Reset();
+        Screen.SetSize(1280, 720);
+        Application.TouchControls = true;
+        ControlsPlayground.Build();
+        Frames(3);
+    }
+
     private static T FindOn<T>(string name) where T : Component =>
         SceneObject.Find(name)!.GetComponent<T>()!;
 
@@ -98,11 +108,7 @@ public class PlaygroundTests : EngineTest
     [Fact]
     public void In_touch_mode_the_mouse_as_a_finger_walks_and_looks_through_the_panels()
     {
-        EngineRuntime.Reset();
-        Screen.SetSize(1280, 720);
-        Application.TouchControls = true;
-        ControlsPlayground.Build();
-        Frames(3);
+        StartInTouchMode();
         var walker = SceneObject.Find("StandInBody")!;
         var start = walker.Transform.Position;
 
@@ -166,4 +172,45 @@ public class PlaygroundTests : EngineTest
         Frames(3);
         Assert.True(Vector3.Dot(still, cam.Transform.Forward) > 0.9999f, "an unlocked mouse turned the view");
     }
+
+    [Fact]
+    public void A_click_away_from_the_centre_locks_the_pointer_without_turning_the_view()
+    {
+        var cam = manager.SceneCamera;
+        Frames(90);
+        var before = cam.Transform.Forward;
+        Input.Device.MousePosition = new Vector2(200, 200);
+        Frames(1);
+        Input.Device.SetMouseButton(0, true);
+        Frames(1);
+        Input.Device.SetMouseButton(0, false);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+        // The window holds a locked pointer at its centre.
+        Input.Device.MousePosition = new Vector2(640, 360);
+        Frames(30);
+        Assert.True(Vector3.Dot(before, cam.Transform.Forward) > 0.9999f, $"the view swung from {before} to {cam.Transform.Forward}");
+    }
+
+    [Fact]
+    public void In_touch_mode_no_control_layer_ends_at_the_middle_of_the_view()
+    {
+        StartInTouchMode();
+        // Just left and right of the centre line, high, across the body and low: the same layers.
+        foreach (float y in new[] { 100f, 400f, 650f })
+            Assert.Equal(VisibleQuadsAt(new Vector2(638, y)), VisibleQuadsAt(new Vector2(642, y)));
+    }
+
+    /// <summary>The colours of the UI quads drawn over a point (top-left pixels), in drawing order.</summary>
+    private static List<Color> VisibleQuadsAt(Vector2 p) => Engine.UI.UiDrawList.Ui.Commands
+        .Where(c => c.Kind == Engine.UI.UiDrawKind.Quad && c.Color.A > 0f)
+        .Where(c =>
+        {
+            float minX = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+            float maxX = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
+            float minY = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+            float maxY = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+            return p.X >= minX && p.X < maxX && p.Y >= minY && p.Y < maxY;
+        })
+        .Select(c => c.Color)
+        .ToList();
 }

@@ -17,4 +17,12 @@ public sealed class KeyBindingButton
     public bool WhenLocked { get; }
 
     internal bool Held(bool locked) => (!WhenLocked || locked) && KeyBindingAxis.AnyHeld(Keys);
+
+    internal bool WentDown(bool locked)
+    {
+        if (WhenLocked && !locked) return false;
+        foreach (var k in Keys)
+            if (Input.GetKeyDown(k)) return true;
+        return false;
+    }
 }

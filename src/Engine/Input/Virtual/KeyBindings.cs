@@ -62,8 +62,9 @@ public sealed class KeyBindings
         foreach (var a in axes) VirtualInput.SetKeyAxis(a.Name, a.Read(locked));
         foreach (var b in buttons)
         {
-            if (b.Held(locked)) VirtualInput.PressButton(b.Name, VirtualButtonSource.Keys);
-            else VirtualInput.ReleaseButton(b.Name, VirtualButtonSource.Keys);
+            // A key tapped between two frames presses and releases its button within this frame.
+            if (b.Held(locked) || b.WentDown(locked)) VirtualInput.PressButton(b.Name, VirtualButtonSource.Keys);
+            if (!b.Held(locked)) VirtualInput.ReleaseButton(b.Name, VirtualButtonSource.Keys);
         }
     }
 

@@ -11,6 +11,8 @@ using Engine.UI;
 public static class OnScreenControls
 {
     private static readonly Color Pad = new(1f, 1f, 1f, 0.05f);
+    // The look area is felt, not seen: tinted, its edge would run down the middle of the view.
+    private static readonly Color Unseen = new(1f, 1f, 1f, 0f);
     private static readonly Color Ring = new(1f, 1f, 1f, 0.25f);
     private static readonly Color Knob = new(1f, 1f, 1f, 0.55f);
     private static readonly Color Key = new(0.16f, 0.42f, 0.86f, 0.7f);
@@ -111,7 +113,7 @@ public static class OnScreenControls
     {
         var area = Fill(UiFactory.Create("LookArea", parent));
         area.Pivot = new Vector2(1f, 0f);
-        var pad = UiFactory.CreateImage("LookPad", area.Transform, Pad);
+        var pad = UiFactory.CreateImage("LookPad", area.Transform, Unseen);
         pad.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
         pad.RectTransform.AnchorMax = Vector2.One;
         pad.RectTransform.OffsetMin = Vector2.Zero;
