@@ -131,45 +131,121 @@ public sealed class LocalNotifications : ILocalNotifications
     private void Read()
     {
         if (path is null) return;
-        var root = AtomicFile.ReadOrQuarantine(path, text => JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object"), "notification");
-        if (root is null) return;
+        using var doc = AtomicFile.ReadOrQuarantine(path, ParseFile, "notification");
+        if (doc is null) return;
+        var root = doc.RootElement;
+        if (root.TryGetProperty("channels", out var cs))
+        {
+            int index = 0;
+            foreach (var c in Entries(cs, "channels"))
+            {
+                try
+                {
+                    var ch = ReadChannel(c);
+                    channels[ch.Id] = ch;
+                }
+                catch (InvalidDataException e)
+                {
+                    Debug.LogWarning($"{FileName}: channel {index} is skipped: {e.Message}");
+                }
+                index++;
+            }
+        }
+        if (root.TryGetProperty("scheduled", out var ss))
+        {
+            int index = 0;
+            foreach (var s in Entries(ss, "scheduled"))
+            {
+                try
+                {
+                    var n = ReadScheduled(s);
+                    scheduled.Add(n);
+                    nextId = Math.Max(nextId, n.Id == int.MaxValue ? n.Id : n.Id + 1);
+                }
+                catch (InvalidDataException e)
+                {
+                    Debug.LogWarning($"{FileName}: notification {index} is skipped: {e.Message}");
+                }
+                index++;
+            }
+        }
+    }
+
+    /// <summary>The file's text as a JSON object whose top-level names are whole and given once; anything else is a damaged file.</summary>
+    private static JsonDocument ParseFile(string text)
+    {
+        var doc = JsonText.ParseSyntax(text);
         try
         {
-            if (root["channels"] is JsonArray cs)
-            {
-                foreach (var c in cs)
-                {
-                    if (c is not JsonObject o) continue;
-                    var ch = new NotificationChannel((string?)o["id"] ?? "", (string?)o["name"] ?? "", (string?)o["description"] ?? "", (int?)o["importance"] ?? 3);
-                    if (ch.Id.Length > 0) channels[ch.Id] = ch;
-                }
-            }
-            if (root["scheduled"] is JsonArray ss)
-            {
-                foreach (var s in ss)
-                {
-                    if (s is not JsonObject o) continue;
-                    if (!DateTime.TryParseExact((string?)o["fireTime"], TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
-                    {
-                        Debug.LogWarning($"{FileName}: a notification without a readable fire time is dropped");
-                        continue;
-                    }
-                    double? repeat = (double?)o["repeatSeconds"];
-                    if (repeat is > 0 && repeat.Value >= TimeSpan.MaxValue.TotalSeconds)
-                        throw new FormatException($"the repeat of {repeat.Value} seconds is longer than any interval");
-                    TimeSpan? every = repeat is > 0 ? TimeSpan.FromSeconds(repeat.Value) : null;
-                    int id = (int?)o["id"] ?? 0;
-                    scheduled.Add(new ScheduledNotification(id, (string?)o["channel"] ?? "", (string?)o["title"] ?? "", (string?)o["text"] ?? "", (string?)o["smallIcon"] ?? "", at, every));
-                    nextId = Math.Max(nextId, id + 1);
-                }
-            }
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
+            string? twice;
+            try { twice = JsonText.RepeatedName(doc.RootElement); }
+            catch (InvalidOperationException) { throw new InvalidDataException("a name at the top is not valid Unicode text"); }
+            if (twice is not null) throw new InvalidDataException($"\"{twice}\" is given twice");
+            return doc;
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        catch
         {
-            Debug.LogError($"{FileName} holds a malformed entry ({e.Message}); the schedule starts empty");
-            channels.Clear();
-            scheduled.Clear();
+            doc.Dispose();
+            throw;
         }
+    }
+
+    private static IEnumerable<JsonElement> Entries(JsonElement list, string name)
+    {
+        if (list.ValueKind == JsonValueKind.Array) return list.EnumerateArray();
+        Debug.LogWarning($"{FileName}: \"{name}\" is not a list and is passed over");
+        return Array.Empty<JsonElement>();
+    }
+
+    /// <summary>One entry checked whole before any of it is read: an object of valid text, no name given twice.</summary>
+    private static void CheckEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
+        if (JsonText.FindBrokenText(entry) is { } broken) throw new InvalidDataException(broken);
+        if (JsonText.RepeatedName(entry) is { } twice) throw new InvalidDataException($"'{twice}' is given twice");
+    }
+
+    private static NotificationChannel ReadChannel(JsonElement c)
+    {
+        CheckEntry(c);
+        string id = Text(c, "id");
+        if (id.Length == 0) throw new InvalidDataException("it has no id");
+        int importance = c.TryGetProperty("importance", out var imp) ? WholeNumber(imp, "importance", 0, 5) : 3;
+        return new NotificationChannel(id, Text(c, "name"), Text(c, "description"), importance);
+    }
+
+    private static ScheduledNotification ReadScheduled(JsonElement s)
+    {
+        CheckEntry(s);
+        if (!s.TryGetProperty("fireTime", out var ft) || ft.ValueKind != JsonValueKind.String
+            || !DateTime.TryParseExact(ft.GetString(), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+            throw new InvalidDataException("it is without a readable fire time");
+        TimeSpan? every = null;
+        if (s.TryGetProperty("repeatSeconds", out var r) && r.ValueKind != JsonValueKind.Null)
+        {
+            if (r.ValueKind != JsonValueKind.Number || !r.TryGetDouble(out double seconds) || !(seconds > 0) || seconds >= TimeSpan.MaxValue.TotalSeconds)
+                throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is not an interval longer than zero");
+            try { every = TimeSpan.FromSeconds(seconds); }
+            catch (OverflowException) { throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is longer than any interval"); }
+            // The clock counts in ticks of 100 ns: a shorter repeat would be zero and the next time never found.
+            if (every.Value <= TimeSpan.Zero) throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is shorter than the clock's tick");
+        }
+        int id = s.TryGetProperty("id", out var idEl) ? WholeNumber(idEl, "id", int.MinValue, int.MaxValue) : 0;
+        return new ScheduledNotification(id, Text(s, "channel"), Text(s, "title"), Text(s, "text"), Text(s, "smallIcon"), at, every);
+    }
+
+    private static string Text(JsonElement entry, string name)
+    {
+        if (!entry.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return "";
+        if (v.ValueKind != JsonValueKind.String) throw new InvalidDataException($"'{name}' is not text");
+        return v.GetString()!;
+    }
+
+    private static int WholeNumber(JsonElement v, string name, int min, int max)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= min && n <= max) return n;
+        throw new InvalidDataException($"'{name}' is {v.GetRawText()}, not a whole number from {min} to {max}");
     }
 
     private void Write()

@@ -25,10 +25,25 @@ public static class JsonText
     /// </summary>
     public static JsonDocument Parse(string text, JsonDocumentOptions options = default)
     {
-        JsonDocument doc;
+        var doc = ParseSyntax(text, options);
+        if (FindBrokenText(doc.RootElement) is { } problem)
+        {
+            doc.Dispose();
+            throw new InvalidDataException(problem);
+        }
+        return doc;
+    }
+
+    /// <summary>
+    /// Parses a data file's text as JSON only, for a reader that checks its entries one by one with
+    /// <see cref="FindBrokenText"/> to skip a bad one and keep the rest. <see cref="InvalidDataException"/>
+    /// when it is not JSON.
+    /// </summary>
+    public static JsonDocument ParseSyntax(string text, JsonDocumentOptions options = default)
+    {
         try
         {
-            doc = JsonDocument.Parse(text, options);
+            return JsonDocument.Parse(text, options);
         }
         catch (JsonException e)
         {
@@ -39,12 +54,6 @@ public static class JsonText
             // A half surrogate pair in the string itself (not escaped) cannot be turned into UTF-8.
             throw new InvalidDataException("the text is not valid Unicode: " + e.Message, e);
         }
-        if (FindBrokenText(doc.RootElement) is { } problem)
-        {
-            doc.Dispose();
-            throw new InvalidDataException(problem);
-        }
-        return doc;
     }
 
     /// <summary>
@@ -93,7 +102,7 @@ public static class JsonText
         }
     }
 
-    /// <summary>The first property name given twice in <paramref name="element"/> (an object), or null.</summary>
+    /// <summary>The first property name given twice in <paramref name="element"/> (an object whose names <see cref="FindBrokenText"/> passed), or null.</summary>
     public static string? RepeatedName(JsonElement element)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
