@@ -55,12 +55,20 @@ public sealed partial class ServiceSettings
                 Debug.LogError($"The shipped {DefaultResource} is damaged ({e.Message}); it is not copied and the built-in service settings are used");
             }
         }
+        bool existed = File.Exists(path);
         var settings = AtomicFile.ReadOrQuarantine(path, Parse, "service settings");
         if (settings is not null) return settings;
         // A file that is still there could not be read at all: it is left as it is, never overwritten.
         if (shipped is null || File.Exists(path)) return shipped ?? new ServiceSettings();
-        try { AtomicFile.WriteAllText(path, shippedText!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Could not write {FileName}: {e.Message}"); }
+        try
+        {
+            AtomicFile.WriteAllText(path, shippedText!);
+            if (existed) Debug.Log($"{FileName} was made again from the shipped default");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not write {FileName}: {e.Message}");
+        }
         return shipped;
     }
 

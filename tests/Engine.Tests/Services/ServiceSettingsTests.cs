@@ -35,6 +35,7 @@ public sealed class ServiceSettingsTests : EngineTest
         Assert.Equal(damaged, File.ReadAllText(SettingsFile + ".bad"));
         Assert.Equal(Shipped, File.ReadAllText(SettingsFile));
         Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text.Contains(ServiceSettings.FileName + ".bad"));
+        Assert.Contains(Logs, l => l.Text.Contains("made again from the shipped default"));
         // The next start finds the good copy.
         Assert.Equal(ShippedBanner, ServiceSettings.Load(SettingsFile, Shipped).BannerId);
     }
