@@ -131,44 +131,51 @@ public sealed class LocalNotifications : ILocalNotifications
     private void Read()
     {
         if (path is null) return;
-        using var doc = AtomicFile.ReadOrQuarantine(path, ParseFile, "notification");
-        if (doc is null) return;
+        var file = AtomicFile.ReadOrQuarantine(path, ParseSchedule, "notification");
+        if (file is null) return;
+        foreach (var ch in file.Channels) channels[ch.Id] = ch;
+        foreach (var n in file.Scheduled)
+        {
+            scheduled.Add(n);
+            nextId = Math.Max(nextId, n.Id == int.MaxValue ? n.Id : n.Id + 1);
+        }
+    }
+
+    /// <summary>
+    /// The channels and schedule in a notifications file's text. A bad entry is skipped with a warning
+    /// naming it and the rest kept; a text that is not a JSON object of whole names, each given once, is
+    /// damaged: <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static NotificationSchedule ParseSchedule(string json)
+    {
+        using var doc = ParseFile(json);
         var root = doc.RootElement;
-        if (root.TryGetProperty("channels", out var cs))
+        return new NotificationSchedule(ReadEntries(root, "channels", "channel", ReadChannel), ReadEntries(root, "scheduled", "notification", ReadScheduled));
+    }
+
+    private static List<T> ReadEntries<T>(JsonElement root, string list, string what, Func<JsonElement, T> read)
+    {
+        var entries = new List<T>();
+        if (!root.TryGetProperty(list, out var items)) return entries;
+        if (items.ValueKind != JsonValueKind.Array)
         {
-            int index = 0;
-            foreach (var c in Entries(cs, "channels"))
-            {
-                try
-                {
-                    var ch = ReadChannel(c);
-                    channels[ch.Id] = ch;
-                }
-                catch (InvalidDataException e)
-                {
-                    Debug.LogWarning($"{FileName}: channel {index} is skipped: {e.Message}");
-                }
-                index++;
-            }
+            Debug.LogWarning($"{FileName}: \"{list}\" is not a list and is passed over");
+            return entries;
         }
-        if (root.TryGetProperty("scheduled", out var ss))
+        int index = 0;
+        foreach (var item in items.EnumerateArray())
         {
-            int index = 0;
-            foreach (var s in Entries(ss, "scheduled"))
+            try
             {
-                try
-                {
-                    var n = ReadScheduled(s);
-                    scheduled.Add(n);
-                    nextId = Math.Max(nextId, n.Id == int.MaxValue ? n.Id : n.Id + 1);
-                }
-                catch (InvalidDataException e)
-                {
-                    Debug.LogWarning($"{FileName}: notification {index} is skipped: {e.Message}");
-                }
-                index++;
+                entries.Add(read(item));
             }
+            catch (InvalidDataException e)
+            {
+                Debug.LogWarning($"{FileName}: {what} {index} is skipped: {e.Message}");
+            }
+            index++;
         }
+        return entries;
     }
 
     /// <summary>The file's text as a JSON object whose top-level names are whole and given once; anything else is a damaged file.</summary>
@@ -189,13 +196,6 @@ public sealed class LocalNotifications : ILocalNotifications
             doc.Dispose();
             throw;
         }
-    }
-
-    private static IEnumerable<JsonElement> Entries(JsonElement list, string name)
-    {
-        if (list.ValueKind == JsonValueKind.Array) return list.EnumerateArray();
-        Debug.LogWarning($"{FileName}: \"{name}\" is not a list and is passed over");
-        return Array.Empty<JsonElement>();
     }
 
     /// <summary>One entry checked whole before any of it is read: an object of valid text, no name given twice.</summary>

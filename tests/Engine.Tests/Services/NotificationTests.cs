@@ -174,6 +174,7 @@ public sealed class NotificationTests : EngineTest
     [InlineData("{\"\\ud800\": 1, \"channels\": [], \"scheduled\": []}")]
     public void A_damaged_schedule_file_is_reported_and_the_schedule_starts_empty(string damaged)
     {
+        Assert.Throws<InvalidDataException>(() => LocalNotifications.ParseSchedule(damaged));
         Directory.CreateDirectory(DataDir);
         File.WriteAllText(FilePath, damaged);
         var service = PlatformServices.Notifications;
