@@ -64,7 +64,20 @@ public static class Debug
 
     public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
 
-    public static void LogFormat(string format, params object?[] args) => Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+    public static void LogFormat(string format, params object?[] args)
+    {
+        string text;
+        try
+        {
+            text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            // A wrong placeholder must not turn a log line into a crash; the line still says what it meant.
+            text = $"{format} (not a valid format; values: {string.Join(", ", args)})";
+        }
+        Log(text);
+    }
 
     /// <summary>
     /// Writes one message to the console, the log file and the listeners. Never throws: a message

@@ -59,6 +59,15 @@ public sealed class LogWriterTests : EngineTest
         Assert.Same(text, Debug.WellFormed(text));
     }
 
+    [Fact]
+    public void A_format_with_a_wrong_placeholder_is_logged_as_it_stands()
+    {
+        Debug.LogFormat("speed {0} of {1", 75, "props");
+        Debug.LogFormat("speed {2}", 75);
+        Assert.Contains("speed {0} of {1 (not a valid format; values: 75, props)", ReadLog());
+        Assert.Contains("speed {2} (not a valid format; values: 75)", ReadLog());
+    }
+
     private string ReadLog()
     {
         using var stream = new FileStream(Path.Combine(DataDir, "game.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
