@@ -224,10 +224,13 @@ public sealed class LocalNotifications : ILocalNotifications
         TimeSpan? every = null;
         if (s.TryGetProperty("repeatSeconds", out var r) && r.ValueKind != JsonValueKind.Null)
         {
-            if (r.ValueKind != JsonValueKind.Number || !r.TryGetDouble(out double seconds) || !(seconds > 0) || seconds >= TimeSpan.MaxValue.TotalSeconds)
-                throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is not an interval longer than zero");
+            if (r.ValueKind != JsonValueKind.Number || !r.TryGetDouble(out double seconds))
+                throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is not a number");
+            if (!(seconds > 0)) throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is not longer than zero");
+            string tooLong = $"its repeat of {r.GetRawText()} seconds is longer than any interval";
+            if (seconds >= TimeSpan.MaxValue.TotalSeconds) throw new InvalidDataException(tooLong);
             try { every = TimeSpan.FromSeconds(seconds); }
-            catch (OverflowException) { throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is longer than any interval"); }
+            catch (OverflowException) { throw new InvalidDataException(tooLong); }
             // The clock counts in ticks of 100 ns: a shorter repeat would be zero and the next time never found.
             if (every.Value <= TimeSpan.Zero) throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is shorter than the clock's tick");
         }

@@ -188,11 +188,11 @@ public sealed class NotificationTests : EngineTest
     public static TheoryData<string, string> BadEntries => new()
     {
         { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2020-01-01T00:00:00.000", "repeatSeconds": 1e-9}""", "repeat of 1e-9 seconds is shorter than the clock's tick" },
-        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 1e300}""", "repeat of 1e300 seconds" },
-        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 1e400}""", "repeat of 1e400 seconds" },
-        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": -60}""", "repeat of -60 seconds" },
-        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 0}""", "repeat of 0 seconds" },
-        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": "hourly"}""", "repeat of \"hourly\" seconds" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 1e300}""", "repeat of 1e300 seconds is longer than any interval" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 1e400}""", "repeat of 1e400 seconds is longer than any interval" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": -60}""", "repeat of -60 seconds is not longer than zero" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 0}""", "repeat of 0 seconds is not longer than zero" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": "hourly"}""", "repeat of \"hourly\" seconds is not a number" },
         { """{"id": 3, "id": 4, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000"}""", "'id' is given twice" },
         { """{"id": 3, "channel": "channel_id", "title": "\ud800", "text": "bad", "fireTime": "2026-12-28T09:00:00.000"}""", "'title' is not valid Unicode text" },
         { """{"id": 1.5, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000"}""", "'id' is 1.5" },
