@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Engine;
 
@@ -35,7 +36,8 @@ public static class Debug
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Lines are made valid before they get here; the lenient encoder is the second guard.
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false, false)) { AutoFlush = true };
             }
             catch (Exception e)
             {
@@ -62,23 +64,68 @@ public static class Debug
 
     public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
 
-    public static void LogFormat(string format, params object?[] args) => Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+    public static void LogFormat(string format, params object?[] args)
+    {
+        string text;
+        try
+        {
+            text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            // A wrong placeholder must not turn a log line into a crash; the line still says what it meant.
+            text = $"{format} (not a valid format; values: {string.Join(", ", args)})";
+        }
+        Log(text);
+    }
 
+    /// <summary>
+    /// Writes one message to the console, the log file and the listeners. Never throws: a message
+    /// holding half of a surrogate pair (a value cut short, a damaged file echoed back) is written
+    /// with U+FFFD in its place, and a console or file that fails is passed over.
+    /// </summary>
     public static void Write(LogLevel level, string text)
     {
+        text = WellFormed(text);
         string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
         string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {text}";
         lock (writeLock)
         {
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                try
+                {
+                    if (level == LogLevel.Error) Console.Error.WriteLine(line);
+                    else Console.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or EncoderFallbackException) { }
             }
             try { file?.WriteLine(line); }
-            catch (IOException) { }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or EncoderFallbackException) { }
         }
         MessageLogged?.Invoke(level, text);
+    }
+
+    /// <summary>The text with every unpaired surrogate replaced by U+FFFD, so any encoder can write it; the same string when it is already whole.</summary>
+    internal static string WellFormed(string text)
+    {
+        int bad = FirstUnpaired(text, 0);
+        if (bad < 0) return text;
+        var chars = text.ToCharArray();
+        for (; bad >= 0; bad = FirstUnpaired(text, bad + 1)) chars[bad] = '\uFFFD';
+        return new string(chars);
+    }
+
+    private static int FirstUnpaired(string text, int from)
+    {
+        for (int i = from; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            return i;
+        }
+        return -1;
     }
 
     public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f) => DebugDraw.AddLine(start, end, color, duration);

@@ -131,45 +131,124 @@ public sealed class LocalNotifications : ILocalNotifications
     private void Read()
     {
         if (path is null) return;
-        var root = AtomicFile.ReadOrQuarantine(path, text => JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object"), "notification");
-        if (root is null) return;
+        var file = AtomicFile.ReadOrQuarantine(path, ParseSchedule, "notification");
+        if (file is null) return;
+        foreach (var ch in file.Channels) channels[ch.Id] = ch;
+        foreach (var n in file.Scheduled)
+        {
+            scheduled.Add(n);
+            nextId = Math.Max(nextId, n.Id == int.MaxValue ? n.Id : n.Id + 1);
+        }
+    }
+
+    /// <summary>
+    /// The channels and schedule in a notifications file's text. A bad entry is skipped with a warning
+    /// naming it and the rest kept; a text that is not a JSON object of whole names, each given once, is
+    /// damaged: <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static NotificationSchedule ParseSchedule(string json)
+    {
+        using var doc = ParseFile(json);
+        var root = doc.RootElement;
+        return new NotificationSchedule(ReadEntries(root, "channels", "channel", ReadChannel), ReadEntries(root, "scheduled", "notification", ReadScheduled));
+    }
+
+    private static List<T> ReadEntries<T>(JsonElement root, string list, string what, Func<JsonElement, T> read)
+    {
+        var entries = new List<T>();
+        if (!root.TryGetProperty(list, out var items)) return entries;
+        if (items.ValueKind != JsonValueKind.Array)
+        {
+            Debug.LogWarning($"{FileName}: \"{list}\" is not a list and is passed over");
+            return entries;
+        }
+        int index = 0;
+        foreach (var item in items.EnumerateArray())
+        {
+            try
+            {
+                entries.Add(read(item));
+            }
+            catch (InvalidDataException e)
+            {
+                Debug.LogWarning($"{FileName}: {what} {index} is skipped: {e.Message}");
+            }
+            index++;
+        }
+        return entries;
+    }
+
+    /// <summary>The file's text as a JSON object whose top-level names are whole and given once; anything else is a damaged file.</summary>
+    private static JsonDocument ParseFile(string text)
+    {
+        var doc = JsonText.ParseSyntax(text);
         try
         {
-            if (root["channels"] is JsonArray cs)
-            {
-                foreach (var c in cs)
-                {
-                    if (c is not JsonObject o) continue;
-                    var ch = new NotificationChannel((string?)o["id"] ?? "", (string?)o["name"] ?? "", (string?)o["description"] ?? "", (int?)o["importance"] ?? 3);
-                    if (ch.Id.Length > 0) channels[ch.Id] = ch;
-                }
-            }
-            if (root["scheduled"] is JsonArray ss)
-            {
-                foreach (var s in ss)
-                {
-                    if (s is not JsonObject o) continue;
-                    if (!DateTime.TryParseExact((string?)o["fireTime"], TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
-                    {
-                        Debug.LogWarning($"{FileName}: a notification without a readable fire time is dropped");
-                        continue;
-                    }
-                    double? repeat = (double?)o["repeatSeconds"];
-                    if (repeat is > 0 && repeat.Value >= TimeSpan.MaxValue.TotalSeconds)
-                        throw new FormatException($"the repeat of {repeat.Value} seconds is longer than any interval");
-                    TimeSpan? every = repeat is > 0 ? TimeSpan.FromSeconds(repeat.Value) : null;
-                    int id = (int?)o["id"] ?? 0;
-                    scheduled.Add(new ScheduledNotification(id, (string?)o["channel"] ?? "", (string?)o["title"] ?? "", (string?)o["text"] ?? "", (string?)o["smallIcon"] ?? "", at, every));
-                    nextId = Math.Max(nextId, id + 1);
-                }
-            }
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
+            string? twice;
+            try { twice = JsonText.RepeatedName(doc.RootElement); }
+            catch (InvalidOperationException) { throw new InvalidDataException("a name at the top is not valid Unicode text"); }
+            if (twice is not null) throw new InvalidDataException($"\"{twice}\" is given twice");
+            return doc;
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        catch
         {
-            Debug.LogError($"{FileName} holds a malformed entry ({e.Message}); the schedule starts empty");
-            channels.Clear();
-            scheduled.Clear();
+            doc.Dispose();
+            throw;
         }
+    }
+
+    /// <summary>One entry checked whole before any of it is read: an object of valid text, no name given twice.</summary>
+    private static void CheckEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
+        if (JsonText.FindBrokenText(entry) is { } broken) throw new InvalidDataException(broken);
+        if (JsonText.RepeatedName(entry) is { } twice) throw new InvalidDataException($"'{twice}' is given twice");
+    }
+
+    private static NotificationChannel ReadChannel(JsonElement c)
+    {
+        CheckEntry(c);
+        string id = Text(c, "id");
+        if (id.Length == 0) throw new InvalidDataException("it has no id");
+        int importance = c.TryGetProperty("importance", out var imp) ? WholeNumber(imp, "importance", 0, 5) : 3;
+        return new NotificationChannel(id, Text(c, "name"), Text(c, "description"), importance);
+    }
+
+    private static ScheduledNotification ReadScheduled(JsonElement s)
+    {
+        CheckEntry(s);
+        if (!s.TryGetProperty("fireTime", out var ft) || ft.ValueKind != JsonValueKind.String
+            || !DateTime.TryParseExact(ft.GetString(), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+            throw new InvalidDataException("it is without a readable fire time");
+        TimeSpan? every = null;
+        if (s.TryGetProperty("repeatSeconds", out var r) && r.ValueKind != JsonValueKind.Null)
+        {
+            if (r.ValueKind != JsonValueKind.Number || !r.TryGetDouble(out double seconds))
+                throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is not a number");
+            if (!(seconds > 0)) throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is not longer than zero");
+            string tooLong = $"its repeat of {r.GetRawText()} seconds is longer than any interval";
+            if (seconds >= TimeSpan.MaxValue.TotalSeconds) throw new InvalidDataException(tooLong);
+            try { every = TimeSpan.FromSeconds(seconds); }
+            catch (OverflowException) { throw new InvalidDataException(tooLong); }
+            // The clock counts in ticks of 100 ns: a shorter repeat would be zero and the next time never found.
+            if (every.Value <= TimeSpan.Zero) throw new InvalidDataException($"its repeat of {r.GetRawText()} seconds is shorter than the clock's tick");
+        }
+        int id = s.TryGetProperty("id", out var idEl) ? WholeNumber(idEl, "id", int.MinValue, int.MaxValue) : 0;
+        return new ScheduledNotification(id, Text(s, "channel"), Text(s, "title"), Text(s, "text"), Text(s, "smallIcon"), at, every);
+    }
+
+    private static string Text(JsonElement entry, string name)
+    {
+        if (!entry.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return "";
+        if (v.ValueKind != JsonValueKind.String) throw new InvalidDataException($"'{name}' is not text");
+        return v.GetString()!;
+    }
+
+    private static int WholeNumber(JsonElement v, string name, int min, int max)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= min && n <= max) return n;
+        throw new InvalidDataException($"'{name}' is {v.GetRawText()}, not a whole number from {min} to {max}");
     }
 
     private void Write()

@@ -25,41 +25,71 @@ public sealed partial class ServiceSettings
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
-    /// <summary>Reads the settings, writing the shipped default first when the file is missing.</summary>
+    /// <summary>
+    /// Reads the settings in the data folder, writing the shipped default there first when the file is
+    /// missing. Never throws: see <see cref="Load(string, string?)"/>.
+    /// </summary>
     public static ServiceSettings Load()
     {
-        var settings = new ServiceSettings();
-        if (!Application.HasDataPath) return settings;
-        string path = FilePath;
-        if (!File.Exists(path))
+        if (!Application.HasDataPath) return new ServiceSettings();
+        return Load(FilePath, Resources.TryLoadText(DefaultResource));
+    }
+
+    /// <summary>
+    /// Reads the settings file at <paramref name="path"/>, given the shipped default's text (null when
+    /// there is none). The shipped text is checked before it is copied, so a damaged one never lands in
+    /// the data folder to break every later start; a damaged data-folder copy is set aside as NAME.bad
+    /// and replaced by a fresh copy of the shipped one. What cannot be read gives the built-in settings.
+    /// </summary>
+    public static ServiceSettings Load(string path, string? shippedText)
+    {
+        ServiceSettings? shipped = null;
+        if (shippedText is not null)
         {
-            string? shipped = Resources.TryLoadText(DefaultResource);
-            if (shipped is not null)
+            try
             {
-                try { AtomicFile.WriteAllText(path, shipped); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Could not write {FileName}: {e.Message}"); }
-                settings.Read(shipped);
+                shipped = Parse(shippedText);
             }
-            return settings;
+            catch (InvalidDataException e)
+            {
+                Debug.LogError($"The shipped {DefaultResource} is damaged ({e.Message}); it is not copied and the built-in service settings are used");
+            }
         }
+        bool existed = File.Exists(path);
+        var settings = AtomicFile.ReadOrQuarantine(path, Parse, "service settings");
+        if (settings is not null) return settings;
+        // A file that is still there could not be read at all: it is left as it is, never overwritten.
+        if (shipped is null || File.Exists(path)) return shipped ?? new ServiceSettings();
         try
         {
-            settings.Read(File.ReadAllText(path));
+            AtomicFile.WriteAllText(path, shippedText!);
+            if (existed) Debug.Log($"{FileName} was made again from the shipped default");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"{FileName} cannot be read ({e.GetType().Name}); the built-in service settings are used");
-            return new ServiceSettings();
+            Debug.LogWarning($"Could not write {FileName}: {e.Message}");
         }
+        return shipped;
+    }
+
+    /// <summary>Settings read from a text over the built-in ones; <see cref="InvalidDataException"/> when the text is damaged (see <see cref="Read"/>).</summary>
+    public static ServiceSettings Parse(string json)
+    {
+        var settings = new ServiceSettings();
+        settings.Read(json);
         return settings;
     }
 
-    /// <summary>Applies the "ads", "standIn" and "review" sections of a settings text; what is absent or malformed keeps its default.</summary>
+    /// <summary>
+    /// Applies the "ads", "standIn" and "review" sections of a settings text; a value that is absent or
+    /// malformed keeps its default. A text that is not a JSON object, or holds text that is not valid
+    /// Unicode, is damaged: <see cref="InvalidDataException"/>, and nothing is applied.
+    /// </summary>
     public void Read(string json)
     {
-        using var doc = JsonDocument.Parse(json);
+        using var doc = JsonText.Parse(json);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) return;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the text is not a JSON object");
         if (root.TryGetProperty("ads", out var ads) && ads.ValueKind == JsonValueKind.Object)
         {
             if (ads.TryGetProperty("sdkKey", out var key) && key.ValueKind == JsonValueKind.String) SdkKey = key.GetString() ?? "";

@@ -168,11 +168,13 @@ public sealed class NotificationTests : EngineTest
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"channels\": [{\"id\": 5}], \"scheduled\": []}")]
-    // A repeat no interval can hold.
-    [InlineData("{\"channels\": [], \"scheduled\": [{\"id\": 1, \"channel\": \"c\", \"fireTime\": \"2026-12-28T09:00:00.000\", \"repeatSeconds\": 1e300}]}")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{\"channels\": [], \"scheduled\": [], \"channels\": []}")]
+    [InlineData("{\"\\ud800\": 1, \"channels\": [], \"scheduled\": []}")]
     public void A_damaged_schedule_file_is_reported_and_the_schedule_starts_empty(string damaged)
     {
+        Assert.Throws<InvalidDataException>(() => LocalNotifications.ParseSchedule(damaged));
         Directory.CreateDirectory(DataDir);
         File.WriteAllText(FilePath, damaged);
         var service = PlatformServices.Notifications;
@@ -180,6 +182,67 @@ public sealed class NotificationTests : EngineTest
         Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text.Contains(LocalNotifications.FileName));
         service.RegisterNotificationChannel(Channel);
         Assert.Equal("channel_id", File_().GetProperty("channels")[0].GetProperty("id").GetString());
+    }
+
+    // One bad entry among good ones, and the words of the message that must say what is wrong with it.
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2020-01-01T00:00:00.000", "repeatSeconds": 1e-9}""", "repeat of 1e-9 seconds is shorter than the clock's tick" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 1e300}""", "repeat of 1e300 seconds is longer than any interval" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 1e400}""", "repeat of 1e400 seconds is longer than any interval" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": -60}""", "repeat of -60 seconds is not longer than zero" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": 0}""", "repeat of 0 seconds is not longer than zero" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000", "repeatSeconds": "hourly"}""", "repeat of \"hourly\" seconds is not a number" },
+        { """{"id": 3, "id": 4, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000"}""", "'id' is given twice" },
+        { """{"id": 3, "channel": "channel_id", "title": "\ud800", "text": "bad", "fireTime": "2026-12-28T09:00:00.000"}""", "'title' is not valid Unicode text" },
+        { """{"id": 1.5, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": "2026-12-28T09:00:00.000"}""", "'id' is 1.5" },
+        { """{"id": 3, "channel": "channel_id", "title": ["t"], "text": "bad", "fireTime": "2026-12-28T09:00:00.000"}""", "'title' is not text" },
+        { """{"id": 3, "channel": "channel_id", "title": "t", "text": "bad", "fireTime": 20261228}""", "without a readable fire time" },
+        { "7", "it is not a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void A_bad_schedule_entry_is_skipped_with_a_message_and_the_rest_kept(string entry, string problem)
+    {
+        Directory.CreateDirectory(DataDir);
+        Clock.SetNow(Monday);
+        File.WriteAllText(FilePath, $$"""
+            {"channels": [{"id": "channel_id", "name": "Default Channel", "description": "d", "importance": 4}],
+             "scheduled": [{"id": 1, "channel": "channel_id", "title": "t", "text": "first", "fireTime": "2026-12-29T08:30:00.000"},
+                           {{entry}},
+                           {"id": 2, "channel": "channel_id", "title": "t", "text": "last", "fireTime": "2026-12-30T08:30:00.000", "repeatSeconds": 3600}]}
+            """);
+        var service = PlatformServices.Notifications;
+        Assert.Equal(new[] { "first", "last" }, service.Scheduled.Select(n => n.Text));
+        Assert.Equal(TimeSpan.FromHours(1), service.Scheduled[1].RepeatInterval);
+        Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("notification 1 is skipped") && l.Text.Contains(problem));
+        Assert.Equal(3, service.SendNotification(At(Monday.AddDays(3), "new"), "channel_id"));
+        Host.Frame();
+    }
+
+    public static TheoryData<string, string> BadChannels => new()
+    {
+        { """{"id": 5}""", "'id' is not text" },
+        { """{"name": "no id"}""", "it has no id" },
+        { """{"id": "other", "id": "again"}""", "'id' is given twice" },
+        { """{"id": "\udc00"}""", "'id' is not valid Unicode text" },
+        { """{"id": "other", "importance": 9}""", "'importance' is 9" },
+        { """{"id": "other", "importance": "high"}""", "'importance' is \"high\"" },
+        { "null", "it is not a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadChannels))]
+    public void A_bad_channel_entry_is_skipped_with_a_message_and_the_rest_kept(string entry, string problem)
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(FilePath, $$"""
+            {"channels": [{{entry}}, {"id": "channel_id", "name": "Default Channel", "description": "Generic notifications", "importance": 4}], "scheduled": []}
+            """);
+        var service = PlatformServices.Notifications;
+        Assert.Equal(Channel, Assert.Single(((LocalNotifications)service).Channels));
+        Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("channel 0 is skipped") && l.Text.Contains(problem));
     }
 
     [Fact]

@@ -222,6 +222,8 @@ public class CityAssetTests : EngineTest
         yield return new object[] { good.Replace("\"LotSizeMin\": 16,", "\"LotSizeMin\": 60,"), "value 'LotSizeMin' = 60 is above 'LotSizeMax' = 34" };
         yield return new object[] { "[1, 2]", "the text is not a JSON object" };
         yield return new object[] { "{ not json", "the text is not valid JSON" };
+        yield return new object[] { good.Replace("\"LanesMax\": 3,", "\"LanesMax\": 3, \"\\ud800\": 1,"), "a name at the top is not valid Unicode text" };
+        yield return new object[] { good.Replace("\"WaterDepth\": 8,", "\"WaterDepth\": 1e400,"), "value 'WaterDepth' = 1e400 is not a finite number" };
     }
 
     [Theory]

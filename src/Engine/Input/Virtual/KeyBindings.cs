@@ -15,12 +15,6 @@ namespace Engine;
 /// </summary>
 public sealed class KeyBindings
 {
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private readonly List<KeyBindingAxis> axes = new();
     private readonly List<KeyBindingButton> buttons = new();
 
@@ -68,21 +62,25 @@ public sealed class KeyBindings
         }
     }
 
+    /// <summary>The largest mouse scale a key map may ask for; far beyond it one pixel would spin the camera round many times.</summary>
+    public const float MaxScale = 1000f;
+
     /// <summary>
     /// Reads a key map. Unknown key names and malformed entries are logged and skipped, so one
-    /// typo in a rebinding costs that binding only; a text that is not JSON at all raises
-    /// <see cref="InvalidDataException"/>.
+    /// typo in a rebinding costs that binding only. A damaged file raises
+    /// <see cref="InvalidDataException"/> naming the place: a text that is not JSON, that holds
+    /// text that is not valid Unicode, or a "Scale" that is not a number within ±<see cref="MaxScale"/>.
     /// </summary>
     public static KeyBindings Parse(string json, string origin = "key map")
     {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, ReadOptions);
+            doc = JsonText.Parse(json, JsonText.HandEdited);
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
-            throw new InvalidDataException($"{origin} is not valid JSON: {e.Message}", e);
+            throw new InvalidDataException($"{origin}: {e.Message}", e);
         }
         var map = new KeyBindings();
         using (doc)
@@ -157,7 +155,13 @@ public sealed class KeyBindings
                 mouse = MouseAxisKind.None;
             }
         }
-        float scale = el.TryGetProperty("Scale", out var s) && s.ValueKind == JsonValueKind.Number ? s.GetSingle() : 1f;
+        float scale = 1f;
+        if (el.TryGetProperty("Scale", out var s))
+        {
+            // The reader turns a number past the float range into infinity rather than failing.
+            if (s.ValueKind != JsonValueKind.Number || !s.TryGetSingle(out scale) || !float.IsFinite(scale) || Math.Abs(scale) > MaxScale)
+                throw new InvalidDataException($"{origin}: axis '{name}' has a Scale of {s.GetRawText()}; it must be a number from -{MaxScale} to {MaxScale}");
+        }
         bool perPixel = el.TryGetProperty("PerPixel", out var pp) && pp.ValueKind == JsonValueKind.True;
         bool whenLocked = el.TryGetProperty("WhenLocked", out var wl) && wl.ValueKind == JsonValueKind.True;
         return new KeyBindingAxis(name, positive, negative, mouse, scale, perPixel, whenLocked);

@@ -17,14 +17,24 @@ public static class DataAssets
     /// request. A missing file is logged by the resource loader and gives null; a file holding
     /// a different asset type than asked for is a set-up error.
     /// </summary>
-    public static T? Load<T>(string path) where T : DataAsset
+    public static T? Load<T>(string path) where T : DataAsset => Load(path, () => Resources.LoadJson<T>(path));
+
+    /// <summary>
+    /// The asset at <paramref name="path"/> made from the resource's text by the asset's own reader,
+    /// one that checks each value and reports what it cannot take instead of throwing. A missing
+    /// file is logged by the resource loader and gives null.
+    /// </summary>
+    public static T? Load<T>(string path, Func<string, T> read) where T : DataAsset =>
+        Load(path, () => Resources.LoadText(path) is { } text ? read(text) : null);
+
+    private static T? Load<T>(string path, Func<T?> make) where T : DataAsset
     {
         if (loaded.TryGetValue(path, out var existing))
         {
             return existing as T
                 ?? throw new InvalidOperationException($"Data asset '{path}' is a {existing.GetType().Name}, not a {typeof(T).Name}");
         }
-        T? asset = Resources.LoadJson<T>(path);
+        T? asset = make();
         if (asset == null) return null;
         asset.Name = path;
         loaded[path] = asset;

@@ -17,10 +17,13 @@ public class PDOManager : Behaviour
         for (int i = 0; i < m_Lenght; i++) m_PdoConfigs[i].CallOnFixedUpdate();
     }
 
-    /// <summary>The street props' shared configuration (the resource when shipped, else a new one), with a manager in the scene running it.</summary>
+    /// <summary>
+    /// The street props' shared configuration (the resource when shipped, else a new one), with a manager
+    /// in the scene running it. A bad value in the resource is reported by name and the shipped one kept.
+    /// </summary>
     public static PdoConfiguration SharedConfiguration()
     {
-        var config = (Resources.Exists(ConfigurationPath) ? DataAssets.Load<PdoConfiguration>(ConfigurationPath) : null)
+        var config = (Resources.Exists(ConfigurationPath) ? DataAssets.Load(ConfigurationPath, text => PdoConfiguration.Read(text, ConfigurationPath)) : null)
             ?? DataAssets.Create<PdoConfiguration>(ConfigurationPath);
         var manager = FindObjectOfType<PDOManager>(true) ?? new SceneObject("PDOManager").AddComponent<PDOManager>();
         if (Array.IndexOf(manager.m_PdoConfigs, config) < 0)

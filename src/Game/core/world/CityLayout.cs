@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Corvel.Framework;
 using Engine;
 
 namespace Game.World;
@@ -14,34 +15,34 @@ public sealed class CityLayout
 {
     public const string ResourcePath = "City/CityLayout";
 
-    [LayoutRange(60, 400)] public float StreetSpacingMin = 105f;
-    [LayoutRange(60, 400)] public float StreetSpacingMax = 145f;
-    [LayoutRange(5, 100)] public float EdgeMargin = 28f;
-    [LayoutRange(2, 5)] public float LaneWidth = 3f;
-    [LayoutRange(1, 3)] public int LanesMin = 1;
-    [LayoutRange(1, 3)] public int LanesMax = 3;
-    [LayoutRange(0, 6)] public float MedianWidth = 2f;
-    [LayoutRange(2, 10)] public float PavementWidth = 4f;
-    [LayoutRange(0.05, 0.5)] public float CurbHeight = 0.15f;
-    [LayoutRange(0, 10)] public float BuildingGap = 2f;
-    [LayoutRange(8, 80)] public float LotSizeMin = 16f;
-    [LayoutRange(8, 80)] public float LotSizeMax = 34f;
-    [LayoutRange(3, 100)] public float LowHeightMin = 6f;
-    [LayoutRange(3, 150)] public float LowHeightMax = 48f;
-    [LayoutRange(0, 1)] public float TowerChance = 0.12f;
-    [LayoutRange(50, 300)] public float TowerHeightMin = 90f;
-    [LayoutRange(50, 300)] public float TowerHeightMax = 190f;
-    [LayoutRange(2.5, 6)] public float FloorHeight = 3.5f;
-    [LayoutRange(40, 300)] public float WaterWidth = 130f;
-    [LayoutRange(-5, 0)] public float WaterLevel = -1.2f;
-    [LayoutRange(3, 30)] public float WaterDepth = 8f;
-    [LayoutRange(0, 4)] public int ParkBlocks = 1;
-    [LayoutRange(5, 50)] public float TreeSpacing = 11f;
-    [LayoutRange(2, 8)] public int MetroEntrances = 3;
-    [LayoutRange(8, 200)] public float PropSpacing = 26f;
-    [LayoutRange(20, 400)] public float PedestrianSpacing = 90f;
-    [LayoutRange(0, 5)] public float PickupsPerBlock = 0.35f;
-    [LayoutRange(0, 50)] public int CollectionItems = 6;
+    [DataField(60, 400)] public float StreetSpacingMin = 105f;
+    [DataField(60, 400)] public float StreetSpacingMax = 145f;
+    [DataField(5, 100)] public float EdgeMargin = 28f;
+    [DataField(2, 5)] public float LaneWidth = 3f;
+    [DataField(1, 3)] public int LanesMin = 1;
+    [DataField(1, 3)] public int LanesMax = 3;
+    [DataField(0, 6)] public float MedianWidth = 2f;
+    [DataField(2, 10)] public float PavementWidth = 4f;
+    [DataField(0.05, 0.5)] public float CurbHeight = 0.15f;
+    [DataField(0, 10)] public float BuildingGap = 2f;
+    [DataField(8, 80)] public float LotSizeMin = 16f;
+    [DataField(8, 80)] public float LotSizeMax = 34f;
+    [DataField(3, 100)] public float LowHeightMin = 6f;
+    [DataField(3, 150)] public float LowHeightMax = 48f;
+    [DataField(0, 1)] public float TowerChance = 0.12f;
+    [DataField(50, 300)] public float TowerHeightMin = 90f;
+    [DataField(50, 300)] public float TowerHeightMax = 190f;
+    [DataField(2.5, 6)] public float FloorHeight = 3.5f;
+    [DataField(40, 300)] public float WaterWidth = 130f;
+    [DataField(-5, 0)] public float WaterLevel = -1.2f;
+    [DataField(3, 30)] public float WaterDepth = 8f;
+    [DataField(0, 4)] public int ParkBlocks = 1;
+    [DataField(5, 50)] public float TreeSpacing = 11f;
+    [DataField(2, 8)] public int MetroEntrances = 3;
+    [DataField(8, 200)] public float PropSpacing = 26f;
+    [DataField(20, 400)] public float PedestrianSpacing = 90f;
+    [DataField(0, 5)] public float PickupsPerBlock = 0.35f;
+    [DataField(0, 50)] public int CollectionItems = 6;
 
     /// <summary>The layout the game ships with.</summary>
     public static CityLayout Shipped => new();
@@ -69,56 +70,7 @@ public sealed class CityLayout
     {
         problems = new List<string>();
         var layout = new CityLayout();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            problems.Add("the text is not valid JSON: " + e.Message);
-            return layout;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problems.Add("the text is not a JSON object");
-                return layout;
-            }
-            foreach (var f in fields)
-            {
-                if (!doc.RootElement.TryGetProperty(f.Name, out var el))
-                {
-                    problems.Add($"missing value '{f.Name}'");
-                    continue;
-                }
-                if (el.ValueKind != JsonValueKind.Number || !el.TryGetDouble(out double v) || double.IsNaN(v))
-                {
-                    problems.Add($"value '{f.Name}' is not a number");
-                    continue;
-                }
-                var range = f.GetCustomAttribute<LayoutRangeAttribute>()!;
-                if (v < range.Min || v > range.Max)
-                {
-                    problems.Add(string.Format(CultureInfo.InvariantCulture, "value '{0}' = {1} is outside {2} .. {3}", f.Name, v, range.Min, range.Max));
-                    continue;
-                }
-                if (f.FieldType == typeof(int))
-                {
-                    if (v != Math.Floor(v))
-                    {
-                        problems.Add(string.Format(CultureInfo.InvariantCulture, "value '{0}' = {1} is not a whole number", f.Name, v));
-                        continue;
-                    }
-                    f.SetValue(layout, (int)v);
-                }
-                else
-                {
-                    f.SetValue(layout, (float)v);
-                }
-            }
-        }
+        DataFields.Read(layout, json, problems);
         if (problems.Count == 0) layout.CheckPairs(problems);
         return layout;
     }
