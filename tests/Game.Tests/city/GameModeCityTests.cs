@@ -26,6 +26,7 @@ public class GameModeCityTests : EngineTest
 
         var thrower = Camera.Main!.GetComponent<DebugBoxThrower>()!;
         Assert.Equal(KeyCode.F6, thrower.ThrowKey);
+        GameManager.ShowDebugs = true;
         Input.Device.SetKey(KeyCode.F6, true);
         Frames(1);
         Input.Device.SetKey(KeyCode.F6, false);

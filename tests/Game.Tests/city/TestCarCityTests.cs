@@ -22,6 +22,7 @@ public class TestCarCityTests : EngineTest
         Frames(10);
         body = SceneObject.Find("StandInBody")!;
         vehicle = EngineObject.FindObjectOfType<StandInVehicleSwitch>()!;
+        GameManager.ShowDebugs = true;
         Input.Device.SetKey(KeyCode.F5, true);
         Frames(1);
         Input.Device.SetKey(KeyCode.F5, false);

@@ -57,6 +57,7 @@ public class PlaygroundTests : EngineTest
     [Fact]
     public void Debug_key_puts_the_stand_in_into_the_test_car_with_its_panel_and_camera()
     {
+        GameManager.ShowDebugs = true;
         Input.Device.SetKey(KeyCode.F5, true);
         Frames(2);
         Input.Device.SetKey(KeyCode.F5, false);

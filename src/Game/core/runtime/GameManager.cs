@@ -6,9 +6,17 @@ public class GameManager : Behaviour
 {
     private static GameManager? instance;
 
-    static GameManager() => RuntimeResetHooks.Register(() => instance = null);
+    // A fresh runtime is a fresh game: the debug aids start off again.
+    static GameManager() => RuntimeResetHooks.Register(() =>
+    {
+        instance = null;
+        ShowDebugs = false;
+    });
 
-    /// <summary>When true, components that keep debug logs write them (the pool's usage report among them).</summary>
+    /// <summary>
+    /// When true, components that keep debug logs write them (the pool's usage report among them) and the debug
+    /// aids answer their keys; opening the debug panel turns it on.
+    /// </summary>
     public static bool ShowDebugs;
 
     /// <summary>Selects the transformer-mode variant of what defeated NPCs drop.</summary>

@@ -41,8 +41,11 @@ public static class CityGameMode
         // The player's controls on the stand-in, and a volume down the pavement that narrows the view inside it.
         ControlsPlayground.Attach(body, manager);
         // A heavy box thrown from the camera knocks street props over; T is the rope here, so F6.
-        manager.SceneCamera.SceneObject.AddComponent<DebugBoxThrower>().ThrowKey = KeyCode.F6;
+        var thrower = manager.SceneCamera.SceneObject.AddComponent<DebugBoxThrower>();
+        thrower.ThrowKey = KeyCode.F6;
+        thrower.PanelBinding = "ThrowBox";
         ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
+        Game.DebugTools.DebugPanel.Create();
     }
 
     private static (Vector3 Position, Vector3 Along) StartPoint(GeneratedCity city)

@@ -1,13 +1,22 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.DebugTools;
 
 namespace Game.World;
 
-/// <summary>A debug tool on the camera: a key throws a heavy box forward, to knock street props over.</summary>
+/// <summary>
+/// A debug tool on the camera: a key throws a heavy box forward, to knock street props over. In the city
+/// viewer, a tool scene, its key always answers; where a player plays it is an aid of the debug panel.
+/// </summary>
 public class DebugBoxThrower : Behaviour
 {
     public KeyCode ThrowKey = KeyCode.T;
+
+    /// <summary>Set to put the thrower on the debug panel under this key-map name; its key then waits for the panel.</summary>
+    public string? PanelBinding;
+
+    private DebugAction? entry;
     public float Mass = 900f;
     public float Speed = 35f;
     public float Size = 1.4f;
@@ -16,9 +25,18 @@ public class DebugBoxThrower : Behaviour
     private readonly Queue<SceneObject> thrown = new();
     private Material? material;
 
+    public override void OnDisable()
+    {
+        DebugPanel.Remove(entry);
+        entry = null;
+    }
+
     public override void Update()
     {
-        if (Input.GetKeyDown(ThrowKey)) Throw();
+        // Joined on the first frame rather than when added, as the binding is set after the component is made.
+        if (PanelBinding is not null && entry is null)
+            entry = DebugPanel.Add(new DebugAction(PanelBinding, "Throw a heavy box", ThrowKey, () => Throw()));
+        if (entry is not null ? entry.Pressed : Input.GetKeyDown(ThrowKey)) Throw();
     }
 
     /// <summary>Throws one box from just in front of the camera along its view.</summary>

@@ -3,10 +3,11 @@ using Engine;
 using Engine.Physics;
 using Engine.UI;
 using Game.Character;
+using Game.DebugTools;
 using Game.Vehicle;
 
 /// <summary>
-/// A debug key (F5) that puts the stand-in into a test car and out again: the car panel, the
+/// A debug aid (F5, on the debug panel) that puts the stand-in into a test car and out again: the car panel, the
 /// vehicle camera and the get-out button come with it, as with a real vehicle. While it drives, the
 /// stand-in rides at the car's base so the camera, which follows the stand-in, follows the car; getting
 /// out stands it on clear ground beside the car, which stays parked where it stopped.
@@ -26,6 +27,12 @@ public class StandInVehicleSwitch : Behaviour
     /// <summary>Room left between the car's side and the stand-in's capsule when it gets out.</summary>
     public float StepOutGap = 0.3f;
 
+    private DebugAction? entry;
+
+    public override void OnEnable() => entry = DebugPanel.Add(new DebugAction("TestCar", "Test car: in and out", ToggleKey, Toggle));
+
+    public override void OnDisable() => DebugPanel.Remove(entry);
+
     public override void Start()
     {
         GetOutButton?.OnClick.AddListener(GetOut);
@@ -34,12 +41,14 @@ public class StandInVehicleSwitch : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(ToggleKey))
-        {
-            if (InCar) GetOut();
-            else GetIn();
-        }
+        if (entry is { Pressed: true }) Toggle();
         if (InCar) Ride();
+    }
+
+    public void Toggle()
+    {
+        if (InCar) GetOut();
+        else GetIn();
     }
 
     public void GetIn()
