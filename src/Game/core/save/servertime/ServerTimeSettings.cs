@@ -12,6 +12,7 @@ public sealed partial class ServerTimeSettings
     public const string FileName = "services.json";
     public const string SectionName = "serverTime";
     public const double DefaultTimeoutSeconds = 10;
+    public const double MaxTimeoutSeconds = 600;
 
     private ServerTimeSettings(Uri endpoint, string authToken, TimeSpan timeout)
     {
@@ -90,9 +91,15 @@ public sealed partial class ServerTimeSettings
             return null;
         }
         double seconds = DefaultTimeoutSeconds;
-        if (section.TryGetProperty("timeoutSeconds", out var t) && t.ValueKind == JsonValueKind.Number
-            && t.TryGetDouble(out var configured) && configured > 0 && configured <= 600)
-            seconds = configured;
+        if (section.TryGetProperty("timeoutSeconds", out var t))
+        {
+            // A wait the file asks for but cannot have is a mistake to fix, not a value to guess.
+            if (t.ValueKind != JsonValueKind.Number || !t.TryGetDouble(out seconds) || !(seconds > 0 && seconds <= MaxTimeoutSeconds))
+            {
+                Debug.LogError($"Server time: \"timeoutSeconds\" in {FileName} must be a number of seconds above 0 and at most {MaxTimeoutSeconds}; the time server is not asked");
+                return null;
+            }
+        }
         return new ServerTimeSettings(endpoint, token, TimeSpan.FromSeconds(seconds));
     }
 
