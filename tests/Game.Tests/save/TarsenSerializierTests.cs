@@ -119,6 +119,22 @@ public class TarsenSerializierTests
         Assert.Throws<FormatException>(() => TarsenSerializier.JSONDeserialize<object>(text));
     }
 
+    [Theory]
+    [InlineData(77)]   // the pair straddles the cut
+    [InlineData(78)]
+    [InlineData(79)]
+    public void The_message_of_an_unknown_tag_is_always_encodable_text(int lettersBefore)
+    {
+        // The message goes to the log, whose writer refuses half a surrogate pair.
+        string tag = new string('a', lettersBefore) + "\U0001F600" + new string('b', 20);
+        var e = Assert.Throws<FormatException>(() => TarsenSerializier.JSONDeserialize("{\"$type\":\"" + tag + "\"}"));
+
+        var strict = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
+        strict.GetBytes(e.Message);
+        Assert.Contains("...", e.Message);
+        Assert.StartsWith("Unknown type tag: \"" + new string('a', lettersBefore), e.Message);
+    }
+
     [Fact]
     public void Reading_into_a_type_fills_what_fits_and_leaves_the_rest()
     {

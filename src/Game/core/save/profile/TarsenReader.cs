@@ -263,5 +263,13 @@ internal static class TarsenReader
         return ok;
     }
 
-    private static string Shorten(string s) => s.Length <= 80 ? s : s.Substring(0, 80) + "...";
+    /// <summary>The first 80 characters for a message; a cut never falls inside a surrogate pair, so the text stays encodable.</summary>
+    internal static string Shorten(string s)
+    {
+        const int Keep = 80;
+        if (s.Length <= Keep)
+            return s;
+        int cut = char.IsHighSurrogate(s[Keep - 1]) ? Keep - 1 : Keep;
+        return s.Substring(0, cut) + "...";
+    }
 }
