@@ -119,6 +119,8 @@ public sealed class ServerTimeTests : SaveTest
         "{\"serverTime\":{\"endpoint\":\"http://time.example.com/getTime_1_0\",\"authToken\":\"" + LoopbackTimeServer.Token + "\"}}",
         "{\"serverTime\":{\"endpoint\":\"file:///etc/passwd\",\"authToken\":\"" + LoopbackTimeServer.Token + "\"}}",
         "{\"serverTime\":{\"endpoint\":\"getTime_1_0\",\"authToken\":\"" + LoopbackTimeServer.Token + "\"}}",
+        "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"a\\ud83d\"}}",                                     // half a surrogate pair
+        "{\"serverTime\":{\"endpoint\":\"\\udc00ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\"}}",
         "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\",\"timeoutSeconds\":-1}}",
         "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\",\"timeoutSeconds\":0}}",
         "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\",\"timeoutSeconds\":\"ten\"}}",

@@ -103,8 +103,21 @@ public sealed partial class ServerTimeSettings
         return new ServerTimeSettings(endpoint, token, TimeSpan.FromSeconds(seconds));
     }
 
-    private static string? ReadString(JsonElement section, string name) =>
-        section.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    private static string? ReadString(JsonElement section, string name)
+    {
+        if (!section.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped half of a surrogate pair is valid JSON but no text; the value is not echoed, it may be the token.
+            Debug.LogError($"Server time: \"{name}\" in {FileName} is not valid text");
+            return null;
+        }
+    }
 
     [GeneratedRegex("^[0-9a-f]{40}$")]
     private static partial Regex TokenPattern();
