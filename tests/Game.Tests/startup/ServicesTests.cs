@@ -170,7 +170,9 @@ public class ServicesTests : StartupTest
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Fetch Remote Config failed"));
 
         // The next fetch starts again from a fresh file of defaults.
-        Assert.True(PlatformServices.Analytics.FetchAsync(TimeSpan.Zero).Wait(5000));
+        var again = PlatformServices.Analytics.FetchAsync(TimeSpan.Zero);
+        RunUntilWorkersDone(() => again.IsCompleted, "the second fetch never ended");
+        Assert.True(again.IsCompletedSuccessfully);
         Assert.Contains("\"time_show_inter_quest_start\": 45", File.ReadAllText(path));
     }
 
