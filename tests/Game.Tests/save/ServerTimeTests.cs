@@ -242,6 +242,19 @@ public sealed class ServerTimeTests : SaveTest
     }
 
     [Fact]
+    public void A_clock_at_the_end_of_the_calendar_is_dropped_once_instead_of_failing_every_frame()
+    {
+        var clock = new SceneObject("Clock").AddComponent<DateMaster>();
+        clock.DateTimeNow = DateTime.MaxValue.AddMilliseconds(-1);
+
+        current.RunFrames(5);
+
+        Assert.Null(clock.DateTimeNow);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("end of the calendar"));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Exception"));
+    }
+
+    [Fact]
     public void A_property_never_stamped_has_no_difference_and_its_key_holds_empty_text()
     {
         var clock = new SceneObject("Clock").AddComponent<DateMaster>();
