@@ -138,6 +138,11 @@ public class TarsenSerializierTests
     [Fact]
     public void Reading_into_a_type_fills_what_fits_and_leaves_the_rest()
     {
+        // Beyond single precision a number would turn into infinity: it does not fit a float.
+        var huge = TarsenSerializier.JSONDeserialize<SampleRecord>("{\"scale\":1e39,\"count\":1}")!;
+        Assert.Equal((1, 0f), (huge.count, huge.scale));
+        Assert.Throws<FormatException>(() => TarsenSerializier.JSONDeserialize("{\"$content\":-3.5e38,\"$type\":\"System.Single\"}"));
+        Assert.Equal(3.4e38f, TarsenSerializier.JSONDeserialize<float>("{\"$content\":3.4e38,\"$type\":\"System.Single\"}"));
         Assert.Equal(0, TarsenSerializier.JSONDeserialize<int>("{\"$content\":\"text\",\"$type\":\"System.String\"}"));
         Assert.Equal(7, TarsenSerializier.JSONDeserialize<int>("{\"$content\":7,\"$type\":\"System.Int64\"}"));
         var record = TarsenSerializier.JSONDeserialize<SampleRecord>("{\"count\":\"many\",\"scale\":2,\"label\":\"ok\"}")!;

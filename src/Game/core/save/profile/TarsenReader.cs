@@ -238,7 +238,12 @@ internal static class TarsenReader
             }
             else return false;
             if (type == typeof(float))
+            {
+                // A finite number too large for single precision would silently become infinity.
+                if (double.IsFinite(d) && !float.IsFinite((float)d))
+                    return false;
                 value = (float)d;
+            }
             else
                 value = d;
             return true;
