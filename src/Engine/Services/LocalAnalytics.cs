@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Engine.Services;
@@ -51,18 +52,43 @@ public sealed class LocalAnalytics : IAnalyticsService
             var text = JsonSerializer.Serialize(snapshot, new JsonSerializerOptions { WriteIndented = true });
             AtomicFile.WriteAllText(path, text);
         }
-        var values = new Dictionary<string, double>();
-        using (var doc = JsonDocument.Parse(File.ReadAllText(path)))
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{RemoteConfigFile} is not a JSON object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d)) values[p.Name] = d;
-                else if (p.Value.ValueKind == JsonValueKind.String && double.TryParse(p.Value.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)) values[p.Name] = s;
-            }
-        }
+        // A damaged file is set aside as NAME.bad (and named in the log) like every other store file;
+        // the fetch then fails, so the defaults stay active, and the next fetch writes a fresh file.
+        var values = AtomicFile.ReadOrQuarantine(path, ParseValues, "remote configuration")
+            ?? throw new InvalidDataException($"{RemoteConfigFile} could not be read and was set aside");
         lock (valuesLock) fetched = values;
     });
+
+    /// <summary>
+    /// The numeric members of the file. A value that is not a finite number (NaN, Infinity, a number
+    /// beyond double range, a non-numeric text) is left out with a message naming its key, so the
+    /// key keeps its default.
+    /// </summary>
+    private static Dictionary<string, double> ParseValues(string text)
+    {
+        var values = new Dictionary<string, double>();
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"{RemoteConfigFile} is not a JSON object");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            double d = double.NaN;
+            bool read = p.Value.ValueKind switch
+            {
+                JsonValueKind.Number => p.Value.TryGetDouble(out d),
+                JsonValueKind.String => double.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out d),
+                _ => false,
+            };
+            if (read && double.IsFinite(d))
+                values[p.Name] = d;
+            else
+                Debug.LogWarning($"{RemoteConfigFile}: \"{p.Name}\" is not a finite number ({Excerpt(p.Value.GetRawText())}); its default is kept");
+        }
+        return values;
+    }
+
+    private static string Excerpt(string raw) =>
+        raw.Length <= 40 ? raw : raw[..(char.IsHighSurrogate(raw[39]) ? 39 : 40)] + "...";
 
     public Task<bool> ActivateAsync() => Task.Run(() =>
     {

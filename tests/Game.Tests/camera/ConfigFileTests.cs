@@ -102,6 +102,10 @@ public sealed class ConfigFileTests : CameraTest
             { "record without kind", Text(("Default", Set(("FOV", Rec(5f, 90f))))) },
             { "foreign type tag", good.Replace("System.Single", "System.IO.FileInfo") },
             { "transition that is no number", Text(("Default", Set(("FOV", Rec("Range", 90f, 20f, 100f)))), ("Transitions", new Dictionary<string, object?> { ["Aim"] = "soon" })) },
+            { "root is a list", "[]" },
+            { "root is null", "null" },
+            { "root is a text", "\"Default\"" },
+            { "root is a number", "{\"$content\":5,\"$type\":\"System.Int32\"}" },
         };
     }
 
@@ -123,6 +127,59 @@ public sealed class ConfigFileTests : CameraTest
         Frames(30);
         Assert.Equal(40f, config.GetFloat("FOV"), 4);
         Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    public static TheoryData<string, string> UnusableNumbers()
+    {
+        // Each text sets Distance to something a camera cannot stand at, and FOV to a good value.
+        static string With(string distance) =>
+            "{\"Default\":{\"Distance\":{\"$content\":[\"Range\"," + distance + ",0.0,12.0],\"$type\":\"System.Collections.Generic.List<System.Object>\"},"
+            + "\"FOV\":{\"$content\":[\"Range\",75.0,20.0,100.0],\"$type\":\"System.Collections.Generic.List<System.Object>\"},"
+            + "\"$type\":\"System.Collections.Generic.Dictionary<System.String,System.Object>\"},"
+            + "\"$type\":\"System.Collections.Generic.Dictionary<System.String,System.Object>\"}";
+        return new TheoryData<string, string>
+        {
+            { "Infinity as text", With("\"Infinity\"") },
+            { "-Infinity as text", With("\"-Infinity\"") },
+            { "NaN as text", With("\"NaN\"") },
+            { "tagged NaN", Text(("Default", Set(("Distance", Rec("Range", float.NaN, 0f, 12f)), ("FOV", Rec("Range", 75f, 20f, 100f))))) },
+            { "too large for a float", With("1e308") },
+            { "huge but finite", With("3e30") },
+            { "infinite bound", Text(("Default", Set(("Distance", Rec("Range", 3f, 0f, float.PositiveInfinity)), ("FOV", Rec("Range", 75f, 20f, 100f))))) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableNumbers))]
+    public void A_number_the_camera_cannot_use_keeps_the_built_in_value_with_a_message(string what, string text)
+    {
+        float builtIn = Make<ThirdPersonConfig>().GetFloat("Distance");
+        WriteConfigFile("ThirdPersonConfig", text);
+        var config = Make<ThirdPersonConfig>();
+
+        Assert.Equal(builtIn, config.GetFloat("Distance"));
+        Assert.Equal(75f, config.GetFloat("FOV"));
+        Assert.Contains(Problems, p => p.Contains("ThirdPersonConfig") && p.Contains("\"Distance\""));
+        Frames(10);
+        Assert.All(config.currParams.Values.OfType<RangeParam>(), r => Assert.True(float.IsFinite(r.value), what));
+    }
+
+    [Fact]
+    public void A_vector_with_a_number_that_is_not_finite_is_left_out()
+    {
+        var builtIn = Make<ThirdPersonConfig>().Params["Default"];
+        var vectorKey = builtIn.First(p => p.Value is Vector3Param).Key;
+        var vector2Key = builtIn.FirstOrDefault(p => p.Value is Vector2Param).Key;
+        var rows = new List<(string, object?)> { (vectorKey, Rec("Vector3", 1f, float.NaN, 0f)) };
+        if (vector2Key != null)
+            rows.Add((vector2Key, Rec("Vector2", float.NegativeInfinity, 0f)));
+        WriteConfigFile("ThirdPersonConfig", Text(("Default", Set(rows.ToArray()))));
+        var config = Make<ThirdPersonConfig>();
+
+        Assert.Equal(((Vector3Param)builtIn[vectorKey]).value, ((Vector3Param)config.Params["Default"][vectorKey]).value);
+        Assert.Contains(Problems, p => p.Contains(vectorKey) && p.Contains("not finite"));
+        if (vector2Key != null)
+            Assert.Contains(Problems, p => p.Contains(vector2Key) && p.Contains("not finite"));
     }
 
     [Fact]
@@ -179,12 +236,15 @@ public sealed class ConfigFileTests : CameraTest
     }
 
     [Fact]
-    public void A_text_that_is_not_a_map_of_sets_is_ignored_quietly()
+    public void A_text_that_is_not_a_map_of_sets_is_reported_and_changes_nothing()
     {
         WriteConfigFile("DeadConfig", TarsenSerializier.JSONSerialize(new List<float> { 1f, 2f }));
         Assert.Equal(2f, Make<DeadConfig>().GetFloat("Distance"));
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Text.Contains("DeadConfig") && l.Text.Contains("not a map of parameter sets"));
+
+        log.Clear();
         WriteConfigFile("DeadConfig", Text(("Default", 5f)));
         Assert.Equal(2f, Make<DeadConfig>().GetFloat("Distance"));
-        Assert.Empty(Problems);
+        Assert.Contains(Problems, p => p.Contains("DeadConfig") && p.Contains("\"Default\" is not a map of parameters"));
     }
 }

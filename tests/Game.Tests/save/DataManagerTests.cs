@@ -225,6 +225,56 @@ public sealed class DataManagerTests : SaveTest
         Assert.Equal(0, next.GameInfoPrefs.GeNumberItemVideoWatched(42));
     }
 
+    private static readonly Dictionary<string, Func<GameData, int>> Fields = new()
+    {
+        ["numberBulletTank"] = g => g.GameInfoPrefs!.numberBulletTank,
+        ["numberBulletHelicopter"] = g => g.GameInfoPrefs!.numberBulletHelicopter,
+        ["numberSkill_1_FireBall"] = g => g.GameInfoPrefs!.numberSkill_1_FireBall,
+        ["numberSkill_2_Lightning"] = g => g.GameInfoPrefs!.numberSkill_2_Lightning,
+        ["freeGetInTank"] = g => g.GameInfoPrefs!.freeGetInTank,
+        ["freeGetInHelicopter"] = g => g.GameInfoPrefs!.freeGetInHelicopter,
+        ["day"] = g => g.DayPrefs!.day,
+        ["itemState"] = g => (int)g.GameDailyRewardPrefs!.lstDailyRewardPrefs![0].itemState,
+        ["lstDailyRewardPrefs"] = g => g.GameDailyRewardPrefs!.lstDailyRewardPrefs!.Count,
+    };
+
+    public static TheoryData<string, string, int, bool> ImpossibleValues => new()
+    {
+        // record text (beside a day record of today), the field, what is loaded and saved back, whether a message names it
+        { "\"GameInfoPrefs\":{\"numberBulletTank\":-50}", "numberBulletTank", 0, true },
+        { "\"GameInfoPrefs\":{\"numberSkill_1_FireBall\":-2147483648}", "numberSkill_1_FireBall", 0, true },
+        { "\"GameInfoPrefs\":{\"numberSkill_2_Lightning\":2147483647}", "numberSkill_2_Lightning", GameInfoPrefs.MaxCount, true },
+        { "\"GameInfoPrefs\":{\"numberBulletHelicopter\":-1}", "numberBulletHelicopter", 0, true },
+        { "\"GameInfoPrefs\":{\"freeGetInTank\":-7}", "freeGetInTank", 0, true },
+        { "\"GameInfoPrefs\":{\"freeGetInHelicopter\":100001}", "freeGetInHelicopter", GameInfoPrefs.MaxCount, true },
+        { "\"GameInfoPrefs\":{\"numberBulletTank\":100000}", "numberBulletTank", 100000, false },
+        { "\"DayPrefs\":{\"firstTimeOpenApp\":TODAY,\"day\":-3}", "day", 0, true },
+        { "\"GameDailyRewardPrefs\":{\"lstDailyRewardPrefs\":[{\"itemState\":7}]}", "itemState", (int)ItemState.LOCKED, true },
+        { "\"GameDailyRewardPrefs\":{\"lstDailyRewardPrefs\":[{\"itemState\":-1}]}", "itemState", (int)ItemState.LOCKED, true },
+        { "\"GameDailyRewardPrefs\":{\"lstDailyRewardPrefs\":[" + string.Join(",", Enumerable.Repeat("{\"itemState\":2}", 100)) + "]}", "lstDailyRewardPrefs", 7, true },
+        { "\"GameDailyRewardPrefs\":{\"lstDailyRewardPrefs\":[{\"itemState\":2}]}", "itemState", (int)ItemState.CLAIMED, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleValues))]
+    public void An_impossible_saved_value_is_mended_with_a_message_naming_the_field_and_not_written_back(string record, string field, int expected, bool warned)
+    {
+        string today = PackedDateTime.Pack(now).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string root = record.StartsWith("\"DayPrefs\"", StringComparison.Ordinal)
+            ? "{" + record.Replace("TODAY", today) + "}"
+            : "{\"DayPrefs\":{\"firstTimeOpenApp\":" + today + ",\"day\":2}," + record + "}";
+        Prefs.SetString("dataKey", root);
+        using var log = new LogCapture();
+
+        var manager = Launch();
+        EngineRuntime.NotifyQuit();
+
+        Assert.Equal(expected, Fields[field](manager.gameData));
+        Assert.Equal(expected, Fields[field](PlainRecordJson.Deserialize<GameData>(SavedRoot())!));
+        Assert.Equal(warned, log.Has(LogLevel.Warning, "\"" + field + "\""));
+        Assert.False(Prefs.HasKey("dataKey.bad"));
+    }
+
     public static TheoryData<string> DamagedRoots => new()
     {
         "{\"DayPrefs\":{\"firstTimeOpenApp\":12",          // truncated by a kill

@@ -17,6 +17,9 @@ internal sealed class LoopbackTimeServer : IDisposable
     /// <summary>Status, body and delay of the reply to request number n (0-based).</summary>
     public Func<int, (int Status, string Body, int DelayMs)> Reply = _ => (200, "{\"code\":200,\"message\":1767225600000}", 0);
 
+    /// <summary>The Content-Type header of every reply.</summary>
+    public string ContentType = "application/json";
+
     public LoopbackTimeServer()
     {
         Port = FreePort();
@@ -62,7 +65,7 @@ internal sealed class LoopbackTimeServer : IDisposable
                     if (status is >= 300 and < 400)
                         context.Response.RedirectLocation = "http://127.0.0.1:1/elsewhere";
                     var bytes = Encoding.UTF8.GetBytes(body);
-                    context.Response.ContentType = "application/json";
+                    context.Response.ContentType = ContentType;
                     await context.Response.OutputStream.WriteAsync(bytes);
                     context.Response.Close();
                 }

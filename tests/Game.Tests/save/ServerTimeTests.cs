@@ -51,6 +51,10 @@ public sealed class ServerTimeTests : SaveTest
         { 200, "{\"code\":0,\"message\":\"1767225600000\"}", "holds no time" },
         { 200, "{\"code\":0,\"message\":9999999999999999}", "no plausible time" },
         { 200, "{\"code\":0,\"message\":1.5}", "not valid JSON" },
+        { 200, "{\"code\":500,\"message\":1767225600000}", "reported an error (code 500)" },
+        { 200, "{\"code\":\"ok\",\"message\":1767225600000}", "reported an error" },
+        { 200, "{\"code\":0,\"message\":253402300799999}", "no plausible time" },   // the last millisecond of year 9999
+        { 200, "{\"code\":0,\"message\":7258118400001}", "no plausible time" },     // just after 2200-01-01
     };
 
     [Theory]
@@ -65,6 +69,28 @@ public sealed class ServerTimeTests : SaveTest
         Assert.False(reply.Success);
         Assert.Contains(reason, reply.Failure);
         Assert.Equal(1, server.RequestCount);
+    }
+
+    [Theory]
+    [InlineData("application/json; charset=no-such-charset", false)]
+    [InlineData("application/json; charset=\"\"", false)]
+    [InlineData("application/json; charset=utf-8", true)]
+    [InlineData("application/json; charset=iso-8859-1", true)]
+    public void The_reply_charset_decides_how_it_is_read_and_an_unknown_one_is_a_failure(string contentType, bool understood)
+    {
+        server.Configure(dataDir);
+        server.ContentType = contentType;
+        var clock = new SceneObject("Clock").AddComponent<DateMaster>();
+        bool? set = null;
+
+        clock.GetTimeNow(ok => set = ok);
+        LoopbackTimeServer.RunUntil(current, () => set != null);
+        current.RunFrames(3);
+
+        Assert.Equal(understood, set);
+        Assert.Equal(understood, clock.DateTimeNow.HasValue);
+        if (!understood)
+            Assert.True(log.Has(LogLevel.Warning, "unknown charset"));
     }
 
     [Fact]
@@ -93,6 +119,13 @@ public sealed class ServerTimeTests : SaveTest
         "{\"serverTime\":{\"endpoint\":\"http://time.example.com/getTime_1_0\",\"authToken\":\"" + LoopbackTimeServer.Token + "\"}}",
         "{\"serverTime\":{\"endpoint\":\"file:///etc/passwd\",\"authToken\":\"" + LoopbackTimeServer.Token + "\"}}",
         "{\"serverTime\":{\"endpoint\":\"getTime_1_0\",\"authToken\":\"" + LoopbackTimeServer.Token + "\"}}",
+        "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"a\\ud83d\"}}",                                     // half a surrogate pair
+        "{\"serverTime\":{\"endpoint\":\"\\udc00ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\"}}",
+        "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\",\"timeoutSeconds\":-1}}",
+        "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\",\"timeoutSeconds\":0}}",
+        "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\",\"timeoutSeconds\":\"ten\"}}",
+        "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\",\"timeoutSeconds\":1e400}}",
+        "{\"serverTime\":{\"endpoint\":\"ENDPOINT\",\"authToken\":\"" + LoopbackTimeServer.Token + "\",\"timeoutSeconds\":86400}}",
     };
 
     [Theory]
@@ -206,6 +239,19 @@ public sealed class ServerTimeTests : SaveTest
         current.RunFrames(60);                                  // one second of frames, with game time stopped
         Assert.InRange(clock.GetDifferenceTime("Villa")!.Value.TotalMilliseconds, 2 * 3_600_000 - 1, 2 * 3_600_000 + 1);
         Assert.Equal(TimeSpan.Zero, clock.GetBalance("Villa", "01:00:00"));
+    }
+
+    [Fact]
+    public void A_clock_at_the_end_of_the_calendar_is_dropped_once_instead_of_failing_every_frame()
+    {
+        var clock = new SceneObject("Clock").AddComponent<DateMaster>();
+        clock.DateTimeNow = DateTime.MaxValue.AddMilliseconds(-1);
+
+        current.RunFrames(5);
+
+        Assert.Null(clock.DateTimeNow);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("end of the calendar"));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Exception"));
     }
 
     [Fact]

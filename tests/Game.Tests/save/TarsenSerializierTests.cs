@@ -119,9 +119,30 @@ public class TarsenSerializierTests
         Assert.Throws<FormatException>(() => TarsenSerializier.JSONDeserialize<object>(text));
     }
 
+    [Theory]
+    [InlineData(77)]   // the pair straddles the cut
+    [InlineData(78)]
+    [InlineData(79)]
+    public void The_message_of_an_unknown_tag_is_always_encodable_text(int lettersBefore)
+    {
+        // The message goes to the log, whose writer refuses half a surrogate pair.
+        string tag = new string('a', lettersBefore) + "\U0001F600" + new string('b', 20);
+        var e = Assert.Throws<FormatException>(() => TarsenSerializier.JSONDeserialize("{\"$type\":\"" + tag + "\"}"));
+
+        var strict = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
+        strict.GetBytes(e.Message);
+        Assert.Contains("...", e.Message);
+        Assert.StartsWith("Unknown type tag: \"" + new string('a', lettersBefore), e.Message);
+    }
+
     [Fact]
     public void Reading_into_a_type_fills_what_fits_and_leaves_the_rest()
     {
+        // Beyond single precision a number would turn into infinity: it does not fit a float.
+        var huge = TarsenSerializier.JSONDeserialize<SampleRecord>("{\"scale\":1e39,\"count\":1}")!;
+        Assert.Equal((1, 0f), (huge.count, huge.scale));
+        Assert.Throws<FormatException>(() => TarsenSerializier.JSONDeserialize("{\"$content\":-3.5e38,\"$type\":\"System.Single\"}"));
+        Assert.Equal(3.4e38f, TarsenSerializier.JSONDeserialize<float>("{\"$content\":3.4e38,\"$type\":\"System.Single\"}"));
         Assert.Equal(0, TarsenSerializier.JSONDeserialize<int>("{\"$content\":\"text\",\"$type\":\"System.String\"}"));
         Assert.Equal(7, TarsenSerializier.JSONDeserialize<int>("{\"$content\":7,\"$type\":\"System.Int64\"}"));
         var record = TarsenSerializier.JSONDeserialize<SampleRecord>("{\"count\":\"many\",\"scale\":2,\"label\":\"ok\"}")!;

@@ -105,6 +105,77 @@ public class ServicesTests : StartupTest
         Assert.InRange(MaxAdsManager.Instance.currentTime - Time.UnscaledTime, 12f - 0.1f, 12f);
     }
 
+    public static TheoryData<string, int, bool> RemoteValues => new()
+    {
+        // value in the file, what the record holds after the fetch, whether a message names the key
+        { "-100", 45, true },
+        { "\"NaN\"", 45, true },
+        { "1e300", 45, true },
+        { "\"Infinity\"", 45, true },
+        { "\"-Infinity\"", 45, true },
+        { "1e400", 45, true },
+        { "86401", 45, true },
+        { "2147483648", 45, true },
+        { "\"soon\"", 45, true },
+        { "[30]", 45, true },
+        { "86400", 86400, false },
+        { "0", 0, false },
+        { "\"30\"", 30, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RemoteValues))]
+    public void A_remote_value_the_game_cannot_use_keeps_the_default_with_a_message_naming_the_key(string value, int stored, bool warned)
+    {
+        using var log = new save.LogCapture();
+        File.WriteAllText(Path.Combine(dataDir, LocalAnalytics.RemoteConfigFile),
+            "{\"time_show_inter_quest_start\": " + value + ", \"count_times_rewarded_config\": 2}");
+        OpenAnalytics();
+        RunUntilWorkersDone(() => FirebaseManager.Instance.RemoteConfigApplied, "the remote values never arrived");
+
+        var prefs = DataManager.Instance.RemotePrefs;
+        Assert.Equal(stored, prefs.time_show_inter_quest_start);
+        Assert.Equal(2, prefs.count_times_rewarded_config);
+        Assert.Equal(warned, log.Has(LogLevel.Warning, "\"time_show_inter_quest_start\""));
+    }
+
+    [Fact]
+    public void A_saved_remote_record_with_values_out_of_range_is_mended_at_load_with_a_message()
+    {
+        using var log = new save.LogCapture();
+        var saved = RemotePrefs.FirstRun();
+        saved.count_times_interstitial_config = -2147483648;
+        saved.time_delay_first_ads = -100;
+        Prefs.SetString("dataKey", Corvel.Framework.PlainRecordJson.Serialize(new GameData { RemotePrefs = saved }));
+
+        var prefs = DataManager.Instance.RemotePrefs;
+
+        Assert.Equal((3, 30, 120), (prefs.count_times_interstitial_config, prefs.time_delay_first_ads, prefs.time_show_inter_interval));
+        Assert.True(log.Has(LogLevel.Warning, "\"count_times_interstitial_config\" = -2147483648"));
+        Assert.True(log.Has(LogLevel.Warning, "\"time_delay_first_ads\" = -100"));
+    }
+
+    [Fact]
+    public void A_corrupt_remote_file_is_set_aside_named_in_an_error_and_the_defaults_stay()
+    {
+        using var log = new save.LogCapture();
+        string path = Path.Combine(dataDir, LocalAnalytics.RemoteConfigFile);
+        File.WriteAllText(path, "{\"time_show_inter_quest_start\": 5,");
+        OpenAnalytics();
+        RunUntilWorkersDone(() => FirebaseManager.Instance.RemoteConfigApplied, "the fetch never ended");
+
+        Assert.Equal(45, DataManager.Instance.RemotePrefs.time_show_inter_quest_start);
+        Assert.Equal("{\"time_show_inter_quest_start\": 5,", File.ReadAllText(path + ".bad"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(LocalAnalytics.RemoteConfigFile + ".bad"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Fetch Remote Config failed"));
+
+        // The next fetch starts again from a fresh file of defaults.
+        var again = PlatformServices.Analytics.FetchAsync(TimeSpan.Zero);
+        RunUntilWorkersDone(() => again.IsCompleted, "the second fetch never ended");
+        Assert.True(again.IsCompletedSuccessfully);
+        Assert.Contains("\"time_show_inter_quest_start\": 45", File.ReadAllText(path));
+    }
+
     [Fact]
     public void A_missing_remote_file_is_written_with_the_nine_defaults_and_an_unreadable_one_fails_the_fetch()
     {

@@ -296,14 +296,18 @@ public abstract partial class Config : Behaviour
         if (string.IsNullOrEmpty(text))
             return;
 
+        // A text of another shape is a broken file, not an empty one: its owner has to hear of it.
         if (ConfigText.Decode(text) is not IDictionary root || !HasTextKeys(root))
-            return;
+            throw new InvalidDataException("The text is not a map of parameter sets.");
 
         var merge = new ConfigMerge(this);
         foreach (DictionaryEntry member in root)
         {
             if (member.Value is not IDictionary inner || !HasTextKeys(inner))
+            {
+                Engine.Debug.LogWarning($"{GetType().Name}: \"{member.Key}\" is not a map of parameters and is ignored");
                 continue;
+            }
             string name = (string)member.Key;
             foreach (DictionaryEntry item in inner)
             {

@@ -36,8 +36,16 @@ internal sealed class ConfigMerge
         transitions[setName] = seconds;
     }
 
+    /// <summary>No camera quantity (metres, degrees, seconds, factors) comes near a million; beyond it products overflow.</summary>
+    public const float MaxMagnitude = 1e6f;
+
     public void AddParam(string setName, string key, Config.Param p)
     {
+        if (!IsUsable(p))
+        {
+            Warn($"\"{setName}\"/\"{key}\" holds a number that is not finite or beyond ±{MaxMagnitude.ToString(CultureInfo.InvariantCulture)}; the record is ignored");
+            return;
+        }
         if (kinds.TryGetValue(key, out var expected))
         {
             if (expected != p.Type)
@@ -58,6 +66,16 @@ internal sealed class ConfigMerge
             sets.Add(setName, set = new OrderedDictionary<string, Config.Param>());
         set[key] = p;
     }
+
+    private static bool IsUsable(Config.Param p) => p switch
+    {
+        RangeParam r => IsUsable(r.value) && IsUsable(r.min) && IsUsable(r.max),
+        Vector3Param v => IsUsable(v.value.X) && IsUsable(v.value.Y) && IsUsable(v.value.Z),
+        Vector2Param v => IsUsable(v.value.X) && IsUsable(v.value.Y),
+        _ => true,
+    };
+
+    private static bool IsUsable(float x) => float.IsFinite(x) && MathF.Abs(x) <= MaxMagnitude;
 
     public void Apply()
     {

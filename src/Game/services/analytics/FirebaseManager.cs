@@ -10,19 +10,8 @@ using Engine.Services;
 /// </summary>
 public class FirebaseManager : SingletonDontDestroy<FirebaseManager>
 {
-    /// <summary>The remote keys, in the record's declared order, with their first-run values.</summary>
-    public static readonly IReadOnlyList<(string Key, int Default)> RemoteKeys = new[]
-    {
-        ("time_show_inter_quest_start", 45),
-        ("time_show_inter_quest_passed", 90),
-        ("time_show_inter_interval", 120),
-        ("time_show_inter_default", 60),
-        ("time_delay_first_ads", 30),
-        ("time_refresh_ads_when_use_fly", 90),
-        ("time_refresh_weapon_box", 60),
-        ("count_times_interstitial_config", 3),
-        ("count_times_rewarded_config", 1),
-    };
+    /// <summary>The remote keys, in the record's declared order, with their first-run values and usable ranges.</summary>
+    public static IReadOnlyList<(string Key, int Default, int Min, int Max)> RemoteKeys => RemotePrefs.Keys;
 
     private volatile bool logEvent;
 
@@ -79,33 +68,31 @@ public class FirebaseManager : SingletonDontDestroy<FirebaseManager>
         service.FetchAsync(TimeSpan.Zero).ContinueWith(fetch =>
         {
             bool failed = fetch.IsCanceled || fetch.IsFaulted;
-            _ = fetch.Exception;
             service.ActivateAsync().ContinueWith(activated =>
             {
                 var values = RemoteKeys.Select(k => service.GetValue(k.Key)).ToArray();
+                string? reason = failed ? fetch.Exception?.GetBaseException().Message ?? "cancelled" : null;
                 executer.Run(() =>
                 {
-                    Debug.Log(failed ? "Log::: Fetch Remote Config: Failed........" : "Log::: Fetch Remote Config: Completed........");
+                    if (reason != null)
+                        Debug.LogError($"Fetch Remote Config failed ({reason}); the defaults stay in use");
+                    else
+                        Debug.Log("Log::: Fetch Remote Config: Completed........");
                     CopyRemoteValues(values);
                 });
             }, TaskScheduler.Default);
         }, TaskScheduler.Default);
     }
 
-    /// <summary>Stores the nine values, truncated toward zero, and restarts the last-ad clock.</summary>
+    /// <summary>
+    /// Stores the nine values, truncated toward zero; a value the game cannot use keeps the key's
+    /// default, with a message naming the key. Then restarts the last-ad clock.
+    /// </summary>
     public void CopyRemoteValues(IReadOnlyList<double> values)
     {
         var prefs = DataManager.Instance.RemotePrefs;
-        int[] ints = values.Select(v => (int)Math.Truncate(v)).ToArray();
-        prefs.time_show_inter_quest_start = ints[0];
-        prefs.time_show_inter_quest_passed = ints[1];
-        prefs.time_show_inter_interval = ints[2];
-        prefs.time_show_inter_default = ints[3];
-        prefs.time_delay_first_ads = ints[4];
-        prefs.time_refresh_ads_when_use_fly = ints[5];
-        prefs.time_refresh_weapon_box = ints[6];
-        prefs.count_times_interstitial_config = ints[7];
-        prefs.count_times_rewarded_config = ints[8];
+        for (int i = 0; i < RemoteKeys.Count; i++)
+            prefs.TrySet(i, values[i], "the remote");
         MaxAdsManager.Instance.currentTime = Time.UnscaledTime + prefs.time_delay_first_ads;
         RemoteConfigApplied = true;
     }

@@ -238,7 +238,12 @@ internal static class TarsenReader
             }
             else return false;
             if (type == typeof(float))
+            {
+                // A finite number too large for single precision would silently become infinity.
+                if (double.IsFinite(d) && !float.IsFinite((float)d))
+                    return false;
                 value = (float)d;
+            }
             else
                 value = d;
             return true;
@@ -263,5 +268,13 @@ internal static class TarsenReader
         return ok;
     }
 
-    private static string Shorten(string s) => s.Length <= 80 ? s : s.Substring(0, 80) + "...";
+    /// <summary>The first 80 characters for a message; a cut never falls inside a surrogate pair, so the text stays encodable.</summary>
+    internal static string Shorten(string s)
+    {
+        const int Keep = 80;
+        if (s.Length <= Keep)
+            return s;
+        int cut = char.IsHighSurrogate(s[Keep - 1]) ? Keep - 1 : Keep;
+        return s.Substring(0, cut) + "...";
+    }
 }

@@ -36,6 +36,7 @@ public class DayPrefs : BasePrefs
     {
         var manager = DataManager.Instance;
         var now = manager.GetTimeNow();
+        day = Clamped(nameof(day), day, 0, int.MaxValue - 1);
         if (firstTimeOpenApp == 0)
         {
             firstTimeOpenApp = PackedDateTime.Pack(now);

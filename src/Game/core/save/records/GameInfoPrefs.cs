@@ -25,8 +25,20 @@ public class GameInfoPrefs : BasePrefs
     [JsonIgnore]
     public List<ItemVideoWatchedPrefs>? lstItemVideoWatchedPrefs;
 
+    /// <summary>
+    /// The most charges, shells or free boardings a save can hold. Rewards and packs grant them by
+    /// the handful; anything near this is a damaged or edited file.
+    /// </summary>
+    public const int MaxCount = 100_000;
+
     public override void OnLoad()
     {
+        numberSkill_1_FireBall = Clamped(nameof(numberSkill_1_FireBall), numberSkill_1_FireBall, 0, MaxCount);
+        numberSkill_2_Lightning = Clamped(nameof(numberSkill_2_Lightning), numberSkill_2_Lightning, 0, MaxCount);
+        numberBulletTank = Clamped(nameof(numberBulletTank), numberBulletTank, 0, MaxCount);
+        numberBulletHelicopter = Clamped(nameof(numberBulletHelicopter), numberBulletHelicopter, 0, MaxCount);
+        freeGetInTank = Clamped(nameof(freeGetInTank), freeGetInTank, 0, MaxCount);
+        freeGetInHelicopter = Clamped(nameof(freeGetInHelicopter), freeGetInHelicopter, 0, MaxCount);
         if (DataManager.Instance.isNextDay)
             isFreeSpin = true;
         if (!firstTimeUseFlySkill)

@@ -36,8 +36,17 @@ public class DateMaster : Behaviour
 
     public override void Update()
     {
-        if (DateTimeNow.HasValue)
-            DateTimeNow = DateTimeNow.Value.AddSeconds(Time.UnscaledDeltaTime);
+        if (!DateTimeNow.HasValue)
+            return;
+        var now = DateTimeNow.Value;
+        // A clock at the calendar's end cannot run on; it is dropped once rather than failing every frame.
+        if (DateTime.MaxValue.Ticks - now.Ticks < TimeSpan.FromSeconds(Time.UnscaledDeltaTime).Ticks)
+        {
+            Debug.LogError($"DateMaster: the server clock {now:O} has reached the end of the calendar and is dropped");
+            DateTimeNow = null;
+            return;
+        }
+        DateTimeNow = now.AddSeconds(Time.UnscaledDeltaTime);
     }
 
     /// <summary>Asks the time server for the time; the reply sets the clock. <paramref name="onComplete"/> hears whether it did.</summary>

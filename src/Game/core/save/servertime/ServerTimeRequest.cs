@@ -11,8 +11,11 @@ public static class ServerTimeRequest
 {
     public const string AuthHeader = "Auth-Token";
 
-    /// <summary>The largest millisecond count a date can hold (the end of year 9999).</summary>
-    public const long MaxMilliseconds = 253_402_300_799_999;
+    /// <summary>
+    /// The latest server time taken as true: 2200-01-01 00:00 UTC. A clock set near the end of the
+    /// calendar would overflow as soon as it runs, and no honest server is that far ahead.
+    /// </summary>
+    public const long MaxMilliseconds = 7_258_118_400_000;
 
     private const int MaxReplyBytes = 64 * 1024;
 
@@ -43,7 +46,9 @@ public static class ServerTimeRequest
             using var response = await client.SendAsync(request, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return ServerTimeReply.Failed($"the time server answered HTTP {(int)response.StatusCode}");
-            string body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            byte[] bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            if (!TryDecode(bytes, response.Content.Headers.ContentType?.CharSet, out string body))
+                return ServerTimeReply.Failed($"the time server's reply has an unknown charset \"{response.Content.Headers.ContentType?.CharSet}\"");
             return ParseReply(body);
         }
         catch (OperationCanceledException)
@@ -54,9 +59,36 @@ public static class ServerTimeRequest
         {
             return ServerTimeReply.Failed("the time server could not be reached: " + e.Message);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The callers wait on the task in a routine; a faulted task would end that routine with an exception.
+            return ServerTimeReply.Failed($"the time request failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
-    /// <summary>A reply counts only when it is a JSON object whose "message" is a plausible positive time.</summary>
+    private static bool TryDecode(byte[] bytes, string? charset, out string body)
+    {
+        body = "";
+        System.Text.Encoding encoding = System.Text.Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try
+            {
+                encoding = System.Text.Encoding.GetEncoding(charset.Trim().Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                return false;
+            }
+        }
+        body = encoding.GetString(bytes);
+        return true;
+    }
+
+    /// <summary>
+    /// A reply counts only when it is a JSON object whose "code" (when present) says success — 0 or a
+    /// 2xx status — and whose "message" is a plausible positive time.
+    /// </summary>
     public static ServerTimeReply ParseReply(string body)
     {
         RequestPrototype? reply;
@@ -65,6 +97,11 @@ public static class ServerTimeRequest
             using var doc = JsonDocument.Parse(body);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return ServerTimeReply.Failed("the time server's reply is not a JSON object");
+            if (doc.RootElement.TryGetProperty("code", out var code)
+                && !(code.ValueKind == JsonValueKind.Number && code.TryGetInt32(out int status) && (status == 0 || status is >= 200 and < 300)))
+                return ServerTimeReply.Failed(code.ValueKind == JsonValueKind.Number
+                    ? $"the time server reported an error (code {code.GetRawText()})"
+                    : "the time server reported an error (a code that is not a number)");
             if (!doc.RootElement.TryGetProperty("message", out var message) || message.ValueKind != JsonValueKind.Number)
                 return ServerTimeReply.Failed("the time server's reply holds no time");
             reply = PlainRecordJson.Deserialize<RequestPrototype>(body);

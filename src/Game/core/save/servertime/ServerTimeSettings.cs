@@ -12,6 +12,7 @@ public sealed partial class ServerTimeSettings
     public const string FileName = "services.json";
     public const string SectionName = "serverTime";
     public const double DefaultTimeoutSeconds = 10;
+    public const double MaxTimeoutSeconds = 600;
 
     private ServerTimeSettings(Uri endpoint, string authToken, TimeSpan timeout)
     {
@@ -90,14 +91,33 @@ public sealed partial class ServerTimeSettings
             return null;
         }
         double seconds = DefaultTimeoutSeconds;
-        if (section.TryGetProperty("timeoutSeconds", out var t) && t.ValueKind == JsonValueKind.Number
-            && t.TryGetDouble(out var configured) && configured > 0 && configured <= 600)
-            seconds = configured;
+        if (section.TryGetProperty("timeoutSeconds", out var t))
+        {
+            // A wait the file asks for but cannot have is a mistake to fix, not a value to guess.
+            if (t.ValueKind != JsonValueKind.Number || !t.TryGetDouble(out seconds) || !(seconds > 0 && seconds <= MaxTimeoutSeconds))
+            {
+                Debug.LogError($"Server time: \"timeoutSeconds\" in {FileName} must be a number of seconds above 0 and at most {MaxTimeoutSeconds}; the time server is not asked");
+                return null;
+            }
+        }
         return new ServerTimeSettings(endpoint, token, TimeSpan.FromSeconds(seconds));
     }
 
-    private static string? ReadString(JsonElement section, string name) =>
-        section.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    private static string? ReadString(JsonElement section, string name)
+    {
+        if (!section.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped half of a surrogate pair is valid JSON but no text; the value is not echoed, it may be the token.
+            Debug.LogError($"Server time: \"{name}\" in {FileName} is not valid text");
+            return null;
+        }
+    }
 
     [GeneratedRegex("^[0-9a-f]{40}$")]
     private static partial Regex TokenPattern();
