@@ -93,7 +93,33 @@ public sealed class DataFileFuzzTests : IDisposable
         CameraConfig<FlyConfig>(),
         CameraConfig<FPSConfig>(),
         new("city layout", run => run.ShippedText(CityLayout.ResourcePath), (run, bytes) => { run.WriteResource(CityLayout.ResourcePath, bytes); return LayoutProblems(CityLayout.Load()); }),
+        new("key map", run => run.ShippedText(DesktopKeyMap.ResourcePath), (run, bytes) => { run.WriteResource(DesktopKeyMap.ResourcePath, bytes); return KeyMapProblems(DesktopKeyMap.Install()); }),
+        new("prop configuration", run => run.ShippedText(Game.GlobalComponent.PDOManager.ConfigurationPath), (run, bytes) => { run.WriteResource(Game.GlobalComponent.PDOManager.ConfigurationPath, bytes); return PropProblems(Game.GlobalComponent.PDOManager.SharedConfiguration()); }),
+        new("services", run => run.ShippedText("Config/services"), (run, bytes) => { run.Write(ServiceSettings.FileName, bytes); _ = ServiceSettings.Load(); return Array.Empty<string>(); }),
+        new("notifications", ScheduledNotifications, (run, bytes) => { run.Write(LocalNotifications.FileName, bytes); return NotificationProblems(PlatformServices.Notifications); }),
     };
+
+    private static IEnumerable<string> KeyMapProblems(KeyBindings map) =>
+        map.Axes.Where(a => !float.IsFinite(a.Scale)).Select(a => $"axis {a.Name} scale {a.Scale}");
+
+    private static IEnumerable<string> PropProblems(Game.GlobalComponent.PdoConfiguration c)
+    {
+        if (c.BodyMass <= 0) yield return $"BodyMass {c.BodyMass}";
+        if (!(float.IsFinite(c.StayImpulse) && c.StayImpulse >= 0)) yield return $"StayImpulse {c.StayImpulse}";
+        if (!(float.IsFinite(c.MaxVelocity) && c.MaxVelocity > 0)) yield return $"MaxVelocity {c.MaxVelocity}";
+    }
+
+    private static string ScheduledNotifications(Run run)
+    {
+        var n = PlatformServices.Notifications;
+        n.RegisterNotificationChannel(new NotificationChannel("daily", "Daily", "Daily reward", 3));
+        n.SendNotification(new LocalNotification { Title = "Reward", Text = "Come back", FireTime = DateTime.Now.AddHours(2), RepeatInterval = TimeSpan.FromDays(1) }, "daily");
+        n.SendNotification(new LocalNotification { Title = "Once", Text = "Soon", FireTime = DateTime.Now.AddMinutes(5) }, "daily");
+        return File.ReadAllText(LocalNotifications.FilePath);
+    }
+
+    private static IEnumerable<string> NotificationProblems(ILocalNotifications n) =>
+        n.Scheduled.Where(s => s.RepeatInterval is { } e && e <= TimeSpan.Zero).Select(s => $"notification {s.Id} repeats every {s.RepeatInterval}");
 
     public static TheoryData<string> KindNames() => new(Kinds.Select(k => k.Name));
 
@@ -317,7 +343,7 @@ public sealed class DataFileFuzzTests : IDisposable
     {
         foreach (var f in typeof(CityLayout).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            var range = f.GetCustomAttribute<LayoutRangeAttribute>();
+            var range = f.GetCustomAttribute<DataFieldAttribute>();
             double v = Convert.ToDouble(f.GetValue(layout));
             if (range != null && !(v >= range.Min && v <= range.Max)) yield return $"{f.Name} {v}";
         }
