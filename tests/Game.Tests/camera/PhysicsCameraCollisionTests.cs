@@ -121,21 +121,46 @@ public class PhysicsCameraCollisionTests : CameraTest
         Assert.Equal(4f, Allowed(manager), 3);
     }
 
-    [Fact]
-    public void With_a_wall_at_its_back_the_camera_stays_outside_the_body_it_follows()
+    /// <summary>The rig following a 2-unit capsule of radius 0.5 with an orange mesh of its own.</summary>
+    private (CameraManager Manager, SceneObject Mesh) RigOnCapsule()
     {
-        Box("Wall", new Vector3(0f, 2f, -0.7f), new Vector3(4f, 4f, 0.2f));
         var manager = Rig();
         var capsule = manager.CameraTarget!.SceneObject.AddComponent<Engine.Physics.CapsuleCollider>();
         capsule.Radius = 0.5f;
         capsule.Height = 2f;
         capsule.Center = new Vector3(0f, 1f, 0f);
+        var mesh = SceneObject.CreatePrimitive(PrimitiveType.Capsule);
+        foreach (var c in mesh.GetComponents<Engine.Physics.Collider>()) EngineObject.DestroyImmediate(c);
+        mesh.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.9f, 0.45f, 0.2f), "Body");
+        mesh.Transform.SetParent(manager.CameraTarget, worldPositionStays: false);
+        mesh.Transform.LocalPosition = Vector3.UnitY;
         Frames(2);
+        return (manager, mesh);
+    }
+
+    [Fact]
+    public void With_a_wall_at_its_back_the_camera_stays_outside_the_body_it_follows_and_the_body_fades()
+    {
+        Box("Wall", new Vector3(0f, 2f, -0.7f), new Vector3(4f, 4f, 0.2f));
+        var (manager, mesh) = RigOnCapsule();
 
         // The wall leaves 0.1 behind the head, short of the 0.5 minimum; at 1.6 up the capsule's top
         // cap is sqrt(0.25 - 0.01) wide, and the lens keeps its clearance beyond that.
         float surface = MathF.Sqrt(0.25f - 0.01f);
         Assert.Equal(surface + BodyCollision.BodyClearance, Allowed(manager), 3);
+
+        // So close the body fills the view: it fades while the camera stays there.
+        Frames(60);
+        Assert.Equal(0.5f, TransparencyManager.GetAlpha(mesh), 2);
+    }
+
+    [Fact]
+    public void A_camera_clear_of_the_body_leaves_it_as_it_is()
+    {
+        var (manager, mesh) = RigOnCapsule();
+        Assert.Equal(4f, Allowed(manager), 3);
+        Frames(60);
+        Assert.Equal(1f, TransparencyManager.GetAlpha(mesh));
     }
 
     [Fact]

@@ -18,6 +18,9 @@ public class BodyCollision
     /// <summary>Room between the lens and the body's surface, beyond the short near clip plane.</summary>
     public const float BodyClearance = 0.1f;
 
+    /// <summary>Within this much of the body's surface the lens sees little but the body, so the body fades.</summary>
+    public const float FadeDistance = 0.5f;
+
     /// <summary>Halvings of the search for the farthest camera distance that sees the legs.</summary>
     public const int LegsSearchSteps = 8;
 
@@ -25,6 +28,7 @@ public class BodyCollision
 
     private readonly ViewHit[] hits = new ViewHit[ViewCasts.MaxHits];
     private readonly List<Collider> colliders = new();
+    private readonly List<MeshRenderer> renderers = new();
 
     public BodyCollision(Config config) => this.config = config;
 
@@ -41,14 +45,27 @@ public class BodyCollision
         if (dir == Vector3.Zero)
             return allowed;
 
-        float floor = MathF.Min(MathF.Max(config.GetFloat("MinDistance"), BodyExit(target, start, dir, distance)), distance);
+        float exit = BodyExit(target, start, dir, distance);
+        float floor = MathF.Min(MathF.Max(config.GetFloat("MinDistance"), exit), distance);
         var feet = target.Position;
         if (head.Y - feet.Y > LegsHeight)
         {
             var legs = new Vector3(head.X, feet.Y + LegsHeight, head.Z);
             allowed = LegsLimit(target, legs, start, dir, floor, allowed);
         }
-        return Mathx.Clamp(allowed, floor, distance);
+        allowed = Mathx.Clamp(allowed, floor, distance);
+        if (exit > 0f && allowed < exit + FadeDistance)
+            FadeBody(target);
+        return allowed;
+    }
+
+    /// <summary>Fades the body's meshes as the occluder fading fades a see-through wall, for as long as it is asked.</summary>
+    private void FadeBody(Transform target)
+    {
+        target.SceneObject.GetComponentsInChildren(false, renderers);
+        foreach (var r in renderers)
+            TransparencyManager.Instance.UpdateObject(r.SceneObject);
+        renderers.Clear();
     }
 
     /// <summary>
