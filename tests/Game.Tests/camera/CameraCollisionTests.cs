@@ -60,6 +60,32 @@ public class CameraCollisionTests : CameraRigTest
     }
 
     [Theory]
+    [InlineData(3f, 3)]
+    [InlineData(3.5f, 4)]
+    [InlineData(4.25f, 5)]
+    public void A_fractional_cone_segment_count_adds_a_ray_and_spaces_the_rays_by_the_value(float segments, int aimed)
+    {
+        var collision = Collision;
+        collision.config.SetFloat("Default", "ConeSegments", segments);
+        Frames(30); // past the start-up blend, so the count is the value itself
+        Assert.Equal(segments, collision.config.GetFloat("ConeSegments"));
+        collision.volumetricCollision.Process(Head, Forward, 4f);
+
+        var rays = collision.volumetricCollision.rays;
+        var side = Vector3.Cross(Forward, Vector3.UnitY);
+        for (int i = 0; i < VolumetricCollision.maxRays; i++)
+        {
+            if (i >= aimed)
+            {
+                Assert.Equal(Vector3.Zero, rays[i].Origin);
+                continue;
+            }
+            var expected = Head + Vector3.Transform(side * 0.5f, Mathx.AngleAxis(i / segments * 360f, Forward));
+            Assert.True(Vector3.Distance(expected, rays[i].Origin) < 1e-4f, $"ray {i} starts at {rays[i].Origin}, not {expected}");
+        }
+    }
+
+    [Theory]
     [InlineData("Simple")]
     [InlineData("Spherical")]
     [InlineData("Volumetric")]

@@ -100,6 +100,11 @@ internal static class ShippedCameraConfigs
             Range(c, set, "NearClipPlane", 0.1f);
             c.SetSelection(set, "CollisionAlgorithm", "Spherical");
             Range(c, set, "SphereCastRadius", 0.2f);
+            // In front of a wall on the step it comes between: easing in leaves the lens inside it for a second.
+            Range(c, set, "ClipSpeed", 1f);
+            // The sphere already keeps the lens off the wall; a wide margin on top pushed the camera
+            // to the minimum, into the body, whenever a wall stood within about a metre.
+            Range(c, set, "SphereCastTolerance", 0.1f);
         }
         Range(c, "Transformer", "HeadOffset", 2.5f);
         Range(c, "Transformer", "MinDistance", 1f);

@@ -26,6 +26,7 @@ public class CameraCollision : Behaviour
     public SimpleCollision simpleCollision = null!;
     public VolumetricCollision volumetricCollision = null!;
     public SphericalCollision sphericalCollision = null!;
+    public BodyCollision bodyCollision = null!;
 
     /// <summary>Collision on. (Not the component's own switch: the near plane keeps switching while off.)</summary>
     public new bool Enabled = true;
@@ -43,6 +44,7 @@ public class CameraCollision : Behaviour
         simpleCollision = new SimpleCollision(config);
         volumetricCollision = new VolumetricCollision(config);
         sphericalCollision = new SphericalCollision(config);
+        bodyCollision = new BodyCollision(config);
     }
 
     public override void Start()
@@ -86,6 +88,8 @@ public class CameraCollision : Behaviour
             var strategy = GetCollisionAlgorithm(config.GetSelection("CollisionAlgorithm"));
             var start = targetHead + (cameraTarget - targetHead) * collisionTarget;
             collisionDistance = strategy != null ? strategy.Process(start, dir, distance) : distance;
+            // The view tests look from the head only; the followed body and its legs have their say last.
+            collisionDistance = bodyCollision.Process(CameraManager.Instance?.CameraTarget, targetHead, start, dir, distance, collisionDistance);
         }
         ControllCameraNearClipPlanes(collisionDistance);
     }

@@ -60,6 +60,7 @@ public sealed class PhysicsViewCasts : IViewCastWorld
                 normal = h.Normal,
                 sceneObject = h.SceneObject,
                 isTrigger = h.Collider != null && h.Collider.IsTrigger,
+                onRigidbody = h.Collider?.AttachedRigidbody != null,
             };
             scratch[i] = default;
         }

@@ -15,4 +15,7 @@ public struct ViewHit
 
     /// <summary>The collider is a trigger.</summary>
     public bool isTrigger;
+
+    /// <summary>The collider moves with a rigidbody (a vehicle, a thrown crate), so it is no fixed wall.</summary>
+    public bool onRigidbody;
 }

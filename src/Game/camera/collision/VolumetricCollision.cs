@@ -36,7 +36,9 @@ public class VolumetricCollision : ViewCollision
     {
         float t = config.GetFloat("RaycastTolerance");
         var cone = config.GetVector2("ConeRadius");
-        int k = (int)config.GetFloat("ConeSegments");
+        // The segment count is a tuned range like any other: a fractional count adds one more ray and
+        // spaces the rays by the value itself, so it is never rounded away.
+        float k = config.GetFloat("ConeSegments");
 
         var side = Vector3.Cross(dir, Vector3.UnitY);
         var farCentre = cameraTarget - dir * distance;
@@ -52,7 +54,7 @@ public class VolumetricCollision : ViewCollision
                 directions[i] = v + FixedAxes[i];
             rays[i] = new Engine.Ray(origin, directions[i]);
         }
-        float length = k > 0 ? v.Length() + t : t;
+        float length = k > 0f ? v.Length() + t : t;
 
         hits.Clear();
         for (int i = 0; i < maxRays; i++)

@@ -30,7 +30,6 @@ public static class CityGameMode
         var body = CameraRigSetup.CreateStandInBody(PreferredStart);
         var manager = CameraRigSetup.Create(body.Transform, ControlsPlayground.AddPreset);
         manager.SceneCamera.FarClipPlane = CityBuilder.FarClip;
-        manager.SceneCamera.NearClipPlane = 0.3f;
 
         var city = CityBuilder.Build();
         var (start, along) = StartPoint(city);
