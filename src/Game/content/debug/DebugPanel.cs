@@ -113,7 +113,7 @@ public class DebugPanel : Behaviour
     public override void OnGUI()
     {
         if (!IsOpen) return;
-        WindowRect.Height = 40f + 26f * (actions.Count + 1);
+        WindowRect.Height = 36f + 22.5f * (actions.Count + 1);
         WindowRect = GUI.Window(0x0DEB, WindowRect, DrawWindow, "Debug (" + PanelKey + ")");
     }
 
