@@ -79,7 +79,7 @@ public sealed class Sprite
         }
         try
         {
-            using var fs = File.OpenRead(file);
+            using var fs = DataFile.OpenRead(file);
             Span<byte> head = stackalloc byte[24];
             if (fs.Read(head) < 24 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') return new Vector2(32, 32);
             int w = head[16] << 24 | head[17] << 16 | head[18] << 8 | head[19];
