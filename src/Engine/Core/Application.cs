@@ -67,7 +67,10 @@ public static class Application
         Screen.SleepTimeout = SleepTimeout.SystemSetting;
     }
 
-    /// <summary>Chooses the data folder and opens game.log in it.</summary>
+    /// <summary>
+    /// Chooses the data folder, opens game.log in it and mends what a killed run left there.
+    /// Throws (IOException, UnauthorizedAccessException, ArgumentException) when the path cannot be a folder.
+    /// </summary>
     public static void SetDataPath(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
@@ -75,6 +78,7 @@ public static class Application
         dataPath = full;
         Debug.OpenFile(System.IO.Path.Combine(full, "game.log"));
         Prefs.Reset();
+        SaveFiles.Recover(full);
     }
 
     /// <summary>The default data folder: $XDG_DATA_HOME/skyward-city, else ~/.local/share/skyward-city.</summary>
