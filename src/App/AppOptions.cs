@@ -30,6 +30,8 @@ public sealed class AppOptions
           --now ISO           start the game's local clock at this local date and time (e.g. 2026-03-01T08:29:00)
           --bench             run the benchmark headless, print its figures and exit
           --help              show this text
+
+        Exit codes: 0 done, 1 the game could not run (no display, an unreadable save), 2 a bad switch.
         """;
 
     /// <summary>

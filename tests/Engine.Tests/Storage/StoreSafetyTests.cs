@@ -157,7 +157,7 @@ public sealed class StoreSafetyTests : EngineTest
     [Fact]
     public void The_folder_of_a_replaced_file_is_synced_where_the_platform_allows_and_a_failure_is_no_error()
     {
-        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), AtomicFile.SyncFolder(DataDir));
+        Assert.Equal(Posix.HasFolderSync, AtomicFile.SyncFolder(DataDir));
         Assert.False(AtomicFile.SyncFolder(Path.Combine(DataDir, "no such folder")));
     }
 
