@@ -16,6 +16,13 @@ public static class DataFile
     /// <summary>Whether anything (a file, a folder, a pipe) is at the path: a folder in place of a file is there but unreadable, not missing.</summary>
     public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
+    /// <summary>
+    /// Whether the path holds a regular file, for readers that hand a path to a library (fonts,
+    /// textures) rather than reading it here. Where the type cannot be asked, an existing file counts.
+    /// </summary>
+    public static bool IsRegular(string path) =>
+        File.Exists(path) && KindOf(path) is FileKind.Regular or FileKind.Unknown;
+
     /// <summary>The bytes of a regular file, or <see cref="UnreadableFileException"/>.</summary>
     public static byte[] ReadAllBytes(string path)
     {

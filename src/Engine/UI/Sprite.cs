@@ -66,7 +66,8 @@ public sealed class Sprite
     }
 
     /// <summary>The full file path of a texture sprite, or null when the file is missing.</summary>
-    public string? ResolveFile() => Resources.LocateImage(TexturePath);
+    /// <summary>The image file of the sprite; only a regular file, as the renderer hands it to a library that would block on a pipe.</summary>
+    public string? ResolveFile() => Resources.LocateImage(TexturePath) is { } file && DataFile.IsRegular(file) ? file : null;
 
     private static Vector2 PngSize(string resourcePath)
     {

@@ -16,6 +16,7 @@ public sealed class ReadingTests : EngineTest
         Assert.Equal(path, error.Path);
         Assert.False(string.IsNullOrWhiteSpace(error.Reason));
         Assert.True(DataFile.Exists(path));
+        Assert.False(DataFile.IsRegular(path));
         SpecialFiles.Within(() => Assert.Throws<UnreadableFileException>(() => DataFile.ReadAllBytes(path)));
     }
 
@@ -25,11 +26,12 @@ public sealed class ReadingTests : EngineTest
         var path = Path.Combine(DataDir, "plain.txt");
         File.WriteAllText(path, "héllo ✓", new System.Text.UnicodeEncoding(false, true));
         Assert.Equal("héllo ✓", DataFile.ReadAllText(path));
+        Assert.True(DataFile.IsRegular(path));
         File.WriteAllBytes(path, new byte[] { 0xEF, 0xBB, 0xBF, (byte)'a', 0xFF });
         Assert.Equal(File.ReadAllText(path), DataFile.ReadAllText(path));
 
         var missing = Path.Combine(DataDir, "missing.txt");
-        Assert.False(DataFile.Exists(missing));
+        Assert.False(DataFile.Exists(missing) || DataFile.IsRegular(missing));
         Assert.Throws<UnreadableFileException>(() => DataFile.ReadAllText(missing));
     }
 
@@ -53,9 +55,13 @@ public sealed class ReadingTests : EngineTest
             Resources.Root = root;
             SpecialFiles.Stage(Path.Combine(root, "Config", "KeyMap.json"), kind);
             SpecialFiles.Stage(Path.Combine(root, "City", "CityLayout.json"), kind);
+            SpecialFiles.Stage(Path.Combine(root, "Textures", "icon.png"), kind);
 
             Assert.Null(SpecialFiles.Within(() => Resources.TryLoadText("Config/KeyMap")));
             Assert.Null(SpecialFiles.Within(() => Resources.LoadJson<Dictionary<string, string>>("City/CityLayout")));
+            Assert.Null(SpecialFiles.Within(() => Resources.LoadTexture("Textures/icon")));
+            // The renderer hands a sprite's file to a library that would block on a pipe: it never gets one.
+            Assert.Null(SpecialFiles.Within(() => Engine.UI.Sprite.FromTexture("Textures/icon").ResolveFile()));
         }
         finally { Resources.Root = oldRoot; }
 
