@@ -37,7 +37,7 @@ public static class Program
         {
             Console.Error.WriteLine($"The data folder \"{dataDir}\" cannot be used: {e.Message}");
             if (options.DataDir is null) return 1;
-            Console.Error.WriteLine("Give --data-dir a folder that exists or can be made.");
+            Console.Error.WriteLine("Give --data-dir a folder the game can make and write in.");
             return 2;
         }
         // The preference store is read now, so an unreadable one stops the game before anything plays.

@@ -69,12 +69,14 @@ public static class Application
 
     /// <summary>
     /// Chooses the data folder, opens game.log in it and mends what a killed run left there.
-    /// Throws (IOException, UnauthorizedAccessException, ArgumentException) when the path cannot be a folder.
+    /// Throws (IOException, UnauthorizedAccessException, ArgumentException) when the path cannot be a
+    /// folder the game writes in: a run whose saves all fail would lose its progress unseen.
     /// </summary>
     public static void SetDataPath(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(full);
+        AtomicFile.CheckWritable(full);
         dataPath = full;
         Debug.OpenFile(System.IO.Path.Combine(full, "game.log"));
         Prefs.Reset();

@@ -95,6 +95,14 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Throws the file system's own error when no file can be made in the folder (read-only, no permission).</summary>
+    public static void CheckWritable(string folder)
+    {
+        // Named like a temporary, so a kill right here leaves nothing the next start keeps.
+        var probe = Path.Combine(folder, ".write-check" + TempSuffix);
+        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+    }
+
     /// <summary>Removes the temporaries of writes that never reached their rename (the game was killed first).</summary>
     public static void RemoveStaleTemporaries(string folder)
     {

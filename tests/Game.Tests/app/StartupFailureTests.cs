@@ -28,7 +28,11 @@ public sealed class StartupFailureTests : IDisposable
     public static TheoryData<string> BadDataFolders()
     {
         var data = new TheoryData<string> { "/dev/null", "A_FILE", "A_FILE/under", "SCRATCH/" + new string('d', 300) };
-        if (OperatingSystem.IsLinux()) data.Add("/proc/self/skyward");
+        if (OperatingSystem.IsLinux())
+        {
+            data.Add("/proc/self/skyward");   // cannot be made
+            data.Add("/proc/self");           // is there, but nothing can be written in it, not even by root
+        }
         return data;
     }
 
