@@ -77,8 +77,10 @@ public static class Application
         var full = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(full);
         AtomicFile.CheckWritable(full);
+        var log = System.IO.Path.Combine(full, "game.log");
+        if (DataFile.IsNamedPipe(log)) throw new IOException($"{log} is a named pipe, and opening it would wait for a reader for ever");
         dataPath = full;
-        Debug.OpenFile(System.IO.Path.Combine(full, "game.log"));
+        Debug.OpenFile(log);
         Prefs.Reset();
         SaveFiles.Recover(full);
     }

@@ -23,6 +23,9 @@ public static class DataFile
     public static bool IsRegular(string path) =>
         File.Exists(path) && KindOf(path) is FileKind.Regular or FileKind.Unknown;
 
+    /// <summary>Whether the path is a named pipe: opening one, even to write, waits for the other end for ever.</summary>
+    public static bool IsNamedPipe(string path) => File.Exists(path) && KindOf(path) == FileKind.Pipe;
+
     /// <summary>The bytes of a regular file, or <see cref="UnreadableFileException"/>.</summary>
     public static byte[] ReadAllBytes(string path)
     {

@@ -17,6 +17,7 @@ public sealed class ReadingTests : EngineTest
         Assert.False(string.IsNullOrWhiteSpace(error.Reason));
         Assert.True(DataFile.Exists(path));
         Assert.False(DataFile.IsRegular(path));
+        Assert.Equal(kind == "pipe", DataFile.IsNamedPipe(path));
         SpecialFiles.Within(() => Assert.Throws<UnreadableFileException>(() => DataFile.ReadAllBytes(path)));
     }
 
@@ -26,7 +27,7 @@ public sealed class ReadingTests : EngineTest
         var path = Path.Combine(DataDir, "plain.txt");
         File.WriteAllText(path, "héllo ✓", new System.Text.UnicodeEncoding(false, true));
         Assert.Equal("héllo ✓", DataFile.ReadAllText(path));
-        Assert.True(DataFile.IsRegular(path));
+        Assert.True(DataFile.IsRegular(path) && !DataFile.IsNamedPipe(path));
         File.WriteAllBytes(path, new byte[] { 0xEF, 0xBB, 0xBF, (byte)'a', 0xFF });
         Assert.Equal(File.ReadAllText(path), DataFile.ReadAllText(path));
 

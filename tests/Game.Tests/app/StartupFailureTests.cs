@@ -52,6 +52,21 @@ public sealed class StartupFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_in_place_of_the_log_is_refused_rather_than_waited_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var log = Path.Combine(scratch, "game.log");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", log)) mkfifo.WaitForExit();
+        Assert.True(File.Exists(log));
+
+        var run = Task.Run(() => Run("--headless", "--frames", "1", "--data-dir", scratch));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "start-up waited on the pipe");
+
+        Assert.Equal(2, run.Result.Code);
+        Assert.Contains($"{log} is a named pipe", run.Result.Error);
+    }
+
+    [Fact]
     public void An_unreadable_preference_file_stops_start_up_with_its_name_and_exit_one()
     {
         var prefs = Path.Combine(scratch, Prefs.FileName);
