@@ -13,19 +13,27 @@ public static class AtomicFile
     public const string TempSuffix = ".tmp";
 
     /// <summary>
-    /// Set when a store file is there but cannot be read. Every write is then refused, so the
-    /// defaults of this run can never replace the progress the file still holds; the run stops.
+    /// Set when a store file is there but cannot be read; the run stops. Writes over that file are
+    /// refused, so the defaults of this run can never replace the progress it may still hold, and so
+    /// are writes over the files saved together with it, so they never get out of step with it.
     /// </summary>
     public static string? Unreadable { get; private set; }
+
+    private static readonly HashSet<string> held = new(StringComparer.Ordinal);
 
     /// <summary>Called after each step of a write with the step's name; a test throws from it to stand for a kill there.</summary>
     internal static Action<string>? AfterStep;
 
     /// <summary>Lets writes through again: a new run over a data folder.</summary>
-    internal static void Release() => Unreadable = null;
-
-    private static void Hold(string message)
+    internal static void Release()
     {
+        Unreadable = null;
+        held.Clear();
+    }
+
+    private static void Hold(string path, string message)
+    {
+        held.Add(Path.GetFullPath(path));
         Unreadable ??= message;
         Application.Quit();
     }
@@ -44,7 +52,11 @@ public static class AtomicFile
     /// </summary>
     public static void WriteTogether(IReadOnlyList<(string Path, string Text)> files, string journalPath)
     {
-        foreach (var (path, _) in files) ThrowIfHeld(path);
+        if (files.FirstOrDefault(f => IsHeld(f.Path)).Path is string heldPath)
+        {
+            foreach (var (path, _) in files) held.Add(Path.GetFullPath(path));
+            ThrowIfHeld(heldPath);
+        }
         foreach (var (path, text) in files) WriteTemporary(path, text);
         // The temporaries' own names must be on disk before the journal points at them.
         foreach (var folder in files.Select(f => Path.GetDirectoryName(Path.GetFullPath(f.Path))!).Distinct()) SyncFolder(folder);
@@ -139,7 +151,7 @@ public static class AtomicFile
         {
             var message = $"The {what} file {Path.GetFullPath(path)} cannot be read ({e.Reason}). It was left as it is and the game stops, so no progress is lost: make it readable or move it away, then start again.";
             Debug.LogError(message);
-            Hold(message);
+            Hold(path, message);
             return null;
         }
         try
@@ -176,10 +188,12 @@ public static class AtomicFile
 
     private static bool folderSyncMissing;
 
+    private static bool IsHeld(string path) => held.Count > 0 && held.Contains(Path.GetFullPath(path));
+
     private static void ThrowIfHeld(string path)
     {
-        if (Unreadable is not null)
-            throw new IOException($"{Path.GetFileName(path)} was not written, as a store file could not be read: {Unreadable}");
+        if (IsHeld(path))
+            throw new IOException($"{Path.GetFileName(path)} was not written: it, or a file saved with it, could not be read at start and is kept as it is");
     }
 
     private static void WriteTemporary(string path, string text)

@@ -34,13 +34,18 @@ public sealed class StoreSafetyTests : EngineTest
         Assert.Contains(PrefsFile, AtomicFile.Unreadable);
         Assert.True(Application.QuitRequested);
         Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text.Contains(PrefsFile) && l.Text.Contains("left as it is"));
-        // The defaults of this run must never reach the disk over the real progress.
+        // The defaults of this run must never reach the disk over the real progress, alone or in a joint save.
         Prefs.SetString("coins", "0");
         Prefs.Save();
-        Assert.Throws<IOException>(() => SaveFiles.Save("slot", new Slot(1)));
+        Assert.Throws<IOException>(() => SaveFiles.SaveWithPrefs("slot", new Slot(1)));
         Assert.True(SpecialFiles.Untouched(PrefsFile, kind));
         Assert.False(DataFile.Exists(PrefsFile + ".bad"));
         Assert.False(DataFile.Exists(SaveFiles.PathOf("slot")));
+        // A joint save refused for its partner holds the save file too, so the pair never gets out of step...
+        Assert.Throws<IOException>(() => SaveFiles.Save("slot", new Slot(1)));
+        // ...while a file that has nothing to do with it is still written.
+        SaveFiles.Save("other", new Slot(1));
+        Assert.Equal(1, SaveFiles.Load<Slot>("other")!.Level);
     }
 
     [Theory]

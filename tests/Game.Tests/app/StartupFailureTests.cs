@@ -92,7 +92,9 @@ public sealed class StartupFailureTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains(save, error);
         Assert.True(Directory.Exists(save));
-        Assert.False(File.Exists(Path.Combine(scratch, Prefs.FileName)));
+        // The new game this run started with never reaches the disk without its save file.
+        var prefs = Path.Combine(scratch, Prefs.FileName);
+        Assert.DoesNotContain("dataKey", File.Exists(prefs) ? File.ReadAllText(prefs) : "");
     }
 
     public static TheoryData<bool, string?, string?, bool> Displays => new()
