@@ -30,7 +30,16 @@ public sealed class AppOptions
           --now ISO           start the game's local clock at this local date and time (e.g. 2026-03-01T08:29:00)
           --bench             run the benchmark headless, print its figures and exit
           --help              show this text
+
+        Exit codes: 0 done, 1 the game could not run (no display, an unreadable save), 2 a bad switch.
         """;
+
+    /// <summary>
+    /// The range --now accepts. Stamps are kept as times since 1970 and schedules reach a year or
+    /// more ahead, so a start at the calendar's very ends would leave them no room.
+    /// </summary>
+    public static readonly DateTime EarliestNow = new(1970, 1, 1, 0, 0, 0);
+    public static readonly DateTime LatestNow = new(9998, 12, 31, 23, 59, 59);
 
     /// <summary>Parses the switches; a bad one gives an error text instead.</summary>
     public static AppOptions Parse(string[] args, out string? error)
@@ -84,6 +93,8 @@ public sealed class AppOptions
                     var v = Value();
                     if (v is null || !DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t))
                     { error = "--now needs a date and time such as 2026-03-01T08:29:00"; return o; }
+                    if (t < EarliestNow || t > LatestNow)
+                    { error = $"--now needs a date from {EarliestNow:yyyy-MM-dd} to {LatestNow:yyyy-MM-dd}: the game's day rules, cooldowns and schedules count days and years on from it"; return o; }
                     o.Now = t;
                     break;
                 }

@@ -20,8 +20,29 @@ public static class Program
             return 0;
         }
 
+        // Before anything else starts: without a display the window library takes the process down.
+        if (!options.Headless && !options.Bench && DisplayCheck.Missing() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         EngineRuntime.Reset();
-        Application.SetDataPath(options.DataDir ?? Application.DefaultDataPath());
+        string dataDir = options.DataDir ?? Application.DefaultDataPath();
+        try
+        {
+            Application.SetDataPath(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder \"{dataDir}\" cannot be used: {e.Message}");
+            if (options.DataDir is null) return 1;
+            Console.Error.WriteLine("Give --data-dir a folder the game can make and write in.");
+            return 2;
+        }
+        // The preference store is read now, so an unreadable one stops the game before anything plays.
+        Prefs.Load();
+        if (StoppedByStore() is int stopped) return stopped;
         Application.TouchControls = options.Touch;
         if (options.Now is DateTime now) Clock.SetNow(now);
         Game.GameSetup.Register();
@@ -30,7 +51,8 @@ public static class Program
         {
             Application.IsHeadless = true;
             Debug.ConsoleLevel = LogLevel.Warning;
-            return Benchmark.Run(options.Frames > 0 ? options.Frames : 1800, options.FixedDelta ?? 1f / 60f, Console.Out);
+            int benchResult = Benchmark.Run(options.Frames > 0 ? options.Frames : 1800, options.FixedDelta ?? 1f / 60f, Console.Out);
+            return StoppedByStore() ?? benchResult;
         }
 
         string scene = options.Scene ?? Game.GameSetup.BootScene;
@@ -62,12 +84,20 @@ public static class Program
                 ScreenshotPath = options.Headless ? null : options.Screenshot,
             });
             Debug.Log($"Ran {frames} frames; last scene {SceneManager.GetActiveScene().Name}");
-            return 0;
+            return StoppedByStore() ?? 0;
         }
         catch (Exception e)
         {
             Debug.LogException(e);
             return 1;
         }
+    }
+
+    /// <summary>Exit code 1 with the store's message when a store file was found unreadable and the run was stopped.</summary>
+    private static int? StoppedByStore()
+    {
+        if (AtomicFile.Unreadable is not string message) return null;
+        Console.Error.WriteLine(message);
+        return 1;
     }
 }

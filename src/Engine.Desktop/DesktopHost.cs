@@ -87,7 +87,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     private void LoadFont()
     {
         var path = Path.Combine(Resources.Root, "fonts", "DejaVuSans.ttf");
-        if (!File.Exists(path))
+        if (!DataFile.IsRegular(path))
         {
             Debug.LogWarning($"Font not found at {path}; using the built-in font");
             font = Raylib.GetFontDefault();

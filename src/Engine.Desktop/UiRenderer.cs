@@ -38,7 +38,7 @@ public static unsafe class UiRenderer
     private static string? Existing(string resourcePath)
     {
         var p = Path.Combine(Resources.Root, resourcePath);
-        return File.Exists(p) ? p : null;
+        return DataFile.IsRegular(p) ? p : null;
     }
 
     private static Raylib_cs.Font FontFor(bool bold, float size)

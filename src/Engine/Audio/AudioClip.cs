@@ -133,7 +133,7 @@ public sealed class AudioClip
     public static AudioClip LoadFile(string file)
     {
         var name = Path.GetFileNameWithoutExtension(file);
-        var bytes = File.ReadAllBytes(file);
+        var bytes = DataFile.ReadAllBytes(file);
         if (bytes.Length >= 12 && bytes[0] == 'R' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == 'F') return ReadWav(name, bytes);
         if (bytes.Length >= 4 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S')
         {

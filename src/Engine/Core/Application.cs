@@ -67,14 +67,22 @@ public static class Application
         Screen.SleepTimeout = SleepTimeout.SystemSetting;
     }
 
-    /// <summary>Chooses the data folder and opens game.log in it.</summary>
+    /// <summary>
+    /// Chooses the data folder, opens game.log in it and mends what a killed run left there.
+    /// Throws (IOException, UnauthorizedAccessException, ArgumentException) when the path cannot be a
+    /// folder the game writes in: a run whose saves all fail would lose its progress unseen.
+    /// </summary>
     public static void SetDataPath(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(full);
+        AtomicFile.CheckWritable(full);
+        var log = System.IO.Path.Combine(full, "game.log");
+        if (DataFile.IsNamedPipe(log)) throw new IOException($"{log} is a named pipe, and opening it would wait for a reader for ever");
         dataPath = full;
-        Debug.OpenFile(System.IO.Path.Combine(full, "game.log"));
+        Debug.OpenFile(log);
         Prefs.Reset();
+        SaveFiles.Recover(full);
     }
 
     /// <summary>The default data folder: $XDG_DATA_HOME/skyward-city, else ~/.local/share/skyward-city.</summary>

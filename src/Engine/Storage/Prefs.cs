@@ -27,7 +27,7 @@ public static class Prefs
         AutoSaveInterval = 1f;
     }
 
-    private static string? FilePath => Application.HasDataPath ? Path.Combine(Application.PersistentDataPath, FileName) : null;
+    internal static string? FilePath => Application.HasDataPath ? Path.Combine(Application.PersistentDataPath, FileName) : null;
 
     private static Dictionary<string, string> Values
     {
@@ -49,6 +49,9 @@ public static class Prefs
             return values;
         }
     }
+
+    /// <summary>Reads the store now rather than at its first use, so a start-up can find an unreadable file before anything runs.</summary>
+    public static void Load() => _ = Values;
 
     public static void SetString(string key, string value)
     {
@@ -93,15 +96,23 @@ public static class Prefs
         if (path is null) return;
         try
         {
-            var sorted = new SortedDictionary<string, string>(Values, StringComparer.Ordinal);
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }));
-            dirty = false;
-            lastWrite = Time.UnscaledTime;
+            AtomicFile.WriteAllText(path, Text());
+            MarkWritten();
         }
         catch (Exception e)
         {
             Debug.LogError($"Could not write the preference store: {e.Message}");
         }
+    }
+
+    /// <summary>The file text of the store as it is now.</summary>
+    internal static string Text() =>
+        JsonSerializer.Serialize(new SortedDictionary<string, string>(Values, StringComparer.Ordinal), new JsonSerializerOptions { WriteIndented = true });
+
+    internal static void MarkWritten()
+    {
+        dirty = false;
+        lastWrite = Time.UnscaledTime;
     }
 
     internal static void AutoSave()

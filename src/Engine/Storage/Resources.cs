@@ -43,7 +43,7 @@ public static class Resources
 
     public static bool Exists(string path) => Locate(path) is not null || PrefabRegistry.Find(path) is not null;
 
-    /// <summary>The text of a resource, or null with an error naming the missing path.</summary>
+    /// <summary>The text of a resource, or null with an error naming the path when it is missing or unreadable.</summary>
     public static string? LoadText(string path)
     {
         var file = Locate(path);
@@ -52,14 +52,28 @@ public static class Resources
             Debug.LogError($"Resource not found: \"{path}\" (looked in {Path.GetFileName(Root)}/)");
             return null;
         }
-        return File.ReadAllText(file);
+        return Read(path, file);
     }
 
-    /// <summary>The text of a resource, or null without logging (for optional files).</summary>
+    /// <summary>The text of a resource, or null without logging when it is missing (for optional files); one that is there but unreadable is still an error.</summary>
     public static string? TryLoadText(string path)
     {
         var file = Locate(path);
-        return file is null ? null : File.ReadAllText(file);
+        return file is null ? null : Read(path, file);
+    }
+
+    /// <summary>A resource that is there but cannot be read (no permission, a pipe, a device) is reported and read as missing, so its caller falls back.</summary>
+    private static string? Read(string path, string file)
+    {
+        try
+        {
+            return DataFile.ReadAllText(file);
+        }
+        catch (UnreadableFileException e)
+        {
+            Debug.LogError($"Resource \"{path}\" is unreadable ({e.Reason}); it is treated as missing");
+            return null;
+        }
     }
 
     /// <summary>A JSON data resource read into a record (fields included); malformed JSON is an error naming the path.</summary>
@@ -102,11 +116,11 @@ public static class Resources
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(file);
+            data = DataFile.ReadAllBytes(file);
         }
-        catch (IOException e)
+        catch (UnreadableFileException e)
         {
-            Debug.LogError($"Texture \"{path}\" is unreadable: {e.Message}");
+            Debug.LogError($"Texture \"{path}\" is unreadable: {e.Reason}");
             return null;
         }
         var texture = Texture2D.FromPng(data, out var error, Path.GetFileNameWithoutExtension(file));

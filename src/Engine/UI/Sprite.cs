@@ -66,7 +66,8 @@ public sealed class Sprite
     }
 
     /// <summary>The full file path of a texture sprite, or null when the file is missing.</summary>
-    public string? ResolveFile() => Resources.LocateImage(TexturePath);
+    /// <summary>The image file of the sprite; only a regular file, as the renderer hands it to a library that would block on a pipe.</summary>
+    public string? ResolveFile() => Resources.LocateImage(TexturePath) is { } file && DataFile.IsRegular(file) ? file : null;
 
     private static Vector2 PngSize(string resourcePath)
     {
@@ -79,7 +80,7 @@ public sealed class Sprite
         }
         try
         {
-            using var fs = File.OpenRead(file);
+            using var fs = DataFile.OpenRead(file);
             Span<byte> head = stackalloc byte[24];
             if (fs.Read(head) < 24 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') return new Vector2(32, 32);
             int w = head[16] << 24 | head[17] << 16 | head[18] << 8 | head[19];

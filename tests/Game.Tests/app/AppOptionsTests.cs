@@ -27,10 +27,23 @@ public sealed class AppOptionsTests
     [InlineData("--fixed-dt", "0")]
     [InlineData("--scene")]
     [InlineData("--now", "yesterday")]
+    [InlineData("--now", "9999-12-31T23:59:59")]
+    [InlineData("--now", "0001-01-01T00:00:00")]
+    [InlineData("--now", "1969-12-31T23:59:59")]
     public void A_bad_switch_is_an_error(params string[] args)
     {
         AppOptions.Parse(args, out var error);
         Assert.NotNull(error);
+    }
+
+    [Theory]
+    [InlineData("1970-01-01T00:00:00")]
+    [InlineData("9998-12-31T23:59:59")]
+    public void The_ends_of_the_range_of_now_are_taken(string now)
+    {
+        var o = AppOptions.Parse(new[] { "--now", now }, out var error);
+        Assert.Null(error);
+        Assert.Equal(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), o.Now);
     }
 
     [Fact]

@@ -385,4 +385,47 @@ public sealed class DataManagerTests : SaveTest
         Assert.NotNull(manager.gameDataFileStream);
         Assert.Equal("{}", File.ReadAllText(SaveFilePath).Trim());
     }
+
+    [Fact]
+    public void A_save_that_cannot_write_one_of_its_files_changes_neither()
+    {
+        var manager = Launch();
+        manager.GameInfoPrefs.ResetBulletTank(7);
+        manager.OnSaveData();
+        // The save file's temporary cannot be made: a folder stands in its place.
+        Directory.CreateDirectory(SaveFilePath + ".tmp");
+        using var log = new LogCapture();
+
+        manager.GameInfoPrefs.ResetBulletTank(8);
+        manager.OnSaveData();
+
+        Assert.Contains("\"numberBulletTank\":7", SavedRoot());
+        Assert.Equal("{}", File.ReadAllText(SaveFilePath).Trim());
+        Assert.True(log.Has(LogLevel.Error, "could not write the saved game"));
+    }
+
+    [Fact]
+    public void An_unreadable_save_file_stops_the_game_and_no_file_is_replaced()
+    {
+        var first = Launch();
+        first.GameInfoPrefs.ResetBulletTank(7);
+        EngineRuntime.NotifyQuit();
+        var rootBefore = SavedRoot();
+        // A folder where the save file belongs: unlike a file without permission, not even root reads it.
+        File.Delete(SaveFilePath);
+        Directory.CreateDirectory(SaveFilePath);
+        using var log = new LogCapture();
+
+        current = HeadlessHost.Create(dataDir);
+        var next = Launch();
+        next.GameInfoPrefs.ResetBulletTank(0);
+        EngineRuntime.NotifyQuit();
+
+        Assert.True(Application.QuitRequested);
+        Assert.Contains(SaveFilePath, AtomicFile.Unreadable);
+        Assert.True(log.Has(LogLevel.Error, SaveFilePath));
+        Assert.Equal(rootBefore, SavedRoot());
+        Assert.True(Directory.Exists(SaveFilePath));
+        Assert.False(File.Exists(SaveFilePath + ".bad"));
+    }
 }

@@ -248,6 +248,21 @@ public abstract partial class Config : Behaviour
 
     // ---- files ----
 
+    /// <summary>The text of an override file, or empty when there is none or it cannot be read (reported), so the shipped text is used.</summary>
+    private static string ReadOverride(string file)
+    {
+        if (string.IsNullOrEmpty(file) || !File.Exists(file)) return string.Empty;
+        try
+        {
+            return DataFile.ReadAllText(file);
+        }
+        catch (UnreadableFileException e)
+        {
+            Engine.Debug.LogError($"Camera configuration {Path.GetFileName(file)} is unreadable ({e.Reason}); the shipped one is used");
+            return string.Empty;
+        }
+    }
+
     public void RefreshResourceAsset()
     {
         string path = ResourceDirRel + GetType().Name;
@@ -285,7 +300,7 @@ public abstract partial class Config : Behaviour
     /// </summary>
     public void Deserialize(string file)
     {
-        string text = !string.IsNullOrEmpty(file) && File.Exists(file) ? File.ReadAllText(file) : string.Empty;
+        string text = ReadOverride(file);
         if (string.IsNullOrEmpty(text))
         {
             if (ResourceAsset == null)

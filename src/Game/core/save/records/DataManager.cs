@@ -73,15 +73,15 @@ public class DataManager : SingletonDontDestroy<DataManager>
         gameData.OnSave();
         gameDataFileStream.OnSave();
         Prefs.SetString(dataKey, PlainRecordJson.Serialize(gameData));
-        // Flushed at once: a game killed in the background must keep what it saved on the way there.
-        Prefs.Save();
+        // The preference file (with the root record) and the save file are replaced as one, at once:
+        // a game killed in the background keeps what it saved on the way there, and never a mix of two saves.
         try
         {
-            SaveFiles.Save(dataKey, gameDataFileStream);
+            SaveFiles.SaveWithPrefs(dataKey, gameDataFileStream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"DataManager: could not write the save file '{dataKey}': {e.Message}");
+            Debug.LogError($"DataManager: could not write the saved game '{dataKey}': {e.Message}");
         }
     }
 

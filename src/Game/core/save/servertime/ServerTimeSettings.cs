@@ -45,7 +45,7 @@ public sealed partial class ServerTimeSettings
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = DataFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
