@@ -14,6 +14,8 @@ public static class AnalyticsLog
 
     private static readonly object writeLock = new();
 
+    private static bool warnedNotAFile;
+
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     /// <summary>Appends one line; a failure to write is reported in the game log, never thrown.</summary>
@@ -55,6 +57,13 @@ public static class AnalyticsLog
         {
             try
             {
+                // Opening a pipe or a device to append would wait for a reader for ever and stop the game.
+                if (DataFile.Exists(FilePath) && !DataFile.IsRegular(FilePath))
+                {
+                    if (!warnedNotAFile) Debug.LogWarning($"{FileName} is not a regular file; events are not logged");
+                    warnedNotAFile = true;
+                    return;
+                }
                 File.AppendAllText(FilePath, line + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -70,7 +79,7 @@ public static class AnalyticsLog
         var list = new List<JsonElement>();
         if (!Application.HasDataPath || !File.Exists(FilePath)) return list;
         string[] lines;
-        lock (writeLock) lines = File.ReadAllLines(FilePath);
+        lock (writeLock) lines = DataFile.ReadAllText(FilePath).Split('\n');
         foreach (var l in lines)
         {
             if (string.IsNullOrWhiteSpace(l)) continue;
