@@ -55,7 +55,7 @@ public sealed class LocalAnalytics : IAnalyticsService
         // A damaged file is set aside as NAME.bad (and named in the log) like every other store file;
         // the fetch then fails, so the defaults stay active, and the next fetch writes a fresh file.
         var values = AtomicFile.ReadOrQuarantine(path, ParseValues, "remote configuration")
-            ?? throw new InvalidDataException($"{RemoteConfigFile} could not be read and was set aside");
+            ?? throw new InvalidDataException($"{RemoteConfigFile} was damaged or unreadable");
         lock (valuesLock) fetched = values;
     });
 
