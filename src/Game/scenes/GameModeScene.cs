@@ -2,45 +2,39 @@ using System.Numerics;
 using Corvel.Framework;
 using Engine;
 using Engine.UI;
+using Game.Character;
+using Game.DebugTools;
+using Game.World;
 
 /// <summary>
-/// "GameMode", built by a list of named steps run in order. The city, the camera rig and the player add
-/// their own steps (or replace one by name); the first steps give an empty lit ground under a sky.
+/// "GameMode": the generated city with the stand-in body on a pavement by the waterfront, the camera rig
+/// following it, the player's controls and debug aids, and the pause menu. The whole scene is built here,
+/// in the order <see cref="Build"/> lists.
 /// </summary>
 public static class GameModeScene
 {
-    public const string ControllerStep = "Controller";
-    public const string SkyStep = "Sky and light";
-    public const string GroundStep = "Ground";
-    public const string LandmarksStep = "Landmarks";
-    public const string CameraStep = "Camera";
-    public const string PauseStep = "Pause menu";
-
-    public static readonly List<(string Name, Action Build)> BuildSteps = new()
-    {
-        (ControllerStep, BuildController),
-        (SkyStep, BuildSky),
-        (GroundStep, BuildGround),
-        (LandmarksStep, BuildLandmarks),
-        (CameraStep, BuildCamera),
-        (PauseStep, BuildPauseMenu),
-    };
+    /// <summary>Where the body starts: the nearest pavement point to this spot by the quay.</summary>
+    public static readonly Vector3 PreferredStart = new(-30f, 0f, -380f);
 
     public static void Build()
     {
         AppServices.Ensure();
-        foreach (var (_, step) in BuildSteps.ToArray()) step();
+        // First, so the steps after it can hand the controller the objects it refers to.
+        BuildController();
+        BuildSun();
+        // The rig before the city: the sector grid follows the main camera from the moment the city exists.
+        var body = CameraRigSetup.CreateStandInBody(PreferredStart);
+        var manager = CameraRigSetup.Create(body.Transform, ControlsPlayground.AddPreset);
+        manager.SceneCamera.FarClipPlane = CityBuilder.FarClip;
+        var (start, along) = StartPoint(CityBuilder.Build());
+        body.Transform.Position = start;
+        // Facing along the pavement, so the camera behind looks down the street, not into a wall.
+        body.Transform.Rotation = Mathx.LookRotation(along, Vector3.UnitY);
+        BuildPlayerControls(body, manager, start, along);
+        DebugPanel.Create();
+        BuildPauseMenu();
     }
 
-    /// <summary>Puts a step in place of the one of that name, or adds it at the end.</summary>
-    public static void SetStep(string name, Action build)
-    {
-        int i = BuildSteps.FindIndex(s => s.Name == name);
-        if (i >= 0) BuildSteps[i] = (name, build);
-        else BuildSteps.Add((name, build));
-    }
-
-    // First, so the steps after it can hand the controller the objects it refers to.
     private static void BuildController()
     {
         new SceneObject("GameMode").AddComponent<GameMode>();
@@ -48,53 +42,50 @@ public static class GameModeScene
         popups.SceneObject.AddComponent<PopupManager>();
     }
 
-    private static void BuildSky()
+    private static void BuildSun()
     {
-        RenderSettings.SkyColor = new Color(0.5f, 0.72f, 0.94f);
-        RenderSettings.AmbientLight = new Color(0.4f, 0.42f, 0.48f);
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Transform.Rotation = Mathx.Euler(50f, -35f, 0f);
     }
 
-    /// <summary>A flat lit field around the origin, solid to walk on.</summary>
-    public static void BuildGround()
+    /// <summary>
+    /// The player's controls on the stand-in, a heavy box thrown from the camera to knock street props
+    /// over, and a volume down the pavement that narrows the view inside it.
+    /// </summary>
+    private static void BuildPlayerControls(SceneObject body, CameraManager manager, Vector3 start, Vector3 along)
     {
-        var ground = SceneObject.CreatePrimitive(PrimitiveType.Plane);
-        ground.Name = "Ground";
-        ground.Transform.LocalScale = new Vector3(20f, 1f, 20f);
-        ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.34f, 0.5f, 0.32f), "Ground");
+        ControlsPlayground.Attach(body, manager);
+        // T is the rope here, so F6.
+        var thrower = manager.SceneCamera.SceneObject.AddComponent<DebugBoxThrower>();
+        thrower.ThrowKey = KeyCode.F6;
+        thrower.PanelBinding = "ThrowBox";
+        ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
     }
 
-    // A few blocks where the city will stand, so the empty ground reads as a place.
-    private static void BuildLandmarks()
+    /// <summary>The pavement point nearest <see cref="PreferredStart"/> and the way along the pavement from it.</summary>
+    private static (Vector3 Position, Vector3 Along) StartPoint(GeneratedCity city)
     {
-        var blocks = new (Vector3 Position, Vector3 Size, Color Color)[]
+        var map = city.RoadMapPedestrians;
+        if (map is null || map.Count == 0) return (PreferredStart, Vector3.UnitZ);
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < map.Count; i++)
         {
-            (new Vector3(-12f, 4f, 20f), new Vector3(6f, 8f, 6f), new Color(0.62f, 0.64f, 0.7f)),
-            (new Vector3(-3f, 7f, 28f), new Vector3(7f, 14f, 7f), new Color(0.72f, 0.68f, 0.6f)),
-            (new Vector3(8f, 5f, 22f), new Vector3(6f, 10f, 8f), new Color(0.55f, 0.6f, 0.68f)),
-            (new Vector3(18f, 3f, 14f), new Vector3(5f, 6f, 5f), new Color(0.78f, 0.58f, 0.48f)),
-            (new Vector3(-20f, 2.5f, 8f), new Vector3(5f, 5f, 5f), new Color(0.66f, 0.72f, 0.62f)),
-        };
-        foreach (var (position, size, color) in blocks)
-        {
-            var block = SceneObject.CreatePrimitive(PrimitiveType.Cube);
-            block.Name = "Block";
-            block.Transform.Position = position;
-            block.Transform.LocalScale = size;
-            block.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(color, "Block");
+            float d = Vector3.DistanceSquared(map[i].Point, PreferredStart);
+            if (d < bestD) { bestD = d; best = i; }
         }
-    }
-
-    private static void BuildCamera()
-    {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>().FieldOfView = 60f;
-        cam.Transform.Position = new Vector3(0f, 8f, -18f);
-        cam.Transform.LookAt(new Vector3(0f, 0f, 0f));
+        var p = map[best];
+        var along = Vector3.UnitZ;
+        foreach (var link in p.links)
+        {
+            if (link.index < 0 || link.index >= map.Count) continue;
+            var d = map[link.index].Point - p.Point;
+            d.Y = 0f;
+            if (d.LengthSquared() > 0.01f) { along = Vector3.Normalize(d); break; }
+        }
+        return (p.Point, along);
     }
 
     private static void BuildPauseMenu()

@@ -22,7 +22,7 @@ public class StandInBodyTests : EngineTest
 
     private void Build(Vector3 start)
     {
-        GameModeScene.BuildGround();
+        ControlsPlayground.BuildGround();
         body = CameraRigSetup.CreateStandInBody(start);
         walker = body.GetComponent<StandInBody>()!;
         CameraRigSetup.Create(body.Transform);

@@ -22,7 +22,7 @@ public class GameModeCityTests : EngineTest
         var body = SceneObject.Find("StandInBody")!;
         Assert.Same(body.Transform, CameraManager.Instance!.CameraTarget);
         Assert.Same(CameraManager.Instance.SceneCamera, Camera.Main);
-        Assert.True(Vector3.Distance(body.Transform.Position, CityGameMode.PreferredStart) < 60f);
+        Assert.True(Vector3.Distance(body.Transform.Position, GameModeScene.PreferredStart) < 60f);
 
         var thrower = Camera.Main!.GetComponent<DebugBoxThrower>()!;
         Assert.Equal(KeyCode.F6, thrower.ThrowKey);

@@ -68,11 +68,6 @@ public static class CameraRigSetup
     }
 
     /// <summary>
-    /// A scene step until the hero arrives: the stand-in body at the origin and the rig following it.
-    /// </summary>
-    public static void BuildStandInAndRig() => Create(CreateStandInBody(Vector3.Zero).Transform);
-
-    /// <summary>
     /// A capsule the third-person camera can follow, walked by the input array's move entry and kept out
     /// of walls and on the ground by a character controller.
     /// </summary>
