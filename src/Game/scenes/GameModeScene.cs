@@ -23,7 +23,7 @@ public static class GameModeScene
         BuildController();
         BuildSun();
         // The rig before the city: the sector grid follows the main camera from the moment the city exists.
-        var body = CameraRigSetup.CreateStandInBody(PreferredStart);
+        var body = StandInBody.Create(PreferredStart);
         var manager = CameraRigSetup.Create(body.Transform, ControlsPlayground.AddPreset);
         manager.SceneCamera.FarClipPlane = CityBuilder.FarClip;
         var (start, along) = StartPoint(CityBuilder.Build());

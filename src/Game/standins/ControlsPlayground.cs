@@ -18,7 +18,7 @@ public static class ControlsPlayground
     public static void Build()
     {
         BuildGround();
-        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
+        var body = StandInBody.Create(Vector3.Zero);
         var manager = CameraRigSetup.Create(body.Transform, AddPreset);
         Attach(body, manager);
         AddFovVolume(VolumePosition, new Vector3(6f, 3f, 6f), 40f);

@@ -73,7 +73,7 @@ public class GameModeCityTests : EngineTest
 
         input.Direction = dir;
         float along(Vector3 p) => Vector3.Dot(p - start, dir);
-        var radius = CameraRigSetup.StandInRadius;
+        var radius = StandInBody.Radius;
         int frames = (int)((faceAt + 3f) / walker.Speed / Time.FixedDeltaTime);
         float lastAlong = 0f;
         for (int f = 0; f < frames; f++)
