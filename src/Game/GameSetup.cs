@@ -15,7 +15,6 @@ public static class GameSetup
         PopupTemplates.Register();
         SceneManager.Register(BootScene, global::BootScene.Build);
         SceneManager.Register(SceneKeys.Menu, MenuScene.Build);
-        World.CityGameMode.Install();
         SceneManager.Register(SceneKeys.GameMode, GameModeScene.Build);
         SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
         SceneManager.Register(World.CityFlightBench.SceneName, World.CityFlightBench.Build);

@@ -296,7 +296,7 @@ public class CameraManagerTests : CameraRigTest
     public void The_stand_in_body_walks_by_the_move_entry_along_the_camera_s_view()
     {
         EngineRuntime.Reset();
-        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
+        var body = StandInBody.Create(Vector3.Zero);
         manager = CameraRigSetup.Create(body.Transform, hub => input = hub.AddComponent<ScriptedInput>());
         Seconds(1.5f);
         input.Values[InputType.Move] = new Vector2(0f, 1f);
@@ -310,7 +310,7 @@ public class CameraManagerTests : CameraRigTest
     public void On_the_desktop_stand_in_keys_walk_and_the_mouse_turns_the_view()
     {
         EngineRuntime.Reset();
-        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
+        var body = StandInBody.Create(Vector3.Zero);
         manager = CameraRigSetup.Create(body.Transform);
         int start = 90;
         host.Script = f =>

@@ -22,8 +22,8 @@ public class StandInBodyTests : EngineTest
 
     private void Build(Vector3 start)
     {
-        GameModeScene.BuildGround();
-        body = CameraRigSetup.CreateStandInBody(start);
+        ControlsPlayground.BuildGround();
+        body = StandInBody.Create(start);
         walker = body.GetComponent<StandInBody>()!;
         CameraRigSetup.Create(body.Transform);
         input = CompassInput.TakeOver(InputManager.Instance);
@@ -53,7 +53,7 @@ public class StandInBodyTests : EngineTest
         }
         else
         {
-            Assert.InRange(p.X, 3f - CameraRigSetup.StandInRadius - 0.2f, 3f - CameraRigSetup.StandInRadius);
+            Assert.InRange(p.X, 3f - StandInBody.Radius - 0.2f, 3f - StandInBody.Radius);
             Assert.Equal(0f, p.Y, 2);
         }
         // Straight on, not turned aside (the camera turning after the walker bends the line a little).

@@ -78,8 +78,8 @@ public class GameModeCameraWallTests : EngineTest
     // The stand-in is a 2-unit capsule of radius 0.5 standing on its position.
     private static bool OutsideBody(Vector3 lens, Vector3 feet, float nearPlane)
     {
-        float r = CameraRigSetup.StandInRadius;
-        var axis = new Vector3(feet.X, Math.Clamp(lens.Y, feet.Y + r, feet.Y + CameraRigSetup.StandInHeight - r), feet.Z);
+        float r = StandInBody.Radius;
+        var axis = new Vector3(feet.X, Math.Clamp(lens.Y, feet.Y + r, feet.Y + StandInBody.Height - r), feet.Z);
         return Vector3.Distance(lens, axis) >= r + nearPlane;
     }
 }

@@ -22,7 +22,7 @@ public class GameModeCityTests : EngineTest
         var body = SceneObject.Find("StandInBody")!;
         Assert.Same(body.Transform, CameraManager.Instance!.CameraTarget);
         Assert.Same(CameraManager.Instance.SceneCamera, Camera.Main);
-        Assert.True(Vector3.Distance(body.Transform.Position, CityGameMode.PreferredStart) < 60f);
+        Assert.True(Vector3.Distance(body.Transform.Position, GameModeScene.PreferredStart) < 60f);
 
         var thrower = Camera.Main!.GetComponent<DebugBoxThrower>()!;
         Assert.Equal(KeyCode.F6, thrower.ThrowKey);
@@ -73,7 +73,7 @@ public class GameModeCityTests : EngineTest
 
         input.Direction = dir;
         float along(Vector3 p) => Vector3.Dot(p - start, dir);
-        var radius = CameraRigSetup.StandInRadius;
+        var radius = StandInBody.Radius;
         int frames = (int)((faceAt + 3f) / walker.Speed / Time.FixedDeltaTime);
         float lastAlong = 0f;
         for (int f = 0; f < frames; f++)

@@ -108,11 +108,11 @@ public class TestCarCityTests : EngineTest
         Assert.InRange(Vector3.Distance(Flat(feet), Flat(car.BasePoint)), 1f, 3.5f);
         Assert.InRange(feet.Y, -0.01f, plan.Layout.CurbHeight + 0.01f);
         Assert.True(along(feet) < face, "stood inside the building");
-        var radius = CameraRigSetup.StandInRadius;
+        var radius = StandInBody.Radius;
         var controller = body.GetComponent<CharacterController>()!;
         Assert.True(controller.Enabled);
         controller.Enabled = false;
-        Assert.False(Physics.CheckCapsule(feet + Vector3.UnitY * (radius + 0.05f), feet + Vector3.UnitY * (CameraRigSetup.StandInHeight - radius), radius - 0.02f,
+        Assert.False(Physics.CheckCapsule(feet + Vector3.UnitY * (radius + 0.05f), feet + Vector3.UnitY * (StandInBody.Height - radius), radius - 0.02f,
             Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore), "the hero stands in a solid");
         controller.Enabled = true;
         Assert.Equal(Game.Character.Modes2.Type.ThirdPerson, CameraManager.Instance!.GetCurrentCameraMode()!.Type);

@@ -17,11 +17,20 @@ public static class ControlsPlayground
     /// <summary>The stand-in on open ground with its controls and a view volume straight ahead.</summary>
     public static void Build()
     {
-        GameModeScene.BuildGround();
-        var body = CameraRigSetup.CreateStandInBody(Vector3.Zero);
+        BuildGround();
+        var body = StandInBody.Create(Vector3.Zero);
         var manager = CameraRigSetup.Create(body.Transform, AddPreset);
         Attach(body, manager);
         AddFovVolume(VolumePosition, new Vector3(6f, 3f, 6f), 40f);
+    }
+
+    /// <summary>A flat lit field around the origin, solid to walk on.</summary>
+    public static void BuildGround()
+    {
+        var ground = SceneObject.CreatePrimitive(PrimitiveType.Plane);
+        ground.Name = "Ground";
+        ground.Transform.LocalScale = new Vector3(20f, 1f, 20f);
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.34f, 0.5f, 0.32f), "Ground");
     }
 
     /// <summary>The game's input preset for a rig's input hub.</summary>

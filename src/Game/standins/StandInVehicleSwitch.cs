@@ -100,7 +100,7 @@ public class StandInVehicleSwitch : Behaviour
     private Vector3 StepOutPoint(StandInCar car)
     {
         var t = car.Transform;
-        float radius = CameraRigSetup.StandInRadius, height = CameraRigSetup.StandInHeight;
+        float radius = StandInBody.Radius, height = StandInBody.Height;
         float sideways = StandInCar.BodySize.X * 0.5f + radius + StepOutGap;
         float lengthways = StandInCar.BodySize.Z * 0.5f + radius + StepOutGap;
         var right = Game.Character.Utils.Math.VectorXZ(t.Right);

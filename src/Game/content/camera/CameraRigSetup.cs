@@ -13,10 +13,6 @@ namespace Game.Character;
 /// </summary>
 public static class CameraRigSetup
 {
-    /// <summary>The stand-in's solid: the drawn capsule's size.</summary>
-    public const float StandInHeight = 2f;
-    public const float StandInRadius = 0.5f;
-
     /// <summary>The rig with the desktop stand-in preset on the input hub.</summary>
     public static CameraManager Create(Transform target) =>
         Create(target, hub => hub.AddComponent<StandInDesktopInput>());
@@ -65,40 +61,6 @@ public static class CameraRigSetup
 
         root.SetActive(true);
         return manager;
-    }
-
-    /// <summary>
-    /// A scene step until the hero arrives: the stand-in body at the origin and the rig following it.
-    /// </summary>
-    public static void BuildStandInAndRig() => Create(CreateStandInBody(Vector3.Zero).Transform);
-
-    /// <summary>
-    /// A capsule the third-person camera can follow, walked by the input array's move entry and kept out
-    /// of walls and on the ground by a character controller.
-    /// </summary>
-    public static SceneObject CreateStandInBody(Vector3 position)
-    {
-        // The followed point is the feet, as the hero's is; the capsule stands on it.
-        var body = new SceneObject("StandInBody") { Tag = "Player" };
-        body.Transform.Position = position;
-        var controller = body.AddComponent<Engine.Physics.CharacterController>();
-        controller.Height = StandInHeight;
-        controller.Radius = StandInRadius;
-        // The controller keeps its skin between the capsule and the ground: lifting the capsule by it
-        // puts the feet, and so the followed point, on the surface.
-        controller.Center = new Vector3(0f, StandInHeight * 0.5f + controller.SkinWidth, 0f);
-        body.AddComponent<StandInBody>();
-        var capsule = SceneObject.CreatePrimitive(PrimitiveType.Capsule);
-        capsule.Name = "Capsule";
-        capsule.Tag = "Player";
-        // Only a look: the controller is the body's solid, and a second one would block its own sweeps.
-        foreach (var c in capsule.GetComponents<Engine.Physics.Collider>()) EngineObject.DestroyImmediate(c);
-        capsule.Transform.SetParent(body.Transform, worldPositionStays: false);
-        capsule.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var renderer = capsule.GetComponent<MeshRenderer>();
-        if (renderer != null)
-            renderer.SharedMaterial = new Material(new Color(0.9f, 0.45f, 0.2f), "StandInBody");
-        return body;
     }
 
     private static TMode AddMode<TMode, TConfig>(SceneObject root, string name)

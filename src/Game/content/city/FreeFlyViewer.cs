@@ -4,7 +4,7 @@ using Engine;
 namespace Game.World;
 
 /// <summary>
-/// Carries the camera over the city until the hero and the camera rig arrive: hold the right mouse button
+/// Carries the camera over the city in the "City" tool scene: hold the right mouse button
 /// (or use the arrow keys) to look, WASD to move, Q/E or Space/C to sink and rise, Shift to go faster.
 /// </summary>
 public class FreeFlyViewer : Behaviour

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.World;
 
-/// <summary>The city with a free-fly viewer and the debug overlay: what "GameMode" shows until the hero arrives.</summary>
+/// <summary>The city with a free-fly viewer, a box thrower and the streaming overlay: a tool scene for looking over the whole city.</summary>
 public static class CityScene
 {
     public const string SceneName = "City";
