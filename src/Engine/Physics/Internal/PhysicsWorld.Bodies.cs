@@ -11,14 +11,15 @@ internal static partial class PhysicsWorld
 {
     internal static void SetBodyActive(Rigidbody rb, bool active)
     {
+        var e = rb.Entry;
         if (active && !rb.destroyed && rb.SceneObject.ActiveInHierarchy)
         {
-            if (rb.body is not null) return;
+            if (e.Jitter is not null) return;
             EnsureBody(rb);
             // Colliders below that were static or on an outer body now belong to this one.
             foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
             {
-                if (!c.inWorld || ReferenceEquals(c.body, rb)) continue;
+                if (!c.Entry.InWorld || ReferenceEquals(c.Entry.Body, rb)) continue;
                 if (!ReferenceEquals(FindBody(c), rb)) continue;
                 DetachShapes(c);
                 Attach(c, rb);
@@ -26,10 +27,9 @@ internal static partial class PhysicsWorld
             RebuildMassNow(rb);
             return;
         }
-        if (rb.body is null) return;
-        var jb = rb.body;
-        var owned = rb.colliders.ToArray();
-        rb.body = null;
+        if (e.Jitter is not { } jb) return;
+        var owned = e.Colliders.ToArray();
+        e.Jitter = null;
         rb.Transform.PhysicsWatchers--;
         foreach (var c in owned)
         {
@@ -37,15 +37,15 @@ internal static partial class PhysicsWorld
             if (c.WantsWorld && c.SceneObject.ActiveInHierarchy) Attach(c, FindBody(c) is { } other && !ReferenceEquals(other, rb) ? other : null);
             else RemoveFromWorld(c);
         }
-        rb.colliders.Clear();
-        int i = rb.worldIndex, last = Bodies.Count - 1;
+        e.Colliders.Clear();
+        int i = e.WorldIndex, last = Bodies.Count - 1;
         if (i >= 0 && i <= last && ReferenceEquals(Bodies[i], rb))
         {
             Bodies[i] = Bodies[last];
-            Bodies[i].worldIndex = i;
+            Bodies[i].Entry.WorldIndex = i;
             Bodies.RemoveAt(last);
         }
-        rb.worldIndex = -1;
+        e.WorldIndex = -1;
         nestedDirty = true;
         if (jb.IsValid) World.Remove(jb);
         ContactTracker.BodyRemoved(rb);
@@ -53,18 +53,19 @@ internal static partial class PhysicsWorld
 
     private static void EnsureBody(Rigidbody rb)
     {
-        if (rb.body is not null || rb.destroyed || !rb.SceneObject.ActiveInHierarchy) return;
+        var e = rb.Entry;
+        if (e.Jitter is not null || rb.destroyed || !rb.SceneObject.ActiveInHierarchy) return;
         var jb = CreateJitterBody(rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         jb.AllowedMotion = rb.AllowedAxes;
         jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
         jb.AffectedByGravity = rb.UseGravity;
         jb.Tag = rb;
-        rb.body = jb;
+        e.Jitter = jb;
         rb.Transform.PhysicsWatchers++;
-        rb.massDirty = true;
-        rb.firstStep = true;
+        e.MassDirty = true;
+        e.FirstStep = true;
         GravityDirty = true;
-        rb.worldIndex = Bodies.Count;
+        e.WorldIndex = Bodies.Count;
         Bodies.Add(rb);
         nestedDirty = true;
         PlaceBody(rb);
@@ -73,24 +74,25 @@ internal static partial class PhysicsWorld
     /// <summary>Puts the Jitter body where the object is (its position is the centre of mass).</summary>
     private static void PlaceBody(Rigidbody rb)
     {
-        var jb = rb.body!;
+        var e = rb.Entry;
+        var jb = e.Jitter!;
         var t = rb.Transform;
         var rot = t.Rotation;
-        jb.Position = t.Position + Vector3.Transform(rb.com, rot);
+        jb.Position = t.Position + Vector3.Transform(e.Com, rot);
         jb.Orientation = rot;
-        rb.syncPosition = t.Position;
-        rb.syncRotation = rot;
-        rb.syncScale = t.LossyScale;
-        rb.syncStamp = t.PoseStamp;
-        rb.previousPosition = rb.syncPosition; // a teleport is not smoothed
-        rb.previousRotation = rot;
-        rb.hasDrawnPose = false;
+        e.SyncPosition = t.Position;
+        e.SyncRotation = rot;
+        e.SyncScale = t.LossyScale;
+        e.SyncStamp = t.PoseStamp;
+        e.PreviousPosition = e.SyncPosition; // a teleport is not smoothed
+        e.PreviousRotation = rot;
+        e.HasDrawnPose = false;
     }
 
     internal static void TeleportBody(Rigidbody rb)
     {
-        if (rb.body is null) return;
+        if (rb.Entry.Jitter is not { } jb) return;
         PlaceBody(rb);
-        rb.body.SetActivationState(true);
+        jb.SetActivationState(true);
     }
 }

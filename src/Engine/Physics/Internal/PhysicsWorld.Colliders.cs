@@ -20,15 +20,16 @@ internal static partial class PhysicsWorld
     internal static void Refresh(Collider c)
     {
         bool wants = c.WantsWorld && c.SceneObject.ActiveInHierarchy;
-        if (wants && !c.inWorld) AddToWorld(c);
-        else if (!wants && c.inWorld) RemoveFromWorld(c);
+        if (wants && !c.Entry.InWorld) AddToWorld(c);
+        else if (!wants && c.Entry.InWorld) RemoveFromWorld(c);
     }
 
     private static void AddToWorld(Collider c)
     {
-        if (c.id == 0) c.id = ++nextColliderId;
-        c.inWorld = true;
-        c.worldIndex = Colliders.Count;
+        var e = c.Entry;
+        if (e.Id == 0) e.Id = ++nextColliderId;
+        e.InWorld = true;
+        e.WorldIndex = Colliders.Count;
         Colliders.Add(c);
         if (c.IsTrigger) AddTrigger(c);
         Attach(c, FindBody(c));
@@ -37,18 +38,19 @@ internal static partial class PhysicsWorld
 
     private static void RemoveFromWorld(Collider c)
     {
+        var e = c.Entry;
         DetachShapes(c);
-        int i = c.worldIndex;
+        int i = e.WorldIndex;
         int last = Colliders.Count - 1;
         if (i >= 0 && i <= last && ReferenceEquals(Colliders[i], c))
         {
             Colliders[i] = Colliders[last];
-            Colliders[i].worldIndex = i;
+            Colliders[i].Entry.WorldIndex = i;
             Colliders.RemoveAt(last);
         }
-        c.worldIndex = -1;
+        e.WorldIndex = -1;
         RemoveTrigger(c);
-        c.inWorld = false;
+        e.InWorld = false;
         c.Node.PhysicsWatchers--;
         ContactTracker.ColliderRemoved(c);
         TriggerTracker.ColliderRemoved(c);
@@ -56,17 +58,17 @@ internal static partial class PhysicsWorld
 
     private static void AddTrigger(Collider c)
     {
-        if (c.triggerIndex >= 0) return;
-        c.triggerIndex = Triggers.Count;
+        if (c.Entry.TriggerIndex >= 0) return;
+        c.Entry.TriggerIndex = Triggers.Count;
         Triggers.Add(c);
     }
 
     private static void RemoveTrigger(Collider c)
     {
-        int i = c.triggerIndex;
+        int i = c.Entry.TriggerIndex;
         if (i < 0) return;
-        SwapRemove(Triggers, i, static (t, k) => t.triggerIndex = k);
-        c.triggerIndex = -1;
+        SwapRemove(Triggers, i, static (t, k) => t.Entry.TriggerIndex = k);
+        c.Entry.TriggerIndex = -1;
     }
 
     /// <summary>Takes an item out of an unordered list by moving the last one into its place, and tells that one its new index.</summary>
@@ -80,7 +82,7 @@ internal static partial class PhysicsWorld
 
     internal static void TriggerFlagChanged(Collider c)
     {
-        if (!c.inWorld) return;
+        if (!c.Entry.InWorld) return;
         if (c.IsTrigger) AddTrigger(c); else RemoveTrigger(c);
         Rebuild(c);
     }
@@ -102,32 +104,34 @@ internal static partial class PhysicsWorld
     /// <summary>Makes the collider's shapes again (a size or centre changed), keeping its body.</summary>
     internal static void Rebuild(Collider c)
     {
-        if (!c.inWorld)
+        var e = c.Entry;
+        if (!e.InWorld)
         {
-            c.spareShapes.Clear();
+            e.SpareShapes.Clear();
             return;
         }
-        var rb = c.body;
+        var rb = e.Body;
         DetachShapes(c);
-        c.spareShapes.Clear();
-        Attach(c, rb is not null && rb.body is not null ? rb : FindBody(c));
+        e.SpareShapes.Clear();
+        Attach(c, rb is not null && rb.Entry.Jitter is not null ? rb : FindBody(c));
     }
 
     private static void Attach(Collider c, Rigidbody? rb)
     {
+        var e = c.Entry;
         if (rb is not null)
         {
             EnsureBody(rb);
-            if (rb.body is null) rb = null;
+            if (rb.Entry.Jitter is null) rb = null;
         }
         var scale = c.Transform.LossyScale;
-        c.syncScale = scale;
-        if (rb is null && c.spareShapes.Count > 0 && c.spareScale == scale)
+        e.SyncScale = scale;
+        if (rb is null && e.SpareShapes.Count > 0 && e.SpareScale == scale)
         {
             AttachSpareShapes(c);
             return;
         }
-        c.spareShapes.Clear();
+        e.SpareShapes.Clear();
         buildScratch.Clear();
         c.BuildShapes(buildScratch, scale);
         JBody jb;
@@ -136,27 +140,27 @@ internal static partial class PhysicsWorld
         JVector comOffset;
         if (rb is not null)
         {
-            jb = rb.body!;
-            c.body = rb;
-            rb.colliders.Add(c);
+            jb = rb.Entry.Jitter!;
+            e.Body = rb;
+            rb.Entry.Colliders.Add(c);
             var nodeRot = rb.Transform.Rotation;
             var inv = Quaternion.Inverse(nodeRot);
             relPos = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inv);
             relRot = Quaternion.Normalize(inv * c.Transform.Rotation);
-            c.syncPosition = relPos;
-            c.syncRotation = relRot;
-            comOffset = rb.com;
-            rb.massDirty = true;
+            e.SyncPosition = relPos;
+            e.SyncRotation = relRot;
+            comOffset = rb.Entry.Com;
+            rb.Entry.MassDirty = true;
         }
         else
         {
-            c.body = null;
+            e.Body = null;
             jb = RentStaticBody(c);
             relPos = JVector.Zero;
             relRot = Quaternion.Identity;
-            c.syncPosition = c.Transform.Position;
-            c.syncRotation = c.Transform.Rotation;
-            c.syncStamp = c.Transform.PoseStamp;
+            e.SyncPosition = c.Transform.Position;
+            e.SyncRotation = c.Transform.Rotation;
+            e.SyncStamp = c.Transform.PoseStamp;
             comOffset = JVector.Zero;
         }
         var relMatrix = Collider.ToMatrix(relRot);
@@ -167,7 +171,7 @@ internal static partial class PhysicsWorld
             var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null);
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
-            c.shapes.Add(s);
+            e.Shapes.Add(s);
             AddMoving(s);
         }
         buildScratch.Clear();
@@ -187,8 +191,21 @@ internal static partial class PhysicsWorld
         var t = c.Transform;
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
-        c.staticBody = jb;
+        c.Entry.StaticBody = jb;
         return jb;
+    }
+
+    /// <summary>Moves a static collider's body to where its object is now, outside the step (a controller that moved itself).</summary>
+    internal static void PlaceStaticBody(Collider c)
+    {
+        var e = c.Entry;
+        if (e.StaticBody is null) return;
+        var t = c.Transform;
+        e.StaticBody.Position = t.Position;
+        e.StaticBody.Orientation = t.Rotation;
+        e.SyncPosition = t.Position;
+        e.SyncRotation = t.Rotation;
+        e.SyncStamp = t.PoseStamp;
     }
 
     /// <summary>
@@ -201,17 +218,17 @@ internal static partial class PhysicsWorld
         int prepared = 0, shapeCount = 0;
         foreach (var c in root.GetComponentsInChildren<Collider>(true))
         {
-            if (c.inWorld || c.destroyed || !c.HasShapes || c.spareShapes.Count > 0 || HasBodyAbove(c)) continue;
+            if (c.Entry.InWorld || c.destroyed || !c.HasShapes || c.Entry.SpareShapes.Count > 0 || HasBodyAbove(c)) continue;
             var scale = c.Transform.LossyScale;
             buildScratch.Clear();
             c.BuildShapes(buildScratch, scale);
             foreach (var (inner, offset, rot) in buildScratch)
-                c.spareShapes.Add(new ColliderShape(c, inner, offset, rot, offset, rot, JVector.Zero, onStaticBody: true));
+                c.Entry.SpareShapes.Add(new ColliderShape(c, inner, offset, rot, offset, rot, JVector.Zero, onStaticBody: true));
             buildScratch.Clear();
-            c.spareScale = scale;
+            c.Entry.SpareScale = scale;
             // The lists the collider fills on entry are sized now too.
-            if (c.shapes.Capacity < c.spareShapes.Count) c.shapes.Capacity = c.spareShapes.Count;
-            shapeCount += c.spareShapes.Count;
+            if (c.Entry.Shapes.Capacity < c.Entry.SpareShapes.Count) c.Entry.Shapes.Capacity = c.Entry.SpareShapes.Count;
+            shapeCount += c.Entry.SpareShapes.Count;
             prepared++;
         }
         Colliders.EnsureCapacity(Colliders.Count + prepared);
@@ -231,20 +248,21 @@ internal static partial class PhysicsWorld
     /// <summary>Puts back the shapes the collider had when it left the world (same geometry and scale), on a static body.</summary>
     private static void AttachSpareShapes(Collider c)
     {
-        c.body = null;
+        var e = c.Entry;
+        e.Body = null;
         var jb = RentStaticBody(c);
         var t = c.Transform;
-        c.syncPosition = t.Position;
-        c.syncRotation = t.Rotation;
-        c.syncStamp = t.PoseStamp;
-        foreach (var s in c.spareShapes)
+        e.SyncPosition = t.Position;
+        e.SyncRotation = t.Rotation;
+        e.SyncStamp = t.PoseStamp;
+        foreach (var s in e.SpareShapes)
         {
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
-            c.shapes.Add(s);
+            e.Shapes.Add(s);
             AddMoving(s);
         }
-        c.spareShapes.Clear();
+        e.SpareShapes.Clear();
     }
 
     private static void AddMoving(ColliderShape s)
@@ -264,10 +282,11 @@ internal static partial class PhysicsWorld
 
     private static void DetachShapes(Collider c)
     {
-        var sb = c.staticBody;
+        var e = c.Entry;
+        var sb = e.StaticBody;
         bool keep = sb is not null && sb.IsValid && spareStaticBodies.Count < MaxSpareStaticBodies;
-        c.spareShapes.Clear();
-        foreach (var s in c.shapes)
+        e.SpareShapes.Clear();
+        foreach (var s in e.Shapes)
         {
             ShapesById.Remove(s.ShapeId);
             RemoveMoving(s);
@@ -276,22 +295,22 @@ internal static partial class PhysicsWorld
             else if (keep)
             {
                 owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-                c.spareShapes.Add(s);
+                e.SpareShapes.Add(s);
             }
         }
-        c.spareScale = c.syncScale;
-        c.shapes.Clear();
+        e.SpareScale = e.SyncScale;
+        e.Shapes.Clear();
         if (sb is not null)
         {
             if (keep) spareStaticBodies.Push(sb);
             else if (sb.IsValid) World.Remove(sb);
-            c.staticBody = null;
+            e.StaticBody = null;
         }
-        if (c.body is not null)
+        if (e.Body is not null)
         {
-            c.body.colliders.Remove(c);
-            c.body.massDirty = true;
-            c.body = null;
+            e.Body.Entry.Colliders.Remove(c);
+            e.Body.Entry.MassDirty = true;
+            e.Body = null;
         }
     }
 

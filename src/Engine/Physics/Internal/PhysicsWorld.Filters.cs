@@ -75,19 +75,19 @@ internal static partial class PhysicsWorld
     {
         if (ReferenceEquals(a, b) || a.IsTrigger || b.IsTrigger) return false;
         if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
-        var ra = a.body; var rb = b.body;
+        var ra = a.Entry.Body; var rb = b.Entry.Body;
         if (ra is not null && !ra.DetectCollisions) return false;
         if (rb is not null && !rb.DetectCollisions) return false;
-        if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(a.id, b.id))) return false;
-        if (ignoredBodyPairs.Count > 0 && ra is not null && ra.body is not null)
+        if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(a.Entry.Id, b.Entry.Id))) return false;
+        if (ignoredBodyPairs.Count > 0 && ra is not null && ra.Entry.Jitter is not null)
         {
-            ulong ia = ra.body.RigidBodyId;
-            ulong ib = rb?.body?.RigidBodyId ?? World.NullBody.RigidBodyId;
+            ulong ia = ra.Entry.Jitter.RigidBodyId;
+            ulong ib = rb?.Entry.Jitter?.RigidBodyId ?? World.NullBody.RigidBodyId;
             if (ignoredBodyPairs.Contains(ia < ib ? (ia, ib) : (ib, ia))) return false;
         }
-        if (ignoredBodyPairs.Count > 0 && rb is not null && rb.body is not null && ra is null)
+        if (ignoredBodyPairs.Count > 0 && rb is not null && rb.Entry.Jitter is not null && ra is null)
         {
-            ulong ib = rb.body.RigidBodyId, ia = World.NullBody.RigidBodyId;
+            ulong ib = rb.Entry.Jitter.RigidBodyId, ia = World.NullBody.RigidBodyId;
             if (ignoredBodyPairs.Contains(ia < ib ? (ia, ib) : (ib, ia))) return false;
         }
         return true;
@@ -95,13 +95,13 @@ internal static partial class PhysicsWorld
 
     internal static void SetIgnoreCollision(Collider a, Collider b, bool ignore)
     {
-        if (a.id == 0) a.id = ++nextColliderId;
-        if (b.id == 0) b.id = ++nextColliderId;
-        bool changed = ignore ? ignoredColliderPairs.Add(PairKey(a.id, b.id)) : ignoredColliderPairs.Remove(PairKey(a.id, b.id));
+        if (a.Entry.Id == 0) a.Entry.Id = ++nextColliderId;
+        if (b.Entry.Id == 0) b.Entry.Id = ++nextColliderId;
+        bool changed = ignore ? ignoredColliderPairs.Add(PairKey(a.Entry.Id, b.Entry.Id)) : ignoredColliderPairs.Remove(PairKey(a.Entry.Id, b.Entry.Id));
         if (changed && ignore) { Rebuild(a); Rebuild(b); }
     }
 
-    internal static bool GetIgnoreCollision(Collider a, Collider b) => a.id != 0 && b.id != 0 && ignoredColliderPairs.Contains(PairKey(a.id, b.id));
+    internal static bool GetIgnoreCollision(Collider a, Collider b) => a.Entry.Id != 0 && b.Entry.Id != 0 && ignoredColliderPairs.Contains(PairKey(a.Entry.Id, b.Entry.Id));
 
     internal static void SetIgnoreBodies(JBody a, JBody b, bool ignore)
     {

@@ -47,15 +47,16 @@ internal static partial class PhysicsWorld
 
     internal static void RebuildMassNow(Rigidbody rb)
     {
-        var jb = rb.body;
-        if (jb is null || !rb.massDirty) return;
-        rb.massDirty = false;
+        var e = rb.Entry;
+        var jb = e.Jitter;
+        if (jb is null || !e.MassDirty) return;
+        e.MassDirty = false;
         float total = 0f;
         Vector3 weighted = Vector3.Zero;
-        foreach (var c in rb.colliders)
+        foreach (var c in e.Colliders)
         {
             if (c.IsTrigger) continue;
-            foreach (var s in c.shapes)
+            foreach (var s in c.Entry.Shapes)
             {
                 s.OriginalShape.CalculateMassInertia(out _, out var ic, out float m);
                 var centre = (Vector3)s.NodeTranslation + (Vector3)JVector.Transform(ic, s.NodeRotation);
@@ -63,23 +64,23 @@ internal static partial class PhysicsWorld
                 total += m;
             }
         }
-        var oldCom = rb.com;
-        rb.com = rb.ExplicitCenterOfMass ?? (total > 0f ? weighted / total : Vector3.Zero);
-        foreach (var c in rb.colliders)
-            foreach (var s in c.shapes) s.Place(s.NodeTranslation, s.NodeRotation, rb.com);
+        var oldCom = e.Com;
+        e.Com = rb.ExplicitCenterOfMass ?? (total > 0f ? weighted / total : Vector3.Zero);
+        foreach (var c in e.Colliders)
+            foreach (var s in c.Entry.Shapes) s.Place(s.NodeTranslation, s.NodeRotation, e.Com);
 
         JSymmetricMatrix inertia;
-        if (rb.ExplicitInertia is { } e)
+        if (rb.ExplicitInertia is { } set)
         {
-            inertia = new JSymmetricMatrix(e.X, 0f, 0f, e.Y, 0f, e.Z);
+            inertia = new JSymmetricMatrix(set.X, 0f, 0f, set.Y, 0f, set.Z);
         }
         else
         {
             inertia = JSymmetricMatrix.Zero;
-            foreach (var c in rb.colliders)
+            foreach (var c in e.Colliders)
             {
                 if (c.IsTrigger) continue;
-                foreach (var s in c.shapes)
+                foreach (var s in c.Entry.Shapes)
                 {
                     s.CalculateMassInertia(out var si, out _, out _);
                     inertia = JSymmetricMatrix.Add(inertia, si);
@@ -88,14 +89,14 @@ internal static partial class PhysicsWorld
             if (total > 0f) inertia = JSymmetricMatrix.Multiply(inertia, rb.Mass / total);
         }
         if (!(inertia.Trace() > 1e-9f)) inertia = new JSymmetricMatrix(0.1f, 0f, 0f, 0.1f, 0f, 0.1f);
-        rb.inertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
+        e.Inertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
         if (rb.FreezesSomeLocalRotation) jb.SetMassInertia(FrozenInverseInertia(inertia, rb.Constraints), 1f / rb.Mass, true);
         else if (HasZeroAxis(inertia)) jb.SetMassInertia(InverseInertia(inertia), 1f / rb.Mass, true);
         else jb.SetMassInertia(inertia, rb.Mass, false);
-        if (oldCom != rb.com)
+        if (oldCom != e.Com)
         {
             var t = rb.Transform;
-            jb.Position = t.Position + Vector3.Transform(rb.com, (Quaternion)jb.Orientation);
+            jb.Position = t.Position + Vector3.Transform(e.Com, (Quaternion)jb.Orientation);
         }
     }
 }

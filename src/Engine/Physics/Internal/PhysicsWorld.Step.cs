@@ -63,7 +63,7 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
-            var jb = rb.body!;
+            var jb = rb.Entry.Jitter!;
             if (jb.MotionType != MotionType.Dynamic) continue;
             ref var data = ref jb.Data;
             data.DeltaVelocity = jb.AffectedByGravity ? rb.Masked(perSubstep, true) : JVector.Zero;
@@ -86,34 +86,35 @@ internal static partial class PhysicsWorld
                 var list = moved[i].SceneObject.ComponentList;
                 for (int k = 0; k < list.Count; k++)
                 {
-                    if (list[k] is not Collider c || !c.inWorld) continue;
-                    if (c.Node.PoseStamp == c.syncStamp) continue;
+                    if (list[k] is not Collider c || !c.Entry.InWorld) continue;
+                    if (c.Node.PoseStamp == c.Entry.SyncStamp) continue;
                     var want = FindBody(c);
-                    if (!ReferenceEquals(want, c.body)) { DetachShapes(c); Attach(c, want); }
+                    if (!ReferenceEquals(want, c.Entry.Body)) { DetachShapes(c); Attach(c, want); }
                 }
             }
         }
         for (int i = 0; i < moved.Count; i++)
         {
             if (BodyOn(moved[i]) is not { } rb) continue;
+            var e = rb.Entry;
             var t = rb.Transform;
             long stamp = t.PoseStamp;
-            if (stamp == rb.syncStamp) continue;
-            rb.syncStamp = stamp;
+            if (stamp == e.SyncStamp) continue;
+            e.SyncStamp = stamp;
             var p = t.Position;
             var r = t.Rotation;
-            if ((p != rb.syncPosition || r != rb.syncRotation) && !BodyInterpolation.ShowsDrawnPose(rb, p, r)) TeleportBody(rb);
-            if (t.LossyScale != rb.syncScale)
+            if ((p != e.SyncPosition || r != e.SyncRotation) && !BodyInterpolation.ShowsDrawnPose(rb, p, r)) TeleportBody(rb);
+            if (t.LossyScale != e.SyncScale)
             {
-                rb.syncScale = t.LossyScale;
-                foreach (var c in rb.colliders.ToArray()) Rebuild(c);
+                e.SyncScale = t.LossyScale;
+                foreach (var c in e.Colliders.ToArray()) Rebuild(c);
             }
         }
         for (int i = 0; i < moved.Count; i++)
         {
             var list = moved[i].SceneObject.ComponentList;
             for (int k = 0; k < list.Count; k++)
-                if (list[k] is Collider c && c.inWorld) SyncCollider(c);
+                if (list[k] is Collider c && c.Entry.InWorld) SyncCollider(c);
         }
         Transform.ClearPhysicsQueue();
     }
@@ -122,48 +123,50 @@ internal static partial class PhysicsWorld
     {
         var list = t.SceneObject.ComponentList;
         for (int k = 0; k < list.Count; k++)
-            if (list[k] is Rigidbody rb && rb.body is not null) return rb;
+            if (list[k] is Rigidbody rb && rb.Entry.Jitter is not null) return rb;
         return null;
     }
 
     private static void SyncCollider(Collider c)
     {
+        var e = c.Entry;
         var t = c.Node;
         long stamp = t.PoseStamp;
-        if (stamp == c.syncStamp) return;
-        c.syncStamp = stamp;
-        if (c.body is null)
+        if (stamp == e.SyncStamp) return;
+        e.SyncStamp = stamp;
+        if (e.Body is null)
         {
             var p = t.Position;
             var r = t.Rotation;
-            if (t.LossyScale != c.syncScale) { Rebuild(c); return; }
-            if (p == c.syncPosition && r == c.syncRotation) return;
-            c.syncPosition = p;
-            c.syncRotation = r;
-            if (c.staticBody is not null)
+            if (t.LossyScale != e.SyncScale) { Rebuild(c); return; }
+            if (p == e.SyncPosition && r == e.SyncRotation) return;
+            e.SyncPosition = p;
+            e.SyncRotation = r;
+            if (e.StaticBody is not null)
             {
-                c.staticBody.Position = p;
-                c.staticBody.Orientation = r;
+                e.StaticBody.Position = p;
+                e.StaticBody.Orientation = r;
             }
         }
         else
         {
-            var rb = c.body;
+            var rb = e.Body;
+            var be = rb.Entry;
             var bt = rb.Transform;
             if (ReferenceEquals(bt, t)) return;
             var inv = Quaternion.Inverse(bt.Rotation);
             var relPos = Vector3.Transform(t.Position - bt.Position, inv);
             var relRot = Quaternion.Normalize(inv * t.Rotation);
-            if (t.LossyScale != c.syncScale) { Rebuild(c); return; }
-            if (relPos == c.syncPosition && relRot == c.syncRotation) return;
-            if (Vector3.DistanceSquared(relPos, c.syncPosition) < 1e-12f && MathF.Abs(Quaternion.Dot(relRot, c.syncRotation)) > 0.9999999f) return;
-            c.syncPosition = relPos;
-            c.syncRotation = relRot;
+            if (t.LossyScale != e.SyncScale) { Rebuild(c); return; }
+            if (relPos == e.SyncPosition && relRot == e.SyncRotation) return;
+            if (Vector3.DistanceSquared(relPos, e.SyncPosition) < 1e-12f && MathF.Abs(Quaternion.Dot(relRot, e.SyncRotation)) > 0.9999999f) return;
+            e.SyncPosition = relPos;
+            e.SyncRotation = relRot;
             var m = Collider.ToMatrix(relRot);
-            foreach (var s in c.shapes)
-                s.Place(relPos + JVector.Transform(s.LocalOffset, m), JMatrix.Multiply(m, s.LocalRotation), rb.com);
-            if (!c.IsTrigger) rb.massDirty = true;
-            rb.body?.SetActivationState(true);
+            foreach (var s in e.Shapes)
+                s.Place(relPos + JVector.Transform(s.LocalOffset, m), JMatrix.Multiply(m, s.LocalRotation), be.Com);
+            if (!c.IsTrigger) be.MassDirty = true;
+            be.Jitter?.SetActivationState(true);
         }
     }
 
@@ -172,13 +175,14 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
-            var jb = rb.body!;
+            var e = rb.Entry;
+            var jb = e.Jitter!;
             RebuildMassNow(rb);
             if (rb.IsKinematic)
             {
                 Vector3 v = Vector3.Zero, w = Vector3.Zero;
                 var rot = (Quaternion)jb.Orientation;
-                if (rb.rotateTarget is { } q)
+                if (e.RotateTarget is { } q)
                 {
                     var delta = Quaternion.Normalize(q * Quaternion.Inverse(rot));
                     if (delta.W < 0f) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
@@ -187,13 +191,13 @@ internal static partial class PhysicsWorld
                     if (axis.LengthSquared() > 1e-12f && angle > 1e-7f) w = Vector3.Normalize(axis) * (angle / dt);
                     rot = q;
                 }
-                if (rb.moveTarget is { } target)
+                if (e.MoveTarget is { } target)
                 {
-                    var comTarget = target + Vector3.Transform(rb.com, rot);
+                    var comTarget = target + Vector3.Transform(e.Com, rot);
                     v = (comTarget - (Vector3)jb.Position) / dt;
                 }
-                rb.moveTarget = null;
-                rb.rotateTarget = null;
+                e.MoveTarget = null;
+                e.RotateTarget = null;
                 if (v != Vector3.Zero || w != Vector3.Zero || (Vector3)jb.Velocity != Vector3.Zero || (Vector3)jb.AngularVelocity != Vector3.Zero)
                 {
                     jb.Velocity = v;
@@ -201,57 +205,57 @@ internal static partial class PhysicsWorld
                     if (v != Vector3.Zero || w != Vector3.Zero) jb.SetActivationState(true);
                 }
                 rb.ClearPendingForces();
-                rb.hasPending = false;
-                rb.preStepVelocity = v;
+                e.HasPending = false;
+                e.PreStepVelocity = v;
                 continue;
             }
-            if (rb.moveTarget is { } mt || rb.rotateTarget is not null)
+            if (e.MoveTarget is { } mt || e.RotateTarget is not null)
             {
-                var rot = rb.rotateTarget ?? (Quaternion)jb.Orientation;
-                var pos = rb.moveTarget ?? ((Vector3)jb.Position - Vector3.Transform(rb.com, (Quaternion)jb.Orientation));
+                var rot = e.RotateTarget ?? (Quaternion)jb.Orientation;
+                var pos = e.MoveTarget ?? ((Vector3)jb.Position - Vector3.Transform(e.Com, (Quaternion)jb.Orientation));
                 jb.Orientation = rot;
-                jb.Position = pos + Vector3.Transform(rb.com, rot);
-                rb.moveTarget = null;
-                rb.rotateTarget = null;
+                jb.Position = pos + Vector3.Transform(e.Com, rot);
+                e.MoveTarget = null;
+                e.RotateTarget = null;
             }
             // Drag is Jitter's per-step damping with the factor that makes v' = v / (1 + drag·dt).
             float lin = rb.Drag * dt / (1f + rb.Drag * dt), ang = rb.AngularDrag * dt / (1f + rb.AngularDrag * dt);
-            if (lin != rb.appliedDamping.X || ang != rb.appliedDamping.Y)
+            if (lin != e.AppliedDamping.X || ang != e.AppliedDamping.Y)
             {
                 jb.Damping = (lin, ang);
-                rb.appliedDamping = new Vector2(lin, ang);
+                e.AppliedDamping = new Vector2(lin, ang);
             }
             // The spin limit holds during the step, not only when read after it.
-            if (jb.IsActive && !rb.hasPending)
+            if (jb.IsActive && !e.HasPending)
             {
                 Vector3 spin = jb.AngularVelocity;
                 if (spin.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity) jb.AngularVelocity = rb.LimitSpin(spin);
             }
-            if (!rb.hasPending && !rb.firstStep)
+            if (!e.HasPending && !e.FirstStep)
             {
                 // Untouched bodies are left alone: every velocity write counts against Jitter's sleep test.
-                rb.preStepVelocity = jb.IsActive ? jb.Velocity : Vector3.Zero;
+                e.PreStepVelocity = jb.IsActive ? jb.Velocity : Vector3.Zero;
                 continue;
             }
             Vector3 vel = jb.Velocity;
             Vector3 angVel = jb.AngularVelocity;
             // Gravity is left to Jitter inside the step: its sleep test needs the resting velocity it integrates itself.
-            vel += rb.velocityChangeSum + rb.accelerationSum * dt;
-            rb.firstStep = false;
-            if (rb.torqueForceSum != Vector3.Zero || rb.torqueImpulseSum != Vector3.Zero)
+            vel += e.VelocityChangeSum + e.AccelerationSum * dt;
+            e.FirstStep = false;
+            if (e.TorqueForceSum != Vector3.Zero || e.TorqueImpulseSum != Vector3.Zero)
             {
-                JVector tq = rb.torqueImpulseSum + rb.torqueForceSum * dt;
+                JVector tq = e.TorqueImpulseSum + e.TorqueForceSum * dt;
                 angVel += (Vector3)JVector.Transform(tq, jb.Data.InverseInertiaWorld);
             }
-            angVel += rb.angularVelocityChangeSum + rb.angularAccelerationSum * dt;
+            angVel += e.AngularVelocityChangeSum + e.AngularAccelerationSum * dt;
             vel = rb.Masked(vel, true);
             angVel = rb.LimitSpin(rb.Masked(angVel, false));
             jb.Velocity = vel;
             jb.AngularVelocity = angVel;
-            if (rb.hasPending) jb.SetActivationState(true);
+            if (e.HasPending) jb.SetActivationState(true);
             rb.ClearPendingForces();
-            rb.hasPending = false;
-            rb.preStepVelocity = vel;
+            e.HasPending = false;
+            e.PreStepVelocity = vel;
         }
     }
 
@@ -260,10 +264,11 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
-            var jb = rb.body!;
-            rb.activationRequest = 0;
-            rb.previousPosition = rb.syncPosition;
-            rb.previousRotation = rb.syncRotation;
+            var e = rb.Entry;
+            var jb = e.Jitter!;
+            e.ActivationRequest = 0;
+            e.PreviousPosition = e.SyncPosition;
+            e.PreviousRotation = e.SyncRotation;
             if (!jb.IsActive) continue;
             if (!rb.IsKinematic)
             {
@@ -271,25 +276,26 @@ internal static partial class PhysicsWorld
                 if (w.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity) jb.AngularVelocity = rb.LimitSpin(w);
             }
             var rot = (Quaternion)jb.Orientation;
-            var pos = (Vector3)jb.Position - Vector3.Transform(rb.com, rot);
+            var pos = (Vector3)jb.Position - Vector3.Transform(e.Com, rot);
             var t = rb.Transform;
-            if (pos == rb.syncPosition && rot == rb.syncRotation) continue;
+            if (pos == e.SyncPosition && rot == e.SyncRotation) continue;
             t.SetPositionAndRotation(pos, rot);
-            rb.syncPosition = t.Position;
-            rb.syncRotation = t.Rotation;
-            rb.syncStamp = t.PoseStamp;
+            e.SyncPosition = t.Position;
+            e.SyncRotation = t.Rotation;
+            e.SyncStamp = t.PoseStamp;
         }
         if (nestedDirty || nestedHierarchyVersion != Transform.HierarchyVersion) FindNestedBodies();
         for (int i = 0; i < nestedBodies.Count; i++)
         {
             // A body's own simulation places it, not the body above it: the next step must not take the move for a teleport.
             var rb = nestedBodies[i];
+            var e = rb.Entry;
             var t = rb.Transform;
-            if (t.Position == rb.syncPosition && t.Rotation == rb.syncRotation) continue;
-            t.SetPositionAndRotation(rb.syncPosition, rb.syncRotation);
-            rb.syncPosition = t.Position;
-            rb.syncRotation = t.Rotation;
-            rb.syncStamp = t.PoseStamp;
+            if (t.Position == e.SyncPosition && t.Rotation == e.SyncRotation) continue;
+            t.SetPositionAndRotation(e.SyncPosition, e.SyncRotation);
+            e.SyncPosition = t.Position;
+            e.SyncRotation = t.Rotation;
+            e.SyncStamp = t.PoseStamp;
         }
     }
 
@@ -318,5 +324,5 @@ internal static partial class PhysicsWorld
         return d;
     }
 
-    internal static Vector3 BodyVelocity(Collider c) => c.body is { } rb && rb.body is not null ? rb.preStepVelocity : Vector3.Zero;
+    internal static Vector3 BodyVelocity(Collider c) => c.Entry.Body is { } rb && rb.Entry.Jitter is not null ? rb.Entry.PreStepVelocity : Vector3.Zero;
 }
