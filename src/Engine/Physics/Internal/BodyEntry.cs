@@ -6,7 +6,8 @@ namespace Engine.Physics;
 /// <summary>
 /// What the world keeps about one body: its Jitter body and place in the world's lists, its colliders and mass, the changes
 /// code asked for since the last step, and the poses the step and the drawing smoothed between. The body holds its entry
-/// from birth, so the step reaches it without a lookup; only the world and its helpers write it.
+/// from birth, so the step reaches it without a lookup. The body itself writes only what code asks of it (forces, moves,
+/// a wake or sleep, a mass to make again); the rest is the world's and its helpers'.
 /// </summary>
 internal sealed class BodyEntry
 {
@@ -30,7 +31,7 @@ internal sealed class BodyEntry
     public bool HasPending;
     public Vector3? MoveTarget;
     public Quaternion? RotateTarget;
-    /// <summary>A new body (or one made dynamic again) gets its pending changes applied by its first step.</summary>
+    /// <summary>A new body (or one made dynamic again) has its velocity masked and limited by its first step, even with nothing pending.</summary>
     public bool FirstStep;
     /// <summary>A sleep (-1) or wake (1) asked for since the last step, shown at once by <see cref="Rigidbody.IsSleeping"/>.</summary>
     public int ActivationRequest;
