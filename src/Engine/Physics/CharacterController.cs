@@ -284,14 +284,5 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Puts the controller's static body where its object now is, so later queries this frame see it.</summary>
-    private void Place()
-    {
-        if (staticBody is null) return;
-        var t = Transform;
-        staticBody.Position = t.Position;
-        staticBody.Orientation = t.Rotation;
-        syncPosition = t.Position;
-        syncRotation = t.Rotation;
-        syncStamp = t.PoseStamp;
-    }
+    private void Place() => PhysicsWorld.PlaceStaticBody(this);
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
@@ -17,22 +16,10 @@ public abstract class Collider : Component
     private PhysicMaterial? sharedMaterial;
     private bool ownsMaterial;
 
-    [NonSerialized] internal readonly List<ColliderShape> shapes = new();
-    [NonSerialized] internal Rigidbody? body;
-    [NonSerialized] internal JBody? staticBody;
-    [NonSerialized] internal bool inWorld;
-    [NonSerialized] internal bool activeInScene;
-    [NonSerialized] internal int id;
-    [NonSerialized] internal int worldIndex = -1;
-    [NonSerialized] internal int triggerIndex = -1;
-    [NonSerialized] internal Vector3 syncPosition;
-    [NonSerialized] internal Quaternion syncRotation;
-    [NonSerialized] internal Vector3 syncScale;
-    [NonSerialized] internal long syncStamp = -1;
+    [NonSerialized] private bool activeInScene;
     [NonSerialized] private Transform? node;
-    /// <summary>The shapes this collider had on its static body when it last left the world, kept for its return.</summary>
-    [NonSerialized] internal readonly List<ColliderShape> spareShapes = new();
-    [NonSerialized] internal Vector3 spareScale;
+    /// <summary>What the world keeps about this collider; the fields above are what a scene sets.</summary>
+    [NonSerialized] internal readonly ColliderEntry Entry = new();
 
     static Collider() => PhysicsWorld.EnsureStarted();
 
@@ -99,20 +86,20 @@ public abstract class Collider : Component
     internal PhysicMaterial EffectiveMaterial => sharedMaterial ?? PhysicMaterial.Default;
 
     /// <summary>The body this collider moves with, or null when it is static or not in the world.</summary>
-    public Rigidbody? AttachedRigidbody => inWorld ? body : null;
+    public Rigidbody? AttachedRigidbody => Entry.InWorld ? Entry.Body : null;
 
     /// <summary>True while the collider takes part in the world (enabled on an active object).</summary>
-    public bool IsInWorld => inWorld;
+    public bool IsInWorld => Entry.InWorld;
 
     /// <summary>The world-space box around the collider (empty at its position when it is not in the world).</summary>
     public Bounds Bounds
     {
         get
         {
-            if (!inWorld || shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            if (!Entry.InWorld || Entry.Shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             JBoundingBox box = JBoundingBox.SmallBox;
             bool first = true;
-            foreach (var s in shapes)
+            foreach (var s in Entry.Shapes)
             {
                 var jb = s.RigidBody;
                 s.CalculateBoundingBox(jb.Orientation, jb.Position, out var b);
@@ -133,13 +120,13 @@ public abstract class Collider : Component
     /// <summary>The point on the collider nearest to the given point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
-        if (!inWorld || shapes.Count == 0) return position;
+        if (!Entry.InWorld || Entry.Shapes.Count == 0) return position;
         Vector3 best = position;
         float bestDist = float.PositiveInfinity;
         var point = SupportPrimitives.CreatePoint();
         JQuaternion identity = JQuaternion.Identity;
         JVector p = position;
-        foreach (var s in shapes)
+        foreach (var s in Entry.Shapes)
         {
             var jb = s.RigidBody;
             JQuaternion ori = jb.Orientation;
@@ -155,7 +142,7 @@ public abstract class Collider : Component
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (!inWorld) return false;
+        if (!Entry.InWorld) return false;
         return PhysicsQueries.RaycastCollider(this, ray.Origin, ray.Direction, maxDistance, out hit);
     }
 

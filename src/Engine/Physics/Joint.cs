@@ -121,8 +121,8 @@ public abstract class Joint : Component
     private void EnsureBuilt()
     {
         var rb = Body;
-        var jb = rb?.body;
-        var cb = connectedBody is null ? PhysicsWorld.World.NullBody : connectedBody.body;
+        var jb = rb?.Entry.Jitter;
+        var cb = connectedBody is null ? PhysicsWorld.World.NullBody : connectedBody.Entry.Jitter;
         if (jb is null || cb is null || ReferenceEquals(jb, cb))
         {
             if (constraints.Count > 0) Teardown();

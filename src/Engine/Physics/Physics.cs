@@ -383,10 +383,10 @@ public static class Physics
         bool any = false;
         JQuaternion oa = Quaternion.Normalize(rotationA), ob = Quaternion.Normalize(rotationB);
         JVector pa = positionA, pb = positionB;
-        foreach (var sa in colliderA.shapes)
+        foreach (var sa in colliderA.Entry.Shapes)
         {
             var a = new NodeSupport(sa);
-            foreach (var sb in colliderB.shapes)
+            foreach (var sb in colliderB.Entry.Shapes)
             {
                 var b = new NodeSupport(sb);
                 if (!NarrowPhase.Overlap(a, b, oa, ob, pa, pb)) continue;
@@ -409,7 +409,7 @@ public static class Physics
         float bestD = float.PositiveInfinity;
         JQuaternion id = JQuaternion.Identity, o = Quaternion.Normalize(rotation);
         JVector jp = point, pos = position;
-        foreach (var s in collider.shapes)
+        foreach (var s in collider.Entry.Shapes)
         {
             var sup = new NodeSupport(s);
             if (!NarrowPhase.Distance(p, sup, id, o, jp, pos, out _, out var onShape, out _, out float d)) return point;

@@ -144,7 +144,7 @@ public static class PhysicsBenchmark
             var b = world.CreateRigidBody();
             b.AddShape(sphere ? new SphereShape(0.4f) : new BoxShape(0.8f));
             b.Position = pos;
-            b.SetMassInertia(new JSymmetricMatrix(rb.inertia.X, 0f, 0f, rb.inertia.Y, 0f, rb.inertia.Z), rb.Mass);
+            b.SetMassInertia(new JSymmetricMatrix(rb.Entry.Inertia.X, 0f, 0f, rb.Entry.Inertia.Y, 0f, rb.Entry.Inertia.Z), rb.Mass);
             b.Damping = (rb.Drag * Dt / (1f + rb.Drag * Dt), rb.AngularDrag * Dt / (1f + rb.AngularDrag * Dt));
             b.Friction = friction;
             b.Restitution = bounce;

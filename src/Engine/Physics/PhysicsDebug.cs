@@ -70,11 +70,11 @@ public static class PhysicsDebug
         contacts.Clear();
         foreach (var c in PhysicsWorld.Colliders)
         {
-            foreach (var s in c.shapes)
+            foreach (var s in c.Entry.Shapes)
             {
                 var jb = s.RigidBody;
                 if (jb is null) continue;
-                var color = c.IsTrigger ? TriggerColor : c.body is null ? StaticColor : jb.IsActive ? BodyColor : SleepingColor;
+                var color = c.IsTrigger ? TriggerColor : c.Entry.Body is null ? StaticColor : jb.IsActive ? BodyColor : SleepingColor;
                 var bodyRot = (Quaternion)jb.Orientation;
                 var centre = (Vector3)jb.Position + Vector3.Transform(s.Translation, bodyRot);
                 var rot = Quaternion.Normalize(bodyRot * Quaternion.CreateFromRotationMatrix(ToMatrix4(s.Transformation)));

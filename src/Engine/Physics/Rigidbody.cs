@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
@@ -22,38 +21,10 @@ public sealed class Rigidbody : Component
     private bool detectCollisions = true;
     private Vector3? explicitCenterOfMass;
     private Vector3? explicitInertia;
-
-    [NonSerialized] internal JBody? body;
-    [NonSerialized] internal readonly List<Collider> colliders = new();
-    [NonSerialized] internal int worldIndex = -1;
-    [NonSerialized] internal bool massDirty = true;
-    [NonSerialized] internal Vector3 com;
-    [NonSerialized] internal Vector3 inertia = new(0.1f);
-    [NonSerialized] internal Vector3 accelerationSum;
-    [NonSerialized] internal Vector3 velocityChangeSum;
-    [NonSerialized] internal Vector3 angularAccelerationSum;
-    [NonSerialized] internal Vector3 angularVelocityChangeSum;
-    [NonSerialized] internal Vector3 torqueForceSum;
-    [NonSerialized] internal Vector3 torqueImpulseSum;
-    [NonSerialized] internal bool hasPending;
-    [NonSerialized] internal Vector3? moveTarget;
-    [NonSerialized] internal Quaternion? rotateTarget;
-    [NonSerialized] internal Vector3 syncPosition;
-    [NonSerialized] internal Quaternion syncRotation;
-    [NonSerialized] internal Vector3 syncScale;
-    [NonSerialized] internal long syncStamp = -1;
-    [NonSerialized] internal Vector3 preStepVelocity;
-    [NonSerialized] internal int wheelCount;
-    [NonSerialized] internal bool firstStep;
-    [NonSerialized] internal int activationRequest;
-    [NonSerialized] internal Vector2 appliedDamping = new(-1f, -1f);
-    [NonSerialized] internal Vector3 previousPosition;
-    [NonSerialized] internal Quaternion previousRotation = Quaternion.Identity;
-    [NonSerialized] internal Vector3 drawnPosition;
-    [NonSerialized] internal Quaternion drawnRotation;
-    [NonSerialized] internal bool hasDrawnPose;
-    [NonSerialized] internal int interpolationIndex = -1;
     private RigidbodyInterpolation interpolation;
+
+    /// <summary>What the world keeps about this body; the fields above are what a scene sets.</summary>
+    [NonSerialized] internal readonly BodyEntry Entry = new();
 
     static Rigidbody() => PhysicsWorld.EnsureStarted();
 
@@ -64,7 +35,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A mass is above 0 and finite");
             mass = value;
-            massDirty = true;
+            Entry.MassDirty = true;
             PhysicsWorld.RebuildMassNow(this);
         }
     }
@@ -88,7 +59,7 @@ public sealed class Rigidbody : Component
         set
         {
             useGravity = value;
-            if (body is not null) { body.AffectedByGravity = value; PhysicsWorld.GravityDirty = true; }
+            if (Entry.Jitter is not null) { Entry.Jitter.AffectedByGravity = value; PhysicsWorld.GravityDirty = true; }
             WakeUp();
         }
     }
@@ -101,14 +72,14 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            if (body is not null)
+            if (Entry.Jitter is { } jb)
             {
-                body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                body.AllowedMotion = AllowedAxes;
-                if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
-                massDirty = true; // a switch of motion type may drop the mass and inertia Jitter keeps
-                if (!value) { firstStep = true; PhysicsWorld.GravityDirty = true; } // like a new body, Jitter prepared no gravity for it
-                body.SetActivationState(true);
+                jb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                jb.AllowedMotion = AllowedAxes;
+                if (value) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
+                Entry.MassDirty = true; // a switch of motion type may drop the mass and inertia Jitter keeps
+                if (!value) { Entry.FirstStep = true; PhysicsWorld.GravityDirty = true; } // like a new body, Jitter prepared no gravity for it
+                jb.SetActivationState(true);
             }
         }
     }
@@ -120,12 +91,12 @@ public sealed class Rigidbody : Component
         {
             bool inertiaChanges = ((constraints ^ value) & RigidbodyConstraints.FreezeRotation) != 0;
             constraints = value;
-            if (body is not null)
+            if (Entry.Jitter is { } jb)
             {
-                body.AllowedMotion = AllowedAxes;
-                if (inertiaChanges) { massDirty = true; PhysicsWorld.RebuildMassSoon(this); }
-                body.AngularVelocity = Masked(body.AngularVelocity, linear: false);
-                body.SetActivationState(true);
+                jb.AllowedMotion = AllowedAxes;
+                if (inertiaChanges) { Entry.MassDirty = true; PhysicsWorld.RebuildMassSoon(this); }
+                jb.AngularVelocity = Masked(jb.AngularVelocity, linear: false);
+                jb.SetActivationState(true);
             }
         }
     }
@@ -142,7 +113,7 @@ public sealed class Rigidbody : Component
         set
         {
             collisionDetectionMode = value;
-            if (body is not null) body.EnableCcd = value != CollisionDetectionMode.Discrete;
+            if (Entry.Jitter is not null) Entry.Jitter.EnableCcd = value != CollisionDetectionMode.Discrete;
         }
     }
 
@@ -181,28 +152,28 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool IsInWorld => body is not null;
+    public bool IsInWorld => Entry.Jitter is not null;
 
     public Vector3 Velocity
     {
-        get => body is null ? Vector3.Zero : body.Velocity;
+        get => Entry.Jitter is null ? Vector3.Zero : Entry.Jitter.Velocity;
         set
         {
             if (!IsFinite(value)) return;
-            if (body is null || isKinematic) return;
-            body.Velocity = Masked(value, linear: true);
+            if (Entry.Jitter is null || isKinematic) return;
+            Entry.Jitter.Velocity = Masked(value, linear: true);
             WakeUp();
         }
     }
 
     public Vector3 AngularVelocity
     {
-        get => body is null ? Vector3.Zero : body.AngularVelocity;
+        get => Entry.Jitter is null ? Vector3.Zero : Entry.Jitter.AngularVelocity;
         set
         {
             if (!IsFinite(value)) return;
-            if (body is null || isKinematic) return;
-            body.AngularVelocity = Masked(value, linear: false);
+            if (Entry.Jitter is null || isKinematic) return;
+            Entry.Jitter.AngularVelocity = Masked(value, linear: false);
             WakeUp();
         }
     }
@@ -210,7 +181,7 @@ public sealed class Rigidbody : Component
     /// <summary>The position of the body's object; setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => body is null ? Transform.Position : (Vector3)body.Position - Vector3.Transform(com, (Quaternion)body.Orientation);
+        get => Entry.Jitter is null ? Transform.Position : (Vector3)Entry.Jitter.Position - Vector3.Transform(Entry.Com, (Quaternion)Entry.Jitter.Orientation);
         set
         {
             BodyInterpolation.Restore(this);
@@ -221,7 +192,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => body is null ? Transform.Rotation : (Quaternion)body.Orientation;
+        get => Entry.Jitter is null ? Transform.Rotation : (Quaternion)Entry.Jitter.Orientation;
         set
         {
             if (!TryUnit(value, out value)) return;
@@ -234,35 +205,35 @@ public sealed class Rigidbody : Component
     /// <summary>The centre of mass in the object's local frame; setting it leaves the object where it is.</summary>
     public Vector3 CenterOfMass
     {
-        get { PhysicsWorld.RebuildMassNow(this); return com; }
+        get { PhysicsWorld.RebuildMassNow(this); return Entry.Com; }
         set
         {
             if (!IsFinite(value)) return;
             explicitCenterOfMass = value;
-            massDirty = true;
+            Entry.MassDirty = true;
             PhysicsWorld.RebuildMassNow(this);
         }
     }
 
-    public Vector3 WorldCenterOfMass => body is null ? Transform.TransformPoint(com) : body.Position;
+    public Vector3 WorldCenterOfMass => Entry.Jitter is null ? Transform.TransformPoint(Entry.Com) : Entry.Jitter.Position;
 
     /// <summary>Clears a set centre of mass: it is computed from the colliders again.</summary>
     public void ResetCenterOfMass()
     {
         explicitCenterOfMass = null;
-        massDirty = true;
+        Entry.MassDirty = true;
         PhysicsWorld.RebuildMassNow(this);
     }
 
     /// <summary>The diagonal inertia tensor; a zero tensor becomes (0.1, 0.1, 0.1), a zero on one axis stops all turning about it.</summary>
     public Vector3 InertiaTensor
     {
-        get { PhysicsWorld.RebuildMassNow(this); return inertia; }
+        get { PhysicsWorld.RebuildMassNow(this); return Entry.Inertia; }
         set
         {
             if (!IsFinite(value)) return;
             explicitInertia = Vector3.Abs(value);
-            massDirty = true;
+            Entry.MassDirty = true;
             PhysicsWorld.RebuildMassNow(this);
         }
     }
@@ -271,7 +242,7 @@ public sealed class Rigidbody : Component
     public void ResetInertiaTensor()
     {
         explicitInertia = null;
-        massDirty = true;
+        Entry.MassDirty = true;
         PhysicsWorld.RebuildMassNow(this);
     }
 
@@ -279,29 +250,29 @@ public sealed class Rigidbody : Component
     internal Vector3? ExplicitInertia => explicitInertia;
 
     /// <summary>Asleep bodies cost nothing until something touches or moves them. A wake or sleep request shows at once.</summary>
-    public bool IsSleeping() => body is not null && (activationRequest != 0 ? activationRequest < 0 : !body.IsActive);
+    public bool IsSleeping() => Entry.Jitter is not null && (Entry.ActivationRequest != 0 ? Entry.ActivationRequest < 0 : !Entry.Jitter.IsActive);
 
     public void Sleep()
     {
-        if (body is null) return;
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
-        body.SetActivationState(false);
-        activationRequest = -1;
+        if (Entry.Jitter is not { } jb) return;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.SetActivationState(false);
+        Entry.ActivationRequest = -1;
     }
 
     public void WakeUp()
     {
-        if (body is null) return;
-        body.SetActivationState(true);
-        activationRequest = 1;
+        if (Entry.Jitter is null) return;
+        Entry.Jitter.SetActivationState(true);
+        Entry.ActivationRequest = 1;
     }
 
     /// <summary>The velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
-        if (body is null) return Vector3.Zero;
-        return (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
+        if (Entry.Jitter is not { } jb) return Vector3.Zero;
+        return (Vector3)jb.Velocity + Vector3.Cross(jb.AngularVelocity, worldPoint - (Vector3)jb.Position);
     }
 
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
@@ -311,10 +282,10 @@ public sealed class Rigidbody : Component
         if (!IsFinite(force) || force == Vector3.Zero) return;
         switch (mode)
         {
-            case ForceMode.Force: accelerationSum += force / mass; break;
-            case ForceMode.Acceleration: accelerationSum += force; break;
-            case ForceMode.Impulse: velocityChangeSum += force / mass; break;
-            default: velocityChangeSum += force; break;
+            case ForceMode.Force: Entry.AccelerationSum += force / mass; break;
+            case ForceMode.Acceleration: Entry.AccelerationSum += force; break;
+            case ForceMode.Impulse: Entry.VelocityChangeSum += force / mass; break;
+            default: Entry.VelocityChangeSum += force; break;
         }
         MarkPending();
     }
@@ -326,10 +297,10 @@ public sealed class Rigidbody : Component
         if (!IsFinite(torque) || torque == Vector3.Zero) return;
         switch (mode)
         {
-            case ForceMode.Force: torqueForceSum += torque; break;
-            case ForceMode.Acceleration: angularAccelerationSum += torque; break;
-            case ForceMode.Impulse: torqueImpulseSum += torque; break;
-            default: angularVelocityChangeSum += torque; break;
+            case ForceMode.Force: Entry.TorqueForceSum += torque; break;
+            case ForceMode.Acceleration: Entry.AngularAccelerationSum += torque; break;
+            case ForceMode.Impulse: Entry.TorqueImpulseSum += torque; break;
+            default: Entry.AngularVelocityChangeSum += torque; break;
         }
         MarkPending();
     }
@@ -354,9 +325,9 @@ public sealed class Rigidbody : Component
         var centre = WorldCenterOfMass;
         Vector3 nearest = centre;
         float nearestDist = float.PositiveInfinity;
-        foreach (var c in colliders)
+        foreach (var c in Entry.Colliders)
         {
-            if (!c.inWorld || c.IsTrigger) continue;
+            if (!c.Entry.InWorld || c.IsTrigger) continue;
             var p = c.ClosestPoint(explosionPosition);
             float d = Vector3.Distance(p, explosionPosition);
             if (d < nearestDist) { nearestDist = d; nearest = p; }
@@ -374,14 +345,14 @@ public sealed class Rigidbody : Component
     public void MovePosition(Vector3 position)
     {
         if (!IsFinite(position)) return;
-        moveTarget = position;
+        Entry.MoveTarget = position;
         MarkPending();
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         if (!TryUnit(rotation, out var unit)) return;
-        rotateTarget = unit;
+        Entry.RotateTarget = unit;
         MarkPending();
     }
 
@@ -396,12 +367,13 @@ public sealed class Rigidbody : Component
     /// <summary>Drops forces added since the last step.</summary>
     public void ClearPendingForces()
     {
-        accelerationSum = velocityChangeSum = angularAccelerationSum = angularVelocityChangeSum = torqueForceSum = torqueImpulseSum = Vector3.Zero;
+        var e = Entry;
+        e.AccelerationSum = e.VelocityChangeSum = e.AngularAccelerationSum = e.AngularVelocityChangeSum = e.TorqueForceSum = e.TorqueImpulseSum = Vector3.Zero;
     }
 
     private void MarkPending()
     {
-        hasPending = true;
+        Entry.HasPending = true;
         WakeUp();
     }
 
@@ -421,7 +393,7 @@ public sealed class Rigidbody : Component
             if (frozen == 0) return v;
             // Rotation is frozen about the body's own axes, so a bike that may not roll still may not roll
             // whichever way it heads.
-            var q = body is not null ? (Quaternion)body.Orientation : Transform.Rotation;
+            var q = Entry.Jitter is not null ? (Quaternion)Entry.Jitter.Orientation : Transform.Rotation;
             var local = Vector3.Transform(v, Quaternion.Conjugate(q));
             if ((c & RigidbodyConstraints.FreezeRotationX) != 0) local.X = 0f;
             if ((c & RigidbodyConstraints.FreezeRotationY) != 0) local.Y = 0f;

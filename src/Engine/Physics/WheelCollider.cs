@@ -136,9 +136,9 @@ public sealed class WheelCollider : Collider
         {
             var w = wheels[i];
             w.wheelBody = FindBodyOf(w);
-            if (w.wheelBody is not null) w.wheelBody.wheelCount = 0;
+            if (w.wheelBody is not null) w.wheelBody.Entry.WheelCount = 0;
         }
-        for (int i = 0; i < wheels.Count; i++) if (wheels[i].wheelBody is { } rb) rb.wheelCount++;
+        for (int i = 0; i < wheels.Count; i++) if (wheels[i].wheelBody is { } rb) rb.Entry.WheelCount++;
         contacts.Clear();
         for (int i = 0; i < wheels.Count; i++) wheels[i].Suspension(dt);
         // Sequential impulses over all grounded wheels so wheels of one body share the work.
@@ -160,7 +160,7 @@ public sealed class WheelCollider : Collider
         for (var t = w.Transform; t is not null; t = t.Parent)
         {
             var rb = t.SceneObject.GetComponent<Rigidbody>();
-            if (rb is not null && !rb.destroyed) return rb.body is not null ? rb : null;
+            if (rb is not null && !rb.destroyed) return rb.Entry.Jitter is not null ? rb : null;
         }
         return null;
     }
@@ -169,16 +169,16 @@ public sealed class WheelCollider : Collider
     {
         var rb = wheelBody;
         var t = Transform;
-        if (rb is null || rb.body is null || !t.SceneObject.ActiveInHierarchy)
+        if (rb is null || rb.Entry.Jitter is null || !t.SceneObject.ActiveInHierarchy)
         {
             grounded = locked = false;
             return;
         }
-        var jb = rb.body;
+        var jb = rb.Entry.Jitter;
         var up = t.Up;
         var top = t.TransformPoint(center);
         float reach = suspensionDistance + radius;
-        SprungMass = rb.Mass / Math.Max(1, rb.wheelCount);
+        SprungMass = rb.Mass / Math.Max(1, rb.Entry.WheelCount);
         int mask = Physics.GetLayerCollisionMask(SceneObject.Layer);
         int n = PhysicsQueries.RaycastAll(top, -up, reach, mask, QueryTriggerInteraction.Ignore);
         RaycastHit ground = default;
@@ -186,7 +186,7 @@ public sealed class WheelCollider : Collider
         for (int i = 0; i < n; i++)
         {
             var h = PhysicsQueries.Hits[i];
-            if (ReferenceEquals(h.Collider!.body, rb)) continue;
+            if (ReferenceEquals(h.Collider!.Entry.Body, rb)) continue;
             ground = h;
             found = true;
             break;

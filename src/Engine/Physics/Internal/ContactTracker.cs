@@ -34,7 +34,7 @@ internal static class ContactTracker
             var c1 = s1.Owner;
             var c2 = s2.Owner;
             if (ReferenceEquals(c1, c2)) continue;
-            bool firstThisStep = !table.Touch(PhysicsWorld.PairKey(c1.id, c2.id), c1, c2, out var p);
+            bool firstThisStep = !table.Touch(PhysicsWorld.PairKey(c1.Entry.Id, c2.Entry.Id), c1, c2, out var p);
             if (firstThisStep && (used & cd.UsageMask & ContactData.MaskContactAll) == 0 && cd.Restitution > 0f) RestoreBounce(ref cd, used, c1, c2);
             // Nobody listens and nothing is drawn: the pair's report is not needed (it is made afresh once someone listens).
             if (((p.ListenA | p.ListenB) & Collisions) == 0 && !PhysicsDebug.Enabled) continue;
@@ -95,18 +95,18 @@ internal static class ContactTracker
     /// </summary>
     private static void RestoreBounce(ref ContactData cd, uint used, Collider c1, Collider c2)
     {
-        var rb1 = c1.body;
-        var rb2 = c2.body;
-        var jb1 = rb1?.body;
-        var jb2 = rb2?.body;
+        var rb1 = c1.Entry.Body;
+        var rb2 = c2.Entry.Body;
+        var jb1 = rb1?.Entry.Jitter;
+        var jb2 = rb2?.Entry.Jitter;
         if (!(jb1?.EnableCcd ?? false) && !(jb2?.EnableCcd ?? false)) return;
         float inv1 = rb1 is not null && jb1 is not null && !rb1.IsKinematic ? 1f / rb1.Mass : 0f;
         float inv2 = rb2 is not null && jb2 is not null && !rb2.IsKinematic ? 1f / rb2.Mass : 0f;
         if (inv1 + inv2 <= 0f) return;
         int k = System.Numerics.BitOperations.TrailingZeroCount(used);
         Vector3 n = Point(ref cd, k).Normal; // from shape 1 toward shape 2
-        Vector3 before1 = rb1 is not null && jb1 is not null ? rb1.preStepVelocity : Vector3.Zero;
-        Vector3 before2 = rb2 is not null && jb2 is not null ? rb2.preStepVelocity : Vector3.Zero;
+        Vector3 before1 = rb1 is not null && jb1 is not null ? rb1.Entry.PreStepVelocity : Vector3.Zero;
+        Vector3 before2 = rb2 is not null && jb2 is not null ? rb2.Entry.PreStepVelocity : Vector3.Zero;
         float approach = -Vector3.Dot(before2 - before1, n);
         if (approach < BounceThreshold) return;
         Vector3 after1 = jb1 is not null ? (Vector3)jb1.Velocity : Vector3.Zero;
@@ -142,5 +142,5 @@ internal static class ContactTracker
     /// <summary>A collider left the world: its touching pairs end now, and both sides hear of it.</summary>
     public static void ColliderRemoved(Collider c) => table.RemoveWhere(static (p, c) => p.Involves(c), c);
 
-    public static void BodyRemoved(Rigidbody rb) => table.RemoveWhere(static (p, rb) => p.Involves(rb) && (!p.A.inWorld || !p.B.inWorld), rb);
+    public static void BodyRemoved(Rigidbody rb) => table.RemoveWhere(static (p, rb) => p.Involves(rb) && (!p.A.Entry.InWorld || !p.B.Entry.InWorld), rb);
 }

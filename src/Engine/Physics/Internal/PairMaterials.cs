@@ -47,8 +47,8 @@ internal static class PairMaterials
     /// <summary>The pairs of one collider, after it was given another material.</summary>
     public static void Refresh(Collider c)
     {
-        if (!c.inWorld) return;
-        var jb = c.body?.body ?? c.staticBody;
+        if (!c.Entry.InWorld) return;
+        var jb = c.Entry.JitterBody;
         if (jb is null) return;
         foreach (var arbiter in jb.Contacts) Reapply(arbiter, c);
     }

@@ -28,7 +28,7 @@ internal static class PhysicsQueries
 
     internal static bool Accept(Collider c, int layerMask, QueryTriggerInteraction q, Collider? exclude)
     {
-        if (!c.inWorld || ReferenceEquals(c, exclude)) return false;
+        if (!c.Entry.InWorld || ReferenceEquals(c, exclude)) return false;
         if ((layerMask & (1 << c.SceneObject.Layer)) == 0) return false;
         if (c.IsTrigger)
         {
@@ -104,7 +104,7 @@ internal static class PhysicsQueries
         if (!ValidDirection(ref direction) || !(maxDistance > 0f)) return false;
         JVector jo = origin, jd = direction;
         float best = float.PositiveInfinity;
-        foreach (var s in c.shapes)
+        foreach (var s in c.Entry.Shapes)
         {
             if (!RayShape(s, jo, jd, out var n, out float lambda) || !(lambda > 0f) || lambda > maxDistance || lambda >= best) continue;
             best = lambda;

@@ -17,20 +17,21 @@ internal static class BodyInterpolation
 
     internal static void Changed(Rigidbody rb)
     {
+        var e = rb.Entry;
         bool wants = rb.Interpolation != RigidbodyInterpolation.None && !rb.destroyed;
-        if (wants && rb.interpolationIndex < 0)
+        if (wants && e.InterpolationIndex < 0)
         {
-            rb.interpolationIndex = bodies.Count;
+            e.InterpolationIndex = bodies.Count;
             bodies.Add(rb);
         }
-        else if (!wants && rb.interpolationIndex >= 0)
+        else if (!wants && e.InterpolationIndex >= 0)
         {
             Restore(rb);
-            int i = rb.interpolationIndex, last = bodies.Count - 1;
+            int i = e.InterpolationIndex, last = bodies.Count - 1;
             bodies[i] = bodies[last];
-            bodies[i].interpolationIndex = i;
+            bodies[i].Entry.InterpolationIndex = i;
             bodies.RemoveAt(last);
-            rb.interpolationIndex = -1;
+            e.InterpolationIndex = -1;
         }
     }
 
@@ -51,19 +52,20 @@ internal static class BodyInterpolation
     /// </summary>
     internal static void Restore(Rigidbody rb)
     {
-        if (!rb.hasDrawnPose) return;
-        rb.hasDrawnPose = false;
-        if (rb.body is null) return;
+        var e = rb.Entry;
+        if (!e.HasDrawnPose) return;
+        e.HasDrawnPose = false;
+        if (e.Jitter is null) return;
         var t = rb.Transform;
-        bool drawnPlace = SamePlace(t.Position, rb.drawnPosition), drawnTurn = SameTurn(t.Rotation, rb.drawnRotation);
-        if (drawnPlace && drawnTurn) t.SetPositionAndRotation(rb.syncPosition, rb.syncRotation);
-        else if (drawnPlace) t.Position = rb.syncPosition;
-        else if (drawnTurn) t.Rotation = rb.syncRotation;
+        bool drawnPlace = SamePlace(t.Position, e.DrawnPosition), drawnTurn = SameTurn(t.Rotation, e.DrawnRotation);
+        if (drawnPlace && drawnTurn) t.SetPositionAndRotation(e.SyncPosition, e.SyncRotation);
+        else if (drawnPlace) t.Position = e.SyncPosition;
+        else if (drawnTurn) t.Rotation = e.SyncRotation;
     }
 
     /// <summary>Whether the object shows the pose this layer drew (not one written by code).</summary>
     internal static bool ShowsDrawnPose(Rigidbody rb, Vector3 position, Quaternion rotation)
-        => rb.hasDrawnPose && SamePlace(position, rb.drawnPosition) && SameTurn(rotation, rb.drawnRotation);
+        => rb.Entry.HasDrawnPose && SamePlace(position, rb.Entry.DrawnPosition) && SameTurn(rotation, rb.Entry.DrawnRotation);
 
     // A body below another drawn body is carried by that one's drawing and brought back with it; going through the
     // hierarchy and back may leave the last bit of its pose different, which is no move by code.
@@ -83,18 +85,19 @@ internal static class BodyInterpolation
 
     private static void Draw(Rigidbody rb, float alpha, float since)
     {
-        var jb = rb.body;
-        if (jb is null || rb.hasDrawnPose) return;
+        var e = rb.Entry;
+        var jb = e.Jitter;
+        if (jb is null || e.HasDrawnPose) return;
         var t = rb.Transform;
         // Code moved the object since the step: it stays where it was put, and the next step teleports the body there.
-        if (t.Position != rb.syncPosition || t.Rotation != rb.syncRotation) return;
+        if (t.Position != e.SyncPosition || t.Rotation != e.SyncRotation) return;
         Vector3 position;
         Quaternion rotation;
         if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
         {
-            if (rb.previousPosition == rb.syncPosition && rb.previousRotation == rb.syncRotation) return;
-            position = Vector3.Lerp(rb.previousPosition, rb.syncPosition, alpha);
-            rotation = Quaternion.Slerp(rb.previousRotation, rb.syncRotation, alpha);
+            if (e.PreviousPosition == e.SyncPosition && e.PreviousRotation == e.SyncRotation) return;
+            position = Vector3.Lerp(e.PreviousPosition, e.SyncPosition, alpha);
+            rotation = Quaternion.Slerp(e.PreviousRotation, e.SyncRotation, alpha);
         }
         else
         {
@@ -102,13 +105,13 @@ internal static class BodyInterpolation
             Vector3 v = jb.Velocity, w = jb.AngularVelocity;
             if (v == Vector3.Zero && w == Vector3.Zero) return;
             float angle = w.Length() * since;
-            rotation = angle > 1e-7f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * rb.syncRotation) : rb.syncRotation;
+            rotation = angle > 1e-7f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * e.SyncRotation) : e.SyncRotation;
             var centre = (Vector3)jb.Position + v * since;
-            position = centre - Vector3.Transform(rb.com, rotation);
+            position = centre - Vector3.Transform(e.Com, rotation);
         }
         t.SetPositionAndRotation(position, rotation);
-        rb.drawnPosition = t.Position;
-        rb.drawnRotation = t.Rotation;
-        rb.hasDrawnPose = true;
+        e.DrawnPosition = t.Position;
+        e.DrawnRotation = t.Rotation;
+        e.HasDrawnPose = true;
     }
 }

@@ -24,9 +24,9 @@ internal static class PairRefilter
     {
         foreach (var component in so.ComponentList)
         {
-            if (component is not Collider c || !c.inWorld) continue;
-            if (c.body?.body is { } jb) { Collect(jb); c.body.WakeUp(); }
-            else if (c.staticBody is { } sb) Collect(sb);
+            if (component is not Collider c || !c.Entry.InWorld) continue;
+            if (c.Entry.Body?.Entry.Jitter is { } jb) { Collect(jb); c.Entry.Body.WakeUp(); }
+            else if (c.Entry.StaticBody is { } sb) Collect(sb);
         }
         Drop();
     }
@@ -34,8 +34,8 @@ internal static class PairRefilter
     /// <summary>The pairs of one body (after its collision switch changed).</summary>
     public static void Body(Rigidbody rb)
     {
-        if (rb.body is null) return;
-        Collect(rb.body);
+        if (rb.Entry.Jitter is null) return;
+        Collect(rb.Entry.Jitter);
         Drop();
     }
 

@@ -55,8 +55,8 @@ internal static class TriggerTracker
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
-            if (!trigger.inWorld) continue;
-            var shapes = trigger.shapes;
+            if (!trigger.Entry.InWorld) continue;
+            var shapes = trigger.Entry.Shapes;
             for (int si = 0; si < shapes.Count; si++)
             {
                 var st = shapes[si];
@@ -84,14 +84,14 @@ internal static class TriggerTracker
                     // Two colliders without bodies never pair.
                     if (triggerStill && !so.Moves) continue;
                     var other = so.Owner;
-                    if (ReferenceEquals(other, trigger) || !other.inWorld) continue;
+                    if (ReferenceEquals(other, trigger) || !other.Entry.InWorld) continue;
                     var bodyO = so.RigidBody;
                     if (bodyO is null || ReferenceEquals(bodyO, bodyT)) continue;
                     if (!CanPair(trigger, other)) continue;
                     // The tree keeps padded boxes; the shapes' own boxes rule most candidates out before the exact test.
                     var otherBox = so.WorldBoundingBox;
                     if (JBoundingBox.Disjoint(box, otherBox)) continue;
-                    ulong key = PhysicsWorld.PairKey(trigger.id, other.id);
+                    ulong key = PhysicsWorld.PairKey(trigger.Entry.Id, other.Entry.Id);
                     if (table.TryGet(key, out var known) && known.Stamp == table.Stamp) continue;
                     JQuaternion oriO = bodyO.Orientation;
                     JVector posO = bodyO.Position;
@@ -205,8 +205,8 @@ internal static class TriggerTracker
 
     private static bool CanPair(Collider a, Collider b)
     {
-        bool aMoves = a.body is not null || a is CharacterController;
-        bool bMoves = b.body is not null || b is CharacterController;
+        bool aMoves = a.Entry.Body is not null || a is CharacterController;
+        bool bMoves = b.Entry.Body is not null || b is CharacterController;
         if (!aMoves && !bMoves) return false;
         if (!PhysicsWorld.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
         return !PhysicsWorld.GetIgnoreCollision(a, b);

@@ -1,4 +1,3 @@
-using System.Numerics;
 
 namespace Engine.Physics;
 
@@ -24,7 +23,7 @@ internal sealed class PairState
     public void Init(Collider a, Collider b)
     {
         A = a; B = b;
-        BodyA = a.body; BodyB = b.body;
+        BodyA = a.Entry.Body; BodyB = b.Entry.Body;
         IsNew = true;
         ListenVersion = -1;
         Entered = false;

@@ -54,13 +54,13 @@ internal sealed class PairTable
         if (!pairs.TryGetValue(key, out pair!))
         {
             pair = pool.Count > 0 ? pool.Pop() : new PairState();
-            if (c1.id < c2.id) pair.Init(c1, c2); else pair.Init(c2, c1);
+            if (c1.Entry.Id < c2.Entry.Id) pair.Init(c1, c2); else pair.Init(c2, c1);
             pairs.Add(key, pair);
         }
         if (pair.Stamp == Stamp) return true;
         pair.Stamp = Stamp;
-        var bodyA = pair.A.body;
-        var bodyB = pair.B.body;
+        var bodyA = pair.A.Entry.Body;
+        var bodyB = pair.B.Entry.Body;
         // Walking both objects' components every step would cost more than the pair itself: the masks are kept until
         // a listener joins somewhere or a side changes body.
         if (pair.ListenVersion != PhysicsCallbackMasks.Version || !ReferenceEquals(bodyA, pair.BodyA) || !ReferenceEquals(bodyB, pair.BodyB))

@@ -1,0 +1,327 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+// Colliders entering and leaving the world, their shapes built, kept and put back, and the static bodies they sit on.
+internal static partial class PhysicsWorld
+{
+    private static readonly List<(RigidBodyShape Shape, JVector Offset, JMatrix Rotation)> buildScratch = new();
+    // A streaming city takes static colliders out of the world and puts them back all the time: their Jitter bodies stay in
+    // the world without shapes for the next static collider, and each collider keeps its shapes for its own return.
+    private static readonly Stack<JBody> spareStaticBodies = new();
+    private const int MaxSpareStaticBodies = 4096;
+    private static int nextColliderId;
+
+    internal static void Refresh(Collider c)
+    {
+        bool wants = c.WantsWorld && c.SceneObject.ActiveInHierarchy;
+        if (wants && !c.Entry.InWorld) AddToWorld(c);
+        else if (!wants && c.Entry.InWorld) RemoveFromWorld(c);
+    }
+
+    private static void AddToWorld(Collider c)
+    {
+        var e = c.Entry;
+        if (e.Id == 0) e.Id = ++nextColliderId;
+        e.InWorld = true;
+        e.WorldIndex = Colliders.Count;
+        Colliders.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
+        Attach(c, FindBody(c));
+        c.Node.PhysicsWatchers++;
+    }
+
+    private static void RemoveFromWorld(Collider c)
+    {
+        var e = c.Entry;
+        DetachShapes(c);
+        int i = e.WorldIndex;
+        int last = Colliders.Count - 1;
+        if (i >= 0 && i <= last && ReferenceEquals(Colliders[i], c))
+        {
+            Colliders[i] = Colliders[last];
+            Colliders[i].Entry.WorldIndex = i;
+            Colliders.RemoveAt(last);
+        }
+        e.WorldIndex = -1;
+        RemoveTrigger(c);
+        e.InWorld = false;
+        c.Node.PhysicsWatchers--;
+        ContactTracker.ColliderRemoved(c);
+        TriggerTracker.ColliderRemoved(c);
+    }
+
+    private static void AddTrigger(Collider c)
+    {
+        if (c.Entry.TriggerIndex >= 0) return;
+        c.Entry.TriggerIndex = Triggers.Count;
+        Triggers.Add(c);
+    }
+
+    private static void RemoveTrigger(Collider c)
+    {
+        int i = c.Entry.TriggerIndex;
+        if (i < 0) return;
+        SwapRemove(Triggers, i, static (t, k) => t.Entry.TriggerIndex = k);
+        c.Entry.TriggerIndex = -1;
+    }
+
+    /// <summary>Takes an item out of an unordered list by moving the last one into its place, and tells that one its new index.</summary>
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        list[index] = list[last];
+        setIndex(list[index], index);
+        list.RemoveAt(last);
+    }
+
+    internal static void TriggerFlagChanged(Collider c)
+    {
+        if (!c.Entry.InWorld) return;
+        if (c.IsTrigger) AddTrigger(c); else RemoveTrigger(c);
+        Rebuild(c);
+    }
+
+    /// <summary>The nearest active body at or above the collider's object; meshes and controllers are always static.</summary>
+    internal static Rigidbody? FindBody(Collider c)
+    {
+        if (c is MeshCollider or CharacterController) return null;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var so = t.SceneObject;
+            if (!so.ActiveInHierarchy) return null;
+            var rb = so.GetComponent<Rigidbody>();
+            if (rb is not null && !rb.destroyed) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Makes the collider's shapes again (a size or centre changed), keeping its body.</summary>
+    internal static void Rebuild(Collider c)
+    {
+        var e = c.Entry;
+        if (!e.InWorld)
+        {
+            e.SpareShapes.Clear();
+            return;
+        }
+        var rb = e.Body;
+        DetachShapes(c);
+        e.SpareShapes.Clear();
+        Attach(c, rb is not null && rb.Entry.Jitter is not null ? rb : FindBody(c));
+    }
+
+    private static void Attach(Collider c, Rigidbody? rb)
+    {
+        var e = c.Entry;
+        if (rb is not null)
+        {
+            EnsureBody(rb);
+            if (rb.Entry.Jitter is null) rb = null;
+        }
+        var scale = c.Transform.LossyScale;
+        e.SyncScale = scale;
+        if (rb is null && e.SpareShapes.Count > 0 && e.SpareScale == scale)
+        {
+            AttachSpareShapes(c);
+            return;
+        }
+        e.SpareShapes.Clear();
+        buildScratch.Clear();
+        c.BuildShapes(buildScratch, scale);
+        JBody jb;
+        JVector relPos;
+        Quaternion relRot;
+        JVector comOffset;
+        if (rb is not null)
+        {
+            jb = rb.Entry.Jitter!;
+            e.Body = rb;
+            rb.Entry.Colliders.Add(c);
+            var nodeRot = rb.Transform.Rotation;
+            var inv = Quaternion.Inverse(nodeRot);
+            relPos = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inv);
+            relRot = Quaternion.Normalize(inv * c.Transform.Rotation);
+            e.SyncPosition = relPos;
+            e.SyncRotation = relRot;
+            comOffset = rb.Entry.Com;
+            rb.Entry.MassDirty = true;
+        }
+        else
+        {
+            e.Body = null;
+            jb = RentStaticBody(c);
+            relPos = JVector.Zero;
+            relRot = Quaternion.Identity;
+            e.SyncPosition = c.Transform.Position;
+            e.SyncRotation = c.Transform.Rotation;
+            e.SyncStamp = c.Transform.PoseStamp;
+            comOffset = JVector.Zero;
+        }
+        var relMatrix = Collider.ToMatrix(relRot);
+        foreach (var (inner, offset, rot) in buildScratch)
+        {
+            var nodeT = relPos + JVector.Transform(offset, relMatrix);
+            var nodeM = JMatrix.Multiply(relMatrix, rot);
+            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null);
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            ShapesById[s.ShapeId] = s;
+            e.Shapes.Add(s);
+            AddMoving(s);
+        }
+        buildScratch.Clear();
+        if (rb is not null && !Stepping) RebuildMassNow(rb);
+    }
+
+    /// <summary>A static Jitter body for the collider, placed at its object: a spare one when there is one.</summary>
+    private static JBody RentStaticBody(Collider c)
+    {
+        JBody? jb = null;
+        while (spareStaticBodies.Count > 0 && jb is null)
+        {
+            var spare = spareStaticBodies.Pop();
+            if (spare.IsValid) jb = spare;
+        }
+        jb ??= CreateJitterBody(MotionType.Static);
+        var t = c.Transform;
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        c.Entry.StaticBody = jb;
+        return jb;
+    }
+
+    /// <summary>Moves a static collider's body to where its object is now, outside the step (a controller that moved itself).</summary>
+    internal static void PlaceStaticBody(Collider c)
+    {
+        var e = c.Entry;
+        if (e.StaticBody is null) return;
+        var t = c.Transform;
+        e.StaticBody.Position = t.Position;
+        e.StaticBody.Orientation = t.Rotation;
+        e.SyncPosition = t.Position;
+        e.SyncRotation = t.Rotation;
+        e.SyncStamp = t.PoseStamp;
+    }
+
+    /// <summary>
+    /// Builds, ahead of time, the shapes of the static colliders under <paramref name="root"/> that were never in the
+    /// world, as if each had been in it once: a streaming city switches its sectors on during play, and a collider's
+    /// first entry would make its shapes then. Colliders below a body, in the world or already holding shapes are left.
+    /// </summary>
+    internal static int PrepareShapes(SceneObject root)
+    {
+        int prepared = 0, shapeCount = 0;
+        foreach (var c in root.GetComponentsInChildren<Collider>(true))
+        {
+            if (c.Entry.InWorld || c.destroyed || !c.HasShapes || c.Entry.SpareShapes.Count > 0 || HasBodyAbove(c)) continue;
+            var scale = c.Transform.LossyScale;
+            buildScratch.Clear();
+            c.BuildShapes(buildScratch, scale);
+            foreach (var (inner, offset, rot) in buildScratch)
+                c.Entry.SpareShapes.Add(new ColliderShape(c, inner, offset, rot, offset, rot, JVector.Zero, onStaticBody: true));
+            buildScratch.Clear();
+            c.Entry.SpareScale = scale;
+            // The lists the collider fills on entry are sized now too.
+            if (c.Entry.Shapes.Capacity < c.Entry.SpareShapes.Count) c.Entry.Shapes.Capacity = c.Entry.SpareShapes.Count;
+            shapeCount += c.Entry.SpareShapes.Count;
+            prepared++;
+        }
+        Colliders.EnsureCapacity(Colliders.Count + prepared);
+        ShapesById.EnsureCapacity(ShapesById.Count + shapeCount);
+        return prepared;
+    }
+
+    // A collider whose object or an ancestor carries a body joins that body when it enters, so its shapes are made then.
+    private static bool HasBodyAbove(Collider c)
+    {
+        if (c is MeshCollider or CharacterController) return false;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Rigidbody>() is { destroyed: false }) return true;
+        return false;
+    }
+
+    /// <summary>Puts back the shapes the collider had when it left the world (same geometry and scale), on a static body.</summary>
+    private static void AttachSpareShapes(Collider c)
+    {
+        var e = c.Entry;
+        e.Body = null;
+        var jb = RentStaticBody(c);
+        var t = c.Transform;
+        e.SyncPosition = t.Position;
+        e.SyncRotation = t.Rotation;
+        e.SyncStamp = t.PoseStamp;
+        foreach (var s in e.SpareShapes)
+        {
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            ShapesById[s.ShapeId] = s;
+            e.Shapes.Add(s);
+            AddMoving(s);
+        }
+        e.SpareShapes.Clear();
+    }
+
+    private static void AddMoving(ColliderShape s)
+    {
+        if (!s.Moves || s.MovingIndex >= 0) return;
+        s.MovingIndex = MovingShapes.Count;
+        MovingShapes.Add(s);
+    }
+
+    private static void RemoveMoving(ColliderShape s)
+    {
+        int i = s.MovingIndex;
+        if (i < 0) return;
+        SwapRemove(MovingShapes, i, static (m, k) => m.MovingIndex = k);
+        s.MovingIndex = -1;
+    }
+
+    private static void DetachShapes(Collider c)
+    {
+        var e = c.Entry;
+        var sb = e.StaticBody;
+        bool keep = sb is not null && sb.IsValid && spareStaticBodies.Count < MaxSpareStaticBodies;
+        e.SpareShapes.Clear();
+        foreach (var s in e.Shapes)
+        {
+            ShapesById.Remove(s.ShapeId);
+            RemoveMoving(s);
+            if (s.RigidBody is not { } owner || !owner.IsValid) continue;
+            if (!ReferenceEquals(owner, sb)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            else if (keep)
+            {
+                owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                e.SpareShapes.Add(s);
+            }
+        }
+        e.SpareScale = e.SyncScale;
+        e.Shapes.Clear();
+        if (sb is not null)
+        {
+            if (keep) spareStaticBodies.Push(sb);
+            else if (sb.IsValid) World.Remove(sb);
+            e.StaticBody = null;
+        }
+        if (e.Body is not null)
+        {
+            e.Body.Entry.Colliders.Remove(c);
+            e.Body.Entry.MassDirty = true;
+            e.Body = null;
+        }
+    }
+
+    internal static JBody CreateJitterBody(MotionType type)
+    {
+        var jb = World.CreateRigidBody();
+        jb.AffectedByGravity = false;
+        jb.Damping = (0f, 0f);
+        jb.Friction = PlainFriction;
+        jb.Restitution = 0f;
+        jb.MotionType = type;
+        return jb;
+    }
+}
