@@ -99,6 +99,7 @@ public sealed class TextureRequest : IDisposable
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("image/png"));
+            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("image/jpeg"));
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             ResponseCode = (long)response.StatusCode;
             if (!response.IsSuccessStatusCode)
@@ -117,7 +118,7 @@ public sealed class TextureRequest : IDisposable
                 Finish(WebRequestResult.DataProcessingError, $"The image is larger than {MaxBytes} bytes");
                 return;
             }
-            var texture = Texture2D.FromPng(body, out var error, Path.GetFileNameWithoutExtension(uri.AbsolutePath));
+            var texture = Texture2D.FromImage(body, out var error, Path.GetFileNameWithoutExtension(uri.AbsolutePath));
             if (texture is null) Finish(WebRequestResult.DataProcessingError, "Failed to decode the image: " + error);
             else Finish(WebRequestResult.Success, null, texture);
         }

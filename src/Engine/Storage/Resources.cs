@@ -20,6 +20,9 @@ public static class Resources
 
     private static readonly string[] ImageExtensions = { "", ".png" };
 
+    // Textures are decoded by the engine, which reads more formats than the sprite drawer does.
+    private static readonly string[] TextureExtensions = { "", ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif" };
+
     private static string? Locate(string path) => Locate(path, Extensions);
 
     /// <summary>
@@ -91,7 +94,7 @@ public static class Resources
         }
     }
 
-    /// <summary>A resource by type: <see cref="TextAsset"/>, <see cref="Prefab"/> or a texture (a PNG); null with an error when missing.</summary>
+    /// <summary>A resource by type: <see cref="TextAsset"/>, <see cref="Prefab"/> or a texture (a PNG, JPG, BMP, TGA or GIF); null with an error when missing.</summary>
     public static T? Load<T>(string path) where T : class
     {
         if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Texture)) return LoadTexture(path) as T;
@@ -104,10 +107,10 @@ public static class Resources
         throw new NotSupportedException($"Resources of type {typeof(T).Name} are not loaded by path");
     }
 
-    /// <summary>A PNG resource as a new texture named after its file; null with an error when missing or unreadable.</summary>
+    /// <summary>An image resource as a new texture named after its file; null with an error when missing or unreadable.</summary>
     public static Texture2D? LoadTexture(string path)
     {
-        var file = LocateImage(path);
+        var file = Locate(path, TextureExtensions);
         if (file is null)
         {
             Debug.LogError($"Texture not found: \"{path}\" (looked in {Path.GetFileName(Root)}/)");
@@ -123,8 +126,8 @@ public static class Resources
             Debug.LogError($"Texture \"{path}\" is unreadable: {e.Reason}");
             return null;
         }
-        var texture = Texture2D.FromPng(data, out var error, Path.GetFileNameWithoutExtension(file));
-        if (texture is null) Debug.LogError($"Texture \"{path}\" is not a readable PNG: {error}");
+        var texture = Texture2D.FromImage(data, out var error, Path.GetFileNameWithoutExtension(file));
+        if (texture is null) Debug.LogError($"Texture \"{path}\" is not a readable image: {error}");
         return texture;
     }
 

@@ -35,7 +35,7 @@ public sealed class TextureRequestTests : IDisposable
 
     [Theory]
     [InlineData("missing.png", WebRequestResult.ProtocolError, "HTTP/1.1 404 Not Found")]
-    [InlineData("text", WebRequestResult.DataProcessingError, "Failed to decode the image: not a PNG image (bad signature)")]
+    [InlineData("text", WebRequestResult.DataProcessingError, "Failed to decode the image: not an image this engine reads (PNG, JPG, BMP, TGA or GIF)")]
     [InlineData("huge.png", WebRequestResult.DataProcessingError, "The image is larger than 1000 bytes")]
     [InlineData("streamed.png", WebRequestResult.DataProcessingError, "The image is larger than 1000 bytes")]
     public void AServerAnswerThatIsNoImageFails(string path, WebRequestResult result, string error)

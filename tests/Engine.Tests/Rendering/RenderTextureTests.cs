@@ -96,34 +96,60 @@ public sealed class RenderTextureTests : EngineTest
         Assert.Throws<ObjectDisposedException>(() => Graphics.Blit(new Texture2D(2, 2), rt));
     }
 
-    [Fact]
-    public void TexturesLoadFromTheResourcesFolderByPath()
+    /// <summary>Runs a test with the resources folder pointed at an empty one of its own.</summary>
+    private void WithOwnResources(Action<string> test)
     {
         var oldRoot = Resources.Root;
         try
         {
             Resources.Root = Path.Combine(DataDir, "res");
-            Directory.CreateDirectory(Path.Combine(Resources.Root, "MobileResources"));
-            var png = new Texture2D(3, 2, TextureFormat.RGBA32, false);
-            png.SetPixel(2, 1, Color.Green);
-            File.WriteAllBytes(Path.Combine(Resources.Root, "MobileResources", "stick.png"), png.EncodeToPNG());
-            File.WriteAllText(Path.Combine(Resources.Root, "MobileResources", "broken.png"), "not an image");
-
-            var loaded = Resources.Load<Texture2D>("MobileResources/stick");
-            Assert.NotNull(loaded);
-            Assert.Equal(("stick", 3, 2), (loaded.Name, loaded.Width, loaded.Height));
-            Assert.Equal(Color.Green, loaded.GetPixel(2, 1));
-            Assert.NotNull(Resources.Load<Texture>("MobileResources/stick.png"));
-
-            Assert.Null(Resources.Load<Texture2D>("MobileResources/missing"));
-            Assert.Null(Resources.Load<Texture2D>("MobileResources/broken"));
-            Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text.Contains("\"MobileResources/broken\" is not a readable PNG"));
-            Assert.Null(Resources.Load<Texture2D>("../res/MobileResources/stick"));
-            Assert.Null(Resources.Load<Texture2D>(Path.Combine(Resources.Root, "MobileResources", "stick.png")));
+            test(Resources.Root);
         }
         finally
         {
             Resources.Root = oldRoot;
         }
     }
+
+    [Fact]
+    public void TexturesLoadFromTheResourcesFolderByPath() => WithOwnResources(root =>
+    {
+        Directory.CreateDirectory(Path.Combine(root, "MobileResources"));
+        var png = new Texture2D(3, 2, TextureFormat.RGBA32, false);
+        png.SetPixel(2, 1, Color.Green);
+        File.WriteAllBytes(Path.Combine(root, "MobileResources", "stick.png"), png.EncodeToPNG());
+        File.WriteAllText(Path.Combine(root, "MobileResources", "broken.png"), "not an image");
+
+        var loaded = Resources.Load<Texture2D>("MobileResources/stick");
+        Assert.NotNull(loaded);
+        Assert.Equal(("stick", 3, 2), (loaded.Name, loaded.Width, loaded.Height));
+        Assert.Equal(Color.Green, loaded.GetPixel(2, 1));
+        Assert.NotNull(Resources.Load<Texture>("MobileResources/stick.png"));
+
+        Assert.Null(Resources.Load<Texture2D>("MobileResources/missing"));
+        Assert.Null(Resources.Load<Texture2D>("MobileResources/broken"));
+        Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text.Contains("\"MobileResources/broken\" is not a readable image"));
+        Assert.Null(Resources.Load<Texture2D>("../res/MobileResources/stick"));
+        Assert.Null(Resources.Load<Texture2D>(Path.Combine(root, "MobileResources", "stick.png")));
+    });
+
+    [Fact]
+    public void AJpgFromTheResourcesFolderLoadsAndDraws() => WithOwnResources(root =>
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Textures"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Rendering", "Images", "rgb.jpg"), Path.Combine(root, "Textures", "photo.jpg"));
+
+        var photo = Resources.Load<Texture2D>("Textures/photo");
+        Assert.NotNull(photo);
+        Assert.Equal(("photo", 6, 5, TextureFormat.RGB24), (photo.Name, photo.Width, photo.Height, photo.Format));
+        // The file's top-right pixel is (200, 15, 0): the texture's row 4, counted from the bottom.
+        var corner = photo.GetPixel32(5, 4);
+        Assert.True(System.Math.Abs(corner.R - 200) < 12 && corner.G < 30 && corner.B < 12, corner.ToString());
+
+        var target = new RenderTexture(6, 5);
+        Graphics.Blit(photo, target);
+        var drawn = new Texture2D(6, 5, TextureFormat.RGB24, false);
+        drawn.ReadPixels(new Rect(0, 0, 6, 5), 0, 0);
+        Assert.Equal(photo.GetPixels32(), drawn.GetPixels32());
+    });
 }

@@ -7,7 +7,7 @@ namespace Engine;
 public abstract class Texture : EngineObject
 {
     /// <summary>Largest width or height of a texture.</summary>
-    public const int MaxSize = PngCodec.MaxSide;
+    public const int MaxSize = 16384;
 
     private byte[]? pixels;
 

@@ -153,32 +153,22 @@ public sealed class Texture2D : Texture
     // ---- files ----
 
     /// <summary>
-    /// Replaces size and pixels with a PNG image. False, with the texture unchanged, when the data
-    /// is not a PNG this engine reads.
+    /// Replaces size and pixels with a PNG, JPG, BMP, TGA or GIF image. False, with the texture
+    /// unchanged, when the data is not an image this engine reads.
     /// </summary>
     public bool LoadImage(byte[] data, bool markNonReadable = false) => TryLoadImage(data, out _);
 
     /// <summary>As <see cref="LoadImage"/>, saying why the data could not be read.</summary>
     public bool TryLoadImage(ReadOnlySpan<byte> data, out string error)
     {
-        PngCodec.Image image;
-        try
-        {
-            image = PngCodec.Decode(data);
-        }
-        catch (InvalidDataException e)
-        {
-            error = e.Message;
-            return false;
-        }
-        error = "";
+        if (!ImageCodec.TryDecode(data, out var image, out error)) return false;
         SetSize(image.Width, image.Height, image.Rgba);
         Format = image.HasAlpha ? TextureFormat.RGBA32 : TextureFormat.RGB24;
         return true;
     }
 
-    /// <summary>A texture made from PNG data, or null with the reason when it cannot be read.</summary>
-    public static Texture2D? FromPng(ReadOnlySpan<byte> data, out string error, string? name = null)
+    /// <summary>A texture made from image data (PNG, JPG, BMP, TGA or GIF), or null with the reason when it cannot be read.</summary>
+    public static Texture2D? FromImage(ReadOnlySpan<byte> data, out string error, string? name = null)
     {
         var texture = new Texture2D(1, 1, TextureFormat.RGBA32, false);
         if (!texture.TryLoadImage(data, out error)) return null;
@@ -187,7 +177,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>The pixels as a PNG file (RGB when the format has no alpha).</summary>
-    public byte[] EncodeToPNG() => PngCodec.Encode(Width, Height, Pixels, HasAlpha);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(Width, Height, Pixels, HasAlpha);
 
     // ---- render targets ----
 
