@@ -3,6 +3,9 @@ namespace Engine;
 /// <summary>A part of the engine stepped by the frame loop (physics, UI, sound...). Registered once, kept across resets.</summary>
 public interface IEngineModule
 {
+    /// <summary>Where the module's hooks run among the other modules'; a module that does not say is the game's.</summary>
+    ModuleOrder Order => ModuleOrder.Game;
+
     /// <summary>Forget everything: a new runtime begins.</summary>
     void OnReset() { }
 

@@ -46,15 +46,7 @@ public sealed class HeadlessHost : IHostBackend
     public void Shutdown() { }
 
     /// <summary>One whole frame.</summary>
-    public void Frame()
-    {
-        PollDevices();
-        EngineRuntime.NotifyPause(InBackground);
-        EngineRuntime.BeginFrame(FrameDelta);
-        Draw();
-        EngineRuntime.EndFrame();
-        Present();
-    }
+    public void Frame() => EngineRuntime.RunFrame(this);
 
     public void RunFrames(int count)
     {

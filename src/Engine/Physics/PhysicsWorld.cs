@@ -17,6 +17,7 @@ internal static class PhysicsWorld
 {
     private sealed class Module : IEngineModule
     {
+        public ModuleOrder Order => ModuleOrder.Physics;
         public void OnReset() => ResetWorld();
         public void OnFixedStep(float dt) => Step(dt);
         public void OnBeforeFixedSteps() => BodyInterpolation.BeforeSteps();
