@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using Engine.Services;
 
 namespace App;
 
@@ -20,6 +21,8 @@ public static class Program
             return 0;
         }
 
+        Application.ProductName = Product.Name;
+        Application.DataFolderName = Product.DataFolder;
         EngineRuntime.Reset();
         Application.SetDataPath(options.DataDir ?? Application.DefaultDataPath());
         Application.TouchControls = options.Touch;
@@ -50,6 +53,7 @@ public static class Program
         else
         {
             backend = new DesktopHost();
+            if (!DesktopHost.CoverPasses.Contains(DrawAdvertLayer)) DesktopHost.CoverPasses.Add(DrawAdvertLayer);
         }
 
         try
@@ -70,4 +74,7 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>The services' advert layer and prompts, above every canvas and the GUI.</summary>
+    private static void DrawAdvertLayer(DesktopHost host) => host.Draw2DCommands(PlatformServices.ModalCommands);
 }

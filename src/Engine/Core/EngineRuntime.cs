@@ -13,6 +13,9 @@ public static class EngineRuntime
     /// goes on over the list it began with.
     /// </summary>
     private static IEngineModule[] modules = Array.Empty<IEngineModule>();
+
+    /// <summary>The registered modules that can cover the game or take its input, in module order.</summary>
+    private static IGameCover[] covers = Array.Empty<IGameCover>();
     private static readonly List<(EngineObject Obj, float Due)> destroyQueue = new();
     private static int mainThreadId;
     private static float fixedAccumulator;
@@ -54,7 +57,7 @@ public static class EngineRuntime
         Array.Copy(current, next, at);
         next[at] = module;
         Array.Copy(current, at, next, at + 1, current.Length - at);
-        modules = next;
+        SetModules(next);
     }
 
     /// <summary>Takes a module out of the frame; false when it was not registered.</summary>
@@ -66,8 +69,34 @@ public static class EngineRuntime
         var next = new IEngineModule[current.Length - 1];
         Array.Copy(current, next, at);
         Array.Copy(current, at + 1, next, at, next.Length - at);
-        modules = next;
+        SetModules(next);
         return true;
+    }
+
+    private static void SetModules(IEngineModule[] next)
+    {
+        modules = next;
+        covers = next.OfType<IGameCover>().ToArray();
+    }
+
+    /// <summary>A module's layer covers the whole game (a full-screen advert).</summary>
+    internal static bool GameCovered
+    {
+        get
+        {
+            foreach (var c in covers) if (c.CoversGame) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A module's layer takes the input (a modal prompt, or anything covering the game).</summary>
+    internal static bool InputBlocked
+    {
+        get
+        {
+            foreach (var c in covers) if (c.CoversGame || c.BlocksInput) return true;
+            return false;
+        }
     }
 
     public static T? GetModule<T>() where T : class, IEngineModule => modules.OfType<T>().FirstOrDefault();
@@ -101,7 +130,6 @@ public static class EngineRuntime
         LayerMask.Reset();
         Rand.Reset();
         Clock.Reset();
-        Services.PlatformServices.Reset();
         foreach (var m in modules) m.OnReset();
         started = true;
     }
@@ -161,14 +189,14 @@ public static class EngineRuntime
     /// <summary>The clock, the devices as this frame's input, the debug keys, the virtual controls and scene loads in progress.</summary>
     private static void InputPhase(float realDelta)
     {
-        // A full-screen advert covers the game as another app would on the phone: scaled time stands still.
-        Time.Suspended = Services.PlatformServices.CoversGame;
-        Input.Suppressed = Services.PlatformServices.BlocksInput;
+        // A layer covering the game (a full-screen advert) hides it as another app would on the phone: scaled time stands still.
+        Time.Suspended = GameCovered;
+        Input.Suppressed = InputBlocked;
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
         // The debug-line switch reads its key here, so a press of this frame shows in this frame's updates.
         DebugDraw.FrameUpdate();
-        Services.PlatformServices.Step();
+        foreach (var m in modules) m.OnFrameStart();
         VirtualInput.BeginFrame();
         SceneManager.StepAsync();
     }
@@ -215,11 +243,10 @@ public static class EngineRuntime
         Lifecycle.LateList.ForEach(0, static (b, _) => b.LateUpdate());
     }
 
-    /// <summary>What the host will draw: the modules' draw lists, then the modal layer above them.</summary>
+    /// <summary>What the host will draw: the modules build their draw lists.</summary>
     private static void BeforeDrawPhase()
     {
         foreach (var m in modules) m.OnBeforeDraw();
-        Services.PlatformServices.BuildOverlay();
     }
 
     private static void RunFixedStep(float step)
@@ -334,16 +361,16 @@ public static class EngineRuntime
     }
 
     /// <summary>
-    /// Tells every live behaviour the application paused or resumed. The game also counts as paused
-    /// while a full-screen advert covers it.
+    /// Tells every live behaviour, then every module, the application paused or resumed. The game also
+    /// counts as paused while a module's layer covers it.
     /// </summary>
     public static void NotifyPause(bool paused)
     {
-        paused |= Services.PlatformServices.CoversGame;
+        paused |= GameCovered;
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
         Lifecycle.PauseList.ForEach(paused, static (b, p) => b.OnApplicationPause(p));
-        Services.PlatformServices.OnPauseChanged(paused);
+        foreach (var m in modules) m.OnPauseChanged(paused);
     }
 
     /// <summary>Tells every live behaviour the application is quitting, then saves the preference store.</summary>

@@ -33,6 +33,15 @@ public sealed class FrameOrderTests : EngineTest
         public void OnFrameEnd() => Journal.Add($"{name}.FrameEnd");
     }
 
+    /// <summary>A layer over the game, as a full-screen advert or a modal prompt would be.</summary>
+    private sealed class Cover : IEngineModule, IGameCover
+    {
+        public bool CoversGame { get; set; }
+        public bool BlocksInput { get; set; }
+        public readonly List<bool> Pauses = new();
+        public void OnPauseChanged(bool paused) => Pauses.Add(paused);
+    }
+
     private sealed class ProbeHost : IHostBackend
     {
         public bool CloseRequested { get; set; }
@@ -137,5 +146,37 @@ public sealed class FrameOrderTests : EngineTest
             Assert.Equal(new[] { "late.FrameUpdate", "first.FrameUpdate" }, Journal.Where(e => e.EndsWith(".FrameUpdate", StringComparison.Ordinal)));
         }
         finally { EngineRuntime.UnregisterModule(late); }
+    }
+
+    [Fact]
+    public void A_registered_cover_stops_scaled_time_takes_the_input_and_counts_as_a_pause()
+    {
+        var cover = new Cover();
+        using var _ = Registered(cover);
+        Input.Device.SetKey(KeyCode.Space, true);
+        Host.Frame();
+        Assert.True(Input.GetKey(KeyCode.Space));
+
+        cover.BlocksInput = true;
+        float scaled = Time.ElapsedTime;
+        Host.Frame();
+        Assert.False(Input.GetKey(KeyCode.Space));
+        Assert.True(Time.ElapsedTime > scaled, "a layer that only takes the input leaves the game running");
+        Assert.False(Application.IsPaused);
+
+        cover.BlocksInput = false;
+        cover.CoversGame = true;
+        Host.Frame();
+        scaled = Time.ElapsedTime;
+        Host.Frame();
+        Assert.Equal(scaled, Time.ElapsedTime);
+        Assert.False(Input.GetKey(KeyCode.Space));
+        Assert.True(Application.IsPaused);
+
+        cover.CoversGame = false;
+        Host.Frame();
+        Assert.False(Application.IsPaused);
+        Assert.True(Input.GetKey(KeyCode.Space));
+        Assert.Equal(new[] { true, false }, cover.Pauses);
     }
 }
