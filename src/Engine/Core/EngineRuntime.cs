@@ -16,6 +16,10 @@ public static class EngineRuntime
 
     /// <summary>The registered modules that can cover the game or take its input, in module order.</summary>
     private static IGameCover[] covers = Array.Empty<IGameCover>();
+
+    // A module's assembly may load, and register it, on whichever thread first touches it.
+    private static readonly object registration = new();
+
     private static readonly List<(EngineObject Obj, float Due)> destroyQueue = new();
     private static int mainThreadId;
     private static float fixedAccumulator;
@@ -49,34 +53,40 @@ public static class EngineRuntime
     public static void RegisterModule(IEngineModule module)
     {
         ArgumentNullException.ThrowIfNull(module);
-        var current = modules;
-        if (Array.IndexOf(current, module) >= 0) return;
-        int at = current.Length;
-        while (at > 0 && current[at - 1].Order > module.Order) at--;
-        var next = new IEngineModule[current.Length + 1];
-        Array.Copy(current, next, at);
-        next[at] = module;
-        Array.Copy(current, at, next, at + 1, current.Length - at);
-        SetModules(next);
+        lock (registration)
+        {
+            var current = modules;
+            if (Array.IndexOf(current, module) >= 0) return;
+            int at = current.Length;
+            while (at > 0 && current[at - 1].Order > module.Order) at--;
+            var next = new IEngineModule[current.Length + 1];
+            Array.Copy(current, next, at);
+            next[at] = module;
+            Array.Copy(current, at, next, at + 1, current.Length - at);
+            SetModules(next);
+        }
     }
 
     /// <summary>Takes a module out of the frame; false when it was not registered.</summary>
     internal static bool UnregisterModule(IEngineModule module)
     {
-        var current = modules;
-        int at = Array.IndexOf(current, module);
-        if (at < 0) return false;
-        var next = new IEngineModule[current.Length - 1];
-        Array.Copy(current, next, at);
-        Array.Copy(current, at + 1, next, at, next.Length - at);
-        SetModules(next);
-        return true;
+        lock (registration)
+        {
+            var current = modules;
+            int at = Array.IndexOf(current, module);
+            if (at < 0) return false;
+            var next = new IEngineModule[current.Length - 1];
+            Array.Copy(current, next, at);
+            Array.Copy(current, at + 1, next, at, next.Length - at);
+            SetModules(next);
+            return true;
+        }
     }
 
     private static void SetModules(IEngineModule[] next)
     {
-        modules = next;
         covers = next.OfType<IGameCover>().ToArray();
+        modules = next;
     }
 
     /// <summary>A module's layer covers the whole game (a full-screen advert).</summary>
