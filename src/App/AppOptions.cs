@@ -16,7 +16,7 @@ public sealed class AppOptions
     public bool Help { get; private set; }
     public bool Bench { get; private set; }
 
-    public const string Usage = """
+    public const string Usage = $"""
         Usage: SkywardCity [switches]
 
           --headless          run without a window, sound or GPU
@@ -25,7 +25,7 @@ public sealed class AppOptions
           --scene NAME        start in the named scene instead of the boot scene
           --screenshot FILE   save the last frame as a PNG before exiting (windowed runs)
           --data-dir DIR      keep preferences, saves and logs in DIR
-                              (default: $XDG_DATA_HOME/skyward-city, else ~/.local/share/skyward-city)
+                              (default: $XDG_DATA_HOME/{Product.DataFolder}, else ~/.local/share/{Product.DataFolder})
           --touch             show the phone's on-screen touch controls, the mouse acting as a finger
           --now ISO           start the game's local clock at this local date and time (e.g. 2026-03-01T08:29:00)
           --bench             run the benchmark headless, print its figures and exit

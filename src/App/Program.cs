@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using Engine.Services;
 
 namespace App;
 
@@ -20,6 +21,8 @@ public static class Program
             return 0;
         }
 
+        Application.ProductName = Product.Name;
+        Application.DataFolderName = Product.DataFolder;
         // Before anything else starts: without a display the window library takes the process down.
         if (!options.Headless && !options.Bench && DisplayCheck.Missing() is string noDisplay)
         {
@@ -72,6 +75,7 @@ public static class Program
         else
         {
             backend = new DesktopHost();
+            if (!DesktopHost.CoverPasses.Contains(DrawAdvertLayer)) DesktopHost.CoverPasses.Add(DrawAdvertLayer);
         }
 
         try
@@ -92,6 +96,9 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>The services' advert layer and prompts, above every canvas and the GUI.</summary>
+    private static void DrawAdvertLayer(DesktopHost host) => host.Draw2DCommands(PlatformServices.ModalCommands);
 
     /// <summary>Exit code 1 with the store's message when a store file was found unreadable and the run was stopped.</summary>
     private static int? StoppedByStore()

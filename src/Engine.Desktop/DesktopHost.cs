@@ -29,6 +29,12 @@ public sealed unsafe class DesktopHost : IHostBackend
     /// <summary>Extra passes drawn after the 3D scene, in order (the retained UI registers here).</summary>
     public static readonly List<Action> OverlayPasses = new();
 
+    /// <summary>
+    /// Passes drawn last, in order, above the GUI and the frame's 2D commands: layers that cover the whole
+    /// game (the app registers the services' advert layer here).
+    /// </summary>
+    public static readonly List<Action<DesktopHost>> CoverPasses = new();
+
     /// <summary>Called after every frame is drawn, for per-frame output such as sound streaming.</summary>
     public static readonly List<Action> FrameHooks = new();
 
@@ -36,8 +42,10 @@ public sealed unsafe class DesktopHost : IHostBackend
 
     public bool InBackground { get; private set; }
 
-    public DesktopHost(string title = Application.ProductName, int width = DefaultWidth, int height = DefaultHeight)
+    /// <param name="title">The window's title; the application's product name when none is given.</param>
+    public DesktopHost(string? title = null, int width = DefaultWidth, int height = DefaultHeight)
     {
+        title ??= Application.ProductName;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
@@ -224,8 +232,11 @@ public sealed unsafe class DesktopHost : IHostBackend
         EngineRuntime.RunGui();
         UiRenderer.DrawGui();
         Draw2DCommands(Draw2D.Commands);
-        // The advert layer covers every canvas and the GUI.
-        Draw2DCommands(Engine.Services.PlatformServices.ModalCommands);
+        foreach (var pass in CoverPasses)
+        {
+            try { pass(this); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
         Rlgl.DrawRenderBatchActive();
         if (pendingScreenshot is { } shot)
         {
@@ -399,7 +410,8 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(r.Transform.LocalToWorldMatrix));
     }
 
-    private void Draw2DCommands(IReadOnlyList<Draw2D.Command> commands)
+    /// <summary>Draws 2D commands (pixels from the top left) over what is drawn so far; for passes with a command list of their own.</summary>
+    public void Draw2DCommands(IReadOnlyList<Draw2D.Command> commands)
     {
         foreach (var c in commands)
         {

@@ -3,6 +3,8 @@ namespace Engine.Animation;
 /// <summary>Steps the live animators: by frame (scaled or unscaled) after the updates, or in the physics step.</summary>
 internal sealed class AnimatorModule : IEngineModule
 {
+    public ModuleOrder Order => ModuleOrder.Animation;
+
     private static AnimatorModule? instance;
     internal static readonly List<Animator> Live = new();
     private static readonly List<Animator> batch = new();

@@ -20,6 +20,8 @@ public static class AudioSystem
 
     private sealed class Module : IEngineModule
     {
+        public ModuleOrder Order => ModuleOrder.Audio;
+
         public void OnReset()
         {
             Released.AddRange(voices);

@@ -3,9 +3,37 @@ namespace Engine;
 /// <summary>Application services: data folder, product name, frame rate, sleep, quit, links and screenshots.</summary>
 public static class Application
 {
-    public const string ProductName = "Skyward City";
-
     private static string? dataPath;
+    private static string productName = "Untitled";
+    private static string dataFolderName = "untitled";
+
+    /// <summary>The name the player sees (the window's title, the game's own screens); the app gives its own at start-up and a reset keeps it.</summary>
+    public static string ProductName
+    {
+        get => productName;
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value)) throw new ArgumentException("The product name needs at least one visible character", nameof(value));
+            productName = value;
+        }
+    }
+
+    /// <summary>
+    /// The name of the data folder under the user's data home (<see cref="DefaultDataPath"/>) and of a headless run's
+    /// temporary folder; the app gives its own at start-up and a reset keeps it. One plain name: no folder separators,
+    /// no "." or "..", so the data never lands outside the data home.
+    /// </summary>
+    public static string DataFolderName
+    {
+        get => dataFolderName;
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value) || value is "." or ".." || value.Trim() != value
+                || value.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0 || value.Contains('/') || value.Contains('\\'))
+                throw new ArgumentException($"Not a plain folder name: \"{value}\"", nameof(value));
+            dataFolderName = value;
+        }
+    }
     private static readonly List<string> openedUrls = new();
 
     /// <summary>Where preferences, saves and logs live (set by the host from --data-dir or the default).</summary>
@@ -85,13 +113,13 @@ public static class Application
         SaveFiles.Recover(full);
     }
 
-    /// <summary>The default data folder: $XDG_DATA_HOME/skyward-city, else ~/.local/share/skyward-city.</summary>
+    /// <summary>The default data folder: $XDG_DATA_HOME/<see cref="DataFolderName"/>, else ~/.local/share/<see cref="DataFolderName"/>.</summary>
     public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "skyward-city");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, DataFolderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "skyward-city");
+        return System.IO.Path.Combine(home, ".local", "share", DataFolderName);
     }
 
     /// <summary>Asks the host to end the run after this frame.</summary>

@@ -2,18 +2,53 @@ using System.Collections;
 
 namespace Engine;
 
+// The order the runtime calls a behaviour in:
+//
+//   Awake        once, when it first comes into an active hierarchy (also while disabled)
+//   OnEnable     each time it becomes enabled on an object active in the hierarchy
+//   Start        once, before its first FixedUpdate, Update or LateUpdate (the frame it went live,
+//                or the next one when it went live after that frame's LateUpdate)
+//
+//   Every frame (EngineRuntime.RunFrame):
+//   FixedUpdate  once per physics step due this frame (none, one or several); then the physics step,
+//                its collision and trigger callbacks, and the routines waiting for the fixed step
+//   Update
+//                then the routines resumed this frame, work posted to the main thread, Invoke calls
+//   LateUpdate
+//   OnGUI        while the host draws: once per input event of the frame, then once to paint
+//                then the routines waiting for the end of the frame, then deferred destroys
+//
+//   OnApplicationPause(paused)  before the frame's clock starts, when the window goes to or comes
+//                back from the background, or a full-screen layer starts or stops covering the game
+//   OnApplicationQuit           once, after the last frame
+//   OnDisable    each time it stops being live (deactivated, disabled, or before OnDestroy)
+//   OnDestroy    once, when destroyed, only if it ever woke
+//
+// A behaviour that throws from a callback is logged and the others still get theirs.
+
 /// <summary>
 /// A component with an enabled flag, lifecycle callbacks, routines and delayed calls.
 /// Only the callbacks a type overrides are dispatched, so an empty component costs nothing per frame.
 /// </summary>
 public abstract partial class Behaviour : Component
 {
+    private static readonly int CallbackListCount = Enum.GetValues<CallbackList>().Length;
+
     private bool enabled = true;
     internal bool awoken;
     internal bool started;
     internal bool live;
     internal CallbackMask mask;
-    internal readonly int[] slots = { -1, -1, -1, -1, -1, -1 };
+
+    /// <summary>Where the behaviour sits in each callback's list, by <see cref="CallbackList"/>; -1 when not in it.</summary>
+    internal readonly int[] slots = NoSlots();
+
+    private static int[] NoSlots()
+    {
+        var s = new int[CallbackListCount];
+        Array.Fill(s, -1);
+        return s;
+    }
 
     protected Behaviour()
     {

@@ -11,7 +11,7 @@ internal sealed class BehaviourList
     private int holes;
     private int iterating;
 
-    public BehaviourList(int slot) => this.slot = slot;
+    public BehaviourList(CallbackList list) => slot = (int)list;
 
     public int Count => items.Count - holes;
 

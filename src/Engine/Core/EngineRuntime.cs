@@ -3,13 +3,23 @@ using System.Diagnostics;
 namespace Engine;
 
 /// <summary>
-/// The one process-wide runtime and its frame loop:
-/// device input, physics steps due (FixedUpdate, physics, contact callbacks, fixed waits),
-/// Update, routines, delayed calls, LateUpdate, draw, end of frame (end-of-frame waits, deferred destroys).
+/// The one process-wide runtime and its frame, <see cref="RunFrame"/>: every host runs the same body.
 /// </summary>
 public static class EngineRuntime
 {
-    private static readonly List<IEngineModule> modules = new();
+    /// <summary>
+    /// The registered modules in <see cref="ModuleOrder"/>. Replaced, never changed in place: a module
+    /// registered from inside another module's hook joins from the next hook on, and the walk in progress
+    /// goes on over the list it began with.
+    /// </summary>
+    private static IEngineModule[] modules = Array.Empty<IEngineModule>();
+
+    /// <summary>The registered modules that can cover the game or take its input, in module order.</summary>
+    private static IGameCover[] covers = Array.Empty<IGameCover>();
+
+    // A module's assembly may load, and register it, on whichever thread first touches it.
+    private static readonly object registration = new();
+
     private static readonly List<(EngineObject Obj, float Due)> destroyQueue = new();
     private static int mainThreadId;
     private static float fixedAccumulator;
@@ -36,10 +46,67 @@ public static class EngineRuntime
 
     static EngineRuntime() => Reset();
 
-    /// <summary>Registers an engine module once; it stays registered across resets.</summary>
+    /// <summary>
+    /// Registers an engine module once; it stays registered across resets. Its hooks run in the place its
+    /// <see cref="IEngineModule.Order"/> gives it, after the modules of the same place registered before it.
+    /// </summary>
     public static void RegisterModule(IEngineModule module)
     {
-        if (!modules.Contains(module)) modules.Add(module);
+        ArgumentNullException.ThrowIfNull(module);
+        lock (registration)
+        {
+            var current = modules;
+            if (Array.IndexOf(current, module) >= 0) return;
+            int at = current.Length;
+            while (at > 0 && current[at - 1].Order > module.Order) at--;
+            var next = new IEngineModule[current.Length + 1];
+            Array.Copy(current, next, at);
+            next[at] = module;
+            Array.Copy(current, at, next, at + 1, current.Length - at);
+            SetModules(next);
+        }
+    }
+
+    /// <summary>Takes a module out of the frame; false when it was not registered.</summary>
+    internal static bool UnregisterModule(IEngineModule module)
+    {
+        lock (registration)
+        {
+            var current = modules;
+            int at = Array.IndexOf(current, module);
+            if (at < 0) return false;
+            var next = new IEngineModule[current.Length - 1];
+            Array.Copy(current, next, at);
+            Array.Copy(current, at + 1, next, at, next.Length - at);
+            SetModules(next);
+            return true;
+        }
+    }
+
+    private static void SetModules(IEngineModule[] next)
+    {
+        covers = next.OfType<IGameCover>().ToArray();
+        modules = next;
+    }
+
+    /// <summary>A module's layer covers the whole game (a full-screen advert).</summary>
+    internal static bool GameCovered
+    {
+        get
+        {
+            foreach (var c in covers) if (c.CoversGame) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A module's layer takes the input (a modal prompt, or anything covering the game).</summary>
+    internal static bool InputBlocked
+    {
+        get
+        {
+            foreach (var c in covers) if (c.CoversGame || c.BlocksInput) return true;
+            return false;
+        }
     }
 
     public static T? GetModule<T>() where T : class, IEngineModule => modules.OfType<T>().FirstOrDefault();
@@ -73,8 +140,7 @@ public static class EngineRuntime
         LayerMask.Reset();
         Rand.Reset();
         Clock.Reset();
-        Services.PlatformServices.Reset();
-        foreach (var m in modules.ToArray()) m.OnReset();
+        foreach (var m in modules) m.OnReset();
         started = true;
     }
 
@@ -88,20 +154,66 @@ public static class EngineRuntime
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
-    /// <summary>Runs one frame up to and including LateUpdate. The host draws, then calls <see cref="EndFrame"/>.</summary>
+    /// <summary>
+    /// One whole frame, the same for every host:
+    /// <list type="number">
+    /// <item>the host reads its devices and window (<see cref="IHostBackend.PollDevices"/>); a close request ends here;</item>
+    /// <item>the application hears whether it went to or came back from the background (<see cref="NotifyPause"/>);</item>
+    /// <item>the engine steps up to drawing (<see cref="BeginFrame"/>): input, fixed steps, update, routines, late update, before draw;</item>
+    /// <item>the host draws: cameras, UI, the GUI pass (<see cref="RunGui"/>), 2D commands and the layers above them;</item>
+    /// <item><paramref name="drawn"/> sees the finished picture (the loop's screenshot);</item>
+    /// <item>end of frame (<see cref="EndFrame"/>): end-of-frame waits, deferred destroys, the stores' flush;</item>
+    /// <item>the host shows the frame and keeps the frame rate (<see cref="IHostBackend.Present"/>).</item>
+    /// </list>
+    /// Returns false when the host asked to close after reading its devices: that frame did not run.
+    /// </summary>
+    /// <param name="delta">Seconds to advance the clock; the host's own clock when null.</param>
+    public static bool RunFrame(IHostBackend host, float? delta = null, Action? drawn = null)
+    {
+        host.PollDevices();
+        if (host.CloseRequested) return false;
+        NotifyPause(host.InBackground);
+        BeginFrame(delta ?? host.MeasureDelta());
+        host.Draw();
+        drawn?.Invoke();
+        EndFrame();
+        host.Present();
+        return true;
+    }
+
+    /// <summary>One whole frame of a host with no devices and no picture, always in the foreground (tests).</summary>
+    public static void Frame(float delta) => RunFrame(NoHost.Instance, delta);
+
+    /// <summary>Runs the frame's phases up to and including drawing's preparation. The host draws, then calls <see cref="EndFrame"/>.</summary>
     public static void BeginFrame(float realDelta)
     {
         CheckMainThread();
-        // A full-screen advert covers the game as another app would on the phone: scaled time stands still.
-        Time.Suspended = Services.PlatformServices.CoversGame;
-        Input.Suppressed = Services.PlatformServices.BlocksInput;
+        InputPhase(realDelta);
+        FixedStepsPhase();
+        UpdatePhase();
+        RoutinesPhase();
+        LateUpdatePhase();
+        BeforeDrawPhase();
+    }
+
+    /// <summary>The clock, the devices as this frame's input, the debug keys, the virtual controls and scene loads in progress.</summary>
+    private static void InputPhase(float realDelta)
+    {
+        // A layer covering the game (a full-screen advert) hides it as another app would on the phone: scaled time stands still.
+        Time.Suspended = GameCovered;
+        Input.Suppressed = InputBlocked;
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
+        // The debug-line switch reads its key here, so a press of this frame shows in this frame's updates.
         DebugDraw.FrameUpdate();
-        Services.PlatformServices.Step();
+        foreach (var m in modules) m.OnFrameStart();
         VirtualInput.BeginFrame();
         SceneManager.StepAsync();
+    }
 
+    /// <summary>The physics steps due by the frame's scaled time, at most <see cref="MaxFixedStepsPerFrame"/>.</summary>
+    private static void FixedStepsPhase()
+    {
         FixedStepsThisFrame = 0;
         PhysicsTicksThisFrame = 0;
         fixedAccumulator += Time.ScaledFrameDelta;
@@ -118,17 +230,33 @@ public static class EngineRuntime
             RunFixedStep(step);
         }
         foreach (var m in modules) m.OnAfterFixedSteps();
+    }
 
+    private static void UpdatePhase()
+    {
         Lifecycle.RunPendingStarts();
         Lifecycle.UpdateList.ForEach(0, static (b, _) => b.Update());
+    }
+
+    /// <summary>Routines resumed by this frame, work posted to the main thread, delayed calls, then the modules' frame step.</summary>
+    private static void RoutinesPhase()
+    {
         RoutineRunner.RunFramePhase();
         MainThreadContext.RunPending();
         Invoker.RunPhase();
         foreach (var m in modules) m.OnFrameUpdate();
+    }
+
+    private static void LateUpdatePhase()
+    {
         Lifecycle.RunPendingStarts();
         Lifecycle.LateList.ForEach(0, static (b, _) => b.LateUpdate());
+    }
+
+    /// <summary>What the host will draw: the modules build their draw lists.</summary>
+    private static void BeforeDrawPhase()
+    {
         foreach (var m in modules) m.OnBeforeDraw();
-        Services.PlatformServices.BuildOverlay();
     }
 
     private static void RunFixedStep(float step)
@@ -165,7 +293,7 @@ public static class EngineRuntime
     /// <summary>One call of every live OnGUI.</summary>
     internal static void RunGuiPass() => Lifecycle.GuiList.ForEach(0, static (b, _) => b.OnGUI());
 
-    /// <summary>End of frame: end-of-frame waits, then deferred destroys, then the stores' flush.</summary>
+    /// <summary>End of frame: end-of-frame waits, deferred destroys, the frame's 2D lists cleared, the modules' end, the stores' flush.</summary>
     public static void EndFrame()
     {
         RoutineRunner.RunWaitPhase(Coroutine.WaitKind.EndOfFrame);
@@ -176,12 +304,26 @@ public static class EngineRuntime
         Prefs.AutoSave();
     }
 
-    /// <summary>One whole frame without drawing (headless hosts and tests).</summary>
-    public static void Frame(float delta)
+    /// <summary>The host of <see cref="Frame"/>: nothing to read, nothing to show, never in the background.</summary>
+    private sealed class NoHost : IHostBackend
     {
-        BeginFrame(delta);
-        RunGui();
-        EndFrame();
+        public static readonly NoHost Instance = new();
+
+        public bool CloseRequested => false;
+
+        public bool InBackground => false;
+
+        public float MeasureDelta() => 0f;
+
+        public void PollDevices() { }
+
+        public void Draw() => RunGui();
+
+        public bool SaveScreenshot(string path) => false;
+
+        public void Present() { }
+
+        public void Shutdown() { }
     }
 
     internal static void QueueDestroy(EngineObject obj, float delay)
@@ -191,10 +333,17 @@ public static class EngineRuntime
         obj.destroyQueued = true;
     }
 
+    /// <summary>
+    /// Rounds of deferred destroys one end of frame runs: an OnDestroy that destroys another object (a car
+    /// taking its driver) gets that done in the same frame, but objects that keep destroying and making
+    /// each other in OnDestroy cannot hold the frame forever; what is left waits for the next frame.
+    /// </summary>
+    private const int MaxDestroyRounds = 4;
+
     private static void FlushDestroys()
     {
         if (destroyQueue.Count == 0) return;
-        for (int pass = 0; pass < 4 && destroyQueue.Count > 0; pass++)
+        for (int round = 0; round < MaxDestroyRounds && destroyQueue.Count > 0; round++)
         {
             var due = new List<EngineObject>();
             for (int i = destroyQueue.Count - 1; i >= 0; i--)
@@ -222,16 +371,16 @@ public static class EngineRuntime
     }
 
     /// <summary>
-    /// Tells every live behaviour the application paused or resumed. The game also counts as paused
-    /// while a full-screen advert covers it.
+    /// Tells every live behaviour, then every module, the application paused or resumed. The game also
+    /// counts as paused while a module's layer covers it.
     /// </summary>
     public static void NotifyPause(bool paused)
     {
-        paused |= Services.PlatformServices.CoversGame;
+        paused |= GameCovered;
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
         Lifecycle.PauseList.ForEach(paused, static (b, p) => b.OnApplicationPause(p));
-        Services.PlatformServices.OnPauseChanged(paused);
+        foreach (var m in modules) m.OnPauseChanged(paused);
     }
 
     /// <summary>Tells every live behaviour the application is quitting, then saves the preference store.</summary>

@@ -3,12 +3,12 @@ namespace Engine;
 /// <summary>Runs the creation, enable, disable and destroy steps and keeps the per-callback lists.</summary>
 internal static class Lifecycle
 {
-    internal static readonly BehaviourList UpdateList = new(0);
-    internal static readonly BehaviourList FixedList = new(1);
-    internal static readonly BehaviourList LateList = new(2);
-    internal static readonly BehaviourList GuiList = new(3);
-    internal static readonly BehaviourList PauseList = new(4);
-    internal static readonly BehaviourList QuitList = new(5);
+    internal static readonly BehaviourList UpdateList = new(CallbackList.Update);
+    internal static readonly BehaviourList FixedList = new(CallbackList.FixedUpdate);
+    internal static readonly BehaviourList LateList = new(CallbackList.LateUpdate);
+    internal static readonly BehaviourList GuiList = new(CallbackList.OnGUI);
+    internal static readonly BehaviourList PauseList = new(CallbackList.Pause);
+    internal static readonly BehaviourList QuitList = new(CallbackList.Quit);
     private static readonly List<Behaviour> pendingStart = new();
     private static readonly List<Behaviour> startBatch = new();
 

@@ -16,6 +16,8 @@ internal static class EffectsModule
 
     private sealed class Module : IEngineModule
     {
+        public ModuleOrder Order => ModuleOrder.Effects;
+
         public void OnReset()
         {
             systems.Clear();

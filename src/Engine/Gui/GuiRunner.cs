@@ -10,6 +10,8 @@ namespace Engine.Gui;
 /// </summary>
 internal sealed class GuiRunner : IEngineModule
 {
+    public ModuleOrder Order => ModuleOrder.Gui;
+
     private static GuiRunner? instance;
     private static readonly List<GUIEvent> queue = new();
     private static readonly GUIEvent repaint = new();

@@ -8,26 +8,20 @@ public static class GameLoop
     {
         int frame = 0;
         bool screenshotTaken = false;
+        // Counted once drawn, so the last frame's picture is saved before its end of frame destroys anything.
+        Action drawn = () =>
+        {
+            frame++;
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            if (last && options.ScreenshotPath is not null) screenshotTaken = backend.SaveScreenshot(options.ScreenshotPath);
+        };
         var outerContext = SynchronizationContext.Current;
         MainThreadContext.Install();
         try
         {
             while (options.Frames <= 0 || frame < options.Frames)
             {
-                backend.PollDevices();
-                if (backend.CloseRequested) break;
-                EngineRuntime.NotifyPause(backend.InBackground);
-                float dt = options.FixedDelta ?? backend.MeasureDelta();
-                EngineRuntime.BeginFrame(dt);
-                backend.Draw();
-                frame++;
-                bool last = options.Frames > 0 && frame >= options.Frames;
-                if (last && options.ScreenshotPath is not null)
-                {
-                    screenshotTaken = backend.SaveScreenshot(options.ScreenshotPath);
-                }
-                EngineRuntime.EndFrame();
-                backend.Present();
+                if (!EngineRuntime.RunFrame(backend, options.FixedDelta, drawn)) break;
                 if (Application.QuitRequested) break;
             }
             if (!screenshotTaken && options.ScreenshotPath is not null)

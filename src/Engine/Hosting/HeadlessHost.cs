@@ -24,7 +24,7 @@ public sealed class HeadlessHost : IHostBackend
     {
         EngineRuntime.Reset();
         Application.IsHeadless = true;
-        dataDir ??= Path.Combine(Path.GetTempPath(), "skyward-city-test-" + Guid.NewGuid().ToString("N"));
+        dataDir ??= Path.Combine(Path.GetTempPath(), Application.DataFolderName + "-test-" + Guid.NewGuid().ToString("N"));
         Application.SetDataPath(dataDir);
         return new HeadlessHost { FrameDelta = frameDelta };
     }
@@ -46,15 +46,7 @@ public sealed class HeadlessHost : IHostBackend
     public void Shutdown() { }
 
     /// <summary>One whole frame.</summary>
-    public void Frame()
-    {
-        PollDevices();
-        EngineRuntime.NotifyPause(InBackground);
-        EngineRuntime.BeginFrame(FrameDelta);
-        Draw();
-        EngineRuntime.EndFrame();
-        Present();
-    }
+    public void Frame() => EngineRuntime.RunFrame(this);
 
     public void RunFrames(int count)
     {

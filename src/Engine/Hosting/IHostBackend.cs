@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>What a host gives the frame loop: a clock, devices and (for a window) drawing.</summary>
+/// <summary>What a host gives the frame (<see cref="EngineRuntime.RunFrame"/>): a clock, devices and (for a window) drawing.</summary>
 public interface IHostBackend
 {
     /// <summary>Seconds since the previous frame by the host's clock.</summary>

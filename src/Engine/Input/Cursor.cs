@@ -47,6 +47,8 @@ public static class Cursor
 
     private sealed class ResetModule : IEngineModule
     {
+        public ModuleOrder Order => ModuleOrder.Cursor;
+
         public void OnReset()
         {
             visible = true;

@@ -13,6 +13,7 @@ public static class NavMesh
 {
     private sealed class Module : IEngineModule
     {
+        public ModuleOrder Order => ModuleOrder.Navigation;
         public void OnReset() => ResetAll();
         public void OnFrameUpdate() => UpdateFrame(Time.DeltaTime);
     }

@@ -64,6 +64,8 @@ public static class SpawnPools
 
     private sealed class Module : IEngineModule
     {
+        public ModuleOrder Order => ModuleOrder.Pools;
+
         public void OnReset()
         {
             pools.Clear();

@@ -3,6 +3,8 @@ namespace Engine.Tweening;
 /// <summary>Steps every live tween once a frame, after the updates, by scaled or unscaled time.</summary>
 internal sealed class TweenRunner : IEngineModule
 {
+    public ModuleOrder Order => ModuleOrder.Tweens;
+
     private static TweenRunner? instance;
     private static readonly List<Tween> active = new();
     private static readonly List<Tween> added = new();

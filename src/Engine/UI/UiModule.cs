@@ -8,6 +8,8 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class UiModule : IEngineModule
 {
+    public ModuleOrder Order => ModuleOrder.Ui;
+
     private static UiModule? instance;
 
     internal static readonly List<Canvas> Canvases = new();

@@ -95,6 +95,29 @@ public sealed class LifecycleTests : EngineTest
         Assert.Null(a.GetComponent<Recorder>());
     }
 
+    /// <summary>Destroying itself makes a successor and destroys it in turn: a chain with no end.</summary>
+    private sealed class Successor : Behaviour
+    {
+        public static int Destroyed;
+
+        public override void OnDestroy()
+        {
+            Destroyed++;
+            EngineObject.Destroy(new SceneObject("next").AddComponent<Successor>().SceneObject);
+        }
+    }
+
+    [Fact]
+    public void Destroys_made_by_OnDestroy_run_in_the_same_frame_but_an_endless_chain_cannot_hold_it()
+    {
+        Successor.Destroyed = 0;
+        EngineObject.Destroy(new SceneObject("first").AddComponent<Successor>().SceneObject);
+        Host.Frame();
+        Assert.Equal(4, Successor.Destroyed);
+        Host.Frame();
+        Assert.Equal(8, Successor.Destroyed);
+    }
+
     [Fact]
     public void Delayed_destroy_waits_scaled_time_and_immediate_destroy_is_at_once()
     {

@@ -15,6 +15,7 @@ internal static partial class PhysicsWorld
 {
     private sealed class Module : IEngineModule
     {
+        public ModuleOrder Order => ModuleOrder.Physics;
         public void OnReset() => ResetWorld();
         public void OnFixedStep(float dt) => Step(dt);
         public void OnBeforeFixedSteps() => BodyInterpolation.BeforeSteps();

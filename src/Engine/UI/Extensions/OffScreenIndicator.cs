@@ -174,6 +174,8 @@ public sealed class OffScreenIndicator : Behaviour
     /// <summary>The overlay canvas every marker lives on, above the game's screens; made when first needed and kept across scene loads.</summary>
     private sealed class Layer : IEngineModule
     {
+        public ModuleOrder Order => ModuleOrder.UiOverlays;
+
         private static Canvas? canvas;
         private static Layer? module;
 

@@ -3,7 +3,7 @@ namespace Engine.Services;
 /// <summary>
 /// The phone's outside services as local stand-ins, made on first use from services.json and
 /// replaceable by tests. The modal advert layer, the prompts, the notification schedule and the
-/// stand-ins' timers step once per frame.
+/// stand-ins' timers step once per frame, as the engine module <see cref="PlatformServicesModule"/>.
 /// </summary>
 public static class PlatformServices
 {
@@ -152,6 +152,6 @@ public static class PlatformServices
     /// <summary>The window's and the overlay's pause state as the application-state notifier reports it.</summary>
     internal static void OnPauseChanged(bool paused) => appState?.Set(paused ? Services.AppState.Background : Services.AppState.Foreground);
 
-    /// <summary>What the host draws on the modal layer this frame.</summary>
+    /// <summary>What the host draws on the modal layer this frame, above every canvas and the GUI.</summary>
     public static IReadOnlyList<Draw2D.Command> ModalCommands => modal;
 }
