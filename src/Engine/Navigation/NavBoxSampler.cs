@@ -273,6 +273,15 @@ internal sealed class NavBoxSampler
         return true;
     }
 
+    /// <summary>Whether a point lies inside the box of one of the last cast's hits: 1 yes, 0 no, −1 within <see cref="Eps"/> of its faces.</summary>
+    public int Inside(int hit, Vector3 p)
+    {
+        ref var b = ref boxes[cellHits[hit].Box];
+        var gap = Vector3.Abs(Local(ref b, p)) - b.Half;
+        float worst = MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z));
+        return worst < -Eps ? 1 : worst > Eps ? 0 : -1;
+    }
+
     /// <summary>
     /// Where the downward ray (local to a box) enters it within a length: 1 with the distance and the face (its axis
     /// 0..2, plus 4 when the face looks along the axis), 0 when it misses, −1 when the box grown or shrunk by

@@ -228,6 +228,7 @@ internal sealed class NavGrid
         // The lowest top face met so far: nothing under it within an agent's height is room to stand.
         float cover = float.PositiveInfinity;
         Collider? above = null;
+        int aboveHit = -1;
         int last = -1;
         for (int k = 0; k < n; k++)
         {
@@ -237,7 +238,7 @@ internal sealed class NavGrid
             if (c.IsTrigger && !layerSurface[layer]) continue; // sensors are neither ground nor roof
             float y = h.Point.Y;
             int area = layerArea[layer];
-            if (area is >= 0 and < 32 && area != NotWalkableArea && h.Normal.Y >= cosMax && cover - y >= s.AgentHeight && !Inside(above, h.Point) && !Blocked(x, z, h.Point, c, fast))
+            if (area is >= 0 and < 32 && area != NotWalkableArea && h.Normal.Y >= cosMax && cover - y >= s.AgentHeight && !Inside(above, aboveHit, h.Point, fast) && !Blocked(x, z, h.Point, c, fast))
             {
                 int node = last < 0 ? i : Allocate(i);
                 if (last >= 0) Next[last] = node;
@@ -248,6 +249,7 @@ internal sealed class NavGrid
             }
             cover = MathF.Min(cover, y);
             above = c;
+            aboveHit = k;
             if (c.IsTrigger) break; // what lies under a water surface is not walked on
         }
     }
@@ -311,10 +313,15 @@ internal sealed class NavGrid
     }
 
     /// <summary>Whether the collider just above reaches down into an agent's middle here (a building on the ground): a cheap answer before the overlap test.</summary>
-    private bool Inside(Collider? above, Vector3 feet)
+    private bool Inside(Collider? above, int aboveHit, Vector3 feet, bool fast)
     {
         if (above is null || above.IsTrigger) return false;
         var p = feet + new Vector3(0f, Settings.AgentHeight * 0.5f, 0f);
+        if (fast)
+        {
+            int answer = sampler.Inside(aboveHit, p);
+            if (answer >= 0) return answer == 1;
+        }
         if (above is BoxCollider box)
         {
             var local = box.Transform.InverseTransformPoint(p) - box.Center;
