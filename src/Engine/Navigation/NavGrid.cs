@@ -181,7 +181,6 @@ internal sealed class NavGrid
         float top = RayTop;
         float depth = RayDepth;
         ulong print = sampler.Gather(this, x0, z0, x1, z1);
-        if (!general) sampler.Prepare();
         GeneralCells = 0;
         if (!general && sampler.Empty)
         {
@@ -190,6 +189,7 @@ internal sealed class NavGrid
                 for (int x = x0; x <= x1; x++) Release(Index(x, z));
             return print;
         }
+        if (!general) sampler.Prepare();
         var hits = rayHits;
         int waterLayer = LayerMask.NameToLayer("Water");
         int waterArea = NavMesh.GetAreaFromName("Water");

@@ -173,4 +173,20 @@ public class BoxBakeTests : NavigationTest
         NavMesh.Bake(Settings(0.5f));
         Assert.NotEqual(baked, NavMesh.SourceFingerprint(region));
     }
+
+    [Fact]
+    public void RebakingARegionAndLookingAtItsFingerprintAllocateNothingOnceWarm()
+    {
+        Town();
+        NavMesh.Bake(Settings(0.5f));
+        var region = Bounds.FromMinMax(new Vector3(-12, -5, -12), new Vector3(12, 20, 12));
+        NavMesh.BakeSector(region);
+        NavMesh.SourceFingerprint(region);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ulong baked = NavMesh.BakeSector(region);
+        ulong now = NavMesh.SourceFingerprint(region);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(baked, now);
+        Assert.Equal(0, allocated);
+    }
 }
