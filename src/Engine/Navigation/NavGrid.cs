@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Physics;
 
 namespace Engine.Navigation;
@@ -42,6 +43,7 @@ internal sealed class NavGrid
 
     // Sector rebakes run a strip per frame in the game, so sampling reuses its buffers.
     private static readonly RaycastHit[] rayHits = new RaycastHit[32];
+    private static readonly NavBoxSampler sampler = new();
 
     public NavGrid(NavMeshBuildSettings settings)
     {
@@ -128,17 +130,76 @@ internal sealed class NavGrid
 
     // ------------------------------------------------------------ baking
 
-    /// <summary>Samples the surfaces of the cells inside a box (the whole grid when null). Carving is cleared there; the caller re-applies it.</summary>
-    public void Bake(Bounds? region)
+    /// <summary>Where the column rays start: above the top of the baked box.</summary>
+    public float RayTop => Settings.Bounds.Max.Y + 1f;
+
+    /// <summary>How far the column rays reach: through the baked box and a metre below it.</summary>
+    public float RayDepth => Settings.Bounds.Size.Y + 2f;
+
+    /// <summary>The radius of the standing-room test.</summary>
+    public float BlockRadius => MathF.Max(0.01f, Settings.AgentRadius * 0.9f);
+
+    /// <summary>Differs from grid to grid, so a fingerprint of one grid's bake never matches another's.</summary>
+    public readonly ulong Salt = (ulong)Interlocked.Increment(ref grids);
+
+    private static long grids;
+
+    // What the surfaces of a bake are read with, looked up once per bake: each layer's area, and whether a
+    // trigger on it is a surface (a walkable layer given an area, as water is).
+    private readonly int[] layerArea = new int[32];
+    private readonly bool[] layerSurface = new bool[32];
+    private float cosMax;
+
+    /// <summary>Cells of the last bake that were sampled with the general physics queries.</summary>
+    public int GeneralCells { get; private set; }
+
+    /// <summary>
+    /// Samples the surfaces of the cells inside a box (the whole grid when null). Carving is cleared there; the caller
+    /// re-applies it. Returns the fingerprint of the colliders it read (see <see cref="Fingerprint"/>).
+    /// </summary>
+    public ulong Bake(Bounds? region) => Bake(region, general: false);
+
+    /// <summary>
+    /// The same bake with the general physics queries in every cell: the reference the closed-form box tests must
+    /// match, and the way any collider that is not a static box is read.
+    /// </summary>
+    public ulong BakeGeneral(Bounds? region) => Bake(region, general: true);
+
+    /// <summary>The fingerprint of the colliders a bake of the box would read now: when it equals the one a bake returned, baking again changes nothing.</summary>
+    public ulong Fingerprint(Bounds? region)
+    {
+        GetCells(region, out int x0, out int z0, out int x1, out int z1);
+        return sampler.Gather(this, x0, z0, x1, z1);
+    }
+
+    // Bakes run while the game starts, before the tiered compiler would get round to these loops.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private ulong Bake(Bounds? region, bool general)
     {
         GetCells(region, out int x0, out int z0, out int x1, out int z1);
         var s = Settings;
-        float top = s.Bounds.Max.Y + 1f;
-        float depth = s.Bounds.Size.Y + 2f;
+        float top = RayTop;
+        float depth = RayDepth;
+        ulong print = sampler.Gather(this, x0, z0, x1, z1);
+        GeneralCells = 0;
+        if (!general && sampler.Empty)
+        {
+            // Nothing to meet (the city's grid is made while every sector is off): the cells are only emptied.
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) Release(Index(x, z));
+            return print;
+        }
+        if (!general) sampler.Prepare();
+        var hits = rayHits;
         int waterLayer = LayerMask.NameToLayer("Water");
         int waterArea = NavMesh.GetAreaFromName("Water");
-        float cosMax = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
-        var hits = rayHits;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            bool walkable = (s.WalkableLayers & (1 << layer)) != 0;
+            layerSurface[layer] = walkable && (s.LayerAreas.ContainsKey(layer) || layer == waterLayer);
+            layerArea[layer] = !walkable ? NotWalkableArea : s.LayerAreas.TryGetValue(layer, out var a) ? a : layer == waterLayer && waterArea >= 0 ? waterArea : 0;
+        }
+        cosMax = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -146,35 +207,50 @@ internal sealed class NavGrid
                 int i = Index(x, z);
                 Release(i);
                 var origin = new Vector3(OriginX + (x + 0.5f) * Cell, top, OriginZ + (z + 0.5f) * Cell);
-                int n = Engine.Physics.Physics.RaycastNonAlloc(origin, -Vector3.UnitY, hits, depth, s.WalkableLayers | s.ObstacleLayers, QueryTriggerInteraction.Collide);
-                // The lowest top face met so far: nothing under it within an agent's height is room to stand.
-                float cover = float.PositiveInfinity;
-                Collider? above = null;
-                int last = -1;
-                for (int k = 0; k < n; k++)
+                int n = 0;
+                bool fast = !general && sampler.Cast(x, z, origin, depth, hits, out n);
+                if (!fast)
                 {
-                    var h = hits[k];
-                    var c = h.Collider!;
-                    int layer = c.SceneObject.Layer;
-                    bool walkable = (s.WalkableLayers & (1 << layer)) != 0;
-                    bool mapped = s.LayerAreas.ContainsKey(layer) || layer == waterLayer;
-                    if (c.IsTrigger && !(walkable && mapped)) continue; // sensors are neither ground nor roof
-                    float y = h.Point.Y;
-                    int area = !walkable ? NotWalkableArea : s.LayerAreas.TryGetValue(layer, out var a) ? a : layer == waterLayer && waterArea >= 0 ? waterArea : 0;
-                    if (area is >= 0 and < 32 && area != NotWalkableArea && h.Normal.Y >= cosMax && cover - y >= s.AgentHeight && !Inside(above, h.Point) && !Blocked(h.Point, c))
-                    {
-                        int node = last < 0 ? i : Allocate(i);
-                        if (last >= 0) Next[last] = node;
-                        Area[node] = (byte)area;
-                        Height[node] = y;
-                        Normal[node] = h.Normal;
-                        last = node;
-                    }
-                    cover = MathF.Min(cover, y);
-                    above = c;
-                    if (c.IsTrigger) break; // what lies under a water surface is not walked on
+                    GeneralCells++;
+                    n = Engine.Physics.Physics.RaycastNonAlloc(origin, -Vector3.UnitY, hits, depth, s.WalkableLayers | s.ObstacleLayers, QueryTriggerInteraction.Collide);
                 }
+                Settle(i, x, z, hits, n, fast);
             }
+        }
+        return print;
+    }
+
+    /// <summary>Turns a cell's column hits (nearest first) into its surfaces.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Settle(int i, int x, int z, RaycastHit[] hits, int n, bool fast)
+    {
+        var s = Settings;
+        // The lowest top face met so far: nothing under it within an agent's height is room to stand.
+        float cover = float.PositiveInfinity;
+        Collider? above = null;
+        int aboveHit = -1;
+        int last = -1;
+        for (int k = 0; k < n; k++)
+        {
+            var h = hits[k];
+            var c = h.Collider!;
+            int layer = c.SceneObject.Layer;
+            if (c.IsTrigger && !layerSurface[layer]) continue; // sensors are neither ground nor roof
+            float y = h.Point.Y;
+            int area = layerArea[layer];
+            if (area is >= 0 and < 32 && area != NotWalkableArea && h.Normal.Y >= cosMax && cover - y >= s.AgentHeight && !Inside(above, aboveHit, h.Point, fast) && !Blocked(x, z, h.Point, c, fast))
+            {
+                int node = last < 0 ? i : Allocate(i);
+                if (last >= 0) Next[last] = node;
+                Area[node] = (byte)area;
+                Height[node] = y;
+                Normal[node] = h.Normal;
+                last = node;
+            }
+            cover = MathF.Min(cover, y);
+            above = c;
+            aboveHit = k;
+            if (c.IsTrigger) break; // what lies under a water surface is not walked on
         }
     }
 
@@ -237,10 +313,15 @@ internal sealed class NavGrid
     }
 
     /// <summary>Whether the collider just above reaches down into an agent's middle here (a building on the ground): a cheap answer before the overlap test.</summary>
-    private bool Inside(Collider? above, Vector3 feet)
+    private bool Inside(Collider? above, int aboveHit, Vector3 feet, bool fast)
     {
         if (above is null || above.IsTrigger) return false;
         var p = feet + new Vector3(0f, Settings.AgentHeight * 0.5f, 0f);
+        if (fast)
+        {
+            int answer = sampler.Inside(aboveHit, p);
+            if (answer >= 0) return answer == 1;
+        }
         if (above is BoxCollider box)
         {
             var local = box.Transform.InverseTransformPoint(p) - box.Center;
@@ -250,13 +331,22 @@ internal sealed class NavGrid
         return above.ClosestPoint(p) == p;
     }
 
-    /// <summary>Whether an agent standing at the point would overlap anything solid other than the surface under it (a wall, a prop, a deck overhead).</summary>
-    private bool Blocked(Vector3 feet, Collider ground)
+    /// <summary>
+    /// Whether an agent standing at the point would overlap anything solid other than the surface under it (a wall,
+    /// a prop, a deck overhead): against the gathered boxes where the cell was sampled that way, else (or when a box
+    /// just touches the agent) by the general overlap test.
+    /// </summary>
+    private bool Blocked(int x, int z, Vector3 feet, Collider ground, bool fast)
     {
         var s = Settings;
-        float r = MathF.Max(0.01f, s.AgentRadius * 0.9f);
+        float r = BlockRadius;
         var bottom = feet + new Vector3(0f, s.StepHeight + r, 0f);
         var topPoint = feet + new Vector3(0f, MathF.Max(s.StepHeight + r, s.AgentHeight - r), 0f);
+        if (fast)
+        {
+            int answer = sampler.Blocked(x, z, bottom, topPoint, r, ground);
+            if (answer >= 0) return answer == 1;
+        }
         return Engine.Physics.Physics.CapsuleOverlap(bottom, topPoint, r, s.ObstacleLayers | s.WalkableLayers, QueryTriggerInteraction.Ignore, true, ground) > 0;
     }
 

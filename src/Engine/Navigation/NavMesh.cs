@@ -104,16 +104,34 @@ public static class NavMesh
         foreach (var o in Obstacles) o.Recarve();
     }
 
-    /// <summary>Rebakes the cells inside one sector (after buildings or props there changed); the obstacles carving it are applied again.</summary>
-    public static void BakeSector(Bounds sector)
+    /// <summary>
+    /// Rebakes the cells inside one sector (after buildings or props there changed); the obstacles carving it are
+    /// applied again. Returns the fingerprint of the colliders it read (0 without a grid), to compare with
+    /// <see cref="SourceFingerprint"/> later.
+    /// </summary>
+    public static ulong BakeSector(Bounds sector)
     {
         var grid = Grid;
-        if (grid is null) return;
+        if (grid is null) return 0;
         Engine.Physics.Physics.SyncTransforms();
-        grid.Bake(sector);
+        ulong print = grid.Bake(sector);
         grid.GetCells(sector, out int x0, out int z0, out int x1, out int z1);
         for (int i = 0; i < Obstacles.Count; i++) Obstacles[i].CarveAgain(grid, x0, z0, x1, z1);
         Changed(sector.Min.X, sector.Min.Z, sector.Max.X, sector.Max.Z);
+        return print;
+    }
+
+    /// <summary>
+    /// A fingerprint of the walkable and blocking colliders that a <see cref="BakeSector"/> of the box would read now
+    /// (which, where and how big they are): when it equals what that bake returned, on the same grid, baking again
+    /// would give the same cells. Much cheaper than a bake. 0 without a grid.
+    /// </summary>
+    public static ulong SourceFingerprint(Bounds sector)
+    {
+        var grid = Grid;
+        if (grid is null) return 0;
+        Engine.Physics.Physics.SyncTransforms();
+        return grid.Fingerprint(sector);
     }
 
     public static void Clear()

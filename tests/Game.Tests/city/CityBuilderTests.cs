@@ -134,6 +134,108 @@ public class CityBuilderTests : EngineTest
         Assert.Contains(grid.ViewerSector, nav.BakedSectors);
     }
 
+    /// <summary>What the navigation mesh says on a 2 m lattice over a sector: the surface found near each point, if any.</summary>
+    private static List<float> Survey(int sector)
+    {
+        var heights = new List<float>();
+        var centre = CityBuilder.SectorCentre(sector);
+        for (float x = -49f; x < 50f; x += 2f)
+        {
+            for (float z = -49f; z < 50f; z += 2f)
+            {
+                bool found = Engine.Navigation.NavMesh.SamplePosition(centre + new Vector3(x, 0.2f, z), out var hit, 0.3f, Engine.Navigation.NavMesh.AllAreas);
+                heights.Add(found ? hit.Position.Y : float.NaN);
+            }
+        }
+        return heights;
+    }
+
+    /// <summary>Sends the viewer far enough south that the starting block sleeps, then back, letting the sectors update each time.</summary>
+    private void AwayAndBack(Action? whileAway = null)
+    {
+        cam.Transform.Position = new Vector3(50, 60, -250);
+        host.RunSeconds(3f);
+        Assert.DoesNotContain(55, Awake(SectorManager.Instance));
+        whileAway?.Invoke();
+        cam.Transform.Position = new Vector3(0, 60, 0);
+        host.RunSeconds(3f);
+        Assert.Contains(55, Awake(SectorManager.Instance));
+    }
+
+    [Fact]
+    public void ASectorThatSleepsAndWakesUnchangedKeepsItsCellsAndBakesNothing()
+    {
+        var nav = EngineObject.FindObjectOfType<CityNavigation>()!;
+        nav.BakePendingNow();
+        var before = Survey(55);
+        Assert.True(before.Count(h => !float.IsNaN(h)) > before.Count / 4, "the sector has pavements and roads to walk");
+
+        cam.Transform.Position = new Vector3(50, 60, -250);
+        host.RunSeconds(3f);
+        Assert.DoesNotContain(55, Awake(SectorManager.Instance));
+        nav.BakePendingNow();
+        int baked = nav.StripsBaked;
+        Assert.Equal(before, Survey(55)); // asleep, it keeps its last bake
+
+        // Back to the first block: every sector waking there is as it was at its bake.
+        cam.Transform.Position = new Vector3(0, 60, 0);
+        host.RunSeconds(3f);
+        Assert.Contains(55, Awake(SectorManager.Instance));
+        Frames(2);
+        Assert.Equal(0, nav.PendingStrips);
+        Assert.Equal(baked, nav.StripsBaked);
+        Assert.Contains(55, nav.BakedSectors);
+        Assert.Equal(before, Survey(55));
+    }
+
+    [Fact]
+    public void SomethingThatBlocksOrCarvesPutInASleepingSectorShowsWhenItWakes()
+    {
+        var nav = EngineObject.FindObjectOfType<CityNavigation>()!;
+        nav.BakePendingNow();
+        var grid = SectorManager.Instance;
+        var spot = city.Plan!.Pavements.First(p => grid.GetSector(p.Point) == 55).Point;
+        var other = city.Plan.Pavements.Last(p => grid.GetSector(p.Point) == 55 && MathF.Abs(p.Point.Z - spot.Z) > 30f).Point;
+        bool Walkable(Vector3 p) => Engine.Navigation.NavMesh.SamplePosition(p, out _, 0.5f, Engine.Navigation.NavMesh.AllAreas);
+        Assert.True(Walkable(spot) && Walkable(other));
+        var before = Survey(55);
+
+        // A kiosk set down on the pavement while nobody is near, and a roadworks barrier that cuts the mesh.
+        SceneObject? kiosk = null, barrier = null;
+        AwayAndBack(() =>
+        {
+            kiosk = new SceneObject("Kiosk") { Layer = LayerKeys.BuildingLayer };
+            kiosk.Transform.SetParent(city.Sectors[55].Transform, false);
+            kiosk.Transform.Position = spot + new Vector3(0, 1.5f, 0);
+            kiosk.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(3, 3, 3);
+            barrier = new SceneObject("Barrier");
+            barrier.Transform.SetParent(city.Sectors[55].Transform, false);
+            barrier.Transform.Position = other;
+            var cut = barrier.AddComponent<Engine.Navigation.NavMeshObstacle>();
+            cut.Size = new Vector3(2, 1, 2);
+            cut.Carving = true;
+        });
+        int baked = nav.StripsBaked;
+        nav.BakePendingNow();
+        Frames(2);
+        Assert.False(Walkable(spot), "the kiosk stands where the pavement was");
+        Assert.False(Walkable(other), "the barrier's hole");
+        Assert.InRange(nav.StripsBaked - baked, 0, 2); // only the strips under the kiosk bake again
+        var after = Survey(55);
+        Assert.Contains(after.Zip(before), p => !p.First.Equals(p.Second));
+
+        // Both taken away while asleep: the sector wakes as it was.
+        AwayAndBack(() =>
+        {
+            EngineObject.DestroyImmediate(kiosk!);
+            EngineObject.DestroyImmediate(barrier!);
+        });
+        nav.BakePendingNow();
+        Frames(2);
+        Assert.True(Walkable(spot) && Walkable(other));
+        Assert.Equal(before, Survey(55));
+    }
+
     [Fact]
     public void SectorUpdatesWithinASectorAndTheCullingPassAllocateNothing()
     {

@@ -9,7 +9,8 @@ namespace Game.World;
 /// The navigation mesh of the city's pavements, parks and roads, baked sector by sector from the colliders
 /// the stash switches on. The grid covering the whole city is made while nothing is switched on yet (so it
 /// costs next to nothing); the first block around the viewer is baked at start, and sectors that wake up
-/// later are baked in strips, one strip per frame, so streaming never stalls a frame.
+/// later are baked in strips, one strip per frame, so streaming never stalls a frame. A strip whose colliders
+/// are as they were at its last bake keeps its cells: a sector the viewer comes back to costs no bake.
 /// </summary>
 public class CityNavigation : Behaviour
 {
@@ -23,13 +24,21 @@ public class CityNavigation : Behaviour
 
     private readonly Queue<(int Sector, int Strip)> pending = new();
     private readonly HashSet<int> baked = new();
-    private readonly HashSet<int> cancelled = new();
+    private readonly HashSet<int> awake = new();
     private bool started;
+
+    // Per strip: queued for a look, baked at least once, and the fingerprint of the colliders that bake read.
+    private bool[] queued = Array.Empty<bool>();
+    private bool[] stripBaked = Array.Empty<bool>();
+    private ulong[] prints = Array.Empty<ulong>();
 
     /// <summary>Sectors whose surfaces are baked as they are now.</summary>
     public IReadOnlyCollection<int> BakedSectors => baked;
 
     public int PendingStrips => pending.Count;
+
+    /// <summary>Strips baked since start (the first block included).</summary>
+    public int StripsBaked { get; private set; }
 
     /// <summary>Stopwatch ticks spent baking strips while the game runs, for the benchmark.</summary>
     public long BakeTicks { get; private set; }
@@ -58,12 +67,16 @@ public class CityNavigation : Behaviour
         if (started) return;
         started = true;
         if (!NavMesh.IsBaked) MakeGrid();
+        int strips = CityPlan.SectorLines * CityPlan.SectorLines * StripsPerSector;
+        queued = new bool[strips];
+        stripBaked = new bool[strips];
+        prints = new ulong[strips];
         var grid = SectorManager.Instance;
         // The first block is baked at once: the scene is still loading.
         foreach (int s in grid.GetAllActiveSectors())
         {
-            if (s < 0 || baked.Contains(s)) continue;
-            NavMesh.BakeSector(SectorBounds(s, 0, 1));
+            if (s < 0 || !awake.Add(s)) continue;
+            for (int k = 0; k < StripsPerSector; k++) BakeStrip(s, k);
             baked.Add(s);
         }
         grid.AddOnActivateListener(OnActivate);
@@ -72,11 +85,17 @@ public class CityNavigation : Behaviour
 
     private void OnActivate(int[] sectors)
     {
+        // Only queued here: whether a strip needs baking is told in the update, once the sector's colliders are on.
         foreach (int s in sectors)
         {
-            if (s < 0) continue;
-            cancelled.Remove(s);
-            for (int k = 0; k < StripsPerSector; k++) pending.Enqueue((s, k));
+            if (s < 0 || !awake.Add(s)) continue;
+            for (int k = 0; k < StripsPerSector; k++)
+            {
+                int id = s * StripsPerSector + k;
+                if (queued[id]) continue;
+                queued[id] = true;
+                pending.Enqueue((s, k));
+            }
         }
     }
 
@@ -85,8 +104,8 @@ public class CityNavigation : Behaviour
         // A sector going to sleep keeps its last bake; strips still queued for it are skipped.
         foreach (int s in sectors)
         {
+            awake.Remove(s);
             baked.Remove(s);
-            cancelled.Add(s);
         }
     }
 
@@ -94,28 +113,45 @@ public class CityNavigation : Behaviour
     {
         if (pending.Count == 0) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int n = 0; n < StripsPerFrame && pending.Count > 0; n++)
-        {
-            var (s, k) = pending.Dequeue();
-            if (cancelled.Contains(s)) continue;
-            NavMesh.BakeSector(SectorBounds(s, k, StripsPerSector));
-            if (k == StripsPerSector - 1) baked.Add(s);
-        }
-        if (pending.Count == 0) cancelled.Clear();
+        // Strips whose colliders are as they were at their last bake are passed over without counting as bakes;
+        // looking costs a little too, so a frame looks at no more than a sector's worth.
+        for (int bakes = 0, looks = 0; bakes < StripsPerFrame && looks < StripsPerSector && pending.Count > 0; looks++)
+            if (TakeNext()) bakes++;
         BakeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Bakes everything queued at once (tests, a teleport's arrival).</summary>
     public void BakePendingNow()
     {
-        while (pending.Count > 0)
-        {
-            var (s, k) = pending.Dequeue();
-            if (cancelled.Contains(s)) continue;
-            NavMesh.BakeSector(SectorBounds(s, k, StripsPerSector));
-            if (k == StripsPerSector - 1) baked.Add(s);
-        }
-        cancelled.Clear();
+        while (pending.Count > 0) TakeNext();
+    }
+
+    /// <summary>Takes the next queued strip and bakes it unless its colliders are as they were at its last bake; true when it baked.</summary>
+    private bool TakeNext()
+    {
+        var (s, k) = pending.Dequeue();
+        int id = s * StripsPerSector + k;
+        queued[id] = false;
+        if (!awake.Contains(s)) return false;
+        bool bake = !stripBaked[id] || NavMesh.SourceFingerprint(SectorBounds(s, k, StripsPerSector)) != prints[id];
+        if (bake) BakeStrip(s, k);
+        if (Settled(s)) baked.Add(s);
+        return bake;
+    }
+
+    private bool Settled(int s)
+    {
+        for (int k = 0; k < StripsPerSector; k++)
+            if (queued[s * StripsPerSector + k] || !stripBaked[s * StripsPerSector + k]) return false;
+        return true;
+    }
+
+    private void BakeStrip(int s, int k)
+    {
+        int id = s * StripsPerSector + k;
+        prints[id] = NavMesh.BakeSector(SectorBounds(s, k, StripsPerSector));
+        stripBaked[id] = true;
+        StripsBaked++;
     }
 
     /// <summary>One strip (along z) of a sector's column of space, from below the metro to above the towers.</summary>
