@@ -1,6 +1,5 @@
 using Corvel.Framework;
 using Engine;
-using Engine.Tests.Networking;
 
 namespace Game.Tests.Core;
 

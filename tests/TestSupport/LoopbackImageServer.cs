@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using Engine;
 
-namespace Engine.Tests.Networking;
+namespace TestSupport;
 
 /// <summary>
 /// A web server on the loopback address for download tests: "/tiny.png" is a 2 × 2 PNG, "/text"
