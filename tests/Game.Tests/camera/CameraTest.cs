@@ -1,8 +1,7 @@
 using Engine;
 using Game.Character;
-using Game.Tests.Core;
 
-namespace Game.Tests.camera;
+namespace Game.Tests.Camera;
 
 /// <summary>
 /// Base of the camera tests: a fresh runtime and data folder, the log lines of the test, and an
@@ -42,9 +41,9 @@ public abstract class CameraTest : EngineTest
         File.WriteAllText(Path.Combine(ConfigDir, className + ".json"), text);
     }
 
-    protected static T Make<T>() where T : Config, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
+    protected static T Make<T>() where T : Game.Character.Config, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
 
-    protected static Config Make(System.Type type) => (Config)new SceneObject(type.Name).AddComponent(type);
+    protected static Game.Character.Config Make(System.Type type) => (Game.Character.Config)new SceneObject(type.Name).AddComponent(type);
 
     public override void Dispose()
     {
