@@ -14,7 +14,7 @@ public class SpawnPoolTests : IDisposable
         host = HeadlessHost.Create();
     }
 
-    public void Dispose() => EngineRuntime.Reset();
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void SpawnReusesTheLastDespawnedCopyAtTheNewPose()
