@@ -4,9 +4,11 @@ using Engine.Services;
 
 namespace Game.Tests.Scenes;
 
-/// <summary>The boot scene's timeline with the stand-in ads scripted, measured in seconds from the boot scene's first frame.</summary>
-[Collection("Engine")]
-public class BootFlowTests
+/// <summary>
+/// The boot scene's timeline with the stand-in ads scripted, measured in seconds from the boot scene's first frame.
+/// Each test boots a runtime of its own; the class derives from the base to run in the engine collection.
+/// </summary>
+public class BootFlowTests : EngineTest
 {
     /// <summary>One boot with a scripted app-open service; records when the menu and the banner came.</summary>
     private sealed class Boot : StartupTest

@@ -14,7 +14,6 @@ namespace Game.Tests.Scenes;
 /// up the pavement. Every frame the lens stays out of the walls and out of the body; once the body
 /// stands, nothing solid hides its head or its legs from the camera.
 /// </summary>
-[Collection("Engine")]
 public class GameModeCameraWallTests : EngineTest
 {
     // A hidden view while the camera swings round a corner lasts no longer than this.

@@ -7,7 +7,6 @@ using Game.World;
 namespace Game.Tests.Scenes;
 
 /// <summary>"GameMode" as the game builds it: the city, the camera rig and the stand-in body.</summary>
-[Collection("Engine")]
 public class GameModeCityTests : EngineTest
 {
     [Fact]

@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.Scenes;
 
 /// <summary>The menu as a player uses it: new game into "GameMode" behind the progress panel, the pause menu back.</summary>
-[Collection("Engine")]
 public class MenuFlowTests : StartupTest
 {
     [Fact]

@@ -4,7 +4,6 @@ using Engine.Services;
 namespace Game.Tests.Services;
 
 /// <summary>The ad, analytics and remote-configuration services over their local stand-ins.</summary>
-[Collection("Engine")]
 public class ServicesTests : StartupTest
 {
     public ServicesTests() : base(b =>

@@ -5,7 +5,6 @@ using Game.Character;
 namespace Game.Tests.Standins;
 
 /// <summary>The gameplay scene's stand-in with its controls, driven as a desktop player would.</summary>
-[Collection("Engine")]
 public class PlaygroundTests : EngineTest
 {
     private readonly SceneObject body;

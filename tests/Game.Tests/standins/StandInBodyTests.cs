@@ -5,7 +5,6 @@ using Game.Character;
 namespace Game.Tests.Standins;
 
 /// <summary>The stand-in body on solid boxes: what it climbs, what stops it, and falling off an edge.</summary>
-[Collection("Engine")]
 public class StandInBodyTests : EngineTest
 {
     private SceneObject body = null!;

@@ -8,7 +8,6 @@ using Game.World;
 namespace Game.Tests.Standins;
 
 /// <summary>The F5 test car in the city: a wheeled body that drives the streets, meets walls and lets the stand-in out.</summary>
-[Collection("Engine")]
 public class TestCarCityTests : EngineTest
 {
     private SceneObject body = null!;

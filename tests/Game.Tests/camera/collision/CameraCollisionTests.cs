@@ -9,7 +9,6 @@ namespace Game.Tests.Camera.Collision;
 /// The view tests on small fixtures. The look-at point and the head stand at the origin and 1.6
 /// up, the camera looks along +z, so "behind" is −z.
 /// </summary>
-[Collection("Engine")]
 public class CameraCollisionTests : CameraRigTest
 {
     private static readonly Vector3 Head = new(0f, 1.6f, 0f);

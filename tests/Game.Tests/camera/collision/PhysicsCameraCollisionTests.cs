@@ -6,7 +6,6 @@ using Game.Character.Modes2;
 namespace Game.Tests.Camera.Collision;
 
 /// <summary>The rig over the engine's own physics: real colliders stop and fade the view.</summary>
-[Collection("Engine")]
 public class PhysicsCameraCollisionTests : CameraTest
 {
     private static SceneObject Box(string name, Vector3 centre, Vector3 size)

@@ -4,7 +4,6 @@ using Game.Character;
 
 namespace Game.Tests.Camera.Config;
 
-[Collection("Engine")]
 public sealed class ConfigFileTests : CameraTest
 {
     private static Dictionary<string, object?> Set(params (string Key, object? Record)[] rows) =>

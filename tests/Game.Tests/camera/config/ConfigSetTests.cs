@@ -5,7 +5,6 @@ using Game.Character;
 
 namespace Game.Tests.Camera.Config;
 
-[Collection("Engine")]
 public sealed class ConfigSetTests : CameraTest
 {
     public static TheoryData<string, int> Classes => new()

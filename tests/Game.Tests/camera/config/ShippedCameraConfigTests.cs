@@ -3,7 +3,6 @@ using Game.Character;
 
 namespace Game.Tests.Camera.Config;
 
-[Collection("Engine")]
 public sealed class ShippedCameraConfigTests : CameraTest
 {
     private static string RepositoryConfigDir()

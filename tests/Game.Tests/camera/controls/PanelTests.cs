@@ -12,7 +12,6 @@ public class CountingPanel : ControlPanel
     public override void OnClose() => Closes++;
 }
 
-[Collection("Engine")]
 public class PanelTests : EngineTest
 {
     private readonly Dictionary<ControlsType, CountingPanel> counting = new();
@@ -116,14 +115,13 @@ public class PanelTests : EngineTest
     [Fact]
     public void Type_without_a_panel_warns_and_keeps_the_active_panel()
     {
-        var lines = new List<(LogLevel, string)>();
-        Engine.Debug.MessageLogged += (l, t) => lines.Add((l, t));
+        using var lines = new LogCapture();
         var manager = Build(ControlsType.Car);
         global::Controls.SetControlsByType(ControlsType.Car);
         global::Controls.SetControlsByType(ControlsType.Tank);
         Assert.Same(counting[ControlsType.Car], manager.activePanel);
         Assert.Equal(0, counting[ControlsType.Car].Closes);
-        Assert.Contains(lines, l => l.Item1 == LogLevel.Warning && l.Item2.Contains("Tank"));
+        Assert.True(lines.Has(LogLevel.Warning, "Tank"));
     }
 
     [Fact]
@@ -168,16 +166,15 @@ public class PanelTests : EngineTest
     [Fact]
     public void First_open_chain_without_a_panel_is_an_argument_error()
     {
-        var lines = new List<string>();
-        Engine.Debug.MessageLogged += (_, t) => lines.Add(t);
+        using var lines = new LogCapture();
         var controls = new SceneObject("Controls");
         controls.SetActive(false);
         var empty = Child(controls, "Empty");
         controls.AddComponent<MenuPanelManager>().FirstOpen = empty.AddComponent<Engine.Animation.Animator>();
         var manager = controls.AddComponent<ControlsPanelManager>();
         controls.SetActive(true);
-        Assert.Contains(lines, l => l.Contains("Can't find ControlPanel component or MenuPanelManager"));
-        Assert.Contains(lines, l => l.Contains("Empty"));
+        Assert.True(lines.Any("Can't find ControlPanel component or MenuPanelManager"));
+        Assert.True(lines.Any("Empty"));
         Assert.Null(manager.activePanel);
     }
 

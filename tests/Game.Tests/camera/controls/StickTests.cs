@@ -5,7 +5,6 @@ using Engine.UI;
 
 namespace Game.Tests.Camera.Controls;
 
-[Collection("Engine")]
 public class StickTests : EngineTest
 {
     private readonly Canvas canvas;
@@ -283,10 +282,9 @@ public class StickTests : EngineTest
     [Fact]
     public void Aim_switch_reports_what_it_cannot_find()
     {
-        var lines = new List<string>();
-        Engine.Debug.MessageLogged += (_, t) => lines.Add(t);
+        using var lines = new LogCapture();
         UiFactory.Create("Lonely", canvas.Transform).SceneObject.AddComponent<LookControlsSwitcher>();
-        Assert.Contains("Can't find `TouchPad`", lines);
+        Assert.Contains(lines.Lines, l => l.Text == "Can't find `TouchPad`");
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using DebugDraw = Game.Character.Utils.DebugDraw;
 
 namespace Game.Tests.Camera.Debug;
 
-[Collection("Engine")]
 public sealed class CameraRootAndDebugTests : CameraTest
 {
     private sealed class Marker : Behaviour { }

@@ -6,7 +6,6 @@ using EffectType = Game.Character.CameraEffects.Type;
 
 namespace Game.Tests.Camera.Effects;
 
-[Collection("Engine")]
 public sealed class CameraEffectTests : CameraTest
 {
     private static readonly Vector3 Base = new(0f, 10f, 0f);

@@ -7,7 +7,6 @@ using Game.Character.Events;
 namespace Game.Tests.Camera.Events;
 
 /// <summary>Camera event volumes over the rig's on-foot camera ("Default" holds FOV 60).</summary>
-[Collection("Engine")]
 public class CameraEventTests : CameraRigTest
 {
     private Game.Character.Config OnFoot => manager.GetCurrentCameraMode()!.Configuration!;

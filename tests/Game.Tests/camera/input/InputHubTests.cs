@@ -4,7 +4,6 @@ using Game.Character;
 
 namespace Game.Tests.Camera.Input;
 
-[Collection("Engine")]
 public class InputHubTests : CameraTest
 {
     private (InputManager Hub, ScriptedInput Preset) MakeHub(InputPreset hubPreset = InputPreset.ThirdPerson)

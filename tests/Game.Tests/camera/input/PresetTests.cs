@@ -5,7 +5,6 @@ using Game.Character.Utils;
 
 namespace Game.Tests.Camera.Input;
 
-[Collection("Engine")]
 public class PresetTests : EngineTest
 {
     public PresetTests() => VirtualInput.KeyBindings = DesktopKeyMap.Default();

@@ -4,7 +4,6 @@ using Game.Character;
 
 namespace Game.Tests.Camera.Input;
 
-[Collection("Engine")]
 public class WaypointPickTests : CameraRigTest
 {
     // The camera looks straight down at the screen centre from 10 units up.

@@ -6,7 +6,6 @@ using ModeType = Game.Character.Modes2.Type;
 
 namespace Game.Tests.Camera.Manager;
 
-[Collection("Engine")]
 public class CameraManagerTests : CameraRigTest
 {
     /// <summary>Frames until the running blend reports it has settled.</summary>

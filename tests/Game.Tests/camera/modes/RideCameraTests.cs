@@ -16,7 +16,6 @@ public class Mover : Behaviour
 /// The vehicle and flight cameras over the built-in sets: distance 2, auto turn after 1 s without
 /// stick input above 20 km/h, rates from 5 to 180 degrees per second growing by 1.1 per frame.
 /// </summary>
-[Collection("Engine")]
 public class RideCameraTests : CameraRigTest
 {
     private Mover mover = null!;

@@ -6,7 +6,6 @@ using ModeType = Game.Character.Modes2.Type;
 
 namespace Game.Tests.Camera.Modes;
 
-[Collection("Engine")]
 public class SmallCameraModeTests : CameraRigTest
 {
     private void SettleThenSwitch(ModeType type)

@@ -10,7 +10,6 @@ namespace Game.Tests.Camera.Modes;
 /// The on-foot camera over the built-in sets: distance 2, rest pitch 0, no look-at offset, no
 /// spring or dead zone, rotation speeds 8 and 5 radians per unit of input.
 /// </summary>
-[Collection("Engine")]
 public class ThirdPersonCameraTests : CameraRigTest
 {
     private ThirdPersonCameraMode TP => Mode<ThirdPersonCameraMode>();

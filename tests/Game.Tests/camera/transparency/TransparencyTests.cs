@@ -4,7 +4,6 @@ using Game.Character;
 
 namespace Game.Tests.Camera.Transparency;
 
-[Collection("Engine")]
 public class TransparencyTests : CameraTest
 {
     private static SceneObject Occluder(string name, Material? material = null)

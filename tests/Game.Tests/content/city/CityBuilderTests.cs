@@ -5,7 +5,6 @@ using Game.World;
 
 namespace Game.Tests.Content.City;
 
-[Collection("Engine")]
 public class CityBuilderTests : EngineTest
 {
     private readonly GeneratedCity city;

@@ -167,7 +167,6 @@ public class CityPlanTests
     }
 }
 
-[Collection("Engine")]
 public class CityAssetTests : EngineTest
 {
     private static string RepoResources()

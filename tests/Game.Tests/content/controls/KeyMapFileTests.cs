@@ -2,17 +2,15 @@ using Engine;
 
 namespace Game.Tests.Content.Controls;
 
-[Collection("Engine")]
 public class KeyMapFileTests : EngineTest
 {
     [Fact]
     public void Shipped_key_map_holds_the_built_in_defaults()
     {
-        var logs = new List<string>();
-        Engine.Debug.MessageLogged += (_, t) => logs.Add(t);
+        using var logs = new LogCapture();
         var shipped = DesktopKeyMap.Install();
         var builtIn = DesktopKeyMap.Default();
-        Assert.Empty(logs);
+        Assert.Empty(logs.Lines);
         Assert.Same(shipped, VirtualInput.KeyBindings);
         Assert.Equal(Describe(builtIn), Describe(shipped));
     }

@@ -7,7 +7,6 @@ using Game.GlobalComponent;
 namespace Game.Tests.Content.Debug;
 
 /// <summary>The debug panel: every aid on it, none answering its key before the panel was opened.</summary>
-[Collection("Engine")]
 public class DebugPanelTests : EngineTest
 {
     private void Tap(KeyCode key)

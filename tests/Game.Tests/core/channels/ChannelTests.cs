@@ -4,7 +4,6 @@ using Game.Events;
 
 namespace Game.Tests.Core.Channels;
 
-[Collection("Engine")]
 public sealed class ChannelTests : EngineTest
 {
     private readonly GameEvent channel = DataAssets.Create<GameEvent>("PlayerDied");

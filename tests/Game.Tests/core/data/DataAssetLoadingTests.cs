@@ -4,7 +4,6 @@ using Game.Events;
 
 namespace Game.Tests.Core.Data;
 
-[Collection("Engine")]
 public sealed class DataAssetLoadingTests : EngineTest
 {
     public sealed class Wave

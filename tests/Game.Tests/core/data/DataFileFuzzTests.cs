@@ -15,8 +15,7 @@ namespace Game.Tests.Core.Data;
 /// every time (one fixed seed per sample); a failure is shrunk by CsCheck to the smallest damaged file
 /// and printed with the seed that replays it.
 /// </summary>
-[Collection("Engine")]
-public sealed class DataFileFuzzTests : IDisposable
+public sealed class DataFileFuzzTests : EngineTest
 {
     private const ulong RunSeed = 20_261_227;
     private const int Samples = 200;
@@ -67,7 +66,7 @@ public sealed class DataFileFuzzTests : IDisposable
 
         public void Dispose()
         {
-            EngineRuntime.Reset();
+            Host.Dispose();
             Resources.Root = previousRoot;
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
@@ -195,8 +194,6 @@ public sealed class DataFileFuzzTests : IDisposable
         run.Host.RunFrames(2);
         return problems;
     }
-
-    public void Dispose() => EngineRuntime.Reset();
 
     // ---- the kinds ----
 

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Core.Framework;
 
-[Collection("Engine")]
 public sealed class SingletonTests : EngineTest
 {
     public sealed class AppManager : SingletonDontDestroy<AppManager>

@@ -4,7 +4,6 @@ using Engine;
 
 namespace Game.Tests.Core.Kdtree;
 
-[Collection("Engine")]
 public class KdTreeTests : EngineTest
 {
     private static Transform At(float x, float y, float z, string name = "P")

@@ -3,11 +3,8 @@ using Engine;
 
 namespace Game.Tests.Core.Keys;
 
-[Collection("Engine")]
-public class KeysEngineTests
+public class KeysEngineTests : EngineTest
 {
-    public KeysEngineTests() => EngineRuntime.Reset();
-
     [Fact]
     public void RegisteringNamesTheEngineLayers()
     {

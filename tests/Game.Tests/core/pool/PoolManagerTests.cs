@@ -15,7 +15,6 @@ public sealed class CountingInitable : Behaviour, IInitable
     public void DeInit() => DeInits++;
 }
 
-[Collection("Engine")]
 public class PoolManagerTests : EngineTest
 {
     private readonly PoolManager pool;

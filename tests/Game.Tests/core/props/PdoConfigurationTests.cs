@@ -4,7 +4,6 @@ using Game.GlobalComponent;
 namespace Game.Tests.Core.Props;
 
 /// <summary>The props' tuning file: a designer's mistake in it is reported by name and never stops the city.</summary>
-[Collection("Engine")]
 public class PdoConfigurationTests : EngineTest
 {
     private const string Good = """{ "BodyMass": 150, "StayImpulse": 5000, "MaxVelocity": 40, "isAnimated": true, "IsDebug": false }""";

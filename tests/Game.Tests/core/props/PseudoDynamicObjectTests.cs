@@ -8,7 +8,6 @@ using Game.World;
 
 namespace Game.Tests.Core.Props;
 
-[Collection("Engine")]
 public class PseudoDynamicObjectTests : EngineTest
 {
     private readonly PdoConfiguration config;

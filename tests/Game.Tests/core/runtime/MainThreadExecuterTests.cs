@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Core.Runtime;
 
-[Collection("Engine")]
 public sealed class MainThreadExecuterTests : EngineTest
 {
     private static MainThreadExecuter MakeExecuter(string name = "Executer") =>

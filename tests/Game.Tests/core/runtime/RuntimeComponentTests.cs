@@ -6,7 +6,6 @@ using Game.Tests.Core.Utils;
 
 namespace Game.Tests.Core.Runtime;
 
-[Collection("Engine")]
 public sealed class RuntimeComponentTests : EngineTest
 {
     private sealed class StepCounter : Behaviour

@@ -2,11 +2,8 @@ using Engine;
 
 namespace Game.Tests.Core.Runtime;
 
-[Collection("Engine")]
-public class SlowUpdateProcTests
+public class SlowUpdateProcTests : EngineTest
 {
-    public SlowUpdateProcTests() => EngineRuntime.Reset();
-
     private static List<int> FiringSteps(float period, int steps)
     {
         var fired = new List<int>();

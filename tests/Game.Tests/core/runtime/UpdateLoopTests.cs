@@ -4,7 +4,6 @@ using Engine;
 
 namespace Game.Tests.Core.Runtime;
 
-[Collection("Engine")]
 public sealed class UpdateLoopTests : EngineTest
 {
     private readonly UpdateContainer container = DataAssets.Create<UpdateContainer>("Units");

@@ -4,7 +4,6 @@ using static Game.Tests.Core.Save.SaveTestSupport;
 
 namespace Game.Tests.Core.Save;
 
-[Collection("Engine")]
 public sealed class DataManagerTests : SaveTest
 {
     private static string FreshRoot(long packedNow) =>

@@ -2,8 +2,7 @@ using Corvel.Framework;
 
 namespace Game.Tests.Core.Save;
 
-[Collection("Engine")]
-public sealed class GameInfoPrefsTests : IDisposable
+public sealed class GameInfoPrefsTests : EngineTest
 {
     private readonly List<string> events = new();
     private readonly GameInfoPrefs prefs = new();
@@ -16,12 +15,13 @@ public sealed class GameInfoPrefsTests : IDisposable
         Server.Get<OnShowDotNotifi>().AddListener(OnDot);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Server.Get<OnBulletTankChanged>().RemoveListener(OnTank);
         Server.Get<OnBulletHelicopterChanged>().RemoveListener(OnHelicopter);
         Server.Get<SkillEvent>().RemoveListener(OnSkill);
         Server.Get<OnShowDotNotifi>().RemoveListener(OnDot);
+        base.Dispose();
     }
 
     [Theory]

@@ -6,7 +6,6 @@ using static Game.Tests.Core.Save.SaveTestSupport;
 
 namespace Game.Tests.Core.Save;
 
-[Collection("Engine")]
 public sealed class NewGameWipeTests : SaveTest
 {
     private static readonly string[] Removed =

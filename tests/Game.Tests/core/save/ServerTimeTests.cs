@@ -5,17 +5,16 @@ using static Game.Tests.Core.Save.SaveTestSupport;
 
 namespace Game.Tests.Core.Save;
 
-[Collection("Engine")]
 public sealed class ServerTimeTests : SaveTest
 {
     private const long Jan2026 = 1767225600000;   // 2026-01-01 00:00 UTC
     private readonly LoopbackTimeServer server = new();
-    private readonly LogCapture log = new();
+    private readonly LogCapture logged = new();
 
     public override void Dispose()
     {
-        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(LoopbackTimeServer.Token, StringComparison.Ordinal));
-        log.Dispose();
+        Assert.DoesNotContain(logged.Lines, l => l.Text.Contains(LoopbackTimeServer.Token, StringComparison.Ordinal));
+        logged.Dispose();
         server.Dispose();
         base.Dispose();
     }
@@ -90,7 +89,7 @@ public sealed class ServerTimeTests : SaveTest
         Assert.Equal(understood, set);
         Assert.Equal(understood, clock.DateTimeNow.HasValue);
         if (!understood)
-            Assert.True(log.Has(LogLevel.Warning, "unknown charset"));
+            Assert.True(logged.Has(LogLevel.Warning, "unknown charset"));
     }
 
     [Fact]
@@ -139,7 +138,7 @@ public sealed class ServerTimeTests : SaveTest
 
         Assert.False(reply.Success);
         Assert.Equal(0, server.RequestCount);
-        Assert.NotEmpty(log.Lines);
+        Assert.NotEmpty(logged.Lines);
     }
 
     [Fact]
@@ -213,7 +212,7 @@ public sealed class ServerTimeTests : SaveTest
         Assert.False(stored);
         Assert.False(BaseProfile.HasKey("Villa"));
         Assert.Null(BaseProfile.ResolveArray<string>(DataMaster.key_array));
-        Assert.True(log.Has(LogLevel.Warning, "'Villa' not stamped"));
+        Assert.True(logged.Has(LogLevel.Warning, "'Villa' not stamped"));
     }
 
     [Fact]
@@ -250,8 +249,8 @@ public sealed class ServerTimeTests : SaveTest
         current.RunFrames(5);
 
         Assert.Null(clock.DateTimeNow);
-        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("end of the calendar"));
-        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Exception"));
+        Assert.Single(logged.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("end of the calendar"));
+        Assert.DoesNotContain(logged.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Exception"));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Corvel.Framework;
 
 namespace Game.Tests.Core.Save;
 
-[Collection("Engine")]
 public sealed class TimeManagerTests : SaveTest
 {
     [Fact]

@@ -5,7 +5,6 @@ using Game.PickUps;
 
 namespace Game.Tests.Core.Sectors;
 
-[Collection("Engine")]
 public class RespawnerTests : EngineTest
 {
     private readonly SceneObject viewer;

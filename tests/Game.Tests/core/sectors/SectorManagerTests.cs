@@ -4,7 +4,6 @@ using Game.GlobalComponent;
 
 namespace Game.Tests.Core.Sectors;
 
-[Collection("Engine")]
 public class SectorManagerTests : EngineTest
 {
     private readonly SectorManager grid;

@@ -3,7 +3,6 @@ using Game.Managers;
 
 namespace Game.Tests.Core.Startup;
 
-[Collection("Engine")]
 public class PauseAndLoaderTests : StartupTest
 {
     [Theory]

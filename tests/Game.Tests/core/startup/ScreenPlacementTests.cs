@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.Core.Startup;
 
 /// <summary>Where the start-up screens put things, at window sizes a player may have.</summary>
-[Collection("Engine")]
 public class ScreenPlacementTests : StartupTest
 {
     public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 } };

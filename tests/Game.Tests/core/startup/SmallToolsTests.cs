@@ -6,7 +6,6 @@ using Engine.UI;
 
 namespace Game.Tests.Core.Startup;
 
-[Collection("Engine")]
 public class SmallToolsTests : StartupTest
 {
     [Fact]

@@ -5,7 +5,6 @@ using Engine;
 namespace Game.Tests.Core.Utils;
 
 /// <summary>Helpers that roll through the engine's random source or work on scene objects.</summary>
-[Collection("Engine")]
 public sealed class HelperEngineTests : EngineTest
 {
     private static readonly Vector2[] SevenNineFour = { new(7, 1), new(9, 0), new(4, 3) };

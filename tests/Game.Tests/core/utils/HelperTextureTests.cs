@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Core.Utils;
 
 /// <summary>The texture helpers: readable copies, blank copies and downloads.</summary>
-[Collection("Engine")]
 public sealed class HelperTextureTests : EngineTest
 {
     private readonly List<string> logs = new();

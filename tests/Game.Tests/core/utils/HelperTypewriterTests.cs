@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.Core.Utils;
 
 /// <summary>The typewriter text: one more character per step of its speed, on scaled or unscaled time.</summary>
-[Collection("Engine")]
 public sealed class HelperTypewriterTests : EngineTest
 {
     private static Text Label(string text)

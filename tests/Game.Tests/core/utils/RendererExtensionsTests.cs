@@ -8,7 +8,6 @@ namespace Game.Tests.Core.Utils;
 /// Corners of an interface rectangle seen by a camera. An orthographic camera of size 360 at the
 /// origin maps world x, y to screen pixels x + 640, y + 360 on the 1280 × 720 screen.
 /// </summary>
-[Collection("Engine")]
 public sealed class RendererExtensionsTests : EngineTest
 {
     private static Engine.Camera OrthoCamera()

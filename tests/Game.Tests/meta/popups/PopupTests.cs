@@ -7,7 +7,6 @@ using Engine.UI;
 namespace Game.Tests.Meta.Popups;
 
 /// <summary>The popup stack, the masks, the first-loading popup's timeline and the panel switcher.</summary>
-[Collection("Engine")]
 public class PopupTests : StartupTest
 {
     /// <summary>A popup of a given type that counts how often it became the top popup again.</summary>

@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.Quests.Gamemode;
 
 /// <summary>The first-flight tutorial of the on-foot panel, on the stand-in's real controls.</summary>
-[Collection("Engine")]
 public class FlightTutorialTests : EngineTest
 {
     private readonly GameMode mode;

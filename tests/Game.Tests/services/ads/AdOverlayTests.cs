@@ -6,7 +6,6 @@ using Engine.UI;
 namespace Game.Tests.Services.Ads;
 
 /// <summary>The modal advert layer as a windowed player meets it: a countdown, a close button, and no input reaching the game.</summary>
-[Collection("Engine")]
 public class AdOverlayTests : StartupTest
 {
     public AdOverlayTests() : base(b =>
