@@ -69,15 +69,7 @@ public class PoolManagerTests : EngineTest
             for (int i = 0; i < taken.Length; i++) taken[i] = pool.GetFromPool(template, new Vector3(i, 0, 0), Quaternion.Identity);
             for (int i = 0; i < taken.Length; i++) pool.ReturnToPool(taken[i]);
         }
-        Cycle();
-        long least = long.MaxValue;
-        for (int w = 0; w < 4; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++) Cycle();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.Least(Cycle, 20));
         Assert.Equal(4, pool.TotalItemsCount);
     }
 

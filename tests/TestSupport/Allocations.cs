@@ -1,7 +1,7 @@
-namespace Game.Tests;
+namespace TestSupport;
 
 /// <summary>Allocation checks that a one-off runtime event (a type loaded, a method compiled) cannot fail.</summary>
-internal static class Allocations
+public static class Allocations
 {
     /// <summary>
     /// The fewest bytes any window of calls allocated: a per-call allocation shows in every window,
