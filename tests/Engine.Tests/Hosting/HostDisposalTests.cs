@@ -1,4 +1,4 @@
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Hosting;
 
 /// <summary>What a headless host leaves behind when its run is over.</summary>
 public sealed class HostDisposalTests : EngineTest
