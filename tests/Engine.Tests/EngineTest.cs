@@ -21,7 +21,7 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         Debug.MessageLogged -= OnLog;
-        Debug.CloseFile();
+        Host.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -4,7 +4,7 @@ namespace Engine;
 /// The frame loop without a window, sound or GPU: the clock advances a fixed step per frame and
 /// input is whatever the caller writes into <see cref="Input.Device"/>. Tests, smoke runs and the benchmark use it.
 /// </summary>
-public sealed class HeadlessHost : IHostBackend
+public sealed class HeadlessHost : IHostBackend, IDisposable
 {
     public float FrameDelta { get; set; } = 1f / 60f;
 
@@ -24,9 +24,25 @@ public sealed class HeadlessHost : IHostBackend
     {
         EngineRuntime.Reset();
         Application.IsHeadless = true;
+        bool madeOne = dataDir is null;
         dataDir ??= Path.Combine(Path.GetTempPath(), Application.DataFolderName + "-test-" + Guid.NewGuid().ToString("N"));
         Application.SetDataPath(dataDir);
-        return new HeadlessHost { FrameDelta = frameDelta };
+        return new HeadlessHost { FrameDelta = frameDelta, madeDataDir = madeOne ? dataDir : null };
+    }
+
+    // Only a folder the host made is its own to delete; a caller's folder may hold what it wants to read afterwards.
+    private string? madeDataDir;
+
+    /// <summary>Ends the run: a fresh runtime, the log file closed, and the temporary data folder gone if this host made it.</summary>
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        Debug.CloseFile();
+        if (madeDataDir is null) return;
+        try { Directory.Delete(madeDataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        madeDataDir = null;
     }
 
     public float MeasureDelta() => FrameDelta;

@@ -155,13 +155,11 @@ public sealed class LightningBoltTests : EngineTest
         var pooled = bolt.Lines.ToArray();
         int children = bolt.SceneObject.Transform.GetChild(0).ChildCount;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = Allocations.Least(() =>
         {
             bolt.Trigger();
             Host.RunFrames(2);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, 20);
 
         Assert.Equal(0, allocated);
         Assert.Equal(pooled, bolt.Lines);

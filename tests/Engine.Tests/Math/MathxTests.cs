@@ -84,8 +84,7 @@ public sealed class MathxTests
         public int Next(int minInclusive, int maxExclusive) => System.Math.Clamp(I, minInclusive, maxExclusive - 1);
     }
 
-    [Collection("Engine")]
-    public sealed class RandomTests
+    public sealed class RandomTests : EngineTest
     {
         [Fact]
         public void Random_floats_reach_both_ends_and_rolls_can_be_forced()

@@ -4,18 +4,8 @@ using Engine.Pooling;
 
 namespace Engine.Tests.Pooling;
 
-[Collection("Engine")]
-public class SpawnPoolTests : IDisposable
+public class SpawnPoolTests : EngineTest
 {
-    private readonly HeadlessHost host;
-
-    public SpawnPoolTests()
-    {
-        host = HeadlessHost.Create();
-    }
-
-    public void Dispose() => EngineRuntime.Reset();
-
     [Fact]
     public void SpawnReusesTheLastDespawnedCopyAtTheNewPose()
     {
@@ -48,7 +38,7 @@ public class SpawnPoolTests : IDisposable
         var pool = SpawnPools.GetOrCreate("BulletTrail");
         var a = pool.Spawn(template);
         Assert.True(pool.Despawn(a, 0.5f));
-        host.RunSeconds(0.6f);
+        Host.RunSeconds(0.6f);
         Assert.False(pool.IsSpawned(a));
 
         var again = pool.Spawn(template);
@@ -57,7 +47,7 @@ public class SpawnPoolTests : IDisposable
         pool.Despawn(again);
         var third = pool.Spawn(template);
         Assert.Same(a, third);
-        host.RunSeconds(1f);
+        Host.RunSeconds(1f);
         Assert.True(pool.IsSpawned(third));
     }
 
@@ -73,7 +63,7 @@ public class SpawnPoolTests : IDisposable
         // A pool lives with its scene.
         SceneManager.Register("Empty", () => { });
         SceneManager.LoadScene("Empty");
-        host.Frame();
+        Host.Frame();
         Assert.False(SpawnPools.Contains("skill"));
     }
 }

@@ -6,17 +6,8 @@ using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
 namespace Engine.Tests.Scenes;
 
 /// <summary>What a clone copies field by field, and what a warm clone or pool cycle costs.</summary>
-[Collection("Engine")]
-public class CloneCopyTests : IDisposable
+public class CloneCopyTests : EngineTest
 {
-    public CloneCopyTests()
-    {
-        EngineRuntime.Reset();
-        Debug.ConsoleEnabled = false;
-    }
-
-    public void Dispose() => EngineRuntime.Reset();
-
     private struct Tint
     {
         public float R, G, B;

@@ -2,13 +2,11 @@ using Engine.UI;
 
 namespace Engine.Tests.Scenes;
 
-[Collection("Engine")]
-public class CloneOwnedFieldsTests
+public class CloneOwnedFieldsTests : EngineTest
 {
     [Fact]
     public void A_copied_button_has_its_own_click_event()
     {
-        EngineRuntime.Reset();
         var template = UiFactory.CreateButton("Template", UiFactory.CreateCanvas("Canvas").Transform, "1");
         var copy = EngineObject.Instantiate(template);
         int templateClicks = 0, copyClicks = 0;
@@ -19,6 +17,5 @@ public class CloneOwnedFieldsTests
 
         Assert.NotSame(template.OnClick, copy.OnClick);
         Assert.Equal((0, 1), (templateClicks, copyClicks));
-        EngineRuntime.Reset();
     }
 }

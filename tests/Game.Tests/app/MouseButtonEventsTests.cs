@@ -1,6 +1,6 @@
 using Engine.Desktop;
 
-namespace Game.Tests.app;
+namespace Game.Tests.App;
 
 public class MouseButtonEventsTests
 {

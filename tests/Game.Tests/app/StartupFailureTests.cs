@@ -4,14 +4,13 @@ using Engine;
 namespace Game.Tests.App;
 
 /// <summary>Start-ups that cannot go on end with a message and an exit code, never a crash.</summary>
-[Collection("Engine")]
-public sealed class StartupFailureTests : IDisposable
+public sealed class StartupFailureTests : EngineTest
 {
     private readonly string scratch = Directory.CreateTempSubdirectory("skyward-app-").FullName;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        EngineRuntime.Reset();
+        base.Dispose();
         try { Directory.Delete(scratch, recursive: true); }
         catch (IOException) { }
     }

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine;
+using Game.Character;
+using Game.GlobalComponent;
+using Game.World;
+
+namespace Game.Tests.Scenes;
+
+/// <summary>"GameMode" as the game builds it: the city, the camera rig and the stand-in body.</summary>
+public class GameModeCityTests : EngineTest
+{
+    [Fact]
+    public void The_gameplay_scene_stands_the_body_on_a_pavement_under_the_rig_and_F6_throws_a_heavy_box()
+    {
+        GameSetup.Register();
+        SceneManager.LoadScene(SceneKeys.GameMode);
+        Frames(10);
+
+        Assert.NotNull(GeneratedCity.Instance);
+        var body = SceneObject.Find("StandInBody")!;
+        Assert.Same(body.Transform, CameraManager.Instance!.CameraTarget);
+        Assert.Same(CameraManager.Instance.SceneCamera, Engine.Camera.Main);
+        Assert.True(Vector3.Distance(body.Transform.Position, GameModeScene.PreferredStart) < 60f);
+
+        var thrower = Engine.Camera.Main!.GetComponent<DebugBoxThrower>()!;
+        Assert.Equal(KeyCode.F6, thrower.ThrowKey);
+        GameManager.ShowDebugs = true;
+        Input.Device.SetKey(KeyCode.F6, true);
+        Frames(1);
+        Input.Device.SetKey(KeyCode.F6, false);
+        var box = SceneObject.Find("ThrownBox");
+        Assert.NotNull(box);
+
+        Assert.True(box!.GetComponent<Engine.Physics.Rigidbody>()!.Velocity.Length() > 10f);
+
+        // From a camera a few steps up the pavement, looking at the nearest street prop, as the key throws.
+        var prop = EngineObject.FindObjectsOfType<PseudoDynamicObject>()
+            .OrderBy(p => Vector3.DistanceSquared(p.Transform.Position, body.Transform.Position)).First();
+        Assert.False(prop.AlreadyDynamic);
+        var toBody = body.Transform.Position - prop.Transform.Position;
+        toBody.Y = 0f;
+        var height = Vector3.UnitY * 0.5f;
+        var cam = Engine.Camera.Main!.Transform;
+        cam.Position = prop.Transform.Position + Vector3.Normalize(toBody) * 6f + height;
+        cam.LookAt(prop.Transform.Position + height);
+        thrower.Throw();
+        Frames(60);
+        Assert.True(prop.AlreadyDynamic, $"{prop.Name} did not turn physical when the box hit it");
+    }
+
+    [Fact]
+    public void The_stand_in_steps_up_a_kerb_on_the_ground_and_a_building_stops_it_with_the_camera_following()
+    {
+        GameSetup.Register();
+        SceneManager.LoadScene(SceneKeys.GameMode);
+        Frames(10);
+        var plan = GeneratedCity.Instance!.Plan!;
+        float kerb = plan.Layout.CurbHeight;
+        var body = SceneObject.Find("StandInBody")!;
+        var walker = body.GetComponent<StandInBody>()!;
+        Assert.True(walker.IsGrounded, "the body does not stand at its start");
+        Assert.Equal(kerb, body.Transform.Position.Y, 2);
+
+        // From the road, straight across the kerb and the pavement into the face of a building near the start.
+        var (start, dir, kerbAt, faceAt) = LineIntoBuilding(plan, body.Transform.Position);
+        body.Transform.Position = start;
+        var input = CompassInput.TakeOver(InputManager.Instance);
+        Frames(30);
+        Assert.True(walker.IsGrounded);
+        Assert.Equal(0f, body.Transform.Position.Y, 2);
+
+        input.Direction = dir;
+        float along(Vector3 p) => Vector3.Dot(p - start, dir);
+        var radius = StandInBody.Radius;
+        int frames = (int)((faceAt + 3f) / walker.Speed / Time.FixedDeltaTime);
+        float lastAlong = 0f;
+        for (int f = 0; f < frames; f++)
+        {
+            Frames(1);
+            var p = body.Transform.Position;
+            Assert.True(walker.IsGrounded, $"off the ground at {along(p):0.00} along the line, y {p.Y}");
+            if (along(p) < kerbAt - radius - 0.05f) Assert.Equal(0f, p.Y, 2);
+            else if (along(p) > kerbAt + radius + 0.05f) Assert.Equal(kerb, p.Y, 2);
+            else Assert.InRange(p.Y, -0.01f, kerb + 0.01f);
+            Assert.True(along(p) >= lastAlong - 1e-3f, "the body walked backwards");
+            lastAlong = along(p);
+        }
+
+        // Stopped at the wall, not inside it nor short of it, and still standing still there.
+        var stop = body.Transform.Position;
+        Assert.InRange(along(stop), faceAt - radius - 0.2f, faceAt - radius);
+        Frames(30);
+        Assert.True(Vector3.Distance(stop, body.Transform.Position) < 0.02f, $"pushed on from {stop} to {body.Transform.Position}");
+        Assert.Equal(kerb, body.Transform.Position.Y, 2);
+
+        // The rig came along: the camera is close behind, on the road side of the body.
+        var cam = Engine.Camera.Main!.Transform.Position;
+        Assert.Same(body.Transform, CameraManager.Instance!.CameraTarget);
+        Assert.InRange(Vector3.Distance(cam, stop), 1f, 8f);
+        Assert.True(along(cam) < along(stop), $"camera at {cam}, body at {stop}");
+    }
+
+    /// <summary>
+    /// A straight line on the ground from a road into a building of a block near <paramref name="near"/>,
+    /// clear of props and other solids: its start, direction, and the distances along it of the kerb and the face.
+    /// </summary>
+    internal static (Vector3 Start, Vector3 Dir, float KerbAt, float FaceAt) LineIntoBuilding(CityPlan plan, Vector3 near)
+    {
+        const float lead = 3f, clearance = 1.5f;
+        float kerb = plan.Layout.CurbHeight;
+        var sides = new (Vector3 Dir, Func<CityBlock, float> KerbLine, Func<CityBox, float> Face, Func<CityBox, float> Across)[]
+        {
+            (Vector3.UnitZ, b => b.Outer.MinZ, x => x.Min.Z, x => x.Centre.X),
+            (-Vector3.UnitZ, b => b.Outer.MaxZ, x => x.Max.Z, x => x.Centre.X),
+            (Vector3.UnitX, b => b.Outer.MinX, x => x.Min.X, x => x.Centre.Z),
+            (-Vector3.UnitX, b => b.Outer.MaxX, x => x.Max.X, x => x.Centre.Z),
+        };
+        foreach (var block in plan.Blocks.Where(b => !b.IsPark).OrderBy(b => MathF.Abs(b.Outer.CentreX - near.X) + MathF.Abs(b.Outer.CentreZ - near.Z)))
+        {
+            foreach (var building in plan.Boxes.Where(x => x.Tag == "Building" && MathF.Abs(x.Min.Y - kerb) < 1e-3f
+                                                         && block.Lot.Contains(x.Centre.X, x.Centre.Z)))
+            {
+                foreach (var (dir, kerbLine, face, across) in sides)
+                {
+                    bool alongZ = dir.Z != 0f;
+                    float sign = alongZ ? dir.Z : dir.X;
+                    float kerbAtWorld = kerbLine(block), faceWorld = face(building), a = across(building);
+                    float startWorld = kerbAtWorld - sign * lead;
+                    var start = alongZ ? new Vector3(a, 0f, startWorld) : new Vector3(startWorld, 0f, a);
+                    var end = alongZ ? new Vector3(a, 0f, faceWorld) : new Vector3(faceWorld, 0f, a);
+                    float length = MathF.Abs(faceWorld - startWorld);
+                    if (length > 25f) continue;
+                    bool Blocks(Vector3 p)
+                    {
+                        float t = Vector3.Dot(p - start, dir);
+                        var off = p - start - dir * t;
+                        off.Y = 0f;
+                        return t > -clearance && t < length && off.Length() < clearance;
+                    }
+                    if (plan.Props.Any(pr => Blocks(pr.Position)) || plan.Spawns.Any(sp => Blocks(sp.Position))) continue;
+                    // Any other solid standing in the corridor (trees, railings, kiosks, other buildings).
+                    var lo = Vector3.Min(start, end) - new Vector3(clearance, 0f, clearance);
+                    var hi = Vector3.Max(start, end) + new Vector3(clearance, 0f, clearance);
+                    if (plan.Boxes.Any(x => x.Kind == CityBoxKind.Solid && x.Max.Y > kerb + 0.01f && x.Min.Y < 2.5f
+                                            && !(x.Min == building.Min && x.Max == building.Max)
+                                            && x.Min.X < hi.X && x.Max.X > lo.X && x.Min.Z < hi.Z && x.Max.Z > lo.Z))
+                        continue;
+                    // The road under the start is there and awake.
+                    if (!Engine.Physics.Physics.Raycast(start + Vector3.UnitY * 3f, -Vector3.UnitY, out var ground, 4f) || MathF.Abs(ground.Point.Y) > 1e-3f)
+                        continue;
+                    return (start, dir, lead, length);
+                }
+            }
+        }
+        throw new InvalidOperationException("no clear line from a road into a building near the start");
+    }
+
+    public sealed class ContactSpy : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        public override void OnCollisionEnter(Engine.Physics.Collision c) => Seen.Add($"enter {c.SceneObject?.Name} imp {c.Impulse.Length()}");
+    }
+}
