@@ -228,6 +228,8 @@ public sealed class RetainedUiTests : EngineTest
     [Fact]
     public void Idle_frames_lay_out_walk_and_draw_nothing_again()
     {
+        // A screen size the canvases scale to by an uneven factor, so positions read back are not round numbers.
+        Screen.SetSize(1111, 703);
         var hud = new Hud();
         // A pointer resting on a button, an off-screen marker on a still object, a finished fade.
         var cam = new SceneObject("Camera").AddComponent<Camera>();
@@ -241,7 +243,7 @@ public sealed class RetainedUiTests : EngineTest
         far.Transform.Position = new Vector3(0, 0, -50);
         far.AddComponent<OffScreenIndicator>().Camera = cam;
         hud.Panel.CrossFadeAlpha(0.5f, 0.1f, true);
-        Input.Device.MousePosition = new Vector2(640, 360 + 250);
+        Input.Device.MousePosition = ButtonCentre(hud);
         Host.RunFrames(20);
         Assert.True(hud.Button.CurrentSelectionState == SelectionState.Highlighted, "the pointer rests on the button");
         Assert.True(marker.IsShown);
@@ -254,7 +256,7 @@ public sealed class RetainedUiTests : EngineTest
         Assert.Contains("Press", drawn);
 
         // Reading the UI between frames (a ray cast, a forced layout) finds it current and redoes nothing either.
-        Assert.NotEmpty(hud.Canvas.GetComponent<GraphicRaycaster>()!.Raycast(new Vector2(640, 360 + 250)));
+        Assert.NotEmpty(hud.Canvas.GetComponent<GraphicRaycaster>()!.Raycast(ButtonCentre(hud)));
         Canvas.ForceUpdateCanvases();
         Assert.Equal(before, Counts());
     }
@@ -301,6 +303,12 @@ public sealed class RetainedUiTests : EngineTest
         copy.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 100);
         Host.Frame();
         Assert.Equal(new[] { "Hello", "Hello" }, UiDrawList.Ui.Texts());
+    }
+
+    private static Vector2 ButtonCentre(Hud hud)
+    {
+        var r = hud.Button.GetComponent<RectTransform>()!.WorldRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     /// <summary>The frame's draw list as text, every field of every command.</summary>

@@ -107,8 +107,9 @@ public sealed class OffScreenIndicator : Behaviour
         if (marker.SceneObject.ActiveSelf != show) marker.SceneObject.SetActive(show);
         if (!show) return;
         // Written only when they move: every write of a rect's pose makes the UI rebuild, and a still marker should not.
+        // The place read back through the marker layer's scale may differ in the last bit, hence the small tolerance.
         var place = new Vector3(position, 0f);
-        if (marker.Transform.Position != place) marker.Transform.Position = place;
+        if (Vector3.DistanceSquared(marker.Transform.Position, place) > 1e-6f) marker.Transform.Position = place;
         marker.SizeDelta = IconSize;
         icon!.Sprite = Icon ?? Sprite.CircleShape;
         icon.Color = Color;
