@@ -46,7 +46,11 @@ internal sealed class UiModule : IEngineModule
     /// <summary>Sets a field and marks the UI changed when the value is new.</summary>
     internal static void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        // Objects by identity: engine objects compare a destroyed one equal to another, which must still be replaced.
+        bool same = typeof(T).IsValueType || typeof(T) == typeof(string)
+            ? EqualityComparer<T>.Default.Equals(field, value)
+            : ReferenceEquals(field, value);
+        if (same) return;
         field = value;
         changes++;
     }
