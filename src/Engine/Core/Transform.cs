@@ -35,6 +35,12 @@ public sealed class Transform : Component, IEnumerable<Transform>
     internal int PhysicsWatchers;
     private bool physicsQueued;
 
+    /// <summary>Set on transforms that carry a UI rect: a change of their pose, or of one above them, makes the UI rebuild.</summary>
+    internal bool UiWatched;
+
+    /// <summary>Bumped whenever a watched transform's pose may have changed or UI objects change parent; the UI compares it with the last value it built from.</summary>
+    internal static int UiMoves;
+
     /// <summary>Watched transforms whose pose may have changed since the physics step last looked, each once.</summary>
     internal static readonly List<Transform> PhysicsMoved = new();
 
@@ -188,6 +194,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (newParent is not null && newParent.IsChildOf(this)) throw new InvalidOperationException($"'{newParent.Name}' is below '{Name}' and cannot become its parent");
         if (ReferenceEquals(parent, newParent)) return;
         HierarchyVersion++;
+        // A plain object carrying UI children into or out of a canvas moves UI too, even when the children were not seen yet.
+        if (UnderUi(parent) || UnderUi(newParent)) UiMoves++;
         var so = SceneObject;
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
         if (parent is null) so.scene.RemoveRoot(so);
@@ -223,6 +231,13 @@ public sealed class Transform : Component, IEnumerable<Transform>
         Lifecycle.UpdateActivation(so, shouldBeActive);
     }
 
+    private static bool UnderUi(Transform? t)
+    {
+        for (; t is not null; t = t.parent)
+            if (t.UiWatched) return true;
+        return false;
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     internal void MoveToScene(Scene s)
@@ -256,6 +271,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         var list = parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (UiWatched || UnderUi(parent)) UiMoves++;
         SiblingOrderChanged?.Invoke(parent);
     }
 
@@ -387,6 +403,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         Version++;
         PoseStamp = ++poseStamps;
         QueueForPhysics();
+        if (UiWatched) UiMoves++;
         if (worldDirty) return; // a dirty node's whole subtree is already dirty
         worldDirty = true;
         MarkChildrenDirty();
@@ -402,6 +419,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             c.worldDirty = true;
             c.PoseStamp = poseStamps;
             c.QueueForPhysics();
+            if (c.UiWatched) UiMoves++;
             c.MarkChildrenDirty();
         }
     }

@@ -23,6 +23,12 @@ public static class RenderSettings
 
     public static int QualityLevel { get; set; }
 
+    /// <summary>
+    /// 4× multisampling of the window's drawing. Off by default: under a software rasteriser it doubles the cost of
+    /// every pixel. A desktop host reads it once, when it creates its window, so set it before the window opens.
+    /// </summary>
+    public static bool Multisampling { get; set; }
+
     public static event Action? QualityChanged;
 
     public static void SetQualityLevel(int level)
@@ -43,6 +49,7 @@ public static class RenderSettings
         Skybox = null;
         Shader.GlobalMaximumLOD = Shader.DefaultMaximumLOD;
         QualityLevel = 2;
+        Multisampling = false;
         QualityChanged = null;
         Renderer.ResetAll();
         Light.ResetAll();

@@ -11,6 +11,8 @@ namespace Engine.Skeletal;
 public sealed class SkeletonGraphic : Graphic
 {
     private SkeletonData? data;
+    private float scale = 1f;
+    private Vector2 offset;
 
     /// <summary>The rig shown; setting it builds a fresh skeleton and animation state.</summary>
     public SkeletonData? SkeletonData
@@ -44,10 +46,10 @@ public sealed class SkeletonGraphic : Graphic
     public bool Freeze { get; set; }
 
     /// <summary>Rect units per skeleton unit.</summary>
-    public float Scale { get; set; } = 1f;
+    public float Scale { get => scale; set => UiModule.Set(ref scale, value); }
 
     /// <summary>Where the skeleton's origin sits relative to the rect's pivot, in rect units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset { get => offset; set => UiModule.Set(ref offset, value); }
 
     /// <summary>Shows the rig of a resource path; false (with the error logged) when it cannot be read.</summary>
     public bool Load(string resourcePath)
@@ -61,6 +63,7 @@ public sealed class SkeletonGraphic : Graphic
     /// <summary>Rebuilds the skeleton and state from the rig and plays the starting animation.</summary>
     public void Initialize()
     {
+        UiModule.MarkChanged();
         if (data is null)
         {
             Skeleton = null;
@@ -88,6 +91,8 @@ public sealed class SkeletonGraphic : Graphic
 
     public override void Update()
     {
+        // The pose is read while the draw list is built and may be set by hand while frozen, so a rig redraws every frame.
+        if (Skeleton is not null) UiModule.MarkChanged();
         if (Freeze || AnimationState is null || Skeleton is null) return;
         float dt = (UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * TimeScale;
         AnimationState.Update(dt);

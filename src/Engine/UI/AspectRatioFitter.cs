@@ -2,9 +2,12 @@ namespace Engine.UI;
 
 /// <summary>Keeps its rect at a width-to-height ratio, driven by one side or by the parent.</summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class AspectRatioFitter : Behaviour
+public sealed class AspectRatioFitter : UiBehaviour
 {
-    public AspectMode AspectMode { get; set; } = AspectMode.None;
+    private AspectMode aspectMode = AspectMode.None;
+    private float aspectRatio = 1f;
 
-    public float AspectRatio { get; set; } = 1f;
+    public AspectMode AspectMode { get => aspectMode; set => UiModule.Set(ref aspectMode, value); }
+
+    public float AspectRatio { get => aspectRatio; set => UiModule.Set(ref aspectRatio, value); }
 }

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// screen pixels with the origin at the bottom left and y up; its scaler sets how many pixels a UI unit is.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class Canvas : Behaviour
+public sealed class Canvas : UiBehaviour
 {
     /// <summary>Sorting layers by name, lowest drawn first.</summary>
     public static readonly string[] SortingLayers = { "Default", "Top" };
@@ -15,6 +15,11 @@ public sealed class Canvas : Behaviour
     private string sortingLayerName = "Default";
 
     private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    private Camera? worldCamera;
+    private float planeDistance = 100f;
+    private int sortingOrder;
+    private bool overrideSorting;
+    private float scaleFactor = 1f;
 
     /// <summary>A world-space canvas is placed and scaled by its own transform; the others cover the screen.</summary>
     public RenderMode RenderMode
@@ -22,33 +27,33 @@ public sealed class Canvas : Behaviour
         get => renderMode;
         set
         {
-            renderMode = value;
+            UiModule.Set(ref renderMode, value);
             if (value == RenderMode.WorldSpace) GetComponent<RectTransform>()?.ReleaseDrive();
             else DriveRoot();
         }
     }
 
     /// <summary>The camera of a camera canvas (the main camera when empty) and of world-space pointer tests.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera { get => worldCamera; set => UiModule.Set(ref worldCamera, value); }
 
     /// <summary>Distance of a camera canvas in front of its camera; camera canvases draw before overlay ones.</summary>
-    public float PlaneDistance { get; set; } = 100f;
+    public float PlaneDistance { get => planeDistance; set => UiModule.Set(ref planeDistance, value); }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => sortingOrder; set => UiModule.Set(ref sortingOrder, value); }
 
     /// <summary>A nested canvas sorts by its own order and layer instead of its parent's.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get => overrideSorting; set => UiModule.Set(ref overrideSorting, value); }
 
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = Array.IndexOf(SortingLayers, value) >= 0 ? value : "Default";
+        set => UiModule.Set(ref sortingLayerName, Array.IndexOf(SortingLayers, value) >= 0 ? value : "Default");
     }
 
     public int SortingLayerId => Array.IndexOf(SortingLayers, sortingLayerName);
 
     /// <summary>UI units to pixels, set by the canvas scaler (1 without one).</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => scaleFactor; set => UiModule.Set(ref scaleFactor, value); }
 
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 
@@ -96,6 +101,7 @@ public sealed class Canvas : Behaviour
 
     internal override void OnActiveChanged(bool active)
     {
+        base.OnActiveChanged(active);
         UiModule.Ensure();
         if (active)
         {
@@ -109,7 +115,11 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    internal override void OnDestroyedInternal() => UiModule.Canvases.Remove(this);
+    internal override void OnDestroyedInternal()
+    {
+        base.OnDestroyedInternal();
+        UiModule.Canvases.Remove(this);
+    }
 
     /// <summary>A root screen-space canvas covers the screen at its scale factor.</summary>
     internal void DriveRoot()
@@ -125,5 +135,5 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Lays out this canvas at once (sizes, layout groups and positions) rather than before drawing.</summary>
-    public static void ForceUpdateCanvases() => UiModule.Ensure().LayoutAll();
+    public static void ForceUpdateCanvases() => UiModule.Ensure().EnsureLaidOut();
 }

@@ -2,8 +2,10 @@ namespace Engine.UI;
 
 /// <summary>Sizes its rect to the content's minimum or preferred size along each axis.</summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class ContentSizeFitter : Behaviour
+public sealed class ContentSizeFitter : UiBehaviour
 {
-    public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
-    public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
+    private FitMode horizontalFit = FitMode.Unconstrained, verticalFit = FitMode.Unconstrained;
+
+    public FitMode HorizontalFit { get => horizontalFit; set => UiModule.Set(ref horizontalFit, value); }
+    public FitMode VerticalFit { get => verticalFit; set => UiModule.Set(ref verticalFit, value); }
 }

@@ -19,11 +19,37 @@ public sealed class Font
     /// <summary>The backend's loaded faces.</summary>
     public object? BackendHandle { get; set; }
 
+    private static Func<string, float, bool, Font, Vector2>? measure;
+    private float lineHeight = 1.164f;
+
+    /// <summary>Bumped whenever measuring changes (a new measure, a new line height), so laid-out texts measure again.</summary>
+    internal static int MetricsVersion { get; private set; }
+
     /// <summary>Size of a string in pixels at a pixel size: (text, size, bold, font).</summary>
-    public static Func<string, float, bool, Font, Vector2>? Measure { get; set; }
+    public static Func<string, float, bool, Font, Vector2>? Measure
+    {
+        get => measure;
+        set
+        {
+            if (ReferenceEquals(measure, value)) return;
+            measure = value;
+            MetricsVersion++;
+            UiModule.MarkChanged();
+        }
+    }
 
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float LineHeight { get; set; } = 1.164f;
+    public float LineHeight
+    {
+        get => lineHeight;
+        set
+        {
+            if (lineHeight == value) return;
+            lineHeight = value;
+            MetricsVersion++;
+            UiModule.MarkChanged();
+        }
+    }
 
     public Font(string name, string regularPath, string? boldPath = null)
     {

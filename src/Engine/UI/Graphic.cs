@@ -4,28 +4,31 @@ namespace Engine.UI;
 
 /// <summary>Something the UI draws: a colour, an optional material, a raycast target flag.</summary>
 [RequireComponent(typeof(RectTransform))]
-public abstract class Graphic : Behaviour
+public abstract class Graphic : UiBehaviour
 {
     /// <summary>The material every graphic draws with unless given one.</summary>
     public static Material DefaultMaterial { get; } = new("UI/Default") { Shader = "UI/Default", Lit = false };
 
     private Material? material;
+    private Color color = Color.White;
+    private bool raycastTarget = true;
+    private Color tint = Color.White;
 
-    public virtual Color Color { get; set; } = Color.White;
+    public virtual Color Color { get => color; set => UiModule.Set(ref color, value); }
 
     /// <summary>Whether pointer ray casts can hit this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => raycastTarget; set => UiModule.Set(ref raycastTarget, value); }
 
     /// <summary>The material drawn with; setting null returns the graphic to <see cref="DefaultMaterial"/>.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public Material Material
     {
         get => material ?? DefaultMaterial;
-        set => material = value;
+        set => UiModule.Set(ref material, value);
     }
 
     /// <summary>The tint a selectable's transition puts over the colour.</summary>
-    internal Color Tint = Color.White;
+    internal Color Tint { get => tint; set => UiModule.Set(ref tint, value); }
 
     private Color fadeFrom, fadeTo;
     private float fadeTime, fadeDuration;

@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>Lets pointers hit the graphics of its canvas. Adding one adds the canvas it needs.</summary>
 [RequireComponent(typeof(Canvas))]
-public sealed class GraphicRaycaster : Behaviour
+public sealed class GraphicRaycaster : UiBehaviour
 {
     /// <summary>Hit graphics even where their canvas group does not block raycasts.</summary>
     public bool IgnoreReversedGraphics { get; set; } = true;

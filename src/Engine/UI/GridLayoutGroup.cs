@@ -9,12 +9,19 @@ public sealed class GridLayoutGroup : LayoutGroup
     public enum Axis { Horizontal, Vertical }
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public Corner StartCorner { get; set; } = Corner.UpperLeft;
-    public Axis StartAxis { get; set; } = Axis.Horizontal;
-    public Constraint ConstraintMode { get; set; } = Constraint.Flexible;
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2 cellSize = new(100, 100);
+    private Vector2 spacing;
+    private Corner startCorner = Corner.UpperLeft;
+    private Axis startAxis = Axis.Horizontal;
+    private Constraint constraintMode = Constraint.Flexible;
+    private int constraintCount = 2;
+
+    public Vector2 CellSize { get => cellSize; set => UiModule.Set(ref cellSize, value); }
+    public Vector2 Spacing { get => spacing; set => UiModule.Set(ref spacing, value); }
+    public Corner StartCorner { get => startCorner; set => UiModule.Set(ref startCorner, value); }
+    public Axis StartAxis { get => startAxis; set => UiModule.Set(ref startAxis, value); }
+    public Constraint ConstraintMode { get => constraintMode; set => UiModule.Set(ref constraintMode, value); }
+    public int ConstraintCount { get => constraintCount; set => UiModule.Set(ref constraintCount, value); }
 
     private (int Cols, int Rows) Grid(int count, float width, float height)
     {

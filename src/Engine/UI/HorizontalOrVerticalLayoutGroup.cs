@@ -3,15 +3,19 @@ namespace Engine.UI;
 /// <summary>Lines children up along one axis with spacing; can size them from their min, preferred and flexible sizes.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private float spacing;
+    private bool childForceExpandWidth = true, childForceExpandHeight = true;
+    private bool childControlWidth, childControlHeight, childScaleWidth, childScaleHeight, reverseArrangement;
 
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildScaleWidth { get; set; }
-    public bool ChildScaleHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    public float Spacing { get => spacing; set => UiModule.Set(ref spacing, value); }
+
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => UiModule.Set(ref childForceExpandWidth, value); }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => UiModule.Set(ref childForceExpandHeight, value); }
+    public bool ChildControlWidth { get => childControlWidth; set => UiModule.Set(ref childControlWidth, value); }
+    public bool ChildControlHeight { get => childControlHeight; set => UiModule.Set(ref childControlHeight, value); }
+    public bool ChildScaleWidth { get => childScaleWidth; set => UiModule.Set(ref childScaleWidth, value); }
+    public bool ChildScaleHeight { get => childScaleHeight; set => UiModule.Set(ref childScaleHeight, value); }
+    public bool ReverseArrangement { get => reverseArrangement; set => UiModule.Set(ref reverseArrangement, value); }
 
     /// <summary>0 for a horizontal group, 1 for a vertical one.</summary>
     protected abstract int MainAxis { get; }

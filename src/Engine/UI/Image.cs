@@ -6,25 +6,32 @@ namespace Engine.UI;
 public class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
+    private Sprite? sprite;
+    private ImageType type = ImageType.Simple;
+    private FillMethod fillMethod = FillMethod.Radial360;
+    private int fillOrigin;
+    private bool fillClockwise = true;
+    private bool preserveAspect;
+    private float pixelsPerUnitMultiplier = 1f;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => sprite; set => UiModule.Set(ref sprite, value); }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type { get => type; set => UiModule.Set(ref type, value); }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    public FillMethod FillMethod { get => fillMethod; set => UiModule.Set(ref fillMethod, value); }
 
     /// <summary>0..1 of the image shown when filled.</summary>
-    public float FillAmount { get => fillAmount; set => fillAmount = Mathx.Clamp01(value); }
+    public float FillAmount { get => fillAmount; set => UiModule.Set(ref fillAmount, Mathx.Clamp01(value)); }
 
     /// <summary>Where the fill starts: for horizontal 0 left / 1 right, vertical 0 bottom / 1 top, radial 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get => fillOrigin; set => UiModule.Set(ref fillOrigin, value); }
 
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get => fillClockwise; set => UiModule.Set(ref fillClockwise, value); }
 
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => preserveAspect; set => UiModule.Set(ref preserveAspect, value); }
 
     /// <summary>Scales sliced borders and corner radii.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => UiModule.Set(ref pixelsPerUnitMultiplier, value); }
 
     public override void SetNativeSize()
     {

@@ -2,11 +2,14 @@ namespace Engine.UI;
 
 /// <summary>Places the children of its rect; the children in sibling order, skipping inactive ones and those that ignore layout.</summary>
 [RequireComponent(typeof(RectTransform))]
-public abstract class LayoutGroup : Behaviour, ILayoutElement
+public abstract class LayoutGroup : UiBehaviour, ILayoutElement
 {
-    public RectOffset Padding { get; set; } = new();
+    private RectOffset padding = new();
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public RectOffset Padding { get => padding; set => UiModule.Set(ref padding, value); }
+
+    public TextAnchor ChildAlignment { get => childAlignment; set => UiModule.Set(ref childAlignment, value); }
 
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 

@@ -3,10 +3,13 @@ namespace Engine.UI;
 /// <summary>Shows any texture in a rect: a camera's render texture, a loaded or downloaded image.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture? Texture { get; set; }
+    private Texture? texture;
+    private Rect uvRect = new(0, 0, 1, 1);
+
+    public Texture? Texture { get => texture; set => UiModule.Set(ref texture, value); }
 
     /// <summary>Part of the texture shown, 0..1.</summary>
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Rect UvRect { get => uvRect; set => UiModule.Set(ref uvRect, value); }
 
     public override void SetNativeSize()
     {

@@ -3,10 +3,13 @@ namespace Engine.UI;
 /// <summary>Padding inside a layout group, in canvas units.</summary>
 public sealed class RectOffset
 {
-    public int Left { get; set; }
-    public int Right { get; set; }
-    public int Top { get; set; }
-    public int Bottom { get; set; }
+    private int left, right, top, bottom;
+
+    // A padding is changed in place (group.Padding.Left = 8), so its own setters mark the layout.
+    public int Left { get => left; set => UiModule.Set(ref left, value); }
+    public int Right { get => right; set => UiModule.Set(ref right, value); }
+    public int Top { get => top; set => UiModule.Set(ref top, value); }
+    public int Bottom { get => bottom; set => UiModule.Set(ref bottom, value); }
 
     public RectOffset() { }
 

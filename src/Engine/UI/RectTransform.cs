@@ -30,26 +30,45 @@ public sealed class RectTransform : Component
         var lp = Transform.LocalPosition;
         anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
         adopted = true;
+        Transform.UiWatched = true;
+        UiModule.MarkChanged();
         Apply();
     }
 
-    public Vector2 AnchorMin { get => anchorMin; set { Sync(); anchorMin = value; Apply(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { Sync(); anchorMax = value; Apply(); } }
-    public Vector2 Pivot { get => pivot; set { Sync(); pivot = value; Apply(); } }
+    // Every UI object carries a rect, so its object entering or leaving the active hierarchy shows here.
+    internal override void OnActiveChanged(bool active) => UiModule.MarkChanged();
+
+    internal override void OnDestroyedInternal()
+    {
+        Transform.UiWatched = false;
+        UiModule.MarkChanged();
+    }
+
+    /// <summary>The values that place the rect; a setter that changes them marks the UI for a rebuild.</summary>
+    private (Vector2, Vector2, Vector2, Vector2, Vector2) Placement => (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta);
+
+    private void Marked((Vector2, Vector2, Vector2, Vector2, Vector2) before)
+    {
+        if (Placement != before) UiModule.MarkChanged();
+    }
+
+    public Vector2 AnchorMin { get => anchorMin; set { Sync(); var b = Placement; anchorMin = value; Marked(b); Apply(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { Sync(); var b = Placement; anchorMax = value; Marked(b); Apply(); } }
+    public Vector2 Pivot { get => pivot; set { Sync(); var b = Placement; pivot = value; Marked(b); Apply(); } }
 
     public Vector2 AnchoredPosition
     {
         get { Sync(); return anchoredPosition; }
-        set { Sync(); anchoredPosition = value; Apply(); }
+        set { Sync(); var b = Placement; anchoredPosition = value; Marked(b); Apply(); }
     }
 
     public Vector3 AnchoredPosition3D
     {
         get { Sync(); return new Vector3(anchoredPosition, Transform.LocalPosition.Z); }
-        set { Sync(); anchoredPosition = new Vector2(value.X, value.Y); Apply(value.Z); }
+        set { Sync(); var b = Placement; anchoredPosition = new Vector2(value.X, value.Y); Marked(b); Apply(value.Z); }
     }
 
-    public Vector2 SizeDelta { get => sizeDelta; set { Sync(); sizeDelta = value; Apply(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { Sync(); var b = Placement; sizeDelta = value; Marked(b); Apply(); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -58,9 +77,11 @@ public sealed class RectTransform : Component
         set
         {
             Sync();
+            var b = Placement;
             var delta = value - (anchoredPosition - sizeDelta * pivot);
             sizeDelta -= delta;
             anchoredPosition += delta * (Vector2.One - pivot);
+            Marked(b);
             Apply();
         }
     }
@@ -72,9 +93,11 @@ public sealed class RectTransform : Component
         set
         {
             Sync();
+            var b = Placement;
             var delta = value - (anchoredPosition + sizeDelta * (Vector2.One - pivot));
             sizeDelta += delta;
             anchoredPosition += delta * pivot;
+            Marked(b);
             Apply();
         }
     }
@@ -119,9 +142,11 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         Sync();
+        var b = Placement;
         var parent = ParentSize();
         if (axis == 0) sizeDelta.X = size - parent.X * (anchorMax.X - anchorMin.X);
         else sizeDelta.Y = size - parent.Y * (anchorMax.Y - anchorMin.Y);
+        Marked(b);
         Apply();
     }
 
@@ -129,9 +154,11 @@ public sealed class RectTransform : Component
     internal void SetTopLeftInParent(float x, float yDown, float width, float height)
     {
         Sync();
+        var b = Placement;
         anchorMin = anchorMax = new Vector2(0f, 1f);
         sizeDelta = new Vector2(width, height);
         anchoredPosition = new Vector2(x + pivot.X * width, -(yDown + (1f - pivot.Y) * height));
+        Marked(b);
         Apply();
     }
 
@@ -217,6 +244,8 @@ public sealed class RectTransform : Component
     /// <summary>A root canvas fills the screen: size, centre and scale are set for it.</summary>
     internal void DriveAsRoot(Vector2 size, Vector3 localPosition, float scale)
     {
+        var b = Placement;
+        if (!DrivenByCanvas) UiModule.MarkChanged();
         DrivenByCanvas = true;
         anchorMin = anchorMax = Vector2.Zero;
         pivot = new Vector2(0.5f, 0.5f);
@@ -226,7 +255,12 @@ public sealed class RectTransform : Component
         var s = new Vector3(scale, scale, scale);
         if (Transform.LocalScale != s) Transform.LocalScale = s;
         writtenVersion = Transform.Version;
+        Marked(b);
     }
 
-    internal void ReleaseDrive() => DrivenByCanvas = false;
+    internal void ReleaseDrive()
+    {
+        if (DrivenByCanvas) UiModule.MarkChanged();
+        DrivenByCanvas = false;
+    }
 }

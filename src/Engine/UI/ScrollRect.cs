@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// (elastic), coasts after release (inertia) and drives optional scrollbars. Runs in unscaled time.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 velocity;
     private bool dragging;

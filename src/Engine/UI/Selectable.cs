@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 /// <summary>A control that can be interactable, hovered and pressed, tinting its target graphic by state.</summary>
 [RequireComponent(typeof(RectTransform))]
-public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool interactable = true;
     private ColorBlock colors = ColorBlock.DefaultColorBlock;

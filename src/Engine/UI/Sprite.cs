@@ -23,11 +23,14 @@ public sealed class Sprite
     /// <summary>Resource path of a texture sprite ("Textures/icon" for resources/Textures/icon.png).</summary>
     public string? TexturePath { get; }
 
-    /// <summary>Size in pixels when set to native size.</summary>
-    public Vector2 Size { get; set; }
+    private Vector2 size;
+    private Vector4 border;
+
+    /// <summary>Size in pixels when set to native size; layout and preserved aspects read it, so a change rebuilds the UI.</summary>
+    public Vector2 Size { get => size; set => UiModule.Set(ref size, value); }
 
     /// <summary>Sliced border: left, bottom, right, top in sprite pixels.</summary>
-    public Vector4 Border { get; set; }
+    public Vector4 Border { get => border; set => UiModule.Set(ref border, value); }
 
     /// <summary>The backend's handle once it has loaded the pixels.</summary>
     public object? BackendHandle { get; set; }

@@ -10,48 +10,61 @@ public class Text : Graphic, ILayoutElement
 {
     private string text = "";
     private int fontSize = 14;
+    private Font font = Font.Default;
+    private FontStyle fontStyle = FontStyle.Normal;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private float lineSpacing = 1f;
+    private bool supportRichText = true;
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    private bool resizeTextForBestFit;
+    private int resizeTextMinSize = 10, resizeTextMaxSize = 40;
+    private int visibleCharacters = -1;
     private readonly List<TextPiece> pieces = new();
     private readonly List<TextPiece> measureScratch = new();
-    private int preferredWidthKey, preferredHeightKey;
-    private bool preferredWidthValid, preferredHeightValid;
-    private float preferredWidth, preferredHeight;
-    private int cacheKey;
-    private bool cacheValid;
-    private float cachedSize;
-    private float cachedHeight;
-    private float cachedWidth;
-    private int characterCount;
+
+    /// <summary>Bumped by every setting that changes how the text is laid out; the cached layouts are keyed by it.</summary>
+    private int settings;
+
+    // The cached layout stays with the label it was made for: a copy has its own (empty) pieces and lays out afresh.
+    [NonSerialized] private (int Settings, int Metrics, float Width) preferredWidthKey = (-1, -1, 0f), preferredHeightKey = (-1, -1, 0f);
+    [NonSerialized] private float preferredWidth, preferredHeight;
+    [NonSerialized] private (int Settings, int Metrics, float Width, float Height) cacheKey = (-1, -1, 0f, 0f);
+    [NonSerialized] private float cachedSize;
+    [NonSerialized] private float cachedHeight;
+    [NonSerialized] private float cachedWidth;
+    [NonSerialized] private int characterCount;
 
     public string Value
     {
         get => text;
-        set => text = value ?? "";
+        set => Change(ref text, value ?? "");
     }
 
-    public Font Font { get; set; } = Font.Default;
+    public Font Font { get => font; set => Change(ref font, value); }
 
-    public int FontSize { get => fontSize; set => fontSize = Math.Max(0, value); }
+    public int FontSize { get => fontSize; set => Change(ref fontSize, Math.Max(0, value)); }
 
-    public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+    public FontStyle FontStyle { get => fontStyle; set => Change(ref fontStyle, value); }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment { get => alignment; set => Change(ref alignment, value); }
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get => lineSpacing; set => Change(ref lineSpacing, value); }
 
-    public bool SupportRichText { get; set; } = true;
+    public bool SupportRichText { get => supportRichText; set => Change(ref supportRichText, value); }
 
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => Change(ref horizontalOverflow, value); }
 
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => Change(ref verticalOverflow, value); }
 
-    public bool ResizeTextForBestFit { get; set; }
+    public bool ResizeTextForBestFit { get => resizeTextForBestFit; set => Change(ref resizeTextForBestFit, value); }
 
-    public int ResizeTextMinSize { get; set; } = 10;
+    public int ResizeTextMinSize { get => resizeTextMinSize; set => Change(ref resizeTextMinSize, value); }
 
-    public int ResizeTextMaxSize { get; set; } = 40;
+    public int ResizeTextMaxSize { get => resizeTextMaxSize; set => Change(ref resizeTextMaxSize, value); }
 
     /// <summary>How many characters show, counting from the start (-1 shows all).</summary>
-    public int VisibleCharacters { get; set; } = -1;
+    public int VisibleCharacters { get => visibleCharacters; set => UiModule.Set(ref visibleCharacters, value); }
 
     /// <summary>Characters of the text without its tags (newlines included); a typewriter runs to this.</summary>
     public int CharacterCount { get { Refresh(); return characterCount; } }
@@ -64,6 +77,14 @@ public class Text : Graphic, ILayoutElement
 
     public override string ToString() => text;
 
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        settings++;
+        UiModule.MarkChanged();
+    }
+
     public float MinWidth => 0f;
     public float MinHeight => 0f;
     public float FlexibleWidth => -1f;
@@ -74,12 +95,11 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
-            int key = HashCode.Combine(text, fontSize, (int)FontStyle, SupportRichText, Font, LineSpacing);
-            if (preferredWidthValid && key == preferredWidthKey) return preferredWidth;
+            var key = (settings, Font.MetricsVersion, 0f);
+            if (key.Equals(preferredWidthKey)) return preferredWidth;
             measureScratch.Clear();
             Layout(measureScratch, fontSize, float.PositiveInfinity, out float w, out _);
             preferredWidthKey = key;
-            preferredWidthValid = true;
             return preferredWidth = w;
         }
     }
@@ -90,12 +110,11 @@ public class Text : Graphic, ILayoutElement
         get
         {
             float width = HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
-            int key = HashCode.Combine(text, fontSize, (int)FontStyle, SupportRichText, Font, LineSpacing, width);
-            if (preferredHeightValid && key == preferredHeightKey) return preferredHeight;
+            var key = (settings, Font.MetricsVersion, width);
+            if (key.Equals(preferredHeightKey)) return preferredHeight;
             measureScratch.Clear();
             Layout(measureScratch, fontSize, width, out _, out float h);
             preferredHeightKey = key;
-            preferredHeightValid = true;
             return preferredHeight = h;
         }
     }
@@ -105,11 +124,9 @@ public class Text : Graphic, ILayoutElement
     private void Refresh()
     {
         var r = RectTransform.Rect;
-        int key = HashCode.Combine(HashCode.Combine(text, fontSize, (int)FontStyle, (int)Alignment, LineSpacing, SupportRichText, (int)HorizontalOverflow, (int)VerticalOverflow),
-            HashCode.Combine(ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, r.Width, r.Height, Font));
-        if (cacheValid && key == cacheKey) return;
+        var key = (settings, Font.MetricsVersion, r.Width, r.Height);
+        if (key.Equals(cacheKey)) return;
         cacheKey = key;
-        cacheValid = true;
         float maxWidth = HorizontalOverflow == HorizontalWrapMode.Wrap ? r.Width : float.PositiveInfinity;
         float size = fontSize;
         if (ResizeTextForBestFit)

@@ -5,6 +5,9 @@ namespace Engine.UI;
 /// <summary>
 /// The UI's part of the frame: after the updates it lays out every canvas and routes pointer events;
 /// before drawing it lays out again and builds <see cref="UiDrawList.Ui"/> in sort and sibling order.
+/// The UI is retained: layout, the sorted walk and the draw list are redone only after something that can change
+/// them changed (a property of a UI component, a rect's pose, activation, parenting, the screen), so an idle
+/// frame reuses the last draw list as it is.
 /// </summary>
 internal sealed class UiModule : IEngineModule
 {
@@ -26,8 +29,45 @@ internal sealed class UiModule : IEngineModule
     private readonly List<int> seen = new();
     private readonly List<RaycastResult> hits = new();
     private readonly UiBuildContext ctx = new();
-    private int orderVersion = -1;
-    private int builtVersion = -2;
+
+    /// <summary>Bumped by every change that can alter the layout or the drawing; the passes below remember the value they ran for.</summary>
+    private static int changes;
+    private int laidOutAt = -1, collectedAt = -1, drawnAt = -1;
+    private int seenUiMoves = -1;
+    private int seenWidth = -1, seenHeight = -1;
+
+    /// <summary>A world-space canvas is drawn through a camera that moves on its own, so while one shows every frame rebuilds.</summary>
+    private bool cameraCanvasShown;
+
+    /// <summary>How many times the layout pass, the sorted walk and the draw list were redone (tests read these).</summary>
+    internal int LayoutPasses, Collects, DrawListBuilds;
+
+    /// <summary>Something that can change what the UI lays out or draws has changed; the next frame rebuilds.</summary>
+    internal static void MarkChanged() => changes++;
+
+    /// <summary>Sets a field and marks the UI changed when the value is new.</summary>
+    internal static void Set<T>(ref T field, T value)
+    {
+        // Objects by identity: engine objects compare a destroyed one equal to another, which must still be replaced.
+        bool same = typeof(T).IsValueType || typeof(T) == typeof(string)
+            ? EqualityComparer<T>.Default.Equals(field, value)
+            : ReferenceEquals(field, value);
+        if (same) return;
+        field = value;
+        changes++;
+    }
+
+    /// <summary>Picks up the changes that are not reported by a setter: moved rects and a resized screen.</summary>
+    private void Poll()
+    {
+        if (Transform.UiMoves != seenUiMoves) { seenUiMoves = Transform.UiMoves; changes++; }
+        if (Screen.Width != seenWidth || Screen.Height != seenHeight)
+        {
+            seenWidth = Screen.Width;
+            seenHeight = Screen.Height;
+            changes++;
+        }
+    }
 
     private sealed class Batch
     {
@@ -53,7 +93,6 @@ internal sealed class UiModule : IEngineModule
         {
             instance = new UiModule();
             EngineRuntime.RegisterModule(instance);
-            Transform.SiblingOrderChanged += _ => instance.orderVersion++;
         }
         return instance;
     }
@@ -66,22 +105,20 @@ internal sealed class UiModule : IEngineModule
         batches.Clear();
         EventSystem.Reset();
         UiDrawList.Ui.Clear();
+        cameraCanvasShown = false;
+        changes++;
     }
 
     public void OnFrameUpdate()
     {
         for (int i = Fades.Count - 1; i >= 0; i--)
             if (!Fades[i].StepFade()) Fades.RemoveAt(i);
-        LayoutAll();
+        EnsureLaidOut();
         if (EventSystem.Current.Enabled) ProcessPointers();
         if (Input.GetKeyDown(KeyCode.Escape)) EventSystem.RaiseBack();
     }
 
-    public void OnBeforeDraw()
-    {
-        LayoutAll();
-        BuildDrawList();
-    }
+    public void OnBeforeDraw() => BuildDrawList();
 
     // ---------------------------------------------------------------- layout
 
@@ -90,8 +127,27 @@ internal sealed class UiModule : IEngineModule
     private readonly Stack<Rect?> clipStack = new();
     private static readonly List<SceneObject> chain = new();
 
-    public void LayoutAll()
+    /// <summary>Lays out every canvas when something changed since the last layout.</summary>
+    public void EnsureLaidOut()
     {
+        Poll();
+        if (cameraCanvasShown) changes++;
+        if (laidOutAt == changes) return;
+        // A pass moves rects, which reads as a change; passes repeat until one changes nothing, so a layout that
+        // needs its own result (a fitter around a group) settles in the frame, and the next frame finds nothing to do.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            int before = changes;
+            LayoutAll();
+            Poll();
+            if (changes == before) break;
+        }
+        laidOutAt = changes;
+    }
+
+    private void LayoutAll()
+    {
+        LayoutPasses++;
         canvasScratch.Clear();
         canvasScratch.AddRange(Canvases);
         foreach (var c in canvasScratch)
@@ -104,9 +160,20 @@ internal sealed class UiModule : IEngineModule
 
     // ---------------------------------------------------------------- order
 
+    /// <summary>Lays out and walks the canvases again when something changed since the last walk.</summary>
+    private void EnsureCollected()
+    {
+        EnsureLaidOut();
+        if (collectedAt == changes) return;
+        Collect();
+        collectedAt = changes;
+    }
+
     /// <summary>Walks every canvas into sorted batches of graphics with their inherited alpha, clip and raycaster.</summary>
     private void Collect()
     {
+        Collects++;
+        cameraCanvasShown = false;
         foreach (var b in batches) { b.Nodes.Clear(); batchPool.Push(b); }
         batches.Clear();
         int seq = 0;
@@ -132,6 +199,7 @@ internal sealed class UiModule : IEngineModule
         var b = batchPool.Count > 0 ? batchPool.Pop() : new Batch();
         var root = c.RootCanvas;
         b.Rank = root.RenderMode switch { RenderMode.WorldSpace => 0, RenderMode.ScreenSpaceCamera => 1, _ => 2 };
+        if (b.Rank == 0) cameraCanvasShown = true;
         b.Layer = c.SortingLayerId;
         b.Order = c.SortingOrder;
         b.Seq = seq;
@@ -210,10 +278,13 @@ internal sealed class UiModule : IEngineModule
 
     private void BuildDrawList()
     {
+        EnsureCollected();
+        if (drawnAt == changes) return;
+        // Taken before drawing: a graphic that changes something while it emits is drawn again next frame.
+        drawnAt = changes;
+        DrawListBuilds++;
         var list = UiDrawList.Ui;
         list.Clear();
-        Collect();
-        builtVersion = orderVersion;
         ctx.List = list;
         clipStack.Clear();
         foreach (var b in batches)
@@ -250,8 +321,7 @@ internal sealed class UiModule : IEngineModule
     /// <summary>The raycast targets under a screen point (bottom-left origin), topmost first; only one raycaster's when given.</summary>
     public void Raycast(Vector2 point, List<RaycastResult> results, GraphicRaycaster? only)
     {
-        LayoutAll();
-        Collect();
+        EnsureCollected();
         RaycastCollected(point, results, only);
     }
 
@@ -304,7 +374,7 @@ internal sealed class UiModule : IEngineModule
     private void ProcessPointers()
     {
         seen.Clear();
-        Collect();
+        EnsureCollected();
         bool guiHasMouse = GuiCapture?.Invoke(Input.MousePosition) ?? false;
         ProcessPointer(-1, Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.GetMouseButton(0), Input.MouseScrollDelta, true, guiHasMouse);
         for (int i = 0; i < Input.TouchCount; i++)

@@ -5,9 +5,11 @@ namespace Engine.UI.Extensions;
 /// <summary>The wedge of an off-screen marker: it points along its object's +x, from a gap around the icon outward.</summary>
 internal sealed class MarkerArrow : Graphic
 {
-    public float Gap = 30f;
-    public float Length = 18f;
-    public float Width = 22f;
+    private float gap = 30f, length = 18f, width = 22f;
+
+    public float Gap { get => gap; set => UiModule.Set(ref gap, value); }
+    public float Length { get => length; set => UiModule.Set(ref length, value); }
+    public float Width { get => width; set => UiModule.Set(ref width, value); }
 
     internal override void Emit(UiBuildContext ctx)
     {

@@ -16,6 +16,7 @@ public sealed class OffScreenIndicator : Behaviour
     private MarkerArrow? arrow;
     private Text? distanceText;
     private int shownDistance = int.MinValue;
+    private float shownAngle = float.NaN;
 
     /// <summary>The camera the marker is placed for; the main camera when empty.</summary>
     public Camera? Camera { get; set; }
@@ -105,14 +106,21 @@ public sealed class OffScreenIndicator : Behaviour
         bool show = onScreen ? ShowWhenOnScreen : ShowWhenOffScreen;
         if (marker.SceneObject.ActiveSelf != show) marker.SceneObject.SetActive(show);
         if (!show) return;
-        marker.Transform.Position = new Vector3(position, 0f);
+        // Written only when they move: every write of a rect's pose makes the UI rebuild, and a still marker should not.
+        // The place read back through the marker layer's scale may differ in the last bit, hence the small tolerance.
+        var place = new Vector3(position, 0f);
+        if (Vector3.DistanceSquared(marker.Transform.Position, place) > 1e-6f) marker.Transform.Position = place;
         marker.SizeDelta = IconSize;
         icon!.Sprite = Icon ?? Sprite.CircleShape;
         icon.Color = Color;
         arrow!.Color = ArrowColor;
         arrow.Gap = MathF.Max(IconSize.X, IconSize.Y) * 0.5f + 4f;
         if (arrow.SceneObject.ActiveSelf == onScreen) arrow.SceneObject.SetActive(!onScreen);
-        arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * Mathx.Deg2Rad);
+        if (angle != shownAngle)
+        {
+            shownAngle = angle;
+            arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * Mathx.Deg2Rad);
+        }
         if (distanceText!.SceneObject.ActiveSelf != ShowDistance) distanceText.SceneObject.SetActive(ShowDistance);
         if (ShowDistance)
         {
@@ -169,6 +177,7 @@ public sealed class OffScreenIndicator : Behaviour
         distanceText = UiFactory.CreateText("Distance", marker.Transform, "", 18);
         distanceText.SceneObject.SetActive(false);
         shownDistance = int.MinValue;
+        shownAngle = float.NaN;
     }
 
     /// <summary>The overlay canvas every marker lives on, above the game's screens; made when first needed and kept across scene loads.</summary>
