@@ -167,7 +167,7 @@ public static class Benchmark
         }
         finally
         {
-            if (saved is IntPtr mask && core >= 0) self.ProcessorAffinity = mask;
+            if (saved is IntPtr mask && core >= 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) self.ProcessorAffinity = mask;
         }
         output.WriteLine(pinError is null && core >= 0
             ? $"one core     a fresh run pinned to CPU {core}:"
