@@ -15,6 +15,9 @@ public sealed class AppOptions
     public DateTime? Now { get; private set; }
     public bool Help { get; private set; }
     public bool Bench { get; private set; }
+    public bool BenchTour { get; private set; }
+    public bool ReportFps { get; private set; }
+    public bool Multisampling { get; private set; }
 
     public const string Usage = $"""
         Usage: SkywardCity [switches]
@@ -28,7 +31,11 @@ public sealed class AppOptions
                               (default: $XDG_DATA_HOME/{Product.DataFolder}, else ~/.local/share/{Product.DataFolder})
           --touch             show the phone's on-screen touch controls, the mouse acting as a finger
           --now ISO           start the game's local clock at this local date and time (e.g. 2026-03-01T08:29:00)
-          --bench             run the benchmark headless, print its figures and exit
+          --bench             run the benchmark, print its figures and exit (headless; with a display
+                              it also opens windows for frames per second)
+          --bench-tour        the benchmark's tour alone, headless (--bench runs it pinned to one core)
+          --multisampling     draw the window with 4x multisampling
+          --report-fps        print the window's frames per second on exit
           --help              show this text
 
         Exit codes: 0 done, 1 the game could not run (no display, an unreadable save), 2 a bad switch.
@@ -59,6 +66,9 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--bench-tour": o.BenchTour = true; break;
+                case "--report-fps": o.ReportFps = true; break;
+                case "--multisampling": o.Multisampling = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames":
                 {

@@ -24,7 +24,7 @@ public static class Program
         Application.ProductName = Product.Name;
         Application.DataFolderName = Product.DataFolder;
         // Before anything else starts: without a display the window library takes the process down.
-        if (!options.Headless && !options.Bench && DisplayCheck.Missing() is string noDisplay)
+        if (!options.Headless && !options.Bench && !options.BenchTour && DisplayCheck.Missing() is string noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
@@ -50,13 +50,19 @@ public static class Program
         if (options.Now is DateTime now) Clock.SetNow(now);
         Game.GameSetup.Register();
 
-        if (options.Bench)
+        if (options.Bench || options.BenchTour)
         {
             Application.IsHeadless = true;
             Debug.ConsoleLevel = LogLevel.Warning;
-            int benchResult = Benchmark.Run(options.Frames > 0 ? options.Frames : 1800, options.FixedDelta ?? 1f / 60f, Console.Out);
+            int benchFrames = options.Frames > 0 ? options.Frames : 1800;
+            float benchDelta = options.FixedDelta ?? 1f / 60f;
+            int benchResult = options.BenchTour
+                ? Benchmark.RunTourOnly(benchFrames, benchDelta, Console.Out)
+                : Benchmark.Run(benchFrames, benchDelta, options.DataDir, Console.Out);
             return StoppedByStore() ?? benchResult;
         }
+        // Read by the desktop host when it opens its window, so it is set before that.
+        RenderSettings.Multisampling = options.Multisampling;
 
         string scene = options.Scene ?? Game.GameSetup.BootScene;
         if (!SceneManager.IsRegistered(scene))
@@ -75,6 +81,7 @@ public static class Program
         else
         {
             backend = new DesktopHost();
+            if (options.ReportFps) FpsReport.Install(Benchmark.WindowWarmUpFrames);
             if (!DesktopHost.CoverPasses.Contains(DrawAdvertLayer)) DesktopHost.CoverPasses.Add(DrawAdvertLayer);
         }
 
@@ -88,6 +95,7 @@ public static class Program
                 ScreenshotPath = options.Headless ? null : options.Screenshot,
             });
             Debug.Log($"Ran {frames} frames; last scene {SceneManager.GetActiveScene().Name}");
+            if (options.ReportFps && !options.Headless) Console.WriteLine(FpsReport.Line(scene, RenderSettings.Multisampling));
             return StoppedByStore() ?? 0;
         }
         catch (Exception e)

@@ -19,6 +19,21 @@ public sealed class AppOptionsTests
         Assert.Equal(new DateTime(2026, 3, 1, 8, 29, 0), o.Now);
     }
 
+    [Fact]
+    public void The_benchmark_and_window_switches_are_read_and_off_unless_given()
+    {
+        var none = AppOptions.Parse(Array.Empty<string>(), out var error);
+        Assert.Null(error);
+        Assert.False(none.Bench || none.BenchTour || none.ReportFps || none.Multisampling);
+
+        var o = AppOptions.Parse(new[] { "--bench-tour", "--report-fps", "--multisampling" }, out error);
+        Assert.Null(error);
+        Assert.True(o.BenchTour);
+        Assert.True(o.ReportFps);
+        Assert.True(o.Multisampling);
+        Assert.False(o.Bench);
+    }
+
     [Theory]
     [InlineData("--fly")]
     [InlineData("--frames")]
