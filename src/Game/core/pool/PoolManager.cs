@@ -221,6 +221,7 @@ public class PoolManager : Behaviour
         itemsInUse.EnsureCapacity(TotalItemsCount);
         useSerial.EnsureCapacity(TotalItemsCount);
         activeItems.EnsureCapacity(TotalItemsCount);
+        eventProcessor.EnsureCapacity(TotalItemsCount);
     }
 
     /// <summary>The inactive object copied for an engine prefab; made on first use and kept for the scene.</summary>
