@@ -171,7 +171,7 @@ public class SectorManagerTests : EngineTest
         }
         Assert.Equal(5, held[0].WokeThen.Length);
         // Once the route comes round, the arrays of two changes back are reused: crossing allocates nothing.
-        Assert.True(Enumerable.Range(2, held.Count - 2).Any(i => ReferenceEquals(held[i].Woke, held[i - 2].Woke)));
+        Assert.Contains(Enumerable.Range(2, held.Count - 2), i => ReferenceEquals(held[i].Woke, held[i - 2].Woke));
 
         // Off, the debug view keeps the last change it saw, even as the grid's arrays are written again.
         grid.IsDebug = false;
