@@ -71,4 +71,25 @@ public class PrepareCollidersTests : IDisposable
         Assert.Equal(9f, hit.Point.Z, 3);
         Assert.False(Physics.Raycast(new Vector3(0, 3.1f, 0), Vector3.UnitZ, 50f));
     }
+
+    [Fact]
+    public void Prepared_colliders_find_their_static_bodies_made_so_sectors_waking_together_create_none()
+    {
+        var (first, _) = SwitchedOffSector("First", new Vector3(20, 0, 0));
+        var (second, box) = SwitchedOffSector("Second", new Vector3(0, 0, 10));
+        Physics.PrepareColliders(first);
+        Physics.PrepareColliders(second);
+        // The first sector stays in: no body comes back from a sector going to sleep for the second one.
+        first.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(true);
+        long entry = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, entry);
+        Assert.True(Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out var hit, 50f));
+        Assert.Same(box, hit.Collider);
+        Assert.True(Physics.Raycast(new Vector3(5f, 1f, 0), Vector3.UnitX, out hit, 50f));
+        Assert.Equal(19f, hit.Point.X, 3);
+    }
 }

@@ -233,7 +233,19 @@ internal static partial class PhysicsWorld
         }
         Colliders.EnsureCapacity(Colliders.Count + prepared);
         ShapesById.EnsureCapacity(ShapesById.Count + shapeCount);
+        ReserveStaticBodies(prepared);
         return prepared;
+    }
+
+    /// <summary>
+    /// Makes spare static bodies now, enough for the given number of colliders more to enter at once (up to the cap of
+    /// spares): a Jitter body is a large allocation, and sectors waking during play would otherwise make theirs then.
+    /// </summary>
+    private static void ReserveStaticBodies(int colliders)
+    {
+        int wanted = Math.Min(MaxSpareStaticBodies, spareStaticBodies.Count + colliders);
+        spareStaticBodies.EnsureCapacity(MaxSpareStaticBodies);
+        while (spareStaticBodies.Count < wanted) spareStaticBodies.Push(CreateJitterBody(MotionType.Static));
     }
 
     // A collider whose object or an ancestor carries a body joins that body when it enters, so its shapes are made then.

@@ -7,13 +7,25 @@ public class PoolEventProcessor
 {
     private readonly Dictionary<SceneObject, List<PoolEvent>> beforeReturnToPoolEvent = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<PoolEvent>> spareLists = new();
+    // An object rarely holds more than a couple of callbacks at once.
+    private const int CallbacksPerObject = 2;
+
+    /// <summary>
+    /// Makes room for that many objects holding callbacks at once, so registering them during play grows no table.
+    /// </summary>
+    public void EnsureCapacity(int objects)
+    {
+        beforeReturnToPoolEvent.EnsureCapacity(objects);
+        spareLists.EnsureCapacity(objects);
+        while (spareLists.Count + beforeReturnToPoolEvent.Count < objects) spareLists.Push(new List<PoolEvent>(CallbacksPerObject));
+    }
 
     /// <summary>Registers a callback for the object's current use; one already registered is not added twice.</summary>
     public void AddBeforeReturnEvent(SceneObject pooledObject, PoolEvent callback)
     {
         if (!beforeReturnToPoolEvent.TryGetValue(pooledObject, out var list))
         {
-            list = spareLists.Count > 0 ? spareLists.Pop() : new List<PoolEvent>();
+            list = spareLists.Count > 0 ? spareLists.Pop() : new List<PoolEvent>(CallbacksPerObject);
             beforeReturnToPoolEvent[pooledObject] = list;
         }
         if (!list.Contains(callback)) list.Add(callback);

@@ -221,6 +221,7 @@ public class PoolManager : Behaviour
         itemsInUse.EnsureCapacity(TotalItemsCount);
         useSerial.EnsureCapacity(TotalItemsCount);
         activeItems.EnsureCapacity(TotalItemsCount);
+        eventProcessor.EnsureCapacity(TotalItemsCount);
     }
 
     /// <summary>The inactive object copied for an engine prefab; made on first use and kept for the scene.</summary>
@@ -379,8 +380,8 @@ public class PoolManager : Behaviour
     /// <summary>Pending refill requests.</summary>
     public int PendingFillRequests => fillRequests.Count;
 
-    /// <summary>Names of the pools, for the debug overlay.</summary>
-    public IReadOnlyCollection<string> PoolNames => poolConfigsByName.Keys;
+    /// <summary>Names of the pools, for the debug overlay: the dictionary's own key collection, so walking it each frame boxes no enumerator.</summary>
+    public Dictionary<string, PoolConfig>.KeyCollection PoolNames => poolConfigsByName.Keys;
 
     /// <summary>Fills the array with the T components of the copies in use, in taking order; returns how many were written.</summary>
     public int GetItemInUse<T>(T[] array) where T : class

@@ -34,16 +34,21 @@ public class SectorManager : Behaviour
     private Transform? dynamicWorldCenter;
     private int viewerSector = -1;
     private int[] activeSectors = Array.Empty<int>();
-    private int[] debugActiveSectors = Array.Empty<int>();
-    private int[] debugDeactiveSectors = Array.Empty<int>();
+    private readonly List<int> debugActiveSectors = new(32);
+    private readonly List<int> debugDeactiveSectors = new(32);
     private Vector3 dynamicCenterVelocity = Vector3.Zero;
     private Vector3 dynamicWorldCenterOld = Vector3.Zero;
     private bool refreshSectors;
     private bool started;
 
-    // Scratch lists of the update; the arrays handed to listeners are new, as listeners may keep them.
+    // Scratch lists of the update.
     private readonly List<int> scratchNew = new(64);
     private readonly List<int> scratchDiff = new(64);
+
+    // The sets of a change (the new active set, what woke, what slept) are arrays of the grid's own, reused so that
+    // streaming allocates nothing: the arrays of one change are left as they are through the next change and
+    // written again at the one after, so a listener may hold what it was given until it is given the next.
+    private readonly SectorSetArrays setArrays = new();
 
     /// <summary>The scene's grid; raises when the scene has none.</summary>
     public static SectorManager Instance
@@ -72,8 +77,8 @@ public class SectorManager : Behaviour
         sectorUpdateProc = new SlowUpdateProc(SectorUpdate, 1f);
         TakeViewer();
         // Registered always, as the scene may switch the debug flag after the grid is made.
-        AddOnActivateListener(s => { if (IsDebug) debugActiveSectors = s; });
-        AddOnDeactivateListener(s => { if (IsDebug) debugDeactiveSectors = s; });
+        AddOnActivateListener(s => { if (IsDebug) CopyInto(debugActiveSectors, s); });
+        AddOnDeactivateListener(s => { if (IsDebug) CopyInto(debugDeactiveSectors, s); });
     }
 
     public override void OnDestroy()
@@ -243,9 +248,17 @@ public class SectorManager : Behaviour
         list.Add(viewerSector);
     }
 
+    /// <summary>
+    /// Calls the listener with the sectors that woke, at every change of the active set. The array is the grid's own:
+    /// it holds until the listener is called again; copy it to keep it longer.
+    /// </summary>
     public void AddOnActivateListener(Action<int[]> listener) => activateSectors.Add(listener);
 
+    /// <summary>Calls the listener with the sectors that went to sleep; the array holds as the activate listener's does.</summary>
     public void AddOnDeactivateListener(Action<int[]> listener) => deactivateSectors.Add(listener);
+
+    /// <summary>The in-grid sectors of the 5 x 5 block around the centre, the centre last, added to the list.</summary>
+    public void GetAroundSectorsNonAlloc(int centerSector, List<int> into) => AppendAroundSectors(centerSector, into);
 
     /// <summary>After the player's death: every sector sleeps at the next update and wakes at the one after.</summary>
     public void PlayerDieEvent() => refreshSectors = true;
@@ -296,7 +309,8 @@ public class SectorManager : Behaviour
                         if (scratchNew.IndexOf(scratchNew[i]) < i) scratchNew.RemoveAt(i);
                 }
             }
-            var newSet = scratchNew.ToArray();
+            setArrays.NextChange();
+            var newSet = setArrays.Copy(scratchNew);
             var deactivated = Difference(activeSectors, newSet);
             var activated = Difference(newSet, activeSectors);
             if (!refreshSectors) Notify(activateSectors, activated);
@@ -321,7 +335,13 @@ public class SectorManager : Behaviour
         scratchDiff.Clear();
         for (int i = 0; i < a.Length; i++)
             if (Array.IndexOf(b, a[i]) < 0) scratchDiff.Add(a[i]);
-        return scratchDiff.Count == 0 ? Array.Empty<int>() : scratchDiff.ToArray();
+        return setArrays.Copy(scratchDiff);
+    }
+
+    private static void CopyInto(List<int> list, int[] sectors)
+    {
+        list.Clear();
+        for (int i = 0; i < sectors.Length; i++) list.Add(sectors[i]);
     }
 
     private static void Notify(List<Action<int[]>> listeners, int[] sectors)
@@ -361,7 +381,7 @@ public class SectorManager : Behaviour
         }
     }
 
-    private void FillSectors(int[] sectors, Color color)
+    private void FillSectors(List<int> sectors, Color color)
     {
         float h = SectorSize * 0.5f;
         foreach (int s in sectors)

@@ -274,6 +274,23 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void TheOverlayDrawsStillFramesWithoutAllocatingAndRemakesItsTextWhenAFigureChanges()
+    {
+        var overlay = EngineObject.FindObjectOfType<CityDebugOverlay>()!;
+        Frames(1);
+        var still = overlay.Text;
+        Assert.Equal(0, TestSupport.Allocations.Least(() => Frames(1), 10));
+        Assert.Same(still, overlay.Text);
+
+        // Into the next sector east: the viewer's figures and sector are printed anew.
+        cam.Transform.Position += new Vector3(100f, 0, 0);
+        SectorManager.Instance.SectorUpdate(1000f);
+        Frames(1);
+        Assert.Contains("viewer 100, 60, 0  sector 56", overlay.Text);
+        Assert.DoesNotContain("sector 55", overlay.Text);
+    }
+
+    [Fact]
     public void RespawnedTemplatesArePooledAtBuildAndFlyingAcrossTheCityMakesNoCopies()
     {
         var pool = PoolManager.Instance;

@@ -60,6 +60,39 @@ public class PoolManagerTests : EngineTest
     }
 
     [Fact]
+    public void CopiesTakingABeforeReturnCallbackOnTheirFirstUseGrowNoTable()
+    {
+        int ran = 0;
+        PoolEvent noted = _ => ran++;
+        SceneObject[] Take(SceneObject prefab, int count)
+        {
+            var taken = new SceneObject[count];
+            for (int i = 0; i < count; i++) taken[i] = pool.GetFromPool(prefab, Vector3.Zero, Quaternion.Identity);
+            return taken;
+        }
+        void Register(SceneObject[] taken)
+        {
+            foreach (var o in taken) pool.AddBeforeReturnEvent(o, noted);
+        }
+        // Another pool runs the same steps first, so only the tables' room is measured.
+        var warm = MakeTemplate("Warm");
+        pool.InitPoolingPrefab(warm, 2);
+        var warmTaken = Take(warm, 2);
+        Register(warmTaken);
+        foreach (var o in warmTaken) pool.ReturnToPool(o);
+
+        pool.InitPoolingPrefab(template, 12);
+        var crates = Take(template, 12);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Register(crates);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        foreach (var o in crates) pool.ReturnToPool(o);
+        Assert.Equal(warmTaken.Length + crates.Length, ran);
+    }
+
+    [Fact]
     public void AWarmTakeAndGiveBackCycleAllocatesNothing()
     {
         pool.InitPoolingPrefab(template, 4);

@@ -146,6 +146,45 @@ public class SectorManagerTests : EngineTest
     }
 
     [Fact]
+    public void TheSetsOfAChangeHoldThroughTheNextChangeAndTheDebugViewKeepsItsOwnCopy()
+    {
+        grid.IsDebug = true;
+        StartAt(Centre(45));
+        var held = new List<(int[] Woke, int[] Slept, int[] WokeThen, int[] SleptThen)>();
+        // Back and forth, so the grid's reused arrays come round again.
+        foreach (int s in new[] { 46, 45, 44, 45, 46, 56, 46 })
+        {
+            viewer.Transform.Position = Centre(s);
+            grid.SectorUpdate(1000f);
+            var (woke, slept) = (activated[^1], deactivated[^1]);
+            if (held.Count > 0)
+            {
+                // The listener still reads what it was given at the change before, as it was then.
+                var last = held[^1];
+                Assert.Equal(last.WokeThen, last.Woke);
+                Assert.Equal(last.SleptThen, last.Slept);
+                Assert.False(ReferenceEquals(last.Woke, woke) || ReferenceEquals(last.Woke, slept));
+            }
+            held.Add((woke, slept, woke.ToArray(), slept.ToArray()));
+            Assert.Equal(woke, grid.DebugActiveSectors);
+            Assert.Equal(slept, grid.DebugDeactiveSectors);
+        }
+        Assert.Equal(5, held[0].WokeThen.Length);
+        // Once the route comes round, the arrays of two changes back are reused: crossing allocates nothing.
+        Assert.Contains(Enumerable.Range(2, held.Count - 2), i => ReferenceEquals(held[i].Woke, held[i - 2].Woke));
+
+        // Off, the debug view keeps the last change it saw, even as the grid's arrays are written again.
+        grid.IsDebug = false;
+        var shown = grid.DebugActiveSectors.ToArray();
+        foreach (int s in new[] { 45, 44 })
+        {
+            viewer.Transform.Position = Centre(s);
+            grid.SectorUpdate(1000f);
+        }
+        Assert.Equal(shown, grid.DebugActiveSectors);
+    }
+
+    [Fact]
     public void ThePlayersDeathSleepsEverySectorThenWakesThemAgain()
     {
         StartAt(Centre(45));
