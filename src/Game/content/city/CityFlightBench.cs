@@ -45,7 +45,7 @@ public class CityFlightBench : Behaviour
     public static void Build()
     {
         CityScene.Build(CityBuilder.DefaultSeed);
-        // The overlay builds its text every frame; the figures are of the city, not of the debug tool.
+        // The figures are of the city, not of the debug tool: the overlay stays hidden while the bench flies.
         var overlay = FindObjectOfType<CityDebugOverlay>();
         if (overlay is not null) overlay.Visible = false;
         new SceneObject("CityFlightBench").AddComponent<CityFlightBench>();
