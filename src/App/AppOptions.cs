@@ -71,21 +71,21 @@ public sealed class AppOptions
                 case "--multisampling": o.Multisampling = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames":
-                {
-                    var v = Value();
-                    if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                    { error = "--frames needs a positive whole number"; return o; }
-                    o.Frames = n;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        { error = "--frames needs a positive whole number"; return o; }
+                        o.Frames = n;
+                        break;
+                    }
                 case "--fixed-dt":
-                {
-                    var v = Value();
-                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > 1f)
-                    { error = "--fixed-dt needs a number of seconds above 0 and at most 1"; return o; }
-                    o.FixedDelta = s;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > 1f)
+                        { error = "--fixed-dt needs a number of seconds above 0 and at most 1"; return o; }
+                        o.FixedDelta = s;
+                        break;
+                    }
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return o; }
@@ -99,15 +99,15 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return o; }
                     break;
                 case "--now":
-                {
-                    var v = Value();
-                    if (v is null || !DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t))
-                    { error = "--now needs a date and time such as 2026-03-01T08:29:00"; return o; }
-                    if (t < EarliestNow || t > LatestNow)
-                    { error = $"--now needs a date from {EarliestNow:yyyy-MM-dd} to {LatestNow:yyyy-MM-dd}: the game's day rules, cooldowns and schedules count days and years on from it"; return o; }
-                    o.Now = t;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v is null || !DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t))
+                        { error = "--now needs a date and time such as 2026-03-01T08:29:00"; return o; }
+                        if (t < EarliestNow || t > LatestNow)
+                        { error = $"--now needs a date from {EarliestNow:yyyy-MM-dd} to {LatestNow:yyyy-MM-dd}: the game's day rules, cooldowns and schedules count days and years on from it"; return o; }
+                        o.Now = t;
+                        break;
+                    }
                 default:
                     error = $"Unknown switch: {a}";
                     return o;

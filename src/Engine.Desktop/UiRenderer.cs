@@ -146,50 +146,53 @@ public static unsafe class UiRenderer
                 Solid(c, color);
                 break;
             case SpriteKind.Rounded:
-            {
-                var r = Box(c);
-                float radius = c.ImageType == ImageType.Sliced
-                    ? sprite.CornerRadius * c.PixelScale
-                    : sprite.CornerRadius * MathF.Min(r.Width / MathF.Max(1f, sprite.Size.X), r.Height / MathF.Max(1f, sprite.Size.Y));
-                float shortSide = MathF.Max(1f, MathF.Min(r.Width, r.Height));
-                float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
-                Raylib.DrawRectangleRounded(r, roundness, 8, color);
-                break;
-            }
-            case SpriteKind.Circle:
-            {
-                var r = Box(c);
-                Raylib.DrawEllipse((int)(r.X + r.Width / 2f), (int)(r.Y + r.Height / 2f), r.Width / 2f, r.Height / 2f, color);
-                break;
-            }
-            case SpriteKind.Gradient:
-            {
-                var r = Box(c);
-                var top = Rl(sprite.GradientTop * c.Color);
-                var bottom = Rl(sprite.GradientBottom * c.Color);
-                Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), top, bottom);
-                break;
-            }
-            case SpriteKind.Texture:
-            {
-                var tex = TextureOf(sprite);
-                if (tex.Id == 0) { Solid(c, color); break; }
-                if (c.ImageType == ImageType.Sliced && sprite.Border != Vector4.Zero)
                 {
-                    var info = new NPatchInfo
-                    {
-                        Source = new Rectangle(0, 0, tex.Width, tex.Height),
-                        Left = (int)sprite.Border.X, Bottom = (int)sprite.Border.Y, Right = (int)sprite.Border.Z, Top = (int)sprite.Border.W,
-                        Layout = NPatchLayout.NinePatch,
-                    };
-                    Raylib.DrawTextureNPatch(tex, info, Box(c), Vector2.Zero, 0f, color);
+                    var r = Box(c);
+                    float radius = c.ImageType == ImageType.Sliced
+                        ? sprite.CornerRadius * c.PixelScale
+                        : sprite.CornerRadius * MathF.Min(r.Width / MathF.Max(1f, sprite.Size.X), r.Height / MathF.Max(1f, sprite.Size.Y));
+                    float shortSide = MathF.Max(1f, MathF.Min(r.Width, r.Height));
+                    float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
+                    Raylib.DrawRectangleRounded(r, roundness, 8, color);
                     break;
                 }
-                var uv = MainTextureUv(c);
-                var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-                Textured(c, tex, src, color);
-                break;
-            }
+            case SpriteKind.Circle:
+                {
+                    var r = Box(c);
+                    Raylib.DrawEllipse((int)(r.X + r.Width / 2f), (int)(r.Y + r.Height / 2f), r.Width / 2f, r.Height / 2f, color);
+                    break;
+                }
+            case SpriteKind.Gradient:
+                {
+                    var r = Box(c);
+                    var top = Rl(sprite.GradientTop * c.Color);
+                    var bottom = Rl(sprite.GradientBottom * c.Color);
+                    Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), top, bottom);
+                    break;
+                }
+            case SpriteKind.Texture:
+                {
+                    var tex = TextureOf(sprite);
+                    if (tex.Id == 0) { Solid(c, color); break; }
+                    if (c.ImageType == ImageType.Sliced && sprite.Border != Vector4.Zero)
+                    {
+                        var info = new NPatchInfo
+                        {
+                            Source = new Rectangle(0, 0, tex.Width, tex.Height),
+                            Left = (int)sprite.Border.X,
+                            Bottom = (int)sprite.Border.Y,
+                            Right = (int)sprite.Border.Z,
+                            Top = (int)sprite.Border.W,
+                            Layout = NPatchLayout.NinePatch,
+                        };
+                        Raylib.DrawTextureNPatch(tex, info, Box(c), Vector2.Zero, 0f, color);
+                        break;
+                    }
+                    var uv = MainTextureUv(c);
+                    var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+                    Textured(c, tex, src, color);
+                    break;
+                }
         }
     }
 
@@ -259,8 +262,10 @@ public static unsafe class UiRenderer
                 // Origins: 0 bottom left, 1 top left, 2 top right, 3 bottom right.
                 centre = (c.FillOrigin & 3) switch
                 {
-                    0 => new Vector2(r.X, r.Y + r.Height), 1 => new Vector2(r.X, r.Y),
-                    2 => new Vector2(r.X + r.Width, r.Y), _ => new Vector2(r.X + r.Width, r.Y + r.Height),
+                    0 => new Vector2(r.X, r.Y + r.Height),
+                    1 => new Vector2(r.X, r.Y),
+                    2 => new Vector2(r.X + r.Width, r.Y),
+                    _ => new Vector2(r.X + r.Width, r.Y + r.Height),
                 };
                 start = (c.FillOrigin & 3) switch { 0 => 270f, 1 => 0f, 2 => 90f, _ => 180f };
                 sweep = 90f;
@@ -269,8 +274,10 @@ public static unsafe class UiRenderer
                 // Origins: 0 bottom, 1 left, 2 top, 3 right edge.
                 centre = (c.FillOrigin & 3) switch
                 {
-                    0 => new Vector2(r.X + r.Width / 2f, r.Y + r.Height), 1 => new Vector2(r.X, r.Y + r.Height / 2f),
-                    2 => new Vector2(r.X + r.Width / 2f, r.Y), _ => new Vector2(r.X + r.Width, r.Y + r.Height / 2f),
+                    0 => new Vector2(r.X + r.Width / 2f, r.Y + r.Height),
+                    1 => new Vector2(r.X, r.Y + r.Height / 2f),
+                    2 => new Vector2(r.X + r.Width / 2f, r.Y),
+                    _ => new Vector2(r.X + r.Width, r.Y + r.Height / 2f),
                 };
                 start = (c.FillOrigin & 3) switch { 0 => 180f, 1 => 270f, 2 => 0f, _ => 90f };
                 sweep = 180f;

@@ -262,7 +262,11 @@ public sealed class LocalNotifications : ILocalNotifications
         {
             var o = new JsonObject
             {
-                ["id"] = n.Id, ["channel"] = n.ChannelId, ["title"] = n.Title, ["text"] = n.Text, ["smallIcon"] = n.SmallIcon,
+                ["id"] = n.Id,
+                ["channel"] = n.ChannelId,
+                ["title"] = n.Title,
+                ["text"] = n.Text,
+                ["smallIcon"] = n.SmallIcon,
                 ["fireTime"] = n.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture),
             };
             if (n.RepeatInterval is { } every) o["repeatSeconds"] = every.TotalSeconds;

@@ -30,6 +30,10 @@ public sealed class AnimationEvent
 
     public AnimationEvent Copy() => new()
     {
-        Time = Time, FunctionName = FunctionName, StringParameter = StringParameter, FloatParameter = FloatParameter, IntParameter = IntParameter,
+        Time = Time,
+        FunctionName = FunctionName,
+        StringParameter = StringParameter,
+        FloatParameter = FloatParameter,
+        IntParameter = IntParameter,
     };
 }

@@ -204,7 +204,11 @@ public sealed class Animator : Behaviour
         if (t is null) return;
         bones[path] = new Bone
         {
-            T = t, Path = path, RestRotation = t.LocalRotation, RestPosition = t.LocalPosition, RestScale = t.LocalScale,
+            T = t,
+            Path = path,
+            RestRotation = t.LocalRotation,
+            RestPosition = t.LocalPosition,
+            RestScale = t.LocalScale,
         };
     }
 

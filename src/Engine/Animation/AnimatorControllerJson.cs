@@ -103,8 +103,13 @@ internal static class AnimatorControllerJson
     {
         var tr = new AnimatorStateTransition
         {
-            DestinationState = t.To, HasExitTime = t.HasExitTime, ExitTime = t.ExitTime, Duration = t.Duration,
-            HasFixedDuration = t.FixedDuration, Offset = t.Offset, CanTransitionToSelf = t.CanTransitionToSelf,
+            DestinationState = t.To,
+            HasExitTime = t.HasExitTime,
+            ExitTime = t.ExitTime,
+            Duration = t.Duration,
+            HasFixedDuration = t.FixedDuration,
+            Offset = t.Offset,
+            CanTransitionToSelf = t.CanTransitionToSelf,
         };
         foreach (var c in t.Conditions ?? new()) tr.Conditions.Add(new AnimatorCondition(c.Mode, c.Parameter, c.Threshold));
         return tr;

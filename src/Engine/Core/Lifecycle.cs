@@ -106,17 +106,17 @@ internal static class Lifecycle
         foreach (var so in changed) so.activeInHierarchy = nowActive;
         try
         {
-        foreach (var so in changed)
-        {
-            if (so.destroyed || so.activeInHierarchy != nowActive) continue;
-            var comps = so.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
+            foreach (var so in changed)
             {
-                if (nowActive) Activate(comps[i]);
-                else Deactivate(comps[i]);
-                if (so.activeInHierarchy != nowActive) break;
+                if (so.destroyed || so.activeInHierarchy != nowActive) continue;
+                var comps = so.ComponentList;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (nowActive) Activate(comps[i]);
+                    else Deactivate(comps[i]);
+                    if (so.activeInHierarchy != nowActive) break;
+                }
             }
-        }
         }
         finally { ReturnList(changed); }
     }

@@ -36,28 +36,28 @@ public sealed class ParticleShapeModule
         {
             case ParticleSystemShapeType.Sphere:
             case ParticleSystemShapeType.Hemisphere:
-            {
-                direction = Rand.OnUnitSphere;
-                if (ShapeType == ParticleSystemShapeType.Hemisphere && direction.Z < 0f) direction.Z = -direction.Z;
-                position = direction * (Radius * MathF.Cbrt(Rand.Value));
-                break;
-            }
+                {
+                    direction = Rand.OnUnitSphere;
+                    if (ShapeType == ParticleSystemShapeType.Hemisphere && direction.Z < 0f) direction.Z = -direction.Z;
+                    position = direction * (Radius * MathF.Cbrt(Rand.Value));
+                    break;
+                }
             case ParticleSystemShapeType.Box:
-            {
-                position = new Vector3(Rand.Range(-0.5f, 0.5f) * Scale.X, Rand.Range(-0.5f, 0.5f) * Scale.Y, Rand.Range(-0.5f, 0.5f) * Scale.Z);
-                direction = Vector3.UnitZ;
-                break;
-            }
+                {
+                    position = new Vector3(Rand.Range(-0.5f, 0.5f) * Scale.X, Rand.Range(-0.5f, 0.5f) * Scale.Y, Rand.Range(-0.5f, 0.5f) * Scale.Z);
+                    direction = Vector3.UnitZ;
+                    break;
+                }
             default:
-            {
-                var disc = Rand.InsideUnitCircle;
-                position = new Vector3(disc.X * Radius, disc.Y * Radius, 0f);
-                // The further out on the disc, the more the particle leans out, up to the cone's angle at the rim.
-                float spread = MathF.Sin(Math.Clamp(Angle, 0f, 90f) * (MathF.PI / 180f));
-                var d = new Vector3(disc.X * spread, disc.Y * spread, MathF.Sqrt(MathF.Max(0f, 1f - disc.LengthSquared() * spread * spread)));
-                direction = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
-                break;
-            }
+                {
+                    var disc = Rand.InsideUnitCircle;
+                    position = new Vector3(disc.X * Radius, disc.Y * Radius, 0f);
+                    // The further out on the disc, the more the particle leans out, up to the cone's angle at the rim.
+                    float spread = MathF.Sin(Math.Clamp(Angle, 0f, 90f) * (MathF.PI / 180f));
+                    var d = new Vector3(disc.X * spread, disc.Y * spread, MathF.Sqrt(MathF.Max(0f, 1f - disc.LengthSquared() * spread * spread)));
+                    direction = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+                    break;
+                }
         }
         position += Position;
     }

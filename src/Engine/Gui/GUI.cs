@@ -113,10 +113,17 @@ public static class GUI
         var cmd = new UiDrawCommand
         {
             Kind = UiDrawKind.Quad,
-            P0 = new Vector2(abs.XMin, abs.YMax), P1 = new Vector2(abs.XMin, abs.YMin),
-            P2 = new Vector2(abs.XMax, abs.YMin), P3 = new Vector2(abs.XMax, abs.YMax),
-            Color = color, Sprite = sprite, Texture = texture, Uv = new Rect(0, 0, 1, 1), PixelScale = 1f,
-            ImageType = sprite?.Kind == SpriteKind.Rounded ? ImageType.Sliced : ImageType.Simple, FillAmount = 1f,
+            P0 = new Vector2(abs.XMin, abs.YMax),
+            P1 = new Vector2(abs.XMin, abs.YMin),
+            P2 = new Vector2(abs.XMax, abs.YMin),
+            P3 = new Vector2(abs.XMax, abs.YMax),
+            Color = color,
+            Sprite = sprite,
+            Texture = texture,
+            Uv = new Rect(0, 0, 1, 1),
+            PixelScale = 1f,
+            ImageType = sprite?.Kind == SpriteKind.Rounded ? ImageType.Sliced : ImageType.Simple,
+            FillAmount = 1f,
         };
         UiDrawList.Gui.Add(cmd);
     }
@@ -150,8 +157,16 @@ public static class GUI
             UiDrawList.Gui.Add(new UiDrawCommand
             {
                 Kind = UiDrawKind.Text,
-                P0 = new Vector2(x, y + lineH), P1 = new Vector2(x, y), P2 = new Vector2(x + w, y), P3 = new Vector2(x + w, y + lineH),
-                Color = color, Text = line, FontSize = size, Bold = bold, Italic = style.FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic, PixelScale = 1f,
+                P0 = new Vector2(x, y + lineH),
+                P1 = new Vector2(x, y),
+                P2 = new Vector2(x + w, y),
+                P3 = new Vector2(x + w, y + lineH),
+                Color = color,
+                Text = line,
+                FontSize = size,
+                Bold = bold,
+                Italic = style.FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic,
+                PixelScale = 1f,
             });
             y += lineH;
         }
@@ -391,16 +406,16 @@ public static class GUI
                     }
                 }
                 else switch (Ev.KeyCode)
-                {
-                    case KeyCode.Backspace when cursor > 0: text = text.Remove(cursor - 1, 1); cursor--; break;
-                    case KeyCode.Delete when cursor < text.Length: text = text.Remove(cursor, 1); break;
-                    case KeyCode.LeftArrow: cursor = Math.Max(0, cursor - 1); break;
-                    case KeyCode.RightArrow: cursor = Math.Min(text.Length, cursor + 1); break;
-                    case KeyCode.Home: cursor = 0; break;
-                    case KeyCode.End: cursor = text.Length; break;
-                    case KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Escape: GUIUtility.KeyboardControl = 0; break;
-                    default: return text;
-                }
+                    {
+                        case KeyCode.Backspace when cursor > 0: text = text.Remove(cursor - 1, 1); cursor--; break;
+                        case KeyCode.Delete when cursor < text.Length: text = text.Remove(cursor, 1); break;
+                        case KeyCode.LeftArrow: cursor = Math.Max(0, cursor - 1); break;
+                        case KeyCode.RightArrow: cursor = Math.Min(text.Length, cursor + 1); break;
+                        case KeyCode.Home: cursor = 0; break;
+                        case KeyCode.End: cursor = text.Length; break;
+                        case KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Escape: GUIUtility.KeyboardControl = 0; break;
+                        default: return text;
+                    }
                 if (text != before) Changed = true;
                 Ev.Use();
                 break;

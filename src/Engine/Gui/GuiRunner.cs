@@ -56,7 +56,8 @@ internal sealed class GuiRunner : IEngineModule
             {
                 // The frame of the press only moves the pointer onto the control; drags start after it.
                 Type = Input.GetMouseButton(0) && !Input.GetMouseButtonDown(0) ? GUIEventType.MouseDrag : GUIEventType.MouseMove,
-                MousePosition = mouse, Delta = delta,
+                MousePosition = mouse,
+                Delta = delta,
             });
         if (Input.MouseScrollDelta != Vector2.Zero)
             queue.Add(new GUIEvent { Type = GUIEventType.ScrollWheel, MousePosition = mouse, Delta = new Vector2(Input.MouseScrollDelta.X, -Input.MouseScrollDelta.Y) });

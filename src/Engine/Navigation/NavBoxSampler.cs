@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using static System.Runtime.CompilerServices.MethodImplOptions;
 using Engine.Physics;
+using static System.Runtime.CompilerServices.MethodImplOptions;
 
 namespace Engine.Navigation;
 
@@ -212,11 +212,20 @@ internal sealed class NavBoxSampler
         var down = Vector3.Transform(-Vector3.UnitY, inv);
         return new Box
         {
-            Centre = centre, Half = half, Extent = extent,
-            MinY = centre.Y - extent.Y, MaxY = centre.Y + extent.Y, Collider = c, Trigger = c.IsTrigger,
+            Centre = centre,
+            Half = half,
+            Extent = extent,
+            MinY = centre.Y - extent.Y,
+            MaxY = centre.Y + extent.Y,
+            Collider = c,
+            Trigger = c.IsTrigger,
             // Row vectors act on world offsets: local = (RowX·v, RowY·v, RowZ·v).
-            RowX = new Vector3(m.M11, m.M21, m.M31), RowY = new Vector3(m.M12, m.M22, m.M32), RowZ = new Vector3(m.M13, m.M23, m.M33),
-            AxisX = Vector3.Transform(Vector3.UnitX, rot), AxisY = Vector3.Transform(Vector3.UnitY, rot), AxisZ = Vector3.Transform(Vector3.UnitZ, rot),
+            RowX = new Vector3(m.M11, m.M21, m.M31),
+            RowY = new Vector3(m.M12, m.M22, m.M32),
+            RowZ = new Vector3(m.M13, m.M23, m.M33),
+            AxisX = Vector3.Transform(Vector3.UnitX, rot),
+            AxisY = Vector3.Transform(Vector3.UnitY, rot),
+            AxisZ = Vector3.Transform(Vector3.UnitZ, rot),
             InvDown = new Vector3(1f / down.X, 1f / down.Y, 1f / down.Z),
             Parallel = new Vector3(MathF.Abs(down.X) < 1e-9f ? 1 : 0, MathF.Abs(down.Y) < 1e-9f ? 1 : 0, MathF.Abs(down.Z) < 1e-9f ? 1 : 0),
             Upright = MathF.Abs(down.X) < 1e-9f && MathF.Abs(down.Z) < 1e-9f && down.Y < 0f,

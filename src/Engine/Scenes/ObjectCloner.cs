@@ -158,22 +158,22 @@ internal static class ObjectCloner
             case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
             case string: return value;
             case Array arr when arr.Rank == 1:
-            {
-                var element = arr.GetType().GetElementType()!;
-                // Values and texts hold no engine object to point elsewhere: a plain copy of the array.
-                if (element.IsValueType || element == typeof(string)) return arr.Clone();
-                var copy = Array.CreateInstance(element, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
-                return copy;
-            }
+                {
+                    var element = arr.GetType().GetElementType()!;
+                    // Values and texts hold no engine object to point elsewhere: a plain copy of the array.
+                    if (element.IsValueType || element == typeof(string)) return arr.Clone();
+                    var copy = Array.CreateInstance(element, arr.Length);
+                    for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var element = value.GetType().GetGenericArguments()[0];
-                if (element.IsValueType || element == typeof(string)) return ListCopierOf(value.GetType())(value);
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(Remap(item, map));
-                return copy;
-            }
+                {
+                    var element = value.GetType().GetGenericArguments()[0];
+                    if (element.IsValueType || element == typeof(string)) return ListCopierOf(value.GetType())(value);
+                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                    foreach (var item in list) copy.Add(Remap(item, map));
+                    return copy;
+                }
             default: return value;
         }
     }

@@ -51,32 +51,32 @@ public sealed class SkeletonClip
             switch (t.Target)
             {
                 case KeyTarget.BoneRotate:
-                {
-                    var b = skeleton.Bones[t.Index];
-                    b.Rotation += (b.Data.Rotation + t.Evaluate(time, 0) - b.Rotation) * w;
-                    break;
-                }
+                    {
+                        var b = skeleton.Bones[t.Index];
+                        b.Rotation += (b.Data.Rotation + t.Evaluate(time, 0) - b.Rotation) * w;
+                        break;
+                    }
                 case KeyTarget.BoneTranslate:
-                {
-                    var b = skeleton.Bones[t.Index];
-                    b.X += (b.Data.X + t.Evaluate(time, 0) - b.X) * w;
-                    b.Y += (b.Data.Y + t.Evaluate(time, 1) - b.Y) * w;
-                    break;
-                }
+                    {
+                        var b = skeleton.Bones[t.Index];
+                        b.X += (b.Data.X + t.Evaluate(time, 0) - b.X) * w;
+                        b.Y += (b.Data.Y + t.Evaluate(time, 1) - b.Y) * w;
+                        break;
+                    }
                 case KeyTarget.BoneScale:
-                {
-                    var b = skeleton.Bones[t.Index];
-                    b.ScaleX += (b.Data.ScaleX * t.Evaluate(time, 0) - b.ScaleX) * w;
-                    b.ScaleY += (b.Data.ScaleY * t.Evaluate(time, 1) - b.ScaleY) * w;
-                    break;
-                }
+                    {
+                        var b = skeleton.Bones[t.Index];
+                        b.ScaleX += (b.Data.ScaleX * t.Evaluate(time, 0) - b.ScaleX) * w;
+                        b.ScaleY += (b.Data.ScaleY * t.Evaluate(time, 1) - b.ScaleY) * w;
+                        break;
+                    }
                 case KeyTarget.SlotColor:
-                {
-                    var s = skeleton.Slots[t.Index];
-                    var target = new Color(t.Evaluate(time, 0), t.Evaluate(time, 1), t.Evaluate(time, 2), t.Evaluate(time, 3));
-                    s.Color = Color.Lerp(s.Color, target, w);
-                    break;
-                }
+                    {
+                        var s = skeleton.Slots[t.Index];
+                        var target = new Color(t.Evaluate(time, 0), t.Evaluate(time, 1), t.Evaluate(time, 2), t.Evaluate(time, 3));
+                        s.Color = Color.Lerp(s.Color, target, w);
+                        break;
+                    }
             }
         }
     }

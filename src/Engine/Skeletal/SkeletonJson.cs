@@ -54,8 +54,11 @@ internal static class SkeletonJson
                     throw new InvalidDataException($"bone \"{boneName}\" names parent \"{p}\" before it is listed");
                 var bd = new BoneData(bones.Count, boneName, parent)
                 {
-                    X = Num(e, "x", 0f), Y = Num(e, "y", 0f), Rotation = Num(e, "rotation", 0f),
-                    ScaleX = Num(e, "scaleX", 1f), ScaleY = Num(e, "scaleY", 1f),
+                    X = Num(e, "x", 0f),
+                    Y = Num(e, "y", 0f),
+                    Rotation = Num(e, "rotation", 0f),
+                    ScaleX = Num(e, "scaleX", 1f),
+                    ScaleY = Num(e, "scaleY", 1f),
                 };
                 bones.Add(bd);
                 byName[boneName] = bd;
@@ -76,9 +79,11 @@ internal static class SkeletonJson
                 var sd = new SlotData(slots.Count, slotName, bone)
                 {
                     Shape = Shape(Str(e, "shape"), slotName),
-                    Width = Num(e, "width", 10f), Height = Num(e, "height", 10f),
+                    Width = Num(e, "width", 10f),
+                    Height = Num(e, "height", 10f),
                     Offset = new Vector2(Num(e, "x", 0f), Num(e, "y", 0f)),
-                    Rotation = Num(e, "rotation", 0f), Radius = Num(e, "radius", 8f),
+                    Rotation = Num(e, "rotation", 0f),
+                    Radius = Num(e, "radius", 8f),
                     Color = ColorOf(e, "color", Color.White),
                 };
                 slots.Add(sd);

@@ -12,13 +12,29 @@ public static class RichText
 {
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["white"] = Color.White, ["black"] = Color.Black, ["red"] = Color.Red, ["green"] = new Color(0, 0.5f, 0),
-        ["lime"] = Color.Green, ["blue"] = Color.Blue, ["yellow"] = new Color(1, 1, 0), ["cyan"] = Color.Cyan,
-        ["aqua"] = Color.Cyan, ["magenta"] = Color.Magenta, ["grey"] = Color.Gray, ["gray"] = Color.Gray,
-        ["orange"] = new Color(1, 0.647f, 0), ["purple"] = new Color(0.5f, 0, 0.5f), ["brown"] = new Color(0.647f, 0.165f, 0.165f),
-        ["silver"] = new Color(0.753f, 0.753f, 0.753f), ["navy"] = new Color(0, 0, 0.5f), ["maroon"] = new Color(0.5f, 0, 0),
-        ["olive"] = new Color(0.5f, 0.5f, 0), ["teal"] = new Color(0, 0.5f, 0.5f), ["lightblue"] = new Color(0.678f, 0.847f, 0.902f),
-        ["darkblue"] = new Color(0, 0, 0.627f), ["fuchsia"] = Color.Magenta,
+        ["white"] = Color.White,
+        ["black"] = Color.Black,
+        ["red"] = Color.Red,
+        ["green"] = new Color(0, 0.5f, 0),
+        ["lime"] = Color.Green,
+        ["blue"] = Color.Blue,
+        ["yellow"] = new Color(1, 1, 0),
+        ["cyan"] = Color.Cyan,
+        ["aqua"] = Color.Cyan,
+        ["magenta"] = Color.Magenta,
+        ["grey"] = Color.Gray,
+        ["gray"] = Color.Gray,
+        ["orange"] = new Color(1, 0.647f, 0),
+        ["purple"] = new Color(0.5f, 0, 0.5f),
+        ["brown"] = new Color(0.647f, 0.165f, 0.165f),
+        ["silver"] = new Color(0.753f, 0.753f, 0.753f),
+        ["navy"] = new Color(0, 0, 0.5f),
+        ["maroon"] = new Color(0.5f, 0, 0),
+        ["olive"] = new Color(0.5f, 0.5f, 0),
+        ["teal"] = new Color(0, 0.5f, 0.5f),
+        ["lightblue"] = new Color(0.678f, 0.847f, 0.902f),
+        ["darkblue"] = new Color(0, 0, 0.627f),
+        ["fuchsia"] = Color.Magenta,
     };
 
     public static bool TryParseColor(string value, out Color color)

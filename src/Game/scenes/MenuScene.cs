@@ -1,7 +1,7 @@
-using Engine.Animation;
 using System.Numerics;
 using Corvel.Framework;
 using Engine;
+using Engine.Animation;
 using Engine.UI;
 using Game.UI;
 

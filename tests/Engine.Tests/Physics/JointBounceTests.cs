@@ -23,72 +23,72 @@ public class JointBounceTests
         {
             case LimitKind.HingeHigh:
             case LimitKind.HingeLow:
-            {
-                var h = rb.SceneObject.AddComponent<HingeJoint>();
-                h.Axis = Vector3.UnitY;
-                h.UseLimits = true;
-                h.Limits = new JointLimits(-20f, 35f) { Bounciness = bounciness };
-                float sign = kind == LimitKind.HingeHigh ? 1f : -1f;
-                rb.AngularVelocity = new Vector3(0, sign * speed, 0);
-                return () => sign * h.Velocity * MathF.PI / 180f;
-            }
+                {
+                    var h = rb.SceneObject.AddComponent<HingeJoint>();
+                    h.Axis = Vector3.UnitY;
+                    h.UseLimits = true;
+                    h.Limits = new JointLimits(-20f, 35f) { Bounciness = bounciness };
+                    float sign = kind == LimitKind.HingeHigh ? 1f : -1f;
+                    rb.AngularVelocity = new Vector3(0, sign * speed, 0);
+                    return () => sign * h.Velocity * MathF.PI / 180f;
+                }
             case LimitKind.CharacterTwistHigh:
             case LimitKind.CharacterTwistLow:
-            {
-                var c = rb.SceneObject.AddComponent<CharacterJoint>();
-                c.Axis = Vector3.UnitY;
-                c.SwingAxis = Vector3.UnitX;
-                c.LowTwistLimit = kind == LimitKind.CharacterTwistLow ? Limit(-25f) : new SoftJointLimit(-25f);
-                c.HighTwistLimit = kind == LimitKind.CharacterTwistHigh ? Limit(40f) : new SoftJointLimit(40f);
-                float sign = kind == LimitKind.CharacterTwistHigh ? 1f : -1f;
-                rb.AngularVelocity = new Vector3(0, sign * speed, 0);
-                return () => sign * rb.AngularVelocity.Y;
-            }
+                {
+                    var c = rb.SceneObject.AddComponent<CharacterJoint>();
+                    c.Axis = Vector3.UnitY;
+                    c.SwingAxis = Vector3.UnitX;
+                    c.LowTwistLimit = kind == LimitKind.CharacterTwistLow ? Limit(-25f) : new SoftJointLimit(-25f);
+                    c.HighTwistLimit = kind == LimitKind.CharacterTwistHigh ? Limit(40f) : new SoftJointLimit(40f);
+                    float sign = kind == LimitKind.CharacterTwistHigh ? 1f : -1f;
+                    rb.AngularVelocity = new Vector3(0, sign * speed, 0);
+                    return () => sign * rb.AngularVelocity.Y;
+                }
             case LimitKind.CharacterSwing:
-            {
-                var c = rb.SceneObject.AddComponent<CharacterJoint>();
-                c.Axis = Vector3.UnitX;
-                c.SwingAxis = Vector3.UnitY;
-                c.Swing1Limit = Limit(30f);
-                c.Swing2Limit = Limit(30f);
-                rb.AngularVelocity = new Vector3(0, speed, 0); // turns about the swing axis
-                return () => rb.AngularVelocity.Y;
-            }
+                {
+                    var c = rb.SceneObject.AddComponent<CharacterJoint>();
+                    c.Axis = Vector3.UnitX;
+                    c.SwingAxis = Vector3.UnitY;
+                    c.Swing1Limit = Limit(30f);
+                    c.Swing2Limit = Limit(30f);
+                    rb.AngularVelocity = new Vector3(0, speed, 0); // turns about the swing axis
+                    return () => rb.AngularVelocity.Y;
+                }
             case LimitKind.ConfigurableTwist:
-            {
-                var j = rb.SceneObject.AddComponent<ConfigurableJoint>();
-                j.Axis = Vector3.UnitY;
-                j.SecondaryAxis = Vector3.UnitX;
-                j.AngularXMotion = ConfigurableJointMotion.Limited;
-                j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
-                j.LowAngularXLimit = new SoftJointLimit(-10f);
-                j.HighAngularXLimit = Limit(30f);
-                rb.AngularVelocity = new Vector3(0, speed, 0);
-                return () => rb.AngularVelocity.Y;
-            }
+                {
+                    var j = rb.SceneObject.AddComponent<ConfigurableJoint>();
+                    j.Axis = Vector3.UnitY;
+                    j.SecondaryAxis = Vector3.UnitX;
+                    j.AngularXMotion = ConfigurableJointMotion.Limited;
+                    j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+                    j.LowAngularXLimit = new SoftJointLimit(-10f);
+                    j.HighAngularXLimit = Limit(30f);
+                    rb.AngularVelocity = new Vector3(0, speed, 0);
+                    return () => rb.AngularVelocity.Y;
+                }
             case LimitKind.ConfigurableSwing:
-            {
-                var j = rb.SceneObject.AddComponent<ConfigurableJoint>();
-                j.Axis = Vector3.UnitX;
-                j.SecondaryAxis = Vector3.UnitY;
-                j.AngularXMotion = ConfigurableJointMotion.Free;
-                j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Limited;
-                j.AngularYLimit = Limit(25f);
-                j.AngularZLimit = Limit(45f);
-                rb.AngularVelocity = new Vector3(0, 0, speed); // about the third axis: the 45° side of the cone
-                return () => rb.AngularVelocity.Z;
-            }
+                {
+                    var j = rb.SceneObject.AddComponent<ConfigurableJoint>();
+                    j.Axis = Vector3.UnitX;
+                    j.SecondaryAxis = Vector3.UnitY;
+                    j.AngularXMotion = ConfigurableJointMotion.Free;
+                    j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Limited;
+                    j.AngularYLimit = Limit(25f);
+                    j.AngularZLimit = Limit(45f);
+                    rb.AngularVelocity = new Vector3(0, 0, speed); // about the third axis: the 45° side of the cone
+                    return () => rb.AngularVelocity.Z;
+                }
             default:
-            {
-                var j = rb.SceneObject.AddComponent<ConfigurableJoint>();
-                j.XMotion = j.ZMotion = ConfigurableJointMotion.Locked;
-                j.YMotion = ConfigurableJointMotion.Limited;
-                j.Axis = Vector3.UnitX;
-                j.SecondaryAxis = Vector3.UnitY;
-                j.LinearLimit = new SoftJointLimit(0.3f) { Bounciness = bounciness };
-                rb.Velocity = new Vector3(0, speed, 0);
-                return () => rb.Velocity.Y;
-            }
+                {
+                    var j = rb.SceneObject.AddComponent<ConfigurableJoint>();
+                    j.XMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+                    j.YMotion = ConfigurableJointMotion.Limited;
+                    j.Axis = Vector3.UnitX;
+                    j.SecondaryAxis = Vector3.UnitY;
+                    j.LinearLimit = new SoftJointLimit(0.3f) { Bounciness = bounciness };
+                    rb.Velocity = new Vector3(0, speed, 0);
+                    return () => rb.Velocity.Y;
+                }
         }
     }
 

@@ -4,8 +4,8 @@ using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
 
 namespace Engine.Tests.PhysicsLayer;
 
-using Physics = Engine.Physics.Physics;
 using M = Engine.Physics.ConfigurableJointMotion;
+using Physics = Engine.Physics.Physics;
 
 /// <summary>A twelve-body humanoid on configurable joints with the drive strengths and limits the game's ragdolls use.</summary>
 [Collection("Engine")]

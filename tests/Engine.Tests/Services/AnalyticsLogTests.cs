@@ -7,11 +7,11 @@ public sealed class AnalyticsLogTests : EngineTest
 {
     [Theory]
     [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
-    public void An_event_log_that_is_not_a_regular_file_is_left_alone_without_waiting_on_it(string kind)
+    public async Task An_event_log_that_is_not_a_regular_file_is_left_alone_without_waiting_on_it(string kind)
     {
         SpecialFiles.Stage(AnalyticsLog.FilePath, kind);
         var append = Task.Run(() => AnalyticsLog.Append("test", "event"));
-        Assert.True(append.Wait(TimeSpan.FromSeconds(10)), "logging an event into a " + kind + " waited for ever");
+        Assert.True(await Task.WhenAny(append, Task.Delay(TimeSpan.FromSeconds(10))) == append, "logging an event into a " + kind + " waited for ever");
         Assert.True(SpecialFiles.Untouched(AnalyticsLog.FilePath, kind));
     }
 

@@ -43,7 +43,7 @@ internal static class SpecialFiles
                 break;
             case "no permission":
                 File.WriteAllText(path, "{}");
-                File.SetUnixFileMode(path, UnixFileMode.None);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
                 break;
             default:
                 throw new ArgumentException(kind);
@@ -55,7 +55,7 @@ internal static class SpecialFiles
     {
         "folder" => Directory.Exists(path) && File.Exists(Path.Combine(path, "inside.txt")),
         "endless device" => new FileInfo(path).LinkTarget == "/dev/zero",
-        "no permission" => File.Exists(path) && File.GetUnixFileMode(path) == UnixFileMode.None,
+        "no permission" => File.Exists(path) && !OperatingSystem.IsWindows() && File.GetUnixFileMode(path) == UnixFileMode.None,
         _ => File.Exists(path) && new FileInfo(path).Length == 0 && !Directory.Exists(path),
     };
 

@@ -51,7 +51,7 @@ public sealed class StartupFailureTests : EngineTest
     }
 
     [Fact]
-    public void A_named_pipe_in_place_of_the_log_is_refused_rather_than_waited_on()
+    public async Task A_named_pipe_in_place_of_the_log_is_refused_rather_than_waited_on()
     {
         if (!OperatingSystem.IsLinux()) return;
         var log = Path.Combine(scratch, "game.log");
@@ -59,10 +59,11 @@ public sealed class StartupFailureTests : EngineTest
         Assert.True(File.Exists(log));
 
         var run = Task.Run(() => Run("--headless", "--frames", "1", "--data-dir", scratch));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "start-up waited on the pipe");
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "start-up waited on the pipe");
 
-        Assert.Equal(2, run.Result.Code);
-        Assert.Contains($"{log} is a named pipe", run.Result.Error);
+        var (code, error) = await run;
+        Assert.Equal(2, code);
+        Assert.Contains($"{log} is a named pipe", error);
     }
 
     [Fact]

@@ -183,21 +183,21 @@ internal static class TriggerTracker
         switch (s.OriginalShape)
         {
             case SphereShape other:
-            {
-                var d = Centre(s, o, p) - centre;
-                float r = radius + other.Radius;
-                return d.LengthSquared() <= r * r;
-            }
+                {
+                    var d = Centre(s, o, p) - centre;
+                    float r = radius + other.Radius;
+                    return d.LengthSquared() <= r * r;
+                }
             case BoxShape box:
-            {
-                // Into the box's frame: body orientation, then the shape's own rotation.
-                var rel = centre - Centre(s, o, p);
-                var inBody = JVector.ConjugatedTransform(rel, o);
-                var local = JVector.TransposedTransform(inBody, s.Transformation);
-                var h = box.Size * 0.5f;
-                var q = new JVector(Math.Clamp(local.X, -h.X, h.X), Math.Clamp(local.Y, -h.Y, h.Y), Math.Clamp(local.Z, -h.Z, h.Z));
-                return (local - q).LengthSquared() <= radius * radius;
-            }
+                {
+                    // Into the box's frame: body orientation, then the shape's own rotation.
+                    var rel = centre - Centre(s, o, p);
+                    var inBody = JVector.ConjugatedTransform(rel, o);
+                    var local = JVector.TransposedTransform(inBody, s.Transformation);
+                    var h = box.Size * 0.5f;
+                    var q = new JVector(Math.Clamp(local.X, -h.X, h.X), Math.Clamp(local.Y, -h.Y, h.Y), Math.Clamp(local.Z, -h.Z, h.Z));
+                    return (local - q).LengthSquared() <= radius * radius;
+                }
             default:
                 return null;
         }

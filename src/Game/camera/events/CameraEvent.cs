@@ -82,71 +82,71 @@ public class CameraEvent : Behaviour
         switch (Type)
         {
             case EventType.Effect:
-            {
-                var manager = EffectManager.Instance;
-                var effect = manager != null ? manager.Create(CameraEffect) : null;
-                effect?.Play();
-                break;
-            }
-            case EventType.ConfigParam:
-            {
-                var config = CurrentConfiguration();
-                if (config == null || string.IsNullOrEmpty(StringParam0)) return;
-                entryConfig = config;
-                string set = config.GetCurrentMode();
-                string key = StringParam0;
-                oldParam2 = set;
-                oldParam0 = key;
-                switch (ConfigParamValueType)
                 {
-                    case Config.ConfigValue.Bool:
-                        oldParam1 = config.GetBool(set, key);
-                        config.SetBool(set, key, ConfigParamBool);
-                        break;
-                    case Config.ConfigValue.Range:
-                    {
-                        float old = config.GetFloat(set, key);
-                        oldParam1 = old;
-                        if (SmoothFloatParams) SmoothParam(set, key, old, ConfigParamFloat, SmoothTimeout);
-                        else config.SetFloat(set, key, ConfigParamFloat);
-                        break;
-                    }
-                    case Config.ConfigValue.Vector3:
-                    {
-                        var old = config.GetVector3(set, key);
-                        oldParam1 = old;
-                        if (SmoothFloatParams) SmoothParam(set, key, old, ConfigParamVector3, SmoothTimeout);
-                        else config.SetVector3(set, key, ConfigParamVector3);
-                        break;
-                    }
-                    case Config.ConfigValue.Vector2:
-                    {
-                        var old = config.GetVector2(set, key);
-                        oldParam1 = old;
-                        if (SmoothFloatParams) SmoothParam(set, key, old, ConfigParamVector2, SmoothTimeout);
-                        else config.SetVector2(set, key, ConfigParamVector2);
-                        break;
-                    }
-                    case Config.ConfigValue.String:
-                        oldParam1 = config.GetString(set, key);
-                        config.SetString(set, key, StringParam1);
-                        break;
-                    case Config.ConfigValue.Selection:
-                        oldParam1 = config.GetSelection(set, key);
-                        config.SetSelection(set, key, StringParam1);
-                        break;
+                    var manager = EffectManager.Instance;
+                    var effect = manager != null ? manager.Create(CameraEffect) : null;
+                    effect?.Play();
+                    break;
                 }
-                break;
-            }
+            case EventType.ConfigParam:
+                {
+                    var config = CurrentConfiguration();
+                    if (config == null || string.IsNullOrEmpty(StringParam0)) return;
+                    entryConfig = config;
+                    string set = config.GetCurrentMode();
+                    string key = StringParam0;
+                    oldParam2 = set;
+                    oldParam0 = key;
+                    switch (ConfigParamValueType)
+                    {
+                        case Config.ConfigValue.Bool:
+                            oldParam1 = config.GetBool(set, key);
+                            config.SetBool(set, key, ConfigParamBool);
+                            break;
+                        case Config.ConfigValue.Range:
+                            {
+                                float old = config.GetFloat(set, key);
+                                oldParam1 = old;
+                                if (SmoothFloatParams) SmoothParam(set, key, old, ConfigParamFloat, SmoothTimeout);
+                                else config.SetFloat(set, key, ConfigParamFloat);
+                                break;
+                            }
+                        case Config.ConfigValue.Vector3:
+                            {
+                                var old = config.GetVector3(set, key);
+                                oldParam1 = old;
+                                if (SmoothFloatParams) SmoothParam(set, key, old, ConfigParamVector3, SmoothTimeout);
+                                else config.SetVector3(set, key, ConfigParamVector3);
+                                break;
+                            }
+                        case Config.ConfigValue.Vector2:
+                            {
+                                var old = config.GetVector2(set, key);
+                                oldParam1 = old;
+                                if (SmoothFloatParams) SmoothParam(set, key, old, ConfigParamVector2, SmoothTimeout);
+                                else config.SetVector2(set, key, ConfigParamVector2);
+                                break;
+                            }
+                        case Config.ConfigValue.String:
+                            oldParam1 = config.GetString(set, key);
+                            config.SetString(set, key, StringParam1);
+                            break;
+                        case Config.ConfigValue.Selection:
+                            oldParam1 = config.GetSelection(set, key);
+                            config.SetSelection(set, key, StringParam1);
+                            break;
+                    }
+                    break;
+                }
             case EventType.ConfigMode:
-            {
-                var config = CurrentConfiguration();
-                if (config == null || string.IsNullOrEmpty(StringParam0)) return;
-                entryConfig = config;
-                oldParam0 = config.GetCurrentMode();
-                if ((string)oldParam0 != StringParam0) paramChanged = config.SetCameraMode(StringParam0);
-                break;
-            }
+                {
+                    var config = CurrentConfiguration();
+                    if (config == null || string.IsNullOrEmpty(StringParam0)) return;
+                    entryConfig = config;
+                    oldParam0 = config.GetCurrentMode();
+                    if ((string)oldParam0 != StringParam0) paramChanged = config.SetCameraMode(StringParam0);
+                    break;
+                }
             case EventType.LookAt:
                 if ((!LookAtFrom || LookAtFromObject != null) && (!LookAtTo || LookAtToObject != null) && (LookAtFrom || LookAtTo))
                 {
@@ -203,12 +203,12 @@ public class CameraEvent : Behaviour
                 RestoreParam();
                 break;
             case EventType.ConfigMode:
-            {
-                var config = entryConfig;
-                if (paramChanged && config != null && oldParam0 is string set && set.Length > 0 && set != config.GetCurrentMode())
-                    config.SetCameraMode(set);
-                break;
-            }
+                {
+                    var config = entryConfig;
+                    if (paramChanged && config != null && oldParam0 is string set && set.Length > 0 && set != config.GetCurrentMode())
+                        config.SetCameraMode(set);
+                    break;
+                }
             case EventType.LookAt:
                 if (oldParam0 is Modes2.Type modeType && RestoreConfiguration && !string.IsNullOrEmpty(RestoreConfigurationName))
                     CameraManager.Instance?.SetDefaultConfiguration(modeType, RestoreConfigurationName);

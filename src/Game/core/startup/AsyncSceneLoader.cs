@@ -1,6 +1,6 @@
-using Corvel.Framework;
 using System.Collections;
 using System.Globalization;
+using Corvel.Framework;
 using Engine;
 using Engine.UI;
 

@@ -1,5 +1,5 @@
-using Engine.Animation;
 using Engine;
+using Engine.Animation;
 
 /// <summary>The menu scene's first set-up: normal time, and the level panel first when the last level asked for it.</summary>
 public class MenuPreSetter : Behaviour

@@ -1,6 +1,6 @@
-using Engine.Animation;
 using Corvel.Framework;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
 
 /// <summary>

@@ -1,5 +1,5 @@
-using Engine.Animation;
 using Engine;
+using Engine.Animation;
 
 namespace Game.UI;
 

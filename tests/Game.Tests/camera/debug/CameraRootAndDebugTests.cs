@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 using Game.Character.Utils;
 using CameraMath = Game.Character.Utils.Math;
-using GameDebug = Game.Character.Utils.Debug;
 using DebugDraw = Game.Character.Utils.DebugDraw;
+using GameDebug = Game.Character.Utils.Debug;
 
 namespace Game.Tests.Camera.Debug;
 

@@ -92,31 +92,31 @@ internal readonly record struct JsonMutation(int Kind, int Where, int Span, int 
             case 3: // a stray character
                 return s.Insert(At(s.Length), Fragments[Pick % Fragments.Length]);
             case 4: // a lost span
-            {
-                int from = At(s.Length);
-                return s.Remove(from, Math.Min(Span, s.Length - from));
-            }
+                {
+                    int from = At(s.Length);
+                    return s.Remove(from, Math.Min(Span, s.Length - from));
+                }
             case 5:
                 return Roots[Pick % Roots.Length];
             case 6: // the same member twice, the second time with another value
-            {
-                var names = MemberName.Matches(s);
-                if (names.Count == 0)
-                    return s;
-                var name = names[Where % names.Count];
-                return s.Insert(name.Index, name.Value + Numbers[Pick % Numbers.Length] + ",");
-            }
+                {
+                    var names = MemberName.Matches(s);
+                    if (names.Count == 0)
+                        return s;
+                    var name = names[Where % names.Count];
+                    return s.Insert(name.Index, name.Value + Numbers[Pick % Numbers.Length] + ",");
+                }
             case 7: // a value swapped for one of a whole other shape
-            {
-                var names = MemberName.Matches(s);
-                if (names.Count == 0)
-                    return s;
-                var name = names[Where % names.Count];
-                int start = name.Index + name.Length;
-                int end = ValueEnd(s, start);
-                string[] pool = Pick % 2 == 0 ? Numbers : Texts;
-                return s[..start] + pool[Pick / 2 % pool.Length] + s[end..];
-            }
+                {
+                    var names = MemberName.Matches(s);
+                    if (names.Count == 0)
+                        return s;
+                    var name = names[Where % names.Count];
+                    int start = name.Index + name.Length;
+                    int end = ValueEnd(s, start);
+                    string[] pool = Pick % 2 == 0 ? Numbers : Texts;
+                    return s[..start] + pool[Pick / 2 % pool.Length] + s[end..];
+                }
             default:
                 return s;
         }

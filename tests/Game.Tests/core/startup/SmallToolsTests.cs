@@ -1,8 +1,8 @@
 using System.Numerics;
 using Corvel.Framework;
 using Engine;
-using Game.GlobalComponent;
 using Engine.UI;
+using Game.GlobalComponent;
 
 namespace Game.Tests.Core.Startup;
 

@@ -1,6 +1,6 @@
-using Engine.Animation;
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 
 /// <summary>The level panel: builds one button per level and starts the chosen level.</summary>
 public class LevelSelectManager : Behaviour
