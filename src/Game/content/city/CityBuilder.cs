@@ -94,27 +94,28 @@ public static class CityBuilder
     private static void BuildSectors(GeneratedCity city, CityPlan plan)
     {
         int count = CityPlan.SectorLines * CityPlan.SectorLines;
-        var opaque = new CityMeshBuilder[count];
-        var water = new CityMeshBuilder[count];
+        // The pieces are sorted into sectors first so one pair of builders serves every sector in turn:
+        // a builder per sector grew its lists by doubling, and those lists were most of what loading allocated.
+        var pieces = new List<CityBox>[count];
         city.SectorBoxes = new List<CityBox>[count];
         for (int i = 0; i < count; i++)
         {
-            opaque[i] = new CityMeshBuilder();
-            water[i] = new CityMeshBuilder();
+            pieces[i] = new List<CityBox>();
             city.SectorBoxes[i] = new List<CityBox>();
         }
         foreach (var box in plan.Boxes)
         {
             foreach (var (sector, piece) in SplitBySector(box))
             {
-                if (piece.Kind == CityBoxKind.Water) water[sector].Box(piece);
-                else opaque[sector].Box(piece);
+                pieces[sector].Add(piece);
                 if (piece.Kind is CityBoxKind.Solid or CityBoxKind.Water) city.SectorBoxes[sector].Add(piece);
             }
         }
 
         var lit = new Material(Color.White, "City");
         var sea = new Material(new Color(1f, 1f, 1f, 0.78f), "Water") { Transparent = true };
+        var opaque = new CityMeshBuilder();
+        var water = new CityMeshBuilder();
         city.Sectors = new SceneObject[count];
         for (int i = 0; i < count; i++)
         {
@@ -124,8 +125,15 @@ public static class CityBuilder
             s.AddComponent<CityObject>();
             // The stash files an object under the sector its position lies in.
             s.Transform.Position = SectorCentre(i);
-            if (!opaque[i].IsEmpty) AddMesh(s, "Geometry", opaque[i].ToMesh($"Sector_{i:00}"), lit, LayerMask.NameToLayer("Default"));
-            if (!water[i].IsEmpty) AddMesh(s, "Water", water[i].ToMesh($"Water_{i:00}"), sea, 4);
+            opaque.Clear();
+            water.Clear();
+            foreach (var piece in pieces[i])
+            {
+                if (piece.Kind == CityBoxKind.Water) water.Box(piece);
+                else opaque.Box(piece);
+            }
+            if (!opaque.IsEmpty) AddMesh(s, "Geometry", opaque.ToMesh($"Sector_{i:00}"), lit, LayerMask.NameToLayer("Default"));
+            if (!water.IsEmpty) AddMesh(s, "Water", water.ToMesh($"Water_{i:00}"), sea, 4);
             AddColliders(s, city.SectorBoxes[i]);
             city.Sectors[i] = s;
         }

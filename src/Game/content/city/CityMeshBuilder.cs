@@ -18,6 +18,15 @@ public sealed class CityMeshBuilder
 
     public bool IsEmpty => vertices.Count == 0;
 
+    /// <summary>Empties the builder for the next mesh, keeping its lists' room: <see cref="ToMesh"/> copies what it hands out.</summary>
+    public void Clear()
+    {
+        vertices.Clear();
+        normals.Clear();
+        colors.Clear();
+        triangles.Clear();
+    }
+
     /// <summary>A quad facing along <paramref name="normal"/>, whatever order its corners come in.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
     {

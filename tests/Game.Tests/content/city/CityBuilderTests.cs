@@ -90,6 +90,50 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void EachSectorMeshHoldsExactlyItsOwnPiecesInPlanOrder()
+    {
+        // A fresh builder per sector, fed in plan order, is the plain way to draw a sector: the city's meshes
+        // must match it byte for byte, so no sector keeps another's faces and none loses or reorders its own.
+        int count = city.Sectors.Length;
+        var opaque = new CityMeshBuilder[count];
+        var water = new CityMeshBuilder[count];
+        for (int i = 0; i < count; i++)
+        {
+            opaque[i] = new CityMeshBuilder();
+            water[i] = new CityMeshBuilder();
+        }
+        foreach (var box in city.Plan!.Boxes)
+        {
+            foreach (var (sector, piece) in CityBuilder.SplitBySector(box))
+                (piece.Kind == CityBoxKind.Water ? water[sector] : opaque[sector]).Box(piece);
+        }
+
+        static byte[] Bytes<T>(T[] a) where T : struct => System.Runtime.InteropServices.MemoryMarshal.AsBytes(a.AsSpan()).ToArray();
+        int drawn = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var renderers = city.Sectors[i].GetComponentsInChildren<MeshRenderer>(true);
+            foreach (var (name, expected) in new[] { ("Geometry", opaque[i]), ("Water", water[i]) })
+            {
+                var built = renderers.Where(r => r.SceneObject.Name == name).Select(r => r.Mesh).ToList();
+                if (expected.IsEmpty)
+                {
+                    Assert.Empty(built);
+                    continue;
+                }
+                var want = expected.ToMesh(name);
+                var got = Assert.Single(built)!;
+                Assert.True(Bytes(want.Vertices).AsSpan().SequenceEqual(Bytes(got.Vertices)), $"sector {i} {name} vertices");
+                Assert.True(Bytes(want.Normals).AsSpan().SequenceEqual(Bytes(got.Normals)), $"sector {i} {name} normals");
+                Assert.True(Bytes(want.Colors).AsSpan().SequenceEqual(Bytes(got.Colors)), $"sector {i} {name} colours");
+                Assert.Equal(want.Triangles, got.Triangles);
+                drawn++;
+            }
+        }
+        Assert.True(drawn > count, "most sectors have ground and buildings, some water too");
+    }
+
+    [Fact]
     public void BuildingAndRunningTheCityLogsNoErrorOrWarning()
     {
         EngineRuntime.Reset();
