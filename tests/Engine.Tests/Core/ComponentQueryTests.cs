@@ -43,7 +43,7 @@ public sealed class ComponentQueryTests : EngineTest
     {
         var (root, _) = Tree();
         var list = new List<Part>();
-        Assert.Equal(0, LeastAllocated(() => root.GetComponentsInChildren(true, list), 50));
+        Assert.Equal(0, Allocations.Least(() => root.GetComponentsInChildren(true, list), 50));
         Assert.Throws<ArgumentNullException>(() => root.GetComponentsInChildren<Part>(true, null!));
     }
 }

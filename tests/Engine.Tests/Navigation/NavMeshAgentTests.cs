@@ -185,7 +185,7 @@ public class NavMeshAgentTests : NavigationTest
             NavMesh.BakeSector(strip);
             EngineRuntime.Frame(0.02f);
         }
-        Assert.Equal(0, PhysicsWorldFixture.LeastAllocated(Frame, 20));
+        Assert.Equal(0, Allocations.Least(Frame, 20));
         Assert.True(agent.HasPath);
         Assert.True(agent.RemainingDistance > 1f);
     }

@@ -132,7 +132,7 @@ public class NavigationTests : NavigationTest
             NavMesh.BakeSector(sector);
             NavMesh.CalculatePath(new Vector3(-5, 0, -5), new Vector3(5, 0, -5), NavMesh.AllAreas, path);
         }
-        Assert.Equal(0, PhysicsWorldFixture.LeastAllocated(Run, 5));
+        Assert.Equal(0, Allocations.Least(Run, 5));
     }
 
     [Fact]

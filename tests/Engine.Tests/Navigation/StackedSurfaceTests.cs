@@ -214,7 +214,7 @@ public class StackedSurfaceTests : NavigationTest
     {
         BridgeAndShop();
         var sector = new Bounds(new Vector3(0, 4, 0), new Vector3(10, 12, 10));
-        long allocated = Engine.Tests.PhysicsLayer.PhysicsWorldFixture.LeastAllocated(() => NavMesh.BakeSector(sector), 3);
+        long allocated = Allocations.Least(() => NavMesh.BakeSector(sector), 3);
         Assert.Equal(0, allocated);
         Path(new Vector3(-10, 0, 0), new Vector3(10, 0, 0));
         Path(new Vector3(0, Deck, -5), new Vector3(0, Deck, 5));

@@ -117,7 +117,7 @@ public class ColliderTests
             crate.Velocity = new Vector3(0, 0, i); // some slide, some rest
         }
         for (int i = 0; i < 100; i++) PhysicsWorld.Step(Dt);
-        Assert.Equal(0, LeastAllocated(() => PhysicsWorld.Step(Dt), 50));
+        Assert.Equal(0, Allocations.Least(() => PhysicsWorld.Step(Dt), 50));
     }
 
     public enum MaterialChange { Assigned, Edited }

@@ -179,7 +179,7 @@ public class JointSubstepTests
         }
         for (int i = 0; i < 60; i++) Frame();
         Assert.True(Physics.CurrentSubstepCount > 1);
-        Assert.Equal(0, LeastAllocated(Frame, 50));
+        Assert.Equal(0, Allocations.Least(Frame, 50));
     }
 
     [Fact]

@@ -296,7 +296,7 @@ public class PhysicsStepTests
         zone.IsTrigger = true;
         var tally = zone.SceneObject.AddComponent<Tally>();
         for (int i = 0; i < 300; i++) PhysicsWorld.Step(Dt); // past the settling, while islands split and fall asleep
-        Assert.Equal(0, LeastAllocated(() => PhysicsWorld.Step(Dt), 100, windows: 6));
+        Assert.Equal(0, Allocations.Least(() => PhysicsWorld.Step(Dt), 100, windows: 6));
         Assert.True(tally.Calls > 100, "the listeners were called all along");
     }
 
@@ -320,7 +320,7 @@ public class PhysicsStepTests
             foreach (var c in blocks) c.Enabled = true;
             PhysicsWorld.Step(Dt);
         }
-        Assert.Equal(0, LeastAllocated(Stream, 10));
+        Assert.Equal(0, Allocations.Least(Stream, 10));
         Assert.True(blocks.TrueForAll(c => c.IsInWorld));
     }
 

@@ -56,23 +56,6 @@ internal static class PhysicsWorldFixture
         return rb;
     }
 
-    /// <summary>
-    /// The fewest bytes any window of calls allocated: a per-call allocation shows in every window,
-    /// the runtime's one-off warm-up work (tiered compilation) does not.
-    /// </summary>
-    public static long LeastAllocated(Action run, int callsPerWindow, int windows = 4)
-    {
-        run();
-        long least = long.MaxValue;
-        for (int w = 0; w < windows; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < callsPerWindow; i++) run();
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
-
     public static T Static<T>(Vector3 position, string name = "Static") where T : Collider, new()
     {
         var so = new SceneObject(name);

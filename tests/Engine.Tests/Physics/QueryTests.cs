@@ -281,6 +281,6 @@ public class QueryTests
             Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 5), 1f, cols);
             Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f);
         }
-        Assert.Equal(0, LeastAllocated(Run, 50));
+        Assert.Equal(0, Allocations.Least(Run, 50));
     }
 }

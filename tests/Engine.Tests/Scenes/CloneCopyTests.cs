@@ -128,7 +128,7 @@ public class CloneCopyTests : EngineTest
         template.AddComponent<BoxCollider>();
         new SceneObject("Seat").Transform.SetParent(template.Transform, false);
         template.SetActive(false);
-        return LeastAllocated(() => EngineObject.DestroyImmediate(EngineObject.Instantiate(template)), 20) / 20;
+        return Allocations.Least(() => EngineObject.DestroyImmediate(EngineObject.Instantiate(template)), 20) / 20;
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class CloneCopyTests : EngineTest
             for (int i = 0; i < spawned.Length; i++) spawned[i] = pool.Spawn(prefab, new Vector3(i, 0, 0), Quaternion.Identity);
             for (int i = 0; i < spawned.Length; i++) pool.Despawn(spawned[i]);
         }
-        Assert.Equal(0, LeastAllocated(Cycle, 20));
+        Assert.Equal(0, Allocations.Least(Cycle, 20));
         Assert.Equal(3, pool.CreatedCount);
     }
 }
