@@ -177,12 +177,18 @@ public sealed class KeyBindings
 
         void Add(JsonElement k)
         {
-            var text = k.ValueKind == JsonValueKind.String ? k.GetString() : null;
-            if (text is not null && !int.TryParse(text, out _) && Enum.TryParse<KeyCode>(text, true, out var code)
-                && code is not (KeyCode.None or KeyCode.Count) && Enum.IsDefined(code))
+            if (TryParseKey(k.ValueKind == JsonValueKind.String ? k.GetString() : null, out var code))
                 list.Add(code);
             else
                 Debug.LogWarning($"{origin}: '{binding}' names an unknown key {k}; skipped");
         }
+    }
+
+    /// <summary>A key map's key name (any case, <see cref="KeyCode"/> names only: no numbers, no None).</summary>
+    public static bool TryParseKey(string? text, out KeyCode code)
+    {
+        code = KeyCode.None;
+        return text is not null && !int.TryParse(text, out _) && Enum.TryParse(text, true, out code)
+            && code is not (KeyCode.None or KeyCode.Count) && Enum.IsDefined(code);
     }
 }

@@ -52,10 +52,6 @@ public static class DebugKeys
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() == 0) return null;
         var first = value[0];
         if (first.ValueKind != JsonValueKind.String) return null;
-        var text = first.GetString();
-        if (text is null || int.TryParse(text, out _)) return null;
-        return Enum.TryParse<KeyCode>(text, true, out var code) && Enum.IsDefined(code) && code is not (KeyCode.None or KeyCode.Count)
-            ? code
-            : null;
+        return KeyBindings.TryParseKey(first.GetString(), out var code) ? code : null;
     }
 }
