@@ -50,11 +50,12 @@ public class DebugPanel : Behaviour
         DebugDraw.ToggleKey = lines.Key;
         var colliders = panel.Own(new DebugAction("Colliders", "Colliders and contacts", PhysicsDebug.ToggleKey, () => PhysicsDebug.Enabled = !PhysicsDebug.Enabled));
         PhysicsDebug.ToggleKey = colliders.Key;
-        panel.Own(new DebugAction("Projection", "Orthographic or perspective view", KeyCode.O, ToggleProjection));
+        panel.projection = panel.Own(new DebugAction("Projection", "Orthographic or perspective view", KeyCode.O, ToggleProjection));
         return panel;
     }
 
     private readonly List<DebugAction> owned = new();
+    private DebugAction? projection;
 
     private DebugAction Own(DebugAction action)
     {
@@ -65,7 +66,13 @@ public class DebugPanel : Behaviour
     private static void ToggleProjection()
     {
         var mode = CameraManager.Instance?.GetCurrentCameraMode();
-        if (mode != null) mode.EnableOrthoCamera(!mode.SceneCamera.Orthographic);
+        if (mode == null) return;
+        bool ortho = !mode.SceneCamera.Orthographic;
+        // The mode's configuration sets the projection every frame, so the switch goes into its current set
+        // to hold; the camera mode's own key alone is undone by the next frame.
+        if (mode.Configuration is { } config && config.IsBool("Orthographic"))
+            config.SetBool(config.GetCurrentMode(), "Orthographic", ortho);
+        mode.EnableOrthoCamera(ortho);
     }
 
     /// <summary>Puts an aid on the panel, its key rebound when the key map names it; returns it to read and to <see cref="Remove"/>.</summary>
@@ -98,6 +105,7 @@ public class DebugPanel : Behaviour
     public override void Update()
     {
         if (Input.GetKeyDown(PanelKey)) SetOpen(!IsOpen);
+        if (projection is { Pressed: true }) ToggleProjection();
     }
 
     public void SetOpen(bool open)

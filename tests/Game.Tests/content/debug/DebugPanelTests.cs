@@ -51,6 +51,14 @@ public class DebugPanelTests : EngineTest
         Tap(KeyCode.F6);
         Assert.NotNull(SceneObject.Find("ThrownBox"));
 
+        // The projection switch holds although the camera mode's configuration sets the projection every frame.
+        Tap(KeyCode.O);
+        Frames(3);
+        Assert.True(CameraManager.Instance.SceneCamera.Orthographic);
+        Tap(KeyCode.O);
+        Frames(3);
+        Assert.False(CameraManager.Instance.SceneCamera.Orthographic);
+
         // The buttons run the same aids.
         DebugPanel.Actions.Single(a => a.Binding == "TestCar").Run();
         Assert.False(car.InCar);
