@@ -24,22 +24,7 @@ public class StatBar : CharacterStatDisplay
     public float dx;
 
     /// <summary>The slider on this object; without one the bar reports it once and switches itself off.</summary>
-    public Slider? Slider
-    {
-        get
-        {
-            if (slider == null)
-            {
-                slider = GetComponent<Slider>();
-                if (slider == null && Enabled)
-                {
-                    Debug.LogError("Can't find Slider");
-                    Enabled = false;
-                }
-            }
-            return slider;
-        }
-    }
+    public Slider? Slider => OwnWidget(ref slider, "Can't find Slider");
 
     public override void Awake()
     {

@@ -7,22 +7,7 @@ public class StatText : CharacterStatDisplay
     public Text? text;
 
     /// <summary>The label on this object; without one the display reports it once and switches itself off.</summary>
-    public Text? Text
-    {
-        get
-        {
-            if (text == null)
-            {
-                text = GetComponent<Text>();
-                if (text == null && Enabled)
-                {
-                    Debug.LogError("Can't find Text");
-                    Enabled = false;
-                }
-            }
-            return text;
-        }
-    }
+    public Text? Text => OwnWidget(ref text, "Can't find Text");
 
     public override void UpdateDisplayValue()
     {
