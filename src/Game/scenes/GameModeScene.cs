@@ -92,6 +92,7 @@ public static class GameModeScene
     {
         var canvas = UiFactory.CreateCanvas("GameCanvas", sortingOrder: 5);
         var ct = canvas.Transform;
+        canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();
         exit.SceneToLoad = Constants.Scenes.Menu;
