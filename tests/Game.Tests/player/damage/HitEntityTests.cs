@@ -225,6 +225,10 @@ public sealed class HitEntityTests : EngineTest
     {
         var template = Entity();
         template.Defence.SetValue(DamageType.Bullet, 0.5f);
+        template.Health.RegenPerSecond = 1f;
+        template.Health.Set(50f);
+        template.Health.DoFixedUpdate(); // the template's regeneration timer exists now
+        template.Health.Setup();
         var first = EngineObject.Instantiate(template.SceneObject).GetComponent<HitEntity>()!;
         var second = EngineObject.Instantiate(template.SceneObject).GetComponent<HitEntity>()!;
 
@@ -235,5 +239,7 @@ public sealed class HitEntityTests : EngineTest
         Assert.Equal(0.5f, template.Defence.GetValue(DamageType.Bullet));
         Assert.Equal(0.5f, first.Defence.GetValue(DamageType.Bullet));
         Assert.Equal(0, heard.Hits); // the template's listener was not handed to the copies
+        Assert.NotNull(template.Health.slowUpdateProc);
+        Assert.Null(first.Health.slowUpdateProc);        // its own timer comes with its own first step
     }
 }
