@@ -100,8 +100,10 @@ public class HitEntity : Behaviour
         float d = Defence.GetValue(damageType);
         LastHitOwner = owner;
         LastHitVector = hitVector;
-        // Summed defences can pass 1 (their limits add up too); a hit never heals.
+        // Summed defences can pass 1 (their limits add up too); a hit never heals. A damage that is not a
+        // number (a degenerate impact) counts as none rather than turning health into one.
         float effective = Math.Max(0f, damage - Math.Max(0f, d - defenceReduction) * damage);
+        if (float.IsNaN(effective)) effective = 0f;
         LastDamage = effective;
         LastDamageType = damageType;
         if (!Immortal)

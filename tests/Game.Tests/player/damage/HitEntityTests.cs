@@ -64,6 +64,7 @@ public sealed class HitEntityTests : EngineTest
         { 1f, 0f, 50f, false, false, 100f, 0f, 1, 0 },         // fully resisted, still recorded
         { 1.5f, 0f, 40f, false, false, 100f, 0f, 1, 0 },       // a summed defence past 1 never heals
         { 0f, 0f, 250f, false, false, 0f, 250f, 1, 1 },        // overkill: health exactly 0, full damage told
+        { 0f, 0f, float.NaN, false, false, 100f, 0f, 1, 0 },   // not a number: no damage, health stays a number
         { 0f, 0f, 30f, true, false, 100f, 30f, 0, 0 },         // immortal: recorded, nothing changes
         { 0f, 0f, 30f, false, true, 0f, 0f, 0, 0 },            // already dead: ignored
     };
