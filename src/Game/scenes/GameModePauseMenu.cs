@@ -1,8 +1,9 @@
 using Engine;
 
 /// <summary>
-/// The gameplay scene's pause button and menu until the in-game interface arrives: pausing stops time and
-/// mutes game sound; "Main menu" leaves play for the menu scene.
+/// The gameplay scene's pause button and menu: pausing goes through the in-game interface, which tells
+/// its listeners (the wallet saves) before it stops time and mutes game sound; "Main menu" leaves play
+/// for the menu scene.
 /// </summary>
 public class GameModePauseMenu : Behaviour
 {
@@ -15,7 +16,8 @@ public class GameModePauseMenu : Behaviour
     public void Pause()
     {
         if (IsOpen) return;
-        GameplayUtils.PauseGame();
+        if (UIGame.Instance != null) UIGame.Instance.Pause();
+        else GameplayUtils.PauseGame();
         PausePanel?.SetActive(true);
         PauseButton?.SetActive(false);
     }
@@ -25,12 +27,14 @@ public class GameModePauseMenu : Behaviour
         if (!IsOpen) return;
         PausePanel?.SetActive(false);
         PauseButton?.SetActive(true);
-        GameplayUtils.ResumeGame();
+        if (UIGame.Instance != null) UIGame.Instance.Resume();
+        else GameplayUtils.ResumeGame();
     }
 
     public void LeaveToMenu()
     {
         Resume();
+        UIGame.Instance?.ExitInMenu();
         ExitToMenu?.Load();
     }
 
