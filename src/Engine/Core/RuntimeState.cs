@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// Everything the engine remembers between frames, in one object: <see cref="EngineRuntime.Current"/>. The static
+/// facades the game calls (<see cref="Engine.Time"/>, <see cref="Engine.Input"/>, <see cref="SceneManager"/> …) read
+/// and write it, and every default is written once, in the field initialisers here and in the subsystems' state
+/// classes. A reset makes a new one, so nothing can be left over from the runtime before.
+/// </summary>
+public sealed class RuntimeState
+{
+    /// <summary>The thread that made this runtime: engine objects belong to it.</summary>
+    internal readonly int MainThreadId = Environment.CurrentManagedThreadId;
+
+    internal readonly Stopwatch RealClock = Stopwatch.StartNew();
+
+    internal readonly TimeState Time = new();
+
+    internal readonly LifecycleState Lifecycle = new();
+
+    internal readonly RoutineState Routines = new();
+
+    /// <summary>Work posted to the main thread (awaits resuming), run in the frame's routine phase.</summary>
+    internal readonly System.Collections.Concurrent.ConcurrentQueue<(SendOrPostCallback Callback, object? State)> MainThreadPosts = new();
+
+    // The frame loop's own bookkeeping.
+    internal readonly List<(EngineObject Obj, float Due)> DestroyQueue = new();
+    internal float FixedAccumulator;
+    internal int FixedStepCount;
+    internal int FixedStepsThisFrame;
+    internal long PhysicsTicksThisFrame;
+    internal int MaxFixedStepsPerFrame = 16;
+
+    internal RuntimeState() { }
+}
