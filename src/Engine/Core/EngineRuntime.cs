@@ -115,8 +115,6 @@ public static class EngineRuntime
         Current = new RuntimeState();
         ActivationHold.ResetAll();
         SceneManager.Reset();
-        Input.Reset();
-        VirtualInput.Reset();
         Screen.Reset();
         Application.Reset();
         Prefs.Reset();

@@ -46,9 +46,6 @@ public enum ModuleOrder
     /// <summary>The canvas of the off-screen markers.</summary>
     UiOverlays,
 
-    /// <summary>The pointer's shape and lock.</summary>
-    Cursor,
-
     /// <summary>The immediate-mode GUI.</summary>
     Gui,
 

@@ -21,6 +21,8 @@ public sealed class RuntimeState
 
     internal readonly RoutineState Routines = new();
 
+    internal readonly InputState Input = new();
+
     /// <summary>Work posted to the main thread (awaits resuming), run in the frame's routine phase.</summary>
     internal readonly System.Collections.Concurrent.ConcurrentQueue<(SendOrPostCallback Callback, object? State)> MainThreadPosts = new();
 
