@@ -115,13 +115,7 @@ public static class EngineRuntime
         Current = new RuntimeState();
         ActivationHold.ResetAll();
         SceneManager.Reset();
-        Screen.Reset();
-        Application.Reset();
         Prefs.Reset();
-        DebugDraw.Reset();
-        Draw2D.Reset();
-        RenderSettings.Reset();
-        RenderTexture.ResetAll();
         LayerMask.Reset();
         Rand.Reset();
         Clock.Reset();

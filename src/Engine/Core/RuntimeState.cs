@@ -23,6 +23,10 @@ public sealed class RuntimeState
 
     internal readonly InputState Input = new();
 
+    internal readonly ApplicationState Application = new();
+
+    internal readonly RenderState Render = new();
+
     /// <summary>Work posted to the main thread (awaits resuming), run in the frame's routine phase.</summary>
     internal readonly System.Collections.Concurrent.ConcurrentQueue<(SendOrPostCallback Callback, object? State)> MainThreadPosts = new();
 
