@@ -114,11 +114,6 @@ public static class EngineRuntime
     {
         Current = new RuntimeState();
         ActivationHold.ResetAll();
-        SceneManager.Reset();
-        Prefs.Reset();
-        LayerMask.Reset();
-        Rand.Reset();
-        Clock.Reset();
         foreach (var m in modules) m.OnReset();
     }
 

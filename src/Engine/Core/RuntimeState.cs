@@ -27,6 +27,18 @@ public sealed class RuntimeState
 
     internal readonly RenderState Render = new();
 
+    internal readonly SceneState Scenes = new();
+
+    internal readonly string[] LayerNames = LayerMask.DefaultNames();
+
+    internal IRandomSource Random = new SeededRandomSource();
+
+    /// <summary>How far the game's wall clock is set from the real one.</summary>
+    internal TimeSpan ClockOffset;
+
+    /// <summary>Replaced when the data folder changes, so the store is read again from there.</summary>
+    internal PrefsState Prefs = new();
+
     /// <summary>Work posted to the main thread (awaits resuming), run in the frame's routine phase.</summary>
     internal readonly System.Collections.Concurrent.ConcurrentQueue<(SendOrPostCallback Callback, object? State)> MainThreadPosts = new();
 
