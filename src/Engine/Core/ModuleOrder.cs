@@ -43,9 +43,6 @@ public enum ModuleOrder
     /// <summary>Sound plays from where its sources ended the frame.</summary>
     Audio,
 
-    /// <summary>The canvas of the off-screen markers.</summary>
-    UiOverlays,
-
     /// <summary>The immediate-mode GUI.</summary>
     Gui,
 

@@ -29,6 +29,10 @@ public sealed class RuntimeState
 
     internal readonly SceneState Scenes = new();
 
+    internal readonly UI.UiState Ui = new();
+
+    internal readonly Gui.GuiState Gui = new();
+
     internal readonly string[] LayerNames = LayerMask.DefaultNames();
 
     internal IRandomSource Random = new SeededRandomSource();
