@@ -24,9 +24,9 @@ public static class AudioSystem
 
         public void OnReset()
         {
+            // The device still plays the old runtime's voices: they go to it to be released, not just forgotten.
             Released.AddRange(voices);
             voices.Clear();
-            AudioListener.ResetAll();
         }
 
         public void OnFrameUpdate() => Advance(Time.UnscaledDeltaTime);

@@ -33,6 +33,16 @@ public sealed class RuntimeState
 
     internal readonly Gui.GuiState Gui = new();
 
+    internal readonly Audio.AudioState Audio = new();
+
+    internal readonly Tweening.TweenState Tweens = new();
+
+    internal readonly EffectsState Effects = new();
+
+    internal readonly Pooling.PoolState Pools = new();
+
+    internal readonly Navigation.NavState Navigation = new();
+
     internal readonly string[] LayerNames = LayerMask.DefaultNames();
 
     internal IRandomSource Random = new SeededRandomSource();
