@@ -43,6 +43,8 @@ public sealed class RuntimeState
 
     internal readonly Navigation.NavState Navigation = new();
 
+    internal readonly Physics.PhysicsState Physics = new();
+
     internal readonly string[] LayerNames = LayerMask.DefaultNames();
 
     internal IRandomSource Random = new SeededRandomSource();

@@ -95,8 +95,6 @@ internal static partial class PhysicsWorld
         ContactTracker.Reset();
         PairMaterials.Reset();
         TriggerTracker.Reset();
-        Physics.ResetSettings();
-        PhysicsDebug.Reset();
     }
 
     private static void AddPrimitiveCollider(SceneObject so, PrimitiveType type)
