@@ -112,7 +112,9 @@ public static class EngineRuntime
     /// <summary>Forgets every object, scene, routine and setting: a fresh runtime on the calling thread.</summary>
     public static void Reset()
     {
+        var old = Current;
         Current = new RuntimeState();
+        old?.Release();
         ActivationHold.ResetAll();
         foreach (var m in modules) m.OnReset();
     }

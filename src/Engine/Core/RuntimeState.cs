@@ -45,6 +45,9 @@ public sealed class RuntimeState
 
     internal readonly Physics.PhysicsState Physics = new();
 
+    /// <summary>The animators on active objects, stepped by the animation module.</summary>
+    internal readonly List<Animation.Animator> Animators = new();
+
     internal readonly string[] LayerNames = LayerMask.DefaultNames();
 
     internal IRandomSource Random = new SeededRandomSource();
@@ -67,4 +70,7 @@ public sealed class RuntimeState
     internal int MaxFixedStepsPerFrame = 16;
 
     internal RuntimeState() { }
+
+    /// <summary>Gives back what the runtime holds outside the managed heap (the physics world); called when it is replaced.</summary>
+    internal void Release() => Physics.Dispose();
 }

@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>A runtime's physics settings, and what its debug drawing of colliders and contacts showed this frame.</summary>
-internal sealed class PhysicsState
+/// <summary>A runtime's physics world and settings, and what its debug drawing of colliders and contacts showed this frame.</summary>
+internal sealed class PhysicsState : IDisposable
 {
+    /// <summary>The Jitter world behind the components; its memory goes back when the runtime is replaced.</summary>
+    public readonly Jitter2.World World = PhysicsWorld.NewWorld();
+
     public Vector3 Gravity = Physics.DefaultGravity;
     public bool QueriesHitTriggers = true;
     public int SubstepCount;
@@ -17,4 +20,6 @@ internal sealed class PhysicsState
     public KeyCode DebugToggleKey = KeyCode.F4;
     public bool DebugEmitLines = true;
     public Action? DebugDrawing;
+
+    public void Dispose() => World.Dispose();
 }
