@@ -110,10 +110,17 @@ public static class EngineRuntime
     public static T? GetModule<T>() where T : class, IEngineModule => modules.OfType<T>().FirstOrDefault();
 
     /// <summary>Forgets every object, scene, routine and setting: a fresh runtime on the calling thread.</summary>
-    public static void Reset()
+    public static void Reset() => Replace(new RuntimeState());
+
+    /// <summary>
+    /// Makes <paramref name="next"/> the running runtime. The one before gives back its physics world; a hold on
+    /// activation (kept per thread, not per runtime) is let go; then every module hears of it, the game's among them,
+    /// which is where the game's own singletons forget themselves.
+    /// </summary>
+    private static void Replace(RuntimeState next)
     {
         var old = Current;
-        Current = new RuntimeState();
+        Current = next;
         old?.Release();
         ActivationHold.ResetAll();
         foreach (var m in modules) m.OnReset();

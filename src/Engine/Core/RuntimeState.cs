@@ -61,6 +61,9 @@ public sealed class RuntimeState
     /// <summary>Work posted to the main thread (awaits resuming), run in the frame's routine phase.</summary>
     internal readonly System.Collections.Concurrent.ConcurrentQueue<(SendOrPostCallback Callback, object? State)> MainThreadPosts = new();
 
+    /// <summary>Listeners to child lists changing order (<see cref="Transform.SiblingOrderChanged"/>).</summary>
+    internal Action<Transform>? SiblingOrderChanged;
+
     // The frame loop's own bookkeeping.
     internal readonly List<(EngineObject Obj, float Due)> DestroyQueue = new();
     internal float FixedAccumulator;
