@@ -245,7 +245,7 @@ public static class EngineRuntime
 
     private static void RunFixedStep(RuntimeState rt, float step)
     {
-        var time = rt.Time;
+        ref var time = ref rt.Time;
         time.InFixedTimeStep = true;
         try
         {

@@ -15,13 +15,13 @@ public sealed class RuntimeState
 
     internal readonly Stopwatch RealClock = Stopwatch.StartNew();
 
-    internal readonly TimeState Time = new();
+    internal TimeState Time = new();
 
     internal readonly LifecycleState Lifecycle = new();
 
     internal readonly RoutineState Routines = new();
 
-    internal readonly InputState Input = new();
+    internal InputState Input = new();
 
     internal readonly ApplicationState Application = new();
 

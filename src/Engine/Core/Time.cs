@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>Frame and physics clocks. Time scale 0 stops scaled time and physics steps, never unscaled time.</summary>
 public static class Time
 {
-    private static TimeState S => EngineRuntime.Current.Time;
+    // By reference into the runtime: a read is the runtime's field and the value's, nothing between.
+    private static ref TimeState S => ref EngineRuntime.Current.Time;
 
     /// <summary>The physics step in seconds.</summary>
     public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
@@ -16,7 +17,7 @@ public static class Time
     {
         get
         {
-            var s = S;
+            ref var s = ref S;
             return s.InFixedTimeStep ? s.FixedDeltaTime : s.FrameDelta;
         }
     }
@@ -28,7 +29,7 @@ public static class Time
     {
         get
         {
-            var s = S;
+            ref var s = ref S;
             return s.InFixedTimeStep ? s.FixedTime : s.FrameTime;
         }
     }
@@ -68,7 +69,7 @@ public static class Time
 
     internal static void BeginFrame(float realDelta)
     {
-        var s = S;
+        ref var s = ref S;
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         float d = Math.Min(realDelta, s.MaximumDeltaTime);
         s.UnscaledDeltaTime = d;
@@ -81,7 +82,7 @@ public static class Time
 
     internal static void OnLevelLoaded()
     {
-        var s = S;
+        ref var s = ref S;
         s.LevelLoadTime = s.FrameTime;
     }
 }

@@ -1,8 +1,14 @@
 namespace Engine;
 
-/// <summary>The clocks behind <see cref="Time"/>; a new runtime starts them here, at their defaults.</summary>
-internal sealed class TimeState
+/// <summary>
+/// The clocks behind <see cref="Time"/>; a new runtime starts them here, at their defaults. A struct held in the
+/// runtime, since every script reads the clock: take it by reference (<c>ref var t = ref runtime.Time</c>), never by
+/// copy, or a change is made to the copy.
+/// </summary>
+internal struct TimeState
 {
+    public TimeState() { }
+
     public float TimeScale = 1f;
     public float FrameDelta;
     public float LevelLoadTime;

@@ -6,7 +6,8 @@ namespace Engine;
 /// </summary>
 public static class Cursor
 {
-    private static InputState S => EngineRuntime.Current.Input;
+    // By reference into the runtime: a read is the runtime's field and the value's, nothing between.
+    private static ref InputState S => ref EngineRuntime.Current.Input;
 
     /// <summary>Raised after the visibility or lock state actually changed (the host applies it then).</summary>
     public static event Action? Changed;
@@ -19,10 +20,10 @@ public static class Cursor
         get => S.CursorVisible;
         set
         {
-            var s = S;
+            ref var s = ref S;
             if (s.CursorVisible == value) return;
             s.CursorVisible = value;
-            OnChanged(s);
+            OnChanged(ref s);
         }
     }
 
@@ -31,14 +32,14 @@ public static class Cursor
         get => S.CursorLockState;
         set
         {
-            var s = S;
+            ref var s = ref S;
             if (s.CursorLockState == value) return;
             s.CursorLockState = value;
-            OnChanged(s);
+            OnChanged(ref s);
         }
     }
 
-    private static void OnChanged(InputState s)
+    private static void OnChanged(ref InputState s)
     {
         s.CursorChangeCount++;
         Changed?.Invoke();

@@ -13,7 +13,8 @@ namespace Engine;
 /// </remarks>
 public static class Input
 {
-    private static InputState S => EngineRuntime.Current.Input;
+    // By reference into the runtime: a read is the runtime's field and the value's, nothing between.
+    private static ref InputState S => ref EngineRuntime.Current.Input;
 
     /// <summary>Where the host (or a test) writes the devices' state.</summary>
     public static DeviceInputState Device => S.Device;
@@ -52,7 +53,7 @@ public static class Input
 
     internal static void BeginFrame()
     {
-        var s = S;
+        ref var s = ref S;
         var held = s.Held;
         var previous = s.Previous;
         var wentDown = s.WentDown;
@@ -89,14 +90,14 @@ public static class Input
         }
         s.AnyKey = anyKey;
         s.AnyKeyDown = anyKeyDown;
-        BuildTouches(s);
-        foreach (var axis in KeyAxes) UpdateSmoothed(s, axis);
+        BuildTouches(ref s);
+        foreach (var axis in KeyAxes) UpdateSmoothed(ref s, axis);
         s.FirstFrame = false;
     }
 
     private static readonly string[] KeyAxes = { "Horizontal", "Vertical" };
 
-    private static void BuildTouches(InputState s)
+    private static void BuildTouches(ref InputState s)
     {
         var touches = s.Touches;
         var lastFinger = s.LastFinger;
@@ -216,7 +217,7 @@ public static class Input
         return v;
     }
 
-    private static void UpdateSmoothed(InputState s, string axis)
+    private static void UpdateSmoothed(ref InputState s, string axis)
     {
         float target = GetAxisRaw(axis);
         var smoothed = s.Smoothed;

@@ -2,9 +2,15 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What a runtime's input knows: the devices' state, this frame's keys, touches and axes, the virtual controls and the pointer.</summary>
-internal sealed class InputState
+/// <summary>
+/// What a runtime's input knows: the devices' state, this frame's keys, touches and axes, the virtual controls and the
+/// pointer. A struct held in the runtime, since scripts read keys all through the frame: take it by reference
+/// (<c>ref var s = ref runtime.Input</c>), never by copy, or a change is made to the copy.
+/// </summary>
+internal struct InputState
 {
+    public InputState() { }
+
     public DeviceInputState Device = new();
     public readonly bool[] Held = new bool[(int)KeyCode.Count];
     public readonly bool[] Previous = new bool[(int)KeyCode.Count];

@@ -167,7 +167,7 @@ public sealed class RuntimeResetTests : EngineTest
         Frame();
 
         Assert.NotSame(before, EngineRuntime.Current);
-        Assert.NotSame(before.Time, EngineRuntime.Current.Time);
+        Assert.NotSame(before.Lifecycle, EngineRuntime.Current.Lifecycle);
         Assert.NotSame(before.Physics.World, EngineRuntime.Current.Physics.World);
         Assert.Equal(1, ticker.Updates);
         Assert.Equal(1, Time.FrameCount);

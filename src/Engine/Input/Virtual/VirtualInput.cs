@@ -18,7 +18,8 @@ public static class VirtualInput
         public bool Up;
     }
 
-    private static InputState S => EngineRuntime.Current.Input;
+    // By reference into the runtime: a read is the runtime's field and the value's, nothing between.
+    private static ref InputState S => ref EngineRuntime.Current.Input;
 
     /// <summary>The desktop key map applied at the start of every frame; none on a phone-like run.</summary>
     public static KeyBindings? KeyBindings { get => S.KeyBindings; set => S.KeyBindings = value; }
