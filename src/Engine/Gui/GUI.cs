@@ -53,7 +53,7 @@ public static class GUI
         set => S.Skin = value;
     }
 
-    public static int Depth { get; set; }
+    public static int Depth { get => S.Depth; set => S.Depth = value; }
 
     internal static void BeginPass()
     {

@@ -8,6 +8,7 @@ internal sealed class GuiState
     public readonly Dictionary<int, (float Natural, int Flexibles, System.Numerics.Vector2 Size)> LayoutLastFrame = new();
     public GUISkin? Skin;
     public bool Changed;
+    public int Depth;
     public int HotControl;
     public int KeyboardControl;
 

@@ -79,6 +79,7 @@ public sealed class RuntimeResetTests : EngineTest
         { "EventSystem", () => (EventSystem.Current.PixelDragThreshold, EventSystem.SelectedObject?.Name), () => { EventSystem.Current.PixelDragThreshold = 99; EventSystem.Current.SetSelectedGameObject(Make("Picked")); } },
         { "canvases", () => UiModule.Canvases.Count, () => { var so = Make(); so.AddComponent<RectTransform>(); so.AddComponent<Canvas>(); } },
         { "GUI", () => (GUIUtility.HotControl, GUIUtility.KeyboardControl, GUI.Changed, ReferenceEquals(GUI.Skin, DefaultSkin)), () => { GUIUtility.HotControl = 5; GUIUtility.KeyboardControl = 6; GUI.Changed = true; GUI.Skin = new GUISkin(); } },
+        { "GUI.Depth", () => GUI.Depth, () => GUI.Depth = 3 },
         { "AudioListener", () => (AudioListener.Volume, AudioListener.Pause, AudioListener.Current), () => { AudioListener.Volume = 0.3f; AudioListener.Pause = true; Make().AddComponent<AudioListener>(); } },
         { "tweens", () => TweenRunner.Active.Count, () => Tweens.DelayedCall(10f, () => { }) },
         { "particle systems", () => EffectsModule.Systems.Count, () => Make().AddComponent<ParticleSystem>() },
