@@ -74,6 +74,13 @@ public sealed class RuntimeState
 
     internal RuntimeState() { }
 
-    /// <summary>Gives back what the runtime holds outside the managed heap (the physics world); called when it is replaced.</summary>
-    internal void Release() => Physics.Dispose();
+    /// <summary>
+    /// Gives back what the runtime holds outside itself when it is replaced: the physics world's memory, and the
+    /// voices the sound device still plays.
+    /// </summary>
+    internal void Release()
+    {
+        Physics.Dispose();
+        Audio.Release();
+    }
 }

@@ -173,4 +173,20 @@ public sealed class RuntimeResetTests : EngineTest
         Assert.Equal(1, ticker.Updates);
         Assert.Equal(1, Time.FrameCount);
     }
+
+    [Fact]
+    public void The_voices_of_a_replaced_runtime_go_to_the_device_to_be_released()
+    {
+        AudioSystem.Released.Clear();
+        var source = Make("Speaker").AddComponent<AudioSource>();
+        source.Clip = AudioClip.Tone("hum", 220f, 5f);
+        source.Loop = true;
+        source.Play();
+        var voice = Assert.Single(AudioSystem.Voices);
+
+        EngineRuntime.Reset();
+
+        Assert.Empty(AudioSystem.Voices);
+        Assert.Contains(voice, AudioSystem.Released);
+    }
 }
