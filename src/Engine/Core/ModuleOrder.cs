@@ -7,10 +7,7 @@ namespace Engine;
 /// </summary>
 public enum ModuleOrder
 {
-    /// <summary>
-    /// The outside services: their modal layer reads the devices before anything else in the frame, and
-    /// they are forgotten first at a reset, so no other module's reset sees the old runtime's services.
-    /// </summary>
+    /// <summary>The outside services: their modal layer reads the devices before anything else in the frame.</summary>
     Services,
 
     /// <summary>Agents move along their paths from the frame's updates.</summary>

@@ -74,6 +74,34 @@ public sealed class RuntimeState
 
     internal RuntimeState() { }
 
+    // The state of modules outside the engine, one slot per type, found by a number given the type once: no lookup.
+    private object?[] slots = Array.Empty<object?>();
+    private static int slotTypes;
+
+    private static class SlotOf<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref slotTypes) - 1;
+    }
+
+    /// <summary>
+    /// The state a module outside the engine keeps for this runtime, made on first use; a reset forgets it with
+    /// the runtime, so the module needs no reset of its own.
+    /// </summary>
+    public T Slot<T>() where T : class, new()
+    {
+        int i = SlotOf<T>.Index;
+        var known = slots;
+        return i < known.Length && known[i] is T state ? state : MakeSlot<T>(i);
+    }
+
+    private T MakeSlot<T>(int index) where T : class, new()
+    {
+        if (index >= slots.Length) Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
+        var state = new T();
+        slots[index] = state;
+        return state;
+    }
+
     /// <summary>
     /// Gives back what the runtime holds outside itself when it is replaced: the physics world's memory, and the
     /// voices the sound device still plays.

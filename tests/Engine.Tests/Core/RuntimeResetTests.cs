@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Gui;
 using Engine.Navigation;
 using Engine.Pooling;
+using Engine.Services;
 using Engine.Tweening;
 using Engine.UI;
 
@@ -89,7 +90,21 @@ public sealed class RuntimeResetTests : EngineTest
         { "PhysicsDebug", () => (Physics.PhysicsDebug.Enabled, Physics.PhysicsDebug.ToggleKey, Physics.PhysicsDebug.EmitLines), () => { Physics.PhysicsDebug.Enabled = true; Physics.PhysicsDebug.ToggleKey = KeyCode.F8; Physics.PhysicsDebug.EmitLines = false; } },
         { "physics world", () => Physics.PhysicsWorld.World.RigidBodies.Count, () => Make().AddComponent<Physics.BoxCollider>() },
         { "animators", () => AnimatorModule.Live.Count, () => Make().AddComponent<Animator>() },
+        { "outside services", () => PlatformServices.Vibrator.GetType(), () => PlatformServices.Vibrator = new StillVibrator() },
     };
+
+    private sealed class StillVibrator : IVibrator
+    {
+        public bool HasVibrator => false;
+
+        public void Vibrate() { }
+
+        public void Vibrate(long milliseconds) { }
+
+        public void Vibrate(long[] pattern, int repeat) { }
+
+        public void Cancel() { }
+    }
 
     private static readonly GUISkin DefaultSkin = GUI.Skin;
 
@@ -188,5 +203,25 @@ public sealed class RuntimeResetTests : EngineTest
 
         Assert.Empty(AudioSystem.Voices);
         Assert.Contains(voice, AudioSystem.Released);
+    }
+
+    private sealed class ModuleNotes
+    {
+        public int Count;
+    }
+
+    private sealed class OtherNotes;
+
+    [Fact]
+    public void A_modules_slot_is_one_object_for_a_runtime_and_a_new_one_after_a_reset()
+    {
+        var notes = EngineRuntime.Current.Slot<ModuleNotes>();
+        notes.Count = 3;
+        Assert.Same(notes, EngineRuntime.Current.Slot<ModuleNotes>());
+        Assert.NotSame(EngineRuntime.Current.Slot<ModuleNotes>(), EngineRuntime.Current.Slot<OtherNotes>());
+
+        EngineRuntime.Reset();
+
+        Assert.Equal(0, EngineRuntime.Current.Slot<ModuleNotes>().Count);
     }
 }
