@@ -7,151 +7,117 @@ namespace Engine.Services;
 /// </summary>
 public static class PlatformServices
 {
-    private static ServiceSettings? settings;
-    private static AdOverlay? overlay;
-    private static AdFill? fill;
-    private static ServiceScheduler? scheduler;
-    private static LocalApplicationState? appState;
-    private static IMediationAds? mediation;
-    private static IAppOpenAds? appOpen;
-    private static IAnalyticsService? analytics;
-    private static IAttributionService? attribution;
-    private static PromptLayer? prompts;
-    private static NotificationToast? toast;
-    private static ILocalNotifications? notifications;
-    private static IStoreReview? review;
-    private static IGameAnalytics? gameAnalytics;
-    private static ISocialSdk? social;
-    private static IVibrator? vibrator;
-    private static readonly List<Draw2D.Command> modal = new();
+    // Per runtime: a reset forgets every stand-in and replacement with the runtime.
+    private static ServiceState S => EngineRuntime.Current.Slot<ServiceState>();
 
     public static ServiceSettings Settings
     {
-        get => settings ??= ServiceSettings.Load();
-        set => settings = value;
+        get => S.Settings ??= ServiceSettings.Load();
+        set => S.Settings = value;
     }
 
-    public static AdOverlay Overlay => overlay ??= new AdOverlay(Settings.StandIn);
+    public static AdOverlay Overlay => S.Overlay ??= new AdOverlay(Settings.StandIn);
 
-    public static AdFill Fill => fill ??= new AdFill(Settings.StandIn);
+    public static AdFill Fill => S.Fill ??= new AdFill(Settings.StandIn);
 
-    public static ServiceScheduler Scheduler => scheduler ??= new ServiceScheduler();
+    public static ServiceScheduler Scheduler => S.Scheduler ??= new ServiceScheduler();
 
-    public static LocalApplicationState AppState => appState ??= new LocalApplicationState();
+    public static LocalApplicationState AppState => S.AppState ??= new LocalApplicationState();
 
     public static IMediationAds MediationAds
     {
-        get => mediation ??= new LocalMediationAds(Settings.StandIn, Fill, Overlay, Scheduler);
-        set => mediation = value;
+        get => S.Mediation ??= new LocalMediationAds(Settings.StandIn, Fill, Overlay, Scheduler);
+        set => S.Mediation = value;
     }
 
     public static IAppOpenAds AppOpenAds
     {
-        get => appOpen ??= new LocalAppOpenAds(Settings.StandIn, Fill, Overlay, Scheduler, AppState);
-        set => appOpen = value;
+        get => S.AppOpen ??= new LocalAppOpenAds(Settings.StandIn, Fill, Overlay, Scheduler, AppState);
+        set => S.AppOpen = value;
     }
 
     public static IAnalyticsService Analytics
     {
-        get => analytics ??= new LocalAnalytics();
-        set => analytics = value;
+        get => S.Analytics ??= new LocalAnalytics();
+        set => S.Analytics = value;
     }
 
     public static IAttributionService Attribution
     {
-        get => attribution ??= new LocalAttribution();
-        set => attribution = value;
+        get => S.Attribution ??= new LocalAttribution();
+        set => S.Attribution = value;
     }
 
     /// <summary>The stand-ins' modal prompts (the review prompt, the social screen).</summary>
-    public static PromptLayer Prompts => prompts ??= new PromptLayer();
+    public static PromptLayer Prompts => S.Prompts ??= new PromptLayer();
 
     /// <summary>The card that shows a notification fired while the game runs.</summary>
-    public static NotificationToast Toast => toast ??= new NotificationToast();
+    public static NotificationToast Toast => S.Toast ??= new NotificationToast();
 
     public static ILocalNotifications Notifications
     {
-        get => notifications ??= new LocalNotifications(Toast);
-        set => notifications = value;
+        get => S.Notifications ??= new LocalNotifications(Toast);
+        set => S.Notifications = value;
     }
 
     public static IStoreReview StoreReview
     {
-        get => review ??= new LocalStoreReview(Settings.Review, Prompts, Scheduler);
-        set => review = value;
+        get => S.Review ??= new LocalStoreReview(Settings.Review, Prompts, Scheduler);
+        set => S.Review = value;
     }
 
     public static IGameAnalytics GameAnalytics
     {
-        get => gameAnalytics ??= new LocalGameAnalytics();
-        set => gameAnalytics = value;
+        get => S.GameAnalytics ??= new LocalGameAnalytics();
+        set => S.GameAnalytics = value;
     }
 
     public static ISocialSdk Social
     {
-        get => social ??= new LocalSocial(Prompts, Scheduler);
-        set => social = value;
+        get => S.Social ??= new LocalSocial(Prompts, Scheduler);
+        set => S.Social = value;
     }
 
     /// <summary>The device vibrator behind the platform bridge.</summary>
     public static IVibrator Vibrator
     {
-        get => vibrator ??= new LocalVibrator();
-        set => vibrator = value;
+        get => S.Vibrator ??= new LocalVibrator();
+        set => S.Vibrator = value;
     }
 
     /// <summary>A modal prompt is up: the game sees no input, but keeps running behind it.</summary>
-    public static bool BlocksInput => CoversGame || (prompts?.BlocksGame ?? false);
+    public static bool BlocksInput => CoversGame || (S.Prompts?.BlocksGame ?? false);
 
     /// <summary>A full-screen advert covers the game.</summary>
-    public static bool CoversGame => overlay?.CoversGame ?? false;
-
-    internal static void Reset()
-    {
-        settings = null;
-        overlay = null;
-        fill = null;
-        scheduler = null;
-        appState = null;
-        mediation = null;
-        appOpen = null;
-        analytics = null;
-        attribution = null;
-        prompts = null;
-        toast = null;
-        notifications = null;
-        review = null;
-        gameAnalytics = null;
-        social = null;
-        vibrator = null;
-        modal.Clear();
-    }
+    public static bool CoversGame => S.Overlay?.CoversGame ?? false;
 
     internal static void Step()
     {
-        scheduler?.Step();
-        overlay?.Step(Time.UnscaledDeltaTime);
-        prompts?.Step();
-        (notifications as LocalNotifications)?.Step();
-        toast?.Step(Time.UnscaledDeltaTime);
+        var s = S;
+        s.Scheduler?.Step();
+        s.Overlay?.Step(Time.UnscaledDeltaTime);
+        s.Prompts?.Step();
+        (s.Notifications as LocalNotifications)?.Step();
+        s.Toast?.Step(Time.UnscaledDeltaTime);
     }
 
     internal static void BuildOverlay()
     {
-        modal.Clear();
-        if (overlay is not null)
+        var s = S;
+        s.Modal.Clear();
+        if (s.Overlay is not null)
         {
-            overlay.Build();
-            modal.AddRange(overlay.Commands);
+            s.Overlay.Build();
+            s.Modal.AddRange(s.Overlay.Commands);
         }
         // A full-screen advert hides the toast; its seconds run on underneath.
-        if (!CoversGame) toast?.Build(modal);
-        prompts?.Build(modal);
+        if (!CoversGame) s.Toast?.Build(s.Modal);
+        s.Prompts?.Build(s.Modal);
     }
 
     /// <summary>The window's and the overlay's pause state as the application-state notifier reports it.</summary>
-    internal static void OnPauseChanged(bool paused) => appState?.Set(paused ? Services.AppState.Background : Services.AppState.Foreground);
+    internal static void OnPauseChanged(bool paused) => S.AppState?.Set(paused ? Services.AppState.Background : Services.AppState.Foreground);
 
     /// <summary>What the host draws on the modal layer this frame, above every canvas and the GUI.</summary>
-    public static IReadOnlyList<Draw2D.Command> ModalCommands => modal;
+    public static IReadOnlyList<Draw2D.Command> ModalCommands => S.Modal;
 }

@@ -23,8 +23,6 @@ internal sealed class PlatformServicesModule : IEngineModule, IGameCover
 
     public bool BlocksInput => PlatformServices.BlocksInput;
 
-    public void OnReset() => PlatformServices.Reset();
-
     public void OnFrameStart() => PlatformServices.Step();
 
     public void OnBeforeDraw() => PlatformServices.BuildOverlay();

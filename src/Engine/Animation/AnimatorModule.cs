@@ -6,7 +6,7 @@ internal sealed class AnimatorModule : IEngineModule
     public ModuleOrder Order => ModuleOrder.Animation;
 
     private static AnimatorModule? instance;
-    internal static readonly List<Animator> Live = new();
+    internal static List<Animator> Live => EngineRuntime.Current.Animators;
     private static readonly List<Animator> batch = new();
 
     public static void Ensure()
@@ -15,8 +15,6 @@ internal sealed class AnimatorModule : IEngineModule
         instance = new AnimatorModule();
         EngineRuntime.RegisterModule(instance);
     }
-
-    public void OnReset() => Live.Clear();
 
     public void OnFrameUpdate()
     {

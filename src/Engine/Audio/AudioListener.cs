@@ -5,16 +5,22 @@ namespace Engine.Audio;
 /// <summary>Where the game is heard from (one at a time), and the master volume and pause of game sound.</summary>
 public sealed class AudioListener : Behaviour
 {
-    private static readonly List<AudioListener> listeners = new();
-    private static float volume = 1f;
+    private static AudioState S => EngineRuntime.Current.Audio;
 
     /// <summary>Master volume 0..1.</summary>
-    public static float Volume { get => volume; set => volume = Mathx.Clamp01(value); }
+    public static float Volume { get => S.Volume; set => S.Volume = Mathx.Clamp01(value); }
 
     /// <summary>Pauses every source that does not ignore the listener's pause.</summary>
-    public static bool Pause { get; set; }
+    public static bool Pause { get => S.Pause; set => S.Pause = value; }
 
-    public static AudioListener? Current => listeners.Count > 0 ? listeners[^1] : null;
+    public static AudioListener? Current
+    {
+        get
+        {
+            var listeners = S.Listeners;
+            return listeners.Count > 0 ? listeners[^1] : null;
+        }
+    }
 
     internal static Vector3 Position => Current?.Transform.Position ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
 
@@ -22,6 +28,7 @@ public sealed class AudioListener : Behaviour
 
     internal override void OnActiveChanged(bool active)
     {
+        var listeners = S.Listeners;
         if (active)
         {
             if (listeners.Count > 0) Debug.LogWarning("There are two audio listeners in the scene; the newest is used");
@@ -30,12 +37,5 @@ public sealed class AudioListener : Behaviour
         else listeners.Remove(this);
     }
 
-    internal override void OnDestroyedInternal() => listeners.Remove(this);
-
-    internal static void ResetAll()
-    {
-        listeners.Clear();
-        volume = 1f;
-        Pause = false;
-    }
+    internal override void OnDestroyedInternal() => S.Listeners.Remove(this);
 }

@@ -6,13 +6,15 @@ namespace Engine.Audio;
 /// </summary>
 public static class AudioSystem
 {
-    private static readonly List<AudioVoice> voices = new();
     private static Module? module;
 
     /// <summary>Voices playing, paused or waiting, in the order they began; finished ones leave at the end of the frame.</summary>
-    public static IReadOnlyList<AudioVoice> Voices => voices;
+    public static IReadOnlyList<AudioVoice> Voices => EngineRuntime.Current.Audio.Voices;
 
-    /// <summary>Voices that ended this frame, for the device to release.</summary>
+    /// <summary>
+    /// Voices that ended this frame, for the device to release. The device's, not a runtime's: a runtime that is
+    /// replaced hands its voices over here, so the device stops them rather than playing them on unheard.
+    /// </summary>
     public static List<AudioVoice> Released { get; } = new();
 
     /// <summary>True once a device plays the voices (false headless).</summary>
@@ -21,13 +23,6 @@ public static class AudioSystem
     private sealed class Module : IEngineModule
     {
         public ModuleOrder Order => ModuleOrder.Audio;
-
-        public void OnReset()
-        {
-            Released.AddRange(voices);
-            voices.Clear();
-            AudioListener.ResetAll();
-        }
 
         public void OnFrameUpdate() => Advance(Time.UnscaledDeltaTime);
     }
@@ -43,7 +38,7 @@ public static class AudioSystem
     {
         Ensure();
         var v = new AudioVoice { Clip = clip, Source = source, Loop = loop, Delay = MathF.Max(0f, delay), IsOneShot = oneShot };
-        voices.Add(v);
+        EngineRuntime.Current.Audio.Voices.Add(v);
         Mix(v);
         return v;
     }
@@ -57,6 +52,7 @@ public static class AudioSystem
     /// <summary>Moves every voice on by real seconds and works out its gain and pan.</summary>
     public static void Advance(float dt)
     {
+        var voices = EngineRuntime.Current.Audio.Voices;
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];

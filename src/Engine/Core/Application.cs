@@ -34,7 +34,7 @@ public static class Application
             dataFolderName = value;
         }
     }
-    private static readonly List<string> openedUrls = new();
+    private static ApplicationState S => EngineRuntime.Current.Application;
 
     /// <summary>Where preferences, saves and logs live (set by the host from --data-dir or the default).</summary>
     public static string PersistentDataPath => dataPath ?? throw new InvalidOperationException("The data folder is not set; call Application.SetDataPath first");
@@ -55,45 +55,33 @@ public static class Application
     public static string Version => "1.0";
 
     /// <summary>Frames per second the host aims for; -1 lets it run free.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 
     /// <summary>Whether the host has a window and a GPU.</summary>
     public static bool IsHeadless { get; set; }
 
     /// <summary>Set by the --touch switch: show the phone's on-screen controls.</summary>
-    public static bool TouchControls { get; set; }
+    public static bool TouchControls { get => S.TouchControls; set => S.TouchControls = value; }
 
-    public static bool IsPaused { get; internal set; }
+    public static bool IsPaused { get => S.IsPaused; internal set => S.IsPaused = value; }
 
     public static bool IsFocused => !IsPaused;
 
-    public static bool IsQuitting { get; internal set; }
+    public static bool IsQuitting { get => S.IsQuitting; internal set => S.IsQuitting = value; }
 
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
 
     public static bool RunInBackground { get; set; }
 
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability InternetReachability { get => S.InternetReachability; set => S.InternetReachability = value; }
 
-    public static IReadOnlyList<string> OpenedUrls => openedUrls;
+    public static IReadOnlyList<string> OpenedUrls => S.OpenedUrls;
 
     /// <summary>The host's way of opening a link outside the game (desktop browser); none when headless.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
     /// <summary>The host's screenshot writer, given the full path and the super-size (1 or more); none when headless.</summary>
     public static Action<string, int>? ScreenshotWriter { get; set; }
-
-    internal static void Reset()
-    {
-        TargetFrameRate = -1;
-        IsPaused = false;
-        IsQuitting = false;
-        QuitRequested = false;
-        openedUrls.Clear();
-        TouchControls = false;
-        InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Screen.SleepTimeout = SleepTimeout.SystemSetting;
-    }
 
     /// <summary>
     /// Chooses the data folder, opens game.log in it and mends what a killed run left there.
@@ -123,12 +111,12 @@ public static class Application
     }
 
     /// <summary>Asks the host to end the run after this frame.</summary>
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => S.QuitRequested = true;
 
     /// <summary>Records the link and hands http and https links to the host; anything else is refused.</summary>
     public static bool OpenURL(string url)
     {
-        openedUrls.Add(url ?? "");
+        S.OpenedUrls.Add(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Debug.LogWarning($"Refused to open a link that is not http or https: {url}");

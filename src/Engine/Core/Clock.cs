@@ -7,23 +7,21 @@ namespace Engine;
 /// </summary>
 public static class Clock
 {
-    private static TimeSpan offset;
-
     /// <summary>Local date and time as the game sees it.</summary>
-    public static DateTime Now => Add(DateTime.Now, offset);
+    public static DateTime Now => Add(DateTime.Now, Offset);
 
-    public static DateTime UtcNow => Add(DateTime.UtcNow, offset);
+    public static DateTime UtcNow => Add(DateTime.UtcNow, Offset);
 
     /// <summary>Makes the clock read <paramref name="localNow"/> now and run on from there.</summary>
     public static void SetNow(DateTime localNow)
     {
         var local = localNow.Kind == DateTimeKind.Utc ? localNow.ToLocalTime() : DateTime.SpecifyKind(localNow, DateTimeKind.Local);
-        offset = local - DateTime.Now;
+        EngineRuntime.Current.ClockOffset = local - DateTime.Now;
     }
 
-    public static void Reset() => offset = TimeSpan.Zero;
+    public static void Reset() => EngineRuntime.Current.ClockOffset = TimeSpan.Zero;
 
-    public static TimeSpan Offset => offset;
+    public static TimeSpan Offset => EngineRuntime.Current.ClockOffset;
 
     /// <summary><paramref name="time"/> moved by <paramref name="span"/>, held at the first or last representable moment instead of overflowing; the kind is kept.</summary>
     public static DateTime Add(DateTime time, TimeSpan span)

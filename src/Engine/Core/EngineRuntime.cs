@@ -20,29 +20,27 @@ public static class EngineRuntime
     // A module's assembly may load, and register it, on whichever thread first touches it.
     private static readonly object registration = new();
 
-    private static readonly List<(EngineObject Obj, float Due)> destroyQueue = new();
-    private static int mainThreadId;
-    private static float fixedAccumulator;
-    private static bool started;
+    /// <summary>The state of the runtime now running; <see cref="Reset"/> replaces it with a new one.</summary>
+    public static RuntimeState Current { get; private set; } = null!;
 
-    internal static Stopwatch RealClock { get; private set; } = Stopwatch.StartNew();
+    internal static Stopwatch RealClock => Current.RealClock;
 
     /// <summary>Number of physics steps run since start.</summary>
-    public static int FixedStepCount { get; private set; }
+    public static int FixedStepCount => Current.FixedStepCount;
 
     /// <summary>Physics steps run in the current frame.</summary>
-    public static int FixedStepsThisFrame { get; private set; }
+    public static int FixedStepsThisFrame => Current.FixedStepsThisFrame;
 
     /// <summary>Stopwatch ticks the engine modules' physics steps took in the current frame (for the benchmark).</summary>
-    public static long PhysicsTicksThisFrame { get; private set; }
+    public static long PhysicsTicksThisFrame => Current.PhysicsTicksThisFrame;
 
     /// <summary>The most physics steps one frame may run; the rest of a long frame is dropped.</summary>
-    public static int MaxFixedStepsPerFrame { get; set; } = 16;
+    public static int MaxFixedStepsPerFrame { get => Current.MaxFixedStepsPerFrame; set => Current.MaxFixedStepsPerFrame = value; }
 
-    public static bool IsStarted => started;
+    public static bool IsStarted => Current is not null;
 
     /// <summary>Scaled seconds since the last physics step: how far the frame is into the next step.</summary>
-    internal static float FixedStepRemainder => Math.Max(0f, fixedAccumulator);
+    internal static float FixedStepRemainder => Math.Max(0f, Current.FixedAccumulator);
 
     static EngineRuntime() => Reset();
 
@@ -112,47 +110,32 @@ public static class EngineRuntime
     public static T? GetModule<T>() where T : class, IEngineModule => modules.OfType<T>().FirstOrDefault();
 
     /// <summary>Forgets every object, scene, routine and setting: a fresh runtime on the calling thread.</summary>
-    public static void Reset()
+    public static void Reset() => Replace(new RuntimeState());
+
+    /// <summary>
+    /// Makes <paramref name="next"/> the running runtime. The one before gives back its physics world; a hold on
+    /// activation (kept per thread, not per runtime) is let go; then every module hears of it, the game's among them,
+    /// which is where the game's own singletons forget themselves.
+    /// </summary>
+    private static void Replace(RuntimeState next)
     {
-        mainThreadId = Environment.CurrentManagedThreadId;
-        RealClock = Stopwatch.StartNew();
+        var old = Current;
+        Current = next;
+        old?.Release();
         ActivationHold.ResetAll();
-        Time.Reset();
-        Lifecycle.Reset();
-        RoutineRunner.Reset();
-        Invoker.Reset();
-        destroyQueue.Clear();
-        MainThreadContext.Clear();
-        fixedAccumulator = 0f;
-        FixedStepCount = 0;
-        FixedStepsThisFrame = 0;
-        MaxFixedStepsPerFrame = 16;
-        SceneManager.Reset();
-        Input.Reset();
-        VirtualInput.Reset();
-        Screen.Reset();
-        Application.Reset();
-        Prefs.Reset();
-        DebugDraw.Reset();
-        Draw2D.Reset();
-        RenderSettings.Reset();
-        RenderTexture.ResetAll();
-        LayerMask.Reset();
-        Rand.Reset();
-        Clock.Reset();
         foreach (var m in modules) m.OnReset();
-        started = true;
     }
 
     /// <summary>Engine objects belong to the main thread; a debug build fails loudly when another thread touches them.</summary>
     [Conditional("DEBUG")]
     public static void CheckMainThread()
     {
-        if (mainThreadId != 0 && Environment.CurrentManagedThreadId != mainThreadId)
+        var current = Current;
+        if (current is not null && Environment.CurrentManagedThreadId != current.MainThreadId)
             throw new InvalidOperationException($"Engine objects may only be used on the main thread (called from thread {Environment.CurrentManagedThreadId})");
     }
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == Current?.MainThreadId;
 
     /// <summary>
     /// One whole frame, the same for every host:
@@ -214,20 +197,21 @@ public static class EngineRuntime
     /// <summary>The physics steps due by the frame's scaled time, at most <see cref="MaxFixedStepsPerFrame"/>.</summary>
     private static void FixedStepsPhase()
     {
-        FixedStepsThisFrame = 0;
-        PhysicsTicksThisFrame = 0;
-        fixedAccumulator += Time.ScaledFrameDelta;
+        var rt = Current;
+        rt.FixedStepsThisFrame = 0;
+        rt.PhysicsTicksThisFrame = 0;
+        rt.FixedAccumulator += Time.ScaledFrameDelta;
         float step = Time.FixedDeltaTime;
         foreach (var m in modules) m.OnBeforeFixedSteps();
-        while (step > 0f && fixedAccumulator >= step - 1e-6f)
+        while (step > 0f && rt.FixedAccumulator >= step - 1e-6f)
         {
-            if (FixedStepsThisFrame >= MaxFixedStepsPerFrame)
+            if (rt.FixedStepsThisFrame >= rt.MaxFixedStepsPerFrame)
             {
-                fixedAccumulator = 0f;
+                rt.FixedAccumulator = 0f;
                 break;
             }
-            fixedAccumulator -= step;
-            RunFixedStep(step);
+            rt.FixedAccumulator -= step;
+            RunFixedStep(rt, step);
         }
         foreach (var m in modules) m.OnAfterFixedSteps();
     }
@@ -259,24 +243,25 @@ public static class EngineRuntime
         foreach (var m in modules) m.OnBeforeDraw();
     }
 
-    private static void RunFixedStep(float step)
+    private static void RunFixedStep(RuntimeState rt, float step)
     {
-        Time.InFixedTimeStep = true;
+        ref var time = ref rt.Time;
+        time.InFixedTimeStep = true;
         try
         {
-            Time.FixedTime += step;
-            FixedStepCount++;
-            FixedStepsThisFrame++;
+            time.FixedTime += step;
+            rt.FixedStepCount++;
+            rt.FixedStepsThisFrame++;
             Lifecycle.RunPendingStarts();
             Lifecycle.FixedList.ForEach(0, static (b, _) => b.FixedUpdate());
             long t0 = Stopwatch.GetTimestamp();
             foreach (var m in modules) m.OnFixedStep(step);
-            PhysicsTicksThisFrame += Stopwatch.GetTimestamp() - t0;
+            rt.PhysicsTicksThisFrame += Stopwatch.GetTimestamp() - t0;
             RoutineRunner.RunWaitPhase(Coroutine.WaitKind.FixedStep);
         }
         finally
         {
-            Time.InFixedTimeStep = false;
+            time.InFixedTimeStep = false;
         }
     }
 
@@ -329,7 +314,7 @@ public static class EngineRuntime
     internal static void QueueDestroy(EngineObject obj, float delay)
     {
         float due = delay <= 0f ? float.NegativeInfinity : Time.FrameTime + delay;
-        destroyQueue.Add((obj, due));
+        Current.DestroyQueue.Add((obj, due));
         obj.destroyQueued = true;
     }
 
@@ -342,6 +327,7 @@ public static class EngineRuntime
 
     private static void FlushDestroys()
     {
+        var destroyQueue = Current.DestroyQueue;
         if (destroyQueue.Count == 0) return;
         for (int round = 0; round < MaxDestroyRounds && destroyQueue.Count > 0; round++)
         {

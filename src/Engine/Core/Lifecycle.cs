@@ -3,20 +3,14 @@ namespace Engine;
 /// <summary>Runs the creation, enable, disable and destroy steps and keeps the per-callback lists.</summary>
 internal static class Lifecycle
 {
-    internal static readonly BehaviourList UpdateList = new(CallbackList.Update);
-    internal static readonly BehaviourList FixedList = new(CallbackList.FixedUpdate);
-    internal static readonly BehaviourList LateList = new(CallbackList.LateUpdate);
-    internal static readonly BehaviourList GuiList = new(CallbackList.OnGUI);
-    internal static readonly BehaviourList PauseList = new(CallbackList.Pause);
-    internal static readonly BehaviourList QuitList = new(CallbackList.Quit);
-    private static readonly List<Behaviour> pendingStart = new();
-    private static readonly List<Behaviour> startBatch = new();
+    private static LifecycleState S => EngineRuntime.Current.Lifecycle;
 
-    internal static void Reset()
-    {
-        UpdateList.Clear(); FixedList.Clear(); LateList.Clear(); GuiList.Clear(); PauseList.Clear(); QuitList.Clear();
-        pendingStart.Clear();
-    }
+    internal static BehaviourList UpdateList => S.UpdateList;
+    internal static BehaviourList FixedList => S.FixedList;
+    internal static BehaviourList LateList => S.LateList;
+    internal static BehaviourList GuiList => S.GuiList;
+    internal static BehaviourList PauseList => S.PauseList;
+    internal static BehaviourList QuitList => S.QuitList;
 
     /// <summary>Brings a component into an active hierarchy: Awake once, then OnEnable when enabled.</summary>
     internal static void Activate(Component c)
@@ -55,13 +49,14 @@ internal static class Lifecycle
         if (b.live || b.destroyed) return;
         b.live = true;
         var m = b.mask;
-        if ((m & CallbackMask.Update) != 0) UpdateList.Add(b);
-        if ((m & CallbackMask.FixedUpdate) != 0) FixedList.Add(b);
-        if ((m & CallbackMask.LateUpdate) != 0) LateList.Add(b);
-        if ((m & CallbackMask.OnGUI) != 0) GuiList.Add(b);
-        if ((m & CallbackMask.Pause) != 0) PauseList.Add(b);
-        if ((m & CallbackMask.Quit) != 0) QuitList.Add(b);
-        if (!b.started) pendingStart.Add(b);
+        var s = S;
+        if ((m & CallbackMask.Update) != 0) s.UpdateList.Add(b);
+        if ((m & CallbackMask.FixedUpdate) != 0) s.FixedList.Add(b);
+        if ((m & CallbackMask.LateUpdate) != 0) s.LateList.Add(b);
+        if ((m & CallbackMask.OnGUI) != 0) s.GuiList.Add(b);
+        if ((m & CallbackMask.Pause) != 0) s.PauseList.Add(b);
+        if ((m & CallbackMask.Quit) != 0) s.QuitList.Add(b);
+        if (!b.started) s.PendingStart.Add(b);
         b.OnActiveChanged(true);
         try { b.OnEnable(); }
         catch (Exception e) { Debug.LogException(e); }
@@ -71,7 +66,8 @@ internal static class Lifecycle
     {
         if (!b.live) return;
         b.live = false;
-        UpdateList.Remove(b); FixedList.Remove(b); LateList.Remove(b); GuiList.Remove(b); PauseList.Remove(b); QuitList.Remove(b);
+        var s = S;
+        s.UpdateList.Remove(b); s.FixedList.Remove(b); s.LateList.Remove(b); s.GuiList.Remove(b); s.PauseList.Remove(b); s.QuitList.Remove(b);
         b.OnActiveChanged(false);
         try { b.OnDisable(); }
         catch (Exception e) { Debug.LogException(e); }
@@ -80,6 +76,9 @@ internal static class Lifecycle
     /// <summary>Runs Start for every behaviour that became live since the last call, before its first frame callback.</summary>
     internal static void RunPendingStarts()
     {
+        var s = S;
+        var pendingStart = s.PendingStart;
+        var startBatch = s.StartBatch;
         while (pendingStart.Count > 0)
         {
             startBatch.Clear();
@@ -121,15 +120,16 @@ internal static class Lifecycle
         finally { ReturnList(changed); }
     }
 
-    // Activation can nest (an OnEnable that switches another object), so lists are rented, not shared.
-    private static readonly Stack<List<SceneObject>> spareLists = new();
-
-    private static List<SceneObject> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<SceneObject>();
+    private static List<SceneObject> RentList()
+    {
+        var spare = S.SpareLists;
+        return spare.Count > 0 ? spare.Pop() : new List<SceneObject>();
+    }
 
     private static void ReturnList(List<SceneObject> list)
     {
         list.Clear();
-        spareLists.Push(list);
+        S.SpareLists.Push(list);
     }
 
     private static void Collect(SceneObject so, bool nowActive, List<SceneObject> into)

@@ -9,7 +9,8 @@ namespace Engine;
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
-    private static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    // The queue belongs to the runtime: a reset drops what the runtime before it left unrun.
+    private static ConcurrentQueue<(SendOrPostCallback Callback, object? State)> Queue => EngineRuntime.Current.MainThreadPosts;
 
     /// <summary>The one instance; installed on the main thread by the game loop (tests may install it too).</summary>
     public static readonly MainThreadContext Instance = new();
@@ -19,7 +20,7 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Makes the calling thread resume its awaits through the frame loop.</summary>
     public static void Install() => SetSynchronizationContext(Instance);
 
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state) => Queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -30,7 +31,7 @@ public sealed class MainThreadContext : SynchronizationContext
         }
         using var done = new ManualResetEventSlim();
         Exception? failure = null;
-        queue.Enqueue((_ =>
+        Queue.Enqueue((_ =>
         {
             try { d(state); }
             catch (Exception e) { failure = e; }
@@ -43,7 +44,7 @@ public sealed class MainThreadContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Items waiting for the next frame.</summary>
-    public static int Pending => queue.Count;
+    public static int Pending => Queue.Count;
 
     /// <summary>
     /// Runs what was posted before this call; what those callbacks post in turn waits for the next frame,
@@ -51,12 +52,11 @@ public sealed class MainThreadContext : SynchronizationContext
     /// </summary>
     internal static void RunPending()
     {
+        var queue = Queue;
         for (int n = queue.Count; n > 0 && queue.TryDequeue(out var item); n--)
         {
             try { item.Callback(item.State); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
-
-    internal static void Clear() => queue.Clear();
 }

@@ -7,10 +7,7 @@ namespace Engine;
 /// </summary>
 public enum ModuleOrder
 {
-    /// <summary>
-    /// The outside services: their modal layer reads the devices before anything else in the frame, and
-    /// they are forgotten first at a reset, so no other module's reset sees the old runtime's services.
-    /// </summary>
+    /// <summary>The outside services: their modal layer reads the devices before anything else in the frame.</summary>
     Services,
 
     /// <summary>Agents move along their paths from the frame's updates.</summary>
@@ -42,12 +39,6 @@ public enum ModuleOrder
 
     /// <summary>Sound plays from where its sources ended the frame.</summary>
     Audio,
-
-    /// <summary>The canvas of the off-screen markers.</summary>
-    UiOverlays,
-
-    /// <summary>The pointer's shape and lock.</summary>
-    Cursor,
 
     /// <summary>The immediate-mode GUI.</summary>
     Gui,

@@ -3,32 +3,31 @@ namespace Engine;
 /// <summary>The drawing surface's size and density, as the host reports them.</summary>
 public static class Screen
 {
-    public static int Width { get; internal set; } = 1280;
+    private static ApplicationState S => EngineRuntime.Current.Application;
 
-    public static int Height { get; internal set; } = 720;
+    public static int Width { get => S.Width; internal set => S.Width = value; }
 
-    public static float Dpi { get; internal set; } = 96f;
+    public static int Height { get => S.Height; internal set => S.Height = value; }
+
+    public static float Dpi { get => S.Dpi; internal set => S.Dpi = value; }
 
     /// <summary>Screen sleep setting; recorded (a desktop does not dim for a game).</summary>
-    public static int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
+    public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
 
-    public static event Action? SizeChanged;
-
-    internal static void Reset()
+    public static event Action? SizeChanged
     {
-        Width = 1280;
-        Height = 720;
-        Dpi = 96f;
-        SizeChanged = null;
+        add => S.SizeChanged += value;
+        remove => S.SizeChanged -= value;
     }
 
     /// <summary>Called by hosts when the window size changes (and by tests).</summary>
     public static void SetSize(int width, int height)
     {
+        var s = S;
         if (width <= 0 || height <= 0) return;
-        if (width == Width && height == Height) return;
-        Width = width;
-        Height = height;
-        SizeChanged?.Invoke();
+        if (width == s.Width && height == s.Height) return;
+        s.Width = width;
+        s.Height = height;
+        s.SizeChanged?.Invoke();
     }
 }

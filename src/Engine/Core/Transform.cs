@@ -272,7 +272,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         if (UiWatched || UnderUi(parent)) UiMoves++;
-        SiblingOrderChanged?.Invoke(parent);
+        EngineRuntime.Current.SiblingOrderChanged?.Invoke(parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -280,7 +280,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Raised when a child list changes order (the UI draws and stacks by sibling order).</summary>
-    public static event Action<Transform>? SiblingOrderChanged;
+    public static event Action<Transform>? SiblingOrderChanged
+    {
+        add => EngineRuntime.Current.SiblingOrderChanged += value;
+        remove => EngineRuntime.Current.SiblingOrderChanged -= value;
+    }
 
     /// <summary>A descendant by name or by a path of names ("metarig/hips"); inactive children included.</summary>
     public Transform? Find(string path)

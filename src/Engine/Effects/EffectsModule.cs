@@ -6,26 +6,19 @@ namespace Engine;
 /// </summary>
 internal static class EffectsModule
 {
-    private static readonly List<ParticleSystem> systems = new();
-    private static readonly List<TrailRenderer> trails = new();
     private static Module? module;
 
-    internal static IReadOnlyList<ParticleSystem> Systems => systems;
+    internal static IReadOnlyList<ParticleSystem> Systems => EngineRuntime.Current.Effects.Systems;
 
-    internal static IReadOnlyList<TrailRenderer> Trails => trails;
+    internal static IReadOnlyList<TrailRenderer> Trails => EngineRuntime.Current.Effects.Trails;
 
     private sealed class Module : IEngineModule
     {
         public ModuleOrder Order => ModuleOrder.Effects;
 
-        public void OnReset()
-        {
-            systems.Clear();
-            trails.Clear();
-        }
-
         public void OnFrameUpdate()
         {
+            var systems = EngineRuntime.Current.Effects.Systems;
             // Indexed from the end: a system may be removed while the list is walked (a finished one deactivating its object).
             for (int i = systems.Count - 1; i >= 0; i--)
             {
@@ -36,6 +29,7 @@ internal static class EffectsModule
 
         public void OnBeforeDraw()
         {
+            var trails = EngineRuntime.Current.Effects.Trails;
             for (int i = trails.Count - 1; i >= 0; i--)
             {
                 if (i >= trails.Count) continue;
@@ -51,11 +45,11 @@ internal static class EffectsModule
         EngineRuntime.RegisterModule(module);
     }
 
-    internal static void Add(ParticleSystem ps) { Ensure(); systems.Add(ps); }
+    internal static void Add(ParticleSystem ps) { Ensure(); EngineRuntime.Current.Effects.Systems.Add(ps); }
 
-    internal static void Remove(ParticleSystem ps) => systems.Remove(ps);
+    internal static void Remove(ParticleSystem ps) => EngineRuntime.Current.Effects.Systems.Remove(ps);
 
-    internal static void Add(TrailRenderer t) { Ensure(); trails.Add(t); }
+    internal static void Add(TrailRenderer t) { Ensure(); EngineRuntime.Current.Effects.Trails.Add(t); }
 
-    internal static void Remove(TrailRenderer t) => trails.Remove(t);
+    internal static void Remove(TrailRenderer t) => EngineRuntime.Current.Effects.Trails.Remove(t);
 }

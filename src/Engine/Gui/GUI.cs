@@ -16,7 +16,7 @@ public static class GUI
         public Rect? Clip;
     }
 
-    private sealed class WindowState
+    internal sealed class WindowState
     {
         public Rect Rect;
         public bool Dragging;
@@ -27,11 +27,9 @@ public static class GUI
     private static readonly Stack<Group> groups = new();
     private static Vector2 offset;
     private static Rect? clip;
-    private static readonly Dictionary<int, WindowState> windows = new();
     private static int currentWindow = -1;
-    private static readonly Dictionary<int, int> cursors = new();
     private static readonly Stack<(Rect Position, Rect View, Vector2 Scroll, int Id)> scrolls = new();
-    private static GUISkin? skin;
+    private static GuiState S => EngineRuntime.Current.Gui;
     private static readonly GUISkin defaultSkin = new();
 
     internal static bool Drawing;
@@ -47,25 +45,15 @@ public static class GUI
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Set when a control's value changed in this pass; callers may clear it.</summary>
-    public static bool Changed { get; set; }
+    public static bool Changed { get => S.Changed; set => S.Changed = value; }
 
     public static GUISkin Skin
     {
-        get => skin ?? defaultSkin;
-        set => skin = value;
+        get => S.Skin ?? defaultSkin;
+        set => S.Skin = value;
     }
 
-    public static int Depth { get; set; }
-
-    /// <summary>A new runtime: besides a pass's state, windows, text cursors, the skin and the changed flag go.</summary>
-    internal static void ResetState()
-    {
-        BeginPass();
-        windows.Clear();
-        cursors.Clear();
-        skin = null;
-        Changed = false;
-    }
+    public static int Depth { get => S.Depth; set => S.Depth = value; }
 
     internal static void BeginPass()
     {
@@ -202,7 +190,7 @@ public static class GUI
     {
         if (!Drawing) return;
         var r = clip is { } c ? ClipRects.Intersect(abs, c) : abs;
-        if (r.Width > 0 && r.Height > 0) GuiRunner.NextCaptureRects.Add(r);
+        if (r.Width > 0 && r.Height > 0) S.NextCaptureRects.Add(r);
     }
 
     private static GUIStyleState StateOf(GUIStyle style, int id, Rect abs, bool on = false)
@@ -382,7 +370,7 @@ public static class GUI
         int id = GUIUtility.GetControlID(Hash("TextField"), FocusType.Keyboard);
         var abs = Abs(position);
         bool focused = GUIUtility.KeyboardControl == id;
-        cursors.TryGetValue(id, out int cursor);
+        S.Cursors.TryGetValue(id, out int cursor);
         cursor = Math.Clamp(cursor, 0, text.Length);
         switch (Ev.Type)
         {
@@ -431,7 +419,7 @@ public static class GUI
                 Capture(abs);
                 break;
         }
-        cursors[id] = cursor;
+        S.Cursors[id] = cursor;
         return text;
     }
 
@@ -562,7 +550,7 @@ public static class GUI
     public static Rect Window(int id, Rect clientRect, Action<int> func, GUIContent title, GUIStyle? style = null)
     {
         style ??= Skin.Window;
-        if (!windows.TryGetValue(id, out var w)) windows[id] = w = new WindowState { Rect = clientRect };
+        if (!S.Windows.TryGetValue(id, out var w)) S.Windows[id] = w = new WindowState { Rect = clientRect };
         if (!w.Dragging) w.Rect = clientRect;
         w.SeenFrame = Time.FrameCount;
         var rect = w.Rect;
@@ -626,7 +614,7 @@ public static class GUI
     /// <summary>Inside a window: pressing in this area (window coordinates) drags the window.</summary>
     public static void DragWindow(Rect position)
     {
-        if (currentWindow < 0 || !windows.TryGetValue(currentWindow, out var w)) return;
+        if (currentWindow < 0 || !S.Windows.TryGetValue(currentWindow, out var w)) return;
         if (Ev.Type == GUIEventType.MouseDown && Ev.Button == 0 && MouseIn(Abs(position)))
         {
             w.Dragging = true;

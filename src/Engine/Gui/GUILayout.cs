@@ -25,7 +25,8 @@ public static class GUILayout
     }
 
     private static readonly Stack<Group> stack = new();
-    private static readonly Dictionary<int, (float Natural, int Flexibles, Vector2 Size)> lastFrame = new();
+    // Sizes the groups came to in the last pass, by group: a flexible part shares what is left from those.
+    private static Dictionary<int, (float Natural, int Flexibles, Vector2 Size)> LastFrame => EngineRuntime.Current.Gui.LayoutLastFrame;
     private static int groupCounter;
 
     private static readonly Group root = new();
@@ -48,7 +49,7 @@ public static class GUILayout
         g.Flexibles = 0;
         g.IsWindowRoot = g.IsArea = false;
         g.Style = null;
-        if (lastFrame.TryGetValue(g.Key, out var last) && last.Flexibles > 0)
+        if (LastFrame.TryGetValue(g.Key, out var last) && last.Flexibles > 0)
         {
             float room = (horizontal ? area.Width : area.Height) - last.Natural;
             g.FlexibleEach = MathF.Max(0f, room / last.Flexibles);
@@ -84,7 +85,7 @@ public static class GUILayout
     private static void Remember(Group g)
     {
         float used = g.Horizontal ? g.Cursor.X - g.Area.X : g.Cursor.Y - g.Area.Y;
-        lastFrame[g.Key] = (g.Natural, g.Flexibles, g.Horizontal ? new Vector2(used, g.Extent) : new Vector2(g.Extent, used));
+        LastFrame[g.Key] = (g.Natural, g.Flexibles, g.Horizontal ? new Vector2(used, g.Extent) : new Vector2(g.Extent, used));
     }
 
     /// <summary>A rectangle for the next control: its natural size from the style unless options say otherwise.</summary>
@@ -208,7 +209,7 @@ public static class GUILayout
         float height = h ?? (parent.Area.YMax - parent.Cursor.Y);
         var g = NewGroup(horizontal, new Rect(parent.Cursor.X, parent.Cursor.Y, width, height));
         g.Style = style;
-        if (style is not null && lastFrame.TryGetValue(g.Key, out var last))
+        if (style is not null && LastFrame.TryGetValue(g.Key, out var last))
             GUI.Box(new Rect(g.Area.X, g.Area.Y, horizontal ? width : last.Size.X, horizontal ? last.Size.Y : last.Size.Y), "", style);
         stack.Push(g);
     }
@@ -260,7 +261,7 @@ public static class GUILayout
         }
         var outer = Place(parent, w ?? (parent.Area.XMax - parent.Cursor.X), h ?? (parent.Area.YMax - parent.Cursor.Y));
         int key = ++groupCounter;
-        var content = lastFrame.TryGetValue(key, out var last) ? last.Size : new Vector2(outer.Width, outer.Height);
+        var content = LastFrame.TryGetValue(key, out var last) ? last.Size : new Vector2(outer.Width, outer.Height);
         var view = new Rect(0, 0, MathF.Min(content.X, outer.Width - 12f), content.Y);
         scroll = GUI.BeginScrollView(outer, scroll, view);
         var g = new Group { Horizontal = false, Area = new Rect(0, 0, view.Width, float.MaxValue / 4), Key = key, IsArea = true };

@@ -15,8 +15,6 @@ internal sealed class GuiRunner : IEngineModule
     private static GuiRunner? instance;
     private static readonly List<GUIEvent> queue = new();
     private static readonly GUIEvent repaint = new();
-    internal static readonly List<Rect> CaptureRects = new();
-    internal static readonly List<Rect> NextCaptureRects = new();
 
     public static void Ensure()
     {
@@ -26,17 +24,15 @@ internal sealed class GuiRunner : IEngineModule
         UiModule.GuiCapture = screen =>
         {
             var p = new Vector2(screen.X, Screen.Height - screen.Y);
-            foreach (var r in CaptureRects) if (r.Contains(p)) return true;
+            foreach (var r in EngineRuntime.Current.Gui.CaptureRects) if (r.Contains(p)) return true;
             return GUIUtility.HotControl != 0;
         };
     }
 
     public void OnReset()
     {
-        CaptureRects.Clear();
-        NextCaptureRects.Clear();
-        GUIUtility.Reset();
-        GUI.ResetState();
+        GUIUtility.BeginPass();
+        GUI.BeginPass();
         UiDrawList.Gui.Clear();
     }
 
@@ -78,14 +74,15 @@ internal sealed class GuiRunner : IEngineModule
         GUI.Drawing = false;
         foreach (var e in queue) Pass(e);
         UiDrawList.Gui.Clear();
-        NextCaptureRects.Clear();
+        var state = EngineRuntime.Current.Gui;
+        state.NextCaptureRects.Clear();
         GUI.Drawing = true;
         repaint.Type = GUIEventType.Repaint;
         repaint.MousePosition = Mouse;
         Pass(repaint);
         GUI.Drawing = false;
-        CaptureRects.Clear();
-        CaptureRects.AddRange(NextCaptureRects);
+        state.CaptureRects.Clear();
+        state.CaptureRects.AddRange(state.NextCaptureRects);
         // A control that vanished while held must not keep the pointer once the buttons are up.
         if (!Input.GetMouseButton(0) && !Input.GetMouseButton(1) && !Input.GetMouseButton(2)) GUIUtility.HotControl = 0;
     }

@@ -6,54 +6,42 @@ namespace Engine;
 /// </summary>
 public static class Cursor
 {
-    private static bool visible = true;
-    private static CursorLockMode lockState = CursorLockMode.None;
-
-    static Cursor() => EngineRuntime.RegisterModule(new ResetModule());
+    // By reference into the runtime: a read is the runtime's field and the value's, nothing between.
+    private static ref InputState S => ref EngineRuntime.Current.Input;
 
     /// <summary>Raised after the visibility or lock state actually changed (the host applies it then).</summary>
     public static event Action? Changed;
 
     /// <summary>How many real changes were made since the runtime started.</summary>
-    public static int ChangeCount { get; private set; }
+    public static int ChangeCount => S.CursorChangeCount;
 
     public static bool Visible
     {
-        get => visible;
+        get => S.CursorVisible;
         set
         {
-            if (visible == value) return;
-            visible = value;
-            OnChanged();
+            ref var s = ref S;
+            if (s.CursorVisible == value) return;
+            s.CursorVisible = value;
+            OnChanged(ref s);
         }
     }
 
     public static CursorLockMode LockState
     {
-        get => lockState;
+        get => S.CursorLockState;
         set
         {
-            if (lockState == value) return;
-            lockState = value;
-            OnChanged();
+            ref var s = ref S;
+            if (s.CursorLockState == value) return;
+            s.CursorLockState = value;
+            OnChanged(ref s);
         }
     }
 
-    private static void OnChanged()
+    private static void OnChanged(ref InputState s)
     {
-        ChangeCount++;
+        s.CursorChangeCount++;
         Changed?.Invoke();
-    }
-
-    private sealed class ResetModule : IEngineModule
-    {
-        public ModuleOrder Order => ModuleOrder.Cursor;
-
-        public void OnReset()
-        {
-            visible = true;
-            lockState = CursorLockMode.None;
-            ChangeCount = 0;
-        }
     }
 }

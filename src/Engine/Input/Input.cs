@@ -13,117 +13,100 @@ namespace Engine;
 /// </remarks>
 public static class Input
 {
-    private static readonly bool[] held = new bool[(int)KeyCode.Count];
-    private static readonly bool[] previous = new bool[(int)KeyCode.Count];
-    private static readonly bool[] wentDown = new bool[(int)KeyCode.Count];
-    private static readonly bool[] wentUp = new bool[(int)KeyCode.Count];
-    private static readonly Dictionary<string, float> smoothed = new();
-    private static readonly List<Touch> touches = new();
-    private static readonly Dictionary<int, Vector2> lastFinger = new();
-    private static Vector2 lastMouse;
-    private static CursorLockMode lastLockState;
-    private static bool firstFrame = true;
+    // By reference into the runtime: a read is the runtime's field and the value's, nothing between.
+    private static ref InputState S => ref EngineRuntime.Current.Input;
 
     /// <summary>Where the host (or a test) writes the devices' state.</summary>
-    public static DeviceInputState Device { get; private set; } = new();
+    public static DeviceInputState Device => S.Device;
 
-    public static Vector2 MousePosition { get; private set; }
+    public static Vector2 MousePosition => S.MousePosition;
 
-    public static Vector2 MouseDelta { get; private set; }
+    public static Vector2 MouseDelta => S.MouseDelta;
 
-    public static Vector2 MouseScrollDelta { get; private set; }
+    public static Vector2 MouseScrollDelta => S.MouseScrollDelta;
 
-    public static string InputString { get; private set; } = "";
+    public static string InputString => S.InputString;
 
-    public static bool AnyKey { get; private set; }
+    public static bool AnyKey => S.AnyKey;
 
-    public static bool AnyKeyDown { get; private set; }
+    public static bool AnyKeyDown => S.AnyKeyDown;
 
-    public static int TouchCount => touches.Count;
+    public static int TouchCount => S.Touches.Count;
 
     /// <summary>Finger id of the mirrored second touch that left Alt adds to the mouse.</summary>
     public const int MirroredFingerId = 1;
 
     public static bool TouchSupported => true;
 
-    public static bool MultiTouchEnabled { get; set; } = true;
+    public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
 
     /// <summary>Axis sensitivity and gravity of the key axes, units per second.</summary>
-    public static float AxisSensitivity { get; set; } = 3f;
+    public static float AxisSensitivity { get => S.AxisSensitivity; set => S.AxisSensitivity = value; }
 
-    public static float AxisGravity { get; set; } = 3f;
+    public static float AxisGravity { get => S.AxisGravity; set => S.AxisGravity = value; }
 
     /// <summary>Mouse axes per pixel moved.</summary>
-    public static float MouseAxisScale { get; set; } = 0.1f;
-
-    internal static void Reset()
-    {
-        Device = new DeviceInputState();
-        Array.Clear(held);
-        Array.Clear(previous);
-        Array.Clear(wentDown);
-        Array.Clear(wentUp);
-        smoothed.Clear();
-        touches.Clear();
-        lastFinger.Clear();
-        MousePosition = Vector2.Zero;
-        MouseDelta = Vector2.Zero;
-        MouseScrollDelta = Vector2.Zero;
-        InputString = "";
-        firstFrame = true;
-        lastLockState = CursorLockMode.None;
-        Suppressed = false;
-    }
+    public static float MouseAxisScale { get => S.MouseAxisScale; set => S.MouseAxisScale = value; }
 
     /// <summary>The game reads no keys, buttons or touches this frame (a full-screen advert has them).</summary>
-    internal static bool Suppressed { get; set; }
+    internal static bool Suppressed { get => S.Suppressed; set => S.Suppressed = value; }
 
     internal static void BeginFrame()
     {
+        ref var s = ref S;
+        var held = s.Held;
+        var previous = s.Previous;
+        var wentDown = s.WentDown;
+        var wentUp = s.WentUp;
+        bool suppressed = s.Suppressed;
         Array.Copy(held, previous, held.Length);
-        var device = Device;
+        var device = s.Device;
         for (int i = 0; i < held.Length; i++)
         {
-            bool now = !Suppressed && device.Keys[i];
+            bool now = !suppressed && device.Keys[i];
             held[i] = now;
-            wentDown[i] = !Suppressed && (device.WentDown[i] || (now && !previous[i]));
-            wentUp[i] = (!Suppressed && device.WentUp[i]) || (!now && previous[i]);
+            wentDown[i] = !suppressed && (device.WentDown[i] || (now && !previous[i]));
+            wentUp[i] = (!suppressed && device.WentUp[i]) || (!now && previous[i]);
         }
         device.ForgetChanges();
-        var mouse = Device.MousePosition;
+        var mouse = device.MousePosition;
         // Locking or freeing the pointer puts it at the window centre: that jump is the window's
         // doing, not a movement of the mouse, so the frame after a change carries none.
         var lockState = Cursor.LockState;
-        bool placed = lockState != lastLockState;
-        lastLockState = lockState;
-        MouseDelta = firstFrame || placed ? Vector2.Zero : mouse - lastMouse;
-        lastMouse = mouse;
-        MousePosition = mouse;
-        MouseScrollDelta = Device.ScrollDelta;
-        Device.ScrollDelta = Vector2.Zero;
-        InputString = Device.TypedText;
-        Device.TypedText = "";
-        AnyKey = false;
-        AnyKeyDown = false;
+        bool placed = lockState != s.LastLockState;
+        s.LastLockState = lockState;
+        s.MouseDelta = s.FirstFrame || placed ? Vector2.Zero : mouse - s.LastMouse;
+        s.LastMouse = mouse;
+        s.MousePosition = mouse;
+        s.MouseScrollDelta = device.ScrollDelta;
+        device.ScrollDelta = Vector2.Zero;
+        s.InputString = device.TypedText;
+        device.TypedText = "";
+        bool anyKey = false, anyKeyDown = false;
         for (int i = 1; i < held.Length; i++)
         {
-            if (held[i] || wentDown[i]) AnyKey = true;
-            if (wentDown[i]) AnyKeyDown = true;
+            if (held[i] || wentDown[i]) anyKey = true;
+            if (wentDown[i]) anyKeyDown = true;
         }
-        BuildTouches();
-        foreach (var axis in KeyAxes) UpdateSmoothed(axis);
-        firstFrame = false;
+        s.AnyKey = anyKey;
+        s.AnyKeyDown = anyKeyDown;
+        BuildTouches(ref s);
+        foreach (var axis in KeyAxes) UpdateSmoothed(ref s, axis);
+        s.FirstFrame = false;
     }
 
-    private static readonly HashSet<int> seenFingers = new();
-    private static readonly List<Touch> previousTouches = new();
     private static readonly string[] KeyAxes = { "Horizontal", "Vertical" };
 
-    private static void BuildTouches()
+    private static void BuildTouches(ref InputState s)
     {
-        var seen = seenFingers;
+        var touches = s.Touches;
+        var lastFinger = s.LastFinger;
+        var held = s.Held;
+        var device = s.Device;
+        var mouse = s.MousePosition;
+        var seen = s.SeenFingers;
         seen.Clear();
-        var old = previousTouches;
+        var old = s.PreviousTouches;
         old.Clear();
         old.AddRange(touches);
         touches.Clear();
@@ -140,13 +123,13 @@ public static class Input
             lastFinger[id] = pos;
         }
         // A click quicker than a frame still puts the finger down for this frame; it lifts in the next.
-        if (Device.MouseIsTouch && (held[(int)KeyCode.Mouse0] || wentDown[(int)KeyCode.Mouse0]))
+        if (device.MouseIsTouch && (held[(int)KeyCode.Mouse0] || s.WentDown[(int)KeyCode.Mouse0]))
         {
-            Add(0, MousePosition);
+            Add(0, mouse);
             // Left Alt adds a second finger mirrored through the screen centre, so pinch and twist work with a mouse.
-            if (held[(int)KeyCode.LeftAlt]) Add(MirroredFingerId, new Vector2(Screen.Width, Screen.Height) - MousePosition);
+            if (held[(int)KeyCode.LeftAlt]) Add(MirroredFingerId, new Vector2(Screen.Width, Screen.Height) - mouse);
         }
-        foreach (var (id, pos) in Device.Fingers) Add(id, pos);
+        foreach (var (id, pos) in device.Fingers) Add(id, pos);
         foreach (var t in old)
         {
             if (seen.Contains(t.FingerId) || t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
@@ -155,17 +138,17 @@ public static class Input
         }
     }
 
-    public static Touch GetTouch(int index) => touches[index];
+    public static Touch GetTouch(int index) => S.Touches[index];
 
-    public static IReadOnlyList<Touch> Touches => touches;
+    public static IReadOnlyList<Touch> Touches => S.Touches;
 
-    public static bool GetKey(KeyCode key) => held[(int)key];
+    public static bool GetKey(KeyCode key) => S.Held[(int)key];
 
     /// <summary>The key went down since the last frame (it may be up again already).</summary>
-    public static bool GetKeyDown(KeyCode key) => wentDown[(int)key];
+    public static bool GetKeyDown(KeyCode key) => S.WentDown[(int)key];
 
     /// <summary>The key went up since the last frame (it may be down again already).</summary>
-    public static bool GetKeyUp(KeyCode key) => wentUp[(int)key];
+    public static bool GetKeyUp(KeyCode key) => S.WentUp[(int)key];
 
     public static bool GetMouseButton(int button) => button is >= 0 and <= 2 && GetKey(KeyCode.Mouse0 + button);
 
@@ -189,7 +172,7 @@ public static class Input
     /// <summary>A named axis; key axes move toward their target at the sensitivity and fall back at the gravity.</summary>
     public static float GetAxis(string axis)
     {
-        if (smoothed.TryGetValue(axis, out var v)) return v;
+        if (S.Smoothed.TryGetValue(axis, out var v)) return v;
         return GetAxisRaw(axis);
     }
 
@@ -227,23 +210,25 @@ public static class Input
 
     private static float KeyPair(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)
     {
+        var held = S.Held;
         float v = 0f;
         if (held[(int)pos1] || held[(int)pos2]) v += 1f;
         if (held[(int)neg1] || held[(int)neg2]) v -= 1f;
         return v;
     }
 
-    private static void UpdateSmoothed(string axis)
+    private static void UpdateSmoothed(ref InputState s, string axis)
     {
         float target = GetAxisRaw(axis);
+        var smoothed = s.Smoothed;
         smoothed.TryGetValue(axis, out float v);
         float dt = Time.UnscaledDeltaTime;
         if (target != 0f)
         {
             if (MathF.Sign(target) != MathF.Sign(v) && v != 0f) v = 0f; // snap through zero when reversing
-            v = Mathx.MoveTowards(v, target, AxisSensitivity * dt);
+            v = Mathx.MoveTowards(v, target, s.AxisSensitivity * dt);
         }
-        else v = Mathx.MoveTowards(v, 0f, AxisGravity * dt);
+        else v = Mathx.MoveTowards(v, 0f, s.AxisGravity * dt);
         smoothed[axis] = v;
     }
 }

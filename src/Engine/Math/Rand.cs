@@ -5,9 +5,7 @@ namespace Engine;
 /// <summary>Random numbers for the game from one injectable, seedable source.</summary>
 public static class Rand
 {
-    public static IRandomSource Source { get; set; } = new SeededRandomSource();
-
-    internal static void Reset() => Source = new SeededRandomSource();
+    public static IRandomSource Source { get => EngineRuntime.Current.Random; set => EngineRuntime.Current.Random = value; }
 
     public static void Seed(int seed) => Source = new SeededRandomSource(seed);
 

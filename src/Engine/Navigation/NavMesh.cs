@@ -14,28 +14,27 @@ public static class NavMesh
     private sealed class Module : IEngineModule
     {
         public ModuleOrder Order => ModuleOrder.Navigation;
-        public void OnReset() => ResetAll();
         public void OnFrameUpdate() => UpdateFrame(Time.DeltaTime);
     }
 
     public const int AllAreas = -1;
 
     private static readonly Module module = new();
-    private static readonly string[] areaNames = new string[32];
-    private static readonly float[] areaCosts = new float[32];
     private static readonly List<int> cellScratch = new();
-    internal static readonly List<NavMeshAgent> Agents = new();
-    internal static readonly List<NavMeshObstacle> Obstacles = new();
-    internal static NavGrid? Grid;
 
-    /// <summary>Bumped whenever the walkable nodes change (bake, sector rebake, carving), so agents can re-plan.</summary>
+    private static NavState S => EngineRuntime.Current.Navigation;
+
+    internal static List<NavMeshAgent> Agents => S.Agents;
+    internal static List<NavMeshObstacle> Obstacles => S.Obstacles;
+    internal static NavGrid? Grid { get => S.Grid; private set => S.Grid = value; }
+
+    /// <summary>
+    /// Bumped whenever the walkable nodes change (bake, sector rebake, carving), so agents can re-plan. It only ever
+    /// grows, across runtimes too, so a version an agent remembers never comes round again.
+    /// </summary>
     public static int Version { get; private set; }
 
-    static NavMesh()
-    {
-        EngineRuntime.RegisterModule(module);
-        ResetAll();
-    }
+    static NavMesh() => EngineRuntime.RegisterModule(module);
 
 #pragma warning disable CA2255
     // Agents update in the frame loop, so the module must be registered before the first scene runs.
@@ -45,46 +44,30 @@ public static class NavMesh
 
     internal static void EnsureStarted() { }
 
-    private static void ResetAll()
-    {
-        Grid = null;
-        Agents.Clear();
-        Obstacles.Clear();
-        Array.Fill(areaNames, "");
-        Array.Fill(areaCosts, 1f);
-        Array.Clear(changeVersion);
-        areaNames[0] = "Walkable";
-        areaNames[1] = "Not Walkable";
-        areaNames[2] = "Jump";
-        areaNames[3] = "Water";
-        areaCosts[2] = 2f;
-        ChangedEverywhere();
-    }
-
     public static bool IsBaked => Grid is not null;
 
     /// <summary>The area index of a name, or -1.</summary>
-    public static int GetAreaFromName(string areaName) => Array.IndexOf(areaNames, areaName);
+    public static int GetAreaFromName(string areaName) => Array.IndexOf(S.AreaNames, areaName);
 
     public static void SetAreaName(int area, string name)
     {
         CheckArea(area);
-        areaNames[area] = name ?? "";
+        S.AreaNames[area] = name ?? "";
     }
 
-    public static float GetAreaCost(int areaIndex) => areaIndex is >= 0 and < 32 ? areaCosts[areaIndex] : 1f;
+    public static float GetAreaCost(int areaIndex) => areaIndex is >= 0 and < 32 ? S.AreaCosts[areaIndex] : 1f;
 
     /// <summary>Sets the cost per metre of walking an area (at least 1).</summary>
     public static void SetAreaCost(int areaIndex, float cost)
     {
         CheckArea(areaIndex);
-        areaCosts[areaIndex] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
+        S.AreaCosts[areaIndex] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
     }
 
     internal static float MinCost(int areaMask)
     {
         float m = float.PositiveInfinity;
-        for (int i = 0; i < 32; i++) if ((areaMask & (1 << i)) != 0) m = MathF.Min(m, areaCosts[i]);
+        for (int i = 0; i < 32; i++) if ((areaMask & (1 << i)) != 0) m = MathF.Min(m, S.AreaCosts[i]);
         return float.IsPositiveInfinity(m) ? 1f : m;
     }
 
@@ -143,19 +126,18 @@ public static class NavMesh
     // ------------------------------------------------------------ change log
 
     // The last changes, so an agent re-plans only when one of them touches its path.
-    private const int ChangeLogSize = 64;
-    private static readonly int[] changeVersion = new int[ChangeLogSize];
-    private static readonly Vector4[] changeBox = new Vector4[ChangeLogSize];
+    internal const int ChangeLogSize = 64;
 
     private static void ChangedEverywhere() => Changed(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
 
     /// <summary>Records that the walkable nodes over an x–z box changed.</summary>
     internal static void Changed(float minX, float minZ, float maxX, float maxZ)
     {
+        var s = S;
         Version++;
         int slot = (int)((uint)Version % ChangeLogSize);
-        changeVersion[slot] = Version;
-        changeBox[slot] = new Vector4(minX, minZ, maxX, maxZ);
+        s.ChangeVersion[slot] = Version;
+        s.ChangeBox[slot] = new Vector4(minX, minZ, maxX, maxZ);
     }
 
     /// <summary>Whether a change made after a version touches an x–z box (x, z, x, z); true when the log no longer reaches back.</summary>
@@ -163,6 +145,8 @@ public static class NavMesh
     {
         if (version == Version) return false;
         if ((uint)(Version - version) >= ChangeLogSize) return true;
+        var changeVersion = S.ChangeVersion;
+        var changeBox = S.ChangeBox;
         for (int v = version + 1; v != Version + 1; v++)
         {
             int slot = (int)((uint)v % ChangeLogSize);

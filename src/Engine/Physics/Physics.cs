@@ -16,10 +16,12 @@ public static class Physics
 
     static Physics() => PhysicsWorld.EnsureStarted();
 
-    public static Vector3 Gravity { get; set; } = DefaultGravity;
+    private static PhysicsState S => EngineRuntime.Current.Physics;
+
+    public static Vector3 Gravity { get => S.Gravity; set => S.Gravity = value; }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers (default true).</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }
 
     /// <summary>
     /// Solver substeps per physics step. 0 (the default) lets the layer choose: one, or more while awake joints need them
@@ -28,36 +30,25 @@ public static class Physics
     /// </summary>
     public static int SubstepCount
     {
-        get => substepCount;
-        set => substepCount = Math.Max(0, value);
+        get => S.SubstepCount;
+        set => S.SubstepCount = Math.Max(0, value);
     }
 
     /// <summary>The most substeps the layer chooses by itself.</summary>
     public static int MaxSubstepCount
     {
-        get => maxSubstepCount;
-        set => maxSubstepCount = Math.Max(1, value);
+        get => S.MaxSubstepCount;
+        set => S.MaxSubstepCount = Math.Max(1, value);
     }
 
     /// <summary>The substeps the last physics step ran.</summary>
-    public static int CurrentSubstepCount { get; internal set; } = 1;
+    public static int CurrentSubstepCount { get => S.CurrentSubstepCount; internal set => S.CurrentSubstepCount = value; }
 
-    private static int substepCount;
-    private static int maxSubstepCount = DefaultMaxSubstepCount;
     public const int DefaultMaxSubstepCount = 8;
 
     public const int IgnoreRaycastLayer = 1 << 2;
     public const int DefaultRaycastLayers = LayerMask.DefaultRaycastLayers;
     public const int AllLayers = LayerMask.AllLayers;
-
-    internal static void ResetSettings()
-    {
-        Gravity = DefaultGravity;
-        QueriesHitTriggers = true;
-        SubstepCount = 0;
-        MaxSubstepCount = DefaultMaxSubstepCount;
-        CurrentSubstepCount = 1;
-    }
 
     // ------------------------------------------------------------ layers
 

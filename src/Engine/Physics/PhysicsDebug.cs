@@ -12,41 +12,34 @@ namespace Engine.Physics;
 /// </summary>
 public static class PhysicsDebug
 {
-    private static readonly List<WireShape> shapes = new();
-    private static readonly List<(Vector3 Point, Vector3 Normal)> contacts = new();
+    private static PhysicsState S => EngineRuntime.Current.Physics;
 
-    public static bool Enabled { get; set; }
+    public static bool Enabled { get => S.DebugEnabled; set => S.DebugEnabled = value; }
 
-    public static KeyCode ToggleKey { get; set; } = KeyCode.F4;
+    public static KeyCode ToggleKey { get => S.DebugToggleKey; set => S.DebugToggleKey = value; }
 
     /// <summary>Also add the shapes as lines to <see cref="DebugDraw"/> (off for a backend that draws <see cref="Shapes"/> itself).</summary>
-    public static bool EmitLines { get; set; } = true;
+    public static bool EmitLines { get => S.DebugEmitLines; set => S.DebugEmitLines = value; }
 
-    public static IReadOnlyList<WireShape> Shapes => shapes;
+    public static IReadOnlyList<WireShape> Shapes => S.DebugShapes;
 
     /// <summary>
     /// Raised once a frame while the drawing is on, after the frame's updates and the world's shapes:
     /// where others add their own drawings to the same overlay.
     /// </summary>
-    public static event Action? Drawing;
+    public static event Action? Drawing
+    {
+        add => S.DebugDrawing += value;
+        remove => S.DebugDrawing -= value;
+    }
 
-    public static IReadOnlyList<(Vector3 Point, Vector3 Normal)> Contacts => contacts;
+    public static IReadOnlyList<(Vector3 Point, Vector3 Normal)> Contacts => S.DebugContacts;
 
     public static readonly Color StaticColor = new(0.95f, 0.35f, 0.95f);
     public static readonly Color BodyColor = new(0.2f, 0.9f, 0.3f);
     public static readonly Color SleepingColor = new(0.3f, 0.5f, 1f);
     public static readonly Color TriggerColor = new(1f, 0.9f, 0.1f);
     public static readonly Color ContactColor = new(1f, 0.15f, 0.1f);
-
-    internal static void Reset()
-    {
-        shapes.Clear();
-        contacts.Clear();
-        Enabled = false;
-        ToggleKey = KeyCode.F4;
-        EmitLines = true;
-        Drawing = null;
-    }
 
     internal static void FrameUpdate()
     {
@@ -55,19 +48,19 @@ public static class PhysicsDebug
 
     internal static void BeforeDraw()
     {
-        shapes.Clear();
-        contacts.Clear();
+        S.DebugShapes.Clear();
+        S.DebugContacts.Clear();
         if (!Enabled) return;
         Collect();
         if (EmitLines) Emit();
-        Drawing?.Invoke();
+        S.DebugDrawing?.Invoke();
     }
 
     /// <summary>Fills <see cref="Shapes"/> and <see cref="Contacts"/> from the world as it is now.</summary>
     public static void Collect()
     {
-        shapes.Clear();
-        contacts.Clear();
+        S.DebugShapes.Clear();
+        S.DebugContacts.Clear();
         foreach (var c in PhysicsWorld.Colliders)
         {
             foreach (var s in c.Entry.Shapes)
@@ -80,25 +73,25 @@ public static class PhysicsDebug
                 var rot = Quaternion.Normalize(bodyRot * Quaternion.CreateFromRotationMatrix(ToMatrix4(s.Transformation)));
                 switch (s.OriginalShape)
                 {
-                    case BoxShape box: shapes.Add(new WireShape(WireShapeKind.Box, centre, rot, box.Size, color)); break;
-                    case SphereShape sphere: shapes.Add(new WireShape(WireShapeKind.Sphere, centre, rot, new Vector3(sphere.Radius, 0f, 0f), color)); break;
-                    case CapsuleShape cap: shapes.Add(new WireShape(WireShapeKind.Capsule, centre, rot, new Vector3(cap.Radius, cap.Length * 0.5f, 0f), color)); break;
+                    case BoxShape box: S.DebugShapes.Add(new WireShape(WireShapeKind.Box, centre, rot, box.Size, color)); break;
+                    case SphereShape sphere: S.DebugShapes.Add(new WireShape(WireShapeKind.Sphere, centre, rot, new Vector3(sphere.Radius, 0f, 0f), color)); break;
+                    case CapsuleShape cap: S.DebugShapes.Add(new WireShape(WireShapeKind.Capsule, centre, rot, new Vector3(cap.Radius, cap.Length * 0.5f, 0f), color)); break;
                     case TriangleShape tri:
                         tri.GetWorldVertices(out var a, out var b, out var cc);
-                        shapes.Add(new WireShape(WireShapeKind.Triangle, a, Quaternion.Identity, Vector3.Zero, color, b, cc));
+                        S.DebugShapes.Add(new WireShape(WireShapeKind.Triangle, a, Quaternion.Identity, Vector3.Zero, color, b, cc));
                         break;
                 }
             }
         }
         foreach (var p in ContactTracker.Pairs)
-            foreach (var cp in p.ForA.Contacts) contacts.Add((cp.Point, cp.Normal));
+            foreach (var cp in p.ForA.Contacts) S.DebugContacts.Add((cp.Point, cp.Normal));
     }
 
     private static Matrix4x4 ToMatrix4(JMatrix m) => new(m.M11, m.M21, m.M31, 0f, m.M12, m.M22, m.M32, 0f, m.M13, m.M23, m.M33, 0f, 0f, 0f, 0f, 1f);
 
     private static void Emit()
     {
-        foreach (var s in shapes)
+        foreach (var s in S.DebugShapes)
         {
             switch (s.Kind)
             {
@@ -116,7 +109,7 @@ public static class PhysicsDebug
                     break;
             }
         }
-        foreach (var (p, n) in contacts)
+        foreach (var (p, n) in S.DebugContacts)
         {
             DebugDraw.AddOverlayLine(p, p + n * 0.3f, ContactColor);
             DebugDraw.AddOverlayLine(p - Vector3.UnitX * 0.05f, p + Vector3.UnitX * 0.05f, ContactColor);

@@ -8,11 +8,11 @@ namespace Engine.Pooling;
 /// </summary>
 public static class SpawnPools
 {
-    private static readonly Dictionary<string, SpawnPool> pools = new(StringComparer.Ordinal);
-    private static readonly List<Delayed> delayed = new();
     private static readonly Module module = new();
 
-    private struct Delayed
+    private static PoolState S => EngineRuntime.Current.Pools;
+
+    internal struct Delayed
     {
         public SpawnPool Pool;
         public SceneObject Object;
@@ -36,8 +36,8 @@ public static class SpawnPools
 
     public static bool TryGet(string name, out SpawnPool pool)
     {
-        if (pools.TryGetValue(name, out pool!) && pool.IsAlive) return true;
-        pools.Remove(name);
+        if (S.Pools.TryGetValue(name, out pool!) && pool.IsAlive) return true;
+        S.Pools.Remove(name);
         pool = null!;
         return false;
     }
@@ -50,30 +50,25 @@ public static class SpawnPools
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (TryGet(name, out var pool)) return pool;
         pool = new SpawnPool(name);
-        pools[name] = pool;
+        S.Pools[name] = pool;
         return pool;
     }
 
     /// <summary>Hands an object back to the pool of that name (missing-key error when there is none).</summary>
     public static bool Despawn(string poolName, SceneObject obj) => Get(poolName).Despawn(obj);
 
-    public static IReadOnlyCollection<string> Names => pools.Keys;
+    public static IReadOnlyCollection<string> Names => S.Pools.Keys;
 
     internal static void QueueDelayed(SpawnPool pool, SceneObject obj, int serial, float due) =>
-        delayed.Add(new Delayed { Pool = pool, Object = obj, Serial = serial, Due = due });
+        S.Delayed.Add(new Delayed { Pool = pool, Object = obj, Serial = serial, Due = due });
 
     private sealed class Module : IEngineModule
     {
         public ModuleOrder Order => ModuleOrder.Pools;
 
-        public void OnReset()
-        {
-            pools.Clear();
-            delayed.Clear();
-        }
-
         public void OnFrameUpdate()
         {
+            var delayed = S.Delayed;
             if (delayed.Count == 0) return;
             float now = Time.ElapsedTime;
             for (int i = delayed.Count - 1; i >= 0; i--)

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> all = new();
+    private static List<Camera> Live => EngineRuntime.Current.Render.Cameras;
 
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.3f;
@@ -33,25 +33,24 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in all) if (c.CompareTag("MainCamera")) return c;
+            foreach (var c in Live) if (c.CompareTag("MainCamera")) return c;
             return null;
         }
     }
 
     /// <summary>Enabled cameras in drawing order.</summary>
-    public static IReadOnlyList<Camera> AllCameras => all;
+    public static IReadOnlyList<Camera> AllCameras => Live;
 
-    public static int AllCamerasCount => all.Count;
-
-    internal static void ResetAll() => all.Clear();
+    public static int AllCamerasCount => Live.Count;
 
     public override void OnEnable()
     {
-        all.Add(this);
-        all.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        var live = Live;
+        live.Add(this);
+        live.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
 
-    public override void OnDisable() => all.Remove(this);
+    public override void OnDisable() => Live.Remove(this);
 
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, (int)(Screen.Width * Rect.Width));
     public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, (int)(Screen.Height * Rect.Height));

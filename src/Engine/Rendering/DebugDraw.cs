@@ -20,34 +20,23 @@ public static class DebugDraw
     /// <summary>A mesh drawn flat in one colour at a world placement.</summary>
     public readonly record struct Solid(Mesh Mesh, Matrix4x4 World, Color Color);
 
-    private static readonly List<Line> lines = new();
-    private static readonly List<Quad> quads = new();
-    private static readonly List<Solid> solids = new();
+    private static RenderState S => EngineRuntime.Current.Render;
 
     /// <summary>Whether debug lines and fills are drawn (lines of switched-on overlays are drawn either way).</summary>
-    public static bool Visible { get; set; }
+    public static bool Visible { get => S.DebugVisible; set => S.DebugVisible = value; }
 
-    public static KeyCode ToggleKey { get; set; } = KeyCode.F3;
+    public static KeyCode ToggleKey { get => S.DebugToggleKey; set => S.DebugToggleKey = value; }
 
     /// <summary>Every line added and not yet expired; a host draws those <see cref="Shows"/> accepts.</summary>
-    public static IReadOnlyList<Line> Lines => lines;
+    public static IReadOnlyList<Line> Lines => S.DebugLines;
 
     /// <summary>Every fill added and not yet expired; a host draws them while <see cref="Visible"/>.</summary>
-    public static IReadOnlyList<Quad> Quads => quads;
+    public static IReadOnlyList<Quad> Quads => S.DebugQuads;
 
-    public static IReadOnlyList<Solid> Solids => solids;
+    public static IReadOnlyList<Solid> Solids => S.DebugSolids;
 
     /// <summary>Whether a host draws the line now.</summary>
     public static bool Shows(in Line line) => Visible || line.Overlay;
-
-    internal static void Reset()
-    {
-        lines.Clear();
-        quads.Clear();
-        solids.Clear();
-        Visible = false;
-        ToggleKey = KeyCode.F3;
-    }
 
     /// <summary>Before the frame's updates, so whatever draws only while lines show sees the switch at once.</summary>
     internal static void FrameUpdate()
@@ -55,21 +44,22 @@ public static class DebugDraw
         if (Input.GetKeyDown(ToggleKey)) Visible = !Visible;
     }
 
-    internal static void AddLine(Vector3 a, Vector3 b, Color c, float duration) => lines.Add(new Line(a, b, c, Until(duration)));
+    internal static void AddLine(Vector3 a, Vector3 b, Color c, float duration) => S.DebugLines.Add(new Line(a, b, c, Until(duration)));
 
     /// <summary>A line of an overlay that has its own switch.</summary>
-    internal static void AddOverlayLine(Vector3 a, Vector3 b, Color c) => lines.Add(new Line(a, b, c, Until(0f), true));
+    internal static void AddOverlayLine(Vector3 a, Vector3 b, Color c) => S.DebugLines.Add(new Line(a, b, c, Until(0f), true));
 
     internal static void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, float duration) =>
-        quads.Add(new Quad(a, b, c, d, color, Until(duration)));
+        S.DebugQuads.Add(new Quad(a, b, c, d, color, Until(duration)));
 
-    internal static void AddMesh(Mesh mesh, Matrix4x4 world, Color c) => solids.Add(new Solid(mesh, world, c));
+    internal static void AddMesh(Mesh mesh, Matrix4x4 world, Color c) => S.DebugSolids.Add(new Solid(mesh, world, c));
 
     internal static void EndFrame()
     {
-        if (lines.Count > 0) lines.RemoveAll(static l => l.Until <= Time.FrameTime);
-        if (quads.Count > 0) quads.RemoveAll(static q => q.Until <= Time.FrameTime);
-        solids.Clear();
+        var s = S;
+        if (s.DebugLines.Count > 0) s.DebugLines.RemoveAll(static l => l.Until <= Time.FrameTime);
+        if (s.DebugQuads.Count > 0) s.DebugQuads.RemoveAll(static q => q.Until <= Time.FrameTime);
+        s.DebugSolids.Clear();
     }
 
     private static float Until(float duration) => duration <= 0f ? float.NegativeInfinity : Time.FrameTime + duration;

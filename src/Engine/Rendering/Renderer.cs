@@ -3,7 +3,6 @@ namespace Engine;
 /// <summary>Something drawn in the 3D pass. Registered while its object is active.</summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> all = new();
     private bool registered;
 
     public bool Enabled { get; set; } = true;
@@ -107,19 +106,17 @@ public abstract class Renderer : Component
     public static readonly Material DefaultMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
 
     /// <summary>Live renderers on active objects, for the backend.</summary>
-    public static IReadOnlyList<Renderer> All => all;
+    public static IReadOnlyList<Renderer> All => EngineRuntime.Current.Render.Renderers;
 
     public bool IsVisible => Enabled && registered && !destroyed;
 
     internal override void OnActiveChanged(bool active)
     {
-        if (active && !registered) { all.Add(this); registered = true; }
-        else if (!active && registered) { all.Remove(this); registered = false; }
+        if (active && !registered) { EngineRuntime.Current.Render.Renderers.Add(this); registered = true; }
+        else if (!active && registered) { EngineRuntime.Current.Render.Renderers.Remove(this); registered = false; }
     }
 
     internal override void OnDestroyedInternal() => OnActiveChanged(false);
-
-    internal static void ResetAll() => all.Clear();
 
     public abstract Bounds WorldBounds { get; }
 }

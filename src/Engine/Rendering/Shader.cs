@@ -26,7 +26,7 @@ public sealed class Shader
     /// The most detailed shader variant any surface may use (the quality settings lower it on weak devices).
     /// The desktop draws its lit surfaces plainly below <see cref="LitLevelOfDetail"/>.
     /// </summary>
-    public static int GlobalMaximumLOD { get; set; } = DefaultMaximumLOD;
+    public static int GlobalMaximumLOD { get => EngineRuntime.Current.Render.GlobalMaximumLOD; set => EngineRuntime.Current.Render.GlobalMaximumLOD = value; }
 
     /// <summary>The level of detail lighting costs.</summary>
     public const int LitLevelOfDetail = 200;

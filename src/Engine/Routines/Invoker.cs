@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>Delayed and repeating calls of a behaviour's method by name, in scaled time.</summary>
 internal static class Invoker
 {
-    private sealed class Entry
+    internal sealed class Entry
     {
         public required Behaviour Owner;
         public required string Name;
@@ -15,14 +15,7 @@ internal static class Invoker
         public bool Cancelled;
     }
 
-    private static readonly List<Entry> entries = new();
-    private static int cancelled;
-
-    internal static void Reset()
-    {
-        entries.Clear();
-        cancelled = 0;
-    }
+    private static RoutineState S => EngineRuntime.Current.Routines;
 
     public static void Schedule(Behaviour owner, string name, float delay, float rate)
     {
@@ -34,28 +27,31 @@ internal static class Invoker
             Debug.LogError($"Trying to invoke method {owner.GetType().Name}.{name} which does not exist or takes arguments");
             return;
         }
-        entries.Add(new Entry { Owner = owner, Name = name, Method = m, Due = Time.FrameTime + Math.Max(0f, delay), Rate = rate });
+        S.Invokes.Add(new Entry { Owner = owner, Name = name, Method = m, Due = Time.FrameTime + Math.Max(0f, delay), Rate = rate });
     }
 
     public static void Cancel(Behaviour owner, string? name)
     {
-        foreach (var e in entries)
+        var s = S;
+        foreach (var e in s.Invokes)
         {
             if (e.Cancelled || !ReferenceEquals(e.Owner, owner) || (name is not null && e.Name != name)) continue;
             e.Cancelled = true;
-            cancelled++;
+            s.CancelledInvokes++;
         }
     }
 
     public static bool IsInvoking(Behaviour owner, string? name)
     {
-        foreach (var e in entries)
+        foreach (var e in S.Invokes)
             if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) return true;
         return false;
     }
 
     internal static void RunPhase()
     {
+        var s = S;
+        var entries = s.Invokes;
         int n = entries.Count;
         for (int i = 0; i < n; i++)
         {
@@ -63,7 +59,7 @@ internal static class Invoker
             if (e.Cancelled || Time.FrameTime < e.Due) continue;
             if (e.Owner.destroyed)
             {
-                e.Cancelled = true; cancelled++;
+                e.Cancelled = true; s.CancelledInvokes++;
                 continue;
             }
             if (e.Rate > 0f)
@@ -73,16 +69,16 @@ internal static class Invoker
             }
             else
             {
-                e.Cancelled = true; cancelled++;
+                e.Cancelled = true; s.CancelledInvokes++;
             }
             try { e.Method.Invoke(e.Owner, null); }
             catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex); }
             catch (Exception ex) { Debug.LogException(ex); }
         }
-        if (cancelled > 0)
+        if (s.CancelledInvokes > 0)
         {
             entries.RemoveAll(static x => x.Cancelled);
-            cancelled = 0;
+            s.CancelledInvokes = 0;
         }
     }
 }

@@ -5,24 +5,22 @@ namespace Engine;
 /// <summary>Steps routines in the frame phases their waits name. Wait objects carry no state, the routine does.</summary>
 internal static class RoutineRunner
 {
-    private static readonly List<Coroutine> active = new();
-    private static readonly Dictionary<Behaviour, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
-    private static int doneCount;
+    private static RoutineState S => EngineRuntime.Current.Routines;
 
-    internal static int ActiveCount => active.Count - doneCount;
-
-    internal static void Reset()
+    internal static int ActiveCount
     {
-        active.Clear();
-        byOwner.Clear();
-        doneCount = 0;
+        get
+        {
+            var s = S;
+            return s.Active.Count - s.DoneCount;
+        }
     }
 
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var c = new Coroutine(owner, routine);
-        active.Add(c);
-        if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<Coroutine>();
+        S.Active.Add(c);
+        if (!S.ByOwner.TryGetValue(owner, out var list)) S.ByOwner[owner] = list = new List<Coroutine>();
         list.Add(c);
         Step(c);
         return c;
@@ -36,16 +34,16 @@ internal static class RoutineRunner
 
     public static void Stop(Behaviour owner, IEnumerator routine)
     {
-        if (!byOwner.TryGetValue(owner, out var list)) return;
+        if (!S.ByOwner.TryGetValue(owner, out var list)) return;
         foreach (var c in list.ToArray())
             if (!c.IsDone && (ReferenceEquals(c.Root, routine) || c.Stack.Contains(routine))) Finish(c);
     }
 
     public static void StopAll(Behaviour owner)
     {
-        if (!byOwner.TryGetValue(owner, out var list)) return;
-        byOwner.Remove(owner);
-        foreach (var c in list) if (!c.IsDone) { c.IsDone = true; c.Stack.Clear(); doneCount++; }
+        if (!S.ByOwner.TryGetValue(owner, out var list)) return;
+        S.ByOwner.Remove(owner);
+        foreach (var c in list) if (!c.IsDone) { c.IsDone = true; c.Stack.Clear(); S.DoneCount++; }
     }
 
     private static void Finish(Coroutine c)
@@ -53,11 +51,11 @@ internal static class RoutineRunner
         c.IsDone = true;
         c.Stack.Clear();
         c.WaitObject = null;
-        doneCount++;
-        if (byOwner.TryGetValue(c.Owner, out var list))
+        S.DoneCount++;
+        if (S.ByOwner.TryGetValue(c.Owner, out var list))
         {
             list.Remove(c);
-            if (list.Count == 0) byOwner.Remove(c.Owner);
+            if (list.Count == 0) S.ByOwner.Remove(c.Owner);
         }
     }
 
@@ -144,6 +142,7 @@ internal static class RoutineRunner
     /// <summary>The routine phase after Update.</summary>
     internal static void RunFramePhase()
     {
+        var active = S.Active;
         int n = active.Count;
         for (int i = 0; i < n; i++)
         {
@@ -157,6 +156,7 @@ internal static class RoutineRunner
 
     internal static void RunWaitPhase(Coroutine.WaitKind kind)
     {
+        var active = S.Active;
         int n = active.Count;
         for (int i = 0; i < n; i++)
         {
@@ -169,8 +169,9 @@ internal static class RoutineRunner
 
     private static void Compact()
     {
-        if (doneCount == 0) return;
-        active.RemoveAll(c => c.IsDone);
-        doneCount = 0;
+        var s = S;
+        if (s.DoneCount == 0) return;
+        s.Active.RemoveAll(c => c.IsDone);
+        s.DoneCount = 0;
     }
 }

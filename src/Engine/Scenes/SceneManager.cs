@@ -6,14 +6,9 @@ namespace Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
-    private static readonly List<Scene> loaded = new();
-    private static readonly List<PendingLoad> pending = new();
-    private static Scene? persistent;
-    private static Scene? active;
-    private static Scene? building;
+    private static SceneState S => EngineRuntime.Current.Scenes;
 
-    private sealed class PendingLoad
+    internal sealed class PendingLoad
     {
         public required string Name;
         public required LoadSceneMode Mode;
@@ -22,62 +17,68 @@ public static class SceneManager
         public int Frames;
     }
 
-    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
-    public static event Action<Scene>? SceneUnloaded;
-    public static event Action<Scene, Scene>? ActiveSceneChanged;
-
-    /// <summary>Frames a background load takes to reach 0.9.</summary>
-    public static int BackgroundLoadFrames { get; set; } = 3;
-
-    internal static void Reset()
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded
     {
-        builders.Clear();
-        loaded.Clear();
-        pending.Clear();
-        SceneLoaded = null;
-        SceneUnloaded = null;
-        ActiveSceneChanged = null;
-        persistent = new Scene("DontDestroyOnLoad", persistent: true);
-        active = new Scene("Untitled");
-        loaded.Add(active);
-        building = null;
-        BackgroundLoadFrames = 3;
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
     }
 
-    internal static Scene CreationScene => building ?? active ?? throw new InvalidOperationException("The engine runtime is not started");
+    public static event Action<Scene>? SceneUnloaded
+    {
+        add => S.SceneUnloaded += value;
+        remove => S.SceneUnloaded -= value;
+    }
+
+    public static event Action<Scene, Scene>? ActiveSceneChanged
+    {
+        add => S.ActiveSceneChanged += value;
+        remove => S.ActiveSceneChanged -= value;
+    }
+
+    /// <summary>Frames a background load takes to reach 0.9.</summary>
+    public static int BackgroundLoadFrames { get => S.BackgroundLoadFrames; set => S.BackgroundLoadFrames = value; }
+
+    internal static Scene CreationScene
+    {
+        get
+        {
+            var s = S;
+            return s.Building ?? s.Active ?? throw new InvalidOperationException("The engine runtime is not started");
+        }
+    }
 
     public static void Register(string name, Action build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
-        builders[name] = build;
+        S.Builders[name] = build;
     }
 
-    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+    public static bool IsRegistered(string name) => S.Builders.ContainsKey(name);
 
-    public static IReadOnlyCollection<string> RegisteredScenes => builders.Keys;
+    public static IReadOnlyCollection<string> RegisteredScenes => S.Builders.Keys;
 
-    public static int SceneCount => loaded.Count;
+    public static int SceneCount => S.Loaded.Count;
 
-    public static Scene GetSceneAt(int index) => loaded[index];
+    public static Scene GetSceneAt(int index) => S.Loaded[index];
 
-    public static Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.Name == name);
+    public static Scene? GetSceneByName(string name) => S.Loaded.FirstOrDefault(s => s.Name == name);
 
-    public static Scene GetActiveScene() => active ?? throw new InvalidOperationException("The engine runtime is not started");
+    public static Scene GetActiveScene() => S.Active ?? throw new InvalidOperationException("The engine runtime is not started");
 
     public static bool SetActiveScene(Scene scene)
     {
         if (!scene.IsLoaded || scene.IsPersistent) return false;
-        var old = active!;
-        active = scene;
-        if (!ReferenceEquals(old, scene)) ActiveSceneChanged?.Invoke(old, scene);
+        var old = S.Active!;
+        S.Active = scene;
+        if (!ReferenceEquals(old, scene)) S.ActiveSceneChanged?.Invoke(old, scene);
         return true;
     }
 
     private static Action BuilderOf(string name)
     {
-        if (string.IsNullOrEmpty(name) || !builders.TryGetValue(name, out var build))
-            throw new ArgumentException($"Scene '{name}' is not registered; known scenes: {string.Join(", ", builders.Keys)}", nameof(name));
+        if (string.IsNullOrEmpty(name) || !S.Builders.TryGetValue(name, out var build))
+            throw new ArgumentException($"Scene '{name}' is not registered; known scenes: {string.Join(", ", S.Builders.Keys)}", nameof(name));
         return build;
     }
 
@@ -94,7 +95,7 @@ public static class SceneManager
         EngineRuntime.CheckMainThread();
         BuilderOf(name);
         var op = new AsyncOperation();
-        pending.Add(new PendingLoad { Name = name, Mode = mode, Op = op });
+        S.Pending.Add(new PendingLoad { Name = name, Mode = mode, Op = op });
         return op;
     }
 
@@ -107,7 +108,7 @@ public static class SceneManager
     public static AsyncOperation UnloadSceneAsync(Scene scene)
     {
         var op = new AsyncOperation();
-        pending.Add(new PendingLoad { Name = scene.Name, Mode = LoadSceneMode.Additive, Op = op, Unload = scene });
+        S.Pending.Add(new PendingLoad { Name = scene.Name, Mode = LoadSceneMode.Additive, Op = op, Unload = scene });
         return op;
     }
 
@@ -118,16 +119,16 @@ public static class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var s in loaded.ToArray()) UnloadNow(s, keepActive: false);
-            loaded.Clear();
-            active = null;
+            foreach (var s in S.Loaded.ToArray()) UnloadNow(s, keepActive: false);
+            S.Loaded.Clear();
+            S.Active = null;
         }
         var scene = new Scene(name);
-        loaded.Add(scene);
-        var old = active;
-        if (mode == LoadSceneMode.Single || active is null || !active.IsLoaded) active = scene;
-        var previousBuilding = building;
-        building = scene;
+        S.Loaded.Add(scene);
+        var old = S.Active;
+        if (mode == LoadSceneMode.Single || S.Active is null || !S.Active.IsLoaded) S.Active = scene;
+        var previousBuilding = S.Building;
+        S.Building = scene;
         try
         {
             using (ActivationHold.Begin())
@@ -137,11 +138,11 @@ public static class SceneManager
         }
         finally
         {
-            building = previousBuilding;
+            S.Building = previousBuilding;
         }
         if (mode == LoadSceneMode.Single) Time.OnLevelLoaded();
-        if (old is not null && !ReferenceEquals(old, active)) ActiveSceneChanged?.Invoke(old, active!);
-        SceneLoaded?.Invoke(scene, mode);
+        if (old is not null && !ReferenceEquals(old, S.Active)) S.ActiveSceneChanged?.Invoke(old, S.Active!);
+        S.SceneLoaded?.Invoke(scene, mode);
         return scene;
     }
 
@@ -151,38 +152,39 @@ public static class SceneManager
         foreach (var root in s.Roots.ToArray()) Lifecycle.DestroyObject(root);
         s.Roots.Clear();
         s.IsLoaded = false;
-        loaded.Remove(s);
-        if (keepActive && ReferenceEquals(active, s))
+        S.Loaded.Remove(s);
+        if (keepActive && ReferenceEquals(S.Active, s))
         {
-            active = loaded.FirstOrDefault() ?? new Scene("Untitled");
-            if (!loaded.Contains(active)) loaded.Add(active);
+            S.Active = S.Loaded.FirstOrDefault() ?? new Scene("Untitled");
+            if (!S.Loaded.Contains(S.Active)) S.Loaded.Add(S.Active);
         }
-        SceneUnloaded?.Invoke(s);
+        S.SceneUnloaded?.Invoke(s);
     }
 
     /// <summary>Advances background loads once per frame; the first waiting load goes first.</summary>
     internal static void StepAsync()
     {
-        if (pending.Count == 0) return;
-        var p = pending[0];
+        if (S.Pending.Count == 0) return;
+        var p = S.Pending[0];
         if (p.Unload is not null)
         {
-            pending.RemoveAt(0);
+            S.Pending.RemoveAt(0);
             UnloadNow(p.Unload);
             p.Op.Complete();
             return;
         }
         p.Frames++;
-        p.Op.Progress = Math.Min(0.9f, 0.9f * p.Frames / Math.Max(1, BackgroundLoadFrames));
+        p.Op.Progress = Math.Min(0.9f, 0.9f * p.Frames / Math.Max(1, S.BackgroundLoadFrames));
         if (p.Op.Progress < 0.9f || !p.Op.AllowSceneActivation) return;
-        pending.RemoveAt(0);
+        S.Pending.RemoveAt(0);
         DoLoad(p.Name, BuilderOf(p.Name), p.Mode);
         p.Op.Complete();
     }
 
     internal static void MoveToPersistent(SceneObject root)
     {
-        if (persistent is null || ReferenceEquals(root.scene, persistent)) return;
+        var persistent = S.Persistent;
+        if (ReferenceEquals(root.scene, persistent)) return;
         root.scene.RemoveRoot(root);
         root.Transform.MoveToScene(persistent);
         persistent.AddRoot(root);
@@ -190,10 +192,9 @@ public static class SceneManager
 
     internal static IEnumerable<SceneObject> AllRoots()
     {
-        foreach (var s in loaded.ToArray())
+        foreach (var s in S.Loaded.ToArray())
             foreach (var r in s.Roots.ToArray()) yield return r;
-        if (persistent is not null)
-            foreach (var r in persistent.Roots.ToArray()) yield return r;
+        foreach (var r in S.Persistent.Roots.ToArray()) yield return r;
     }
 
     internal static IEnumerable<SceneObject> AllObjects()
@@ -214,7 +215,7 @@ public static class SceneManager
     /// <summary>Every loaded scene including the kept-across-loads one.</summary>
     internal static IEnumerable<Scene> AllScenes()
     {
-        foreach (var s in loaded) yield return s;
-        if (persistent is not null) yield return persistent;
+        foreach (var s in S.Loaded) yield return s;
+        yield return S.Persistent;
     }
 }

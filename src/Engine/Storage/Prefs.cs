@@ -12,20 +12,13 @@ public static class Prefs
 {
     public const string FileName = "prefs.json";
 
-    private static Dictionary<string, string>? values;
-    private static bool dirty;
-    private static float lastWrite = float.NegativeInfinity;
+    private static PrefsState S => EngineRuntime.Current.Prefs;
 
     /// <summary>Seconds between automatic writes of changed values.</summary>
-    public static float AutoSaveInterval { get; set; } = 1f;
+    public static float AutoSaveInterval { get => S.AutoSaveInterval; set => S.AutoSaveInterval = value; }
 
-    internal static void Reset()
-    {
-        values = null;
-        dirty = false;
-        lastWrite = float.NegativeInfinity;
-        AutoSaveInterval = 1f;
-    }
+    /// <summary>Forgets what was read, so the next use reads the store of the data folder now set.</summary>
+    internal static void Reset() => EngineRuntime.Current.Prefs = new PrefsState();
 
     internal static string? FilePath => Application.HasDataPath ? Path.Combine(Application.PersistentDataPath, FileName) : null;
 
@@ -33,8 +26,9 @@ public static class Prefs
     {
         get
         {
-            if (values is not null) return values;
-            values = new Dictionary<string, string>(StringComparer.Ordinal);
+            var s = S;
+            if (s.Values is { } known) return known;
+            var values = s.Values = new Dictionary<string, string>(StringComparer.Ordinal);
             var path = FilePath;
             if (path is null) return values;
             var loaded = AtomicFile.ReadOrQuarantine(path, text =>
@@ -57,7 +51,7 @@ public static class Prefs
     {
         ArgumentNullException.ThrowIfNull(key);
         Values[key] = value ?? "";
-        dirty = true;
+        S.Dirty = true;
     }
 
     public static string GetString(string key, string defaultValue = "") =>
@@ -77,13 +71,13 @@ public static class Prefs
 
     public static void DeleteKey(string key)
     {
-        if (Values.Remove(key)) dirty = true;
+        if (Values.Remove(key)) S.Dirty = true;
     }
 
     public static void DeleteAll()
     {
         Values.Clear();
-        dirty = true;
+        S.Dirty = true;
     }
 
     public static IReadOnlyCollection<string> Keys => Values.Keys;
@@ -91,7 +85,7 @@ public static class Prefs
     /// <summary>Writes the store now when anything changed.</summary>
     public static void Save()
     {
-        if (!dirty) return;
+        if (!S.Dirty) return;
         var path = FilePath;
         if (path is null) return;
         try
@@ -111,12 +105,12 @@ public static class Prefs
 
     internal static void MarkWritten()
     {
-        dirty = false;
-        lastWrite = Time.UnscaledTime;
+        S.Dirty = false;
+        S.LastWrite = Time.UnscaledTime;
     }
 
     internal static void AutoSave()
     {
-        if (dirty && Time.UnscaledTime - lastWrite >= AutoSaveInterval) Save();
+        if (S.Dirty && Time.UnscaledTime - S.LastWrite >= S.AutoSaveInterval) Save();
     }
 }

@@ -6,11 +6,9 @@ internal sealed class TweenRunner : IEngineModule
     public ModuleOrder Order => ModuleOrder.Tweens;
 
     private static TweenRunner? instance;
-    private static readonly List<Tween> active = new();
-    private static readonly List<Tween> added = new();
-    private static bool stepping;
+    private static TweenState S => EngineRuntime.Current.Tweens;
 
-    internal static IReadOnlyList<Tween> Active => active;
+    internal static IReadOnlyList<Tween> Active => S.Active;
 
     private static void Ensure()
     {
@@ -24,27 +22,26 @@ internal sealed class TweenRunner : IEngineModule
         Ensure();
         if (t.registered) return;
         t.registered = true;
-        if (stepping) added.Add(t);
-        else active.Add(t);
+        var s = S;
+        if (s.Stepping) s.Added.Add(t);
+        else s.Active.Add(t);
     }
 
     internal static void Remove(Tween t)
     {
         if (!t.registered) return;
         t.registered = false;
-        active.Remove(t);
-        added.Remove(t);
-    }
-
-    public void OnReset()
-    {
-        active.Clear();
-        added.Clear();
+        var s = S;
+        s.Active.Remove(t);
+        s.Added.Remove(t);
     }
 
     public void OnFrameUpdate()
     {
-        stepping = true;
+        var s = S;
+        var active = s.Active;
+        var added = s.Added;
+        s.Stepping = true;
         try
         {
             float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
@@ -60,7 +57,7 @@ internal sealed class TweenRunner : IEngineModule
         }
         finally
         {
-            stepping = false;
+            s.Stepping = false;
         }
         active.RemoveAll(static t => !t.registered);
         if (added.Count > 0)
@@ -72,6 +69,9 @@ internal sealed class TweenRunner : IEngineModule
 
     internal static List<Tween> All()
     {
+        var s = S;
+        var active = s.Active;
+        var added = s.Added;
         var list = new List<Tween>(active.Count + added.Count);
         foreach (var t in active) if (t.registered && !t.Killed) list.Add(t);
         foreach (var t in added) if (t.registered && !t.Killed) list.Add(t);

@@ -8,9 +8,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem
 {
-    private static EventSystem? current;
-
-    public static EventSystem Current => current ??= new EventSystem();
+    public static EventSystem Current => EngineRuntime.Current.Ui.EventSystem ??= new EventSystem();
 
     /// <summary>Pixels a press must move before it becomes a drag.</summary>
     public int PixelDragThreshold { get; set; } = 10;
@@ -18,28 +16,26 @@ public sealed class EventSystem
     /// <summary>When false no pointer events are sent.</summary>
     public bool Enabled { get; set; } = true;
 
-    public static SceneObject? SelectedObject { get; private set; }
+    public static SceneObject? SelectedObject => EngineRuntime.Current.Ui.SelectedObject;
 
     public SceneObject? CurrentSelectedGameObject => SelectedObject;
 
     /// <summary>Raised when the back key (Escape) is pressed, after the selected object's cancel handlers.</summary>
-    public static event Action? BackPressed;
-
-    internal static void Reset()
+    public static event Action? BackPressed
     {
-        current = null;
-        SelectedObject = null;
-        BackPressed = null;
+        add => EngineRuntime.Current.Ui.BackPressed += value;
+        remove => EngineRuntime.Current.Ui.BackPressed -= value;
     }
 
     internal static void RaiseBack()
     {
-        if (SelectedObject is not null && SelectedObject.IsAlive)
-            ExecuteEvents.Execute(SelectedObject, new BaseEventData(), ExecuteEvents.Cancel);
-        BackPressed?.Invoke();
+        var ui = EngineRuntime.Current.Ui;
+        if (ui.SelectedObject is { } selected && selected.IsAlive)
+            ExecuteEvents.Execute(selected, new BaseEventData(), ExecuteEvents.Cancel);
+        ui.BackPressed?.Invoke();
     }
 
-    public void SetSelectedGameObject(SceneObject? obj) => SelectedObject = obj;
+    public void SetSelectedGameObject(SceneObject? obj) => EngineRuntime.Current.Ui.SelectedObject = obj;
 
     /// <summary>Whether the mouse (-1) or a finger is over a UI raycast target.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1) => UiModule.Ensure().IsPointerOver(pointerId);

@@ -15,7 +15,7 @@ internal sealed class UiModule : IEngineModule
 
     private static UiModule? instance;
 
-    internal static readonly List<Canvas> Canvases = new();
+    internal static List<Canvas> Canvases => EngineRuntime.Current.Ui.Canvases;
 
     /// <summary>Graphics whose tint is fading.</summary>
     internal readonly List<Graphic> Fades = new();
@@ -99,11 +99,9 @@ internal sealed class UiModule : IEngineModule
 
     public void OnReset()
     {
-        Canvases.Clear();
         Fades.Clear();
         pointers.Clear();
         batches.Clear();
-        EventSystem.Reset();
         UiDrawList.Ui.Clear();
         cameraCanvasShown = false;
         changes++;
@@ -177,7 +175,7 @@ internal sealed class UiModule : IEngineModule
         foreach (var b in batches) { b.Nodes.Clear(); batchPool.Push(b); }
         batches.Clear();
         int seq = 0;
-        foreach (var c in Canvases)
+        foreach (var c in EngineRuntime.Current.Ui.Canvases)
         {
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             var b = NewBatch(c, seq++);

@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 public static class VirtualInput
 {
-    private sealed class ButtonState
+    internal sealed class ButtonState
     {
         public int HeldBy;
         public bool PendingDown;
@@ -18,26 +18,17 @@ public static class VirtualInput
         public bool Up;
     }
 
-    private static readonly Dictionary<string, VirtualAxis> axes = new();
-    private static readonly Dictionary<string, float> keyAxes = new();
-    private static readonly Dictionary<string, ButtonState> buttons = new();
+    // By reference into the runtime: a read is the runtime's field and the value's, nothing between.
+    private static ref InputState S => ref EngineRuntime.Current.Input;
 
     /// <summary>The desktop key map applied at the start of every frame; none on a phone-like run.</summary>
-    public static KeyBindings? KeyBindings { get; set; }
-
-    internal static void Reset()
-    {
-        axes.Clear();
-        keyAxes.Clear();
-        buttons.Clear();
-        KeyBindings = null;
-    }
+    public static KeyBindings? KeyBindings { get => S.KeyBindings; set => S.KeyBindings = value; }
 
     /// <summary>Start of a frame, after the devices were read: the key map, then this frame's presses and releases.</summary>
     internal static void BeginFrame()
     {
         KeyBindings?.Apply();
-        foreach (var b in buttons.Values)
+        foreach (var b in S.VirtualButtons.Values)
         {
             b.Down = b.PendingDown;
             b.Up = b.PendingUp;
@@ -52,29 +43,29 @@ public static class VirtualInput
     public static bool RegisterAxis(VirtualAxis axis)
     {
         ArgumentNullException.ThrowIfNull(axis);
-        return axes.TryAdd(axis.Name, axis);
+        return S.VirtualAxes.TryAdd(axis.Name, axis);
     }
 
     /// <summary>Forgets the axis registered under the name, whichever object it is.</summary>
     public static void UnregisterAxis(string name)
     {
-        if (name is not null) axes.Remove(name);
+        if (name is not null) S.VirtualAxes.Remove(name);
     }
 
     /// <summary>Forgets the axis only when it is the one registered under its name.</summary>
     public static void UnregisterAxis(VirtualAxis axis)
     {
-        if (axis is not null && axes.TryGetValue(axis.Name, out var a) && ReferenceEquals(a, axis)) axes.Remove(axis.Name);
+        if (axis is not null && S.VirtualAxes.TryGetValue(axis.Name, out var a) && ReferenceEquals(a, axis)) S.VirtualAxes.Remove(axis.Name);
     }
 
-    public static bool AxisExists(string name) => name is not null && axes.ContainsKey(name);
+    public static bool AxisExists(string name) => name is not null && S.VirtualAxes.ContainsKey(name);
 
-    public static VirtualAxis? GetRegisteredAxis(string name) => name is not null && axes.TryGetValue(name, out var a) ? a : null;
+    public static VirtualAxis? GetRegisteredAxis(string name) => name is not null && S.VirtualAxes.TryGetValue(name, out var a) ? a : null;
 
     /// <summary>Writes the value of a registered axis; a name nobody registered is ignored.</summary>
     public static void SetAxis(string name, float value)
     {
-        if (name is not null && axes.TryGetValue(name, out var a)) a.Update(value);
+        if (name is not null && S.VirtualAxes.TryGetValue(name, out var a)) a.Update(value);
     }
 
     /// <summary>
@@ -84,18 +75,18 @@ public static class VirtualInput
     public static float GetAxis(string name)
     {
         if (name is null) return 0f;
-        if (axes.TryGetValue(name, out var a) && a.GetValue != 0f) return a.GetValue;
-        return keyAxes.TryGetValue(name, out var k) ? k : 0f;
+        if (S.VirtualAxes.TryGetValue(name, out var a) && a.GetValue != 0f) return a.GetValue;
+        return S.KeyAxes.TryGetValue(name, out var k) ? k : 0f;
     }
 
     /// <summary>An on-screen control has the axis registered, or the key map drives it.</summary>
-    public static bool KnowsAxis(string name) => name is not null && (axes.ContainsKey(name) || keyAxes.ContainsKey(name) || KeyBindings?.HasAxis(name) == true);
+    public static bool KnowsAxis(string name) => name is not null && (S.VirtualAxes.ContainsKey(name) || S.KeyAxes.ContainsKey(name) || KeyBindings?.HasAxis(name) == true);
 
     /// <summary>Someone pressed the button already, or the key map drives it.</summary>
-    public static bool KnowsButton(string name) => name is not null && (buttons.ContainsKey(name) || KeyBindings?.KeysOf(name).Length > 0);
+    public static bool KnowsButton(string name) => name is not null && (S.VirtualButtons.ContainsKey(name) || KeyBindings?.KeysOf(name).Length > 0);
 
     /// <summary>The key map's part of an axis.</summary>
-    internal static void SetKeyAxis(string name, float value) => keyAxes[name] = value;
+    internal static void SetKeyAxis(string name, float value) => S.KeyAxes[name] = value;
 
     // ---- buttons
 
@@ -117,7 +108,7 @@ public static class VirtualInput
 
     public static void ReleaseButton(string name, VirtualButtonSource source)
     {
-        if (string.IsNullOrEmpty(name) || !buttons.TryGetValue(name, out var b)) return;
+        if (string.IsNullOrEmpty(name) || !S.VirtualButtons.TryGetValue(name, out var b)) return;
         int bit = 1 << (int)source;
         if ((b.HeldBy & bit) == 0) return;
         b.HeldBy &= ~bit;
@@ -125,20 +116,20 @@ public static class VirtualInput
     }
 
     /// <summary>The named button is held by any source.</summary>
-    public static bool GetButton(string name) => name is not null && buttons.TryGetValue(name, out var b) && b.HeldBy != 0;
+    public static bool GetButton(string name) => name is not null && S.VirtualButtons.TryGetValue(name, out var b) && b.HeldBy != 0;
 
     /// <summary>The named button went down in this frame.</summary>
-    public static bool GetButtonDown(string name) => name is not null && buttons.TryGetValue(name, out var b) && b.Down;
+    public static bool GetButtonDown(string name) => name is not null && S.VirtualButtons.TryGetValue(name, out var b) && b.Down;
 
     /// <summary>The named button went up in this frame.</summary>
-    public static bool GetButtonUp(string name) => name is not null && buttons.TryGetValue(name, out var b) && b.Up;
+    public static bool GetButtonUp(string name) => name is not null && S.VirtualButtons.TryGetValue(name, out var b) && b.Up;
 
     private static ButtonState State(string name)
     {
-        if (!buttons.TryGetValue(name, out var b))
+        if (!S.VirtualButtons.TryGetValue(name, out var b))
         {
             b = new ButtonState();
-            buttons[name] = b;
+            S.VirtualButtons[name] = b;
         }
         return b;
     }

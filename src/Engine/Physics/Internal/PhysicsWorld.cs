@@ -26,7 +26,8 @@ internal static partial class PhysicsWorld
 
     private static readonly Module module = new();
     private static readonly World.WorldStep driveJoints = static ts => Joint.DriveAll(ts.SubstepDt);
-    internal static World World = null!;
+    /// <summary>The running runtime's world; this class keeps the bookkeeping beside it, which a reset clears.</summary>
+    internal static World World => EngineRuntime.Current.Physics.World;
     internal static readonly List<Collider> Colliders = new();
     internal static readonly List<Collider> Triggers = new();
     /// <summary>The shapes in the world that can move by themselves (see <see cref="ColliderShape.Moves"/>).</summary>
@@ -57,19 +58,24 @@ internal static partial class PhysicsWorld
     /// <summary>Runs the static constructor: registers the module and the primitive hook.</summary>
     internal static void EnsureStarted() { }
 
-    internal static void ResetWorld()
+    /// <summary>A new runtime's world, with the layer and material filters and the joint drives in place.</summary>
+    internal static World NewWorld()
     {
-        World?.Dispose();
-        World = new World
+        var world = new World
         {
             Gravity = JVector.Zero,
             BroadPhaseFilter = new LayerFilter(),
             AllowDeactivation = true,
             SubstepCount = 1,
         };
-        World.NarrowPhaseFilter = new MaterialFilter { Inner = World.NarrowPhaseFilter };
-        World.DynamicTree.Filter = TreePairFilter;
-        World.PreSubStep += driveJoints;
+        world.NarrowPhaseFilter = new MaterialFilter { Inner = world.NarrowPhaseFilter };
+        world.DynamicTree.Filter = TreePairFilter;
+        world.PreSubStep += driveJoints;
+        return world;
+    }
+
+    internal static void ResetWorld()
+    {
         Colliders.Clear();
         Triggers.Clear();
         MovingShapes.Clear();
@@ -95,8 +101,6 @@ internal static partial class PhysicsWorld
         ContactTracker.Reset();
         PairMaterials.Reset();
         TriggerTracker.Reset();
-        Physics.ResetSettings();
-        PhysicsDebug.Reset();
     }
 
     private static void AddPrimitiveCollider(SceneObject so, PrimitiveType type)

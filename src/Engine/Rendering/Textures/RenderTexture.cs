@@ -9,7 +9,6 @@ public sealed class RenderTexture : Texture
     /// <summary>Released temporaries kept for reuse; beyond this the oldest is destroyed.</summary>
     public const int MaxPooled = 8;
 
-    private static readonly List<RenderTexture> pool = new();
     private bool temporary;
     private bool pooled;
 
@@ -37,14 +36,12 @@ public sealed class RenderTexture : Texture
     /// <summary>Where <see cref="Texture2D.ReadPixels"/> reads from; null is the screen.</summary>
     public static RenderTexture? Active
     {
-        get => active;
-        set => active = value is { IsAlive: true } ? value : null;
+        get => EngineRuntime.Current.Render.ActiveTexture;
+        set => EngineRuntime.Current.Render.ActiveTexture = value is { IsAlive: true } ? value : null;
     }
 
-    private static RenderTexture? active;
-
     /// <summary>Temporaries waiting in the pool (for tests and the debug view).</summary>
-    public static int PooledCount => pool.Count;
+    public static int PooledCount => EngineRuntime.Current.Render.PooledTextures.Count;
 
     /// <summary>
     /// A render texture for short use, taken from the pool when a released one has the same
@@ -53,6 +50,7 @@ public sealed class RenderTexture : Texture
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0,
         RenderTextureFormat format = RenderTextureFormat.Default, RenderTextureReadWrite readWrite = RenderTextureReadWrite.Default)
     {
+        var pool = EngineRuntime.Current.Render.PooledTextures;
         for (int i = 0; i < pool.Count; i++)
         {
             var rt = pool[i];
@@ -68,7 +66,9 @@ public sealed class RenderTexture : Texture
     public static void ReleaseTemporary(RenderTexture? temp)
     {
         if (temp is null || !temp.temporary || temp.pooled || !temp.IsAlive) return;
-        if (ReferenceEquals(active, temp)) active = null;
+        var render = EngineRuntime.Current.Render;
+        if (ReferenceEquals(render.ActiveTexture, temp)) render.ActiveTexture = null;
+        var pool = render.PooledTextures;
         temp.pooled = true;
         pool.Add(temp);
         while (pool.Count > MaxPooled)
@@ -94,11 +94,5 @@ public sealed class RenderTexture : Texture
     {
         Graphics.Backend?.Release(this);
         SetSize(Width, Height);
-    }
-
-    internal static void ResetAll()
-    {
-        pool.Clear();
-        active = null;
     }
 }

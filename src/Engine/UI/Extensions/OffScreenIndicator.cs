@@ -181,25 +181,18 @@ public sealed class OffScreenIndicator : Behaviour
     }
 
     /// <summary>The overlay canvas every marker lives on, above the game's screens; made when first needed and kept across scene loads.</summary>
-    private sealed class Layer : IEngineModule
+    private static class Layer
     {
-        public ModuleOrder Order => ModuleOrder.UiOverlays;
-
-        private static Canvas? canvas;
-        private static Layer? module;
-
-        // A reset forgets objects without destroying them, so the canvas is forgotten with them.
-        public void OnReset() => canvas = null;
-
-        public static float ScaleFactor => canvas is not null && canvas.IsAlive ? canvas.ScaleFactor : 1f;
+        // A reset forgets objects without destroying them; the canvas belongs to the runtime and goes with them.
+        public static float ScaleFactor => EngineRuntime.Current.Ui.OverlayCanvas is { IsAlive: true } canvas ? canvas.ScaleFactor : 1f;
 
         public static Canvas Get()
         {
-            if (canvas is not null && canvas.IsAlive) return canvas;
-            if (module is null) EngineRuntime.RegisterModule(module = new Layer());
+            var ui = EngineRuntime.Current.Ui;
+            if (ui.OverlayCanvas is { IsAlive: true } known) return known;
             var so = new SceneObject("OffScreenIndicators");
             so.AddComponent<RectTransform>();
-            canvas = so.AddComponent<Canvas>();
+            var canvas = ui.OverlayCanvas = so.AddComponent<Canvas>();
             canvas.SortingOrder = 50;
             var scaler = so.AddComponent<CanvasScaler>();
             scaler.ReferenceResolution = new Vector2(1280, 720);
