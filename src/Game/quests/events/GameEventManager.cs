@@ -1,0 +1,52 @@
+using System.Numerics;
+using Corvel.Framework;
+using Engine;
+
+namespace Game.GlobalComponent.Qwest;
+
+/// <summary>
+/// The scene's quest hub: game events reach it through <see cref="Event"/> and go on to every receiver
+/// registered with it (the running quest tasks and achievements), in the order they registered.
+/// </summary>
+public class GameEventManager : Behaviour
+{
+    static GameEventManager() => RuntimeResetHooks.Register(() => Instance = null);
+
+    private readonly List<IEvent> receivers = new();
+    private readonly Dispatcher dispatcher;
+
+    public GameEventManager() => dispatcher = new Dispatcher(receivers);
+
+    /// <summary>The scene's hub; none in a scene without quests, where events reach nobody.</summary>
+    public static GameEventManager? Instance { get; private set; }
+
+    /// <summary>The one way events enter the hub.</summary>
+    public IEvent Event => dispatcher;
+
+    public override void Awake()
+    {
+        if (Instance == null) Instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void AddEventReceiver(IEvent receiver)
+    {
+        if (!receivers.Contains(receiver)) receivers.Add(receiver);
+    }
+
+    public void RemoveEventReceiver(IEvent receiver) => receivers.Remove(receiver);
+
+    private sealed class Dispatcher(List<IEvent> receivers) : IEvent
+    {
+        public void NpcKilledEvent(Vector3 position, Faction faction, HitEntity victim, HitEntity? killer)
+        {
+            // A copy, so a task that finishes and unregisters while hearing the event skips nobody.
+            foreach (var r in receivers.ToArray())
+                r.NpcKilledEvent(position, faction, victim, killer);
+        }
+    }
+}
