@@ -3,6 +3,7 @@ using Corvel.Framework;
 using Engine;
 using Engine.UI;
 using Game.Character;
+using Game.Character.Animation;
 using Game.DebugTools;
 using Game.World;
 
@@ -33,6 +34,14 @@ public static class GameModeScene
         BuildPlayerControls(body, manager, start, along);
         DebugPanel.Create();
         BuildPauseMenu();
+        BuildHeroMovement(body);
+    }
+
+    /// <summary>The hero's body moves under its animator; F7 hands it the camera and the controls and back.</summary>
+    private static void BuildHeroMovement(SceneObject standIn)
+    {
+        if (PlayerManager.instance?.Player is not { } hero) return;
+        HeroBodyDebugDriver.Create(HeroMovementSetup.Equip(hero), standIn);
     }
 
     private static void BuildController()
