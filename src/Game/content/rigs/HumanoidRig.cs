@@ -51,7 +51,7 @@ public static class HumanoidRig
         new("hips", null, new(0f, 0.95f, 0f), Shape.Box, new(0.32f, 0.18f, 0.2f), Vector3.Zero, Paint.Trousers, 11f, Up, 0f, 0f),
         new("spine", "hips", new(0f, 0.1f, 0f), Shape.Box, new(0.3f, 0.2f, 0.18f), new(0f, 0.1f, 0f), Paint.Top, 9f, Up, 10f, 15f),
         new("chest", "spine", new(0f, 0.2f, 0f), Shape.Box, new(0.38f, 0.26f, 0.22f), new(0f, 0.11f, 0f), Paint.Top, 13f, Up, 10f, 15f),
-        new("neck", "chest", new(0f, 0.24f, 0f), Shape.Capsule, new(0.1f, 0.12f, 0.1f), new(0f, 0.04f, 0f), Paint.Skin, 1.2f, Up, 25f, 25f),
+        new("neck", "chest", new(0f, 0.24f, 0f), Shape.Capsule, new(0.1f, 0.12f, 0.1f), new(0f, 0.04f, 0f), Paint.Skin, 2.5f, Up, 25f, 25f),
         new("head", "neck", new(0f, 0.1f, 0f), Shape.Sphere, new(0.24f, 0.24f, 0.24f), new(0f, 0.1f, 0f), Paint.Skin, 4.5f, Up, 30f, 30f),
         .. Arm(".L", -1f),
         .. Arm(".R", 1f),
