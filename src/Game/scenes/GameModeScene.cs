@@ -3,7 +3,6 @@ using Corvel.Framework;
 using Engine;
 using Engine.UI;
 using Game.Character;
-using Game.Character.Animation;
 using Game.Character.Rigs;
 using Game.DebugTools;
 using Game.World;
@@ -40,11 +39,7 @@ public static class GameModeScene
     }
 
     /// <summary>The hero's body moves under its animator; F7 hands it the camera and the controls and back.</summary>
-    private static void BuildHeroMovement(SceneObject standIn)
-    {
-        if (PlayerManager.instance?.Player is not { } hero) return;
-        HeroBodyDebugDriver.Create(HeroMovementSetup.Equip(hero), standIn);
-    }
+    private static void BuildHeroMovement(SceneObject standIn) => HeroBodyDebugDriver.Create(standIn);
 
     private static void BuildController()
     {
