@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Character;
 using Game.Character.Rigs;
 using Game.DebugTools;
+using Game.GlobalComponent.Qwest;
 using Game.World;
 
 /// <summary>
@@ -40,6 +41,8 @@ public static class GameModeScene
     private static void BuildController()
     {
         new SceneObject("GameMode").AddComponent<GameMode>();
+        new SceneObject("GameEventManager").AddComponent<GameEventManager>();
+        HitEffectBuilder.Create();
         var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
         popups.SceneObject.AddComponent<PopupManager>();
     }
@@ -112,6 +115,7 @@ public static class GameModeScene
     {
         var canvas = UiFactory.CreateCanvas("GameCanvas", sortingOrder: 5);
         var ct = canvas.Transform;
+        canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();
         exit.SceneToLoad = Constants.Scenes.Menu;
