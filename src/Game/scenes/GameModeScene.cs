@@ -3,6 +3,7 @@ using Corvel.Framework;
 using Engine;
 using Engine.UI;
 using Game.Character;
+using Game.Character.Animation;
 using Game.Character.Rigs;
 using Game.DebugTools;
 using Game.GlobalComponent.Qwest;
@@ -36,6 +37,14 @@ public static class GameModeScene
         BuildHeroBody(start, along);
         DebugPanel.Create();
         BuildPauseMenu();
+        BuildHeroMovement(body);
+    }
+
+    /// <summary>The hero's body moves under its animator; F7 hands it the camera and the controls and back.</summary>
+    private static void BuildHeroMovement(SceneObject standIn)
+    {
+        if (PlayerManager.instance?.Player is not { } hero) return;
+        HeroBodyDebugDriver.Create(HeroMovementSetup.Equip(hero), standIn);
     }
 
     private static void BuildController()

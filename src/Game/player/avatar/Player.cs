@@ -7,7 +7,7 @@ namespace Game.Character;
 /// The hero's avatar on its body. This holds the least the movement controller reads of it: whether it
 /// flies, swims or drowns, and the upright reset after a vehicle; the avatar's own step comes later.
 /// </summary>
-public class Player : HitEntity
+public class Player : Human
 {
     /// <summary>Whether the avatar's move state is flight.</summary>
     public bool IsFlying;

@@ -258,17 +258,13 @@ public partial class AnimationController
     /// <summary>Whether a player or a robot stands within 4 units ahead, at the body's aim height.</summary>
     public bool HasRobotInFront()
     {
-        float height = AimHeight();
+        float height = player != null ? player.NPCShootVectorOffset.Length() : 0f;
         var from = Transform.Position + Vector3.UnitY * height;
-        int mask = ShootingMask();
+        int mask = TargetManager.instance?.ShootingLayerMask ?? LayerMask.DefaultRaycastLayers;
         if (!Physics.Raycast(from, Transform.Forward, out var hit, 4f, mask)) return false;
         var other = hit.Collider;
         return other != null && (other.SceneObject.CompareTag("Player") || other.SceneObject.CompareTag("Robot"));
     }
-
-    private float AimHeight() => 0f;
-
-    private static int ShootingMask() => LayerMask.DefaultRaycastLayers;
 
     /// <summary>Animation event: the ground smash lands, as an explosion that spares this body.</summary>
     public void Smash()

@@ -127,6 +127,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
     public WeaponController? weaponController;
     public bool tweakStart;
     public bool AnimOnGround;
+    public SurfaceSensor? SurfaceSensor;
     public Animator? MainAnimator;
     public bool useIKLook = true;
     public bool DebugLog;
@@ -392,6 +393,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
         weaponController = GetComponent<WeaponController>();
         player = GetComponentInParent<Player>();
         isPlayer = player != null;
+        if (SurfaceSensor == null) SurfaceSensor = GetComponentInChildren<SurfaceSensor>();
         if (MainAnimator == null) MainAnimator = GetComponentInChildren<Animator>();
         capsule = coll as CapsuleCollider;
         if (capsule != null)
@@ -410,22 +412,30 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
     }
 
     /// <summary>
-    /// The animator on this object drives the body. A child's animator is destroyed: clips bind bones by
-    /// their path below the animator, so there is no skeleton description to hand over.
+    /// The animator on this object drives the body: its root motion and clip events reach this controller
+    /// only there. A child's animator is destroyed without a hand-over, as clips bind bones by their path
+    /// below the animator; a body whose only animator is a child's gets one of its own with that
+    /// animator's controller.
     /// </summary>
     public void SetUpAnimator()
     {
-        MainAnimator = GetComponent<Animator>() ?? MainAnimator;
-        if (MainAnimator != null)
+        var own = GetComponent<Animator>();
+        Animator? child = null;
+        foreach (var a in GetComponentsInChildren<Animator>())
         {
-            foreach (var child in GetComponentsInChildren<Animator>())
-            {
-                if (child == MainAnimator || child.SceneObject == SceneObject) continue;
-                Destroy(child);
-                break;
-            }
-            CheckAnimatorController(MainAnimator);
+            if (a == own) continue;
+            child = a;
+            break;
         }
+        if (own == null && child != null)
+        {
+            own = SceneObject.AddComponent<Animator>();
+            own.UpdateMode = child.UpdateMode;
+            own.RuntimeAnimatorController = child.RuntimeAnimatorController;
+        }
+        MainAnimator = own;
+        if (child != null) Destroy(child);
+        if (MainAnimator != null) CheckAnimatorController(MainAnimator);
         UpdatePlayerStats();
     }
 
@@ -479,7 +489,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
     /// <summary>Back to standing on the ground, as after a revival or a knock-down.</summary>
     public void Reset()
     {
-        if (MainAnimator != null) MainAnimator.Speed = 0f;
+        // The animator keeps playing: stopped, it would hold the body in its last pose until it next moved.
         if (input.AttackState != null) input.AttackState.Aim = false;
         input.die = false;
         input.crouch = false;
@@ -493,6 +503,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
         turnAmount = 0f;
         velocity = Vector3.Zero;
         prevFallVelocity = Vector3.Zero;
+        if (SurfaceSensor != null) SurfaceSensor.AboveGround = true;
         IsSuperFlying = false;
         Move(input);
     }
@@ -617,11 +628,12 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
 
     private void ProbeGround()
     {
-        AnimOnGround = SenseGround(out float groundHeight);
+        AnimOnGround = SurfaceSensor != null && SurfaceSensor.AboveGround;
         if (!AnimOnGround) return;
         if (ShouldStickToTheGround() && !IsSuperFlying && rbody != null)
         {
             var pos = Transform.Position;
+            float groundHeight = SurfaceSensor!.CurrGroundSurfaceHeight;
             var groundPoint = new Vector3(pos.X, groundHeight, pos.Z);
             var forward = Transform.Forward;
             if (velocity.Y <= 0f && !Physics.Raycast(pos, forward, 0.7f, advancedSettings.GroundLayerMask))
@@ -636,12 +648,6 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
             rbody.UseGravity = false;
         }
         if (animState == AnimState.Jump) animState = defAnimState;
-    }
-
-    private bool SenseGround(out float groundHeight)
-    {
-        groundHeight = Transform.Position.Y;
-        return false;
     }
 
     private static Quaternion YawOnly(Quaternion rotation)
