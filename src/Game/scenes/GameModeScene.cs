@@ -34,16 +34,16 @@ public static class GameModeScene
         // Facing along the pavement, so the camera behind looks down the street, not into a wall.
         body.Transform.Rotation = Mathx.LookRotation(along, Vector3.UnitY);
         BuildPlayerControls(body, manager, start, along);
-        BuildHeroBody(start, along);
+        // The registry wakes only when the scene is built, so the body is handed on, not looked up.
+        var hero = BuildHeroBody(start, along);
         DebugPanel.Create();
         BuildPauseMenu();
-        BuildHeroMovement(body);
+        BuildHeroMovement(hero, body);
     }
 
     /// <summary>The hero's body moves under its animator; F7 hands it the camera and the controls and back.</summary>
-    private static void BuildHeroMovement(SceneObject standIn)
+    private static void BuildHeroMovement(Human hero, SceneObject standIn)
     {
-        if (PlayerManager.instance?.Player is not { } hero) return;
         HeroBodyDebugDriver.Create(HeroMovementSetup.Equip(hero), standIn);
     }
 
@@ -85,15 +85,21 @@ public static class GameModeScene
 
     /// <summary>
     /// The hero's body a few steps down the pavement, turned back toward the stand-in so the camera sees
-    /// its front, held by the player registry so it falls into the player's ragdoll.
+    /// its front, with its health bar over it, held by the player registry so it falls into the player's
+    /// ragdoll.
     /// </summary>
-    private static void BuildHeroBody(Vector3 start, Vector3 along)
+    private static Human BuildHeroBody(Vector3 start, Vector3 along)
     {
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         // A step to the right of the line the camera looks along, so the stand-in does not hide it.
         var right = new Vector3(along.Z, 0f, -along.X);
         var hero = HeroBody.Build(start + along * HeroBodySteps + right * HeroBodySideStep, Mathx.LookRotation(-along, Vector3.UnitY));
         players.Player = hero;
+        // Over the head; hidden while the body is unhurt.
+        var bar = StatDisplayBuilder.CreateWorldStatBar(hero.Transform, HeroBody.CapsuleHeight + 0.35f, new Color(0.85f, 0.15f, 0.15f));
+        hero.Health.StatDisplay = bar;
+        bar.Setup(hero.Health.Max, hero.Health.Current);
+        return hero;
     }
 
     /// <summary>The pavement point nearest <see cref="PreferredStart"/> and the way along the pavement from it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.GlobalComponent;
 
 namespace Game.Tests.Player.Body;
 
@@ -171,5 +172,48 @@ public class HumanTests : EngineTest
         Assert.False(world.Knocked);
         RunFor(0.2f, world);
         Assert.True(world.Knocked);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "Money", "HealthPack" })]
+    [InlineData(false, new[] { "Money" })]
+    public void A_dying_body_drops_money_behind_it_a_health_pack_for_a_hurt_player_and_falls_for_good(bool bodyIsPlayer, string[] drops)
+    {
+        var world = new BodyWorld(bodyIsPlayer);
+        Frames(5);
+        var at = world.Body.Transform.Position;
+        world.Body.Die();
+
+        Assert.True(world.Body.Dead);
+        Assert.True(world.Knocked);
+        Assert.Null(world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>());
+        var requested = Game.PickUps.PickUpManager.Instance.RequestedDrops;
+        Assert.Equal(drops, requested.Select(d => d.Kind.Split(' ')[0]).ToArray());
+        // The body faces +z: the money lies behind it, the pack ahead.
+        Assert.Equal(at - Vector3.UnitZ, requested[0].Position);
+        if (drops.Length > 1) Assert.Equal(at + Vector3.UnitZ, requested[1].Position);
+
+        // Nothing comes to wake a body that died: it still lies there a while later.
+        Frames(200);
+        Assert.True(world.Knocked);
+    }
+
+    [Fact]
+    public void Drowning_hurts_by_its_rate_times_the_step_and_a_hit_with_an_owner_raises_the_area_alarm()
+    {
+        var world = new BodyWorld();
+        var raised = new List<(HitEntity Disturber, HitEntity? Victim, float Range)>();
+        EntityManager.Instance.OverallAlarmRaised += (d, v, _, r) => raised.Add((d, v, r));
+        world.Body.Drowning(0f, 2f);
+        Assert.Equal(DamageType.Water, world.Body.LastDamageType);
+        Assert.Equal(100f - 10f * 2f * Time.DeltaTime, world.Body.Health.Current, 4);
+        Assert.Empty(raised);
+
+        var attacker = new SceneObject("Attacker").AddComponent<HitEntity>();
+        world.Body.OnHit(DamageType.MeleeHit, attacker, 5f, Vector3.Zero, Vector3.UnitZ, 0f);
+        var alarm = Assert.Single(raised);
+        Assert.Same(attacker, alarm.Disturber);
+        Assert.Same(world.Body, alarm.Victim);
+        Assert.Equal(Human.AlarmShoutRange, alarm.Range);
     }
 }
