@@ -9,13 +9,18 @@ namespace Game.Tests.Scenes;
 /// <summary>The hero's body in "GameMode": where it stands, and F6's box knocking it over.</summary>
 public class GameModeHeroBodyTests : EngineTest
 {
-    [Fact]
-    public void The_thrown_box_knocks_the_hero_s_body_down_and_it_gets_up_where_it_rests()
+    private Human LoadGameMode()
     {
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(30);
-        var body = SceneObject.Find(HeroBody.Name)!.GetComponent<Human>()!;
+        return SceneObject.Find(HeroBody.Name)!.GetComponent<Human>()!;
+    }
+
+    [Fact]
+    public void The_thrown_box_knocks_the_hero_s_body_down_and_it_gets_up_where_it_rests()
+    {
+        var body = LoadGameMode();
         var standIn = SceneObject.Find("StandInBody")!;
         // The camera still follows the stand-in; the body stands a few steps on, on the pavement.
         Assert.Same(standIn.Transform, CameraManager.Instance!.CameraTarget);
@@ -65,10 +70,7 @@ public class GameModeHeroBodyTests : EngineTest
     [Fact]
     public void With_the_camera_on_the_body_it_watches_the_ragdoll_and_comes_back_when_the_body_stands()
     {
-        GameSetup.Register();
-        SceneManager.LoadScene(SceneKeys.GameMode);
-        Frames(30);
-        var body = SceneObject.Find(HeroBody.Name)!.GetComponent<Human>()!;
+        var body = LoadGameMode();
         EngineObject.FindObjectOfType<HeroBodyDebugDriver>()!.SetDriving(true);
         Frames(60);
         var cameras = CameraManager.Instance!;
