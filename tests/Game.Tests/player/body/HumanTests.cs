@@ -216,4 +216,37 @@ public class HumanTests : EngineTest
         Assert.Same(world.Body, alarm.Victim);
         Assert.Equal(Human.AlarmShoutRange, alarm.Range);
     }
+
+    [Fact]
+    public void In_water_the_body_floats_at_its_swimming_depth_is_not_knocked_by_contacts_and_its_ragdoll_floats()
+    {
+        var world = new BodyWorld();
+        var water = new SceneObject("Water") { Layer = 4 };
+        water.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        var volume = water.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0f, -1f, 0f);
+        volume.Size = new Vector3(20f, 2f, 20f);
+        Frames(10);
+        Assert.True(world.Body.IsInWater);
+
+        var before = world.Body.Transform.Position;
+        world.Body.Swim();
+        float pulled = Mathx.Clamp01(world.Body.SwimLerpMult * Time.DeltaTime);
+        Assert.Equal(before.Y + (1.5f + world.Body.SwimOffset - before.Y) * pulled, world.Body.Transform.Position.Y, 4);
+        Assert.Equal(before.X, world.Body.Transform.Position.X);
+
+        world.Throw(Vector3.UnitZ, 20f);
+        Frames(20);
+        Assert.False(world.Knocked);
+        Assert.Equal(100f, world.Body.Health.Current);
+
+        world.Body.ReplaceOnRagdoll(true, true);
+        var floating = world.Ragdoll!.Transform.Find("metarig/hips")!.SceneObject.GetComponent<RagdollDrowning>();
+        Assert.NotNull(floating);
+        Assert.True(floating!.isInit);
+        Assert.Equal(1.5f, floating.waterHight);
+        world.Body.ClearCurrentRagdoll();
+        Assert.Null(world.Ragdoll);
+    }
 }
