@@ -249,4 +249,34 @@ public class HumanTests : EngineTest
         world.Body.ClearCurrentRagdoll();
         Assert.Null(world.Ragdoll);
     }
+
+    [Theory]
+    // A body dropped standing takes about three seconds to fold up and settle; dragged longer, it rises on
+    // the first whole-second check after it stops.
+    [InlineData(3.5f, 4f)]
+    [InlineData(4.5f, 5f)]
+    public void A_ragdoll_is_checked_for_rest_a_second_after_the_fall_and_then_every_second(float pushedFor, float getsUpAfter)
+    {
+        var world = new BodyWorld();
+        Frames(5);
+        world.Body.ReplaceOnRagdoll(true, false);
+        Assert.True(world.Knocked);
+        var wakeUper = world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>()!;
+        Assert.Equal(RagdollState.Ragdolled, wakeUper.CurrentState);
+        var hips = world.Ragdoll.Transform.Find("metarig/hips")!.SceneObject.GetComponent<Rigidbody>()!;
+        float fell = Time.ElapsedTime;
+        while (world.Knocked && Time.ElapsedTime - fell < 7f)
+        {
+            // Dragged along the ground: a bone faster than the rest speed keeps the body down.
+            if (Time.ElapsedTime - fell < pushedFor) hips.Velocity = new Vector3(1f, 0f, 0f);
+            Frames(1);
+        }
+
+        Assert.False(world.Knocked);
+        Assert.InRange(Time.ElapsedTime - fell, getsUpAfter, getsUpAfter + 0.1f);
+        // Ended once: a second end asks nothing of a body that stands.
+        wakeUper.DeInitRagdoll(false, true, false);
+        Assert.True(world.Body.SceneObject.ActiveSelf);
+        Assert.Null(world.Body.CurrentRagdoll);
+    }
 }
