@@ -3,7 +3,6 @@ using Corvel.Framework;
 using Engine;
 using Engine.UI;
 using Game.Character;
-using Game.Character.Animation;
 using Game.Character.Rigs;
 using Game.DebugTools;
 using Game.GlobalComponent.Qwest;
@@ -34,18 +33,14 @@ public static class GameModeScene
         // Facing along the pavement, so the camera behind looks down the street, not into a wall.
         body.Transform.Rotation = Mathx.LookRotation(along, Vector3.UnitY);
         BuildPlayerControls(body, manager, start, along);
-        // The registry wakes only when the scene is built, so the body is handed on, not looked up.
-        var hero = BuildHeroBody(start, along);
+        BuildHeroBody(start, along);
         DebugPanel.Create();
         BuildPauseMenu();
-        BuildHeroMovement(hero, body);
+        BuildHeroMovement(body);
     }
 
     /// <summary>The hero's body moves under its animator; F7 hands it the camera and the controls and back.</summary>
-    private static void BuildHeroMovement(Human hero, SceneObject standIn)
-    {
-        HeroBodyDebugDriver.Create(HeroMovementSetup.Equip(hero), standIn);
-    }
+    private static void BuildHeroMovement(SceneObject standIn) => HeroBodyDebugDriver.Create(standIn);
 
     private static void BuildController()
     {
@@ -88,7 +83,7 @@ public static class GameModeScene
     /// its front, with its health bar over it, held by the player registry so it falls into the player's
     /// ragdoll.
     /// </summary>
-    private static Human BuildHeroBody(Vector3 start, Vector3 along)
+    private static void BuildHeroBody(Vector3 start, Vector3 along)
     {
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         // A step to the right of the line the camera looks along, so the stand-in does not hide it.
@@ -99,7 +94,6 @@ public static class GameModeScene
         var bar = StatDisplayBuilder.CreateWorldStatBar(hero.Transform, HeroBody.CapsuleHeight + 0.35f, new Color(0.85f, 0.15f, 0.15f));
         hero.Health.StatDisplay = bar;
         bar.Setup(hero.Health.Max, hero.Health.Current);
-        return hero;
     }
 
     /// <summary>The pavement point nearest <see cref="PreferredStart"/> and the way along the pavement from it.</summary>

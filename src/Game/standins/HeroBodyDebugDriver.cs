@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Character;
+using Game.Character.Animation;
 using Game.Character.CharacterController;
 using Game.DebugTools;
 
@@ -29,15 +30,27 @@ public class HeroBodyDebugDriver : Behaviour
     /// <summary>No attack: the body only moves (a fresh attack record would ask for a punch).</summary>
     public readonly AttackState Attack = new() { MeleeAttackState = MeleeAttackState.None, RangedAttackState = RangedAttackState.None };
 
-    private DebugAction? entry;
+    private const string PlayerTag = "Player";
 
-    /// <summary>The aid on its own object, for the body and the stand-in that share the controls.</summary>
-    public static HeroBodyDebugDriver Create(AnimationController hero, SceneObject standIn)
+    private DebugAction? entry;
+    private string? ownTag;
+
+    /// <summary>
+    /// The aid on its own object, sharing the controls with the stand-in. The body is the player
+    /// registry's, given its movement when the scene starts (the registry is filled while the scene is
+    /// built).
+    /// </summary>
+    public static HeroBodyDebugDriver Create(SceneObject standIn, AnimationController? hero = null)
     {
         var driver = new SceneObject("HeroBodyDebugDriver").AddComponent<HeroBodyDebugDriver>();
         driver.Hero = hero;
         driver.StandIn = standIn;
         return driver;
+    }
+
+    public override void Start()
+    {
+        if (Hero == null && PlayerManager.instance?.Player is { } body) Hero = HeroMovementSetup.Equip(body);
     }
 
     public override void OnEnable() => entry = DebugPanel.Add(new DebugAction(Binding, "Hero's body: take the camera and controls", ToggleKey, Toggle));
@@ -55,6 +68,9 @@ public class HeroBodyDebugDriver : Behaviour
     {
         if (Hero == null) return;
         Driving = driving;
+        // The camera looks through what is tagged as the player: while the body has the controls, it is.
+        if (driving && !Hero.SceneObject.CompareTag(PlayerTag)) (ownTag, Hero.SceneObject.Tag) = (Hero.SceneObject.Tag, PlayerTag);
+        else if (!driving && ownTag != null) (Hero.SceneObject.Tag, ownTag) = (ownTag, null);
         var walker = StandIn != null ? StandIn.GetComponent<StandInBody>() : null;
         if (walker != null) walker.Enabled = !driving;
         var target = driving ? Hero.Transform : StandIn?.Transform;

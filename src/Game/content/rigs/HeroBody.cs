@@ -56,8 +56,7 @@ public static class HeroBody
         wakeUp.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask;
 
         // Built inactive: the body's creation reads the fields set here.
-        // Tagged as the player, so the camera looking past it does not take it for a wall.
-        var body = new SceneObject(Name) { Layer = LayerKeys.PlayerLayer, Tag = TagKeys.Player };
+        var body = new SceneObject(Name) { Layer = LayerKeys.PlayerLayer };
         body.SetActive(false);
         body.Transform.SetPositionAndRotation(position, rotation);
         var rb = body.AddComponent<Rigidbody>();

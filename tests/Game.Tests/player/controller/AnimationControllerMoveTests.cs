@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Game.Character.CharacterController;
+using TestSupport;
 
 namespace Game.Tests.Player.Controller;
 
@@ -258,5 +259,17 @@ public sealed class AnimationControllerMoveTests : EngineTest
         Assert.Equal(1, landings);
         Assert.True(hero.Controller.AnimOnGround);
         Assert.Equal(-4f, hero.Body.Position.Y, 0.1f);
+    }
+
+    [Fact]
+    public void A_running_body_allocates_nothing_per_step()
+    {
+        var hero = Standing();
+        var input = HeroBodyFixture.Still();
+        input.camMove = Vector3.UnitZ;
+        input.lookPos = new Vector3(30f, 1.5f, 100f);
+        hero.Driver.Input = input;
+        Frames(60);
+        Assert.Equal(0, Allocations.Least(() => Frames(5), 1));
     }
 }
