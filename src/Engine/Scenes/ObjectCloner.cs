@@ -18,11 +18,18 @@ internal static class ObjectCloner
     private static readonly List<(Component From, Component To)> sharedPairs = new();
     private static bool sharedInUse;
 
+    // The plain records copied during the running clone: a record reached twice is copied once, and a
+    // record that points back at itself stays a closed loop in the copy.
+    private static readonly Dictionary<object, object> sharedRecords = new(ReferenceEqualityComparer.Instance);
+    private static Dictionary<object, object> records = sharedRecords;
+
     public static SceneObject Clone(SceneObject source, Transform? parent)
     {
         bool shared = !sharedInUse;
         var map = shared ? sharedMap : new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = shared ? sharedPairs : new List<(Component From, Component To)>();
+        var outerRecords = records;
+        records = shared ? sharedRecords : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         sharedInUse |= shared;
         try
         {
@@ -32,11 +39,13 @@ internal static class ObjectCloner
         }
         finally
         {
+            records = outerRecords;
             // Emptied, so the shared map holds no object alive after its clone.
             if (shared)
             {
                 map.Clear();
                 pairs.Clear();
+                sharedRecords.Clear();
                 sharedInUse = false;
             }
         }
@@ -174,8 +183,51 @@ internal static class ObjectCloner
                     foreach (var item in list) copy.Add(Remap(item, map));
                     return copy;
                 }
-            default: return value;
+            default:
+                return IsPlainRecord(value.GetType()) ? CopyRecord(value, map) : value;
         }
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> plainRecordTypes = new();
+
+    /// <summary>
+    /// A class of the game or engine marked serialisable is a value the component owns (a health stat,
+    /// a defence table): each copy gets its own, as a saved scene would give it. Engine objects, data
+    /// assets and the runtime library's types stay shared references.
+    /// </summary>
+    private static bool IsPlainRecord(Type t) => plainRecordTypes.GetOrAdd(t, static t =>
+        t.IsClass
+        && !typeof(EngineObject).IsAssignableFrom(t)
+        && !typeof(Delegate).IsAssignableFrom(t)
+        && t.Assembly != typeof(object).Assembly
+        && t.IsDefined(typeof(SerializableAttribute), false));
+
+    private static readonly ConcurrentDictionary<Type, (ConstructorInfo? New, FieldInfo[] Fields)> recordLayouts = new();
+
+    private static object CopyRecord(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (records.TryGetValue(value, out var done)) return done;
+        var type = value.GetType();
+        var (ctor, fields) = recordLayouts.GetOrAdd(type, static t => (t.GetConstructor(FieldFlags & ~BindingFlags.DeclaredOnly, Type.EmptyTypes), RecordFields(t)));
+        // The parameterless constructor, when there is one, gives fields that are not copied their made values.
+        var copy = ctor is not null ? ctor.Invoke(null) : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        records[value] = copy;
+        foreach (var f in fields) f.SetValue(copy, Remap(f.GetValue(value), map));
+        return copy;
+    }
+
+    private static FieldInfo[] RecordFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(FieldFlags))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                list.Add(f);
+            }
+        }
+        return list.ToArray();
     }
 
     private static readonly ConcurrentDictionary<Type, Func<object, object>> listCopiers = new();

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Character;
 
 /// <summary>
 /// The app-level services every scene may call: made with the first scene of a run (the boot scene, or
@@ -16,5 +17,6 @@ public static class AppServices
         _ = MaxAdsManager.Instance;
         _ = AppOpenAdManager.Instance;
         _ = Manager.Instance;
+        if (PlayerInfoManager.Instance == null) new SceneObject("PlayerInfoManager", typeof(PlayerInfoManager));
     }
 }

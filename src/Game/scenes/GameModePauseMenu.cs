@@ -15,7 +15,8 @@ public class GameModePauseMenu : Behaviour
     public void Pause()
     {
         if (IsOpen) return;
-        GameplayUtils.PauseGame();
+        if (UIGame.Instance != null) UIGame.Instance.Pause();
+        else GameplayUtils.PauseGame();
         PausePanel?.SetActive(true);
         PauseButton?.SetActive(false);
     }
@@ -25,12 +26,14 @@ public class GameModePauseMenu : Behaviour
         if (!IsOpen) return;
         PausePanel?.SetActive(false);
         PauseButton?.SetActive(true);
-        GameplayUtils.ResumeGame();
+        if (UIGame.Instance != null) UIGame.Instance.Resume();
+        else GameplayUtils.ResumeGame();
     }
 
     public void LeaveToMenu()
     {
         Resume();
+        UIGame.Instance?.ExitInMenu();
         ExitToMenu?.Load();
     }
 

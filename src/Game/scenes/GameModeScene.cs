@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Character;
 using Game.Character.Rigs;
 using Game.DebugTools;
+using Game.GlobalComponent.Qwest;
 using Game.World;
 
 /// <summary>
@@ -44,6 +45,8 @@ public static class GameModeScene
     private static void BuildController()
     {
         new SceneObject("GameMode").AddComponent<GameMode>();
+        new SceneObject("GameEventManager").AddComponent<GameEventManager>();
+        HitEffectBuilder.Create();
         var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
         popups.SceneObject.AddComponent<PopupManager>();
     }
@@ -77,7 +80,8 @@ public static class GameModeScene
 
     /// <summary>
     /// The hero's body a few steps down the pavement, turned back toward the stand-in so the camera sees
-    /// its front, held by the player registry so it falls into the player's ragdoll.
+    /// its front, with its health bar over it, held by the player registry so it falls into the player's
+    /// ragdoll.
     /// </summary>
     private static void BuildHeroBody(Vector3 start, Vector3 along)
     {
@@ -86,6 +90,10 @@ public static class GameModeScene
         var right = new Vector3(along.Z, 0f, -along.X);
         var hero = HeroBody.Build(start + along * HeroBodySteps + right * HeroBodySideStep, Mathx.LookRotation(-along, Vector3.UnitY));
         players.Player = hero;
+        // Over the head; hidden while the body is unhurt.
+        var bar = StatDisplayBuilder.CreateWorldStatBar(hero.Transform, HeroBody.CapsuleHeight + 0.35f, new Color(0.85f, 0.15f, 0.15f));
+        hero.Health.StatDisplay = bar;
+        bar.Setup(hero.Health.Max, hero.Health.Current);
     }
 
     /// <summary>The pavement point nearest <see cref="PreferredStart"/> and the way along the pavement from it.</summary>
@@ -116,6 +124,7 @@ public static class GameModeScene
     {
         var canvas = UiFactory.CreateCanvas("GameCanvas", sortingOrder: 5);
         var ct = canvas.Transform;
+        canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();
         exit.SceneToLoad = Constants.Scenes.Menu;

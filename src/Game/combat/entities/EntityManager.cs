@@ -1,5 +1,7 @@
 using System.Numerics;
 using Corvel.Framework;
+using Engine;
+using Game.GlobalComponent;
 
 /// <summary>The registry of damageable entities in play: the living, the players and the killed.</summary>
 public class EntityManager
@@ -11,6 +13,16 @@ public class EntityManager
     private readonly HashSet<HitEntity> enemies = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<HitEntity> players = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<HitEntity> killedEntities = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<HitEntity, float> overallAlarmTimes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Seconds between two area alarms of one disturber.</summary>
+    public const float OverallAlarmInterval = 2f;
+
+    /// <summary>
+    /// An area alarm went up: disturber, victim (may be none), where and how far it carries. The people of
+    /// the city will answer it; nobody listens yet.
+    /// </summary>
+    public event Action<HitEntity, HitEntity?, Vector3, float>? OverallAlarmRaised;
 
     /// <summary>The registry, made on first use.</summary>
     public static EntityManager Instance => instance ??= new EntityManager();
@@ -60,5 +72,25 @@ public class EntityManager
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Alarms everyone around a disturbance, at most once per <see cref="OverallAlarmInterval"/> per
+    /// disturber. A pooled disturber's record goes with it when it returns to the pool.
+    /// </summary>
+    public void OverallAlarm(HitEntity? disturber, HitEntity? victim, Vector3 position, float range)
+    {
+        if (disturber is null) return;
+        float now = Time.ElapsedTime;
+        if (!overallAlarmTimes.TryGetValue(disturber, out float last))
+        {
+            last = now - OverallAlarmInterval;
+            overallAlarmTimes[disturber] = last;
+            if (PoolManager.InstanceExists)
+                PoolManager.Instance.AddBeforeReturnEvent(disturber, _ => overallAlarmTimes.Remove(disturber));
+        }
+        if (now < last + OverallAlarmInterval) return;
+        OverallAlarmRaised?.Invoke(disturber, victim, position, range);
+        overallAlarmTimes[disturber] = now;
     }
 }

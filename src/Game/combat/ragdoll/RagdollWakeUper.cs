@@ -4,6 +4,7 @@ using Corvel.Framework;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using Game.Character;
 using Game.GlobalComponent;
 
 /// <summary>
@@ -236,7 +237,7 @@ public class RagdollWakeUper : Behaviour
 
         if (!mainObjectDead)
         {
-            if (mainHitEntity != null) mainHitEntity.Health.Current = CurrentHealth;
+            if (mainHitEntity != null) mainHitEntity.Health.Set(CurrentHealth);
             if (mainHuman == null)
             {
                 if (PoolManager.InstanceExists) PoolManager.Instance.ReturnToPool(root.SceneObject);
@@ -244,6 +245,7 @@ public class RagdollWakeUper : Behaviour
             else
             {
                 mainHuman.ClearCurrentRagdoll();
+                if (PlayerManager.instance is { } players && ReferenceEquals(players.Player, mainHuman)) GivePlayerTheCameraBack(mainHuman, root);
                 mainHuman.CheckReloadOnWakeUp();
             }
             mainObject.SetActive(true);
@@ -256,6 +258,20 @@ public class RagdollWakeUper : Behaviour
         bones.Clear();
         CurrentState = RagdollState.Ragdolled;
         if (PoolManager.InstanceExists && PoolManager.Instance.IsInUse(SceneObject)) PoolManager.Instance.ReturnToPool(SceneObject);
+    }
+
+    /// <summary>
+    /// The camera that watched the player's ragdoll goes back to the player: its start mode, the player
+    /// as target, the "Default" set. A camera that was not on the ragdoll is left where it is.
+    /// </summary>
+    private static void GivePlayerTheCameraBack(Human player, Transform ragdollRoot)
+    {
+        var cameras = CameraManager.Instance;
+        if (cameras == null || cameras.CameraTarget == null || !cameras.CameraTarget.IsChildOf(ragdollRoot)) return;
+        if (!ReferenceEquals(cameras.GetCurrentCameraMode(), cameras.ActivateModeOnStart)) cameras.ResetCameraMode();
+        cameras.SetCameraTarget(player.Transform);
+        cameras.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
+        if (player.animController != null) player.animController.collisionNormal = Vector3.Zero;
     }
 
     /// <summary>Moves the replaced character to where the ragdoll's hips lie.</summary>

@@ -75,9 +75,8 @@ public static class HeroBody
         model.Transform.SetParent(body.Transform, false);
         model.AddComponent<Engine.Animation.Animator>();
 
-        var sensorObject = new SceneObject("SurfaceSensor") { Layer = LayerKeys.PlayerLayer };
-        sensorObject.Transform.SetParent(body.Transform, false);
-        var sensor = sensorObject.AddComponent<SurfaceSensor>();
+        // On the body itself, so the capsule's stays in water volumes count as the sensor's.
+        var sensor = body.AddComponent<SurfaceSensor>();
         sensor.SurfaceLayerMask = GroundMask | (1 << 4);
         sensor.TransformPositionOffset = new Vector3(0f, 0.5f, 0f);
 

@@ -6,6 +6,7 @@ using Engine.Physics;
 using Game.Character;
 using Game.Character.CharacterController;
 using Game.GlobalComponent;
+using Game.PickUps;
 using Game.Weapons;
 
 /// <summary>
@@ -163,6 +164,7 @@ public class Human : HitEntity, IInitable
     {
         get
         {
+            if (animController != null && animController.SurfaceSensor != null) return animController.SurfaceSensor;
             if (surfaceSensor == null) surfaceSensor = GetComponentInChildren<SurfaceSensor>();
             return surfaceSensor;
         }
@@ -235,7 +237,7 @@ public class Human : HitEntity, IInitable
     public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction = 0f)
     {
         base.OnHit(damageType, owner, damage, hitPos, hitVector, defenceReduction);
-        // PENDING-MERGE alarm
+        if (owner != null) EntityManager.Instance.OverallAlarm(owner, this, Transform.Position, AlarmShoutRange);
     }
 
     public override void Drowning(float waterHeight, float drowningDamageCounter)
@@ -261,7 +263,15 @@ public class Human : HitEntity, IInitable
     /// <summary>Money behind the body; ammunition ahead of it for a gunman while the player is well, else a health pack when the player is hurt.</summary>
     public virtual void DropPickup()
     {
-        // PENDING-MERGE pickups
+        var pickups = PickUpManager.Instance;
+        var position = Transform.Position;
+        var forward = Transform.Forward;
+        pickups.GenerateMoneyOnPoint(position - forward);
+        var player = PlayerManager.instance?.Player;
+        if (player == null) return;
+        // A healthy player gets the ammunition of a gunman's weapon instead; the holder holds no gun yet.
+        if (player.Health.Current > MinPlayerHealthToHealthPack) return;
+        pickups.GenerateHealthPackOnPoint(position + forward, HealthPackType.Random);
     }
 
     // ---- the ragdoll ----

@@ -47,4 +47,22 @@ public abstract class CharacterStatDisplay : Behaviour
     public abstract void UpdateDisplayValue();
 
     public abstract void OnChanged(float amount);
+
+    /// <summary>
+    /// The widget of this display, taken from its own object the first time; a display without it logs
+    /// <paramref name="missing"/> once and switches itself off.
+    /// </summary>
+    protected T? OwnWidget<T>(ref T? widget, string missing) where T : Component
+    {
+        if (widget == null)
+        {
+            widget = GetComponent<T>();
+            if (widget == null && Enabled)
+            {
+                Debug.LogError(missing);
+                Enabled = false;
+            }
+        }
+        return widget;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.GlobalComponent;
 
 namespace Game.Tests.Player.Body;
 
@@ -171,5 +172,111 @@ public class HumanTests : EngineTest
         Assert.False(world.Knocked);
         RunFor(0.2f, world);
         Assert.True(world.Knocked);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "Money", "HealthPack" })]
+    [InlineData(false, new[] { "Money" })]
+    public void A_dying_body_drops_money_behind_it_a_health_pack_for_a_hurt_player_and_falls_for_good(bool bodyIsPlayer, string[] drops)
+    {
+        var world = new BodyWorld(bodyIsPlayer);
+        Frames(5);
+        var at = world.Body.Transform.Position;
+        world.Body.Die();
+
+        Assert.True(world.Body.Dead);
+        Assert.True(world.Knocked);
+        Assert.Null(world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>());
+        var requested = Game.PickUps.PickUpManager.Instance.RequestedDrops;
+        Assert.Equal(drops, requested.Select(d => d.Kind.Split(' ')[0]).ToArray());
+        // The body faces +z: the money lies behind it, the pack ahead.
+        Assert.Equal(at - Vector3.UnitZ, requested[0].Position);
+        if (drops.Length > 1) Assert.Equal(at + Vector3.UnitZ, requested[1].Position);
+
+        // Nothing comes to wake a body that died: it still lies there a while later.
+        Frames(200);
+        Assert.True(world.Knocked);
+    }
+
+    [Fact]
+    public void Drowning_hurts_by_its_rate_times_the_step_and_a_hit_with_an_owner_raises_the_area_alarm()
+    {
+        var world = new BodyWorld();
+        var raised = new List<(HitEntity Disturber, HitEntity? Victim, float Range)>();
+        EntityManager.Instance.OverallAlarmRaised += (d, v, _, r) => raised.Add((d, v, r));
+        world.Body.Drowning(0f, 2f);
+        Assert.Equal(DamageType.Water, world.Body.LastDamageType);
+        Assert.Equal(100f - 10f * 2f * Time.DeltaTime, world.Body.Health.Current, 4);
+        Assert.Empty(raised);
+
+        var attacker = new SceneObject("Attacker").AddComponent<HitEntity>();
+        world.Body.OnHit(DamageType.MeleeHit, attacker, 5f, Vector3.Zero, Vector3.UnitZ, 0f);
+        var alarm = Assert.Single(raised);
+        Assert.Same(attacker, alarm.Disturber);
+        Assert.Same(world.Body, alarm.Victim);
+        Assert.Equal(Human.AlarmShoutRange, alarm.Range);
+    }
+
+    [Fact]
+    public void In_water_the_body_floats_at_its_swimming_depth_is_not_knocked_by_contacts_and_its_ragdoll_floats()
+    {
+        var world = new BodyWorld();
+        var water = new SceneObject("Water") { Layer = 4 };
+        water.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        var volume = water.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0f, -1f, 0f);
+        volume.Size = new Vector3(20f, 2f, 20f);
+        Frames(10);
+        Assert.True(world.Body.IsInWater);
+
+        var before = world.Body.Transform.Position;
+        world.Body.Swim();
+        float pulled = Mathx.Clamp01(world.Body.SwimLerpMult * Time.DeltaTime);
+        Assert.Equal(before.Y + (1.5f + world.Body.SwimOffset - before.Y) * pulled, world.Body.Transform.Position.Y, 4);
+        Assert.Equal(before.X, world.Body.Transform.Position.X);
+
+        world.Throw(Vector3.UnitZ, 20f);
+        Frames(20);
+        Assert.False(world.Knocked);
+        Assert.Equal(100f, world.Body.Health.Current);
+
+        world.Body.ReplaceOnRagdoll(true, true);
+        var floating = world.Ragdoll!.Transform.Find("metarig/hips")!.SceneObject.GetComponent<RagdollDrowning>();
+        Assert.NotNull(floating);
+        Assert.True(floating!.isInit);
+        Assert.Equal(1.5f, floating.waterHight);
+        world.Body.ClearCurrentRagdoll();
+        Assert.Null(world.Ragdoll);
+    }
+
+    [Theory]
+    // A body dropped standing takes about three seconds to fold up and settle; dragged longer, it rises on
+    // the first whole-second check after it stops.
+    [InlineData(3.5f, 4f)]
+    [InlineData(4.5f, 5f)]
+    public void A_ragdoll_is_checked_for_rest_a_second_after_the_fall_and_then_every_second(float pushedFor, float getsUpAfter)
+    {
+        var world = new BodyWorld();
+        Frames(5);
+        world.Body.ReplaceOnRagdoll(true, false);
+        Assert.True(world.Knocked);
+        var wakeUper = world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>()!;
+        Assert.Equal(RagdollState.Ragdolled, wakeUper.CurrentState);
+        var hips = world.Ragdoll.Transform.Find("metarig/hips")!.SceneObject.GetComponent<Rigidbody>()!;
+        float fell = Time.ElapsedTime;
+        while (world.Knocked && Time.ElapsedTime - fell < 7f)
+        {
+            // Dragged along the ground: a bone faster than the rest speed keeps the body down.
+            if (Time.ElapsedTime - fell < pushedFor) hips.Velocity = new Vector3(1f, 0f, 0f);
+            Frames(1);
+        }
+
+        Assert.False(world.Knocked);
+        Assert.InRange(Time.ElapsedTime - fell, getsUpAfter, getsUpAfter + 0.1f);
+        // Ended once: a second end asks nothing of a body that stands.
+        wakeUper.DeInitRagdoll(false, true, false);
+        Assert.True(world.Body.SceneObject.ActiveSelf);
+        Assert.Null(world.Body.CurrentRagdoll);
     }
 }

@@ -219,4 +219,21 @@ public sealed class HitEntityTests : EngineTest
         Assert.False(e.DeadByDamage(29.9f));
         Assert.True(e.DeadByDamage(30f));
     }
+
+    [Fact]
+    public void CopiesOfOneTemplateEachHaveTheirOwnHealthDefenceAndListeners()
+    {
+        var template = Entity();
+        template.Defence.SetValue(DamageType.Bullet, 0.5f);
+        var first = EngineObject.Instantiate(template.SceneObject).GetComponent<HitEntity>()!;
+        var second = EngineObject.Instantiate(template.SceneObject).GetComponent<HitEntity>()!;
+
+        first.OnHit(DamageType.Bullet, null, 40f, Vector3.Zero, Vector3.Zero, 0f);
+        second.Defence.SetValue(DamageType.Bullet, 0f);
+
+        Assert.Equal((100f, 80f, 100f), (template.Health.Current, first.Health.Current, second.Health.Current));
+        Assert.Equal(0.5f, template.Defence.GetValue(DamageType.Bullet));
+        Assert.Equal(0.5f, first.Defence.GetValue(DamageType.Bullet));
+        Assert.Equal(0, heard.Hits); // the template's listener was not handed to the copies
+    }
 }
