@@ -71,6 +71,10 @@ public class CityNavigation : Behaviour
         queued = new bool[strips];
         stripBaked = new bool[strips];
         prints = new ulong[strips];
+        // A strip is queued at most once, so the queue and the sets never need more room than the city has.
+        pending.EnsureCapacity(strips);
+        awake.EnsureCapacity(strips / StripsPerSector);
+        baked.EnsureCapacity(strips / StripsPerSector);
         var grid = SectorManager.Instance;
         // The first block is baked at once: the scene is still loading.
         foreach (int s in grid.GetAllActiveSectors())
