@@ -177,7 +177,7 @@ public class CityBuilderTests : EngineTest
     }
 
     /// <summary>What the navigation mesh says on a 2 m lattice over a sector: the surface found near each point, if any.</summary>
-    private static List<float> Survey(int sector)
+    internal static List<float> Survey(int sector)
     {
         var heights = new List<float>();
         var centre = CityBuilder.SectorCentre(sector);
