@@ -120,7 +120,23 @@ public static class Benchmark
     }
 
     private static string StartupLine(string scene, double startupMs) =>
-        string.Create(ci, $"start-up     {startupMs:0} ms from process start to the end of the first {scene} frame");
+        string.Create(ci, $"start-up     {startupMs:0} ms from process start to the end of the first {scene} frame ({CompiledAs()})");
+
+    /// <summary>Whether the game's assemblies carry code compiled ahead of time (Release builds do), which start-up depends on most.</summary>
+    private static string CompiledAs()
+    {
+        try
+        {
+            using var stream = File.OpenRead(typeof(Game.GameSetup).Assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            bool precompiled = pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+            return precompiled ? "ReadyToRun" : "JIT only: build with -c Release for ReadyToRun";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
+        {
+            return "compilation unknown";
+        }
+    }
 
     private static string TourLine(TourResult r, int frames, float dt)
     {

@@ -15,6 +15,9 @@ internal sealed class BehaviourList
 
     public int Count => items.Count - holes;
 
+    /// <summary>Room for this many more behaviours than the list holds now (holes included), so adding them grows nothing.</summary>
+    public void EnsureRoom(int more) => items.EnsureCapacity(items.Count + more);
+
     public void Add(Behaviour b)
     {
         if (b.slots[slot] >= 0) return;
@@ -35,6 +38,8 @@ internal sealed class BehaviourList
     {
         foreach (var b in items) if (b is not null) b.slots[slot] = -1;
         items.Clear();
+        // A fresh runtime starts with no room reserved by the last one.
+        items.TrimExcess();
         holes = 0;
     }
 

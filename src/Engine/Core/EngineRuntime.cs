@@ -138,6 +138,12 @@ public static class EngineRuntime
     public static bool IsMainThread => Environment.CurrentManagedThreadId == Current?.MainThreadId;
 
     /// <summary>
+    /// Makes room in the frame's callback lists for all these behaviours to be switched on at once: a world that
+    /// switches parts of itself on and off as the player moves reserves once, and then grows no list while it plays.
+    /// </summary>
+    public static void ReserveCallbacks(IReadOnlyList<Behaviour> behaviours) => Lifecycle.Reserve(behaviours);
+
+    /// <summary>
     /// One whole frame, the same for every host:
     /// <list type="number">
     /// <item>the host reads its devices and window (<see cref="IHostBackend.PollDevices"/>); a close request ends here;</item>

@@ -12,6 +12,36 @@ internal static class Lifecycle
     internal static BehaviourList PauseList => S.PauseList;
     internal static BehaviourList QuitList => S.QuitList;
 
+    /// <summary>
+    /// Room in each callback's list for every one of these behaviours that is not live now to become live, and in
+    /// the start queue for those not yet started, so switching them on later grows no list.
+    /// </summary>
+    internal static void Reserve(IReadOnlyList<Behaviour> behaviours)
+    {
+        int update = 0, fixedStep = 0, late = 0, gui = 0, pause = 0, quit = 0, starts = 0;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.live || b.destroyed) continue;
+            var m = b.mask;
+            if ((m & CallbackMask.Update) != 0) update++;
+            if ((m & CallbackMask.FixedUpdate) != 0) fixedStep++;
+            if ((m & CallbackMask.LateUpdate) != 0) late++;
+            if ((m & CallbackMask.OnGUI) != 0) gui++;
+            if ((m & CallbackMask.Pause) != 0) pause++;
+            if ((m & CallbackMask.Quit) != 0) quit++;
+            if (!b.started) starts++;
+        }
+        UpdateList.EnsureRoom(update);
+        FixedList.EnsureRoom(fixedStep);
+        LateList.EnsureRoom(late);
+        GuiList.EnsureRoom(gui);
+        PauseList.EnsureRoom(pause);
+        QuitList.EnsureRoom(quit);
+        S.PendingStart.EnsureCapacity(S.PendingStart.Count + starts);
+        S.StartBatch.EnsureCapacity(S.StartBatch.Count + starts);
+    }
+
     /// <summary>Brings a component into an active hierarchy: Awake once, then OnEnable when enabled.</summary>
     internal static void Activate(Component c)
     {

@@ -30,4 +30,41 @@ public sealed class FrameAllocationTests : EngineTest
         // (a busy machine tiers code up whenever it gets round to it) in one at most.
         Assert.Equal(0, Allocations.Least(() => Host.RunFrames(30), 1));
     }
+
+    private sealed class Streamed : Behaviour
+    {
+        public int N;
+        public override void Update() => N++;
+        public override void FixedUpdate() => N++;
+        public override void LateUpdate() => N++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switching_on_many_behaviours_for_the_first_time_grows_no_list_once_their_room_is_reserved(bool reserve)
+    {
+        // Objects made switched off, as a streamed world makes its parts: switching them on for the first time during
+        // play adds their behaviours to the callback lists and the start queue.
+        var parts = new List<Behaviour>();
+        for (int i = 0; i < 300; i++)
+        {
+            var part = new SceneObject("part" + i);
+            part.SetActive(false);
+            parts.Add(part.AddComponent<Streamed>());
+        }
+        Host.RunFrames(2);
+        if (reserve) EngineRuntime.ReserveCallbacks(parts);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in parts) p.SceneObject.SetActive(true);
+        // Their starts too, as the next frame runs them (the frame's physics step is not what is measured here).
+        Lifecycle.RunPendingStarts();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Host.RunFrames(1);
+
+        Assert.Equal(300, parts.Count(p => ((Streamed)p).N > 0));
+        if (reserve) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0, "the lists grew without a reservation, or the check sees nothing");
+    }
 }

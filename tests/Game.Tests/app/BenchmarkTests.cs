@@ -32,7 +32,8 @@ public sealed class BenchmarkTests : EngineTest
         string text = output.ToString();
 
         Assert.Equal(0, code);
-        Assert.Matches(@"start-up +\d+ ms from process start to the end of the first GameMode frame", text);
+        // The tests run a Debug build, whose assemblies carry no precompiled code, and the line says so.
+        Assert.Matches(@"start-up +\d+ ms from process start to the end of the first GameMode frame \(JIT only: build with -c Release for ReadyToRun\)", text);
         var tour = Regex.Match(text, @"tour +mean (\d+\.\d+) ms .* (\d+\.\d)x real time on (\d+) cores?");
         Assert.True(tour.Success, text);
         Assert.True(double.Parse(tour.Groups[2].Value, CultureInfo.InvariantCulture) > 0);

@@ -27,8 +27,9 @@ public class BodyCollision
     public Config config;
 
     private readonly ViewHit[] hits = new ViewHit[ViewCasts.MaxHits];
-    private readonly List<Collider> colliders = new();
-    private readonly List<MeshRenderer> renderers = new();
+    // Sized for a body of many parts, so the first look at one grows nothing during play.
+    private readonly List<Collider> colliders = new(32);
+    private readonly List<MeshRenderer> renderers = new(32);
 
     public BodyCollision(Config config) => this.config = config;
 

@@ -46,6 +46,10 @@ public class TransparencyManager : Behaviour
     /// <summary>The entries being faded, keyed by material (by object when it has none), in insertion order.</summary>
     public readonly OrderedDictionary<object, TransObject> objects = new();
 
+    // Entries whose fade finished, reused for the next fade: the camera fades the body or a wall again and
+    // again as it moves, and each fade took a new entry.
+    private readonly Stack<TransObject> spare = new(8);
+
     public static TransparencyManager Instance
     {
         get
@@ -85,7 +89,13 @@ public class TransparencyManager : Behaviour
             entry.fadeoutTimer = 0f;
             return;
         }
-        objects.Add(key, new TransObject { originalAlpha = AlphaOf(material), fadeIn = true, fadeoutTimer = 0f, material = material });
+        var fresh = spare.Count > 0 ? spare.Pop() : new TransObject();
+        fresh.originalAlpha = AlphaOf(material);
+        fresh.fadeIn = true;
+        fresh.fadeoutTimer = 0f;
+        fresh.fadeVelocity = 0f;
+        fresh.material = material;
+        objects.Add(key, fresh);
     }
 
     public override void Update()
@@ -112,6 +122,7 @@ public class TransparencyManager : Behaviour
                 {
                     SetAlpha(entry.material, entry.originalAlpha);
                     objects.Remove(key);
+                    Spare(entry);
                     return; // one entry leaves per frame; the rest wait for the next one
                 }
             }
@@ -122,8 +133,18 @@ public class TransparencyManager : Behaviour
     private void RestoreAll()
     {
         foreach (var (_, entry) in objects)
+        {
             SetAlpha(entry.material, entry.originalAlpha);
+            Spare(entry);
+        }
         objects.Clear();
+    }
+
+    private void Spare(TransObject entry)
+    {
+        // A spare holds no material, so a scene's materials are not kept alive by the manager.
+        entry.material = null;
+        spare.Push(entry);
     }
 
     private static Material? SharedMaterial(SceneObject? obj) =>

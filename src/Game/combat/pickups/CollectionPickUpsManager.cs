@@ -40,6 +40,16 @@ public class CollectionPickUpsManager : Behaviour
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
+    /// <summary>
+    /// Room for this many collectible points and copies placed by them, so placing collectibles while the city
+    /// streams grows neither table.
+    /// </summary>
+    public void Reserve(int points, int copies)
+    {
+        respawnerPickUpDict.EnsureCapacity(points);
+        pickUpRespawnerDict.EnsureCapacity(copies);
+    }
+
     /// <summary>Remembers which point placed the collectible (an earlier entry for it is replaced); an absent object is ignored.</summary>
     public void OnPickupCreate(ObjectRespawner respawner, SceneObject? pickupObject)
     {

@@ -11,14 +11,13 @@ public class PickUp : Behaviour
     /// <summary>The visible part that spins.</summary>
     public SceneObject? RotateCenter;
 
-    private SlowUpdateProc? slowUpdateProc;
+    // Made with the object, not in Awake: pooled copies wake on their first placement during play, and
+    // being read-only it is each copy's own rather than the template's.
+    private readonly SlowUpdateProc slowUpdateProc;
 
-    public override void Awake()
-    {
-        slowUpdateProc = new SlowUpdateProc(SlowUpdate, SectorCheckPeriod);
-    }
+    public PickUp() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, SectorCheckPeriod);
 
-    public override void FixedUpdate() => slowUpdateProc?.ProceedOnFixedUpdate();
+    public override void FixedUpdate() => slowUpdateProc.ProceedOnFixedUpdate();
 
     public override void Update()
     {

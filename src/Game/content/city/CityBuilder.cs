@@ -44,6 +44,8 @@ public static class CityBuilder
         BuildSectors(city, plan);
         city.PropsRoot = BuildProps(city, plan);
         city.RespawnersRoot = BuildRespawners(plan, people, cash, collectible);
+        // Copies are keyed by themselves, and no pool holds more than its limit.
+        Find<CollectionPickUpsManager>(services.obj).Reserve(CountPlacing(city.RespawnersRoot, collectible), PoolManager.DefaultMaximumCount);
         city.Metros = BuildMetros(plan);
 
         city.RoadMapCars = DataAssets.Create<RoadMap>(RoadMapCarsPath);
@@ -64,6 +66,9 @@ public static class CityBuilder
         PrewarmPools(city.RespawnersRoot);
         Physics.PrepareColliders(rootObj);
         foreach (var c in rootObj.GetComponentsInChildren<CullableRenderer>(true)) c.CollectRenderers();
+        // The templates too: their pool copies are given their own lists when copied, so a copy's first placement
+        // during play finds its renderers already listed.
+        foreach (var c in templates.GetComponentsInChildren<CullableRenderer>(true)) c.CollectRenderers();
 
         ApplyRenderSettings();
         city.BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
@@ -257,6 +262,14 @@ public static class CityBuilder
         return root;
     }
 
+    private static int CountPlacing(SceneObject respawnersRoot, SceneObject template)
+    {
+        int n = 0;
+        foreach (var r in respawnersRoot.GetComponentsInChildren<ObjectRespawner>(true))
+            if (ReferenceEquals(r.ObjectPrefab, template)) n++;
+        return n;
+    }
+
     /// <summary>Sectors within this many of the viewer's can hold placed objects at once: the active block, the block ahead of fast movement, and the block just left whose objects go back on their next check.</summary>
     public const int PrewarmSectorRadius = 3;
 
@@ -295,7 +308,9 @@ public static class CityBuilder
                     busiest = Math.Max(busiest, n);
                 }
             }
-            pool.PrewarmPool(template, Math.Clamp(busiest, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount));
+            // A pool taken down to its last copy asks for a refill, made one copy at a time during play: the copies
+            // that refill would add are made now instead.
+            pool.PrewarmPool(template, Math.Clamp(busiest + PoolManager.RefillCount, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount));
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Engine;
 using Game.GlobalComponent;
 
@@ -14,16 +12,13 @@ public class CityDebugOverlay : Behaviour
     public KeyCode ToggleKey = KeyCode.F2;
     public bool Visible = true;
 
-    private readonly StringBuilder text = new(512);
     private readonly HashSet<int> block = new();
     private readonly List<int> around = new(25);
-    // The figures the text shows, as shown (rounded as printed); the text is made again only when one changes.
-    private readonly List<long> figures = new(64);
-    private readonly List<long> shownFigures = new(64);
-    private string shownText = "";
+    // Drawn piece by piece, so a viewer on the move, whose figures change every frame, makes no string.
+    private readonly OverlayText text = new();
 
     /// <summary>The overlay's text as last drawn.</summary>
-    public string Text => shownText;
+    public string Text => text.Text;
 
     public override void Update()
     {
@@ -54,81 +49,34 @@ public class CityDebugOverlay : Behaviour
             }
         }
 
-        if (CollectFigures(grid)) shownText = BuildText(grid);
-        Draw2D.Text(shownText, x0 + lines * cell + 16, y0, 15f, Color.White);
+        text.Begin(x0 + lines * cell + 16, y0, 15f, Color.White);
+        WriteText(grid);
     }
 
-    /// <summary>Gathers the figures of the text; true when any differs from those last shown.</summary>
-    private bool CollectFigures(SectorManager grid)
+    private void WriteText(SectorManager grid)
     {
-        figures.Clear();
-        var p = grid.DynamicWorldCenter;
-        figures.Add(Shown(p.X, 1f));
-        figures.Add(Shown(p.Y, 1f));
-        figures.Add(Shown(p.Z, 1f));
-        figures.Add(grid.ViewerSector);
-        figures.Add(Shown(grid.DynamicCenterVelocity.Length(), 10f));
-        figures.Add(Shown(grid.UpdatePeriod, 100f));
-        figures.Add(grid.IsExtraSectors() ? 1 : 0);
-        figures.Add(grid.ActiveSectors.Count);
-        var stash = StashManager.Instance;
-        figures.Add(stash is null ? -1 : stash.CountOn());
-        figures.Add(stash is null ? -1 : stash.ManagedCount);
-        figures.Add(CityRenderCuller.VisibleCount);
-        figures.Add(CityRenderCuller.RegisteredCount);
-        if (PoolManager.InstanceExists)
-        {
-            var pool = PoolManager.Instance;
-            figures.Add(pool.ItemInUseCount);
-            figures.Add(pool.TotalItemsCount);
-            figures.Add(pool.PendingFillRequests);
-            // A pool added shows as a change of the count; pools are never taken away.
-            figures.Add(pool.PoolNames.Count);
-            foreach (var name in pool.PoolNames)
-            {
-                figures.Add(pool.GetConfig(name)!.ItemsInUse);
-                figures.Add(pool.VacantCount(name));
-            }
-        }
-        bool changed = figures.Count != shownFigures.Count;
-        for (int i = 0; !changed && i < figures.Count; i++) changed = figures[i] != shownFigures[i];
-        if (!changed) return false;
-        shownFigures.Clear();
-        shownFigures.AddRange(figures);
-        return true;
-    }
-
-    // A value as the text rounds it, in units of its last printed digit.
-    private static long Shown(float value, float perUnit) =>
-        float.IsFinite(value) ? (long)MathF.Round(value * perUnit, MidpointRounding.AwayFromZero) : long.MinValue;
-
-    private string BuildText(SectorManager grid)
-    {
-        text.Clear();
-        var ci = CultureInfo.InvariantCulture;
         var p = grid.DynamicWorldCenter;
         var active = grid.ActiveSectors;
-        text.Append("viewer ").Append(p.X.ToString("F0", ci)).Append(", ").Append(p.Y.ToString("F0", ci)).Append(", ").Append(p.Z.ToString("F0", ci))
-            .Append("  sector ").Append(grid.ViewerSector)
-            .Append("  speed ").Append(grid.DynamicCenterVelocity.Length().ToString("F1", ci))
-            .Append("  period ").Append(grid.UpdatePeriod.ToString("F2", ci)).Append(" s")
-            .Append(grid.IsExtraSectors() ? "  look-ahead" : "").Append('\n');
-        text.Append("active sectors ").Append(active.Count);
+        text.Label("viewer ").Number(p.X, 0).Label(", ").Number(p.Y, 0).Label(", ").Number(p.Z, 0)
+            .Label("  sector ").Number(grid.ViewerSector)
+            .Label("  speed ").Number(grid.DynamicCenterVelocity.Length(), 1)
+            .Label("  period ").Number(grid.UpdatePeriod, 2).Label(" s")
+            .Label(grid.IsExtraSectors() ? "  look-ahead" : "").Line();
+        text.Label("active sectors ").Number(active.Count);
         var stash = StashManager.Instance;
-        if (stash is not null) text.Append("  stash on ").Append(stash.CountOn()).Append('/').Append(stash.ManagedCount);
-        text.Append("  drawn ").Append(CityRenderCuller.VisibleCount).Append('/').Append(CityRenderCuller.RegisteredCount).Append('\n');
+        if (stash is not null) text.Label("  stash on ").Number(stash.CountOn()).Label("/").Number(stash.ManagedCount);
+        text.Label("  drawn ").Number(CityRenderCuller.VisibleCount).Label("/").Number(CityRenderCuller.RegisteredCount).Line();
         if (PoolManager.InstanceExists)
         {
             var pool = PoolManager.Instance;
-            text.Append("pool in use ").Append(pool.ItemInUseCount).Append(", made ").Append(pool.TotalItemsCount)
-                .Append(", refills pending ").Append(pool.PendingFillRequests).Append('\n');
+            text.Label("pool in use ").Number(pool.ItemInUseCount).Label(", made ").Number(pool.TotalItemsCount)
+                .Label(", refills pending ").Number(pool.PendingFillRequests).Line();
             foreach (var name in pool.PoolNames)
             {
                 var cfg = pool.GetConfig(name)!;
-                text.Append("  ").Append(name).Append(": ").Append(cfg.ItemsInUse).Append(" in use, ").Append(pool.VacantCount(name)).Append(" vacant\n");
+                text.Label("  ").Label(name).Label(": ").Number(cfg.ItemsInUse).Label(" in use, ").Number(pool.VacantCount(name)).Label(" vacant").Line();
             }
         }
-        text.Append("F2 overlay  RMB look  WASD move  Q/E down/up  Shift fast  T throw a box");
-        return text.ToString();
+        text.Label("F2 overlay  RMB look  WASD move  Q/E down/up  Shift fast  T throw a box");
     }
 }

@@ -8,9 +8,10 @@ namespace Game.World;
 /// <summary>
 /// The navigation mesh of the city's pavements, parks and roads, baked sector by sector from the colliders
 /// the stash switches on. The grid covering the whole city is made while nothing is switched on yet (so it
-/// costs next to nothing); the first block around the viewer is baked at start, and sectors that wake up
-/// later are baked in strips, one strip per frame, so streaming never stalls a frame. A strip whose colliders
-/// are as they were at its last bake keeps its cells: a sector the viewer comes back to costs no bake.
+/// costs next to nothing); the sectors next to the viewer's are baked at start, and the rest of the first
+/// block and the sectors that wake up later are baked in strips, one strip per frame, so streaming never
+/// stalls a frame. A strip whose colliders are as they were at its last bake keeps its cells: a sector the
+/// viewer comes back to costs no bake.
 /// </summary>
 public class CityNavigation : Behaviour
 {
@@ -21,6 +22,12 @@ public class CityNavigation : Behaviour
 
     /// <summary>Strips baked per frame.</summary>
     public int StripsPerFrame = 1;
+
+    /// <summary>
+    /// Sectors of the first block within this many of the viewer's (along each axis) are baked while the scene
+    /// loads; the rest of the block is queued and baked a strip per frame, as a sector that wakes later is.
+    /// </summary>
+    public int StartBakeRadius = 1;
 
     private readonly Queue<(int Sector, int Strip)> pending = new();
     private readonly HashSet<int> baked = new();
@@ -71,14 +78,28 @@ public class CityNavigation : Behaviour
         queued = new bool[strips];
         stripBaked = new bool[strips];
         prints = new ulong[strips];
+        // A strip is queued at most once, so the queue and the sets never need more room than the city has.
+        pending.EnsureCapacity(strips);
+        awake.EnsureCapacity(strips / StripsPerSector);
+        baked.EnsureCapacity(strips / StripsPerSector);
         var grid = SectorManager.Instance;
-        // The first block is baked at once: the scene is still loading.
+        // Around the viewer the first block is baked at once, while the scene is still loading: whoever walks in the
+        // first frames stands there. Its outer sectors go to the queue, nearest first, and come out as a bake now would.
+        grid.GetSectorCoords(grid.ViewerSector, out int vx, out int vz);
+        var later = new List<int>();
         foreach (int s in grid.GetAllActiveSectors())
         {
             if (s < 0 || !awake.Add(s)) continue;
-            for (int k = 0; k < StripsPerSector; k++) BakeStrip(s, k);
-            baked.Add(s);
+            grid.GetSectorCoords(s, out int x, out int z);
+            if (grid.ViewerSector < 0 || Math.Max(Math.Abs(x - vx), Math.Abs(z - vz)) <= StartBakeRadius)
+            {
+                for (int k = 0; k < StripsPerSector; k++) BakeStrip(s, k);
+                baked.Add(s);
+            }
+            else later.Add(s);
         }
+        later.Sort((a, b) => grid.DistanceInSectors(a, grid.ViewerSector).CompareTo(grid.DistanceInSectors(b, grid.ViewerSector)));
+        foreach (int s in later) Queue(s);
         grid.AddOnActivateListener(OnActivate);
         grid.AddOnDeactivateListener(OnDeactivate);
     }
@@ -87,15 +108,17 @@ public class CityNavigation : Behaviour
     {
         // Only queued here: whether a strip needs baking is told in the update, once the sector's colliders are on.
         foreach (int s in sectors)
+            if (s >= 0 && awake.Add(s)) Queue(s);
+    }
+
+    private void Queue(int s)
+    {
+        for (int k = 0; k < StripsPerSector; k++)
         {
-            if (s < 0 || !awake.Add(s)) continue;
-            for (int k = 0; k < StripsPerSector; k++)
-            {
-                int id = s * StripsPerSector + k;
-                if (queued[id]) continue;
-                queued[id] = true;
-                pending.Enqueue((s, k));
-            }
+            int id = s * StripsPerSector + k;
+            if (queued[id]) continue;
+            queued[id] = true;
+            pending.Enqueue((s, k));
         }
     }
 

@@ -46,6 +46,12 @@ public class GeneratedCity : Behaviour
         if (instance == null) instance = this;
     }
 
+    /// <summary>
+    /// Once everything is built and the pools are filled: room in the frame's lists for every behaviour of the scene,
+    /// so sectors and pool copies switching on while the player moves grow none of them.
+    /// </summary>
+    public override void Start() => EngineRuntime.ReserveCallbacks(FindObjectsOfType<Behaviour>(true));
+
     public override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;

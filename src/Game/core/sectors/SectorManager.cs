@@ -34,8 +34,8 @@ public class SectorManager : Behaviour
     private Transform? dynamicWorldCenter;
     private int viewerSector = -1;
     private int[] activeSectors = Array.Empty<int>();
-    private readonly List<int> debugActiveSectors = new(32);
-    private readonly List<int> debugDeactiveSectors = new(32);
+    private readonly List<int> debugActiveSectors = new(2 * BlockSide * BlockSide);
+    private readonly List<int> debugDeactiveSectors = new(2 * BlockSide * BlockSide);
     private Vector3 dynamicCenterVelocity = Vector3.Zero;
     private Vector3 dynamicWorldCenterOld = Vector3.Zero;
     private bool refreshSectors;
@@ -48,7 +48,10 @@ public class SectorManager : Behaviour
     // The sets of a change (the new active set, what woke, what slept) are arrays of the grid's own, reused so that
     // streaming allocates nothing: the arrays of one change are left as they are through the next change and
     // written again at the one after, so a listener may hold what it was given until it is given the next.
-    private readonly SectorSetArrays setArrays = new();
+    // A change gives out three sets, none longer than two blocks (the viewer's and the one ahead of fast movement).
+    private readonly SectorSetArrays setArrays = new(longestSet: 2 * BlockSide * BlockSide, setsPerChange: 3);
+
+    private const int BlockSide = 2 * BlockRadius + 1;
 
     /// <summary>The scene's grid; raises when the scene has none.</summary>
     public static SectorManager Instance

@@ -3,13 +3,25 @@ namespace Game.GlobalComponent;
 /// <summary>
 /// Reusable arrays for the sector sets of the grid's changes, in two generations: the arrays given out for one change
 /// are not written during the next, so whoever holds the sets of the last change still reads them while the
-/// next is worked out and told. Arrays are kept per length, so a route travelled once allocates nothing again.
+/// next is worked out and told. Arrays are kept per length and made up front for every length a change can need,
+/// so the first visit of a part of the city allocates no more than a route travelled before.
 /// </summary>
 internal sealed class SectorSetArrays
 {
     private readonly List<int[]>[] generations = { new(), new() };
     private readonly int[] used = new int[2];
     private int current;
+
+    /// <summary>Arrays for up to <paramref name="setsPerChange"/> sets of each length from 1 to <paramref name="longestSet"/> in each generation.</summary>
+    public SectorSetArrays(int longestSet = 0, int setsPerChange = 0)
+    {
+        foreach (var arrays in generations)
+        {
+            arrays.Capacity = longestSet * setsPerChange;
+            for (int length = 1; length <= longestSet; length++)
+                for (int k = 0; k < setsPerChange; k++) arrays.Add(new int[length]);
+        }
+    }
 
     /// <summary>Starts a change: the arrays of the change before the last one may be written again.</summary>
     public void NextChange()

@@ -50,6 +50,31 @@ public class TransparencyTests : CameraTest
     }
 
     [Fact]
+    public void Fading_again_and_again_allocates_nothing_and_each_fade_starts_from_the_original()
+    {
+        var wall = Occluder("Wall");
+        var railing = Occluder("Railing", new Material(new Color(1f, 1f, 1f, 0.8f), "Railing"));
+        var manager = TransparencyManager.Instance;
+        // A camera passing walls by: each is looked through, left, and looked through again once it is back.
+        void FadeAndReturn()
+        {
+            Occlude(wall, 20);
+            Occlude(railing, 20);
+            Frames(240);
+        }
+
+        long least = TestSupport.Allocations.Least(FadeAndReturn, 2);
+
+        Assert.Equal(0, least);
+        Assert.Empty(manager.objects);
+        Assert.Equal(1f, Alpha(wall));
+        Assert.Equal(0.8f, Alpha(railing));
+        // A reused entry carries nothing of its last fade: the next fade eases in from the start again.
+        Occlude(wall, 1);
+        Assert.InRange(Alpha(wall), 0.8f, 0.999f);
+    }
+
+    [Fact]
     public void A_fainter_occluder_is_raised_toward_half_and_returns_to_its_own_alpha()
     {
         var wall = Occluder("Faint", new Material(new Color(1f, 0f, 0f, 0.3f), "Faint"));

@@ -177,7 +177,7 @@ public class CityBuilderTests : EngineTest
     }
 
     /// <summary>What the navigation mesh says on a 2 m lattice over a sector: the surface found near each point, if any.</summary>
-    private static List<float> Survey(int sector)
+    internal static List<float> Survey(int sector)
     {
         var heights = new List<float>();
         var centre = CityBuilder.SectorCentre(sector);
@@ -302,7 +302,9 @@ public class CityBuilderTests : EngineTest
         var texts = Draw2D.Commands.Where(c => c.Kind == Draw2D.Kind.Text).Select(c => c.Text!).ToList();
         int cells = Draw2D.Commands.Count(c => c.Kind == Draw2D.Kind.Rect);
         EngineRuntime.EndFrame();
-        var text = Assert.Single(texts);
+        // Drawn piece by piece: the pieces in order are the overlay's text.
+        var text = EngineObject.FindObjectOfType<CityDebugOverlay>()!.Text;
+        Assert.Equal(text.Replace("\n", ""), string.Concat(texts));
         Assert.Contains("sector 55", text);
         Assert.Contains($"active sectors {SectorManager.Instance.ActiveSectors.Count}", text);
         Assert.Contains("stash on ", text);
@@ -332,6 +334,34 @@ public class CityBuilderTests : EngineTest
         Frames(1);
         Assert.Contains("viewer 100, 60, 0  sector 56", overlay.Text);
         Assert.DoesNotContain("sector 55", overlay.Text);
+
+        // On the move every figure of the viewer's line changes each frame, and still nothing is allocated.
+        var cases = TestSupport.Allocations.Least(() =>
+        {
+            cam.Transform.Position += new Vector3(0.7f, 0.3f, -0.9f);
+            Frames(1);
+        }, 10);
+        Assert.Equal(0, cases);
+        Assert.DoesNotContain("viewer 100, 60, 0 ", overlay.Text);
+    }
+
+    [Theory]
+    [InlineData(0f, 0, "0")]
+    [InlineData(-0.4f, 0, "0")]
+    [InlineData(-0.6f, 0, "-1")]
+    [InlineData(2.5f, 0, "3")]
+    [InlineData(12.345f, 1, "12.3")]
+    [InlineData(0.05f, 2, "0.05")]
+    [InlineData(-3.14159f, 2, "-3.14")]
+    [InlineData(1234.5f, 1, "1234.5")]
+    [InlineData(float.NaN, 1, "-")]
+    [InlineData(float.PositiveInfinity, 0, "-")]
+    public void TheOverlayPrintsNumbersRoundedAsShown(float value, int decimals, string shown)
+    {
+        var text = new OverlayText();
+        text.Begin(0f, 0f, 15f, Color.White);
+        text.Label("x ").Number(value, decimals).Line().Number(long.MinValue).Label(" ").Number(-42).Label(" ").Number(7);
+        Assert.Equal($"x {shown}\n-9223372036854775808 -42 7", text.Text);
     }
 
     [Fact]
