@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine.Physics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
+
+namespace Engine.Tests.PhysicsLayer;
+
+[Collection("Engine")]
+public class ColliderShapeTests
+{
+    public ColliderShapeTests() => Fresh();
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var shape in new[] { "sphere", "box", "capsule" })
+            foreach (var pose in new[] { "identity", "nearly identity", "turned", "scaled" })
+                data.Add(shape, pose);
+        return data;
+    }
+
+    private static RigidBodyShape Make(string shape) => shape switch
+    {
+        "sphere" => new SphereShape(0.35f),
+        "box" => new BoxShape(0.8f, 0.3f, 1.7f),
+        _ => new CapsuleShape(0.25f, 1.1f),
+    };
+
+    private static JMatrix Pose(string pose) => pose switch
+    {
+        "identity" => JMatrix.Identity,
+        // Within the wrapper's tolerance of the identity: it treats the turn as none, and so must the shortcut.
+        "nearly identity" => JMatrix.CreateRotationY(1e-8f),
+        "turned" => JMatrix.CreateRotationX(0.7f) * JMatrix.CreateRotationZ(-1.3f),
+        _ => JMatrix.CreateScale(1.5f, 0.5f, 2f) * JMatrix.CreateRotationY(0.4f),
+    };
+
+    private static IEnumerable<JVector> Directions()
+    {
+        var random = new Random(7);
+        yield return JVector.UnitX;
+        yield return -JVector.UnitY;
+        yield return new JVector(-0f, 0f, 1f);
+        for (int i = 0; i < 200; i++)
+            yield return new JVector((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f);
+    }
+
+    private static readonly (JQuaternion Orientation, JVector Position)[] BodyPoses =
+    {
+        (JQuaternion.Identity, JVector.Zero),
+        (JQuaternion.CreateRotationY(0.9f) * JQuaternion.CreateRotationX(-0.2f), new JVector(3f, -1.5f, 7.25f)),
+    };
+
+    /// <summary>The shape the step and the queries see answers as the plain wrapper of the same shape and pose does, to the bit.</summary>
+    private static void AssertSameAsWrapper(ColliderShape ours, TransformedShape plain)
+    {
+        foreach (var d in Directions())
+        {
+            ours.SupportMap(d, out var a);
+            plain.SupportMap(d, out var b);
+            Assert.Equal(b, a);
+        }
+        ours.GetCenter(out var ca);
+        plain.GetCenter(out var cb);
+        Assert.Equal(cb, ca);
+        foreach (var (orientation, position) in BodyPoses)
+        {
+            ours.CalculateBoundingBox(orientation, position, out var ba);
+            plain.CalculateBoundingBox(orientation, position, out var bb);
+            Assert.Equal(bb.Min, ba.Min);
+            Assert.Equal(bb.Max, ba.Max);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void SupportCentreAndBoxMatchThePlainWrapperBitForBit(string shape, string pose)
+    {
+        var owner = new SceneObject("Owner").AddComponent<BoxCollider>();
+        var inner = Make(shape);
+        var rotation = Pose(pose);
+        var node = new JVector(0.5f, -0.25f, 1f);
+        var com = new JVector(0.1f, 0.2f, -0.3f);
+        var ours = new ColliderShape(owner, inner, JVector.Zero, JMatrix.Identity, node, rotation, com, onStaticBody: false);
+        AssertSameAsWrapper(ours, new TransformedShape(inner, node - com, rotation));
+
+        // Placed again (a moved child collider, a new centre of mass): the answers follow the new pose.
+        var moved = new JVector(-2f, 0.75f, 0.125f);
+        var turn = JMatrix.CreateRotationZ(0.3f) * rotation;
+        ours.Place(moved, turn, JVector.Zero);
+        AssertSameAsWrapper(ours, new TransformedShape(inner, moved, turn));
+        Assert.Equal(moved, ours.Translation);
+        Assert.Equal(turn, ours.Transformation);
+    }
+
+    [Fact]
+    public void TheWorldBoxFollowsTheBodyAfterAPlace()
+    {
+        var box = Box(new Vector3(0f, 3f, 0f), size: new Vector3(1f, 2f, 1f), gravity: false);
+        Steps(1);
+        var shape = box.GetComponent<BoxCollider>()!.Entry.Shapes[0];
+        var jb = box.Entry.Jitter!;
+        shape.Place(new JVector(2f, 0f, 0f), JMatrix.CreateRotationZ(MathF.PI / 2f), JVector.Zero);
+        // Turned a quarter about z and two to the side, the 1×2×1 box lies 2 wide and 1 high around x = 2.
+        var world = shape.WorldBoundingBox;
+        Assert.Equal(jb.Position.X + 1f, world.Min.X, 4);
+        Assert.Equal(jb.Position.X + 3f, world.Max.X, 4);
+        Assert.Equal(jb.Position.Y - 0.5f, world.Min.Y, 4);
+        Assert.Equal(jb.Position.Y + 0.5f, world.Max.Y, 4);
+    }
+}
