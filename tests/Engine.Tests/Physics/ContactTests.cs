@@ -196,6 +196,50 @@ public class ContactTests
         Assert.True(laterHigh > 1.5f, $"rose to {laterHigh}");
     }
 
+    [Theory]
+    [InlineData(1, 0)] // the same pair starts again where it was
+    [InlineData(4, 3)] // others' contacts come, go and fall asleep around each pair
+    public void BodiesTouchingOnAndOffHearEveryTouchOnceInTurn(int balls, int boxes)
+    {
+        // Bouncing balls dropped from different heights touch and leave the ground at different steps, so the same pairs
+        // start again and again, while boxes settle and fall asleep beside them: each touch must be one enter, a stay
+        // every step it lasts and one exit, on both sides, however the pairs are found from step to step.
+        var ground = Ground();
+        var bouncy = new PhysicMaterial { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < balls; i++)
+        {
+            var ball = Sphere(new Vector3(i * 2f, 1.2f + i * 0.4f, 0), name: "Body" + i);
+            ball.GetComponent<SphereCollider>()!.SharedMaterial = bouncy;
+            bodies.Add(ball);
+        }
+        for (int i = 0; i < boxes; i++) bodies.Add(Box(new Vector3(i * 2f, 0.6f + i * 0.5f, 3f), name: "Body" + (balls + i)));
+        var logs = bodies.Select(b => b.SceneObject.AddComponent<PhysicsRecorder>()).ToList();
+        var groundLog = ground.SceneObject.AddComponent<PhysicsRecorder>();
+        var touching = new bool[bodies.Count];
+        var touches = new int[bodies.Count];
+        for (int step = 0; step < 250; step++)
+        {
+            int[] before = logs.Select(l => l.Log.Count).ToArray();
+            int groundBefore = groundLog.Log.Count;
+            Steps(1);
+            var groundHeard = groundLog.Log.Skip(groundBefore).ToList();
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                string seen = string.Join(", ", logs[i].Log.Skip(before[i]));
+                if (touching[i]) Assert.True(seen is "stay Ground" or "exit Ground", $"step {step}, body {i} touching heard '{seen}'");
+                else Assert.True(seen is "" or "enter Ground", $"step {step}, body {i} apart heard '{seen}'");
+                if (seen == "enter Ground") { touching[i] = true; touches[i]++; }
+                if (seen == "exit Ground") touching[i] = false;
+                // The ground hears the same of this body in the same step.
+                Assert.Equal(seen.Replace("Ground", "Body" + i), string.Join(", ", groundHeard.Where(h => h.EndsWith(" Body" + i))));
+            }
+        }
+        Assert.All(touches.Take(balls), n => Assert.True(n >= 3, $"touched {string.Join(" ", touches)} times"));
+        Assert.All(touches.Skip(balls), n => Assert.Equal(1, n));
+        Assert.All(bodies.Skip(balls), b => Assert.True(b.IsSleeping(), "the boxes fell asleep on the ground"));
+    }
+
     [Fact]
     public void LayerMatrixAndIgnoredPairsLetBodiesPassThrough()
     {

@@ -32,6 +32,7 @@ internal sealed class PairTable
 
     public void Reset()
     {
+        foreach (var p in pairs.Values) p.Generation++;
         pairs.Clear();
         release.Clear();
         events.Clear();
@@ -57,6 +58,12 @@ internal sealed class PairTable
             if (c1.Entry.Id < c2.Entry.Id) pair.Init(c1, c2); else pair.Init(c2, c1);
             pairs.Add(key, pair);
         }
+        return SeenThisStep(pair);
+    }
+
+    /// <summary>Marks a live pair of this table as seen in this step; true when it already was.</summary>
+    public bool SeenThisStep(PairState pair)
+    {
         if (pair.Stamp == Stamp) return true;
         pair.Stamp = Stamp;
         var bodyA = pair.A.Entry.Body;
@@ -148,6 +155,7 @@ internal sealed class PairTable
     {
         if (p.Released) return;
         p.Released = true;
+        p.Generation++;
         release.Add(p);
     }
 }
