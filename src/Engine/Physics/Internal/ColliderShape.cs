@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -113,43 +114,49 @@ internal sealed class ColliderShape : TransformedShape
 
     public override void SupportMap(in JVector direction, out JVector result)
     {
-        switch (support)
+        // The two common cases first and in few instructions; the turned ones and the rest out of line.
+        var kept = support;
+        if (kept == Support.Sphere)
         {
-            case Support.Sphere:
-                result = JVector.Normalize(in direction);
-                JVector.Multiply(in result, radius, out result);
-                result += offset;
-                return;
-            case Support.Box:
-                result.X = MathHelper.SignBit(direction.X) * halfSize.X;
-                result.Y = MathHelper.SignBit(direction.Y) * halfSize.Y;
-                result.Z = MathHelper.SignBit(direction.Z) * halfSize.Z;
-                result += offset;
-                return;
-            case Support.TurnedSphere:
-                {
-                    JVector.TransposedTransform(in direction, in rotation, out var local);
-                    var inner = JVector.Normalize(in local);
-                    JVector.Multiply(in inner, radius, out inner);
-                    JVector.Transform(in inner, in rotation, out result);
-                    result += offset;
-                    return;
-                }
-            case Support.TurnedBox:
-                {
-                    JVector.TransposedTransform(in direction, in rotation, out var local);
-                    JVector inner;
-                    inner.X = MathHelper.SignBit(local.X) * halfSize.X;
-                    inner.Y = MathHelper.SignBit(local.Y) * halfSize.Y;
-                    inner.Z = MathHelper.SignBit(local.Z) * halfSize.Z;
-                    JVector.Transform(in inner, in rotation, out result);
-                    result += offset;
-                    return;
-                }
-            default:
-                base.SupportMap(in direction, out result);
-                return;
+            var n = JVector.Normalize(in direction);
+            result.X = n.X * radius + offset.X;
+            result.Y = n.Y * radius + offset.Y;
+            result.Z = n.Z * radius + offset.Z;
+            return;
         }
+        if (kept == Support.Box)
+        {
+            result.X = MathHelper.SignBit(direction.X) * halfSize.X + offset.X;
+            result.Y = MathHelper.SignBit(direction.Y) * halfSize.Y + offset.Y;
+            result.Z = MathHelper.SignBit(direction.Z) * halfSize.Z + offset.Z;
+            return;
+        }
+        TurnedOrOtherSupport(in direction, out result);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TurnedOrOtherSupport(in JVector direction, out JVector result)
+    {
+        if (support is Support.TurnedSphere or Support.TurnedBox)
+        {
+            JVector.TransposedTransform(in direction, in rotation, out var local);
+            JVector inner;
+            if (support == Support.TurnedSphere)
+            {
+                inner = JVector.Normalize(in local);
+                JVector.Multiply(in inner, radius, out inner);
+            }
+            else
+            {
+                inner.X = MathHelper.SignBit(local.X) * halfSize.X;
+                inner.Y = MathHelper.SignBit(local.Y) * halfSize.Y;
+                inner.Z = MathHelper.SignBit(local.Z) * halfSize.Z;
+            }
+            JVector.Transform(in inner, in rotation, out result);
+            result += offset;
+            return;
+        }
+        base.SupportMap(in direction, out result);
     }
 
     public override void GetCenter(out JVector point)
