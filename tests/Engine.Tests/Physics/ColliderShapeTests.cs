@@ -6,6 +6,8 @@ using static Engine.Tests.PhysicsLayer.PhysicsWorldFixture;
 
 namespace Engine.Tests.PhysicsLayer;
 
+using Physics = Engine.Physics.Physics;
+
 [Collection("Engine")]
 public class ColliderShapeTests
 {
@@ -108,5 +110,58 @@ public class ColliderShapeTests
         Assert.Equal(jb.Position.X + 3f, world.Max.X, 4);
         Assert.Equal(jb.Position.Y - 0.5f, world.Min.Y, 4);
         Assert.Equal(jb.Position.Y + 0.5f, world.Max.Y, 4);
+    }
+
+    public enum FilterChange { ObjectLayer, BodySwitchOff, BodySwitchOn, TriggerOn, TriggerOff, TriggerWhileAway, LayerWhileAway, BodyAdded, BodyRemoved }
+
+    public static TheoryData<FilterChange> FilterChanges() => new(Enum.GetValues<FilterChange>());
+
+    /// <summary>
+    /// What the shapes keep for the broad phase says of every pair what the colliders themselves say, after each change
+    /// that can alter it, in the world or made while a collider was out of it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FilterChanges))]
+    public void ShapesKeepWhetherTheirCollidersMayTouch(FilterChange change)
+    {
+        var ground = Ground();
+        var crate = Box(new Vector3(0, 0.5f, 0), name: "Crate");
+        var child = new SceneObject("Bumper");
+        child.Transform.SetParent(crate.Transform, false);
+        child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var bumper = child.AddComponent<SphereCollider>();
+        var zone = Static<BoxCollider>(new Vector3(3f, 1f, 0f), "Zone");
+        zone.IsTrigger = true;
+        var pillar = Static<BoxCollider>(new Vector3(-3f, 1f, 0f), "Pillar");
+        Physics.IgnoreLayerCollision(0, 9);
+        Steps(2);
+        switch (change)
+        {
+            case FilterChange.ObjectLayer: crate.SceneObject.Layer = 9; break;
+            case FilterChange.BodySwitchOff: crate.DetectCollisions = false; break;
+            case FilterChange.BodySwitchOn: crate.DetectCollisions = false; Steps(1); crate.DetectCollisions = true; break;
+            case FilterChange.TriggerOn: pillar.IsTrigger = true; break;
+            case FilterChange.TriggerOff: zone.IsTrigger = false; break;
+            case FilterChange.TriggerWhileAway:
+                zone.SceneObject.SetActive(false);
+                zone.IsTrigger = false;
+                zone.SceneObject.SetActive(true);
+                break;
+            case FilterChange.LayerWhileAway:
+                pillar.SceneObject.SetActive(false);
+                pillar.SceneObject.Layer = 9;
+                pillar.SceneObject.SetActive(true);
+                break;
+            case FilterChange.BodyAdded: pillar.SceneObject.AddComponent<Rigidbody>().DetectCollisions = false; break;
+            default: EngineObject.Destroy(crate); break;
+        }
+        Steps(1);
+        var colliders = new Collider[] { ground, crate.GetComponent<BoxCollider>()!, bumper, zone, pillar };
+        var shapes = colliders.Where(c => c.Entry.InWorld).SelectMany(c => c.Entry.Shapes).ToList();
+        Assert.True(shapes.Count >= 4);
+        foreach (var a in shapes)
+            foreach (var b in shapes)
+                Assert.True(PhysicsWorld.ShouldCollide(a.Owner, b.Owner) == PhysicsWorld.ShapesCollide(a, b), $"{a.Owner.Name} with {b.Owner.Name} after {change}");
+        foreach (var s in shapes) Assert.Equal(s.Owner.IsTrigger, s.Sensor);
     }
 }

@@ -34,6 +34,17 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Where the shape sits in <see cref="PhysicsWorld.MovingShapes"/> while it moves in the world; -1 otherwise.</summary>
     public int MovingIndex = -1;
 
+    /// <summary>The collider was a trigger when the shape went onto its body (a trigger that stops being one gets new shapes).</summary>
+    public bool Sensor;
+
+    /// <summary>
+    /// What the broad phase asks of the collider for every pair it might touch, kept on the shape so the pair's test reads
+    /// nothing else: it can touch at all (no trigger, its body detects collisions) and its object's layer. Kept up to date by
+    /// <see cref="PhysicsWorld.RefreshFilter"/> whenever one of them changes.
+    /// </summary>
+    public bool Solid;
+    public int Layer;
+
     /// <summary>Offset of the shape from the body node's origin, in the node's rotated (unscaled) frame.</summary>
     public JVector NodeTranslation;
 

@@ -168,13 +168,14 @@ internal static partial class PhysicsWorld
         {
             var nodeT = relPos + JVector.Transform(offset, relMatrix);
             var nodeM = JMatrix.Multiply(relMatrix, rot);
-            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null);
+            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null) { Sensor = c.IsTrigger };
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             e.Shapes.Add(s);
             AddMoving(s);
         }
         buildScratch.Clear();
+        RefreshFilter(c);
         if (rb is not null && !Stepping) RebuildMassNow(rb);
     }
 
@@ -269,12 +270,14 @@ internal static partial class PhysicsWorld
         e.SyncStamp = t.PoseStamp;
         foreach (var s in e.SpareShapes)
         {
+            s.Sensor = c.IsTrigger;
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             e.Shapes.Add(s);
             AddMoving(s);
         }
         e.SpareShapes.Clear();
+        RefreshFilter(c);
     }
 
     private static void AddMoving(ColliderShape s)

@@ -20,7 +20,7 @@ internal static partial class PhysicsWorld
             ref var db = ref b.RigidBody.Data;
             if (!da.IsActive && !db.IsActive) return false;
             if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
-            return ShouldCollide(a.Owner, b.Owner);
+            return ShapesCollide(a, b);
         }
     }
 
@@ -30,8 +30,9 @@ internal static partial class PhysicsWorld
     /// </summary>
     private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Nor does a trigger touch anything: the trigger tracker finds what overlaps it, so its pairs need no place here.
         if (proxyA is ColliderShape a && proxyB is ColliderShape b)
-            return !(a.OnStaticBody && b.OnStaticBody) && !ReferenceEquals(a.RigidBody, b.RigidBody);
+            return !(a.OnStaticBody && b.OnStaticBody) && !ReferenceEquals(a.RigidBody, b.RigidBody) && !a.Sensor && !b.Sensor;
         return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
 
@@ -69,6 +70,29 @@ internal static partial class PhysicsWorld
     internal static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
     internal static bool LayersCollide(int la, int lb) => (LayerCollisionMasks[la] & (1 << lb)) != 0;
+
+    /// <summary><see cref="ShouldCollide"/> for two shapes in the world, from what their shapes keep of their colliders.</summary>
+    internal static bool ShapesCollide(ColliderShape a, ColliderShape b)
+    {
+        if (!a.Solid || !b.Solid || !LayersCollide(a.Layer, b.Layer)) return false;
+        if (ignoredColliderPairs.Count > 0 || ignoredBodyPairs.Count > 0) return ShouldCollide(a.Owner, b.Owner);
+        return !ReferenceEquals(a.Owner, b.Owner);
+    }
+
+    /// <summary>Brings what the collider's shapes keep for the broad phase up to date (its layer, trigger or body switch changed).</summary>
+    internal static void RefreshFilter(Collider c)
+    {
+        var shapes = c.Entry.Shapes;
+        if (shapes.Count == 0) return;
+        var rb = c.Entry.Body;
+        bool solid = !c.IsTrigger && (rb is null || rb.DetectCollisions);
+        int layer = c.SceneObject.Layer;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].Solid = solid;
+            shapes[i].Layer = layer;
+        }
+    }
 
     internal static bool ShouldCollide(Collider a, Collider b)
     {
