@@ -108,6 +108,31 @@ public class ContactTests
     }
 
     [Fact]
+    public void ATouchingColliderMovedToAnotherBodyReportsToTheNewOne()
+    {
+        Ground();
+        var cart = Box(new Vector3(0, 0.5f, 0), name: "Cart");
+        var truck = Box(new Vector3(6, 0.5f, 0), name: "Truck");
+        var load = new SceneObject("Load");
+        load.Transform.SetParent(cart.Transform, false);
+        load.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        load.AddComponent<BoxCollider>();
+        Steps(20); // resting: the load's pair with the ground lives on from step to step
+        var cartLog = cart.SceneObject.AddComponent<PhysicsRecorder>();
+        var truckLog = truck.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(1);
+        Assert.Equal(2, cartLog.Count("stay Ground")); // its own box and the load
+        Assert.Equal(1, truckLog.Count("stay Ground"));
+        load.Transform.SetParent(truck.Transform, true);
+        cartLog.Log.Clear();
+        truckLog.Log.Clear();
+        Steps(3);
+        // Every step from here on, the cart hears its own box only and the truck its box and the load.
+        Assert.Equal(3, cartLog.Log.Count(l => l.EndsWith(" Ground")));
+        Assert.Equal(6, truckLog.Log.Count(l => l.EndsWith(" Ground")));
+    }
+
+    [Fact]
     public void DeactivatingATouchingObjectSendsTheExitToBothSides()
     {
         var ground = Ground();

@@ -66,6 +66,9 @@ internal sealed class PairTable
     {
         if (pair.Stamp == Stamp) return true;
         pair.Stamp = Stamp;
+        // Nothing that can change the pair's bodies or listeners happened since the last look: the colliders are not visited.
+        if (pair.ListenVersion == PhysicsCallbackMasks.Version && pair.BodyVersion == PhysicsWorld.BodyVersion) return false;
+        pair.BodyVersion = PhysicsWorld.BodyVersion;
         var bodyA = pair.A.Entry.Body;
         var bodyB = pair.B.Entry.Body;
         // Walking both objects' components every step would cost more than the pair itself: the masks are kept until

@@ -142,6 +142,7 @@ internal static partial class PhysicsWorld
         {
             jb = rb.Entry.Jitter!;
             e.Body = rb;
+            BodyVersion++;
             rb.Entry.Colliders.Add(c);
             var nodeRot = rb.Transform.Rotation;
             var inv = Quaternion.Inverse(nodeRot);
@@ -155,6 +156,7 @@ internal static partial class PhysicsWorld
         else
         {
             e.Body = null;
+            BodyVersion++;
             jb = RentStaticBody(c);
             relPos = JVector.Zero;
             relRot = Quaternion.Identity;
@@ -263,6 +265,7 @@ internal static partial class PhysicsWorld
     {
         var e = c.Entry;
         e.Body = null;
+        BodyVersion++;
         var jb = RentStaticBody(c);
         var t = c.Transform;
         e.SyncPosition = t.Position;
@@ -326,6 +329,7 @@ internal static partial class PhysicsWorld
             e.Body.Entry.Colliders.Remove(c);
             e.Body.Entry.MassDirty = true;
             e.Body = null;
+            BodyVersion++;
         }
     }
 
