@@ -124,7 +124,7 @@ internal static partial class PhysicsWorld
         if (changed && ignore) { Rebuild(a); Rebuild(b); }
     }
 
-    internal static bool GetIgnoreCollision(Collider a, Collider b) => a.Entry.Id != 0 && b.Entry.Id != 0 && ignoredColliderPairs.Contains(PairKey(a.Entry.Id, b.Entry.Id));
+    internal static bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliderPairs.Count > 0 && a.Entry.Id != 0 && b.Entry.Id != 0 && ignoredColliderPairs.Contains(PairKey(a.Entry.Id, b.Entry.Id));
 
     internal static void SetIgnoreBodies(JBody a, JBody b, bool ignore)
     {
