@@ -265,6 +265,49 @@ public class ContactTests
         Assert.All(bodies.Skip(balls), b => Assert.True(b.IsSleeping(), "the boxes fell asleep on the ground"));
     }
 
+    public enum BounceGiven { SharedAssigned, OwnAssigned, SharedEdited, AssignedWhileAway }
+
+    [Theory]
+    [InlineData(BounceGiven.SharedAssigned)]
+    [InlineData(BounceGiven.OwnAssigned)]
+    [InlineData(BounceGiven.SharedEdited)]
+    [InlineData(BounceGiven.AssignedWhileAway)]
+    public void ABallGivenABouncyMaterialAfterRestingBouncesOnItsNextLanding(BounceGiven how)
+    {
+        // The ball first rests with plain materials, so whatever the world noted of them then is out of date after the change.
+        // The ground is the one that changes while away: a static collider comes back with the shapes it left with.
+        var ground = Ground();
+        var ball = Sphere(new Vector3(0, 0.5f, 0));
+        var collider = ball.GetComponent<SphereCollider>()!;
+        var skin = new PhysicMaterial("Skin");
+        collider.SharedMaterial = skin;
+        var bouncy = new PhysicMaterial("Bouncy") { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        Steps(20);
+        switch (how)
+        {
+            case BounceGiven.SharedAssigned: collider.SharedMaterial = bouncy; break;
+            case BounceGiven.OwnAssigned: collider.Material = bouncy; break;
+            case BounceGiven.SharedEdited:
+                skin.Bounciness = 1f;
+                skin.BounceCombine = PhysicMaterialCombine.Maximum;
+                break;
+            default:
+                ground.SceneObject.SetActive(false);
+                ground.SharedMaterial = bouncy;
+                ground.SceneObject.SetActive(true);
+                break;
+        }
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.Velocity = Vector3.Zero;
+        float laterHigh = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            Steps(1);
+            if (i >= 50) laterHigh = MathF.Max(laterHigh, ball.Transform.Position.Y);
+        }
+        Assert.True(laterHigh > 1.5f, $"rose to {laterHigh}");
+    }
+
     [Fact]
     public void LayerMatrixAndIgnoredPairsLetBodiesPassThrough()
     {

@@ -45,6 +45,13 @@ internal sealed class ColliderShape : TransformedShape
     public bool Solid;
     public int Layer;
 
+    /// <summary>
+    /// Whether the collider's material is the plain one every Jitter body starts with, as found at the material version
+    /// in <see cref="MaterialVersion"/> (-1: to be found again, after the collider was given another material).
+    /// </summary>
+    public bool PlainMaterial;
+    public int MaterialVersion = -1;
+
     /// <summary>Offset of the shape from the body node's origin, in the node's rotated (unscaled) frame.</summary>
     public JVector NodeTranslation;
 

@@ -42,6 +42,16 @@ internal static partial class PhysicsWorld
     /// </summary>
     internal const float PlainFriction = 0.6f;
 
+    private static bool HasPlainMaterial(ColliderShape s)
+    {
+        if (s.MaterialVersion != PhysicMaterial.Version)
+        {
+            s.PlainMaterial = IsPlain(s.Owner.EffectiveMaterial);
+            s.MaterialVersion = PhysicMaterial.Version;
+        }
+        return s.PlainMaterial;
+    }
+
     private static bool IsPlain(PhysicMaterial m)
         => m.DynamicFriction == PlainFriction && m.StaticFriction == PlainFriction && m.Bounciness == 0f
            && m.FrictionCombine != PhysicMaterialCombine.Multiply;
@@ -58,7 +68,7 @@ internal static partial class PhysicsWorld
         {
             if (Inner is not null && !Inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
-            if (IsPlain(a.Owner.EffectiveMaterial) && IsPlain(b.Owner.EffectiveMaterial)) return true;
+            if (HasPlainMaterial(a) && HasPlainMaterial(b)) return true;
             if (!World.GetArbiter(a.ShapeId, b.ShapeId, out _)) PairMaterials.Begin(a, b, pointA, pointB, normal);
             return true;
         }
@@ -79,7 +89,7 @@ internal static partial class PhysicsWorld
         return !ReferenceEquals(a.Owner, b.Owner);
     }
 
-    /// <summary>Brings what the collider's shapes keep for the broad phase up to date (its layer, trigger or body switch changed).</summary>
+    /// <summary>Brings what the collider's shapes keep for the broad and narrow phase up to date (its layer, trigger or body switch changed, or it entered the world).</summary>
     internal static void RefreshFilter(Collider c)
     {
         var shapes = c.Entry.Shapes;
@@ -91,6 +101,7 @@ internal static partial class PhysicsWorld
         {
             shapes[i].Solid = solid;
             shapes[i].Layer = layer;
+            shapes[i].MaterialVersion = -1;
         }
     }
 
