@@ -37,6 +37,43 @@ public class ContactTests
         Assert.True(g.Impulse.Y < 0f);
     }
 
+    private sealed class EnterOnly : Behaviour
+    {
+        public readonly List<(string Other, int Contacts, Vector3 RelativeVelocity, Vector3 Impulse)> Heard = new();
+        public override void OnCollisionEnter(Collision c) => Heard.Add((c.Collider.Name, c.ContactCount, c.RelativeVelocity, c.Impulse));
+    }
+
+    private sealed class ExitOnly : Behaviour
+    {
+        public readonly List<(string Other, int Contacts, Vector3 Normal)> Heard = new();
+        public override void OnCollisionExit(Collision c) => Heard.Add((c.Collider.Name, c.ContactCount, c.ContactCount > 0 ? c.GetContact(0).Normal : Vector3.Zero));
+    }
+
+    [Fact]
+    public void AnEnterOrExitListenerAloneGetsAFullReport()
+    {
+        // Listening to one callback only must not leave that callback with an empty or stale report.
+        Ground();
+        var first = Sphere(new Vector3(0, 0.5f + 4f * Dt * 0.5f, 0), gravity: false, name: "First");
+        var second = Sphere(new Vector3(3, 0.5f + 4f * Dt * 0.5f, 0), gravity: false, name: "Second");
+        first.Velocity = second.Velocity = new Vector3(0, -4f, 0);
+        var enter = first.SceneObject.AddComponent<EnterOnly>();
+        var exit = second.SceneObject.AddComponent<ExitOnly>();
+        Steps(10);
+        var e = Assert.Single(enter.Heard);
+        Assert.Equal("Ground", e.Other);
+        Assert.True(e.Contacts > 0);
+        Assert.Equal(4f, e.RelativeVelocity.Y, 2);
+        Assert.True(e.Impulse.Y > 3f, $"impulse {e.Impulse}");
+        Assert.Empty(exit.Heard);
+        second.Transform.Position = new Vector3(3, 5, 0);
+        Steps(2);
+        var x = Assert.Single(exit.Heard);
+        Assert.Equal("Ground", x.Other);
+        Assert.True(x.Contacts > 0, "the exit carries the last touching step's contacts");
+        Assert.True(x.Normal.Y > 0.99f, $"normal {x.Normal}");
+    }
+
     [Fact]
     public void StayEveryStepThenExitWhenLifted()
     {

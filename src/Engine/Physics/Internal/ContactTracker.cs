@@ -13,7 +13,7 @@ internal static class ContactTracker
     private static readonly Action<Behaviour, Collision> stay = static (b, c) => b.OnCollisionStay(c);
     private static readonly Action<Behaviour, Collision> exit = static (b, c) => b.OnCollisionExit(c);
     private static readonly PairTable table = new(Send, PhysicsCallbacks.CollisionStay);
-    private const PhysicsCallbacks Collisions = PhysicsCallbacks.CollisionEnter | PhysicsCallbacks.CollisionStay | PhysicsCallbacks.CollisionExit;
+    private const PhysicsCallbacks Reported = PhysicsCallbacks.CollisionStay | PhysicsCallbacks.CollisionExit;
 
     /// <summary>The pair a contact slot of Jitter's belonged to when last looked at, found again without a lookup.</summary>
     private struct SlotPair
@@ -71,8 +71,11 @@ internal static class ContactTracker
                 slot = new SlotPair { Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Pair = p, Generation = p.Generation, FirstIsA = ReferenceEquals(p.A, c1) };
             }
             if (firstThisStep && (used & cd.UsageMask & ContactData.MaskContactAll) == 0 && cd.Restitution > 0f) RestoreBounce(ref cd, used, c1, c2);
-            // Nobody listens and nothing is drawn: the pair's report is not needed (it is made afresh once someone listens).
-            if (((p.ListenA | p.ListenB) & Collisions) == 0 && !PhysicsDebug.Enabled) continue;
+            // The report is made only for a step that sends it: every step for a stay or exit listener (an exit carries the
+            // last touching step's report) or the drawing, the first step for an enter listener. Otherwise it is made
+            // afresh once someone listens.
+            var listen = p.ListenA | p.ListenB;
+            if ((listen & Reported) == 0 && !(p.IsNew && (listen & PhysicsCallbacks.CollisionEnter) != 0) && !PhysicsDebug.Enabled) continue;
             if (firstThisStep)
             {
                 p.ForA.Clear();
