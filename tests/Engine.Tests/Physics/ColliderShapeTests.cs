@@ -54,7 +54,7 @@ public class ColliderShapeTests
         (JQuaternion.CreateRotationY(0.9f) * JQuaternion.CreateRotationX(-0.2f), new JVector(3f, -1.5f, 7.25f)),
     };
 
-    /// <summary>The shape the step and the queries see answers as the plain wrapper of the same shape and pose does, to the bit.</summary>
+    /// <summary>The shape the step and the queries see answers as Jitter's own wrapper of the same shape and pose does, to the bit.</summary>
     private static void AssertSameAsWrapper(ColliderShape ours, TransformedShape plain)
     {
         foreach (var d in Directions())
@@ -66,6 +66,11 @@ public class ColliderShapeTests
         ours.GetCenter(out var ca);
         plain.GetCenter(out var cb);
         Assert.Equal(cb, ca);
+        ours.CalculateMassInertia(out var ia, out var ma, out float mass);
+        plain.CalculateMassInertia(out var ib, out var mb, out float plainMass);
+        Assert.Equal(plainMass, mass);
+        Assert.Equal(mb, ma);
+        Assert.Equal(ib, ia);
         foreach (var (orientation, position) in BodyPoses)
         {
             ours.CalculateBoundingBox(orientation, position, out var ba);
@@ -94,6 +99,7 @@ public class ColliderShapeTests
         AssertSameAsWrapper(ours, new TransformedShape(inner, moved, turn));
         Assert.Equal(moved, ours.Translation);
         Assert.Equal(turn, ours.Transformation);
+        Assert.Same(inner, ours.OriginalShape);
     }
 
     [Fact]

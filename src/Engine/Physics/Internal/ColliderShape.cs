@@ -5,23 +5,24 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// A Jitter shape that knows the collider it was made for, placed in its body's frame (origin at the centre of mass).
-/// The pose relative to the body's node is kept so a change of centre of mass only shifts the translation.
+/// A Jitter shape that knows the collider it was made for: a sphere, box or other shape of the collider's, turned and moved
+/// into its body's frame (origin at the centre of mass). The pose relative to the body's node is kept so a change of centre
+/// of mass only shifts the translation.
 /// </summary>
 /// <remarks>
-/// The narrow phase asks a shape for its support point many times per pair and step, and the tree asks for its box every
-/// step it moves. For the spheres and boxes nearly every collider is made of, those answers are worked out here in place of
-/// the wrapped shape's, with the very same arithmetic in the same order, so they come out bit for bit as before while
-/// sparing a call into the wrapped shape, a test of the transform's kind and a matrix-to-quaternion conversion each time.
-/// Other shapes take the general path. The pose is written only through <see cref="Place"/>, which keeps the copies here
-/// and the wrapper's own in step.
+/// It does what Jitter's transformed shape does, with the very same arithmetic in the same order, so its answers come out
+/// bit for bit as that wrapper's would. The narrow phase asks a shape for its support point many times per pair and step,
+/// the tree asks for its box every step it moves and the broad phase reads the flags below for every pair it keeps: the
+/// spheres and boxes nearly every collider is made of are answered here without a call into the wrapped shape, a test of the
+/// transform's kind or a matrix-to-quaternion turn, and what is read for every pair sits close to the start of the object.
+/// The pose is written only through <see cref="Place"/>.
 /// </remarks>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : RigidBodyShape
 {
     private enum Kind : byte { Other, Sphere, Box }
 
-    /// <summary>How a support point is found: through the wrapper, or here for a sphere or box placed as is or turned.</summary>
-    private enum Support : byte { Wrapper, Sphere, Box, TurnedSphere, TurnedBox }
+    /// <summary>How a support point is found: through the wrapped shape, or here for a sphere or box placed as is or turned.</summary>
+    private enum Support : byte { Wrapped, Sphere, Box, TurnedSphere, TurnedBox }
 
     public readonly Collider Owner;
 
@@ -62,11 +63,20 @@ internal sealed class ColliderShape : TransformedShape
     public readonly JVector LocalOffset;
     public readonly JMatrix LocalRotation;
 
+    /// <summary>The collider's own shape, before the turn and move into the body's frame.</summary>
+    public RigidBodyShape OriginalShape { get; }
+
+    /// <summary>The shape's offset from the body's centre of mass, in the body's frame.</summary>
+    public JVector Translation => offset;
+
+    /// <summary>The shape's turn in the body's frame (a rotation, or any linear map for other shapes).</summary>
+    public JMatrix Transformation => rotation;
+
     private readonly Kind kind;
     private readonly float radius;
     private readonly JVector halfSize;
-    // Copies of the wrapper's pose and what follows from it, made when the pose is set.
-    private bool ready;
+    // The pose and what follows from it, made when the pose is set.
+    private bool identity;
     private bool general;
     private Support support;
     private JVector offset;
@@ -76,8 +86,9 @@ internal sealed class ColliderShape : TransformedShape
 
     public ColliderShape(Collider owner, RigidBodyShape inner, JVector localOffset, JMatrix localRotation, JVector nodeTranslation, JMatrix nodeRotation, JVector comOffset,
         bool onStaticBody)
-        : base(inner, nodeTranslation - comOffset, nodeRotation)
     {
+        ArgumentNullException.ThrowIfNull(inner);
+        OriginalShape = inner;
         Owner = owner;
         OnStaticBody = onStaticBody;
         Moves = !onStaticBody || owner is CharacterController;
@@ -96,38 +107,41 @@ internal sealed class ColliderShape : TransformedShape
                 halfSize = box.Size * 0.5f; // the box keeps half its size and doubles it for this: exact both ways
                 break;
         }
-        Keep(nodeTranslation - comOffset, nodeRotation);
+        var translation = nodeTranslation - comOffset;
+        if (!IsFinite(translation) || !IsFinite(nodeRotation)) throw new ArgumentException("A collider shape's pose must be finite.");
+        Keep(translation, nodeRotation);
+        UpdateWorldBoundingBox();
     }
+
+    private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(in JMatrix m) => IsFinite(m.GetColumn(0)) && IsFinite(m.GetColumn(1)) && IsFinite(m.GetColumn(2));
 
     public void Place(JVector nodeTranslation, JMatrix nodeRotation, JVector comOffset)
     {
         NodeTranslation = nodeTranslation;
         NodeRotation = nodeRotation;
-        var translation = nodeTranslation - comOffset;
-        // The copies first: each of the wrapper's setters computes the world box again, which reads them.
-        Keep(translation, nodeRotation);
-        Transformation = nodeRotation;
-        Translation = translation;
+        Keep(nodeTranslation - comOffset, nodeRotation);
+        UpdateWorldBoundingBox();
     }
 
-    /// <summary>Takes the pose as the wrapper classifies and uses it: identity and rotation within its tolerance, else general.</summary>
+    /// <summary>Takes the pose as Jitter's transformed shape classifies and uses it: identity and rotation within its tolerance, else general.</summary>
     private void Keep(in JVector translation, in JMatrix transformation)
     {
         offset = translation;
         rotation = transformation;
         general = !MathHelper.IsRotationMatrix(in transformation);
         var fromIdentity = transformation - JMatrix.Identity;
-        bool identity = !general && MathHelper.UnsafeIsZero(ref fromIdentity);
+        identity = !general && MathHelper.UnsafeIsZero(ref fromIdentity);
         support = kind switch
         {
             Kind.Sphere => identity ? Support.Sphere : Support.TurnedSphere,
             Kind.Box => identity ? Support.Box : Support.TurnedBox,
-            _ => Support.Wrapper,
+            _ => Support.Wrapped,
         };
         rotationQuaternion = general ? JQuaternion.Identity : JQuaternion.CreateFromMatrix(in transformation);
         // Spheres and boxes are centred on their own origin.
         centre = JVector.Transform(JVector.Zero, in transformation) + translation;
-        ready = true;
     }
 
     public override void SupportMap(in JVector direction, out JVector result)
@@ -174,14 +188,24 @@ internal sealed class ColliderShape : TransformedShape
             result += offset;
             return;
         }
-        base.SupportMap(in direction, out result);
+        if (identity)
+        {
+            OriginalShape.SupportMap(in direction, out result);
+            result += offset;
+            return;
+        }
+        JVector.TransposedTransform(in direction, in rotation, out var turned);
+        OriginalShape.SupportMap(in turned, out var found);
+        JVector.Transform(in found, in rotation, out result);
+        result += offset;
     }
 
     public override void GetCenter(out JVector point)
     {
-        if (!ready || kind == Kind.Other)
+        if (kind == Kind.Other)
         {
-            base.GetCenter(out point);
+            OriginalShape.GetCenter(out var inner);
+            point = JVector.Transform(in inner, in rotation) + offset;
             return;
         }
         point = centre;
@@ -189,8 +213,9 @@ internal sealed class ColliderShape : TransformedShape
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        if (!ready || general)
+        if (general)
         {
+            // From the support points, as for any shape.
             base.CalculateBoundingBox(in orientation, in position, out box);
             return;
         }
@@ -214,5 +239,19 @@ internal sealed class ColliderShape : TransformedShape
                 OriginalShape.CalculateBoundingBox(in turned, in at, out box);
                 return;
         }
+    }
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        // The wrapped shape's mass properties carried into the body's frame: about its own centre, turned (and scaled by the
+        // map's determinant), then back about the body's origin.
+        OriginalShape.CalculateMassInertia(out var innerInertia, out var innerCom, out mass);
+        JSymmetricMatrix aboutCentre = innerInertia - mass * (JSymmetricMatrix.Identity * innerCom.LengthSquared() - JSymmetricMatrix.Outer(in innerCom));
+        com = JVector.Transform(in innerCom, in rotation) + offset;
+        float volume = MathF.Abs(rotation.Determinant());
+        mass *= volume;
+        JSymmetricMatrix turned = volume * JSymmetricMatrix.Transform(aboutCentre.Trace() * 0.5f * JSymmetricMatrix.Identity - aboutCentre, in rotation);
+        inertia = turned.Trace() * JSymmetricMatrix.Identity - turned;
+        inertia += mass * (JSymmetricMatrix.Identity * com.LengthSquared() - JSymmetricMatrix.Outer(in com));
     }
 }
