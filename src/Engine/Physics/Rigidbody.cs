@@ -133,7 +133,7 @@ public sealed class Rigidbody : Component
             if (detectCollisions == value) return;
             detectCollisions = value;
             WakeUp();
-            if (!value) PairRefilter.Body(this);
+            if (value) PairRefilter.Refilter(this); else PairRefilter.Body(this);
         }
     }
 

@@ -37,6 +37,43 @@ public class ContactTests
         Assert.True(g.Impulse.Y < 0f);
     }
 
+    private sealed class EnterOnly : Behaviour
+    {
+        public readonly List<(string Other, int Contacts, Vector3 RelativeVelocity, Vector3 Impulse)> Heard = new();
+        public override void OnCollisionEnter(Collision c) => Heard.Add((c.Collider.Name, c.ContactCount, c.RelativeVelocity, c.Impulse));
+    }
+
+    private sealed class ExitOnly : Behaviour
+    {
+        public readonly List<(string Other, int Contacts, Vector3 Normal)> Heard = new();
+        public override void OnCollisionExit(Collision c) => Heard.Add((c.Collider.Name, c.ContactCount, c.ContactCount > 0 ? c.GetContact(0).Normal : Vector3.Zero));
+    }
+
+    [Fact]
+    public void AnEnterOrExitListenerAloneGetsAFullReport()
+    {
+        // Listening to one callback only must not leave that callback with an empty or stale report.
+        Ground();
+        var first = Sphere(new Vector3(0, 0.5f + 4f * Dt * 0.5f, 0), gravity: false, name: "First");
+        var second = Sphere(new Vector3(3, 0.5f + 4f * Dt * 0.5f, 0), gravity: false, name: "Second");
+        first.Velocity = second.Velocity = new Vector3(0, -4f, 0);
+        var enter = first.SceneObject.AddComponent<EnterOnly>();
+        var exit = second.SceneObject.AddComponent<ExitOnly>();
+        Steps(10);
+        var e = Assert.Single(enter.Heard);
+        Assert.Equal("Ground", e.Other);
+        Assert.True(e.Contacts > 0);
+        Assert.Equal(4f, e.RelativeVelocity.Y, 2);
+        Assert.True(e.Impulse.Y > 3f, $"impulse {e.Impulse}");
+        Assert.Empty(exit.Heard);
+        second.Transform.Position = new Vector3(3, 5, 0);
+        Steps(2);
+        var x = Assert.Single(exit.Heard);
+        Assert.Equal("Ground", x.Other);
+        Assert.True(x.Contacts > 0, "the exit carries the last touching step's contacts");
+        Assert.True(x.Normal.Y > 0.99f, $"normal {x.Normal}");
+    }
+
     [Fact]
     public void StayEveryStepThenExitWhenLifted()
     {
@@ -105,6 +142,31 @@ public class ContactTests
         Steps(3);
         Assert.Equal(2, rootLog.Count("enter Ground")); // one per collider pair
         Assert.Equal(1, leftLog.Count("enter Ground"));
+    }
+
+    [Fact]
+    public void ATouchingColliderMovedToAnotherBodyReportsToTheNewOne()
+    {
+        Ground();
+        var cart = Box(new Vector3(0, 0.5f, 0), name: "Cart");
+        var truck = Box(new Vector3(6, 0.5f, 0), name: "Truck");
+        var load = new SceneObject("Load");
+        load.Transform.SetParent(cart.Transform, false);
+        load.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        load.AddComponent<BoxCollider>();
+        Steps(20); // resting: the load's pair with the ground lives on from step to step
+        var cartLog = cart.SceneObject.AddComponent<PhysicsRecorder>();
+        var truckLog = truck.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(1);
+        Assert.Equal(2, cartLog.Count("stay Ground")); // its own box and the load
+        Assert.Equal(1, truckLog.Count("stay Ground"));
+        load.Transform.SetParent(truck.Transform, true);
+        cartLog.Log.Clear();
+        truckLog.Log.Clear();
+        Steps(3);
+        // Every step from here on, the cart hears its own box only and the truck its box and the load.
+        Assert.Equal(3, cartLog.Log.Count(l => l.EndsWith(" Ground")));
+        Assert.Equal(6, truckLog.Log.Count(l => l.EndsWith(" Ground")));
     }
 
     [Fact]
@@ -193,6 +255,93 @@ public class ContactTests
             else laterHigh = MathF.Max(laterHigh, y);
         }
         Assert.True(lowest < 0.7f);
+        Assert.True(laterHigh > 1.5f, $"rose to {laterHigh}");
+    }
+
+    [Theory]
+    [InlineData(1, 0)] // the same pair starts again where it was
+    [InlineData(4, 3)] // others' contacts come, go and fall asleep around each pair
+    public void BodiesTouchingOnAndOffHearEveryTouchOnceInTurn(int balls, int boxes)
+    {
+        // Bouncing balls dropped from different heights touch and leave the ground at different steps, so the same pairs
+        // start again and again, while boxes settle and fall asleep beside them: each touch must be one enter, a stay
+        // every step it lasts and one exit, on both sides, however the pairs are found from step to step.
+        var ground = Ground();
+        var bouncy = new PhysicMaterial { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < balls; i++)
+        {
+            var ball = Sphere(new Vector3(i * 2f, 1.2f + i * 0.4f, 0), name: "Body" + i);
+            ball.GetComponent<SphereCollider>()!.SharedMaterial = bouncy;
+            bodies.Add(ball);
+        }
+        for (int i = 0; i < boxes; i++) bodies.Add(Box(new Vector3(i * 2f, 0.6f + i * 0.5f, 3f), name: "Body" + (balls + i)));
+        var logs = bodies.Select(b => b.SceneObject.AddComponent<PhysicsRecorder>()).ToList();
+        var groundLog = ground.SceneObject.AddComponent<PhysicsRecorder>();
+        var touching = new bool[bodies.Count];
+        var touches = new int[bodies.Count];
+        for (int step = 0; step < 250; step++)
+        {
+            int[] before = logs.Select(l => l.Log.Count).ToArray();
+            int groundBefore = groundLog.Log.Count;
+            Steps(1);
+            var groundHeard = groundLog.Log.Skip(groundBefore).ToList();
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                string seen = string.Join(", ", logs[i].Log.Skip(before[i]));
+                if (touching[i]) Assert.True(seen is "stay Ground" or "exit Ground", $"step {step}, body {i} touching heard '{seen}'");
+                else Assert.True(seen is "" or "enter Ground", $"step {step}, body {i} apart heard '{seen}'");
+                if (seen == "enter Ground") { touching[i] = true; touches[i]++; }
+                if (seen == "exit Ground") touching[i] = false;
+                // The ground hears the same of this body in the same step.
+                Assert.Equal(seen.Replace("Ground", "Body" + i), string.Join(", ", groundHeard.Where(h => h.EndsWith(" Body" + i))));
+            }
+        }
+        Assert.All(touches.Take(balls), n => Assert.True(n >= 3, $"touched {string.Join(" ", touches)} times"));
+        Assert.All(touches.Skip(balls), n => Assert.Equal(1, n));
+        Assert.All(bodies.Skip(balls), b => Assert.True(b.IsSleeping(), "the boxes fell asleep on the ground"));
+    }
+
+    public enum BounceGiven { SharedAssigned, OwnAssigned, SharedEdited, AssignedWhileAway }
+
+    [Theory]
+    [InlineData(BounceGiven.SharedAssigned)]
+    [InlineData(BounceGiven.OwnAssigned)]
+    [InlineData(BounceGiven.SharedEdited)]
+    [InlineData(BounceGiven.AssignedWhileAway)]
+    public void ABallGivenABouncyMaterialAfterRestingBouncesOnItsNextLanding(BounceGiven how)
+    {
+        // The ball first rests with plain materials, so whatever the world noted of them then is out of date after the change.
+        // The ground is the one that changes while away: a static collider comes back with the shapes it left with.
+        var ground = Ground();
+        var ball = Sphere(new Vector3(0, 0.5f, 0));
+        var collider = ball.GetComponent<SphereCollider>()!;
+        var skin = new PhysicMaterial("Skin");
+        collider.SharedMaterial = skin;
+        var bouncy = new PhysicMaterial("Bouncy") { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        Steps(20);
+        switch (how)
+        {
+            case BounceGiven.SharedAssigned: collider.SharedMaterial = bouncy; break;
+            case BounceGiven.OwnAssigned: collider.Material = bouncy; break;
+            case BounceGiven.SharedEdited:
+                skin.Bounciness = 1f;
+                skin.BounceCombine = PhysicMaterialCombine.Maximum;
+                break;
+            default:
+                ground.SceneObject.SetActive(false);
+                ground.SharedMaterial = bouncy;
+                ground.SceneObject.SetActive(true);
+                break;
+        }
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.Velocity = Vector3.Zero;
+        float laterHigh = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            Steps(1);
+            if (i >= 50) laterHigh = MathF.Max(laterHigh, ball.Transform.Position.Y);
+        }
         Assert.True(laterHigh > 1.5f, $"rose to {laterHigh}");
     }
 

@@ -13,31 +13,69 @@ internal static class ContactTracker
     private static readonly Action<Behaviour, Collision> stay = static (b, c) => b.OnCollisionStay(c);
     private static readonly Action<Behaviour, Collision> exit = static (b, c) => b.OnCollisionExit(c);
     private static readonly PairTable table = new(Send, PhysicsCallbacks.CollisionStay);
-    private const PhysicsCallbacks Collisions = PhysicsCallbacks.CollisionEnter | PhysicsCallbacks.CollisionStay | PhysicsCallbacks.CollisionExit;
+    private const PhysicsCallbacks Reported = PhysicsCallbacks.CollisionStay | PhysicsCallbacks.CollisionExit;
+
+    /// <summary>The pair a contact slot of Jitter's belonged to when last looked at, found again without a lookup.</summary>
+    private struct SlotPair
+    {
+        public ulong Key1, Key2;
+        public PairState? Pair;
+        public int Generation;
+        /// <summary>The contact's first shape is the pair's collider A.</summary>
+        public bool FirstIsA;
+    }
+
+    // Jitter keeps a pair's contact in the same slot from step to step (until pairs come and go or fall asleep around it),
+    // so the slot remembers its pair: most contacts then need neither the shape lookups nor the pair table's.
+    private static SlotPair[] slots = new SlotPair[1024];
 
     /// <summary>Collider pairs touching after the last step, for the debug drawing.</summary>
     internal static Dictionary<ulong, PairState>.ValueCollection Pairs => table.Values;
 
-    public static void Reset() => table.Reset();
+    public static void Reset()
+    {
+        table.Reset();
+        Array.Clear(slots);
+    }
 
     public static void Update()
     {
         table.BeginStep();
         var contacts = PhysicsWorld.World.RawData.Contacts;
         var shapes = PhysicsWorld.ShapesById;
+        if (slots.Length < contacts.Length) Array.Resize(ref slots, contacts.Length * 2);
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             uint used = TouchingSlots(ref cd);
             if (used == 0) continue;
-            if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
-            var c1 = s1.Owner;
-            var c2 = s2.Owner;
-            if (ReferenceEquals(c1, c2)) continue;
-            bool firstThisStep = !table.Touch(PhysicsWorld.PairKey(c1.Entry.Id, c2.Entry.Id), c1, c2, out var p);
+            ref var slot = ref slots[i];
+            PairState p;
+            Collider c1, c2;
+            bool firstThisStep;
+            if (slot.Pair is { } known && known.Generation == slot.Generation && slot.Key1 == cd.Key.Key1 && slot.Key2 == cd.Key.Key2)
+            {
+                // The same two shapes, so the same colliders, and the pair has not left the table since.
+                p = known;
+                c1 = slot.FirstIsA ? p.A : p.B;
+                c2 = slot.FirstIsA ? p.B : p.A;
+                firstThisStep = !table.SeenThisStep(p);
+            }
+            else
+            {
+                if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
+                c1 = s1.Owner;
+                c2 = s2.Owner;
+                if (ReferenceEquals(c1, c2)) continue;
+                firstThisStep = !table.Touch(PhysicsWorld.PairKey(c1.Entry.Id, c2.Entry.Id), c1, c2, out p);
+                slot = new SlotPair { Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Pair = p, Generation = p.Generation, FirstIsA = ReferenceEquals(p.A, c1) };
+            }
             if (firstThisStep && (used & cd.UsageMask & ContactData.MaskContactAll) == 0 && cd.Restitution > 0f) RestoreBounce(ref cd, used, c1, c2);
-            // Nobody listens and nothing is drawn: the pair's report is not needed (it is made afresh once someone listens).
-            if (((p.ListenA | p.ListenB) & Collisions) == 0 && !PhysicsDebug.Enabled) continue;
+            // The report is made only for a step that sends it: every step for a stay or exit listener (an exit carries the
+            // last touching step's report) or the drawing, the first step for an enter listener. Otherwise it is made
+            // afresh once someone listens.
+            var listen = p.ListenA | p.ListenB;
+            if ((listen & Reported) == 0 && !(p.IsNew && (listen & PhysicsCallbacks.CollisionEnter) != 0) && !PhysicsDebug.Enabled) continue;
             if (firstThisStep)
             {
                 p.ForA.Clear();

@@ -47,6 +47,8 @@ internal static class PairMaterials
     /// <summary>The pairs of one collider, after it was given another material.</summary>
     public static void Refresh(Collider c)
     {
+        // The narrow phase's note of whether the collider's material is plain is out of date too.
+        foreach (var s in c.Entry.Shapes) s.MaterialVersion = -1;
         if (!c.Entry.InWorld) return;
         var jb = c.Entry.JitterBody;
         if (jb is null) return;

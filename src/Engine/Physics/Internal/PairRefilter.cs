@@ -25,18 +25,26 @@ internal static class PairRefilter
         foreach (var component in so.ComponentList)
         {
             if (component is not Collider c || !c.Entry.InWorld) continue;
+            PhysicsWorld.RefreshFilter(c);
             if (c.Entry.Body?.Entry.Jitter is { } jb) { Collect(jb); c.Entry.Body.WakeUp(); }
             else if (c.Entry.StaticBody is { } sb) Collect(sb);
         }
         Drop();
     }
 
-    /// <summary>The pairs of one body (after its collision switch changed).</summary>
+    /// <summary>The pairs of one body (after its collision switch was turned off); its colliders' shapes learn of the switch.</summary>
     public static void Body(Rigidbody rb)
     {
+        foreach (var c in rb.Entry.Colliders) PhysicsWorld.RefreshFilter(c);
         if (rb.Entry.Jitter is null) return;
         Collect(rb.Entry.Jitter);
         Drop();
+    }
+
+    /// <summary>A body whose collision switch was turned on: its colliders' shapes learn of it, and its pairs come back by themselves.</summary>
+    public static void Refilter(Rigidbody rb)
+    {
+        foreach (var c in rb.Entry.Colliders) PhysicsWorld.RefreshFilter(c);
     }
 
     private static void Collect(JBody jb)

@@ -17,6 +17,10 @@ internal sealed class PairState
     public PhysicsCallbacks ListenB;
     /// <summary>The listener version the masks were found at; -1 until they are.</summary>
     public int ListenVersion = -1;
+    /// <summary>The world's body version the bodies were looked at in.</summary>
+    public int BodyVersion = -1;
+    /// <summary>Moves on whenever the pair leaves its table, so a reader that kept the pair knows it is no longer that pair.</summary>
+    public int Generation;
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
 

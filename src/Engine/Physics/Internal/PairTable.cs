@@ -32,6 +32,7 @@ internal sealed class PairTable
 
     public void Reset()
     {
+        foreach (var p in pairs.Values) p.Generation++;
         pairs.Clear();
         release.Clear();
         events.Clear();
@@ -57,8 +58,17 @@ internal sealed class PairTable
             if (c1.Entry.Id < c2.Entry.Id) pair.Init(c1, c2); else pair.Init(c2, c1);
             pairs.Add(key, pair);
         }
+        return SeenThisStep(pair);
+    }
+
+    /// <summary>Marks a live pair of this table as seen in this step; true when it already was.</summary>
+    public bool SeenThisStep(PairState pair)
+    {
         if (pair.Stamp == Stamp) return true;
         pair.Stamp = Stamp;
+        // Nothing that can change the pair's bodies or listeners happened since the last look: the colliders are not visited.
+        if (pair.ListenVersion == PhysicsCallbackMasks.Version && pair.BodyVersion == PhysicsWorld.BodyVersion) return false;
+        pair.BodyVersion = PhysicsWorld.BodyVersion;
         var bodyA = pair.A.Entry.Body;
         var bodyB = pair.B.Entry.Body;
         // Walking both objects' components every step would cost more than the pair itself: the masks are kept until
@@ -148,6 +158,7 @@ internal sealed class PairTable
     {
         if (p.Released) return;
         p.Released = true;
+        p.Generation++;
         release.Add(p);
     }
 }

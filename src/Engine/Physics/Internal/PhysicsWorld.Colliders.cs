@@ -142,6 +142,7 @@ internal static partial class PhysicsWorld
         {
             jb = rb.Entry.Jitter!;
             e.Body = rb;
+            BodyVersion++;
             rb.Entry.Colliders.Add(c);
             var nodeRot = rb.Transform.Rotation;
             var inv = Quaternion.Inverse(nodeRot);
@@ -155,6 +156,7 @@ internal static partial class PhysicsWorld
         else
         {
             e.Body = null;
+            BodyVersion++;
             jb = RentStaticBody(c);
             relPos = JVector.Zero;
             relRot = Quaternion.Identity;
@@ -168,13 +170,14 @@ internal static partial class PhysicsWorld
         {
             var nodeT = relPos + JVector.Transform(offset, relMatrix);
             var nodeM = JMatrix.Multiply(relMatrix, rot);
-            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null);
+            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null) { Sensor = c.IsTrigger };
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             e.Shapes.Add(s);
             AddMoving(s);
         }
         buildScratch.Clear();
+        RefreshFilter(c);
         if (rb is not null && !Stepping) RebuildMassNow(rb);
     }
 
@@ -262,6 +265,7 @@ internal static partial class PhysicsWorld
     {
         var e = c.Entry;
         e.Body = null;
+        BodyVersion++;
         var jb = RentStaticBody(c);
         var t = c.Transform;
         e.SyncPosition = t.Position;
@@ -269,12 +273,14 @@ internal static partial class PhysicsWorld
         e.SyncStamp = t.PoseStamp;
         foreach (var s in e.SpareShapes)
         {
+            s.Sensor = c.IsTrigger;
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             e.Shapes.Add(s);
             AddMoving(s);
         }
         e.SpareShapes.Clear();
+        RefreshFilter(c);
     }
 
     private static void AddMoving(ColliderShape s)
@@ -323,6 +329,7 @@ internal static partial class PhysicsWorld
             e.Body.Entry.Colliders.Remove(c);
             e.Body.Entry.MassDirty = true;
             e.Body = null;
+            BodyVersion++;
         }
     }
 

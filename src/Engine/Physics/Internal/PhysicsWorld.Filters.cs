@@ -20,7 +20,7 @@ internal static partial class PhysicsWorld
             ref var db = ref b.RigidBody.Data;
             if (!da.IsActive && !db.IsActive) return false;
             if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
-            return ShouldCollide(a.Owner, b.Owner);
+            return ShapesCollide(a, b);
         }
     }
 
@@ -30,8 +30,9 @@ internal static partial class PhysicsWorld
     /// </summary>
     private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Nor does a trigger touch anything: the trigger tracker finds what overlaps it, so its pairs need no place here.
         if (proxyA is ColliderShape a && proxyB is ColliderShape b)
-            return !(a.OnStaticBody && b.OnStaticBody) && !ReferenceEquals(a.RigidBody, b.RigidBody);
+            return !(a.OnStaticBody && b.OnStaticBody) && !ReferenceEquals(a.RigidBody, b.RigidBody) && !a.Sensor && !b.Sensor;
         return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
 
@@ -40,6 +41,16 @@ internal static partial class PhysicsWorld
     /// Jitter's own rule (the larger of the bodies' values) already gives the pair's values.
     /// </summary>
     internal const float PlainFriction = 0.6f;
+
+    private static bool HasPlainMaterial(ColliderShape s)
+    {
+        if (s.MaterialVersion != PhysicMaterial.Version)
+        {
+            s.PlainMaterial = IsPlain(s.Owner.EffectiveMaterial);
+            s.MaterialVersion = PhysicMaterial.Version;
+        }
+        return s.PlainMaterial;
+    }
 
     private static bool IsPlain(PhysicMaterial m)
         => m.DynamicFriction == PlainFriction && m.StaticFriction == PlainFriction && m.Bounciness == 0f
@@ -57,7 +68,7 @@ internal static partial class PhysicsWorld
         {
             if (Inner is not null && !Inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
-            if (IsPlain(a.Owner.EffectiveMaterial) && IsPlain(b.Owner.EffectiveMaterial)) return true;
+            if (HasPlainMaterial(a) && HasPlainMaterial(b)) return true;
             if (!World.GetArbiter(a.ShapeId, b.ShapeId, out _)) PairMaterials.Begin(a, b, pointA, pointB, normal);
             return true;
         }
@@ -69,6 +80,30 @@ internal static partial class PhysicsWorld
     internal static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
     internal static bool LayersCollide(int la, int lb) => (LayerCollisionMasks[la] & (1 << lb)) != 0;
+
+    /// <summary><see cref="ShouldCollide"/> for two shapes in the world, from what their shapes keep of their colliders.</summary>
+    internal static bool ShapesCollide(ColliderShape a, ColliderShape b)
+    {
+        if (!a.Solid || !b.Solid || !LayersCollide(a.Layer, b.Layer)) return false;
+        if (ignoredColliderPairs.Count > 0 || ignoredBodyPairs.Count > 0) return ShouldCollide(a.Owner, b.Owner);
+        return !ReferenceEquals(a.Owner, b.Owner);
+    }
+
+    /// <summary>Brings what the collider's shapes keep for the broad and narrow phase up to date (its layer, trigger or body switch changed, or it entered the world).</summary>
+    internal static void RefreshFilter(Collider c)
+    {
+        var shapes = c.Entry.Shapes;
+        if (shapes.Count == 0) return;
+        var rb = c.Entry.Body;
+        bool solid = !c.IsTrigger && (rb is null || rb.DetectCollisions);
+        int layer = c.SceneObject.Layer;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].Solid = solid;
+            shapes[i].Layer = layer;
+            shapes[i].MaterialVersion = -1;
+        }
+    }
 
     internal static bool ShouldCollide(Collider a, Collider b)
     {
@@ -100,7 +135,7 @@ internal static partial class PhysicsWorld
         if (changed && ignore) { Rebuild(a); Rebuild(b); }
     }
 
-    internal static bool GetIgnoreCollision(Collider a, Collider b) => a.Entry.Id != 0 && b.Entry.Id != 0 && ignoredColliderPairs.Contains(PairKey(a.Entry.Id, b.Entry.Id));
+    internal static bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliderPairs.Count > 0 && a.Entry.Id != 0 && b.Entry.Id != 0 && ignoredColliderPairs.Contains(PairKey(a.Entry.Id, b.Entry.Id));
 
     internal static void SetIgnoreBodies(JBody a, JBody b, bool ignore)
     {

@@ -39,6 +39,8 @@ internal static partial class PhysicsWorld
     internal static readonly int[] LayerCollisionMasks = new int[32];
     /// <summary>Set when a body's gravity switch or motion type changed, so the next step prepares its gravity afresh.</summary>
     internal static bool GravityDirty;
+    /// <summary>Moves on whenever a collider takes another body (or none), so what is kept per pair of their bodies is looked at again.</summary>
+    internal static int BodyVersion;
     internal static bool Stepping;
 
     static PhysicsWorld()

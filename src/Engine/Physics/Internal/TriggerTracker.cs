@@ -84,19 +84,21 @@ internal static class TriggerTracker
                     // Two colliders without bodies never pair.
                     if (triggerStill && !so.Moves) continue;
                     var other = so.Owner;
-                    if (ReferenceEquals(other, trigger) || !other.Entry.InWorld) continue;
+                    if (ReferenceEquals(other, trigger)) continue;
                     var bodyO = so.RigidBody;
                     if (bodyO is null || ReferenceEquals(bodyO, bodyT)) continue;
-                    if (!CanPair(trigger, other)) continue;
                     // The tree keeps padded boxes; the shapes' own boxes rule most candidates out before the exact test.
-                    var otherBox = so.WorldBoundingBox;
-                    if (JBoundingBox.Disjoint(box, otherBox)) continue;
+                    // The movers were found by those boxes already.
+                    if (!triggerStill && JBoundingBox.Disjoint(box, so.WorldBoundingBox)) continue;
+                    if (!CanPair(st, so) || !other.Entry.InWorld) continue;
                     ulong key = PhysicsWorld.PairKey(trigger.Entry.Id, other.Entry.Id);
-                    if (table.TryGet(key, out var known) && known.Stamp == table.Stamp) continue;
+                    bool known = table.TryGet(key, out var pair);
+                    if (known && pair.Stamp == table.Stamp) continue;
                     JQuaternion oriO = bodyO.Orientation;
                     JVector posO = bodyO.Position;
                     if (!Overlaps(st, so, oriT, oriO, posT, posO)) continue;
-                    table.Touch(key, trigger, other, out _);
+                    if (known) table.SeenThisStep(pair);
+                    else table.Touch(key, trigger, other, out _);
                 }
             }
         }
@@ -203,13 +205,13 @@ internal static class TriggerTracker
         }
     }
 
-    private static bool CanPair(Collider a, Collider b)
+    /// <summary>Whether the colliders of two shapes in the world may pair, from what the shapes keep of them.</summary>
+    private static bool CanPair(ColliderShape a, ColliderShape b)
     {
-        bool aMoves = a.Entry.Body is not null || a is CharacterController;
-        bool bMoves = b.Entry.Body is not null || b is CharacterController;
-        if (!aMoves && !bMoves) return false;
-        if (!PhysicsWorld.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
-        return !PhysicsWorld.GetIgnoreCollision(a, b);
+        // A shape moves when its collider has a body or is a character controller.
+        if (!a.Moves && !b.Moves) return false;
+        if (!PhysicsWorld.LayersCollide(a.Layer, b.Layer)) return false;
+        return !PhysicsWorld.GetIgnoreCollision(a.Owner, b.Owner);
     }
 
     private static void Send(PairState p, byte kind)
