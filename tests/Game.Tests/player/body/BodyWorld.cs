@@ -15,10 +15,10 @@ public sealed class BodyWorld
     public readonly Human Body;
     public readonly PlayerManager Players;
 
-    public BodyWorld(bool bodyIsPlayer = true)
+    public BodyWorld(bool bodyIsPlayer = true, int groundLayer = LayerKeys.TerrainLayer)
     {
         LayerKeys.RegisterWithEngine();
-        var ground = new SceneObject("Ground") { Layer = LayerKeys.TerrainLayer };
+        var ground = new SceneObject("Ground") { Layer = groundLayer };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
         new SceneObject("Pool").AddComponent<PoolManager>();

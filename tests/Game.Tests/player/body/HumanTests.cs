@@ -279,4 +279,22 @@ public class HumanTests : EngineTest
         Assert.True(world.Body.SceneObject.ActiveSelf);
         Assert.Null(world.Body.CurrentRagdoll);
     }
+
+    [Fact]
+    public void A_body_resting_on_something_the_get_up_probe_does_not_see_stands_at_its_hips_not_out_of_the_world()
+    {
+        // Lying across bodies, say: the floor is on a layer the probe skips, so it finds nothing below.
+        var world = new BodyWorld(groundLayer: LayerKeys.CharacterLayer);
+        Frames(5);
+        world.Body.ReplaceOnRagdoll(true, false);
+        var hips = world.Ragdoll!.Transform.Find("metarig/hips")!;
+        var lay = hips.Position;
+        for (int i = 0; i < 600 && world.Knocked; i++)
+        {
+            lay = hips.Position;
+            Frames(1);
+        }
+        Assert.False(world.Knocked);
+        Assert.Equal(lay.Y, world.Body.Transform.Position.Y, 2);
+    }
 }
