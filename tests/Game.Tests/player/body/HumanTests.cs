@@ -297,4 +297,47 @@ public class HumanTests : EngineTest
         Assert.False(world.Knocked);
         Assert.Equal(lay.Y, world.Body.Transform.Position.Y, 2);
     }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    // A transformer only falls for good.
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    public void A_push_swaps_the_body_for_its_ragdoll_and_shoves_the_hips(bool transformer, bool canWakeUp, bool swapped)
+    {
+        // In the air, so nothing but the push moves the ragdoll across.
+        var world = new BodyWorld(groundLayer: -1);
+        world.Body.IsTransformer = transformer;
+        var push = new Vector3(0f, 0f, 22f);
+        world.Body.ReplaceOnRagdoll(canWakeUp, push, false);
+
+        Assert.Equal(swapped, world.Knocked);
+        if (!swapped) return;
+        Assert.Equal(canWakeUp, world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>() != null);
+        Frames(2);
+        var momentum = Vector3.Zero;
+        foreach (var rb in world.Ragdoll.GetComponentsInChildren<Rigidbody>()) momentum += rb.Mass * rb.Velocity;
+        momentum.Y = 0f;
+        Assert.True(Vector3.Distance(push, momentum) < 0.05f, $"the ragdoll carries {momentum}");
+    }
+
+    [Fact]
+    public void With_bare_hands_only_the_attack_state_is_reset_to_asking_nothing()
+    {
+        var body = new BodyWorld().Body;
+        var state = body.UpdateAttackState(false);
+        state.MeleeAttackState = Game.Character.CharacterController.MeleeAttackState.PunchLeft1;
+        state.RangedAttackState = Game.Character.CharacterController.RangedAttackState.Shoot;
+        state.Aim = state.CanAttack = true;
+
+        Assert.Same(state, body.UpdateAttackState(true));
+        Assert.Equal(Game.Character.CharacterController.MeleeAttackState.None, state.MeleeAttackState);
+        Assert.Equal(Game.Character.CharacterController.RangedAttackState.None, state.RangedAttackState);
+        Assert.Equal(Game.Weapons.RangedWeaponType.None, state.RangedWeaponType);
+        Assert.Equal(Game.Weapons.MeleeWeapon.MeleeWeaponType.Hand, state.MeleeWeaponType);
+        Assert.False(state.Aim || state.CanAttack);
+        Assert.Equal(Game.Weapons.WeaponArchetype.Melee, body.GetWeaponType());
+        Assert.True(body.CheckWeaponAmmoExist());
+    }
 }
