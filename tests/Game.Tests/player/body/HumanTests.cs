@@ -196,6 +196,9 @@ public class HumanTests : EngineTest
         // Nothing comes to wake a body that died: it still lies there a while later.
         Frames(200);
         Assert.True(world.Knocked);
+        // Dying again (a death clip's call, say) drops nothing more.
+        world.Body.OnDieEventCaller();
+        Assert.Equal(drops.Length, requested.Count);
     }
 
     [Fact]
