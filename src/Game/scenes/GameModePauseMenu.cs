@@ -1,8 +1,9 @@
 using Engine;
 
 /// <summary>
-/// The gameplay scene's pause button and menu until the in-game interface arrives: pausing stops time and
-/// mutes game sound; "Main menu" leaves play for the menu scene.
+/// The gameplay scene's pause button and menu: pausing goes through the in-game interface, which tells
+/// its listeners (the wallet saves) before it stops time and mutes game sound; "Main menu" leaves play
+/// for the menu scene.
 /// </summary>
 public class GameModePauseMenu : Behaviour
 {

@@ -29,7 +29,7 @@ public class CloneRecordTests : EngineTest
     {
         public Stat Health = new();
         public Stat? SameHealth;
-        public Unmarked Shared = new();
+        public Unmarked Shared = new() { Value = 3 };
     }
 
     [Fact]

@@ -17,8 +17,11 @@ public class HitEntity : Behaviour
 
     public delegate void AliveStateChagedEvent();
 
-    // Subscribers belong to the live object: a pooled copy made from a template starts with none.
-    [NonSerialized] private ApplyDamage? damageEvent;
+    /// <summary>
+    /// Raised after health was lowered, with the damage left after defence. The events' subscribers
+    /// belong to the live object: a pooled copy made from a template starts with none.
+    /// </summary>
+    [field: NonSerialized] public event ApplyDamage? DamageEvent;
 
     public Faction Faction;
     public Collider? MainCollider;
@@ -44,13 +47,6 @@ public class HitEntity : Behaviour
     [field: NonSerialized] public event AliveStateChagedEvent? ResurrectedEvent;
 
     public bool IsDebug;
-
-    /// <summary>Raised after health was lowered, with the damage left after defence.</summary>
-    public event ApplyDamage? DamageEvent
-    {
-        add => damageEvent += value;
-        remove => damageEvent -= value;
-    }
 
     public bool IsDead => Dead;
 
@@ -104,8 +100,10 @@ public class HitEntity : Behaviour
         float d = Defence.GetValue(damageType);
         LastHitOwner = owner;
         LastHitVector = hitVector;
-        // Summed defences can pass 1 (their limits add up too); a hit never heals.
+        // Summed defences can pass 1 (their limits add up too); a hit never heals. A damage that is not a
+        // number (a degenerate impact) counts as none rather than turning health into one.
         float effective = Math.Max(0f, damage - Math.Max(0f, d - defenceReduction) * damage);
+        if (float.IsNaN(effective)) effective = 0f;
         LastDamage = effective;
         LastDamageType = damageType;
         if (!Immortal)
@@ -113,7 +111,7 @@ public class HitEntity : Behaviour
             Health.Change(-effective);
             OnHitEvent?.Invoke(owner);
             if (Health.Current <= 0f) OnDie();
-            damageEvent?.Invoke(effective, owner);
+            DamageEvent?.Invoke(effective, owner);
         }
         SpecifficEffect(hitPos);
     }

@@ -19,7 +19,8 @@ public class CharacterStat
     /// <summary>The per-step amount, worked out once so the physics step does a single addition.</summary>
     public float regenStore;
 
-    public SlowUpdateProc? slowUpdateProc;
+    /// <summary>Made on the first regenerating step; a copy of the stat makes its own, bound to itself.</summary>
+    [NonSerialized] public SlowUpdateProc? slowUpdateProc;
 
     /// <summary>The display the stat pushes its value into, when one is bound.</summary>
     public CharacterStatDisplay? StatDisplay;

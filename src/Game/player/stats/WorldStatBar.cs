@@ -28,6 +28,8 @@ public class WorldStatBar : CharacterStatDisplay
             Children = new SceneObject[Transform.ChildCount];
             for (int i = 0; i < Children.Length; i++) Children[i] = Transform.GetChild(i).SceneObject;
         }
+        // A bar that no value reached yet (or a full one) starts hidden instead of showing its authored look.
+        UpdateDisplayValue();
     }
 
     public override void UpdateDisplayValue()

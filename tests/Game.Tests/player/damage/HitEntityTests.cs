@@ -64,6 +64,7 @@ public sealed class HitEntityTests : EngineTest
         { 1f, 0f, 50f, false, false, 100f, 0f, 1, 0 },         // fully resisted, still recorded
         { 1.5f, 0f, 40f, false, false, 100f, 0f, 1, 0 },       // a summed defence past 1 never heals
         { 0f, 0f, 250f, false, false, 0f, 250f, 1, 1 },        // overkill: health exactly 0, full damage told
+        { 0f, 0f, float.NaN, false, false, 100f, 0f, 1, 0 },   // not a number: no damage, health stays a number
         { 0f, 0f, 30f, true, false, 100f, 30f, 0, 0 },         // immortal: recorded, nothing changes
         { 0f, 0f, 30f, false, true, 0f, 0f, 0, 0 },            // already dead: ignored
     };
@@ -225,6 +226,10 @@ public sealed class HitEntityTests : EngineTest
     {
         var template = Entity();
         template.Defence.SetValue(DamageType.Bullet, 0.5f);
+        template.Health.RegenPerSecond = 1f;
+        template.Health.Set(50f);
+        template.Health.DoFixedUpdate(); // the template's regeneration timer exists now
+        template.Health.Setup();
         var first = EngineObject.Instantiate(template.SceneObject).GetComponent<HitEntity>()!;
         var second = EngineObject.Instantiate(template.SceneObject).GetComponent<HitEntity>()!;
 
@@ -235,5 +240,7 @@ public sealed class HitEntityTests : EngineTest
         Assert.Equal(0.5f, template.Defence.GetValue(DamageType.Bullet));
         Assert.Equal(0.5f, first.Defence.GetValue(DamageType.Bullet));
         Assert.Equal(0, heard.Hits); // the template's listener was not handed to the copies
+        Assert.NotNull(template.Health.slowUpdateProc);
+        Assert.Null(first.Health.slowUpdateProc);        // its own timer comes with its own first step
     }
 }

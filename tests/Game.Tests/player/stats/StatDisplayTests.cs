@@ -130,6 +130,9 @@ public sealed class StatDisplayTests : EngineTest
     {
         var bar = WorldBar(out var stat, out var camera);
         var front = bar.SpriteFrontTrf!;
+        Assert.All(bar.Children, c => Assert.False(c.ActiveSelf)); // nothing pushed yet: not shown as authored
+        stat.Set(30f);
+        Assert.All(bar.Children, c => Assert.True(c.ActiveSelf));
         stat.Setup();
         Assert.All(bar.Children, c => Assert.False(c.ActiveSelf));
 
