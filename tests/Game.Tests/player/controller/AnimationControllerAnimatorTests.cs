@@ -4,10 +4,19 @@ using Engine.Animation;
 using Engine.Physics;
 using Game.Character;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 using Game.Vehicle;
 using Game.Weapons;
 
 namespace Game.Tests.Player.Controller;
+
+/// <summary>Notes where its object was when it went back to its pool.</summary>
+public sealed class WhereReturned : Behaviour
+{
+    public Vector3? At;
+
+    public override void OnDisable() => At ??= Transform.Position;
+}
 
 /// <summary>What the movement writes to the body's animator, its smash choice and its vehicle hooks.</summary>
 public sealed class AnimationControllerAnimatorTests : EngineTest
@@ -139,6 +148,32 @@ public sealed class AnimationControllerAnimatorTests : EngineTest
         Assert.False(anim.GetBool("DoSmash"));
         Assert.False(hero.Controller.meleePerformed);
         Assert.True(hero.Controller.useIKLook);
+    }
+
+    [Fact]
+    public void The_smash_event_sets_off_a_pooled_explosion_ahead_that_spares_the_body()
+    {
+        new SceneObject("Pool").AddComponent<PoolManager>();
+        var hero = Standing();
+        var template = new SceneObject("Smash");
+        template.SetActive(false);
+        template.AddComponent<Explosion>();
+        template.AddComponent<WhereReturned>();
+        hero.Controller.SmashPrefab = template;
+        hero.Controller.SmashOffset = new Vector3(0.5f, 0.2f, 1.5f);
+        var t = hero.Controller.Transform;
+        t.Rotation = Mathx.AngleAxis(90f, Vector3.UnitY);
+
+        hero.Controller.Smash();
+
+        // Set off and handed back to the pool at once: the one copy that was given an initiator.
+        var blast = Assert.Single(EngineObject.FindObjectsOfType<Explosion>(includeInactive: true), e => e.explosionInitiator != null);
+        Assert.NotSame(template, blast.SceneObject);
+        var expected = t.Position + t.Right * 0.5f + t.Up * 0.2f + t.Forward * 1.5f;
+        var at = blast.GetComponent<WhereReturned>()!.At!.Value;
+        Assert.True(Vector3.Distance(expected, at) < 1e-4f, "at " + at + ", not " + expected);
+        Assert.Same(hero.Human, blast.explosionInitiator);
+        Assert.Equal(new object[] { hero.Human.SceneObject }, blast.ignored);
     }
 
     [Theory]
