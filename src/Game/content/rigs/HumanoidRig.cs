@@ -61,10 +61,10 @@ public static class HumanoidRig
 
     private static Bone[] Arm(string side, float x) => new Bone[]
     {
-        new("shoulder" + side, "chest", new(0.08f * x, 0.2f, 0f), Shape.Box, new(0.12f, 0.08f, 0.1f), new(0.04f * x, 0f, 0f), Paint.Top, 1.5f, Side, 5f, 10f),
+        new("shoulder" + side, "chest", new(0.08f * x, 0.2f, 0f), Shape.Box, new(0.12f, 0.08f, 0.1f), new(0.04f * x, 0f, 0f), Paint.Top, 2f, Side, 5f, 10f),
         new("upper_arm" + side, "shoulder" + side, new(0.12f * x, 0f, 0f), Shape.Capsule, new(0.11f, 0.3f, 0.11f), new(0f, -0.14f, 0f), Paint.Top, 2.2f, Up, 40f, 80f),
         new("forearm" + side, "upper_arm" + side, new(0f, -0.28f, 0f), Shape.Capsule, new(0.09f, 0.28f, 0.09f), new(0f, -0.13f, 0f), Paint.Skin, 1.4f, Up, 10f, 70f),
-        new("hand" + side, "forearm" + side, new(0f, -0.26f, 0f), Shape.Box, new(0.06f, 0.12f, 0.08f), new(0f, -0.06f, 0f), Paint.Skin, 0.6f, Up, 20f, 30f),
+        new("hand" + side, "forearm" + side, new(0f, -0.26f, 0f), Shape.Box, new(0.06f, 0.12f, 0.08f), new(0f, -0.06f, 0f), Paint.Skin, 1f, Up, 20f, 30f),
     };
 
     private static Bone[] Leg(string side, float x) => new Bone[]

@@ -247,7 +247,10 @@ public class Human : HitEntity, IInitable
 
     public override void OnDie()
     {
+        // A body dies once a life: a second call (a clip or a delayed call by name) drops no second loot.
+        bool wasDead = Dead;
         base.OnDie();
+        if (wasDead) return;
         // A parked pooled copy dying (a pool being emptied) drops nothing and lies nowhere.
         if (PoolManager.InstanceExists && Transform.IsChildOf(PoolManager.Instance.Transform)) return;
         DropPickup();

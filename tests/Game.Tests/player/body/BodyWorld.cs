@@ -7,7 +7,7 @@ using Game.GlobalComponent;
 namespace Game.Tests.Player.Body;
 
 /// <summary>
-/// A flat ground with the scene services a body falls into (the pool, the player registry) and the
+/// A flat ground (none for a negative layer) with the scene services a body falls into (the pool, the player registry) and the
 /// hero's body standing on it, facing +z.
 /// </summary>
 public sealed class BodyWorld
@@ -15,12 +15,15 @@ public sealed class BodyWorld
     public readonly Human Body;
     public readonly PlayerManager Players;
 
-    public BodyWorld(bool bodyIsPlayer = true)
+    public BodyWorld(bool bodyIsPlayer = true, int groundLayer = LayerKeys.TerrainLayer)
     {
         LayerKeys.RegisterWithEngine();
-        var ground = new SceneObject("Ground") { Layer = LayerKeys.TerrainLayer };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        if (groundLayer >= 0)
+        {
+            var ground = new SceneObject("Ground") { Layer = groundLayer };
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        }
         new SceneObject("Pool").AddComponent<PoolManager>();
         Players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         Body = HeroBody.Build(Vector3.Zero, Quaternion.Identity);
