@@ -175,14 +175,8 @@ internal static class ObjectCloner
                     for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
                     return copy;
                 }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                {
-                    var element = value.GetType().GetGenericArguments()[0];
-                    if (element.IsValueType || element == typeof(string)) return ListCopierOf(value.GetType())(value);
-                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                    foreach (var item in list) copy.Add(Remap(item, map));
-                    return copy;
-                }
+            case IList when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                return ListCopierOf(value.GetType())(value, map);
             default:
                 return IsPlainRecord(value.GetType()) ? CopyRecord(value, map) : value;
         }
@@ -230,12 +224,36 @@ internal static class ObjectCloner
         return list.ToArray();
     }
 
-    private static readonly ConcurrentDictionary<Type, Func<object, object>> listCopiers = new();
+    private delegate object ListCopier(object list, Dictionary<EngineObject, EngineObject> map);
+
+    private static readonly ConcurrentDictionary<Type, ListCopier> listCopiers = new();
 
     private static readonly MethodInfo CopyListMethod = typeof(ObjectCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo RemapListMethod = typeof(ObjectCloner).GetMethod(nameof(RemapList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    private static Func<object, object> ListCopierOf(Type listType) => listCopiers.GetOrAdd(listType, static t =>
-        (Func<object, object>)CopyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate(typeof(Func<object, object>)));
+    private static ListCopier ListCopierOf(Type listType) => listCopiers.GetOrAdd(listType, static t =>
+    {
+        var element = t.GetGenericArguments()[0];
+        // Values and texts hold no engine object to point elsewhere: a plain copy of the list.
+        var method = element.IsValueType || element == typeof(string) ? CopyListMethod : RemapListMethod;
+        return (ListCopier)method.MakeGenericMethod(element).CreateDelegate(typeof(ListCopier));
+    });
 
-    private static object CopyList<T>(object list) => new List<T>((List<T>)list);
+    // A copy keeps the original's room: a list sized up front for what it will hold (a template's) is just as
+    // ready in every copy, so growing it is paid when the copy is built, not when the copy first fills it.
+    private static object CopyList<T>(object list, Dictionary<EngineObject, EngineObject> map)
+    {
+        var source = (List<T>)list;
+        var copy = new List<T>(source.Capacity);
+        copy.AddRange(source);
+        return copy;
+    }
+
+    private static object RemapList<T>(object list, Dictionary<EngineObject, EngineObject> map)
+    {
+        var source = (List<T>)list;
+        var copy = new List<T>(source.Capacity);
+        foreach (var item in source) copy.Add((T)Remap(item, map)!);
+        return copy;
+    }
 }

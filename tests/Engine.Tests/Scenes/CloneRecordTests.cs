@@ -60,4 +60,33 @@ public class CloneRecordTests : EngineTest
         Assert.Equal("made", c.Health.Cache);          // runtime state is the copy's own
         Assert.Same(b.Shared, c.Shared);               // an unmarked object is still a shared reference
     }
+
+    private sealed class Crowd : Behaviour
+    {
+        public Stat Record = new();
+        public List<int> Counts = new();
+        public List<Transform> Marks = new();
+    }
+
+    [Fact]
+    public void A_copy_of_a_list_keeps_the_room_the_original_was_given()
+    {
+        var root = new SceneObject("Crowd");
+        var mark = new SceneObject("Mark");
+        mark.Transform.SetParent(root.Transform, false);
+        var crowd = root.AddComponent<Crowd>();
+        crowd.Record.Entries = new List<Entry>(10) { new() { Kind = 1, Value = 0.25f } };
+        crowd.Counts = new List<int>(12) { 4, 5 };
+        crowd.Marks = new List<Transform>(6) { mark.Transform };
+
+        var copy = EngineObject.Instantiate(root).GetComponent<Crowd>()!;
+
+        // Same room as the original, so filling a copy up to it later grows nothing.
+        Assert.Equal((10, 12, 6), (copy.Record.Entries.Capacity, copy.Counts.Capacity, copy.Marks.Capacity));
+        Assert.NotSame(crowd.Record.Entries, copy.Record.Entries);
+        Assert.NotSame(crowd.Counts, copy.Counts);
+        Assert.Equal(0.25f, Assert.Single(copy.Record.Entries).Value);
+        Assert.Equal(new[] { 4, 5 }, copy.Counts);
+        Assert.Same(copy.Transform.Find("Mark"), Assert.Single(copy.Marks));
+    }
 }

@@ -64,7 +64,17 @@ public class HitEntity : Behaviour
     /// <summary>Whether a hit of that damage would kill, asked before knocking a victim down.</summary>
     public bool DeadByDamage(float damage) => damage >= Health.Current;
 
-    public override void Awake() => Defence.Init(10);
+    // Room for one entry per damage type and then some.
+    private const int DefenceRoom = 10;
+
+    /// <summary>
+    /// The defence list gets its room with the entity, not only in its creation hook: a pooled copy is built
+    /// from a template that never woke, keeps the template's room, and so wakes in a streaming sector with
+    /// nothing left to grow.
+    /// </summary>
+    public HitEntity() => Defence.Init(DefenceRoom);
+
+    public override void Awake() => Defence.Init(DefenceRoom);
 
     public override void Start() { }
 

@@ -243,4 +243,25 @@ public sealed class HitEntityTests : EngineTest
         Assert.NotNull(template.Health.slowUpdateProc);
         Assert.Null(first.Health.slowUpdateProc);        // its own timer comes with its own first step
     }
+
+    [Fact]
+    public void A_copy_of_a_template_that_never_woke_wakes_with_its_defence_room_made()
+    {
+        // As the pool keeps them: the template parked inactive, the copy built inactive and woken later.
+        var parked = new SceneObject("Templates");
+        parked.SetActive(false);
+        var template = new SceneObject("Walker");
+        template.Transform.SetParent(parked.Transform, false);
+        template.AddComponent<HitEntity>().Defence.SetValue(DamageType.Bullet, 0.5f);
+        var copy = EngineObject.Instantiate(template, parked.Transform).GetComponent<HitEntity>()!;
+        int roomBuilt = copy.Defence.defencePrimitives.Capacity;
+
+        copy.Transform.SetParent(null, false);
+
+        Assert.True(copy.SceneObject.ActiveInHierarchy);
+        // The creation hook found its room there already, made with the copy rather than while the copy wakes.
+        Assert.Equal((10, 10), (roomBuilt, copy.Defence.defencePrimitives.Capacity));
+        Assert.NotSame(template.GetComponent<HitEntity>()!.Defence, copy.Defence);
+        Assert.Equal(0.5f, copy.Defence.GetValue(DamageType.Bullet));
+    }
 }
