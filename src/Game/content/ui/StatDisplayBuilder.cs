@@ -73,6 +73,9 @@ public static class StatDisplayBuilder
         var bar = so.AddComponent<WorldStatBar>();
         bar.SpriteFrontTrf = front.Transform;
         bar.label = label;
+        // The bar turns to the camera only when it refreshes; its own timer keeps it facing a moving view
+        // between changes of the value.
+        bar.DoSlowUpdate = true;
         so.SetActive(true);
         return bar;
     }

@@ -147,4 +147,14 @@ public sealed class StatDisplayTests : EngineTest
         Assert.All(bar.Children, c => Assert.False(c.ActiveSelf));
         Assert.Equal(3, bar.Children.Length); // back, front and label
     }
+
+    [Fact]
+    public void AWorldBarKeepsFacingAViewThatMovesWhileItsValueStaysPut()
+    {
+        var bar = WorldBar(out var stat, out var camera);
+        stat.Set(30f);
+        camera.Rotation = Mathx.Euler(new Vector3(5f, 120f, 0f));
+        Frames(40); // 0.5 s and more at the test step, no change of the value
+        Assert.True(Quaternion.Dot(camera.Rotation, bar.Transform.Rotation) > 0.9999f, "turned with the view");
+    }
 }
