@@ -167,6 +167,7 @@ public sealed class Animator : Behaviour
         behaviours.Clear();
         RestorePose();
         bones.Clear();
+        boneLookup.Clear();
         if (controller is null) { initialized = false; return; }
         var src = controller.Source;
         foreach (var p in src.Parameters)
@@ -226,8 +227,21 @@ public sealed class Animator : Behaviour
     /// <summary>Back to the default states and parameter values, bones to their rest pose.</summary>
     public void Rebind() => Bind();
 
+    /// <summary>
+    /// Bones found by name or path for the IK pass, kept so the pass does not search the rig every step;
+    /// one that has since left the rig or been destroyed is looked up again.
+    /// </summary>
+    private readonly Dictionary<string, Transform> boneLookup = new(StringComparer.Ordinal);
+
     /// <summary>A bone by path or name below the animator.</summary>
-    public Transform? GetBoneTransform(string nameOrPath) => Transform.Find(nameOrPath) ?? Transform.FindDeep(nameOrPath);
+    public Transform? GetBoneTransform(string nameOrPath)
+    {
+        if (boneLookup.TryGetValue(nameOrPath, out var known) && known.IsAlive && known.IsChildOf(Transform)) return known;
+        var found = Transform.Find(nameOrPath) ?? Transform.FindDeep(nameOrPath);
+        if (found is null) boneLookup.Remove(nameOrPath);
+        else boneLookup[nameOrPath] = found;
+        return found;
+    }
 
     // ------------------------------------------------------------------ parameters
 

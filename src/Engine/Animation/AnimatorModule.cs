@@ -1,6 +1,9 @@
 namespace Engine.Animation;
 
-/// <summary>Steps the live animators: by frame (scaled or unscaled) after the updates, or in the physics step.</summary>
+/// <summary>
+/// Keeps the live animators and steps those that run on the frame's time (scaled or unscaled) after the
+/// updates; those that animate in the physics step are stepped by <see cref="PhysicsStepAnimatorModule"/>.
+/// </summary>
 internal sealed class AnimatorModule : IEngineModule
 {
     public ModuleOrder Order => ModuleOrder.Animation;
@@ -14,6 +17,7 @@ internal sealed class AnimatorModule : IEngineModule
         if (instance is not null) return;
         instance = new AnimatorModule();
         EngineRuntime.RegisterModule(instance);
+        EngineRuntime.RegisterModule(new PhysicsStepAnimatorModule());
     }
 
     public void OnFrameUpdate()
@@ -24,19 +28,6 @@ internal sealed class AnimatorModule : IEngineModule
         {
             if (!a.IsActiveAndEnabled || a.UpdateMode == AnimatorUpdateMode.AnimatePhysics) continue;
             try { a.Update(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-        batch.Clear();
-    }
-
-    public void OnFixedStep(float dt)
-    {
-        batch.Clear();
-        batch.AddRange(Live);
-        foreach (var a in batch)
-        {
-            if (!a.IsActiveAndEnabled || a.UpdateMode != AnimatorUpdateMode.AnimatePhysics) continue;
-            try { a.Update(dt); }
             catch (Exception e) { Debug.LogException(e); }
         }
         batch.Clear();

@@ -14,9 +14,12 @@ public enum ModuleOrder
     Navigation,
 
     /// <summary>
-    /// The physics world: it steps before the animators that animate in the physics step, and its debug
-    /// view shows where the agents just went.
+    /// Animators that animate in the physics step advance after the step's FixedUpdate and before the
+    /// world steps, so a velocity their root motion or IK hooks give a body moves it in the same step.
     /// </summary>
+    PhysicsAnimation,
+
+    /// <summary>The physics world; its debug view shows where the agents just went.</summary>
     Physics,
 
     /// <summary>Objects handed back to their pools after a delay.</summary>

@@ -3,14 +3,15 @@ using Corvel.Framework;
 using Engine;
 using Engine.UI;
 using Game.Character;
+using Game.Character.Rigs;
 using Game.DebugTools;
 using Game.GlobalComponent.Qwest;
 using Game.World;
 
 /// <summary>
 /// "GameMode": the generated city with the stand-in body on a pavement by the waterfront, the camera rig
-/// following it, the player's controls and debug aids, and the pause menu. The whole scene is built here,
-/// in the order <see cref="Build"/> lists.
+/// following it, the hero's body a few steps further on, the player's controls and debug aids, and the
+/// pause menu. The whole scene is built here, in the order <see cref="Build"/> lists.
 /// </summary>
 public static class GameModeScene
 {
@@ -32,9 +33,14 @@ public static class GameModeScene
         // Facing along the pavement, so the camera behind looks down the street, not into a wall.
         body.Transform.Rotation = Mathx.LookRotation(along, Vector3.UnitY);
         BuildPlayerControls(body, manager, start, along);
+        BuildHeroBody(start, along);
         DebugPanel.Create();
         BuildPauseMenu();
+        BuildHeroMovement(body);
     }
+
+    /// <summary>The hero's body moves under its animator; F7 hands it the camera and the controls and back.</summary>
+    private static void BuildHeroMovement(SceneObject standIn) => HeroBodyDebugDriver.Create(standIn);
 
     private static void BuildController()
     {
@@ -65,6 +71,29 @@ public static class GameModeScene
         thrower.ThrowKey = KeyCode.F6;
         thrower.PanelBinding = "ThrowBox";
         ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
+    }
+
+    /// <summary>How far down the pavement from the stand-in the hero's body stands.</summary>
+    public const float HeroBodySteps = 5f;
+
+    public const float HeroBodySideStep = 1.1f;
+
+    /// <summary>
+    /// The hero's body a few steps down the pavement, turned back toward the stand-in so the camera sees
+    /// its front, with its health bar over it, held by the player registry so it falls into the player's
+    /// ragdoll.
+    /// </summary>
+    private static void BuildHeroBody(Vector3 start, Vector3 along)
+    {
+        var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        // A step to the right of the line the camera looks along, so the stand-in does not hide it.
+        var right = new Vector3(along.Z, 0f, -along.X);
+        var hero = HeroBody.Build(start + along * HeroBodySteps + right * HeroBodySideStep, Mathx.LookRotation(-along, Vector3.UnitY));
+        players.Player = hero;
+        // Over the head; hidden while the body is unhurt.
+        var bar = StatDisplayBuilder.CreateWorldStatBar(hero.Transform, HeroBody.CapsuleHeight + 0.35f, new Color(0.85f, 0.15f, 0.15f));
+        hero.Health.StatDisplay = bar;
+        bar.Setup(hero.Health.Max, hero.Health.Current);
     }
 
     /// <summary>The pavement point nearest <see cref="PreferredStart"/> and the way along the pavement from it.</summary>

@@ -19,6 +19,9 @@ public class TestCarCityTests : EngineTest
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(10);
+        // The hero's body stands a few steps down the pavement, in the car's way: its movement holds it
+        // where it stands, so a car pulling away would stop against it. These drives want a clear street.
+        SceneObject.Find("HeroBody")?.SetActive(false);
         body = SceneObject.Find("StandInBody")!;
         vehicle = EngineObject.FindObjectOfType<StandInVehicleSwitch>()!;
         GameManager.ShowDebugs = true;

@@ -39,6 +39,10 @@ public class SlowUpdateProc
         float step = Time.FixedDeltaTime;
         if (updateCurrentTime <= step * DueTolerance)
         {
+            // A run within the tolerance is on time: the remainder is rounding, not overshoot. Carried, it
+            // added up run after run, so a one-second period read 0.9999993 after two runs and a countdown
+            // in whole periods ended one period late.
+            if (updateCurrentTime > -step * DueTolerance) updateCurrentTime = 0f;
             slowUpdate?.Invoke();
             // Read after the callback so a callback that changes the period is honoured.
             updateCurrentTime += updateTime;

@@ -6,7 +6,8 @@ namespace Game.Character.CharacterController;
 
 /// <summary>
 /// The player's aiming service, one per scene. This holds what the camera reads of it: the
-/// auto-aim switch, the picked target and its aim offset, and the crosshair's hidden flag.
+/// auto-aim switch, the picked target and its aim offset, the crosshair's hidden flag, and the layers
+/// shots can hit.
 /// </summary>
 public class TargetManager : Behaviour
 {
@@ -17,6 +18,9 @@ public class TargetManager : Behaviour
     public bool UseAutoAim = true;
     public Transform? AutoAimTarget;
     public bool HideCrosshair;
+
+    /// <summary>The layers a shot can hit; also what a body looks along to find someone in front of it.</summary>
+    public int ShootingLayerMask = Engine.Physics.Physics.DefaultRaycastLayers;
 
     /// <summary>The target's aim offset in its own axes (x right, y up, z forward).</summary>
     public Vector3 autoAimOffset;

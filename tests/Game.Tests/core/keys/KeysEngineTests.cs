@@ -14,6 +14,12 @@ public class KeysEngineTests : EngineTest
         Assert.Equal(LayerKeys.SimpleStaticObjectLayer, LayerMask.NameToLayer(LayerKeys.SimpleStaticObject));
         Assert.Equal("Building", LayerMask.LayerToName(LayerKeys.BuildingLayer));
         Assert.Equal((1 << 8) | (1 << 10), LayerMask.GetMask(LayerKeys.Terrain, LayerKeys.SimpleStaticObject));
+        // The bodies' layers, and the ragdoll's where a body puts its fallen parts by default.
+        Assert.Equal(LayerKeys.CharacterLayer, LayerMask.NameToLayer("Character"));
+        Assert.Equal(LayerKeys.PlayerLayer, LayerMask.NameToLayer("Player"));
+        Assert.Equal(LayerKeys.SmallDynamicLayer, LayerMask.NameToLayer("SmallDynamic"));
+        Assert.Equal(LayerKeys.BigDynamicLayer, LayerMask.NameToLayer("BigDynamic"));
+        Assert.Equal(12, LayerKeys.RagdollLayer);
     }
 
     [Fact]

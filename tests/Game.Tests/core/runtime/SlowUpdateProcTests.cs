@@ -62,6 +62,20 @@ public class SlowUpdateProcTests : EngineTest
     }
 
     [Fact]
+    public void A_period_of_whole_steps_reads_exactly_however_long_the_timer_runs()
+    {
+        // A countdown in whole periods (two seconds of grace, say) must reach zero on time, not a hair above it.
+        var intervals = new List<float>();
+        SlowUpdateProc timer = null!;
+        timer = new SlowUpdateProc(() => intervals.Add(timer.DeltaTime), 1f);
+        for (int i = 0; i < 50 * 60 + 1; i++)
+            timer.ProceedOnFixedUpdate();
+
+        Assert.Equal(61, intervals.Count);
+        Assert.All(intervals, dt => Assert.Equal(1f, dt));
+    }
+
+    [Fact]
     public void TimerWithoutCallbackStillCountsDownAndRearms()
     {
         var timer = new SlowUpdateProc(null, 0.1f);
