@@ -96,6 +96,32 @@ public sealed class AnimationControllerAnimatorTests : EngineTest
         Assert.True(hips.Position.Y > 0.8f, "standing again: hips at " + hips.Position.Y);
     }
 
+    [Fact]
+    public void A_reset_stands_the_body_on_the_ground_and_its_animator_plays_on()
+    {
+        var hero = Standing();
+        var c = hero.Controller;
+        var input = HeroBodyFixture.Still();
+        input.crouch = true;
+        input.jump = true;
+        c.Move(input);
+        c.forwardAmount = 0.7f;
+        c.AnimOnGround = false;
+        c.animState = AnimState.Jump;
+
+        c.Reset();
+
+        Assert.False(c.input.crouch || c.input.jump || c.input.die || c.input.shootRope);
+        Assert.Equal(AnimState.Move, c.CurAnimState);
+        Assert.True(c.AnimOnGround);
+        Assert.Equal(0f, c.GetForwardAmount());
+        Assert.True(c.SurfaceSensor!.AboveGround);
+        float before = c.MainAnimator!.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+        hero.Driver.Body = c;
+        Frames(10);
+        Assert.True(c.MainAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime > before, "a stopped animator would hold the body in its last pose");
+    }
+
     public static TheoryData<bool, bool, bool> Melee => new()
     {
         // smash template set, someone tagged "Player" ahead, whether the melee move plays (else the smash)
