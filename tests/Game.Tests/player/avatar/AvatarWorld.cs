@@ -15,9 +15,15 @@ namespace Game.Tests.Player.Avatar;
 /// The hero on a flat ground with its movement, the player registry, an input hub whose entries the case
 /// writes, the popup layer, and optionally the on-screen controls and the desktop keys driving the hub.
 /// </summary>
-public sealed class AvatarWorld
+public sealed class AvatarWorld : AvatarWorld<Game.Character.Player>
 {
-    public readonly Game.Character.Player Player;
+    public AvatarWorld(bool keys = false, bool controls = false) : base(keys, controls) { }
+}
+
+/// <summary>The same world with <typeparamref name="T"/> as the hero's avatar.</summary>
+public class AvatarWorld<T> where T : Game.Character.Player, new()
+{
+    public readonly T Player;
     public readonly AnimationController Controller;
     public readonly InputManager Inputs;
 
@@ -46,13 +52,13 @@ public sealed class AvatarWorld
         hub.SetActive(true);
 
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
-        Player = HeroAvatar.Build(Vector3.Zero, Quaternion.Identity);
+        Player = HeroAvatar.Build<T>(Vector3.Zero, Quaternion.Identity);
         Controller = HeroMovementSetup.Equip(Player);
         players.SetPlayer(Player);
     }
 
     /// <summary>Writes an input entry as a preset would.</summary>
-    public void Set<T>(InputType type, T value)
+    public void Set<TValue>(InputType type, TValue value)
     {
         var entry = Inputs.inputs[(int)type];
         entry.Set(value);
