@@ -503,7 +503,7 @@ public partial class Player : Human
         else if (IsFlying)
         {
             state = MoveState.FlySprint;
-            runScreenEff?.Play();
+            if (runScreenEff is { IsPlaying: false }) runScreenEff.Play();
         }
         else if (controller == null || controller.AnimOnGround)
         {
