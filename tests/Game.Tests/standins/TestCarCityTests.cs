@@ -27,6 +27,13 @@ public class TestCarCityTests : EngineTest
         Input.Device.SetKey(KeyCode.F5, false);
         Assert.True(vehicle.InCar);
         car = SceneObject.Find("TestCar")!.GetComponent<StandInCar>()!;
+        // Seated: neither its own step nor gravity nor its solids move the hero off the seat.
+        var hero = body.GetComponent<Game.Character.Player>()!;
+        Assert.False(hero.Enabled);
+        Assert.False(hero.animController!.Enabled);
+        Assert.True(hero.InVehicle);
+        Assert.True(hero.MainRigidbody()!.IsKinematic);
+        Assert.All(body.GetComponents<Collider>(), c => Assert.False(c.Enabled));
     }
 
     private void AssertOnItsWheels(string when)
@@ -103,6 +110,7 @@ public class TestCarCityTests : EngineTest
         var hero = body.GetComponent<Game.Character.Player>()!;
         Assert.True(hero.Enabled && hero.animController!.Enabled && hero.animController.AnimOnGround, "the hero is not standing");
         Assert.False(hero.MainRigidbody()!.IsKinematic);
+        Assert.False(hero.InVehicle);
         var feet = body.Transform.Position;
         // Beside the car, on the ground, in nothing solid: not in the building nor the car.
         Assert.InRange(Vector3.Distance(Flat(feet), Flat(car.BasePoint)), 1f, 3.5f);
