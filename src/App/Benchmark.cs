@@ -270,7 +270,13 @@ public static class Benchmark
     // stream in and out as they do in play.
     private static void Tour(int frame, int frames)
     {
-        if (tourist == null) tourist = SceneObject.FindWithTag("Player") ?? Camera.Main?.SceneObject;
+        if (tourist == null)
+        {
+            tourist = SceneObject.FindWithTag("Player") ?? Camera.Main?.SceneObject;
+            // Carried round faster than anyone runs, a body would fall at its first speed check: the tour
+            // measures streaming and the steady step, not a knock-down a second.
+            if (tourist?.GetComponent<Human>() is { } body) body.RDFullInvul = true;
+        }
         if (tourist == null) return;
         float t = frame / (float)Math.Max(1, frames);
         float angle = t * MathF.PI * 2f;
