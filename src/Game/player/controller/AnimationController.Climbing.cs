@@ -15,6 +15,8 @@ public partial class AnimationController
 
     private Action? endClimbOver;
 
+    private ClimbingContacts? climbingContacts;
+
     public bool hasWall
     {
         get => _hasWall;
@@ -31,6 +33,8 @@ public partial class AnimationController
     /// <summary>Takes and leaves walls while airborne.</summary>
     private void CheckWallClimb()
     {
+        // Lasting contacts are reported only to bodies that listen for them, and only climbers need to.
+        climbingContacts ??= GetComponent<ClimbingContacts>() ?? SceneObject.AddComponent<ClimbingContacts>();
         if (AnimOnGround) hasWall = false;
         else CheckClimbSensors();
         if (animState != AnimState.WallClimb) return;
@@ -87,7 +91,7 @@ public partial class AnimationController
     }
 
     /// <summary>Faces the wall the contacts report; disagreeing contacts mark a corner, where the body stops pressing in.</summary>
-    public override void OnCollisionStay(Collision collision)
+    public void FaceTheWall(Collision collision)
     {
         if (animState != AnimState.WallClimb) return;
         WallNormal = Vector3.Zero;
