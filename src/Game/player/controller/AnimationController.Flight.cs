@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.Character.Stats;
 
 namespace Game.Character.CharacterController;
 
@@ -94,6 +95,17 @@ public partial class AnimationController
     {
         RDExpInvulOnFly = on;
         if (!on && IsSuperFlying) DropFlightImmunities(collision: false, explosion: true);
+    }
+
+    /// <summary>The melee and flight speeds the player's upgrades set; bodies of others keep their own.</summary>
+    public void UpdatePlayerStats()
+    {
+        if (player == null) return;
+        meleeWeaponAttackSpeedMultipler = player.stats.GetPlayerStat(StatsList.MeleeWeaponAttackSpeed);
+        float m = player.stats.GetPlayerStat(StatsList.SuperFlySpeedMult);
+        SuperFlySpeed = SuperFlyDefaultSpeed * m;
+        SuperFlyBackwardsSpeed = SuperFlyStrafeSpeed = SuperFlyDefaultSpeed * m * half;
+        SuperFlySprintSpeed = SuperFlyDefaultSprintSpeed * m;
     }
 
     public void ResetCollisionNormal()

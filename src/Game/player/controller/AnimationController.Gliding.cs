@@ -24,6 +24,7 @@ public partial class AnimationController
                 if (cameras != null && cameras.cameraModes.ContainsKey(Modes2.Type.Fly)) cameras.SetMode(Modes2.Type.Fly, false);
                 flyCameraEnabled = true;
                 _gliding = true;
+                player?.runScreenEff?.Play();
             }
             var f = rbody != null ? Vector3.Transform(Vector3.UnitZ, rbody.Rotation) : Transform.Forward;
             f.Y = 0f;
@@ -36,6 +37,7 @@ public partial class AnimationController
             CameraManager.Instance?.ResetCameraMode();
             _gliding = false;
             flyCameraEnabled = false;
+            player?.runScreenEff?.Stop();
         }
     }
 

@@ -435,11 +435,6 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
 
     public void SetAnimator(Animator animator) => MainAnimator = animator;
 
-    /// <summary>The stat-driven speeds of flight and melee; they come with the upgradable stats.</summary>
-    public void UpdatePlayerStats()
-    {
-    }
-
     // ---------------------------------------------------------------- the physics step
 
     /// <summary>One physics step of the body, in the order the moves depend on.</summary>

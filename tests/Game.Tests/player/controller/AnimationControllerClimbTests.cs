@@ -17,11 +17,10 @@ public sealed class AnimationControllerClimbTests : EngineTest
     }
 
     /// <summary>The hero's body at the origin facing +z, run as the player's, on a floor.</summary>
-    private HeroBodyFixture Hero(Vector3? at = null)
+    private PlayerFixture Hero(Vector3? at = null)
     {
         HeroBodyFixture.Floor();
-        var hero = new HeroBodyFixture(at);
-        PlayerFixture.Attach(hero);
+        var hero = new PlayerFixture(at);
         // Past the jump's repeat delay after the first steps in the air.
         Frames(30);
         return hero;
@@ -38,7 +37,7 @@ public sealed class AnimationControllerClimbTests : EngineTest
         return box;
     }
 
-    private void JumpOnce(HeroBodyFixture hero)
+    private void JumpOnce(PlayerFixture hero)
     {
         var input = HeroBodyFixture.Still();
         input.jump = true;

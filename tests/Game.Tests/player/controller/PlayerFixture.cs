@@ -1,16 +1,38 @@
+using System.Numerics;
 using Engine;
-using Game.Character;
+using Engine.Physics;
+using Game.Character.Animation;
+using Game.Character.CharacterController;
+using Game.Character.Rigs;
 
 namespace Game.Tests.Player.Controller;
 
-/// <summary>Runs a hero body's movement as the player's: an avatar the movement reads its flight and swimming from.</summary>
-public static class PlayerFixture
+/// <summary>
+/// The hero as the game builds it, with its movement, left to a driver: the avatar keeps its body's own
+/// checks (the height limit among them) but reads no input, and the test says whether it flies.
+/// </summary>
+public sealed class PlayerFixture
 {
-    public static Character.Player Attach(HeroBodyFixture hero)
+    public readonly Character.Player Player;
+    public readonly AnimationController Controller;
+    public readonly StepDriver Driver;
+    public readonly Rigidbody Body;
+
+    public PlayerFixture(Vector3? at = null)
     {
-        var avatar = new SceneObject("Avatar").AddComponent<Character.Player>();
-        hero.Controller.player = avatar;
-        hero.Controller.isPlayer = true;
-        return avatar;
+        Player = HeroAvatar.Build(at ?? Vector3.Zero, Quaternion.Identity);
+        Player.Remote = true;
+        Controller = HeroMovementSetup.Equip(Player);
+        Body = Player.GetComponent<Rigidbody>()!;
+        Driver = new SceneObject("Driver").AddComponent<StepDriver>();
+        Driver.Body = Controller;
     }
+
+    public bool Flying
+    {
+        get => Player.IsFlying;
+        set => Player.defMoveState = value ? Character.Player.MoveState.Fly : Character.Player.MoveState.Default;
+    }
+
+    public void Input(AnimationController.Input input) => Driver.Input = input;
 }
