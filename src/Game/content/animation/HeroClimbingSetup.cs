@@ -7,7 +7,7 @@ namespace Game.Character.Animation;
 /// <summary>
 /// Gives the hero's body its ways off the ground: the wall probes 0.5 and 1.5 above the feet looking for
 /// buildings and static props, the layers it vaults, and the climb, vault and flight switches on (until
-/// items switch abilities, the hero has them all).
+/// items switch abilities, the hero has them all), and the fly buttons flight hides after each switch.
 /// </summary>
 public static class HeroClimbingSetup
 {
@@ -39,6 +39,7 @@ public static class HeroClimbingSetup
         controller.EnableClimbWalls = true;
         controller.EnableClimbOverObstacles = true;
         controller.UseSuperFly = true;
+        controller.FlyInputs = OnScreenControls.FlyButtons();
         return sensors;
     }
 

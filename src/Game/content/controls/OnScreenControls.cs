@@ -46,6 +46,7 @@ public static class OnScreenControls
         Buttons(onFoot.Transform, ("Jump", "Jump"), ("Sprint", "Sprint"), ("Crouch", "Crouch"), ("Fly", "Fly"));
         var flying = Panel(character.Transform, "OnFly");
         Sticks(flying.AddComponent<CharacterFlyControlPanel>(), ControlsType.OnFly, withAimSwitch: false);
+        Buttons(flying.Transform, ("Fly", "Fly"), ("Sprint", "Sprint"));
         flying.SetActive(false);
         sub.ControlPanels = new SceneObject?[] { onFoot, flying };
 
@@ -66,6 +67,12 @@ public static class OnScreenControls
         ui.SetActive(true);
         return (manager, getOut);
     }
+
+    public const string OnFootFlyPath = "UI/Canvas/Game/Controls/Character/OnFoot/Fly";
+    public const string OnFlyFlyPath = "UI/Canvas/Game/Controls/Character/OnFly/Fly";
+
+    /// <summary>The on-foot and the flying fly buttons, the controls flight hides for a moment after each switch; a slot is empty without the panels.</summary>
+    public static SceneObject?[] FlyButtons() => new[] { SceneObject.Find(OnFootFlyPath), SceneObject.Find(OnFlyFlyPath) };
 
     private static RectTransform Fill(RectTransform rt) => UiFactory.Stretch(rt);
 

@@ -26,10 +26,15 @@ public class Tweener : Behaviour
             OnFinish = onFinish;
         }
 
-        public abstract void Update(float deltaTime);
+        /// <summary>One step: the time spent grows and the node takes its place for that share.</summary>
+        public virtual void Update(float deltaTime)
+        {
+            Timeout += deltaTime;
+            // A zero time is spent at once.
+            Apply(Mathx.Clamp01(Time > 0f ? Timeout / Time : float.PositiveInfinity));
+        }
 
-        /// <summary>The share of the time spent; a zero time is spent at once.</summary>
-        protected float Progress => Mathx.Clamp01(Time > 0f ? Timeout / Time : float.PositiveInfinity);
+        protected abstract void Apply(float progress);
     }
 
     public sealed class TweenPos : Tween
@@ -43,11 +48,7 @@ public class Tweener : Behaviour
             TargetPos = target;
         }
 
-        public override void Update(float deltaTime)
-        {
-            Timeout += deltaTime;
-            Node.Position = Vector3.Lerp(StartPos, TargetPos, Progress);
-        }
+        protected override void Apply(float progress) => Node.Position = Vector3.Lerp(StartPos, TargetPos, progress);
     }
 
     public sealed class TweenRot : Tween
@@ -61,11 +62,7 @@ public class Tweener : Behaviour
             TargetRot = target;
         }
 
-        public override void Update(float deltaTime)
-        {
-            Timeout += deltaTime;
-            Node.Rotation = Mathx.Slerp(StartRot, TargetRot, Progress);
-        }
+        protected override void Apply(float progress) => Node.Rotation = Mathx.Slerp(StartRot, TargetRot, progress);
     }
 
     private static Tweener? instance;

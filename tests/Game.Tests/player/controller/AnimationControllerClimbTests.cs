@@ -6,16 +6,8 @@ using Game.Character.CharacterController;
 namespace Game.Tests.Player.Controller;
 
 /// <summary>Wall climbing and gliding on the hero's real body, driven as the avatar drives it.</summary>
-public sealed class AnimationControllerClimbTests : EngineTest
+public sealed class AnimationControllerClimbTests : HeroMoveTest
 {
-    private const float Step = 0.02f;
-
-    public AnimationControllerClimbTests()
-    {
-        host.FrameDelta = Step;
-        LayerKeys.RegisterWithEngine();
-    }
-
     /// <summary>The hero's body at the origin facing +z, run as the player's, on a floor.</summary>
     private PlayerFixture Hero(Vector3? at = null)
     {
@@ -35,21 +27,6 @@ public sealed class AnimationControllerClimbTests : EngineTest
         box.Size = new Vector3(10f, height, depth);
         Physics.SyncTransforms();
         return box;
-    }
-
-    private void JumpOnce(PlayerFixture hero)
-    {
-        var input = HeroBodyFixture.Still();
-        input.jump = true;
-        hero.Driver.Input = input;
-        Frames(1);
-        hero.Driver.Input = HeroBodyFixture.Still();
-    }
-
-    private void Until(Func<bool> done, int most, string what)
-    {
-        for (int i = 0; i < most && !done(); i++) Frames(1);
-        Assert.True(done(), what);
     }
 
     [Fact]

@@ -7,16 +7,8 @@ using Game.Character.CharacterController;
 namespace Game.Tests.Player.Controller;
 
 /// <summary>Super-flight on the hero: its start and stop, the immunities it lends, its fly buttons, pitch near the ground and the height limit.</summary>
-public sealed class AnimationControllerFlightTests : EngineTest
+public sealed class AnimationControllerFlightTests : HeroMoveTest
 {
-    private const float Step = 0.02f;
-
-    public AnimationControllerFlightTests()
-    {
-        host.FrameDelta = Step;
-        LayerKeys.RegisterWithEngine();
-    }
-
     private PlayerFixture Hero(Vector3? at = null, bool floor = true)
     {
         if (floor) HeroBodyFixture.Floor();
