@@ -208,4 +208,39 @@ public sealed class AnimationControllerFlightTests : HeroMoveTest
         Frames(20);
         Assert.Equal(h1, hero.Player.Health.Current, 0.01f);
     }
+    [Fact]
+    public void Flying_into_a_building_keeps_the_heading_and_slides_along_the_wall_until_it_is_left()
+    {
+        var hero = Hero(new Vector3(0f, 20f, 0f), floor: false);
+        var c = hero.Controller;
+        // A wall across the way, turned 45 degrees, so flying straight on meets it at a slant.
+        var wall = new SceneObject("Building") { Layer = LayerKeys.BuildingLayer };
+        wall.Transform.Position = new Vector3(0f, 20f, 4f);
+        wall.Transform.Rotation = Mathx.AngleAxis(45f, Vector3.UnitY);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, 1f);
+        Physics.SyncTransforms();
+        Fly(hero, true);
+        var ahead = HeroBodyFixture.Still();
+        ahead.inputMove = new Vector3(0f, 1f, 0f);
+        ahead.camMove = Vector3.UnitZ;
+        ahead.lookPos = hero.Player.Transform.Position + Vector3.UnitZ * 100f;
+        hero.Input(ahead);
+        Frames(3);
+        // Without sprint: the flight speed times the 0.8 of the stick, along the view.
+        Assert.Equal(10f * 0.8f, hero.Body.Velocity.Length(), 0.3f);
+        Until(() => c.collisionNormal != Vector3.Zero, 60, "the body met the wall");
+        Frames(5);
+        Assert.True(c.FlyNearWalls);
+        Assert.Equal(-1, c.turnAnimMult);
+        var v = hero.Body.Velocity;
+        Assert.True(MathF.Abs(Vector3.Dot(v, c.collisionNormal)) < 0.5f, "it slides along the wall: " + v);
+        Assert.True(v.Length() > 3f, "and keeps moving: " + v);
+
+        hero.Input(HeroBodyFixture.Still());
+        hero.Body.Position = new Vector3(-20f, 20f, -10f);
+        Until(() => c.collisionNormal == Vector3.Zero, 10, "leaving the wall clears it");
+        Frames(1);
+        Assert.False(c.FlyNearWalls);
+        Assert.Equal(1, c.turnAnimMult);
+    }
 }
