@@ -68,11 +68,18 @@ public static class OnScreenControls
         return (manager, getOut);
     }
 
-    public const string OnFootFlyPath = "UI/Canvas/Game/Controls/Character/OnFoot/Fly";
-    public const string OnFlyFlyPath = "UI/Canvas/Game/Controls/Character/OnFly/Fly";
+    public const string CharacterPanelPath = "UI/Canvas/Game/Controls/Character";
 
-    /// <summary>The on-foot and the flying fly buttons, the controls flight hides for a moment after each switch; a slot is empty without the panels.</summary>
-    public static SceneObject?[] FlyButtons() => new[] { SceneObject.Find(OnFootFlyPath), SceneObject.Find(OnFlyFlyPath) };
+    /// <summary>
+    /// The on-foot and the flying fly buttons, the controls flight hides for a moment after each switch;
+    /// a slot is empty without the panels. Looked up below the character panel, as the sub-panel not
+    /// shown is inactive.
+    /// </summary>
+    public static SceneObject?[] FlyButtons()
+    {
+        var character = SceneObject.Find(CharacterPanelPath)?.Transform;
+        return new[] { character?.Find("OnFoot/Fly")?.SceneObject, character?.Find("OnFly/Fly")?.SceneObject };
+    }
 
     private static RectTransform Fill(RectTransform rt) => UiFactory.Stretch(rt);
 

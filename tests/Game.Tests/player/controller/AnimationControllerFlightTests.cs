@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Game.Character;
 using Game.Character.CharacterController;
+using TestSupport;
 
 namespace Game.Tests.Player.Controller;
 
@@ -242,5 +243,22 @@ public sealed class AnimationControllerFlightTests : HeroMoveTest
         Frames(1);
         Assert.False(c.FlyNearWalls);
         Assert.Equal(1, c.turnAnimMult);
+    }
+    [Fact]
+    public void A_flight_and_a_glide_allocate_nothing_per_step()
+    {
+        var hero = Hero(new Vector3(0f, 60f, 0f), floor: false);
+        var ahead = HeroBodyFixture.Still();
+        ahead.inputMove = new Vector3(0.5f, 1f, 0f);
+        ahead.camMove = Vector3.UnitZ;
+        hero.Input(ahead);
+        Fly(hero, true);
+        Frames(30);
+        Assert.Equal(0, Allocations.Least(() => Frames(5), 1));
+
+        Fly(hero, false);
+        Until(() => hero.Controller.IsGliding, 120, "the fall became a glide");
+        Frames(10);
+        Assert.Equal(0, Allocations.Least(() => Frames(5), 1));
     }
 }
