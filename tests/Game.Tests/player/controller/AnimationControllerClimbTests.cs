@@ -68,6 +68,22 @@ public sealed class AnimationControllerClimbTests : HeroMoveTest
     }
 
     [Fact]
+    public void A_body_that_takes_the_wall_at_a_slant_turns_to_face_it()
+    {
+        var hero = Hero();
+        var t = hero.Player.Transform;
+        t.Rotation = Mathx.AngleAxis(30f, Vector3.UnitY);
+        hero.Body.Rotation = t.Rotation;
+        Frames(2);
+        Building(5f);
+        JumpOnce(hero);
+        Until(() => hero.Controller.CurAnimState == AnimState.WallClimb, 60, "the body took the wall");
+        Until(() => hero.Controller.WallNormal != Vector3.Zero, 30, "the body touched the wall");
+        Frames(3);
+        Assert.True(Vector3.Dot(t.Forward, Vector3.UnitZ) > 0.99f, "it faces the wall: " + t.Forward);
+    }
+
+    [Fact]
     public void Jump_on_the_wall_pushes_the_body_off_and_it_cannot_take_the_wall_again_for_a_second()
     {
         var hero = Hero();
