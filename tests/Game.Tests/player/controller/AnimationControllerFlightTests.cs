@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Game.Character;
 using Game.Character.CharacterController;
+using Game.Character.Stats;
 using TestSupport;
 
 namespace Game.Tests.Player.Controller;
@@ -260,5 +261,29 @@ public sealed class AnimationControllerFlightTests : HeroMoveTest
         Until(() => hero.Controller.IsGliding, 120, "the fall became a glide");
         Frames(10);
         Assert.Equal(0, Allocations.Least(() => Frames(5), 1));
+    }
+    [Fact]
+    public void Upgrades_of_flight_speed_and_melee_speed_reach_the_flight_and_the_melee()
+    {
+        var hero = Hero(new Vector3(0f, 30f, 0f), floor: false);
+        var c = hero.Controller;
+        Assert.Equal((10f, 5f, 5f, 30f, 1f), (c.SuperFlySpeed, c.SuperFlyBackwardsSpeed, c.SuperFlyStrafeSpeed, c.SuperFlySprintSpeed, c.meleeWeaponAttackSpeedMultipler));
+        StatsManager.SaveStat(StatsList.SuperFlySpeedMult, 2);
+        StatsManager.SaveStat(StatsList.MeleeWeaponAttackSpeed, 3);
+        hero.Player.stats.UpdateSpentPoints();
+        hero.Player.UpdateStats(false);
+        Assert.Equal(12f, c.SuperFlySpeed, 0.001f);
+        Assert.Equal(6f, c.SuperFlyBackwardsSpeed, 0.001f);
+        Assert.Equal(6f, c.SuperFlyStrafeSpeed, 0.001f);
+        Assert.Equal(36f, c.SuperFlySprintSpeed, 0.001f);
+        Assert.Equal(1.3f, c.meleeWeaponAttackSpeedMultipler, 0.001f);
+
+        var ahead = HeroBodyFixture.Still();
+        ahead.inputMove = new Vector3(0f, 1f, 0f);
+        ahead.camMove = Vector3.UnitZ;
+        hero.Input(ahead);
+        Fly(hero, true);
+        Frames(3);
+        Assert.Equal(12f * 0.8f, hero.Body.Velocity.Length(), 0.3f);
     }
 }
