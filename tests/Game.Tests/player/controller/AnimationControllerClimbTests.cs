@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.Character;
 using Game.Character.CharacterController;
 
 namespace Game.Tests.Player.Controller;
@@ -163,5 +164,24 @@ public sealed class AnimationControllerClimbTests : HeroMoveTest
             glided |= c.IsGliding;
         }
         Assert.False(glided);
+    }
+    [Fact]
+    public void The_camera_takes_its_wall_climb_set_on_the_wall_and_its_flight_mode_in_a_glide()
+    {
+        var hero = Hero();
+        var cameras = CameraRigSetup.Create(hero.Player.Transform);
+        Frames(2);
+        var start = cameras.GetCurrentCameraMode()!;
+        Building(8f);
+        JumpOnce(hero);
+        Until(() => hero.Controller.hasWall, 60, "the body took the wall");
+        Assert.Equal("WallClimb", start.Configuration!.currentMode);
+
+        hero.Body.Position = new Vector3(0f, 40f, -10f);
+        Until(() => hero.Controller.IsGliding, 150, "the fall became a glide");
+        Assert.Equal("Default", start.Configuration.currentMode);
+        Assert.Equal(Character.Modes2.Type.Fly, cameras.GetCurrentCameraMode()!.Type);
+        Until(() => hero.Controller.AnimOnGround, 400, "it landed");
+        Assert.Same(start, cameras.GetCurrentCameraMode());
     }
 }
