@@ -40,6 +40,7 @@ public static class HeroMovementSetup
             sensor.CheckingRayLenght = sensor.TransformPositionOffset.Y + GroundReach;
         if (controller.CharacterModel == null) controller.CharacterModel = body.rootModel;
         controller.MainAnimator = animator;
+        HeroClimbingSetup.Equip(body, controller);
         controller.Initialization();
         body.ScriptsInitialization();
         return controller;

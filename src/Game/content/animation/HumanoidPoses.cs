@@ -49,6 +49,7 @@ internal static class HumanoidPoses
             case "ClimbLow": Climb(clip, rig, reach: 95f, step: 70f); break;
             case "ClimbMedium": Climb(clip, rig, reach: 150f, step: 95f); break;
             case "SprintLean": SprintLean(clip, rig); break;
+            default: AirPoses.Pose(clip, rig); break;
         }
     }
 

@@ -46,6 +46,7 @@ public static class OnScreenControls
         Buttons(onFoot.Transform, ("Jump", "Jump"), ("Sprint", "Sprint"), ("Crouch", "Crouch"), ("Fly", "Fly"));
         var flying = Panel(character.Transform, "OnFly");
         Sticks(flying.AddComponent<CharacterFlyControlPanel>(), ControlsType.OnFly, withAimSwitch: false);
+        Buttons(flying.Transform, ("Fly", "Fly"), ("Sprint", "Sprint"));
         flying.SetActive(false);
         sub.ControlPanels = new SceneObject?[] { onFoot, flying };
 
@@ -65,6 +66,19 @@ public static class OnScreenControls
         var manager = controls.SceneObject.AddComponent<ControlsPanelManager>();
         ui.SetActive(true);
         return (manager, getOut);
+    }
+
+    public const string CharacterPanelPath = "UI/Canvas/Game/Controls/Character";
+
+    /// <summary>
+    /// The on-foot and the flying fly buttons, the controls flight hides for a moment after each switch;
+    /// a slot is empty without the panels. Looked up below the character panel, as the sub-panel not
+    /// shown is inactive.
+    /// </summary>
+    public static SceneObject?[] FlyButtons()
+    {
+        var character = SceneObject.Find(CharacterPanelPath)?.Transform;
+        return new[] { character?.Find("OnFoot/Fly")?.SceneObject, character?.Find("OnFly/Fly")?.SceneObject };
     }
 
     private static RectTransform Fill(RectTransform rt) => UiFactory.Stretch(rt);

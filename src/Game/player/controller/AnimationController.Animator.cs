@@ -292,6 +292,8 @@ public partial class AnimationController
             Transform.Rotate(Vector3.UnitY, yaw);
             rbody.Rotation = Transform.Rotation;
         }
+        if (animState == AnimState.Obstacle) VaultMovement();
+        else if (animState == AnimState.WallClimb) ClimbingMovement();
         if (IsSuperFlying)
         {
             SuperFlyMovement(lookDelta);
@@ -307,11 +309,6 @@ public partial class AnimationController
         }
         isAiming = animState is AnimState.MoveAim or AnimState.FlyAim
             && input.AttackState?.RangedAttackState != RangedAttackState.Recharge;
-    }
-
-    /// <summary>Flight by the look direction.</summary>
-    private void SuperFlyMovement(Vector3 lookDelta)
-    {
     }
 
     /// <summary>Aims the head and upper body at the look point, with the aim weights while aiming.</summary>

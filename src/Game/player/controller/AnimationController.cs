@@ -332,16 +332,10 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
     public bool IsGliding
     {
         get => _gliding;
-        set => _gliding = value;
+        set => SetGliding(value);
     }
 
     public bool FlyNearWalls => flyNearWalls;
-
-    public bool hasWall
-    {
-        get => _hasWall;
-        set => _hasWall = value;
-    }
 
     public bool CanShootInCurrentState
     {
@@ -441,11 +435,6 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
 
     public void SetAnimator(Animator animator) => MainAnimator = animator;
 
-    /// <summary>The stat-driven speeds of flight and melee; they come with the upgradable stats.</summary>
-    public void UpdatePlayerStats()
-    {
-    }
-
     // ---------------------------------------------------------------- the physics step
 
     /// <summary>One physics step of the body, in the order the moves depend on.</summary>
@@ -496,6 +485,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
         input.jump = false;
         input.shootRope = false;
         AnimOnGround = true;
+        if (startClimbEvent || animState == AnimState.Obstacle) ClimbEnd();
         animState = defAnimState;
         hasWall = false;
         strafeAmount = 0f;
@@ -504,6 +494,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
         velocity = Vector3.Zero;
         prevFallVelocity = Vector3.Zero;
         if (SurfaceSensor != null) SurfaceSensor.AboveGround = true;
+        if (IsSuperFlying) StopSuperFlying();
         IsSuperFlying = false;
         Move(input);
     }
@@ -740,33 +731,10 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
         }
     }
 
-    private bool HasRoomToGlide() =>
-        !Physics.Raycast(Transform.Position, -Vector3.UnitY, MinHeightForGlide, advancedSettings.GroundLayerMask);
-
     // ---------------------------------------------------------------- the moves that come later
-
-    /// <summary>Starts or stops super-flight from the avatar's flight mode.</summary>
-    private void ManageSuperFly()
-    {
-    }
-
-    /// <summary>Looks for something to vault over.</summary>
-    private void CheckForObstacle()
-    {
-    }
-
-    /// <summary>Grabs and leaves walls.</summary>
-    private void CheckWallClimb()
-    {
-    }
 
     /// <summary>Shoots, flies along and pulls with the rope.</summary>
     private void RopeStage()
-    {
-    }
-
-    /// <summary>Shows and hides the flight buttons.</summary>
-    private void RefreshFlyInputs()
     {
     }
 
@@ -775,15 +743,6 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler, IAni
     /// <summary>Animation event: the vault's tweak point.</summary>
     public void StartTweak() => tweakStart = true;
 
-    /// <summary>Animation event: the vault's movement starts.</summary>
-    public void ClimbStart() => startClimbEvent = true;
-
-    /// <summary>Animation event: the vault is over and the body walks on.</summary>
-    public void ClimbEnd()
-    {
-        startClimbEvent = false;
-        if (animState == AnimState.Obstacle) animState = defAnimState;
-    }
 
     // ---------------------------------------------------------------- further operations
 
