@@ -16,6 +16,7 @@ public class DontGoTrowBuilding : Behaviour
     public const int GroundLayer = 8;
 
     private const string PlayerTag = "Player";
+    private const float InsideProbeRadius = 0.05f;
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -27,7 +28,8 @@ public class DontGoTrowBuilding : Behaviour
     /// <summary>
     /// Walks a probe point from <paramref name="start"/> in random steps of 5 to 9 units and looks
     /// straight down at each: the first walkable ground wins; failing that, the last thing any probe
-    /// met. False when no probe met anything, so the hero is not sent into the void.
+    /// met. False when no probe met anything, so the hero is not sent into the void; a probe that
+    /// starts inside something solid meets nothing.
     /// </summary>
     public static bool FindDropPoint(Vector3 start, out Vector3 point)
     {
@@ -40,7 +42,11 @@ public class DontGoTrowBuilding : Behaviour
             float angle = Rand.Range(0f, MathF.Tau);
             p.X += MathF.Cos(angle) * step;
             p.Z += MathF.Sin(angle) * step;
-            if (!Physics.Raycast(p + Vector3.UnitY * ProbeHeight, -Vector3.UnitY, out var hit)) continue;
+            var origin = p + Vector3.UnitY * ProbeHeight;
+            // A ray that starts inside a wall does not see that wall and would drop the hero on the
+            // floor within it: such a probe fails, and the walk goes on.
+            if (Physics.CheckSphere(origin, InsideProbeRadius, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
+            if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit)) continue;
             any = true;
             point = hit.Point;
             if (hit.SceneObject?.Layer == GroundLayer) return true;

@@ -140,6 +140,16 @@ public class PhysicsGuardTests : EngineTest
     }
 
     [Fact]
+    public void A_probe_that_starts_inside_a_tall_building_does_not_drop_the_hero_on_the_floor_within_it()
+    {
+        Slab("Ground", new Vector3(10f, -0.5f, 0f), new Vector3(30f, 1f, 4f), DontGoTrowBuilding.GroundLayer);
+        Slab("Tower", new Vector3(7f, 15f, 0f), new Vector3(6f, 30f, 4f), LayerKeys.BuildingLayer);
+        var (hero, trigger) = HeroInBuilding();
+        trigger.OnTriggerEnter(hero.GetComponent<Collider>()!);
+        Assert.Equal(new Vector3(14f, 1f, 0f), hero.Transform.Position);
+    }
+
+    [Fact]
     public void Without_walkable_ground_the_hero_lands_on_the_last_thing_met_and_with_nothing_it_stays()
     {
         Slab("Roof", new Vector3(14f, 5f, 0f), new Vector3(4f, 2f, 4f), LayerKeys.BuildingLayer);
