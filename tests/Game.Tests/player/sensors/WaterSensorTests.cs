@@ -103,6 +103,26 @@ public class WaterSensorTests : EngineTest
         Assert.Equal((0, false), (sensor.Count, sensor.InWater));
     }
 
+    [Fact]
+    public void A_body_switched_off_in_the_sea_is_out_of_it_when_it_comes_back_on_land()
+    {
+        Volume("Sea", -1.2f);
+        var body = new SceneObject("Body");
+        body.Transform.Position = new Vector3(0f, -1f, 0f);
+        body.AddComponent<Rigidbody>().UseGravity = false;
+        body.AddComponent<SphereCollider>().Radius = 0.3f;
+        var sensor = body.AddComponent<CountingWaterSensor>();
+        Frames(3);
+        Assert.True(sensor.InWater);
+
+        body.SetActive(false);
+        Frames(2);
+        body.Transform.Position = new Vector3(20f, 0f, 0f);
+        body.SetActive(true);
+        Frames(3);
+        Assert.Equal((0, false), (sensor.Count, sensor.InWater));
+    }
+
     public static TheoryData<float, int> Depths => new()
     {
         // how far the body lies under the surface → drownings in one second (every 0.25 s)
