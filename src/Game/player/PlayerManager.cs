@@ -1,5 +1,6 @@
 using Corvel.Framework;
 using Engine;
+using Game.Character;
 
 /// <summary>
 /// The scene's registry of the one player character. This holds what the bodies need of it so far: the
@@ -11,8 +12,8 @@ public class PlayerManager : Behaviour
 
     static PlayerManager() => RuntimeResetHooks.Register(() => registered = null);
 
-    /// <summary>The current player's body (the avatar builds on it).</summary>
-    public Human? Player;
+    /// <summary>The current player avatar.</summary>
+    public Player? Player;
 
     private SceneObject? playerRagdollInstance;
 
@@ -42,6 +43,15 @@ public class PlayerManager : Behaviour
             }
             return playerRagdollInstance;
         }
+    }
+
+    /// <summary>Makes the avatar the current player and sets its parts up in order.</summary>
+    public void SetPlayer(Player player)
+    {
+        if (!ReferenceEquals(Player, player)) playerRagdollInstance = null;
+        Player = player;
+        var initializer = player.GetComponent<PlayerInitializer>() ?? player.SceneObject.AddComponent<PlayerInitializer>();
+        initializer.Initialaize();
     }
 
     public override void Awake()

@@ -88,8 +88,10 @@ public static class GameModeScene
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         // A step to the right of the line the camera looks along, so the stand-in does not hide it.
         var right = new Vector3(along.Z, 0f, -along.X);
-        var hero = HeroBody.Build(start + along * HeroBodySteps + right * HeroBodySideStep, Mathx.LookRotation(-along, Vector3.UnitY));
-        players.Player = hero;
+        var hero = HeroAvatar.Build(start + along * HeroBodySteps + right * HeroBodySideStep, Mathx.LookRotation(-along, Vector3.UnitY));
+        // The stand-in keeps the controls; the avatar only takes its body's own checks until it drives.
+        hero.Remote = true;
+        players.SetPlayer(hero);
         // Over the head; hidden while the body is unhurt.
         var bar = StatDisplayBuilder.CreateWorldStatBar(hero.Transform, HeroBody.CapsuleHeight + 0.35f, new Color(0.85f, 0.15f, 0.15f));
         hero.Health.StatDisplay = bar;

@@ -56,7 +56,8 @@ public sealed class HeroBodyDebugDriverTests : EngineTest
         Tap(KeyCode.F7, () => Frames(1));
         Assert.False(driver.Driving);
         Assert.Same(standIn.Transform, CameraManager.Instance.CameraTarget);
-        Assert.False(hero.SceneObject.CompareTag("Player"));
+        // The avatar is the player's and carries the tag itself: handing the controls back leaves it.
+        Assert.True(hero.SceneObject.CompareTag("Player"));
         Frames(30);
         Assert.True(hero.AnimOnGround);
         Assert.Equal(AnimState.Move, hero.CurAnimState);

@@ -12,6 +12,8 @@ public static class VirtualInput
     internal sealed class ButtonState
     {
         public int HeldBy;
+        // Sources whose hold a code release ended: their presses are ignored until they let go.
+        public int CancelledFor;
         public bool PendingDown;
         public bool PendingUp;
         public bool Down;
@@ -101,7 +103,7 @@ public static class VirtualInput
         if (string.IsNullOrEmpty(name)) return;
         var b = State(name);
         int bit = 1 << (int)source;
-        if ((b.HeldBy & bit) != 0) return;
+        if ((b.HeldBy & bit) != 0 || (b.CancelledFor & bit) != 0) return;
         if (b.HeldBy == 0) b.PendingDown = true;
         b.HeldBy |= bit;
     }
@@ -110,9 +112,24 @@ public static class VirtualInput
     {
         if (string.IsNullOrEmpty(name) || !S.VirtualButtons.TryGetValue(name, out var b)) return;
         int bit = 1 << (int)source;
+        // A cancelled source letting go may press again.
+        b.CancelledFor &= ~bit;
         if ((b.HeldBy & bit) == 0) return;
         b.HeldBy &= ~bit;
         if (b.HeldBy == 0) b.PendingUp = true;
+    }
+
+    /// <summary>
+    /// A release from code that ends the button for every source holding it: the button goes up, and each
+    /// of those sources' presses is ignored until it has let go and pressed again. A key map presses its
+    /// buttons every frame while the key is down, so a plain release would last only until the next frame.
+    /// </summary>
+    public static void CancelButton(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !S.VirtualButtons.TryGetValue(name, out var b) || b.HeldBy == 0) return;
+        b.CancelledFor |= b.HeldBy;
+        b.HeldBy = 0;
+        b.PendingUp = true;
     }
 
     /// <summary>The named button is held by any source.</summary>

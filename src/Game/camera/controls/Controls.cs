@@ -16,6 +16,9 @@ public static class Controls
 
     public static bool GetButtonUp(string btnName) => VirtualInput.GetButtonUp(btnName);
 
+    /// <summary>Lets go of the named button for every control holding it, until each lets go and presses again.</summary>
+    public static void CancelButton(string btnName) => VirtualInput.CancelButton(btnName);
+
     /// <summary>The panel of a vehicle kind, or none for kinds without a panel of their own.</summary>
     public static ControlsType? PanelOf(VehicleType vehicleType) => vehicleType switch
     {

@@ -45,7 +45,13 @@ public static class HeroBody
     /// The body at the position, facing along the rotation, awake and registered, with its templates under
     /// an inactive holder beside it.
     /// </summary>
-    public static Human Build(Vector3 position, Quaternion rotation)
+    public static Human Build(Vector3 position, Quaternion rotation) => Build<Human>(position, rotation);
+
+    /// <summary>
+    /// The body as above, with <typeparamref name="T"/> as its humanoid component; <paramref name="dress"/>
+    /// adds to the body's object before the body is created and set up.
+    /// </summary>
+    public static T Build<T>(Vector3 position, Quaternion rotation, Action<SceneObject>? dress = null) where T : Human, new()
     {
         var templates = new SceneObject(Name + "Templates");
         templates.SetActive(false);
@@ -80,7 +86,7 @@ public static class HeroBody
         sensor.SurfaceLayerMask = GroundMask | (1 << 4);
         sensor.TransformPositionOffset = new Vector3(0f, 0.5f, 0f);
 
-        var human = body.AddComponent<Human>();
+        var human = body.AddComponent<T>();
         human.MainCollider = capsule;
         human.Ragdoll = ragdoll;
         human.RagdollWakeUper = wakeUp;
@@ -90,6 +96,7 @@ public static class HeroBody
         human.SwimSplashes = Splashes();
         human.Faction = Faction.Player;
 
+        dress?.Invoke(body);
         body.SetActive(true);
         human.Initialization(true, true);
         return human;

@@ -66,6 +66,13 @@ public class Manager : SingletonDontDestroy<Manager>
         return true;
     }
 
+    /// <summary>A rewarded video; <paramref name="onComplete"/> runs once the reward is earned. Never while the hero sprints in running play.</summary>
+    public void ShowRewardedAd(string adUnitId, Action? onComplete)
+    {
+        if (isSprint && !IsPause()) return;
+        MaxAdsManager.Instance.ShowRewardedAd(adUnitId, onComplete);
+    }
+
     /// <summary>A rewarded video in place of an interstitial.</summary>
     public void ShowRewardedAd_Fake(string adUnitId)
     {

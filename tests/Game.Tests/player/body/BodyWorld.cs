@@ -15,6 +15,9 @@ public sealed class BodyWorld
     public readonly Human Body;
     public readonly PlayerManager Players;
 
+    /// <summary>The player, away from a body that is not the player; none when the body is.</summary>
+    public readonly Game.Character.Player? StandBy;
+
     public BodyWorld(bool bodyIsPlayer = true, int groundLayer = LayerKeys.TerrainLayer)
     {
         LayerKeys.RegisterWithEngine();
@@ -26,11 +29,23 @@ public sealed class BodyWorld
         }
         new SceneObject("Pool").AddComponent<PoolManager>();
         Players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        if (bodyIsPlayer)
+        {
+            var player = HeroBody.Build<Game.Character.Player>(Vector3.Zero, Quaternion.Identity);
+            // These cases drive the body themselves: the avatar reads no input and moves nothing.
+            player.Remote = true;
+            Body = player;
+            Players.Player = player;
+            _ = Players.PlayerRagdoll;
+            return;
+        }
         Body = HeroBody.Build(Vector3.Zero, Quaternion.Identity);
-        Players.Player = Body;
-        // The shared ragdoll is made for the player's body; a body that is not the player still falls into it.
+        // The shared ragdoll is made for the player, far off here; a body that is not the player still falls into it.
+        StandBy = HeroBody.Build<Game.Character.Player>(new Vector3(0f, 0f, 90f), Quaternion.Identity);
+        StandBy.Remote = true;
+        Players.Player = StandBy;
         _ = Players.PlayerRagdoll;
-        if (!bodyIsPlayer) Players.Player = null;
+        Players.Player = null;
     }
 
     public SceneObject? Ragdoll => Body.CurrentRagdoll;

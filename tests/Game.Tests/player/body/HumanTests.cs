@@ -174,12 +174,25 @@ public class HumanTests : EngineTest
         Assert.True(world.Knocked);
     }
 
-    [Theory]
-    [InlineData(true, new[] { "Money", "HealthPack" })]
-    [InlineData(false, new[] { "Money" })]
-    public void A_dying_body_drops_money_behind_it_a_health_pack_for_a_hurt_player_and_falls_for_good(bool bodyIsPlayer, string[] drops)
+    public static TheoryData<string, float, string[]> DyingBodies => new()
     {
-        var world = new BodyWorld(bodyIsPlayer);
+        // The avatar leaves nothing behind.
+        { "avatar", 0f, Array.Empty<string>() },
+        { "person, hurt player", 30f, new[] { "Money", "HealthPack" } },
+        { "person, well player", 80f, new[] { "Money" } },
+        { "person, no player", 0f, new[] { "Money" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DyingBodies))]
+    public void A_dying_body_drops_money_behind_it_a_health_pack_for_a_hurt_player_and_falls_for_good(string who, float playerHealth, string[] drops)
+    {
+        var world = new BodyWorld(bodyIsPlayer: who == "avatar");
+        if (world.StandBy != null && who != "person, no player")
+        {
+            world.Players.Player = world.StandBy;
+            world.StandBy.Health.Set(playerHealth);
+        }
         Frames(5);
         var at = world.Body.Transform.Position;
         world.Body.Die();
@@ -190,7 +203,7 @@ public class HumanTests : EngineTest
         var requested = Game.PickUps.PickUpManager.Instance.RequestedDrops;
         Assert.Equal(drops, requested.Select(d => d.Kind.Split(' ')[0]).ToArray());
         // The body faces +z: the money lies behind it, the pack ahead.
-        Assert.Equal(at - Vector3.UnitZ, requested[0].Position);
+        if (drops.Length > 0) Assert.Equal(at - Vector3.UnitZ, requested[0].Position);
         if (drops.Length > 1) Assert.Equal(at + Vector3.UnitZ, requested[1].Position);
 
         // Nothing comes to wake a body that died: it still lies there a while later.
