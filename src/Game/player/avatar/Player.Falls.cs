@@ -138,16 +138,10 @@ public partial class Player
         base.OnContactSpecific(collision);
     }
 
+    /// <summary>The body's speed check, only in the movement controller's states that want it.</summary>
     public override void VelocityCheck()
     {
-        if (animController == null || animController.NeedSpeedCheckInCurrentState)
-        {
-            base.VelocityCheck();
-            return;
-        }
-        // Unchecked states (flight, a rope swing) still move the body: the next check measures from here,
-        // not from where the last check left it, or landing after a flight would read as a sprint of 22.
-        lastPosition = Transform.Position;
+        if (animController == null || animController.NeedSpeedCheckInCurrentState) base.VelocityCheck();
     }
 
     public override void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning)

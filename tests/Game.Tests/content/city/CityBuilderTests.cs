@@ -424,7 +424,7 @@ public class CityBuilderTests : EngineTest
     [Fact]
     public void A_hero_inside_a_building_lands_on_the_street_beside_it()
     {
-        var building = city.Plan.Boxes.First(b => b.Layer == "Building" && b.FloorHeight > 0f && MathF.Abs(b.Centre.X) < 40f && MathF.Abs(b.Centre.Z) < 40f);
+        var building = city.Plan!.Boxes.First(b => b.Layer == "Building" && b.FloorHeight > 0f && MathF.Abs(b.Centre.X) < 40f && MathF.Abs(b.Centre.Z) < 40f);
         var hero = new SceneObject("Hero") { Tag = "Player", Layer = LayerKeys.PlayerLayer };
         var start = building.Centre;
         hero.Transform.Position = start;

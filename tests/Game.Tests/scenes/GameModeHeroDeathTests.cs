@@ -1,0 +1,51 @@
+using Engine;
+using Game.Character;
+using ModeType = Game.Character.Modes2.Type;
+using Game.GlobalComponent;
+
+namespace Game.Tests.Scenes;
+
+/// <summary>The hero dying in "GameMode" and coming back.</summary>
+public class GameModeHeroDeathTests : EngineTest
+{
+    [Fact]
+    public void The_hero_dies_into_its_ragdoll_under_the_death_camera_uncounted_and_comes_back_whole()
+    {
+        GameSetup.Register();
+        SceneManager.LoadScene(SceneKeys.GameMode);
+        Frames(30);
+        var hero = (Game.Character.Player)PlayerManager.instance!.Player!;
+        var cameras = CameraManager.Instance!;
+        cameras.SetCameraTarget(hero.Transform);
+        bool diedRaised = false;
+        hero.DiedEvent += () => diedRaised = true;
+        hero.stats.stamina.Setup(10f, hero.stats.stamina.Max);
+
+        hero.Die();
+        Frames(5);
+
+        Assert.True(hero.Dead);
+        var ragdoll = hero.CurrentRagdoll;
+        Assert.NotNull(ragdoll);
+        Assert.True(ragdoll!.ActiveSelf);
+        Assert.Null(ragdoll.GetComponentInChildren<RagdollWakeUper>());
+        Assert.False(hero.SceneObject.ActiveSelf);
+        Assert.False(PoolManager.InstanceExists && hero.Transform.IsChildOf(PoolManager.Instance.Transform), "the hero was put in the pool");
+        Assert.Equal(ModeType.Dead, cameras.currMode!.Type);
+        Assert.True(cameras.CameraTarget!.IsChildOf(ragdoll.Transform));
+        Assert.False(EntityManager.Instance.EntityWasKilled(hero), "the hero's death reached the registry");
+        Assert.False(diedRaised);
+
+        hero.Resurrect(true);
+        Frames(5);
+
+        Assert.False(hero.Dead);
+        Assert.True(hero.SceneObject.ActiveSelf);
+        Assert.Null(hero.CurrentRagdoll);
+        Assert.False(ragdoll.ActiveSelf);
+        Assert.Equal(hero.Health.Max, hero.Health.Current);
+        Assert.Equal(hero.stats.stamina.Max, hero.stats.stamina.Current);
+        Assert.Same(hero.Transform, cameras.CameraTarget);
+        Assert.NotEqual(ModeType.Dead, cameras.currMode!.Type);
+    }
+}
