@@ -212,4 +212,47 @@ public class MousePinchTests : EngineTest
         Host.Frame();
         Assert.Equal(TouchPhase.Ended, Input.Touches.Single(t => t.FingerId == Input.MirroredFingerId).Phase);
     }
+
+    [Fact]
+    public void A_code_release_ends_the_button_for_every_source_until_each_lets_go_and_presses_again()
+    {
+        var map = new KeyBindings();
+        map.AddButton("Sprint", KeyCode.LeftShift);
+        VirtualInput.KeyBindings = map;
+        Input.Device.SetKey(KeyCode.LeftShift, true);
+        VirtualInput.PressButton("Sprint");
+        Host.Frame();
+        Assert.True(VirtualInput.GetButton("Sprint"));
+
+        VirtualInput.CancelButton("Sprint");
+        Assert.False(VirtualInput.GetButton("Sprint"));
+        Host.Frame();
+        Assert.True(VirtualInput.GetButtonUp("Sprint"));
+        // The key map presses its button again every frame the key is down, and the screen press repeats: neither counts.
+        VirtualInput.PressButton("Sprint");
+        Host.RunFrames(5);
+        Assert.False(VirtualInput.GetButton("Sprint"));
+
+        // The screen lets go and presses again: its press counts, the key still does not.
+        VirtualInput.ReleaseButton("Sprint");
+        VirtualInput.PressButton("Sprint");
+        Host.Frame();
+        Assert.True(VirtualInput.GetButtonDown("Sprint"));
+        VirtualInput.ReleaseButton("Sprint");
+        Host.Frame();
+        Assert.False(VirtualInput.GetButton("Sprint"));
+
+        // The key lets go and is pressed again.
+        Input.Device.SetKey(KeyCode.LeftShift, false);
+        Host.Frame();
+        Input.Device.SetKey(KeyCode.LeftShift, true);
+        Host.Frame();
+        Assert.True(VirtualInput.GetButtonDown("Sprint"));
+        Assert.True(VirtualInput.GetButton("Sprint"));
+
+        // A button nobody holds is left alone: a later press counts at once.
+        VirtualInput.CancelButton("Jump");
+        VirtualInput.PressButton("Jump");
+        Assert.True(VirtualInput.GetButton("Jump"));
+    }
 }

@@ -15,6 +15,7 @@ public static class PopupTemplates
         PrefabRegistry.Register(string.Format(PopupManager.PathFormat, PopupTutorial.PopupName), BuildTutorial);
         PrefabRegistry.Register(PopupManager.MaskPath, BuildMask);
         PrefabRegistry.Register(PopupManager.MaskClosePath, BuildMaskClose);
+        AddStaminaPopupTemplate.Register();
     }
 
     private static RectTransform Root(string name)

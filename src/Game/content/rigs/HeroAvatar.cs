@@ -15,9 +15,12 @@ public static class HeroAvatar
     public const string PlayerTag = "Player";
     public const string FlyObjectName = "objFly";
 
-    public static Player Build(Vector3 position, Quaternion rotation)
+    public static Player Build(Vector3 position, Quaternion rotation) => Build<Player>(position, rotation);
+
+    /// <summary>The hero with <typeparamref name="T"/> as its avatar.</summary>
+    public static T Build<T>(Vector3 position, Quaternion rotation) where T : Player, new()
     {
-        var player = HeroBody.Build<Player>(position, rotation, Dress);
+        var player = HeroBody.Build<T>(position, rotation, Dress);
         Equip(player);
         return player;
     }

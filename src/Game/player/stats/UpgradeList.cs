@@ -29,17 +29,19 @@ public class UpgradeList
     }
 
     /// <summary>The rows of the data file, or the built-in rows when it cannot be read.</summary>
-    public static UpgradeList LoadShipped()
+    public static UpgradeList LoadShipped() => Load(Resources.TryLoadText(ResourcePath), ResourcePath);
+
+    /// <summary>The rows of a text, or the built-in rows (reported) when there is none or it does not parse.</summary>
+    public static UpgradeList Load(string? text, string origin)
     {
-        var text = Resources.TryLoadText(ResourcePath);
         if (text is null)
         {
-            Debug.LogError($"Upgrade rows '{ResourcePath}' not found; using the built-in rows");
+            Debug.LogError($"Upgrade rows '{origin}' not found; using the built-in rows");
             return BuiltIn();
         }
         try
         {
-            return Parse(text, ResourcePath);
+            return Parse(text, origin);
         }
         catch (InvalidDataException e)
         {
