@@ -118,4 +118,67 @@ public class PlayerFallsTests : EngineTest
         Assert.False(Hero.IsDrowning);
         Assert.Equal(100f, Hero.Health.Current);
     }
+
+    public static TheoryData<int, bool> ContactLayers => new()
+    {
+        { 0, true },
+        { LayerKeys.SmallDynamicLayer, false },
+        { LayerKeys.BigDynamicLayer, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContactLayers))]
+    public void Light_loose_things_never_knock_the_hero_down(int layer, bool knocked)
+    {
+        Frames(20);
+        world.Throw(Vector3.UnitZ, 20f, layer);
+        for (int i = 0; i < 30 && !world.Knocked; i++) Frames(1);
+        Assert.Equal(knocked, world.Knocked);
+    }
+
+    [Fact]
+    public void A_superhero_landing_blasts_only_once_the_level_has_settled_and_never_hurts()
+    {
+        var template = new SceneObject("LandingBlast");
+        template.SetActive(false);
+        template.AddComponent<Game.Weapons.Explosion>();
+        Hero.LandingExplosionTemplate = template;
+        Hero.UseSuperLandingExplosion = true;
+        int Blasts() => EngineObject.FindObjectsOfType<Game.Weapons.Explosion>(true).Count(e => ReferenceEquals(e.explosionInitiator, Hero));
+
+        Frames(5);
+        Hero.OnFallImpactSuperhero(new Vector3(0f, -30f, 0f));
+        Assert.Equal(0, Blasts());
+
+        host.FrameDelta = 0.1f;
+        Frames(25);
+        // Only the vertical speed counts, and it must reach 5.
+        Hero.OnFallImpactSuperhero(new Vector3(30f, -4.9f, 30f));
+        Assert.Equal(0, Blasts());
+        Hero.OnFallImpactSuperhero(new Vector3(0f, -30f, 0f));
+        Assert.Equal(1, Blasts());
+        Assert.Equal(100f, Hero.Health.Current);
+        Assert.False(world.Knocked);
+    }
+
+    [Fact]
+    public void A_hero_killed_while_lying_stays_down_and_one_that_gets_up_runs_its_step_again()
+    {
+        Frames(20);
+        Hero.ReplaceOnRagdoll(true, false);
+        Assert.True(HasWakeUper);
+        Hero.Enabled = false;
+        Frames(600);
+        Assert.False(world.Knocked, "the hero never got up");
+        Assert.True(Hero.Enabled, "the hero got up with its own step off");
+
+        Hero.ReplaceOnRagdoll(true, false);
+        var ragdoll = world.Ragdoll!;
+        Hero.Die();
+        Assert.True(Hero.Dead);
+        Assert.Same(ragdoll, world.Ragdoll);
+        Assert.False(HasWakeUper, "the dead hero's ragdoll still gets up");
+        Frames(600);
+        Assert.False(Hero.SceneObject.ActiveSelf);
+    }
 }
