@@ -181,4 +181,21 @@ public class PlayerFallsTests : EngineTest
         Frames(600);
         Assert.False(Hero.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, 90f)]
+    [InlineData(false, 100f)]
+    public void A_hero_seated_in_water_drowns_through_its_surface_sensor_while_its_own_step_is_off(bool seated, float health)
+    {
+        Sea(3f);
+        host.FrameDelta = Time.FixedDeltaTime;
+        Hero.MainRigidbody()!.IsKinematic = true;
+        var sensor = Hero.SceneObject.AddComponent<PlayerSurfaceSensor>();
+        Frames(5);
+        Assert.Same(Hero, sensor.player);
+        Hero.InVehicle = seated;
+        Hero.Enabled = false;
+        Frames(50);
+        Assert.Equal(health, Hero.Health.Current, 0.05f);
+    }
 }
