@@ -15,6 +15,10 @@ public class GameModeHeroDeathTests : EngineTest
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(30);
         var hero = (Game.Character.Player)PlayerManager.instance!.Player!;
+        Assert.NotNull(hero.SceneObject.GetComponent<DontGoThroughThings>());
+        Assert.NotNull(hero.SceneObject.GetComponent<PlayerSurfaceSensor>());
+        var reach = hero.GetComponentInChildren<CharacterSensor>()!;
+        Assert.True(reach.SceneObject.GetComponent<Engine.Physics.SphereCollider>()!.IsTrigger);
         var cameras = CameraManager.Instance!;
         cameras.SetCameraTarget(hero.Transform);
         bool diedRaised = false;
@@ -41,6 +45,7 @@ public class GameModeHeroDeathTests : EngineTest
 
         Assert.False(hero.Dead);
         Assert.True(hero.SceneObject.ActiveSelf);
+        Assert.True(reach.SceneObject.ActiveInHierarchy);
         Assert.Null(hero.CurrentRagdoll);
         Assert.False(ragdoll.ActiveSelf);
         Assert.Equal(hero.Health.Max, hero.Health.Current);

@@ -190,7 +190,7 @@ public class PlayerFallsTests : EngineTest
         Sea(3f);
         host.FrameDelta = Time.FixedDeltaTime;
         Hero.MainRigidbody()!.IsKinematic = true;
-        var sensor = Hero.SceneObject.AddComponent<PlayerSurfaceSensor>();
+        var sensor = Hero.SceneObject.GetComponent<PlayerSurfaceSensor>()!;
         Frames(5);
         Assert.Same(Hero, sensor.player);
         Hero.InVehicle = seated;
