@@ -9,14 +9,19 @@ using Game.GlobalComponent.Qwest;
 using Game.World;
 
 /// <summary>
-/// "GameMode": the generated city with the stand-in body on a pavement by the waterfront, the camera rig
-/// following it, the hero's body a few steps further on, the player's controls and debug aids, and the
-/// pause menu. The whole scene is built here, in the order <see cref="Build"/> lists.
+/// "GameMode": the generated city with the hero on a pavement by the waterfront, the camera rig following
+/// it, its health and stamina bars, the player's controls and debug aids, and the pause menu. The whole
+/// scene is built here, in the order <see cref="Build"/> lists.
 /// </summary>
 public static class GameModeScene
 {
-    /// <summary>Where the body starts: the nearest pavement point to this spot by the quay.</summary>
+    /// <summary>Where the hero starts: the nearest pavement point to this spot by the quay.</summary>
     public static readonly Vector3 PreferredStart = new(-30f, 0f, -380f);
+
+    /// <summary>Where the health and stamina bars sit: the top left corner of the game canvas.</summary>
+    public static readonly Vector2 BarsCorner = new(30f, -30f);
+
+    public static readonly Vector2 BarSize = new(320f, 26f);
 
     public static void Build()
     {
@@ -25,22 +30,17 @@ public static class GameModeScene
         BuildController();
         BuildSun();
         // The rig before the city: the sector grid follows the main camera from the moment the city exists.
-        var body = StandInBody.Create(PreferredStart);
-        var manager = CameraRigSetup.Create(body.Transform, ControlsPlayground.AddPreset);
+        var hero = HeroAvatar.Build(PreferredStart, Quaternion.Identity);
+        var manager = CameraRigSetup.Create(hero.Transform, ControlsPlayground.AddPreset);
         manager.SceneCamera.FarClipPlane = CityBuilder.FarClip;
         var (start, along) = StartPoint(CityBuilder.Build());
-        body.Transform.Position = start;
         // Facing along the pavement, so the camera behind looks down the street, not into a wall.
-        body.Transform.Rotation = Mathx.LookRotation(along, Vector3.UnitY);
-        BuildPlayerControls(body, manager, start, along);
-        BuildHeroBody(start, along);
+        hero.Transform.SetPositionAndRotation(start, Mathx.LookRotation(along, Vector3.UnitY));
+        BuildPlayerControls(hero, manager, start, along);
+        BuildHero(hero);
         DebugPanel.Create();
-        BuildPauseMenu();
-        BuildHeroMovement(body);
+        BuildPauseMenu(hero);
     }
-
-    /// <summary>The hero's body moves under its animator; F7 hands it the camera and the controls and back.</summary>
-    private static void BuildHeroMovement(SceneObject standIn) => HeroBodyDebugDriver.Create(standIn);
 
     private static void BuildController()
     {
@@ -60,42 +60,41 @@ public static class GameModeScene
     }
 
     /// <summary>
-    /// The player's controls on the stand-in, a heavy box thrown from the camera to knock street props
-    /// over, and a volume down the pavement that narrows the view inside it.
+    /// The player's controls on the hero, a heavy box thrown from the camera to knock street props over, a
+    /// volume down the pavement that narrows the view inside it, and the hero's debug resurrection.
     /// </summary>
-    private static void BuildPlayerControls(SceneObject body, CameraManager manager, Vector3 start, Vector3 along)
+    private static void BuildPlayerControls(Player hero, CameraManager manager, Vector3 start, Vector3 along)
     {
-        ControlsPlayground.Attach(body, manager);
+        ControlsPlayground.Attach(hero.SceneObject, manager);
         // T is the rope here, so F6.
         var thrower = manager.SceneCamera.SceneObject.AddComponent<DebugBoxThrower>();
         thrower.ThrowKey = KeyCode.F6;
         thrower.PanelBinding = "ThrowBox";
         ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
+        new SceneObject("DebugResurrect").AddComponent<DebugResurrect>();
     }
 
-    /// <summary>How far down the pavement from the stand-in the hero's body stands.</summary>
-    public const float HeroBodySteps = 5f;
-
-    public const float HeroBodySideStep = 1.1f;
-
-    /// <summary>
-    /// The hero's body a few steps down the pavement, turned back toward the stand-in so the camera sees
-    /// its front, with its health bar over it, held by the player registry so it falls into the player's
-    /// ragdoll.
-    /// </summary>
-    private static void BuildHeroBody(Vector3 start, Vector3 along)
+    /// <summary>The player registry holding the hero (whose ragdoll it falls into); its movement comes when the scene starts.</summary>
+    private static void BuildHero(Player hero)
     {
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
-        // A step to the right of the line the camera looks along, so the stand-in does not hide it.
-        var right = new Vector3(along.Z, 0f, -along.X);
-        var hero = HeroAvatar.Build(start + along * HeroBodySteps + right * HeroBodySideStep, Mathx.LookRotation(-along, Vector3.UnitY));
-        // The stand-in keeps the controls; the avatar only takes its body's own checks until it drives.
-        hero.Remote = true;
-        players.SetPlayer(hero);
-        // Over the head; hidden while the body is unhurt.
-        var bar = StatDisplayBuilder.CreateWorldStatBar(hero.Transform, HeroBody.CapsuleHeight + 0.35f, new Color(0.85f, 0.15f, 0.15f));
-        hero.Health.StatDisplay = bar;
-        bar.Setup(hero.Health.Max, hero.Health.Current);
+        players.Player = hero;
+        var start = players.SceneObject.AddComponent<HeroStart>();
+        start.Hero = hero;
+        start.Players = players;
+    }
+
+    /// <summary>Health above stamina at the top left, each bound to the hero's stat.</summary>
+    private static void BuildStatBars(Player hero, Transform canvas)
+    {
+        var health = StatDisplayBuilder.CreateStatBar("HealthBar", canvas, new Color(0.85f, 0.15f, 0.15f), BarSize);
+        MenuBuilder.Anchor(health.SceneObject.GetComponent<RectTransform>()!, new Vector2(0f, 1f), BarsCorner);
+        var stamina = StatDisplayBuilder.CreateStatBar("StaminaBar", canvas, new Color(0.95f, 0.75f, 0.15f), BarSize);
+        MenuBuilder.Anchor(stamina.SceneObject.GetComponent<RectTransform>()!, new Vector2(0f, 1f), BarsCorner - new Vector2(0f, BarSize.Y + 10f));
+        hero.Health.StatDisplay = health;
+        health.Setup(hero.Health.Max, hero.Health.Current);
+        hero.stats.stamina.StatDisplay = stamina;
+        stamina.Setup(hero.stats.stamina.Max, hero.stats.stamina.Current);
     }
 
     /// <summary>The pavement point nearest <see cref="PreferredStart"/> and the way along the pavement from it.</summary>
@@ -122,10 +121,12 @@ public static class GameModeScene
         return (p.Point, along);
     }
 
-    private static void BuildPauseMenu()
+    private static void BuildPauseMenu(Player hero)
     {
         var canvas = UiFactory.CreateCanvas("GameCanvas", sortingOrder: 5);
         var ct = canvas.Transform;
+        DangerIndicator.Create(ct);
+        BuildStatBars(hero, ct);
         canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Character.Rigs;
 using Engine.Physics;
 using Game.Character;
 using Game.Character.Events;
@@ -44,7 +45,7 @@ public static class ControlsPlayground
     {
         DesktopKeyMap.Install();
 
-        if (body.GetComponent<CharacterController>() is null)
+        if (body.GetComponent<CharacterController>() is null && body.GetComponent<Collider>() is null)
         {
             // Event volumes are triggers, which notice only moving solids: a controller is one, a bare object is not.
             var capsule = body.AddComponent<CapsuleCollider>();
@@ -58,7 +59,7 @@ public static class ControlsPlayground
         var (_, getOut) = OnScreenControls.Build();
         var vehicle = new SceneObject("DebugVehicle").AddComponent<StandInVehicleSwitch>();
         vehicle.Body = body;
-        vehicle.WalkerLook = body.Transform.Find("Capsule")?.SceneObject;
+        vehicle.WalkerLook = (body.Transform.Find("Capsule") ?? body.Transform.Find(HeroBody.ModelName))?.SceneObject;
         vehicle.Car = StandInCar.Create();
         vehicle.GetOutButton = getOut;
         new SceneObject("PointerLock").AddComponent<DesktopPointerLock>();

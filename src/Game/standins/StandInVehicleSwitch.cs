@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.UI;
 using Game.Character;
+using Game.Character.CharacterController;
 using Game.DebugTools;
 using Game.Vehicle;
 
@@ -133,6 +134,24 @@ public class StandInVehicleSwitch : Behaviour
         return f.LengthSquared() < 1e-6f ? Quaternion.Identity : Mathx.LookRotation(Vector3.Normalize(f), Vector3.UnitY);
     }
 
+    /// <summary>
+    /// The hero sits still until it gets out: its avatar and movement off and its body carried, so neither
+    /// its own step nor gravity moves it off the seat.
+    /// </summary>
+    private void SeatHero(SceneObject body)
+    {
+        var player = body.GetComponent<Player>();
+        if (player == null) return;
+        if (player.InVehicle != InCar) player.RaiseGetInOutVehicle(InCar);
+        player.Enabled = !InCar;
+        if (body.GetComponent<AnimationController>() is { } controller) controller.Enabled = !InCar;
+        if (body.GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.IsKinematic = InCar;
+            if (!InCar) rb.Velocity = Vector3.Zero;
+        }
+    }
+
     private void SetLooks()
     {
         if (Body == null) return;
@@ -142,8 +161,9 @@ public class StandInVehicleSwitch : Behaviour
             walker.Enabled = !InCar;
             walker.FallSpeed = 0f;
         }
-        // The stand-in's own solids would block the car it sits in.
+        // The body's own solids would block the car it sits in.
         foreach (var c in Body.GetComponents<Collider>()) c.Enabled = !InCar;
+        SeatHero(Body);
         if (Car != null) Car.Enabled = InCar;
         WalkerLook?.SetActive(!InCar);
     }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Game.Character;
 using Game.Character.Modes2;
+using Game.Character.Rigs;
 using Game.GlobalComponent;
 using Game.World;
 
@@ -32,7 +33,7 @@ public class GameModeCameraWallTests : EngineTest
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(120);
-        var body = SceneObject.Find("StandInBody")!;
+        var body = PlayerManager.instance!.Player!.SceneObject;
         var manager = CameraManager.Instance!;
         var mode = Assert.IsType<ThirdPersonCameraMode>(manager.currMode);
         var camera = manager.SceneCamera;
@@ -73,11 +74,11 @@ public class GameModeCameraWallTests : EngineTest
 
     private static bool OutsideWalls(Vector3 lens, float nearPlane) => !Physics.OverlapSphere(lens, nearPlane).Any(Solid);
 
-    // The stand-in is a 2-unit capsule of radius 0.5 standing on its position.
+    // The hero is a capsule standing on its position.
     private static bool OutsideBody(Vector3 lens, Vector3 feet, float nearPlane)
     {
-        float r = StandInBody.Radius;
-        var axis = new Vector3(feet.X, Math.Clamp(lens.Y, feet.Y + r, feet.Y + StandInBody.Height - r), feet.Z);
+        float r = HeroBody.CapsuleRadius;
+        var axis = new Vector3(feet.X, Math.Clamp(lens.Y, feet.Y + r, feet.Y + HeroBody.CapsuleHeight - r), feet.Z);
         return Vector3.Distance(lens, axis) >= r + nearPlane;
     }
 }

@@ -2,90 +2,106 @@ using System.Numerics;
 using Engine;
 using Game.Character;
 using Game.Character.Rigs;
+using Game.DebugTools;
 using Game.World;
 
 namespace Game.Tests.Scenes;
 
-/// <summary>The hero's body in "GameMode": where it stands, and F6's box knocking it over.</summary>
+/// <summary>The hero in "GameMode": where it starts, its bars, F6's box knocking it over, and F8 bringing it back.</summary>
 public class GameModeHeroBodyTests : EngineTest
 {
-    private Human LoadGameMode()
+    private Game.Character.Player LoadGameMode()
     {
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(30);
-        return SceneObject.Find(HeroBody.Name)!.GetComponent<Human>()!;
+        return PlayerManager.instance!.Player!;
     }
 
     [Fact]
-    public void The_thrown_box_knocks_the_hero_s_body_down_and_it_gets_up_where_it_rests()
+    public void The_hero_starts_on_the_pavement_under_the_camera_with_its_health_and_stamina_bars_top_left()
     {
-        var body = LoadGameMode();
-        var standIn = SceneObject.Find("StandInBody")!;
-        // The camera still follows the stand-in; the body stands a few steps on, on the pavement.
-        Assert.Same(standIn.Transform, CameraManager.Instance!.CameraTarget);
-        float away = Vector3.Distance(body.Transform.Position, standIn.Transform.Position);
-        Assert.InRange(away, 3f, 8f);
-        Assert.Same(body, PlayerManager.instance!.Player);
-        Assert.Contains(Game.DebugTools.DebugPanel.Actions, a => a.Binding == HeroBodyDebugDriver.Binding);
-        var stood = body.Transform.Position;
-        var bar = body.GetComponentInChildren<WorldStatBar>()!;
-        Assert.Same(bar, body.Health.StatDisplay);
-        Assert.False(bar.isSetActive, "an unhurt body shows no bar");
+        var hero = LoadGameMode();
+        Assert.Same(SceneObject.Find(HeroBody.Name)!.GetComponent<Game.Character.Player>(), hero);
+        Assert.Null(SceneObject.Find("StandInBody"));
+        Assert.True(hero.SceneObject.CompareTag("Player"));
+        Assert.Same(hero.Transform, CameraManager.Instance!.CameraTarget);
+        Assert.True(hero.animController!.AnimOnGround, "the hero does not stand");
+        Assert.True(hero.animController.EnableClimbWalls && hero.animController.EnableClimbOverObstacles && hero.animController.UseSuperFly);
 
-        var cam = Engine.Camera.Main!.Transform;
-        var target = stood + Vector3.UnitY * 1.2f;
-        cam.Position = target + Vector3.Normalize(standIn.Transform.Position - stood) * 6f;
-        cam.LookAt(target);
-        cam.GetComponent<DebugBoxThrower>()!.Throw();
-        int frames = 0;
-        while (body.CurrentRagdoll == null && frames++ < 60) Frames(1);
-        Assert.NotNull(body.CurrentRagdoll);
-        Assert.False(body.SceneObject.ActiveSelf);
-        Assert.Equal(DamageType.Collision, body.LastDamageType);
-        float health = body.Health.Current;
-        Assert.True(health < 100f, $"health {health}");
-
-        var hips = body.CurrentRagdoll!.Transform.Find("metarig/hips")!;
-        var rested = hips.Position;
-        frames = 0;
-        while (body.CurrentRagdoll != null && frames++ < 900)
+        foreach (var (stat, name) in new[] { (hero.Health, "HealthBar"), (hero.stats.stamina, "StaminaBar") })
         {
-            rested = hips.Position;
-            Frames(1);
+            var bar = Assert.IsType<StatBar>(stat.StatDisplay);
+            Assert.Equal(name, bar.SceneObject.Name);
+            var rect = bar.SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+            Assert.Equal(new Vector2(0f, 1f), rect.AnchorMin);
+            Assert.Equal(1f, bar.Slider!.Value, 3);
         }
-        Assert.Null(body.CurrentRagdoll);
-        Assert.True(body.SceneObject.ActiveSelf);
-        var now = body.Transform.Position;
-        Assert.True(Vector3.Distance(new Vector3(rested.X, 0f, rested.Z), new Vector3(now.X, 0f, now.Z)) < 0.1f, $"stood up at {now}, the hips lay at {rested}");
-        Assert.True(Vector3.Distance(now, stood) > 1f, $"the box moved it only from {stood} to {now}");
-        Assert.Equal(health, body.Health.Current);
-        Frames(1);
-        Assert.True(bar.isSetActive);
-        Assert.Equal($"{health:F0}/100", bar.label!.Value);
-        Assert.Same(standIn.Transform, CameraManager.Instance!.CameraTarget);
+        Assert.Contains(DebugPanel.Actions, a => a.Binding == DebugResurrect.Binding && a.Key == KeyCode.F8);
         Assert.Empty(Problems);
     }
 
     [Fact]
-    public void With_the_camera_on_the_body_it_watches_the_ragdoll_and_comes_back_when_the_body_stands()
+    public void The_thrown_box_knocks_the_hero_down_the_camera_watches_the_ragdoll_and_the_hero_gets_up_where_it_rests()
     {
-        var body = LoadGameMode();
-        EngineObject.FindObjectOfType<HeroBodyDebugDriver>()!.SetDriving(true);
-        Frames(60);
+        var hero = LoadGameMode();
         var cameras = CameraManager.Instance!;
-        Assert.Same(body.Transform, cameras.CameraTarget);
+        var stood = hero.Transform.Position;
 
-        Engine.Camera.Main!.GetComponent<DebugBoxThrower>()!.Throw();
+        var cam = Engine.Camera.Main!.Transform;
+        var target = stood + Vector3.UnitY * 1.2f;
+        cam.Position = target - hero.Transform.Forward * 6f;
+        cam.LookAt(target);
+        cam.GetComponent<DebugBoxThrower>()!.Throw();
         int frames = 0;
-        while (body.CurrentRagdoll == null && frames++ < 60) Frames(1);
-        Assert.NotNull(body.CurrentRagdoll);
-        Assert.Same(body.GetRagdollHips(), cameras.CameraTarget);
+        while (hero.CurrentRagdoll == null && frames++ < 60) Frames(1);
+        Assert.NotNull(hero.CurrentRagdoll);
+        Assert.False(hero.SceneObject.ActiveSelf);
+        Assert.Equal(DamageType.Collision, hero.LastDamageType);
+        Assert.Same(hero.GetRagdollHips(), cameras.CameraTarget);
+        float health = hero.Health.Current;
+        Assert.True(health < 100f, $"health {health}");
 
+        var hips = hero.CurrentRagdoll!.Transform.Find("metarig/hips")!;
+        var rested = hips.Position;
         frames = 0;
-        while (body.CurrentRagdoll != null && frames++ < 900) Frames(1);
-        Assert.Null(body.CurrentRagdoll);
-        Assert.Same(body.Transform, cameras.CameraTarget);
+        while (hero.CurrentRagdoll != null && frames++ < 900)
+        {
+            rested = hips.Position;
+            Frames(1);
+        }
+        Assert.Null(hero.CurrentRagdoll);
+        Assert.True(hero.SceneObject.ActiveSelf);
+        var now = hero.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(rested.X, 0f, rested.Z), new Vector3(now.X, 0f, now.Z)) < 0.1f, $"stood up at {now}, the hips lay at {rested}");
+        Assert.True(Vector3.Distance(now, stood) > 1f, $"the box moved it only from {stood} to {now}");
+        Assert.InRange(hero.Health.Current, health, health + 20f);
+        Assert.Same(hero.Transform, cameras.CameraTarget);
         Assert.Same(cameras.ActivateModeOnStart, cameras.GetCurrentCameraMode());
+    }
+
+    [Fact]
+    public void F8_brings_back_a_dead_hero_at_full_health_and_does_nothing_to_a_living_one()
+    {
+        var hero = LoadGameMode();
+        GameManager.ShowDebugs = true;
+        hero.Health.Set(40f);
+        Tap(KeyCode.F8);
+        Assert.False(hero.Dead);
+        Assert.InRange(hero.Health.Current, 40f, 41f);
+
+        hero.Die();
+        Assert.True(hero.Dead);
+        Tap(KeyCode.F8);
+        Assert.False(hero.Dead);
+        Assert.Equal(hero.Health.Max, hero.Health.Current);
+    }
+
+    private void Tap(KeyCode key)
+    {
+        Input.Device.SetKey(key, true);
+        Frames(1);
+        Input.Device.SetKey(key, false);
+        Frames(1);
     }
 }

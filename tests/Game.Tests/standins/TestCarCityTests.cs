@@ -7,7 +7,7 @@ using Game.World;
 
 namespace Game.Tests.Standins;
 
-/// <summary>The F5 test car in the city: a wheeled body that drives the streets, meets walls and lets the stand-in out.</summary>
+/// <summary>The F5 test car in the city: a wheeled body that drives the streets, meets walls and lets the hero out.</summary>
 public class TestCarCityTests : EngineTest
 {
     private SceneObject body = null!;
@@ -19,10 +19,7 @@ public class TestCarCityTests : EngineTest
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(10);
-        // The hero's body stands a few steps down the pavement, in the car's way: its movement holds it
-        // where it stands, so a car pulling away would stop against it. These drives want a clear street.
-        SceneObject.Find("HeroBody")?.SetActive(false);
-        body = SceneObject.Find("StandInBody")!;
+        body = PlayerManager.instance!.Player!.SceneObject;
         vehicle = EngineObject.FindObjectOfType<StandInVehicleSwitch>()!;
         GameManager.ShowDebugs = true;
         Input.Device.SetKey(KeyCode.F5, true);
@@ -103,20 +100,21 @@ public class TestCarCityTests : EngineTest
         SceneObject.Find("GetOut")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
         Assert.False(vehicle.InCar);
         Frames(10);
-        var walker = body.GetComponent<StandInBody>()!;
-        Assert.True(walker.Enabled && walker.IsGrounded, "the hero is not standing");
+        var hero = body.GetComponent<Game.Character.Player>()!;
+        Assert.True(hero.Enabled && hero.animController!.Enabled && hero.animController.AnimOnGround, "the hero is not standing");
+        Assert.False(hero.MainRigidbody()!.IsKinematic);
         var feet = body.Transform.Position;
         // Beside the car, on the ground, in nothing solid: not in the building nor the car.
         Assert.InRange(Vector3.Distance(Flat(feet), Flat(car.BasePoint)), 1f, 3.5f);
         Assert.InRange(feet.Y, -0.01f, plan.Layout.CurbHeight + 0.01f);
         Assert.True(along(feet) < face, "stood inside the building");
-        var radius = StandInBody.Radius;
-        var controller = body.GetComponent<CharacterController>()!;
-        Assert.True(controller.Enabled);
-        controller.Enabled = false;
-        Assert.False(Physics.CheckCapsule(feet + Vector3.UnitY * (radius + 0.05f), feet + Vector3.UnitY * (StandInBody.Height - radius), radius - 0.02f,
+        var radius = Game.Character.Rigs.HeroBody.CapsuleRadius;
+        var capsule = body.GetComponent<CapsuleCollider>()!;
+        Assert.True(capsule.Enabled);
+        capsule.Enabled = false;
+        Assert.False(Physics.CheckCapsule(feet + Vector3.UnitY * (radius + 0.05f), feet + Vector3.UnitY * (Game.Character.Rigs.HeroBody.CapsuleHeight - radius), radius - 0.02f,
             Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore), "the hero stands in a solid");
-        controller.Enabled = true;
+        capsule.Enabled = true;
         Assert.Equal(Game.Character.Modes2.Type.ThirdPerson, CameraManager.Instance!.GetCurrentCameraMode()!.Type);
 
         // The parked car stays put and blocks the way; F5 beside it gets back into the same car.

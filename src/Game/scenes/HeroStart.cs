@@ -1,0 +1,25 @@
+using Engine;
+using Game.Character;
+using Game.Character.Animation;
+
+/// <summary>
+/// Gives the scene's hero its movement and hands it to the player registry once the scene has started:
+/// while the scene is being built its objects are not yet awake in the world, so the movement would find
+/// none of the body's sensors. Climbing, vaulting and flight are on until items switch them.
+/// </summary>
+public class HeroStart : Behaviour
+{
+    public Player? Hero;
+    public PlayerManager? Players;
+
+    public override void Start()
+    {
+        if (Hero == null || Players == null) return;
+        var controller = HeroMovementSetup.Equip(Hero);
+        controller.EnableClimbWalls = true;
+        controller.EnableClimbOverObstacles = true;
+        controller.UseSuperFly = true;
+        Players.SetPlayer(Hero);
+        Destroy(this);
+    }
+}
