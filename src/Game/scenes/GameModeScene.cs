@@ -79,6 +79,7 @@ public static class GameModeScene
     {
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         players.Player = hero;
+        players.SceneObject.AddComponent<Game.Character.CharacterController.PlayerDieManager>();
         var start = players.SceneObject.AddComponent<HeroStart>();
         start.Hero = hero;
         start.Players = players;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
-using Game.Character.Rigs;
 using Engine.Physics;
 using Game.Character;
 using Game.Character.Events;
+using Game.Character.Rigs;
 
 /// <summary>
 /// The player stand-in's controls until the hero arrives: the stand-in body and the camera rig on
