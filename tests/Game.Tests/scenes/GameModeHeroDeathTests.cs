@@ -19,6 +19,9 @@ public class GameModeHeroDeathTests : EngineTest
         Assert.NotNull(hero.SceneObject.GetComponent<PlayerSurfaceSensor>());
         var reach = hero.GetComponentInChildren<CharacterSensor>()!;
         Assert.True(reach.SceneObject.GetComponent<Engine.Physics.SphereCollider>()!.IsTrigger);
+        var sensor = hero.SceneObject.GetComponent<PlayerSurfaceSensor>()!;
+        var respawn = Game.Character.CharacterController.PlayerDieManager.instance!.PlayerResurrectEvent;
+        Assert.Same(sensor, respawn?.Target);
         var cameras = CameraManager.Instance!;
         cameras.SetCameraTarget(hero.Transform);
         bool diedRaised = false;

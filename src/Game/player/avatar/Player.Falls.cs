@@ -172,6 +172,7 @@ public partial class Player
             DropPickup();
             OnDieSpecific();
         }
+        PlayerDieManager.instance?.OnPlayerDie();
     }
 
     /// <summary>Falls for good: into a fresh ragdoll, or the one it lies in ends as dead. The hero is never pooled.</summary>

@@ -1,4 +1,5 @@
 using Game.Character;
+using Game.Character.CharacterController;
 
 /// <summary>
 /// The hero's surface sensor. While the hero drives, its own step is off, so the drowning of a seated
@@ -17,6 +18,7 @@ public class PlayerSurfaceSensor : SurfaceSensor
     public override void Init()
     {
         base.Init();
+        if (player != null && PlayerDieManager.instance is { } deaths) deaths.PlayerResurrectEvent = OnResurrect;
     }
 
     public override void FixedUpdate()

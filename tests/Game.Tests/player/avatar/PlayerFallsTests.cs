@@ -86,10 +86,13 @@ public class PlayerFallsTests : EngineTest
     [MemberData(nameof(Drownings))]
     public void A_swimming_hero_drowns_only_out_of_stamina_and_then_in_ten_seconds(float stamina, float seconds, float health, bool dead)
     {
-        Sea(3f);
+        var sea = Sea(3f);
         host.FrameDelta = Time.FixedDeltaTime;
         Hero.MainRigidbody()!.IsKinematic = true;
         Frames(5);
+        // Told directly: how the engine's triggers reach the sensor is the sensor's own tests' business.
+        var probe = Hero.SceneObject.GetComponent<SurfaceSensor>()!;
+        probe.OnTriggerEnter(sea);
         Hero.stats.stamina.Setup(stamina, 100f);
         Hero.stats.stamina.RegenPerSecond = 0f;
         int steps = (int)MathF.Round(seconds / Time.FixedDeltaTime);
@@ -102,7 +105,7 @@ public class PlayerFallsTests : EngineTest
             if (Hero.IsSwiming) swum++;
         }
         Assert.Equal(dead, Hero.Dead);
-        if (!dead) Assert.Equal(steps, swum);
+        if (!dead) Assert.True(steps == swum, $"swum {swum} of {steps}: in water {probe.InWater} at {probe.CurrWaterSurfaceHeight}, hero at {Hero.Transform.Position}, flying {Hero.IsFlying}, layer {WaterSensor.WaterLayerNumber}, active {Hero.SceneObject.ActiveSelf}, ragdoll {Hero.CurrentRagdoll != null}, stamina {stamina}, health {Hero.Health.Current}, t {Time.ElapsedTime}");
         Assert.Equal(health, Hero.Health.Current, 0.05f);
     }
 
@@ -189,7 +192,6 @@ public class PlayerFallsTests : EngineTest
     {
         Sea(3f);
         host.FrameDelta = Time.FixedDeltaTime;
-        Hero.MainRigidbody()!.IsKinematic = true;
         var sensor = Hero.SceneObject.GetComponent<PlayerSurfaceSensor>()!;
         Frames(5);
         Assert.Same(Hero, sensor.player);

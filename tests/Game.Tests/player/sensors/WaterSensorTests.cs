@@ -165,4 +165,15 @@ public class WaterSensorTests : EngineTest
         for (int i = 0; i < 50; i++) sensor.FixedUpdate();
         Assert.Empty(entity.Calls);
     }
+
+    [Fact]
+    public void The_hero_s_sensor_forgets_the_water_when_the_hero_is_brought_back()
+    {
+        var sensor = new SceneObject("HeroSensor").AddComponent<PlayerSurfaceSensor>();
+        sensor.OnTriggerEnter(Volume("Sea", -1.2f));
+        sensor.CheckSurface();
+        Assert.True(sensor.InWater);
+        sensor.OnResurrect(12f);
+        Assert.Equal((false, -1000f), (sensor.InWater, sensor.CurrWaterSurfaceHeight));
+    }
 }
