@@ -1,7 +1,7 @@
 using Engine;
 using Game.Character;
-using ModeType = Game.Character.Modes2.Type;
 using Game.GlobalComponent;
+using ModeType = Game.Character.Modes2.Type;
 
 namespace Game.Tests.Scenes;
 
