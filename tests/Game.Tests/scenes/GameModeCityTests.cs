@@ -71,6 +71,9 @@ public class GameModeCityTests : EngineTest
         var (start, dir, kerbAt, faceAt) = LineIntoBuilding(plan, body.Transform.Position);
         body.Transform.Position = start;
         hero.MainRigidbody()!.Position = start;
+        // A move by code is a teleport: the anti-tunnelling guard is told, or it would trace the jump.
+        var guard = body.GetComponent<DontGoThroughThings>()!;
+        guard.SetPrevPostion(start + guard.offset);
         var input = CompassInput.TakeOver(InputManager.Instance);
         Frames(30);
         Assert.True(walker.AnimOnGround);

@@ -245,7 +245,7 @@ public class RagdollWakeUper : Behaviour
             else
             {
                 mainHuman.ClearCurrentRagdoll();
-                if (PlayerManager.instance is { } players && ReferenceEquals(players.Player, mainHuman)) GivePlayerTheCameraBack(mainHuman, root);
+                if (mainHuman is Player || (PlayerManager.instance is { } players && ReferenceEquals(players.Player, mainHuman))) StandThePlayerUp(mainHuman, root);
                 mainHuman.CheckReloadOnWakeUp();
             }
             mainObject.SetActive(true);
@@ -261,16 +261,24 @@ public class RagdollWakeUper : Behaviour
     }
 
     /// <summary>
-    /// The camera that watched the player's ragdoll goes back to the player: its start mode, the player
-    /// as target, the "Default" set. A camera that was not on the ragdoll is left where it is.
+    /// The player gets up: the camera that watched its ragdoll comes back to it (its start mode, the
+    /// player as target, the "Default" set; a camera that was not on the ragdoll is left where it is),
+    /// the body stands upright, its own step runs again and the last wall contact is forgotten.
     /// </summary>
-    private static void GivePlayerTheCameraBack(Human player, Transform ragdollRoot)
+    private static void StandThePlayerUp(Human player, Transform ragdollRoot)
     {
         var cameras = CameraManager.Instance;
-        if (cameras == null || cameras.CameraTarget == null || !cameras.CameraTarget.IsChildOf(ragdollRoot)) return;
-        if (!ReferenceEquals(cameras.GetCurrentCameraMode(), cameras.ActivateModeOnStart)) cameras.ResetCameraMode();
-        cameras.SetCameraTarget(player.Transform);
-        cameras.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
+        if (cameras != null && cameras.CameraTarget != null && cameras.CameraTarget.IsChildOf(ragdollRoot))
+        {
+            if (!ReferenceEquals(cameras.GetCurrentCameraMode(), cameras.ActivateModeOnStart)) cameras.ResetCameraMode();
+            cameras.SetCameraTarget(player.Transform);
+            cameras.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
+        }
+        if (player is Player avatar)
+        {
+            avatar.ResetRotation();
+            avatar.Enabled = true;
+        }
         if (player.animController != null) player.animController.collisionNormal = Vector3.Zero;
     }
 

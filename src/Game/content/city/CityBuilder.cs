@@ -145,19 +145,25 @@ public static class CityBuilder
     }
 
     /// <summary>
-    /// Static colliders of a sector: one object per layer and tag, carrying one box per solid piece; the
-    /// water is a trigger on the "Water" layer.
+    /// Static colliders of a sector: one object per layer and tag, carrying one box per solid piece. Each
+    /// water piece is a trigger on the "Water" layer with an object of its own at its surface, as bodies
+    /// read the water's height from the volume's position; each building piece gets a trigger a little
+    /// inside its walls that drops a hero who got in there back onto the street.
     /// </summary>
     private static void AddColliders(SceneObject sector, List<CityBox> boxes)
     {
-        var groups = new Dictionary<(string Layer, string Tag, bool Trigger), SceneObject>();
+        var groups = new Dictionary<(string Layer, string Tag), SceneObject>();
         foreach (var b in boxes)
         {
-            bool trigger = b.Kind == CityBoxKind.Water;
-            var key = (b.Layer, b.Tag, trigger);
+            if (b.Kind == CityBoxKind.Water)
+            {
+                AddWaterVolume(sector, b);
+                continue;
+            }
+            var key = (b.Layer, b.Tag);
             if (!groups.TryGetValue(key, out var holder))
             {
-                holder = new SceneObject(trigger ? "WaterVolume" : "Colliders_" + b.Layer + "_" + b.Tag);
+                holder = new SceneObject("Colliders_" + b.Layer + "_" + b.Tag);
                 holder.Transform.SetParent(sector.Transform, false);
                 holder.Transform.Position = Vector3.Zero;
                 int layer = LayerMask.NameToLayer(b.Layer);
@@ -168,9 +174,45 @@ public static class CityBuilder
             var c = holder.AddComponent<BoxCollider>();
             c.Center = b.Centre;
             c.Size = b.Size;
-            c.IsTrigger = trigger;
+            if (b.Layer == LayerKeys.Building) AddBuildingInside(sector, b);
         }
     }
+
+    /// <summary>How far inside a building's walls, roof and floor its drop trigger starts.</summary>
+    public const float BuildingInsideInset = 0.6f;
+
+    public const string WaterVolumeName = "WaterVolume";
+    public const string BuildingInsideName = "BuildingInside";
+
+    private static void AddWaterVolume(SceneObject sector, CityBox b)
+    {
+        var volume = new SceneObject(WaterVolumeName) { Layer = Math.Max(0, LayerMask.NameToLayer("Water")) };
+        volume.Transform.SetParent(sector.Transform, false);
+        var centre = b.Centre;
+        volume.Transform.Position = new Vector3(centre.X, b.Max.Y, centre.Z);
+        var c = volume.AddComponent<BoxCollider>();
+        c.Center = new Vector3(0f, centre.Y - b.Max.Y, 0f);
+        c.Size = b.Size;
+        c.IsTrigger = true;
+    }
+
+    private static void AddBuildingInside(SceneObject sector, CityBox b)
+    {
+        var inset = new Vector3(BuildingInsideInset);
+        var size = b.Size - 2f * inset;
+        // A piece too thin to hold a hero has no inside.
+        if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) return;
+        // Out of the rays' way: probes, sensors and the camera look through it to the walls.
+        var inside = new SceneObject(BuildingInsideName) { Layer = IgnoreRaycastLayer };
+        inside.Transform.SetParent(sector.Transform, false);
+        inside.Transform.Position = b.Centre;
+        var c = inside.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = true;
+        inside.AddComponent<DontGoTrowBuilding>();
+    }
+
+    private const int IgnoreRaycastLayer = 2;
 
     public static Vector3 SectorCentre(int sector) =>
         new(-CityPlan.HalfSize + (sector % CityPlan.SectorLines + 0.5f) * CityPlan.SectorSize, 0f,

@@ -30,6 +30,7 @@ public static class HeroAvatar
         body.Tag = PlayerTag;
         body.AddComponent<NavMeshAgent>().Enabled = false;
         body.AddComponent<PlayerInitializer>();
+        HeroSensors.Fit(body);
     }
 
     private static void Equip(Player player)

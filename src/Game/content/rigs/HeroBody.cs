@@ -82,7 +82,8 @@ public static class HeroBody
         model.AddComponent<Engine.Animation.Animator>();
 
         // On the body itself, so the capsule's stays in water volumes count as the sensor's.
-        var sensor = body.AddComponent<SurfaceSensor>();
+        // The hero's own kind checks its drowning while seated.
+        var sensor = typeof(Player).IsAssignableFrom(typeof(T)) ? body.AddComponent<PlayerSurfaceSensor>() : body.AddComponent<SurfaceSensor>();
         sensor.SurfaceLayerMask = GroundMask | (1 << 4);
         sensor.TransformPositionOffset = new Vector3(0f, 0.5f, 0f);
 

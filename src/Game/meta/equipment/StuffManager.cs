@@ -1,3 +1,4 @@
+using Corvel.Framework;
 using Engine;
 using Game.Shop;
 
@@ -5,6 +6,18 @@ using Game.Shop;
 public class StuffManager : Behaviour
 {
     private const string DressedPrefix = "Dressed_";
+
+    static StuffManager() => RuntimeResetHooks.Register(() => Instance = null);
+
+    /// <summary>The scene's dresser, for what is dressed away from the menu (a fresh ragdoll).</summary>
+    public static StuffManager? Instance { get; private set; }
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
 
     /// <summary>
     /// Puts on the character the clothing item of every skin slot of the loadout, in the loadout's

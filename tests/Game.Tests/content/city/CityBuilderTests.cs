@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Game.GlobalComponent;
 using Game.World;
 
@@ -429,5 +430,43 @@ public class CityBuilderTests : EngineTest
         }
         Assert.True(CityRenderCuller.VisibleCount < CityRenderCuller.RegisteredCount);
         Assert.Equal(55, grid.ViewerSector);
+    }
+
+    [Fact]
+    public void Each_harbour_volume_stands_at_the_water_surface_so_a_body_in_the_sea_reads_it()
+    {
+        cam.Transform.Position = new Vector3(0f, 60f, -450f);
+        Frames(3);
+        var volumes = city.GetComponentsInChildren<BoxCollider>(true).Where(c => c.SceneObject.Name == CityBuilder.WaterVolumeName).ToList();
+        Assert.NotEmpty(volumes);
+        Assert.All(volumes, v => Assert.Equal((city.Plan.Layout.WaterLevel, true), (v.Transform.Position.Y, v.IsTrigger)));
+
+        var swimmer = new SceneObject("Swimmer");
+        swimmer.Transform.Position = new Vector3(0f, -2f, -450f);
+        swimmer.AddComponent<Rigidbody>().UseGravity = false;
+        swimmer.AddComponent<SphereCollider>().Radius = 0.3f;
+        var sensor = swimmer.AddComponent<SurfaceSensor>();
+        Frames(5);
+        Assert.True(sensor.InWater);
+        Assert.Equal(-1.2f, sensor.CurrWaterSurfaceHeight, 3);
+    }
+
+    [Fact]
+    public void A_hero_inside_a_building_lands_on_the_street_beside_it()
+    {
+        var building = city.Plan!.Boxes.First(b => b.Layer == "Building" && b.FloorHeight > 0f && MathF.Abs(b.Centre.X) < 40f && MathF.Abs(b.Centre.Z) < 40f);
+        var hero = new SceneObject("Hero") { Tag = "Player", Layer = LayerKeys.PlayerLayer };
+        var start = building.Centre;
+        hero.Transform.Position = start;
+        var rb = hero.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        hero.AddComponent<CapsuleCollider>();
+        Frames(3);
+
+        var p = hero.Transform.Position;
+        Assert.NotEqual(start, p);
+        Assert.False(p.X > building.Min.X && p.X < building.Max.X && p.Z > building.Min.Z && p.Z < building.Max.Z, $"the hero is still over the building at {p}");
+        Assert.True(Physics.Raycast(p, -Vector3.UnitY, out var under, 2f));
+        Assert.Equal((DontGoTrowBuilding.GroundLayer, 1f), (under.SceneObject!.Layer, MathF.Round(p.Y - under.Point.Y, 3)));
     }
 }

@@ -237,7 +237,8 @@ public class HumanTests : EngineTest
     [Fact]
     public void In_water_the_body_floats_at_its_swimming_depth_is_not_knocked_by_contacts_and_its_ragdoll_floats()
     {
-        var world = new BodyWorld();
+        // The body's own float: the player swims only once deep enough, which its own tests cover.
+        var world = new BodyWorld(bodyIsPlayer: false);
         var water = new SceneObject("Water") { Layer = 4 };
         water.Transform.Position = new Vector3(0f, 1.5f, 0f);
         var volume = water.AddComponent<BoxCollider>();

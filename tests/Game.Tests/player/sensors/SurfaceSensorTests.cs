@@ -46,4 +46,25 @@ public class SurfaceSensorTests : EngineTest
         Assert.Equal(waterHeight, sensor.CurrWaterSurfaceHeight, 3);
         Assert.False(sensor.InWater);
     }
+
+    [Fact]
+    public void In_water_the_surface_below_is_not_above_water_and_the_volume_keeps_the_height()
+    {
+        Slab(-1.8f);
+        Slab(-0.5f, WaterLayer, trigger: true);
+        var volume = new SceneObject("Sea") { Layer = WaterLayer };
+        volume.Transform.Position = new Vector3(50f, -1.2f, 0f);
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        var sensor = new SceneObject("Sensor").AddComponent<SurfaceSensor>();
+        sensor.Transform.Position = new Vector3(0f, 1f, 0f);
+        sensor.OnTriggerEnter(box);
+        Frames(3);
+
+        Assert.True(sensor.InWater);
+        Assert.False(sensor.AboveWater);
+        Assert.Equal(-1.2f, sensor.CurrWaterSurfaceHeight, 3);
+        Assert.True(sensor.AboveGround);
+        Assert.Equal(-1.8f, sensor.CurrGroundSurfaceHeight, 3);
+    }
 }
