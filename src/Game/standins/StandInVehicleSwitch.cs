@@ -150,6 +150,10 @@ public class StandInVehicleSwitch : Behaviour
             rb.IsKinematic = InCar;
             if (!InCar) rb.Velocity = Vector3.Zero;
         }
+        // Seated, the wall guard would trace the step out back through the car, and the reach would report
+        // what passes the car as met on foot.
+        if (body.GetComponent<DontGoThroughThings>() is { } guard) guard.Enabled = !InCar;
+        body.Transform.Find(Game.Character.Rigs.HeroSensors.ReachName)?.SceneObject.SetActive(!InCar);
     }
 
     private void SetLooks()

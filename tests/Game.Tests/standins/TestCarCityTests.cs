@@ -34,6 +34,9 @@ public class TestCarCityTests : EngineTest
         Assert.True(hero.InVehicle);
         Assert.True(hero.MainRigidbody()!.IsKinematic);
         Assert.All(body.GetComponents<Collider>(), c => Assert.False(c.Enabled));
+        // Nor do the wall guard and the reach act for a seated hero.
+        Assert.False(body.GetComponent<DontGoThroughThings>()!.Enabled);
+        Assert.False(body.Transform.Find(Game.Character.Rigs.HeroSensors.ReachName)!.SceneObject.ActiveSelf);
     }
 
     private void AssertOnItsWheels(string when)
@@ -111,6 +114,8 @@ public class TestCarCityTests : EngineTest
         Assert.True(hero.Enabled && hero.animController!.Enabled && hero.animController.AnimOnGround, "the hero is not standing");
         Assert.False(hero.MainRigidbody()!.IsKinematic);
         Assert.False(hero.InVehicle);
+        Assert.True(body.GetComponent<DontGoThroughThings>()!.Enabled);
+        Assert.True(body.Transform.Find(Game.Character.Rigs.HeroSensors.ReachName)!.SceneObject.ActiveSelf);
         var feet = body.Transform.Position;
         // Beside the car, on the ground, in nothing solid: not in the building nor the car.
         Assert.InRange(Vector3.Distance(Flat(feet), Flat(car.BasePoint)), 1f, 3.5f);
