@@ -348,8 +348,8 @@ public sealed unsafe class DesktopHost : IHostBackend
         material.Maps[0].Texture = whiteTexture;
         if (shader.IsValid)
         {
-            shader.SetTexture(false, default, default);
-            shader.SetMaterial(false, Color.Black, false, 0f);
+            material.Shader = shader.Select(lit: false, textured: false, ring: false);
+            shader.SetMaterial(Color.Black, 0f);
         }
         foreach (var solid in DebugDraw.Solids)
         {
@@ -405,10 +405,11 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (shader.IsValid)
         {
             var mat = r.SharedMaterial;
-            if (textured) shader.SetTexture(true, mat.MainTextureScale, mat.MainTextureOffset);
-            else shader.SetTexture(false, default, default);
+            bool lit = mat.Lit && Engine.Shader.GlobalMaximumLOD >= Engine.Shader.LitLevelOfDetail;
+            material.Shader = shader.Select(lit, textured, ring);
+            if (textured) shader.SetTexture(mat.MainTextureScale, mat.MainTextureOffset);
+            shader.SetMaterial(r.DrawEmission, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
         }
-        if (shader.IsValid) shader.SetMaterial(r.SharedMaterial.Lit && Engine.Shader.GlobalMaximumLOD >= Engine.Shader.LitLevelOfDetail, r.DrawEmission, ring, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
         Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(r.Transform.LocalToWorldMatrix));
     }
 
@@ -488,7 +489,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         TextureCache.Clear();
         Graphics.Backend = null;
         if (fontLoaded) Raylib.UnloadFont(font);
-        if (shader.IsValid) Raylib.UnloadShader(shader.Shader);
+        shader.Unload();
         Application.ScreenshotWriter = null;
         Application.UrlOpener = null;
         Cursor.Changed -= ApplyCursor;
