@@ -23,6 +23,8 @@ public sealed unsafe class DesktopHost : IHostBackend
     private bool everFocused;
     private (string Path, int SuperSize)? pendingScreenshot;
     private readonly List<Renderer> transparent = new();
+    private Renderer[] opaque = new Renderer[256];
+    private float[] opaqueKeys = new float[256];
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastTime;
 
@@ -312,14 +314,26 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (shader.IsValid) shader.SetFrame(RlConvert.ToGl(lightDir), lightColor, RenderSettings.AmbientLight, RlConvert.ToGl(pos));
 
         transparent.Clear();
+        int opaqueCount = 0;
         var renderers = Renderer.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Enabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (r.DrawsTransparent || LitShader.IsRing(r)) { transparent.Add(r); continue; }
-            DrawRenderer(r);
+            if (opaqueCount == opaque.Length)
+            {
+                Array.Resize(ref opaque, opaqueCount * 2);
+                Array.Resize(ref opaqueKeys, opaqueCount * 2);
+            }
+            opaqueKeys[opaqueCount] = NearestDistanceSquared(r.WorldBounds, pos);
+            opaque[opaqueCount++] = r;
         }
+        // Near to far: what is drawn first hides what lies behind it from the depth test, so the
+        // rasteriser shades each covered pixel about once instead of once per surface on it.
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
+        Array.Clear(opaque, 0, opaqueCount);
         if (transparent.Count > 0)
         {
             // Back to front so blended surfaces cover what is behind them.
@@ -339,6 +353,10 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (DebugDraw.Solids.Count > 0) DrawSolids();
         Raylib.EndMode3D();
     }
+
+    /// <summary>How far the nearest point of a box is from a point, squared (zero inside it).</summary>
+    private static float NearestDistanceSquared(Bounds b, Vector3 p) =>
+        Vector3.DistanceSquared(Vector3.Clamp(p, b.Min, b.Max), p);
 
     /// <summary>The debug drawing's solid meshes: flat, in their colours, blended when see-through.</summary>
     private void DrawSolids()
