@@ -332,7 +332,11 @@ public sealed unsafe class DesktopHost : IHostBackend
         // Near to far: what is drawn first hides what lies behind it from the depth test, so the
         // rasteriser shades each covered pixel about once instead of once per surface on it.
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        // An opaque surface replaces what is under it, so the rasteriser need not read the image back to blend.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
+        Rlgl.EnableColorBlend();
         Array.Clear(opaque, 0, opaqueCount);
         if (transparent.Count > 0)
         {
