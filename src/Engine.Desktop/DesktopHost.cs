@@ -416,7 +416,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             SkinnedMeshRenderer sr => sr.GetDrawMesh(),
             _ => null,
         };
-        if (mesh is null || !meshes.TryGet(mesh, out var gpu)) return;
+        if (mesh is null || !meshes.TryGet(mesh, out var gpu, out bool flat)) return;
         // A property block's values stand over the material's.
         material.Maps[0].Color = RlConvert.ToRl(r.DrawColor);
         bool ring = LitShader.IsRing(r);
@@ -428,7 +428,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         {
             var mat = r.SharedMaterial;
             bool lit = mat.Lit && Engine.Shader.GlobalMaximumLOD >= Engine.Shader.LitLevelOfDetail;
-            material.Shader = shader.Select(lit, textured, ring);
+            material.Shader = shader.Select(lit, textured, ring, flat);
             if (textured) shader.SetTexture(mat.MainTextureScale, mat.MainTextureOffset);
             shader.SetMaterial(r.DrawEmission, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
         }

@@ -13,8 +13,8 @@ using Shader = Raylib_cs.Shader;
 /// </remarks>
 internal sealed class LitShader
 {
+    // Both follow the variant's #define lines.
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -22,26 +22,37 @@ internal sealed class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
+        out vec3 lightFront;
+        out vec3 lightBack;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if VERTEX_LIT
+            // A flat face has one normal at all its corners, so its light is the same at every pixel of it.
+            lightFront = ambient + lightColor * max(dot(fragNormal, -lightDir), 0.0);
+            lightBack = ambient + lightColor * max(dot(-fragNormal, -lightDir), 0.0);
+        #endif
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Follows the variant's #define lines.
     private const string FragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
+        in vec3 lightFront;
+        in vec3 lightBack;
         uniform vec4 colDiffuse;
         uniform sampler2D texture0;
         uniform vec4 texTransform;
@@ -68,7 +79,9 @@ internal sealed class LitShader
             base.a *= band * (1.0 - progress);
         #endif
             vec3 color = base.rgb;
-        #if LIT
+        #if VERTEX_LIT
+            color = base.rgb * (gl_FrontFacing ? lightFront : lightBack);
+        #elif LIT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -84,7 +97,7 @@ internal sealed class LitShader
         }
         """;
 
-    private const int LitBit = 1, TexturedBit = 2, RingBit = 4, FogBit = 8;
+    private const int LitBit = 1, TexturedBit = 2, RingBit = 4, FogBit = 8, VertexLitBit = 16;
 
     /// <summary>One compiled mix, with its uniform locations and what it was last given.</summary>
     private sealed class Variant
@@ -95,7 +108,7 @@ internal sealed class LitShader
         public Color LastEmission = new(-1f, -1f, -1f);
     }
 
-    private readonly Variant?[] variants = new Variant?[16];
+    private readonly Variant?[] variants = new Variant?[32];
     private Variant current;
     private int frameStamp;
     private Vector3 frameLightDir, frameLightColor, frameAmbient, frameViewPos, frameFogColor;
@@ -115,8 +128,8 @@ internal sealed class LitShader
     private Variant Get(int key)
     {
         if (variants[key] is { } v) return v;
-        var defines = $"#version 330\n#define LIT {key & LitBit}\n#define TEXTURED {(key & TexturedBit) >> 1}\n#define RING {(key & RingBit) >> 2}\n#define FOG {(key & FogBit) >> 3}\n";
-        var shader = Raylib.LoadShaderFromMemory(Vertex, defines + FragmentBody);
+        var defines = $"#version 330\n#define LIT {key & LitBit}\n#define TEXTURED {(key & TexturedBit) >> 1}\n#define RING {(key & RingBit) >> 2}\n#define FOG {(key & FogBit) >> 3}\n#define VERTEX_LIT {(key & VertexLitBit) >> 4}\n";
+        var shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + FragmentBody);
         v = new Variant
         {
             Shader = shader,
@@ -154,9 +167,10 @@ internal sealed class LitShader
     /// Picks the program for the next surface and gives it the frame's light and fog; the surface's own
     /// values follow with <see cref="SetTexture"/> and <see cref="SetMaterial"/>.
     /// </summary>
-    public Shader Select(bool lit, bool textured, bool ring)
+    /// <param name="flat">Whether every triangle of the mesh has one normal at its three corners; such a mesh is lit per corner.</param>
+    public Shader Select(bool lit, bool textured, bool ring, bool flat = false)
     {
-        int key = (lit ? LitBit : 0) | (textured ? TexturedBit : 0) | (ring ? RingBit : 0) | (RenderSettings.Fog ? FogBit : 0);
+        int key = (lit ? (flat ? LitBit | VertexLitBit : LitBit) : 0) | (textured ? TexturedBit : 0) | (ring ? RingBit : 0) | (RenderSettings.Fog ? FogBit : 0);
         var v = Get(key);
         current = v;
         if (v.FrameStamp != frameStamp)
