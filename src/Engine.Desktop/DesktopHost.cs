@@ -23,6 +23,8 @@ public sealed unsafe class DesktopHost : IHostBackend
     private bool everFocused;
     private (string Path, int SuperSize)? pendingScreenshot;
     private readonly List<Renderer> transparent = new();
+    private Renderer[] opaque = new Renderer[256];
+    private float[] opaqueKeys = new float[256];
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastTime;
 
@@ -312,14 +314,30 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (shader.IsValid) shader.SetFrame(RlConvert.ToGl(lightDir), lightColor, RenderSettings.AmbientLight, RlConvert.ToGl(pos));
 
         transparent.Clear();
+        int opaqueCount = 0;
         var renderers = Renderer.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Enabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (r.DrawsTransparent || LitShader.IsRing(r)) { transparent.Add(r); continue; }
-            DrawRenderer(r);
+            if (opaqueCount == opaque.Length)
+            {
+                Array.Resize(ref opaque, opaqueCount * 2);
+                Array.Resize(ref opaqueKeys, opaqueCount * 2);
+            }
+            opaqueKeys[opaqueCount] = NearestDistanceSquared(r.WorldBounds, pos);
+            opaque[opaqueCount++] = r;
         }
+        // Near to far: what is drawn first hides what lies behind it from the depth test, so the
+        // rasteriser shades each covered pixel about once instead of once per surface on it.
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        // An opaque surface replaces what is under it, so the rasteriser need not read the image back to blend.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
+        Rlgl.EnableColorBlend();
+        Array.Clear(opaque, 0, opaqueCount);
         if (transparent.Count > 0)
         {
             // Back to front so blended surfaces cover what is behind them.
@@ -340,6 +358,10 @@ public sealed unsafe class DesktopHost : IHostBackend
         Raylib.EndMode3D();
     }
 
+    /// <summary>How far the nearest point of a box is from a point, squared (zero inside it).</summary>
+    private static float NearestDistanceSquared(Bounds b, Vector3 p) =>
+        Vector3.DistanceSquared(Vector3.Clamp(p, b.Min, b.Max), p);
+
     /// <summary>The debug drawing's solid meshes: flat, in their colours, blended when see-through.</summary>
     private void DrawSolids()
     {
@@ -348,8 +370,8 @@ public sealed unsafe class DesktopHost : IHostBackend
         material.Maps[0].Texture = whiteTexture;
         if (shader.IsValid)
         {
-            shader.SetTexture(false, default, default);
-            shader.SetMaterial(false, Color.Black, false, 0f);
+            material.Shader = shader.Select(lit: false, textured: false, ring: false);
+            shader.SetMaterial(Color.Black, 0f);
         }
         foreach (var solid in DebugDraw.Solids)
         {
@@ -394,7 +416,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             SkinnedMeshRenderer sr => sr.GetDrawMesh(),
             _ => null,
         };
-        if (mesh is null || !meshes.TryGet(mesh, out var gpu)) return;
+        if (mesh is null || !meshes.TryGet(mesh, out var gpu, out bool flat)) return;
         // A property block's values stand over the material's.
         material.Maps[0].Color = RlConvert.ToRl(r.DrawColor);
         bool ring = LitShader.IsRing(r);
@@ -405,10 +427,11 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (shader.IsValid)
         {
             var mat = r.SharedMaterial;
-            if (textured) shader.SetTexture(true, mat.MainTextureScale, mat.MainTextureOffset);
-            else shader.SetTexture(false, default, default);
+            bool lit = mat.Lit && Engine.Shader.GlobalMaximumLOD >= Engine.Shader.LitLevelOfDetail;
+            material.Shader = shader.Select(lit, textured, ring, flat);
+            if (textured) shader.SetTexture(mat.MainTextureScale, mat.MainTextureOffset);
+            shader.SetMaterial(r.DrawEmission, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
         }
-        if (shader.IsValid) shader.SetMaterial(r.SharedMaterial.Lit && Engine.Shader.GlobalMaximumLOD >= Engine.Shader.LitLevelOfDetail, r.DrawEmission, ring, ring ? Mathx.Clamp01(r.GetDrawFloat("_Progress")) : 0f);
         Raylib.DrawMesh(gpu, material, RlConvert.ModelMatrix(r.Transform.LocalToWorldMatrix));
     }
 
@@ -488,7 +511,7 @@ public sealed unsafe class DesktopHost : IHostBackend
         TextureCache.Clear();
         Graphics.Backend = null;
         if (fontLoaded) Raylib.UnloadFont(font);
-        if (shader.IsValid) Raylib.UnloadShader(shader.Shader);
+        shader.Unload();
         Application.ScreenshotWriter = null;
         Application.UrlOpener = null;
         Cursor.Changed -= ApplyCursor;

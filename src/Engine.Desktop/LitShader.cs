@@ -6,10 +6,15 @@ namespace Engine.Desktop;
 using Shader = Raylib_cs.Shader;
 
 /// <summary>Directional light, ambient, emission and distance fog for every mesh.</summary>
+/// <remarks>
+/// Each mix of lit, textured, ring and fog is its own program, built when first drawn: under a software
+/// rasteriser every instruction runs for every pixel, and a program that tests uniforms per pixel pays
+/// for the tests and for the texture fetch of branches it never takes.
+/// </remarks>
 internal sealed class LitShader
 {
+    // Both follow the variant's #define lines.
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -17,130 +22,192 @@ internal sealed class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
+        out vec3 lightFront;
+        out vec3 lightBack;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if VERTEX_LIT
+            // A flat face has one normal at all its corners, so its light is the same at every pixel of it.
+            lightFront = ambient + lightColor * max(dot(fragNormal, -lightDir), 0.0);
+            lightBack = ambient + lightColor * max(dot(-fragNormal, -lightDir), 0.0);
+        #endif
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string Fragment = """
-        #version 330
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
+        in vec3 lightFront;
+        in vec3 lightBack;
         uniform vec4 colDiffuse;
         uniform sampler2D texture0;
-        uniform int textured;
         uniform vec4 texTransform;
-        uniform int ring;
         uniform float progress;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 emission;
-        uniform int lit;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int fogOn;
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            // Untextured surfaces skip the fetch; a textured one reads its slot scaled (xy) then offset (zw).
-            if (textured == 1) base *= texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
-            if (ring == 1)
-            {
-                // A ring that widens from the centre to the edge as progress runs 0..1, fading as it goes.
-                float r = length(fragTexCoord - vec2(0.5)) * 2.0;
-                float band = 1.0 - smoothstep(0.0, 0.12, abs(r - progress));
-                base.a *= band * (1.0 - progress);
-            }
+        #if TEXTURED
+            // The slot's texture read scaled (xy) then offset (zw).
+            base *= texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
+        #endif
+        #if RING
+            // A ring that widens from the centre to the edge as progress runs 0..1, fading as it goes.
+            float r = length(fragTexCoord - vec2(0.5)) * 2.0;
+            float band = 1.0 - smoothstep(0.0, 0.12, abs(r - progress));
+            base.a *= band * (1.0 - progress);
+        #endif
             vec3 color = base.rgb;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                color = base.rgb * (ambient + lightColor * diffuse);
-            }
+        #if VERTEX_LIT
+            color = base.rgb * (gl_FrontFacing ? lightFront : lightBack);
+        #elif LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            color = base.rgb * (ambient + lightColor * diffuse);
+        #endif
             color += emission;
-            if (fogOn == 1)
-            {
-                float d = length(viewPos - fragPosition);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
+        #if FOG
+            float d = length(viewPos - fragPosition);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, f);
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
 
-    public Shader Shader { get; }
-    private readonly int locRing, locProgress, locTextured, locTexTransform;
-    private bool lastTextured;
-    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locLit, locViewPos, locFogColor, locFogRange, locFogOn;
+    private const int LitBit = 1, TexturedBit = 2, RingBit = 4, FogBit = 8, VertexLitBit = 16;
+
+    /// <summary>One compiled mix, with its uniform locations and what it was last given.</summary>
+    private sealed class Variant
+    {
+        public Shader Shader;
+        public int LightDir, LightColor, Ambient, Emission, ViewPos, FogColor, FogRange, Progress, TexTransform;
+        public int FrameStamp = -1;
+        public Color LastEmission = new(-1f, -1f, -1f);
+    }
+
+    private readonly Variant?[] variants = new Variant?[32];
+    private Variant current;
+    private int frameStamp;
+    private Vector3 frameLightDir, frameLightColor, frameAmbient, frameViewPos, frameFogColor;
+    private Vector2 frameFogRange;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
-        locEmission = Raylib.GetShaderLocation(Shader, "emission");
-        locLit = Raylib.GetShaderLocation(Shader, "lit");
-        locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        locFogOn = Raylib.GetShaderLocation(Shader, "fogOn");
-        locRing = Raylib.GetShaderLocation(Shader, "ring");
-        locProgress = Raylib.GetShaderLocation(Shader, "progress");
-        locTextured = Raylib.GetShaderLocation(Shader, "textured");
-        locTexTransform = Raylib.GetShaderLocation(Shader, "texTransform");
+        // The commonest mix is built up front; its validity stands for the source's.
+        current = Get(LitBit | (RenderSettings.Fog ? FogBit : 0));
     }
 
-    public bool IsValid => Shader.Id != 0;
+    public bool IsValid => current.Shader.Id != 0;
+
+    /// <summary>The program every mesh starts with.</summary>
+    public Shader Shader => current.Shader;
+
+    private Variant Get(int key)
+    {
+        if (variants[key] is { } v) return v;
+        var defines = $"#version 330\n#define LIT {key & LitBit}\n#define TEXTURED {(key & TexturedBit) >> 1}\n#define RING {(key & RingBit) >> 2}\n#define FOG {(key & FogBit) >> 3}\n#define VERTEX_LIT {(key & VertexLitBit) >> 4}\n";
+        var shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + FragmentBody);
+        v = new Variant
+        {
+            Shader = shader,
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir"),
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            Emission = Raylib.GetShaderLocation(shader, "emission"),
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+            Progress = Raylib.GetShaderLocation(shader, "progress"),
+            TexTransform = Raylib.GetShaderLocation(shader, "texTransform"),
+        };
+        variants[key] = v;
+        return v;
+    }
 
     public void SetFrame(Vector3 lightDirGl, Color light, Color ambient, Vector3 viewPosGl)
     {
-        Raylib.SetShaderValue(Shader, locLightDir, Vector3.Normalize(lightDirGl), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locLightColor, new Vector3(light.R, light.G, light.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locViewPos, viewPosGl, ShaderUniformDataType.Vec3);
+        // Programs take the frame's values when first used in it, so unused mixes cost nothing.
+        frameStamp++;
+        frameLightDir = Vector3.Normalize(lightDirGl);
+        frameLightColor = new Vector3(light.R, light.G, light.B);
+        frameAmbient = new Vector3(ambient.R, ambient.G, ambient.B);
+        frameViewPos = viewPosGl;
         var fog = RenderSettings.FogColor;
-        Raylib.SetShaderValue(Shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locFogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        frameFogColor = new Vector3(fog.R, fog.G, fog.B);
+        frameFogRange = new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd);
     }
 
     /// <summary>Whether a renderer draws as a highlight ring (always blended).</summary>
     public static bool IsRing(Renderer r) => r.SharedMaterial.Shader.Name == Engine.Shader.HighlightRingName;
 
-    /// <summary>Whether the next surface reads its main texture, and the slot's scale and offset when it does.</summary>
-    public void SetTexture(bool textured, Vector2 scale, Vector2 offset)
+    /// <summary>
+    /// Picks the program for the next surface and gives it the frame's light and fog; the surface's own
+    /// values follow with <see cref="SetTexture"/> and <see cref="SetMaterial"/>.
+    /// </summary>
+    /// <param name="flat">Whether every triangle of the mesh has one normal at its three corners; such a mesh is lit per corner.</param>
+    public Shader Select(bool lit, bool textured, bool ring, bool flat = false)
     {
-        // A program keeps its uniforms, so a run of untextured surfaces costs no uniform writes at all.
-        if (textured != lastTextured)
+        int key = (lit ? (flat ? LitBit | VertexLitBit : LitBit) : 0) | (textured ? TexturedBit : 0) | (ring ? RingBit : 0) | (RenderSettings.Fog ? FogBit : 0);
+        var v = Get(key);
+        current = v;
+        if (v.FrameStamp != frameStamp)
         {
-            lastTextured = textured;
-            Raylib.SetShaderValue(Shader, locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
+            v.FrameStamp = frameStamp;
+            var s = v.Shader;
+            Raylib.SetShaderValue(s, v.LightDir, frameLightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.LightColor, frameLightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.Ambient, frameAmbient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.ViewPos, frameViewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.FogColor, frameFogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.FogRange, frameFogRange, ShaderUniformDataType.Vec2);
         }
-        if (textured) Raylib.SetShaderValue(Shader, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        return v.Shader;
     }
 
-    public void SetMaterial(bool lit, Color emission, bool ring, float progress)
+    /// <summary>The selected textured surface's slot scale and offset.</summary>
+    public void SetTexture(Vector2 scale, Vector2 offset) =>
+        Raylib.SetShaderValue(current.Shader, current.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+
+    public void SetMaterial(Color emission, float progress)
     {
-        Raylib.SetShaderValue(Shader, locRing, ring ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, locProgress, progress, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, locEmission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locLit, lit ? 1 : 0, ShaderUniformDataType.Int);
+        // A program keeps its uniforms, so a run of surfaces that glow alike costs no writes.
+        if (emission != current.LastEmission)
+        {
+            current.LastEmission = emission;
+            Raylib.SetShaderValue(current.Shader, current.Emission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
+        }
+        if (current.Progress >= 0) Raylib.SetShaderValue(current.Shader, current.Progress, progress, ShaderUniformDataType.Float);
+    }
+
+    public void Unload()
+    {
+        for (int i = 0; i < variants.Length; i++)
+        {
+            if (variants[i] is { } v && v.Shader.Id != 0) Raylib.UnloadShader(v.Shader);
+            variants[i] = null;
+        }
     }
 }

@@ -12,6 +12,7 @@ internal sealed unsafe class MeshCache
         public int Version;
         public int Layout;
         public bool Valid;
+        public bool Flat;
     }
 
     // Weakly keyed, so a mesh the game dropped can be collected; its GPU copy goes at the next sweep.
@@ -19,7 +20,10 @@ internal sealed unsafe class MeshCache
     private readonly List<(WeakReference<Engine.Mesh> Mesh, Entry Entry)> all = new();
     private int framesSinceSweep;
 
-    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
+    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(mesh, out gpu, out _);
+
+    /// <param name="flat">Whether each triangle has the same normal at its three corners.</param>
+    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu, out bool flat)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
@@ -33,6 +37,7 @@ internal sealed unsafe class MeshCache
             // Only positions or normals moved (a skinned body): rewrite those buffers in place.
             e.Version = mesh.Version;
             FillShape(mesh, ref e.Gpu);
+            e.Flat = IsFlat(mesh);
             Raylib.UpdateMeshBuffer(e.Gpu, 0, e.Gpu.Vertices, e.Gpu.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(e.Gpu, 2, e.Gpu.Normals, e.Gpu.VertexCount * 3 * sizeof(float), 0);
         }
@@ -43,7 +48,21 @@ internal sealed unsafe class MeshCache
             Upload(mesh, e);
         }
         gpu = e.Gpu;
+        flat = e.Flat;
         return e.Valid;
+    }
+
+    /// <summary>Whether every triangle has one normal at its three corners, so it can be lit per corner with the same result.</summary>
+    internal static bool IsFlat(Engine.Mesh mesh)
+    {
+        var n = mesh.Normals; var tri = mesh.Triangles;
+        if (n.Length != mesh.Vertices.Length) return false;
+        for (int i = 0; i + 2 < tri.Length; i += 3)
+        {
+            var a = n[tri[i]];
+            if (n[tri[i + 1]] != a || n[tri[i + 2]] != a) return false;
+        }
+        return true;
     }
 
     private static T* Alloc<T>(int count) where T : unmanaged => (T*)Raylib.MemAlloc((uint)(count * sizeof(T)));
@@ -81,6 +100,7 @@ internal sealed unsafe class MeshCache
         if (col.Length == v.Length) gpu.Colors = Alloc<byte>(count * 4);
         if (indexed) gpu.Indices = Alloc<ushort>(tri.Length);
         FillShape(mesh, ref gpu);
+        e.Flat = IsFlat(mesh);
         for (int i = 0; i < count; i++)
         {
             int src = Source(tri, indexed, i);

@@ -22,7 +22,12 @@ internal static class SkyPainter
         float topElevation = pitch + halfFov;
         var top = Color.Lerp(horizon, zenith, Math.Clamp(topElevation / (MathF.PI * 0.5f), 0f, 1f));
         Raylib.ClearBackground(RlConvert.ToRl(ground));
-        if (horizonY > 0f)
-            Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizonY), RlConvert.ToRl(top), RlConvert.ToRl(horizon));
+        if (horizonY <= 0f) return;
+        // The sky's colours are solid: painted without blending, the rasteriser never reads the cleared image back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizonY), RlConvert.ToRl(top), RlConvert.ToRl(horizon));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 }
