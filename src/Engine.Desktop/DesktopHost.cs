@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -23,6 +24,7 @@ public sealed unsafe class DesktopHost : IHostBackend
     private bool everFocused;
     private (string Path, int SuperSize)? pendingScreenshot;
     private readonly List<Renderer> transparent = new();
+    private float[] transparentKeys = new float[64];
     private Renderer[] opaque = new Renderer[256];
     private float[] opaqueKeys = new float[256];
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -341,7 +343,11 @@ public sealed unsafe class DesktopHost : IHostBackend
         if (transparent.Count > 0)
         {
             // Back to front so blended surfaces cover what is behind them.
-            transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, pos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, pos)));
+            // Keyed by minus the distance, farthest first, with no comparer capturing the camera every frame.
+            if (transparentKeys.Length < transparent.Count) transparentKeys = new float[transparent.Count * 2];
+            for (int i = 0; i < transparent.Count; i++)
+                transparentKeys[i] = -Vector3.DistanceSquared(transparent[i].Transform.Position, pos);
+            transparentKeys.AsSpan(0, transparent.Count).Sort(CollectionsMarshal.AsSpan(transparent));
             Rlgl.DisableDepthMask();
             foreach (var r in transparent) DrawRenderer(r);
             Rlgl.DrawRenderBatchActive();
