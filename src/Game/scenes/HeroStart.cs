@@ -5,7 +5,7 @@ using Game.Character.Animation;
 /// <summary>
 /// Gives the scene's hero its movement and hands it to the player registry once the scene has started:
 /// while the scene is being built its objects are not yet awake in the world, so the movement would find
-/// none of the body's sensors. Climbing, vaulting and flight are on until items switch them.
+/// none of the body's sensors.
 /// </summary>
 public class HeroStart : Behaviour
 {
@@ -15,10 +15,8 @@ public class HeroStart : Behaviour
     public override void Start()
     {
         if (Hero == null || Players == null) return;
-        var controller = HeroMovementSetup.Equip(Hero);
-        controller.EnableClimbWalls = true;
-        controller.EnableClimbOverObstacles = true;
-        controller.UseSuperFly = true;
+        // The movement's set-up also turns climbing, vaulting and flight on.
+        HeroMovementSetup.Equip(Hero);
         Players.SetPlayer(Hero);
         Destroy(this);
     }
