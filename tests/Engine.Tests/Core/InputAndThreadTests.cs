@@ -41,7 +41,11 @@ public sealed class InputAndThreadTests : EngineTest
         Assert.Equal(0, Input.TouchCount);
     }
 
+#if DEBUG
     [Fact]
+#else
+    [Fact(Skip = "the main-thread check is compiled into debug builds only")]
+#endif
     public void Engine_objects_touched_from_another_thread_fail_loudly()
     {
         var so = new SceneObject("main");
