@@ -265,9 +265,12 @@ public static class Benchmark
     }
 
     private static SceneObject? tourist;
+    private static Vector3[] route = Array.Empty<Vector3>();
 
-    // The followed body (or, without one, the camera) runs a wide loop through the city so sectors
-    // stream in and out as they do in play.
+    // The followed body (or, without one, the camera) goes round a loop of streets through the city so
+    // sectors stream in and out as they do in play. A body stays on the road: carried through
+    // buildings at street height it would set off their drop guards and wall traces every few steps,
+    // which is no player's frame.
     private static void Tour(int frame, int frames)
     {
         if (tourist == null)
@@ -276,16 +279,32 @@ public static class Benchmark
             // Carried round faster than anyone runs, a body would fall at its first speed check: the tour
             // measures streaming and the steady step, not a knock-down a second.
             if (tourist?.GetComponent<Human>() is { } body) body.RDFullInvul = true;
+            route = Game.World.GeneratedCity.Instance?.Plan is { } plan ? BenchmarkTour.Corners(plan) : Array.Empty<Vector3>();
         }
         if (tourist == null) return;
         float t = frame / (float)Math.Max(1, frames);
-        float angle = t * MathF.PI * 2f;
-        var pos = new Vector3(MathF.Sin(angle) * 300f, 0f, MathF.Cos(angle) * 300f);
-        var heading = new Vector3(MathF.Cos(angle), 0f, -MathF.Sin(angle));
+        Vector3 pos, heading;
+        if (route.Length > 0) BenchmarkTour.At(route, t, out pos, out heading);
+        else
+        {
+            // No city plan (a bare scene): the same reach as a circle.
+            float angle = t * MathF.PI * 2f;
+            pos = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * BenchmarkTour.Reach;
+            heading = new Vector3(MathF.Cos(angle), 0f, -MathF.Sin(angle));
+        }
         bool isCamera = tourist.GetComponent<Camera>() != null;
         if (isCamera) pos.Y = 40f;
+        var rotation = Mathx.LookRotation(heading, Vector3.UnitY);
         tourist.Transform.Position = pos;
-        tourist.Transform.Rotation = Mathx.LookRotation(heading, Vector3.UnitY);
+        tourist.Transform.Rotation = rotation;
+        // The body is moved with its object, as a teleport must, or its next step writes the old place back.
+        if (tourist.GetComponent<Engine.Physics.Rigidbody>() is { } rigidbody)
+        {
+            rigidbody.Position = pos;
+            rigidbody.Rotation = rotation;
+        }
+        // A move by code is a teleport: the anti-tunnelling guard is told, or it would trace the jump.
+        if (tourist.GetComponent<DontGoThroughThings>() is { } guard) guard.SetPrevPostion(pos + guard.offset);
     }
 
     private static double Mean(double[] v) => v.Length == 0 ? 0 : v.Average();

@@ -3,8 +3,10 @@ using System.Buffers.Binary;
 namespace Engine.Audio;
 
 /// <summary>
-/// A sound: samples made at start-up (tones, noise bursts, chords) or read from a WAV or OGG file under
+/// A sound: samples made in code (tones, noise bursts, chords) or read from a WAV or OGG file under
 /// resources/sounds. A clip has a name and a length; an OGG clip keeps its file for the device to decode.
+/// A clip made in code renders its samples the first time they are asked for (when it is first played),
+/// so sounds that are made at start-up but never heard, or heard later, cost the start nothing.
 /// </summary>
 public sealed class AudioClip
 {
@@ -20,12 +22,30 @@ public sealed class AudioClip
     public int Channels { get; }
 
     /// <summary>Interleaved samples in -1..1, or null for a file the device decodes itself.</summary>
-    public float[]? Samples { get; }
+    public float[]? Samples
+    {
+        get
+        {
+            if (samples is null && render is { } make)
+            {
+                samples = make();
+                render = null;
+            }
+            return samples;
+        }
+    }
+
+    /// <summary>Whether the samples exist yet: a clip made in code has none until they are first asked for.</summary>
+    public bool IsRendered => render is null;
 
     /// <summary>The file a compressed clip plays from.</summary>
     public string? FilePath { get; }
 
-    public int SampleCount => Samples is null ? (int)(Length * Frequency) : Samples.Length / Math.Max(1, Channels);
+    public int SampleCount => samples is not null ? samples.Length / Math.Max(1, Channels) : render is not null ? renderedCount : (int)(Length * Frequency);
+
+    private float[]? samples;
+    private Func<float[]>? render;
+    private readonly int renderedCount;
 
     /// <summary>The device's loaded copy.</summary>
     public object? BackendHandle { get; set; }
@@ -36,8 +56,15 @@ public sealed class AudioClip
         Length = length;
         Frequency = frequency;
         Channels = channels;
-        Samples = samples;
+        this.samples = samples;
         FilePath = file;
+    }
+
+    /// <summary>A mono clip of <paramref name="count"/> samples that <paramref name="make"/> renders when they are first asked for.</summary>
+    private AudioClip(string name, int count, int frequency, Func<float[]> make) : this(name, count / (float)frequency, frequency, 1, null, null)
+    {
+        render = make;
+        renderedCount = count;
     }
 
     public static AudioClip FromSamples(string name, float[] samples, int channels = 1, int frequency = DefaultFrequency)
@@ -50,43 +77,57 @@ public sealed class AudioClip
     /// <summary>A tone with short fades at both ends so it does not click.</summary>
     public static AudioClip Tone(string name, float frequencyHz, float seconds, float volume = 0.5f, Waveform wave = Waveform.Sine, int sampleRate = DefaultFrequency)
     {
+        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         int n = Math.Max(1, (int)(seconds * sampleRate));
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
+        return new AudioClip(name, n, sampleRate, () =>
         {
-            float phase = frequencyHz * i / sampleRate;
-            s[i] = Wave(wave, phase) * volume * Envelope(i, n, sampleRate);
-        }
-        return FromSamples(name, s, 1, sampleRate);
+            var s = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                float phase = frequencyHz * i / sampleRate;
+                s[i] = Wave(wave, phase) * volume * Envelope(i, n, sampleRate);
+            }
+            return s;
+        });
     }
 
     /// <summary>Several tones at once, each at an equal share of the volume.</summary>
     public static AudioClip Chord(string name, float[] frequenciesHz, float seconds, float volume = 0.5f, Waveform wave = Waveform.Sine, int sampleRate = DefaultFrequency)
     {
+        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         int n = Math.Max(1, (int)(seconds * sampleRate));
-        var s = new float[n];
-        float share = frequenciesHz.Length == 0 ? 0f : volume / frequenciesHz.Length;
-        for (int i = 0; i < n; i++)
+        // A copy: the caller may reuse its array before the clip is first played.
+        var frequencies = (float[])frequenciesHz.Clone();
+        return new AudioClip(name, n, sampleRate, () =>
         {
-            float v = 0f;
-            foreach (var f in frequenciesHz) v += Wave(wave, f * i / sampleRate);
-            s[i] = v * share * Envelope(i, n, sampleRate);
-        }
-        return FromSamples(name, s, 1, sampleRate);
+            var s = new float[n];
+            float share = frequencies.Length == 0 ? 0f : volume / frequencies.Length;
+            for (int i = 0; i < n; i++)
+            {
+                float v = 0f;
+                foreach (var f in frequencies) v += Wave(wave, f * i / sampleRate);
+                s[i] = v * share * Envelope(i, n, sampleRate);
+            }
+            return s;
+        });
     }
 
     /// <summary>A burst of noise decaying exponentially (gunshots, impacts); seeded so it is the same every run.</summary>
     public static AudioClip Noise(string name, float seconds, float volume = 0.5f, float decayPerSecond = 8f, int seed = 1, int sampleRate = DefaultFrequency)
     {
+        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         int n = Math.Max(1, (int)(seconds * sampleRate));
-        var s = new float[n];
-        var rng = new Random(seed);
-        for (int i = 0; i < n; i++)
+        return new AudioClip(name, n, sampleRate, () =>
         {
-            float t = (float)i / sampleRate;
-            s[i] = (float)(rng.NextDouble() * 2.0 - 1.0) * volume * MathF.Exp(-decayPerSecond * t) * Envelope(i, n, sampleRate);
-        }
-        return FromSamples(name, s, 1, sampleRate);
+            var s = new float[n];
+            var rng = new Random(seed);
+            for (int i = 0; i < n; i++)
+            {
+                float t = (float)i / sampleRate;
+                s[i] = (float)(rng.NextDouble() * 2.0 - 1.0) * volume * MathF.Exp(-decayPerSecond * t) * Envelope(i, n, sampleRate);
+            }
+            return s;
+        });
     }
 
     private static float Wave(Waveform w, float phase)

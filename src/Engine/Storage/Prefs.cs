@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -13,6 +15,11 @@ public static class Prefs
     public const string FileName = "prefs.json";
 
     private static PrefsState S => EngineRuntime.Current.Prefs;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    /// <summary>How often this runtime has written the store to its file: a batch of changes should be one write.</summary>
+    public static int Writes => S.Writes;
 
     /// <summary>Seconds between automatic writes of changed values.</summary>
     public static float AutoSaveInterval { get => S.AutoSaveInterval; set => S.AutoSaveInterval = value; }
@@ -31,15 +38,9 @@ public static class Prefs
             var values = s.Values = new Dictionary<string, string>(StringComparer.Ordinal);
             var path = FilePath;
             if (path is null) return values;
-            var loaded = AtomicFile.ReadOrQuarantine(path, text =>
-            {
-                var d = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-                if (d is null) throw new InvalidDataException("the file holds no object");
-                return d;
-            }, "preference");
+            var loaded = AtomicFile.ReadOrQuarantine(path, Parse, "preference");
             if (loaded is not null)
-                foreach (var kv in loaded)
-                    if (kv.Key is not null && kv.Value is not null) values[kv.Key] = kv.Value;
+                foreach (var kv in loaded) values[kv.Key] = kv.Value;
             return values;
         }
     }
@@ -92,6 +93,7 @@ public static class Prefs
         {
             AtomicFile.WriteAllText(path, Text());
             MarkWritten();
+            S.Writes++;
         }
         catch (Exception e)
         {
@@ -99,9 +101,45 @@ public static class Prefs
         }
     }
 
-    /// <summary>The file text of the store as it is now.</summary>
-    internal static string Text() =>
-        JsonSerializer.Serialize(new SortedDictionary<string, string>(Values, StringComparer.Ordinal), new JsonSerializerOptions { WriteIndented = true });
+    // The store is read and written with the plain JSON reader and writer: the general serializer's
+    // first use costs tens of milliseconds at start-up, for one flat object of texts.
+
+    /// <summary>The file text of the store as it is now: one object, keys in ordinal order, indented.</summary>
+    internal static string Text()
+    {
+        var values = Values;
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var key in keys) writer.WriteString(key, values[key]);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The values of a store file; a member holding null is skipped, one holding anything but text makes the file unreadable.</summary>
+    internal static Dictionary<string, string> Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) throw new InvalidDataException("the file holds no object");
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the file holds {root.ValueKind}, not an object");
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var member in root.EnumerateObject())
+        {
+            switch (member.Value.ValueKind)
+            {
+                case JsonValueKind.String: values[member.Name] = member.Value.GetString()!; break;
+                case JsonValueKind.Null: break;
+                default: throw new JsonException($"the value of {member.Name} is {member.Value.ValueKind}, not text");
+            }
+        }
+        return values;
+    }
 
     internal static void MarkWritten()
     {

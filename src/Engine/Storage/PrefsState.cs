@@ -8,4 +8,5 @@ internal sealed class PrefsState
     public bool Dirty;
     public float LastWrite = float.NegativeInfinity;
     public float AutoSaveInterval = 1f;
+    public int Writes;
 }

@@ -32,6 +32,60 @@ public sealed class AudioTests : EngineTest
         Assert.True(tail < head * 0.2f, "the burst decays");
     }
 
+    public static TheoryData<string> MadeKinds => new() { "tone", "chord", "noise" };
+
+    private static AudioClip Make(string kind, float[] chordNotes) => kind switch
+    {
+        "tone" => AudioClip.Tone("t", 440f, 10f, 0.8f),
+        "chord" => AudioClip.Chord("c", chordNotes, 10f, 0.9f),
+        _ => AudioClip.Noise("n", 10f, 1f, decayPerSecond: 0.5f, seed: 7),
+    };
+
+    /// <summary>
+    /// Sounds made at start-up and never heard (a headless run, a flight never taken) cost the start
+    /// nothing: the samples are rendered when first asked for, and are what making them at once gave.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MadeKinds))]
+    public void A_made_clip_renders_its_samples_when_first_asked_and_they_are_the_same_as_made_at_once(string kind)
+    {
+        var notes = new[] { 261.6f, 329.6f, 392f };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = Make(kind, notes);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Ten seconds of samples are 1.7 MB; what is made before they are asked for is a few small objects.
+        Assert.InRange(made, 0, 4096);
+        Assert.False(clip.IsRendered);
+        Assert.Equal(441000, clip.SampleCount);
+        Assert.Equal(10f, clip.Length, 4);
+        Assert.False(clip.IsRendered);
+
+        // A chord's notes changed after it was made do not change it.
+        notes[0] = 1000f;
+        var samples = clip.Samples!;
+        Assert.True(clip.IsRendered);
+        Assert.Same(samples, clip.Samples);
+        Assert.Equal(441000, samples.Length);
+        Assert.Equal(441000, clip.SampleCount);
+
+        const int rate = AudioClip.DefaultFrequency;
+        const int fade = rate / 200;
+        var rng = new Random(7);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float envelope = i < fade ? (float)i / fade : i >= samples.Length - fade ? (float)(samples.Length - 1 - i) / fade : 1f;
+            float expected = kind switch
+            {
+                "tone" => MathF.Sin(2f * MathF.PI * Frac(440f * i / rate)) * 0.8f * envelope,
+                "chord" => (MathF.Sin(2f * MathF.PI * Frac(261.6f * i / rate)) + MathF.Sin(2f * MathF.PI * Frac(329.6f * i / rate)) + MathF.Sin(2f * MathF.PI * Frac(392f * i / rate))) * (0.9f / 3) * envelope,
+                _ => (float)(rng.NextDouble() * 2.0 - 1.0) * 1f * MathF.Exp(-0.5f * ((float)i / rate)) * envelope,
+            };
+            if (samples[i] != expected) Assert.Fail($"{kind} sample {i} is {samples[i]}, not {expected}");
+        }
+    }
+
+    private static float Frac(float phase) => phase - MathF.Floor(phase);
+
     [Fact]
     public void Headless_playback_advances_on_the_clock_and_stops_at_the_end()
     {

@@ -34,6 +34,22 @@ public sealed class StorageTests : EngineTest
     }
 
     [Fact]
+    public void The_store_counts_its_writes_and_a_save_with_nothing_changed_writes_nothing()
+    {
+        int before = Prefs.Writes;
+        Prefs.SetString("a", "1");
+        Prefs.SetString("b", "2");
+        Prefs.Save();
+        Prefs.Save();
+        Assert.Equal(before + 1, Prefs.Writes);
+        Prefs.SetString("a", "3");
+        Prefs.Save();
+        Assert.Equal(before + 2, Prefs.Writes);
+        // The same instance of the writer's options serves every save; the text stays sorted and indented.
+        Assert.Equal("{\n  \"a\": \"3\",\n  \"b\": \"2\"\n}", File.ReadAllText(PrefsFile).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void Delete_one_and_delete_all()
     {
         Prefs.SetString("a", "1");

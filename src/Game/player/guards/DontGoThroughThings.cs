@@ -30,6 +30,7 @@ public class DontGoThroughThings : Behaviour
     public Vector3 offset;
 
     private readonly RaycastHit[] hits = new RaycastHit[8];
+    private readonly List<Behaviour> receivers = new();
 
     public override void Start()
     {
@@ -69,7 +70,7 @@ public class DontGoThroughThings : Behaviour
                 if (other == null) return;
                 if (other.IsTrigger)
                 {
-                    other.SceneObject.SendMessage(nameof(OnTriggerEnter), myCollider);
+                    TellEntered(other.SceneObject);
                 }
                 else
                 {
@@ -82,6 +83,18 @@ public class DontGoThroughThings : Behaviour
         }
         previousTime = Time.FixedTime;
         previousPosition = body.Position + offset;
+    }
+
+    /// <summary>
+    /// Every behaviour of the crossed trigger's object hears the entry, enabled or not, as a message
+    /// would tell them; called directly, a crossing at flying speed makes nothing for the collector.
+    /// </summary>
+    private void TellEntered(SceneObject trigger)
+    {
+        trigger.GetComponents(receivers);
+        for (int i = 0; i < receivers.Count; i++)
+            if (receivers[i] != null) receivers[i].OnTriggerEnter(myCollider!);
+        receivers.Clear();
     }
 
     /// <summary>The nearest hit along the path that is not the body itself.</summary>

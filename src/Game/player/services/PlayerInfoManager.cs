@@ -232,6 +232,8 @@ public class PlayerInfoManager : Behaviour
     /// </summary>
     public void InitInfoDictionary()
     {
+        // A first start stores every start value: one write of the store, not one a kind.
+        using var hold = BaseProfile.HoldFlushes();
         foreach (var type in Kinds)
         {
             var item = new InfoItem(Template(type));

@@ -107,6 +107,32 @@ public class PhysicsGuardTests : EngineTest
         Assert.Same(body.SceneObject.GetComponent<Collider>(), entered);
     }
 
+    [Fact]
+    public void Telling_a_crossed_trigger_makes_nothing_for_the_collector_and_reaches_disabled_behaviours_too()
+    {
+        var gateObject = Wall(trigger: true);
+        var gate = gateObject.AddComponent<TriggerRecorder>();
+        var sleeping = gateObject.AddComponent<TriggerRecorder>();
+        sleeping.Enabled = false;
+        var (body, _, _) = Ball(0f);
+        // Jumped to and fro across the gate every step: each step's trace crosses it once.
+        bool far = false;
+        void Hop()
+        {
+            far = !far;
+            body.Position = new Vector3(far ? 2 * WallX : 0f, 0f, 0f);
+            Frames(1);
+        }
+        Hop();
+        int before = gate.Entered.Count;
+        Hop();
+        Assert.True(gate.Entered.Count > before, "the hop should cross the gate");
+        Assert.Equal(gate.Entered.Count, sleeping.Entered.Count);
+        // The recorders' lists are made roomy first, so only the guard's own work is counted.
+        gate.Entered.Capacity = sleeping.Entered.Capacity = 4096;
+        Assert.Equal(0, Allocations.Least(Hop, 10));
+    }
+
     private static SceneObject Slab(string name, Vector3 centre, Vector3 size, int layer)
     {
         var slab = new SceneObject(name) { Layer = layer };

@@ -54,6 +54,17 @@ public sealed class PlayerInfoManagerTests : EngineTest
     }
 
     [Fact]
+    public void AWalletOnAnEmptyProfileStoresEveryStartValueInOneWriteOfTheStore()
+    {
+        int before = Prefs.Writes;
+        var wallet = Wallet();
+
+        Assert.Equal(before + 1, Prefs.Writes);
+        foreach (var kind in Enum.GetValues<PlayerInfoType>())
+            Assert.Equal(wallet.GetInfoValue(kind), Stored(kind));
+    }
+
+    [Fact]
     public void MoneyIsWrittenAtTheThousandthEarnedAndNotBefore()
     {
         var wallet = Wallet();
