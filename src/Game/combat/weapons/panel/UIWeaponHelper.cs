@@ -45,16 +45,20 @@ public class UIWeaponHelper : Behaviour
         }
     }
 
-    public override void Start()
+    public override void Start() => TakeDefaults();
+
+    public override void OnEnable() => UpdateImage();
+
+    // The first refresh comes with the first enabling, before the start: the defaults are taken there too.
+    private void TakeDefaults()
     {
         Button ??= GetComponent<Button>();
         ButtonIcon ??= GetComponent<Image>();
     }
 
-    public override void OnEnable() => UpdateImage();
-
     public void UpdateImage()
     {
+        TakeDefaults();
         var slot = RelatedSlot;
         bool locked = SlotIsLocked;
         var copy = slot?.WeaponInstance;
