@@ -36,7 +36,7 @@ public class RangedWeapon : Weapon
     public RangedWeaponType RangedWeaponType;
     public bool BigGun;
     public ShotSFXType ShotSfx;
-    public Prefab? Tracer;
+    public SceneObject? Tracer;
     public AudioClip? RechargeSound;
     public int ShotgunBulletsCount = 8;
     public float RechargeDelay = 1f;
