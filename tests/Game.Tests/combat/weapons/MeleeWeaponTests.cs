@@ -15,6 +15,7 @@ public sealed class MeleeWeaponTests : EngineTest
     {
         LayerKeys.RegisterWithEngine();
         host.FrameDelta = 0.02f;
+        new SceneObject("Factions").AddComponent<FactionsManager>();
     }
 
     /// <summary>A fighter at the origin with a weapon of as many moves as lengths, each volume a metre ahead.</summary>
