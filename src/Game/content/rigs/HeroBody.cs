@@ -62,7 +62,7 @@ public static class HeroBody
         wakeUp.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask;
 
         // Built inactive: the body's creation reads the fields set here.
-        var body = new SceneObject(Name) { Layer = LayerKeys.PlayerLayer };
+        var body = new SceneObject(Name) { Layer = LayerKeys.CharacterLayer };
         body.SetActive(false);
         body.Transform.SetPositionAndRotation(position, rotation);
         var rb = body.AddComponent<Rigidbody>();

@@ -34,7 +34,7 @@ public class ShootingAssistant : StateMachineBehaviour
     {
         if (!shooted && weaponController != null)
         {
-            Fire();
+            weaponController.AttackWithWeapon();
             shooted = true;
         }
         int loop = (int)MathF.Floor(stateInfo.NormalizedTime);
@@ -45,7 +45,5 @@ public class ShootingAssistant : StateMachineBehaviour
         }
     }
 
-    private float CurrentDelay() => 0f;
-
-    private void Fire() { }
+    private float CurrentDelay() => weaponController?.CurrentWeapon?.AttackDelay ?? 0f;
 }

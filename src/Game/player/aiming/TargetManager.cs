@@ -206,7 +206,7 @@ public class TargetManager : Behaviour
 
     private static bool IsVehicleBody(HitEntity entity) => false;
 
-    private static RangedWeapon? PlayersRangedWeapon() => null;
+    private static RangedWeapon? PlayersRangedWeapon() => PlayerManager.instance?.Player?.WeaponController?.CurrentWeapon as RangedWeapon;
 
     public override void OnDestroy()
     {

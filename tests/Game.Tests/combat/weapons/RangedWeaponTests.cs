@@ -239,4 +239,76 @@ public sealed class RangedWeaponTests : EngineTest
         gun.RechargeCall();
         Assert.True(model.ActiveSelf);
     }
+
+    public static TheoryData<RangedWeaponType, int, int> Pellets => new()
+    {
+        // gun set, pellets configured → damage events per shot
+        { RangedWeaponType.Shotgun, 8, 8 },
+        { RangedWeaponType.Shotgun, 0, 0 },
+        { RangedWeaponType.AssaultRifle, 8, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pellets))]
+    public void OnlyAShotgunFiresPelletsAndAShotSpendsOneRoundWhateverThePellets(RangedWeaponType set, int pellets, int hits)
+    {
+        var aim = new SceneObject("TargetManager").AddComponent<TargetManager>();
+        var cam = new SceneObject("Camera").AddComponent<Engine.Camera>();
+        cam.Transform.Position = new Vector3(0f, 1f, -3f);
+        aim.Camera = cam;
+        var (owner, gun) = Gunman<RangedWeapon>();
+        gun.Muzzle!.LocalPosition = new Vector3(0.3f, 1.2f, 0.6f);
+        gun.RangedWeaponType = set;
+        gun.ShotgunBulletsCount = pellets;
+        gun.ScatterAngle = 3f;
+        gun.Start();
+        gun.AmmoInCartridgeCount = 5;
+        gun.lastAttackTime = -10f;
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 8f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 0.5f);
+        var target = wall.AddComponent<HitEntity>();
+        target.Faction = Faction.Civilian;
+        Frames(1);
+        int attacks = 0, after = 0, damage = 0;
+        gun.PerformAttackEvent = _ => attacks++;
+        gun.AfterAttackEvent = _ => after++;
+        gun.InflictDamageEvent = (_, _, victim, _, _, _) => damage += ReferenceEquals(victim, target) ? 1 : 0;
+
+        gun.Attack(owner);
+
+        Assert.Equal((1, 4), (attacks, gun.AmmoInCartridgeCount));
+        Assert.Equal((hits, hits), (damage, after));
+    }
+
+    public static TheoryData<string, float, float, int, string> StaminaGuns => new()
+    {
+        // class, stamina, cost per shot → shots in the cartridge, text (a gun with a stamina cost has no ammunition
+        // text in the holder; its own text still reads the stored cartridge)
+        { "cost", 25f, 10f, 2, "0 / 0" },
+        { "energy", 25f, 10f, 2, "2" },
+        { "energy", 9f, 10f, 0, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaminaGuns))]
+    public void APlayersStaminaGunLoadsWhatTheStaminaAffordsAndSpendsItPerShot(string kind, float stamina, float cost, int shots, string text)
+    {
+        var so = new SceneObject("Hero") { Layer = LayerKeys.CharacterLayer };
+        var hero = so.AddComponent<Game.Character.Player>();
+        var gunObject = new SceneObject("Gun");
+        gunObject.Transform.SetParent(so.Transform, false);
+        RangedWeapon gun = kind == "energy" ? gunObject.AddComponent<EnergyAmmoRangedWeapon>() : gunObject.AddComponent<RangedWeapon>();
+        if (gun is EnergyAmmoRangedWeapon energy) energy.EnergyPerShot = cost;
+        else gun.EnergyCost = cost;
+        Frames(1);
+        gun.Init();
+        hero.stats.stamina.Max = 100f;
+        hero.stats.stamina.Current = stamina;
+
+        Assert.Equal(shots, gun.AmmoInCartridgeCount);
+        Assert.Equal(text, gun.AmmoCountText);
+        gun.ChangeAmmo(-1);
+        Assert.Equal(MathF.Max(0f, stamina - cost), hero.stats.stamina.Current, 3);
+    }
 }

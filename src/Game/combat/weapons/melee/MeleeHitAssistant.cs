@@ -22,7 +22,7 @@ public class MeleeHitAssistant : StateMachineBehaviour
         if (previousInteger != 0) return;
         previousInteger = 1;
         if (weaponController == null) Resolve(animator);
-        Swing(meleeAttackState);
+        weaponController?.MeleeWeaponAttack(meleeAttackState);
     }
 
     private void Resolve(Animator animator)
@@ -30,6 +30,4 @@ public class MeleeHitAssistant : StateMachineBehaviour
         weaponController = animator.GetComponent<WeaponController>();
         if (weaponController == null && GameManager.ShowDebugs) Debug.Log("Can't find WeaponController");
     }
-
-    private void Swing(int state) { }
 }

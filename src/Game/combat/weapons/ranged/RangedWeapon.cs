@@ -5,7 +5,9 @@ using Engine.Audio;
 using Engine.Physics;
 using Game.Character;
 using Game.Character.CharacterController;
+using Corvel.Framework;
 using Game.Character.Stats;
+using Game.GlobalComponent.HelpfulAds;
 
 namespace Game.Weapons;
 
@@ -47,6 +49,9 @@ public class RangedWeapon : Weapon
     public Transform? Muzzle;
     public bool IgnoreMuzzleDirection;
     public bool IsRecharging;
+
+    /// <summary>The player's shared reserve of this calibre; none for anyone else's gun.</summary>
+    public JointAmmoContainer? AmmoContainer;
     public float RangedFireDistanceNPC = 15f;
     public int AmmoCartridgeCapacity = 1;
     public int AmmoOutOfCartridgeCount;
@@ -68,14 +73,15 @@ public class RangedWeapon : Weapon
 
     private Coroutine? rechargeRoutine;
 
-    /// <summary>
-    /// Where the reserve lives. Without a shared reserve the weapon keeps its own count; the player's guns
-    /// draw from the calibre's shared reserve once one is wired in.
-    /// </summary>
-    protected virtual int Reserve
+    /// <summary>Where the reserve lives: the calibre's shared container when there is one, else the weapon's own count.</summary>
+    protected int Reserve
     {
-        get => AmmoOutOfCartridgeCount;
-        set => AmmoOutOfCartridgeCount = value;
+        get => AmmoContainer != null ? AmmoContainer.AmmoCount : AmmoOutOfCartridgeCount;
+        set
+        {
+            if (AmmoContainer != null) AmmoContainer.AmmoCount = value;
+            else AmmoOutOfCartridgeCount = value;
+        }
     }
 
     public override void Start()
@@ -109,12 +115,9 @@ public class RangedWeapon : Weapon
             characterLayerMaskStore = charactetLayerNumberStore >= 0 ? 1 << charactetLayerNumberStore : 0;
         }
         player = WeaponOwner as Player;
-        OnInitReserve();
+        if (player != null) AmmoContainer = AmmoManager.Instance?.GetContainer(AmmoType);
         if (AmmoInCartridgeCount < 1) RechargeFinish();
     }
-
-    /// <summary>Where a subclass or the holder's glue takes the player's shared reserve.</summary>
-    protected virtual void OnInitReserve() { }
 
     public override void DeInit()
     {
@@ -357,8 +360,34 @@ public class RangedWeapon : Weapon
         if (Reserve <= 0 && IsFiniteAmmo && player != null) OfferAmmo();
     }
 
-    /// <summary>Help for a dry reserve; only the player's guns ask.</summary>
-    protected virtual void OfferAmmo() { }
+    /// <summary>
+    /// Help for the current player's dry reserve: stamina for a stamina gun; otherwise the ammunition offer and,
+    /// one at a time, the paused add-ammunition popup, whose reward is one stack of this calibre.
+    /// </summary>
+    private void OfferAmmo()
+    {
+        if (!ReferenceEquals(player, PlayerManager.instance?.Player) || !HelpfullAdsManager.Exists) return;
+        var help = HelpfullAdsManager.Instance!;
+        if (EnergyCost != 0f)
+        {
+            help.OfferAssistance(HelpfullAdsType.Stamina, null);
+            return;
+        }
+        help.OfferAssistance(HelpfullAdsType.Ammo, null);
+        var policy = Manager.Instance;
+        if (policy.popupAddBulletIsShowing) return;
+        policy.popupAddBulletIsShowing = true;
+        GameplayUtils.PauseGame();
+        lastAttackTime = Time.ElapsedTime;
+        var type = AmmoType;
+        PopupAddBullet.Show(success =>
+        {
+            if (success) AmmoManager.Instance?.AddAmmo(type);
+            GameplayUtils.ResumeGame();
+            PopupAddBullet.Dismiss();
+            Manager.Instance.popupAddBulletIsShowing = false;
+        });
+    }
 
     public void RechargeCall()
     {
@@ -417,8 +446,13 @@ public class RangedWeapon : Weapon
         SaveReserve();
     }
 
-    /// <summary>Writes the player's shared reserve where it persists.</summary>
-    protected virtual void SaveReserve() { }
+    /// <summary>The default player's shared reserve is written where it persists: the shop's owned count.</summary>
+    private void SaveReserve()
+    {
+        if (AmmoContainer == null || EnergyCost > 0f || WeaponOwner == null) return;
+        if (!ReferenceEquals(WeaponOwner, PlayerManager.instance?.DefaulPlayer)) return;
+        AmmoContainer.SaveAmmo();
+    }
 
     /// <summary>The cartridge goes back to a finite reserve; it is empty afterwards in every case.</summary>
     public void Discharge()
