@@ -47,6 +47,7 @@ public static class GameModeScene
         new SceneObject("GameMode").AddComponent<GameMode>();
         new SceneObject("GameEventManager").AddComponent<GameEventManager>();
         HitEffectBuilder.Create();
+        WeaponsSetup.Create();
         var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
         popups.SceneObject.AddComponent<PopupManager>();
     }

@@ -1,4 +1,6 @@
-/// <summary>Which muzzle flash a shot shows.</summary>
+namespace Game.Weapons;
+
+/// <summary>Which muzzle flash the holder plays for a shot.</summary>
 public enum ShotSFXType
 {
     None = -1,

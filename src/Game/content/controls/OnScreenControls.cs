@@ -43,7 +43,7 @@ public static class OnScreenControls
             mode.objButtonJoystick = stick.Transform;
             mode.objThumpJoystick = stick.Thumb?.Transform;
         }
-        Buttons(onFoot.Transform, ("Jump", "Jump"), ("Sprint", "Sprint"), ("Crouch", "Crouch"), ("Fly", "Fly"));
+        Buttons(onFoot.Transform, ("Jump", "Jump"), ("Sprint", "Sprint"), ("Crouch", "Crouch"), ("Fly", "Fly"), ("Fire", "Fire"));
         var flying = Panel(character.Transform, "OnFly");
         Sticks(flying.AddComponent<CharacterFlyControlPanel>(), ControlsType.OnFly, withAimSwitch: false);
         Buttons(flying.Transform, ("Fly", "Fly"), ("Sprint", "Sprint"));

@@ -1,0 +1,72 @@
+using Engine;
+using Engine.Animation;
+using Game.Character.Animation;
+using Game.Character.CharacterController;
+using Game.Weapons;
+
+namespace Game.Tests.Content.Weapons;
+
+/// <summary>The hero animator's attack states: every move a catalogue weapon can ask for has a state that plays it.</summary>
+public sealed class AttackStatesTests : EngineTest
+{
+    private const int AttackLayer = 1;
+
+    public AttackStatesTests() => host.FrameDelta = 0.02f;
+
+    public static TheoryData<MeleeAttackState> CatalogueMoves()
+    {
+        var data = new TheoryData<MeleeAttackState>();
+        foreach (var move in WeaponCatalogue.Load().Entries.Select(e => e.Weapon).OfType<MeleeWeapon>()
+                     .SelectMany(w => w.MeleeAnimations).Select(a => a.AnimationState).Distinct())
+            data.Add(move);
+        return data;
+    }
+
+    private Animator Body()
+    {
+        var body = new SceneObject("Body");
+        var animator = body.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = PlayerAnimatorController.Create(body.Transform)!;
+        Frames(1);
+        return animator;
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueMoves))]
+    public void AskingForAMovePlaysItsTaggedMeleeState(MeleeAttackState move)
+    {
+        var animator = Body();
+        animator.SetInteger("Melee", (int)move);
+        animator.SetBool("DoMelee", true);
+        Frames(5);
+        var state = animator.GetCurrentAnimatorStateInfo(AttackLayer);
+        Assert.Equal(move.ToString(), state.Name);
+        Assert.True(state.IsTag(PlayerAnimatorController.MeleeTag));
+        // The state's behaviour read the move on entry and has swung once.
+        Assert.Contains(animator.GetBehaviours<MeleeHitAssistant>(), b => b.meleeAttackState == (int)move && b.previousInteger == 1);
+    }
+
+    [Fact]
+    public void FiringPlaysTheShootingStateAtTheGunsRateAndStopsWithIt()
+    {
+        var animator = Body();
+        animator.SetBool("RangedWeaponShoot", true);
+        Frames(5);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(AttackLayer).IsTag(PlayerAnimatorController.ShootTag));
+        animator.SetBool("RangedWeaponShoot", false);
+        Frames(10);
+        Assert.Equal("NoAttack", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
+    }
+
+    [Fact]
+    public void TheShootingStateCarriesItsBehaviourAndTheAnimatorItsParameters()
+    {
+        var animator = Body();
+        animator.SetBool("RangedWeaponShoot", true);
+        Frames(5);
+        Assert.NotEmpty(animator.GetBehaviours<Game.Character.ShootingAssistant>());
+        var controller = (AnimatorController)animator.RuntimeAnimatorController!;
+        Assert.Contains(controller.Parameters, p => p.Name == "Melee" && p.Type == AnimatorControllerParameterType.Int);
+        Assert.Contains(controller.Parameters, p => p.Name == "ShootSpeed" && p.Type == AnimatorControllerParameterType.Float);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Game.Character.CharacterController;
+using Game.Weapons;
+
+namespace Game.Tests.Player.Aiming;
+
+public sealed class TargetManagerShotTests : EngineTest
+{
+    private readonly TargetManager aim;
+
+    public TargetManagerShotTests()
+    {
+        LayerKeys.RegisterWithEngine();
+        aim = new SceneObject("TargetManager").AddComponent<TargetManager>();
+    }
+
+    private HitEntity Body(string name, Faction faction, Vector3 at)
+    {
+        var so = new SceneObject(name) { Layer = LayerKeys.CharacterLayer };
+        so.Transform.Position = at;
+        so.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
+        so.AddComponent<Rigidbody>().IsKinematic = true;
+        var e = so.AddComponent<HitEntity>();
+        e.Faction = faction;
+        return e;
+    }
+
+    public static TheoryData<string, Faction, bool, TargetType> Casts => new()
+    {
+        // what is ahead, its faction, dead → kind
+        { "stranger", Faction.Civilian, false, TargetType.Enemy },
+        { "friend", Faction.Police, false, TargetType.Default },
+        { "dead stranger", Faction.Civilian, true, TargetType.Default },
+    };
+
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void ACastTellsAnEnemyFromAFriendOrTheDead(string name, Faction faction, bool dead, TargetType kind)
+    {
+        var shooter = Body("Shooter", Faction.Police, new Vector3(0f, 0f, -20f));
+        var target = Body(name, faction, new Vector3(0f, 0f, 5f));
+        target.Dead = dead;
+        Frames(1);
+
+        var r = aim.CastWithRay(shooter, new Ray(new Vector3(0f, 1f, 0f), Vector3.UnitZ), 50f);
+
+        Assert.Equal(kind, r.TargetType);
+        Assert.Same(target, r.HitEntity);
+        Assert.Same(target.SceneObject, r.TargetObject);
+        Assert.Equal(4.5f, r.RayLength, 2);
+    }
+
+    [Fact]
+    public void AShotIntoTheShootersOwnBodyHurtsNoOne()
+    {
+        var shooter = Body("Shooter", Faction.Gang, Vector3.Zero);
+        Body("Behind", Faction.Civilian, new Vector3(0f, 0f, 5f));
+        Frames(1);
+
+        var r = aim.CastWithRay(shooter, new Ray(new Vector3(0f, 1f, -2f), Vector3.UnitZ), 50f);
+
+        Assert.Equal(TargetType.Default, r.TargetType);
+        Assert.Null(r.HitEntity);
+        Assert.Same(shooter.SceneObject, r.TargetObject);
+    }
+
+    [Fact]
+    public void AMissReportsTheFullRayAndShootAtLeavesFromHoldHeight()
+    {
+        var shooter = Body("Shooter", Faction.Gang, new Vector3(3f, 0f, 0f));
+        Frames(1);
+
+        var r = aim.ShootAt(shooter, new Vector3(1f, 0f, 0f) * 7f, 30f);
+
+        Assert.Equal(TargetType.None, r.TargetType);
+        Assert.Null(r.TargetObject);
+        Assert.Equal(30f, r.RayLength);
+        Assert.Equal(new Vector3(33f, 1f, 0f), r.HitPosition);
+        Assert.Equal(Vector3.UnitX, r.HitVector);
+    }
+
+    [Fact]
+    public void TheCrosshairHomeIsTheScreensCentre()
+    {
+        var built = WeaponsSetup.Create();
+        Frames(1);
+        Assert.Equal(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f), built.CrosshairStartPoint);
+    }
+
+    [Fact]
+    public void ACameraShotGoesFromTheMuzzleToWhatTheCrosshairSees()
+    {
+        var cam = new SceneObject("Camera").AddComponent<Engine.Camera>();
+        cam.Transform.Position = new Vector3(0f, 2f, -4f);
+        aim.Camera = cam;
+        var shooter = Body("Shooter", Faction.Player, new Vector3(0.5f, 0f, -2f));
+        var gunObject = new SceneObject("Gun");
+        gunObject.Transform.SetParent(shooter.Transform, false);
+        var gun = gunObject.AddComponent<RangedWeapon>();
+        var muzzle = new SceneObject(RangedWeapon.MuzzleName);
+        muzzle.Transform.SetParent(gunObject.Transform, false);
+        muzzle.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0.5f);
+        gun.Muzzle = muzzle.Transform;
+        var target = Body("Target", Faction.Civilian, new Vector3(0f, 1f, 10f));
+        Frames(1);
+
+        var r = aim.ShootFromCamera(shooter, Vector3.Zero, out var dir, 50f, gun, true);
+
+        Assert.Same(target, r.HitEntity);
+        Assert.Equal(TargetType.Enemy, r.TargetType);
+        Assert.True(dir.Z > 0.9f);
+    }
+}
