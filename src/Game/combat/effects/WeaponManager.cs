@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvel.Framework;
 using Engine;
 using Engine.Pooling;
+using Game.Weapons;
 
 /// <summary>
 /// The scene's shot effects: the muzzle flashes (one emitter per kind, moved to each muzzle), the bullet
