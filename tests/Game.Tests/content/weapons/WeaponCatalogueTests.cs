@@ -27,6 +27,7 @@ public sealed class WeaponCatalogueTests : EngineTest
             }
             if (e.Weapon is MeleeWeapon melee)
             {
+                Assert.Equal(WeaponArchetype.Melee, melee.Archetype);
                 Assert.NotEmpty(melee.MeleeAnimations);
                 Assert.All(melee.MeleeAnimations, a => Assert.NotNull(a.DamageTrigger));
             }
