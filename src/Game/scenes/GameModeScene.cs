@@ -47,6 +47,8 @@ public static class GameModeScene
         new SceneObject("GameMode").AddComponent<GameMode>();
         new SceneObject("GameEventManager").AddComponent<GameEventManager>();
         HitEffectBuilder.Create();
+        CombatEffectsSetup.Create();
+        FactionsSetup.Create();
         WeaponsSetup.Create();
         var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
         popups.SceneObject.AddComponent<PopupManager>();
@@ -73,6 +75,7 @@ public static class GameModeScene
         thrower.PanelBinding = "ThrowBox";
         ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
         new SceneObject("DebugResurrect").AddComponent<DebugResurrect>();
+        new SceneObject("DebugOverlay").AddComponent<DebugOverlay>();
     }
 
     /// <summary>The player registry holding the hero (whose ragdoll it falls into); its movement comes when the scene starts.</summary>
@@ -129,6 +132,7 @@ public static class GameModeScene
         var ct = canvas.Transform;
         DangerIndicator.Create(ct);
         BuildStatBars(hero, ct);
+        WantedStarsBuilder.Create(ct, EngineObject.FindObjectOfType<FactionsManager>(true)!);
         canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();
