@@ -76,6 +76,7 @@ public static class GameModeScene
         ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
         new SceneObject("DebugResurrect").AddComponent<DebugResurrect>();
         new SceneObject("DebugOverlay").AddComponent<DebugOverlay>();
+        new SceneObject("DebugNextWeapon").AddComponent<DebugNextWeapon>();
     }
 
     /// <summary>The player registry holding the hero (whose ragdoll it falls into); its movement comes when the scene starts.</summary>
@@ -133,6 +134,8 @@ public static class GameModeScene
         DangerIndicator.Create(ct);
         BuildStatBars(hero, ct);
         WantedStarsBuilder.Create(ct, EngineObject.FindObjectOfType<FactionsManager>(true)!);
+        HeroArsenal.Build(hero, WeaponsSetup.Catalogue);
+        WeaponHud.Build(hero, ct);
         canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();

@@ -1,6 +1,4 @@
-namespace Game.Weapons;
-
-/// <summary>Which muzzle flash the holder plays for a shot.</summary>
+/// <summary>Which muzzle flash a shot shows.</summary>
 public enum ShotSFXType
 {
     None = -1,

@@ -19,7 +19,9 @@ public class StuffManager : Behaviour
     public void Init()
     {
         Instance = this;
-        PlayerStoreProfile.LoadLoadout();
+        // The menu has read it already when play comes from there; a second read would only say again
+        // that a first launch has none.
+        if (PlayerStoreProfile.CurrentLoadout == null) PlayerStoreProfile.LoadLoadout();
         EquipAll();
     }
 

@@ -107,12 +107,17 @@ public class ShopManager : Behaviour
     private static Dictionary<int, int> Read(string keysKey, string valuesKey)
     {
         var set = new Dictionary<int, int>();
-        var keys = BaseProfile.ResolveArray<int>(keysKey) ?? Array.Empty<int>();
-        var values = BaseProfile.ResolveArray<int>(valuesKey) ?? Array.Empty<int>();
+        var keys = ReadArray(keysKey);
+        var values = ReadArray(valuesKey);
         for (int i = 0; i < keys.Length; i++)
             set[keys[i]] = i < values.Length ? values[i] : 0;
         return set;
     }
+
+    // Only what was stored: asking the profile for a missing array would store an empty one, and merely
+    // entering play must not write the profile.
+    private static int[] ReadArray(string key) =>
+        BaseProfile.HasKey(key + BaseProfile.ArrayLengthInteline) ? BaseProfile.ResolveArray<int>(key) ?? Array.Empty<int>() : Array.Empty<int>();
 
     private static void EnsureLoaded()
     {

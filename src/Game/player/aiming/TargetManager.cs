@@ -3,6 +3,7 @@ using Corvel.Framework;
 using Engine;
 using Engine.Physics;
 using Engine.UI;
+using Game.Vehicle;
 using Game.Weapons;
 
 namespace Game.Character.CharacterController;
@@ -202,9 +203,11 @@ public class TargetManager : Behaviour
         return r;
     }
 
-    private static bool AreFriends(HitEntity entity, HitEntity? owner) => owner != null && entity.Faction == owner.Faction;
+    // Without an owner there is no side to be a friend of: every living thing hit is fair game.
+    private static bool AreFriends(HitEntity entity, HitEntity? owner) =>
+        owner != null && FactionsManager.InstanceExists && FactionsManager.Instance.GetRelations(entity.Faction, owner.Faction) == Relations.Friendly;
 
-    private static bool IsVehicleBody(HitEntity entity) => false;
+    private static bool IsVehicleBody(HitEntity entity) => entity is VehicleStatus;
 
     private static RangedWeapon? PlayersRangedWeapon() => PlayerManager.instance?.Player?.WeaponController?.CurrentWeapon as RangedWeapon;
 

@@ -18,11 +18,8 @@ public sealed class HolderWorld
     public const int Stack = 15;
     public const int Capacity = 10;
 
-    public static readonly WeaponSlotTypes[] Layout =
-    {
-        WeaponSlotTypes.None, WeaponSlotTypes.Melee, WeaponSlotTypes.Additional, WeaponSlotTypes.Main,
-        WeaponSlotTypes.Main, WeaponSlotTypes.Heavy, WeaponSlotTypes.Universal,
-    };
+    /// <summary>The game's own layout of the hero's slots.</summary>
+    public static WeaponSlotTypes[] Layout => HeroArsenal.Layout;
 
     public readonly AvatarWorld World;
     public readonly WeaponController Holder;
@@ -60,12 +57,12 @@ public sealed class HolderWorld
         knifeWeapon.Name = "Knife";
         knifeWeapon.Damage = 30f;
         Knife = WeaponItem(items, KnifeId, "Knife", knifeWeapon);
-        AmmoItem = Item<GameItemAmmo>(items, AmmoId, "9mm");
+        AmmoItem = HeroArsenal.Item<GameItemAmmo>(items, AmmoId, "9mm");
         AmmoItem.AmmoType = AmmoTypes.mm9;
         AmmoItem.ShopVariables.PerStackAmount = Stack;
         AmmoItem.ShopVariables.MaxAmount = 0;
         AmmoItem.ShopVariables.InstantEquip = true;
-        Unlock = Item<GameItem>(items, UnlockId, "Slot");
+        Unlock = HeroArsenal.Item<GameItem>(items, UnlockId, "Slot");
 
         Ammo = new SceneObject("AmmoManager").AddComponent<AmmoManager>();
         var reserve = new SceneObject(AmmoTypes.mm9.ToString());
@@ -115,18 +112,8 @@ public sealed class HolderWorld
 
     private static GameItemWeapon WeaponItem(ItemsManager items, int id, string name, Weapon weapon)
     {
-        var item = Item<GameItemWeapon>(items, id, name);
+        var item = HeroArsenal.Item<GameItemWeapon>(items, id, name);
         item.Weapon = weapon;
-        return item;
-    }
-
-    private static T Item<T>(ItemsManager items, int id, string name) where T : GameItem, new()
-    {
-        var so = new SceneObject(name);
-        so.Transform.SetParent(items.Transform, false);
-        var item = so.AddComponent<T>();
-        item.ID = id;
-        item.ShopVariables.Name = name;
         return item;
     }
 }

@@ -12,6 +12,7 @@ public sealed class RangedWeaponTests : EngineTest
     {
         LayerKeys.RegisterWithEngine();
         host.FrameDelta = 0.02f;
+        new SceneObject("Factions").AddComponent<FactionsManager>();
     }
 
     /// <summary>A gunman at the origin facing +z with a gun whose muzzle is behind his own body, so its line crosses him first.</summary>

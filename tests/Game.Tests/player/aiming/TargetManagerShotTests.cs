@@ -13,6 +13,7 @@ public sealed class TargetManagerShotTests : EngineTest
     public TargetManagerShotTests()
     {
         LayerKeys.RegisterWithEngine();
+        new SceneObject("Factions").AddComponent<FactionsManager>();
         aim = new SceneObject("TargetManager").AddComponent<TargetManager>();
     }
 
@@ -27,19 +28,20 @@ public sealed class TargetManagerShotTests : EngineTest
         return e;
     }
 
-    public static TheoryData<string, Faction, bool, TargetType> Casts => new()
+    public static TheoryData<string, Faction, Faction, bool, TargetType> Casts => new()
     {
-        // what is ahead, its faction, dead → kind
-        { "stranger", Faction.Civilian, false, TargetType.Enemy },
-        { "friend", Faction.Police, false, TargetType.Default },
-        { "dead stranger", Faction.Civilian, true, TargetType.Default },
+        // what is ahead, the shooter's side, its side, dead → kind
+        { "stranger", Faction.Gang, Faction.Civilian, false, TargetType.Enemy },
+        { "fellow", Faction.Police, Faction.Police, false, TargetType.Default },
+        { "civilian before the police", Faction.Police, Faction.Civilian, false, TargetType.Default },
+        { "dead stranger", Faction.Gang, Faction.Civilian, true, TargetType.Default },
     };
 
     [Theory]
     [MemberData(nameof(Casts))]
-    public void ACastTellsAnEnemyFromAFriendOrTheDead(string name, Faction faction, bool dead, TargetType kind)
+    public void ACastTellsAnEnemyFromAFriendOrTheDead(string name, Faction shooterSide, Faction faction, bool dead, TargetType kind)
     {
-        var shooter = Body("Shooter", Faction.Police, new Vector3(0f, 0f, -20f));
+        var shooter = Body("Shooter", shooterSide, new Vector3(0f, 0f, -20f));
         var target = Body(name, faction, new Vector3(0f, 0f, 5f));
         target.Dead = dead;
         Frames(1);
@@ -111,5 +113,25 @@ public sealed class TargetManagerShotTests : EngineTest
         Assert.Same(target, r.HitEntity);
         Assert.Equal(TargetType.Enemy, r.TargetType);
         Assert.True(dir.Z > 0.9f);
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(5f, false)]
+    public void AShotIntoAVehicleReachesAPersonJustBehindItsSkin(float behind, bool reachesDriver)
+    {
+        var shooter = Body("Shooter", Faction.Gang, new Vector3(0f, 0f, -20f));
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(0f, 1f, 0f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.2f);
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        var status = car.AddComponent<Game.Vehicle.VehicleStatus>();
+        // The skin faces the shot at z = -0.1; the driver's capsule front is half a metre before its centre.
+        var driver = Body("Driver", Faction.Civilian, new Vector3(0f, 0f, -0.1f + behind + 0.5f));
+        Frames(1);
+
+        var r = aim.CastWithRay(shooter, new Ray(new Vector3(0f, 1f, -10f), Vector3.UnitZ), 50f);
+
+        Assert.Same(reachesDriver ? driver : status, r.HitEntity);
     }
 }

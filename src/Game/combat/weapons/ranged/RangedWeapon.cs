@@ -4,6 +4,7 @@ using Corvel.Framework;
 using Engine;
 using Engine.Audio;
 using Engine.Physics;
+using Engine.Pooling;
 using Game.Character;
 using Game.Character.CharacterController;
 using Game.Character.Stats;
@@ -233,7 +234,8 @@ public class RangedWeapon : Weapon
     }
 
     /// <summary>How the hit's side stands toward the shooter's.</summary>
-    protected static bool AreFriends(Faction hit, Faction owner) => hit == owner;
+    protected static bool AreFriends(Faction hit, Faction owner) =>
+        FactionsManager.InstanceExists && FactionsManager.Instance.GetRelations(hit, owner) == global::Relations.Friendly;
 
     /// <summary>The gate every shot passes: only when the gun may shoot now, spending one round.</summary>
     public bool PrepareAttack()
@@ -329,17 +331,25 @@ public class RangedWeapon : Weapon
     }
 
     /// <summary>A puff where a camera shot struck something that is not an enemy.</summary>
-    protected virtual void SpawnGroundHit(Vector3 position) { }
+    private static void SpawnGroundHit(Vector3 position)
+    {
+        var template = GameMode.Instance?.objHitGroundPrefab;
+        if (template == null) return;
+        SpawnPools.GetOrCreate(PoolKeys.HitGround).Spawn(template, position, Quaternion.Identity);
+    }
 
     public void MakeShootTrace(Vector3 direction, float length)
     {
-        if (Tracer == null || Muzzle == null) return;
+        if (Tracer == null) return;
+        WeaponManager.Instance?.StartTraceSfx(Muzzle, Tracer, direction, length);
     }
 
     /// <summary>The flash at the muzzle after the camera shot.</summary>
     public void SpawnFireEffect()
     {
-        if (Muzzle == null) return;
+        var template = GameMode.Instance?.fireEffect;
+        if (Muzzle == null || template == null) return;
+        SpawnPools.GetOrCreate(PoolKeys.FireEffect).Spawn(template, Muzzle.Position, Muzzle.Rotation);
     }
 
     public void OnShootAlarm(HitEntity? owner, HitEntity? victim)
