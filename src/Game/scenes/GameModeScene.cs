@@ -130,8 +130,7 @@ public static class GameModeScene
         var ct = canvas.Transform;
         DangerIndicator.Create(ct);
         BuildStatBars(hero, ct);
-        HeroArsenal.Build(hero, WeaponsSetup.Catalogue);
-        WeaponHud.Build(hero, ct);
+        WeaponHud.Build(hero, ct, HeroArsenal.Build(hero, WeaponsSetup.Catalogue));
         canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();
