@@ -134,8 +134,7 @@ public static class GameModeScene
         DangerIndicator.Create(ct);
         BuildStatBars(hero, ct);
         WantedStarsBuilder.Create(ct, EngineObject.FindObjectOfType<FactionsManager>(true)!);
-        HeroArsenal.Build(hero, WeaponsSetup.Catalogue);
-        WeaponHud.Build(hero, ct);
+        WeaponHud.Build(hero, ct, HeroArsenal.Build(hero, WeaponsSetup.Catalogue));
         canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();
