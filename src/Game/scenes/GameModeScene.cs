@@ -84,6 +84,8 @@ public static class GameModeScene
     {
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         players.Player = hero;
+        // Walls, ground and street furniture hide the people of the city from the hero (and from its alarms).
+        players.PlayerSignlineMask = (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.TerrainLayer) | (1 << LayerKeys.SimpleStaticObjectLayer);
         players.SceneObject.AddComponent<Game.Character.CharacterController.PlayerDieManager>();
         var start = players.SceneObject.AddComponent<HeroStart>();
         start.Hero = hero;
