@@ -48,7 +48,8 @@ public static class HeroArsenal
     /// The services and the catalogue, built before the shop so its start finds them, then the hero's set.
     /// The loadout is put back once the hero is the player (<see cref="StuffManager.Init"/>).
     /// </summary>
-    public static void Build(Player hero, WeaponCatalogue? catalogue)
+    /// <returns>The scene's weapon manager, made here when the scene has none, for the weapon panel to close through.</returns>
+    public static WeaponManager Build(Player hero, WeaponCatalogue? catalogue)
     {
         var items = new SceneObject("ItemsManager").AddComponent<ItemsManager>();
         var unlocks = AddItems(items, catalogue);
@@ -63,9 +64,12 @@ public static class HeroArsenal
         new SceneObject("StuffManager").AddComponent<StuffManager>();
         new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         new SceneObject("HelpfullAdsManager").AddComponent<HelpfullAdsManager>();
-        new SceneObject("ShopManager").AddComponent<ShopManager>();
-        if (WeaponManager.Instance == null) new SceneObject("WeaponManager").AddComponent<WeaponManager>();
+        var shop = new SceneObject("ShopManager").AddComponent<ShopManager>();
+        shop.ShopIcons.LockedSlotSprite = Sprite.Rounded(4, "LockedSlot");
+        // Looked up, not asked for: objects of a scene being built are not registered yet.
+        var manager = EngineObject.FindObjectOfType<WeaponManager>(true) ?? new SceneObject("WeaponManager").AddComponent<WeaponManager>();
         BuildWeaponSet(hero, catalogue, unlocks);
+        return manager;
     }
 
     private static (GameItem Heavy, GameItem Universal) AddItems(ItemsManager items, WeaponCatalogue? catalogue)

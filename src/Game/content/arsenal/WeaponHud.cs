@@ -24,10 +24,11 @@ public static class WeaponHud
     private static readonly Color NormalColor = new(0.2f, 0.26f, 0.42f, 0.9f);
     private static readonly Color ClosedColor = new(0f, 0f, 0f, 0.6f);
 
-    public static ChooseWeaponPanel Build(Player hero, Transform canvas)
+    public static ChooseWeaponPanel Build(Player hero, Transform canvas, WeaponManager manager)
     {
         var holder = hero.GetComponent<WeaponController>()!;
         var panel = BuildPanel(canvas, holder.WeaponSet.Slots.Length);
+        manager.chooseWeaponPanel = panel.SceneObject;
 
         var button = UiFactory.CreateButton(ButtonName, canvas, "", ButtonSize, new Color(0f, 0f, 0f, 0.45f), 20);
         MenuBuilder.Anchor(button.RectTransform(), new Vector2(1f, 1f), ButtonPosition);
@@ -63,7 +64,6 @@ public static class WeaponHud
             SlotButton(root.Transform, i, new Vector2((i - (slotCount - 1) / 2f) * step, 20f));
         MenuBuilder.Button("Close", root.Transform, new Vector2(0f, -170f), panel.ClosePanel);
         root.SceneObject.SetActive(false);
-        if (WeaponManager.Instance != null) WeaponManager.Instance.chooseWeaponPanel = root.SceneObject;
         return panel;
     }
 

@@ -102,4 +102,27 @@ public sealed class AmmoManagerTests : EngineTest
         energy.IsPlayer = false;
         Assert.Equal(3, energy.AmmoCount);
     }
+
+    [Fact]
+    public void Two_guns_of_one_calibre_draw_from_one_reserve()
+    {
+        var w = new HolderWorld(storedReserve: 12);
+        w.Holder.EquipWeapon(w.Pistol, 2, false);
+        w.Holder.EquipWeapon(w.SecondPistol, 3, false);
+
+        w.Holder.ChooseSlot(2);
+        var first = (RangedWeapon)w.Holder.CurrentWeapon!;
+        Assert.Same(w.Reserve, first.AmmoContainer);
+        Assert.Equal(HolderWorld.Capacity, first.ammoInCartridgeCount);
+        Assert.Equal(2, w.Reserve.AmmoCount);
+
+        // Putting the first away returns its cartridge; the second then loads from the same count.
+        w.Holder.ChooseSlot(3);
+        var second = (RangedWeapon)w.Holder.CurrentWeapon!;
+        Assert.Same(w.Reserve, second.AmmoContainer);
+        Assert.Equal(0, first.ammoInCartridgeCount);
+        Assert.Equal(HolderWorld.Capacity, second.ammoInCartridgeCount);
+        Assert.Equal(2, w.Reserve.AmmoCount);
+        Assert.Equal(2, w.Shop.GetBIValue(HolderWorld.AmmoId, false));
+    }
 }

@@ -246,4 +246,21 @@ public sealed class WeaponControllerTests : EngineTest
         Assert.True(holder.Weapons[2].SceneObject.ActiveSelf);
         Assert.False(holder.Weapons[0].SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Taking_a_gun_in_hand_shows_its_ammunition_and_fists_hide_it()
+    {
+        var w = new HolderWorld(storedReserve: 30);
+        var text = new SceneObject("AmmoText").AddComponent<Engine.UI.Text>();
+        w.Holder.AmmoText = text;
+        w.Holder.EquipWeapon(w.Pistol, 2, false);
+
+        w.Holder.ChooseSlot(2);
+
+        Assert.True(text.SceneObject.ActiveSelf);
+        Assert.Equal("10 / 20", text.Value);
+        w.Holder.ActivateFists();
+        Assert.False(text.SceneObject.ActiveSelf);
+        Assert.Equal(2, w.Holder.CurrentSlotIndex);
+    }
 }

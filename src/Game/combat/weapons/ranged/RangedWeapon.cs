@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Corvel.Framework;
 using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Pooling;
 using Game.Character;
 using Game.Character.CharacterController;
-using Corvel.Framework;
 using Game.Character.Stats;
 using Game.GlobalComponent.HelpfulAds;
 
