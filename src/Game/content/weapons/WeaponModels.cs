@@ -101,6 +101,8 @@ public static class WeaponModels
                 weapon.Tracer = bulletTracer;
                 break;
             case "laser":
+                // The beam's line comes from the scene's effects; without them the gun fires unseen.
+                weapon.SceneObject.AddComponent<LaserTracer>().LaserPrefab = CombatEffectsSetup.LaserPrefab;
                 break;
             default:
                 Debug.LogWarning($"{source}: {label} tracer: unknown tracer \"{kind}\"; none");

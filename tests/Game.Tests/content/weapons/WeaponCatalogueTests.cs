@@ -39,6 +39,8 @@ public sealed class WeaponCatalogueTests : EngineTest
         var shotgun = (RangedWeapon)catalogue.Find(WeaponNameList.Shotgun)!.Weapon;
         Assert.Equal(RangedWeaponType.Shotgun, shotgun.RangedWeaponType);
         Assert.IsType<MinigunRangedWeapon>(catalogue.Find(WeaponNameList.Minigun)!.Weapon);
+        var lasers = catalogue.Entries.Where(e => e.Template.GetComponent<LaserTracer>() != null).Select(e => e.Name);
+        Assert.Equal(new[] { WeaponNameList.Blaster, WeaponNameList.Lasergun, WeaponNameList.Railgun }, lasers.OrderBy(n => n));
         Assert.IsType<EnergyAmmoRangedWeapon>(catalogue.Find(WeaponNameList.FLASH)!.Weapon);
     }
 
