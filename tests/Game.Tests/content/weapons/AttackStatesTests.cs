@@ -54,7 +54,25 @@ public sealed class AttackStatesTests : EngineTest
         Frames(5);
         Assert.True(animator.GetCurrentAnimatorStateInfo(AttackLayer).IsTag(PlayerAnimatorController.ShootTag));
         animator.SetBool("RangedWeaponShoot", false);
-        Frames(10);
+        Frames(25);
+        Assert.Equal("NoAttack", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
+    }
+
+    [Fact]
+    public void AimingWithAGunHoldsItOutBetweenShotsAndLowersItWhenAimingEnds()
+    {
+        var animator = Body();
+        animator.SetInteger("RangedWeaponType", (int)RangedWeaponType.Pistol);
+        animator.SetBool("Strafe", true);
+        Frames(15);
+        Assert.Equal("Aim", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
+        animator.SetBool("RangedWeaponShoot", true);
+        Frames(5);
+        animator.SetBool("RangedWeaponShoot", false);
+        Frames(15);
+        Assert.Equal("Aim", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
+        animator.SetBool("Strafe", false);
+        Frames(15);
         Assert.Equal("NoAttack", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
     }
 
