@@ -21,17 +21,7 @@ public sealed class EntityManagerTests : EngineTest
         }
     }
 
-    private static FactionsManager Factions()
-    {
-        var rm = new RelationManager();
-        rm.m_DefaultNPCRelations.Add(new NpcRelations(Faction.Civilian, Faction.Police, Relations.Friendly));
-        rm.LoadDefaults();
-        var so = new SceneObject("FactionsManager");
-        so.SetActive(false);
-        so.AddComponent<FactionsManager>().m_RelationManager = rm;
-        so.SetActive(true);
-        return FactionsManager.Instance;
-    }
+    private static FactionsManager Factions() => Game.Tests.Combat.Factions.FactionsFixture.Manager();
 
     private static T Entity<T>(string name, Vector3 at, Faction faction = Faction.Civilian) where T : HitEntity, new()
     {

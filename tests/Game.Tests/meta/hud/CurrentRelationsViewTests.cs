@@ -10,15 +10,7 @@ public sealed class CurrentRelationsViewTests : EngineTest
 
     public CurrentRelationsViewTests()
     {
-        var rm = new RelationManager();
-        rm.m_DefaultNPCRelations.Add(new NpcRelations(Faction.Civilian, Faction.Police, Relations.Friendly));
-        rm.LoadDefaults();
-        var so = new SceneObject("FactionsManager");
-        so.SetActive(false);
-        factions = so.AddComponent<FactionsManager>();
-        factions.m_RelationManager = rm;
-        factions.m_RelationChangeEvent = Corvel.Framework.DataAssets.Create<Game.Events.GameEvent>("changed");
-        so.SetActive(true);
+        factions = Game.Tests.Combat.Factions.FactionsFixture.Manager();
         FirebaseManager.Instance.isLogEvent = true;
         var canvas = Engine.UI.UiFactory.CreateCanvas("Hud");
         view = WantedStarsBuilder.Create(canvas.Transform, factions);
