@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.DebugTools;
@@ -27,6 +28,11 @@ public class GameModeArsenalTests : EngineTest
         Assert.Equal(HeroArsenal.Layout, holder.WeaponSet.Slots.Select(s => s.WeaponSlotType));
         Assert.Equal(new[] { true, true, true, true, true, false, false }, holder.WeaponSet.Slots.Select(s => s.Available));
         Assert.Equal(1f, holder.meleeWeaponDamageMultipler);
+        // The fists' volumes ride on the hero's two hands, wherever the fists' object hangs.
+        var fists = Assert.IsType<MeleeWeapon>(holder.CurrentWeapon);
+        var hands = fists.MeleeAnimations.Select(a => a.DamageTrigger!.Transform.Parent!.SceneObject.Name).Distinct().OrderBy(n => n);
+        Assert.Equal(new[] { "hand.L", "hand.R" }, hands);
+        Assert.All(fists.MeleeAnimations, a => Assert.True(a.DamageTrigger!.SceneObject.ActiveInHierarchy));
         Assert.False(holder.AmmoText!.SceneObject.ActiveSelf);
         foreach (AmmoTypes type in Enum.GetValues<AmmoTypes>().Where(t => t != AmmoTypes.None))
             Assert.NotNull(AmmoManager.Instance!.GetContainer(type));
@@ -76,5 +82,30 @@ public class GameModeArsenalTests : EngineTest
         Assert.Equal(given.Weapon.Name, after.WeaponSet.Slots[slot].WeaponInstance!.Name);
         Assert.Equal(stack, AmmoManager.Instance!.GetContainer(gun.AmmoType)!.AmmoCount);
         Assert.Equal(WeaponNameList.Fists, after.CurrentWeapon!.WeaponNameInList);
+    }
+
+    [Fact]
+    public void A_fresh_hero_s_fist_swing_hurts_a_civilian_at_its_hand_once()
+    {
+        var holder = LoadGameMode(Frames);
+        var fists = Assert.IsType<MeleeWeapon>(holder.CurrentWeapon);
+        var hand = fists.MeleeAnimations[0].DamageTrigger!.Transform;
+        var so = new SceneObject("Civilian") { Layer = LayerKeys.CharacterLayer };
+        so.Transform.Position = hand.Position;
+        so.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.3f;
+        var body = so.AddComponent<Engine.Physics.Rigidbody>();
+        body.IsKinematic = true;
+        var victim = so.AddComponent<HitEntity>();
+        victim.Faction = Faction.Civilian;
+        victim.Initialization();
+        float before = victim.Health.Current;
+
+        holder.MeleeWeaponAttack((int)Game.Character.CharacterController.MeleeAttackState.PunchLeft1);
+        Frames(60);
+
+        // One entry's volume over the victim hits once per opening, at the fists' own damage times the stat of 1.
+        int volumesOver = fists.MeleeAnimations.Count(a => Vector3.Distance(a.DamageTrigger!.Transform.Position, so.Transform.Position) < 0.6f);
+        Assert.Equal(before - volumesOver * fists.Damage, victim.Health.Current, 3);
+        Assert.True(victim.Health.Current < before);
     }
 }

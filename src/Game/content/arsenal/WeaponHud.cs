@@ -5,9 +5,9 @@ using Game.Character;
 using Game.Weapons;
 
 /// <summary>
-/// The HUD of the weapon in hand, at the top right under the pause button: the weapon button with the
-/// weapon's icon and name (Tab clicks it) and the ammunition text beside it; and the paused weapon panel
-/// of one button per slot.
+/// The HUD of the weapon in hand, at the top centre, clear of the touch buttons down the right edge: the
+/// weapon button with the weapon's icon and name (Tab clicks it) and the ammunition text to its right;
+/// and the paused weapon panel of one button per slot.
 /// </summary>
 public static class WeaponHud
 {
@@ -15,7 +15,7 @@ public static class WeaponHud
     public const string PanelName = "WeaponPanel";
     public const string InputName = "WeaponPanel";
 
-    public static readonly Vector2 ButtonPosition = new(-30f, -120f);
+    public static readonly Vector2 ButtonPosition = new(0f, -20f);
     public static readonly Vector2 ButtonSize = new(150f, 96f);
     public static readonly Vector2 SlotSize = new(150f, 150f);
 
@@ -31,7 +31,7 @@ public static class WeaponHud
         manager.chooseWeaponPanel = panel.SceneObject;
 
         var button = UiFactory.CreateButton(ButtonName, canvas, "", ButtonSize, new Color(0f, 0f, 0f, 0.45f), 20);
-        MenuBuilder.Anchor(button.RectTransform(), new Vector2(1f, 1f), ButtonPosition);
+        MenuBuilder.Anchor(button.RectTransform(), new Vector2(0.5f, 1f), ButtonPosition);
         button.OnClick.AddListener(panel.OpenPanel);
         button.SceneObject.AddComponent<InputButton>().InputButtonName = InputName;
         var icon = UiFactory.CreateImage("WeaponImage", button.Transform, new Color(0.85f, 0.9f, 1f), new Vector2(120f, 48f));
@@ -42,8 +42,8 @@ public static class WeaponHud
         name.RaycastTarget = false;
         button.SceneObject.AddComponent<WeaponSlotLabel>().Label = name;
 
-        var ammo = UiFactory.CreateText("AmmoText", canvas, "", 34, Color.White, TextAnchor.MiddleRight, new Vector2(220f, 50f));
-        MenuBuilder.Anchor(ammo.RectTransform, new Vector2(1f, 1f), ButtonPosition - new Vector2(ButtonSize.X + 16f, 22f));
+        var ammo = UiFactory.CreateText("AmmoText", canvas, "", 34, Color.White, TextAnchor.MiddleLeft, new Vector2(220f, 50f));
+        MenuBuilder.Anchor(ammo.RectTransform, new Vector2(0.5f, 1f), ButtonPosition + new Vector2(ButtonSize.X / 2f + 16f + 110f, -22f));
         ammo.RaycastTarget = false;
         ammo.SceneObject.SetActive(false);
 

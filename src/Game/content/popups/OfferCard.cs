@@ -14,7 +14,7 @@ public static class OfferCard
         UiFactory.Stretch(rt);
         var card = UiFactory.CreateImage("Card", rt.Transform, new Color(0.06f, 0.08f, 0.16f, 0.97f), new Vector2(620f, 340f), Sprite.Rounded(24));
         card.Type = ImageType.Sliced;
-        var heading = UiFactory.CreateText("Title", card.Transform, title, 40, PopupTemplates.TitleColor, size: new Vector2(580f, 60f));
+        var heading = UiFactory.CreateText("Title", card.Transform, title, 36, PopupTemplates.TitleColor, size: new Vector2(520f, 60f));
         heading.RectTransform.AnchoredPosition = new Vector2(0f, 115f);
         var text = UiFactory.CreateText("Text", card.Transform, offer, 30, Color.White, size: new Vector2(560f, 110f));
         text.RectTransform.AnchoredPosition = new Vector2(0f, 20f);

@@ -43,9 +43,6 @@ public class ShopManager : Behaviour
     public bool ShowDebug;
     public ShopIcons ShopIcons = new();
 
-    /// <summary>Raised for every purchase that was paid, before the item is granted.</summary>
-    public event Action<GameItem>? ItemBought;
-
     private bool inited;
 
     /// <summary>The registered shop, looked up in the scene once when none is registered.</summary>
@@ -191,7 +188,10 @@ public class ShopManager : Behaviour
         StuffManager.Instance?.EquipItem(item, equipOnly);
     }
 
-    /// <summary>Charges the sale price in the item's currency and grants it; a purchase the wallet cannot pay gives nothing.</summary>
+    /// <summary>
+    /// Charges the price in the item's currency and grants it; a purchase the wallet cannot pay gives
+    /// nothing (the game has no sales and no exchange panel yet, so the list price is the charge).
+    /// </summary>
     public void Buy(GameItem? item)
     {
         if (ShowDebug) Debug.Log(string.Format("try buy item {0}", item?.SceneObject.Name));
@@ -211,7 +211,6 @@ public class ShopManager : Behaviour
             PlayerInfoManager.Money -= charge;
             PlayerInfoManager.Instance?.AddSpendMoney(-charge);
         }
-        ItemBought?.Invoke(item);
         Give(item, true);
     }
 

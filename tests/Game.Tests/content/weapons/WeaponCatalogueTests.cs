@@ -24,9 +24,12 @@ public sealed class WeaponCatalogueTests : EngineTest
             {
                 Assert.NotNull(gun.Transform.Find(RangedWeapon.MuzzleName));
                 Assert.Same(gun.Transform.Find(RangedWeapon.MuzzleName), gun.Muzzle);
+                // Out of the fist: along the holding hand's down axis.
+                Assert.True(System.Numerics.Vector3.Dot(gun.Muzzle!.Forward, -gun.Transform.Up) > 0.99f);
             }
             if (e.Weapon is MeleeWeapon melee)
             {
+                Assert.Equal(WeaponArchetype.Melee, melee.Archetype);
                 Assert.NotEmpty(melee.MeleeAnimations);
                 Assert.All(melee.MeleeAnimations, a => Assert.NotNull(a.DamageTrigger));
             }
@@ -36,6 +39,8 @@ public sealed class WeaponCatalogueTests : EngineTest
         var shotgun = (RangedWeapon)catalogue.Find(WeaponNameList.Shotgun)!.Weapon;
         Assert.Equal(RangedWeaponType.Shotgun, shotgun.RangedWeaponType);
         Assert.IsType<MinigunRangedWeapon>(catalogue.Find(WeaponNameList.Minigun)!.Weapon);
+        var lasers = catalogue.Entries.Where(e => e.Template.GetComponent<LaserTracer>() != null).Select(e => e.Name);
+        Assert.Equal(new[] { WeaponNameList.Blaster, WeaponNameList.Lasergun, WeaponNameList.Railgun }, lasers.OrderBy(n => n));
         Assert.IsType<EnergyAmmoRangedWeapon>(catalogue.Find(WeaponNameList.FLASH)!.Weapon);
     }
 

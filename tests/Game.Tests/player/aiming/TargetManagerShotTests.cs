@@ -28,6 +28,19 @@ public sealed class TargetManagerShotTests : EngineTest
         return e;
     }
 
+    /// <summary>A gun in the shooter's hands with its muzzle at a place of the shooter's.</summary>
+    private static RangedWeapon GunOn(HitEntity shooter, Vector3 muzzleAt)
+    {
+        var gunObject = new SceneObject("Gun");
+        gunObject.Transform.SetParent(shooter.Transform, false);
+        var gun = gunObject.AddComponent<RangedWeapon>();
+        var muzzle = new SceneObject(RangedWeapon.MuzzleName);
+        muzzle.Transform.SetParent(gunObject.Transform, false);
+        muzzle.Transform.LocalPosition = muzzleAt;
+        gun.Muzzle = muzzle.Transform;
+        return gun;
+    }
+
     public static TheoryData<string, Faction, Faction, bool, TargetType> Casts => new()
     {
         // what is ahead, the shooter's side, its side, dead → kind
@@ -98,13 +111,7 @@ public sealed class TargetManagerShotTests : EngineTest
         cam.Transform.Position = new Vector3(0f, 2f, -4f);
         aim.Camera = cam;
         var shooter = Body("Shooter", Faction.Player, new Vector3(0.5f, 0f, -2f));
-        var gunObject = new SceneObject("Gun");
-        gunObject.Transform.SetParent(shooter.Transform, false);
-        var gun = gunObject.AddComponent<RangedWeapon>();
-        var muzzle = new SceneObject(RangedWeapon.MuzzleName);
-        muzzle.Transform.SetParent(gunObject.Transform, false);
-        muzzle.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0.5f);
-        gun.Muzzle = muzzle.Transform;
+        var gun = GunOn(shooter, new Vector3(0.3f, 1.2f, 0.5f));
         var target = Body("Target", Faction.Civilian, new Vector3(0f, 1f, 10f));
         Frames(1);
 
@@ -133,5 +140,40 @@ public sealed class TargetManagerShotTests : EngineTest
         var r = aim.CastWithRay(shooter, new Ray(new Vector3(0f, 1f, -10f), Vector3.UnitZ), 50f);
 
         Assert.Same(reachesDriver ? driver : status, r.HitEntity);
+    }
+
+    [Fact]
+    public void AShotLeavingFromInsideTheShootersBodyStillReachesWhatIsAhead()
+    {
+        var shooter = Body("Shooter", Faction.Gang, Vector3.Zero);
+        var target = Body("Target", Faction.Civilian, new Vector3(0f, 0f, 5f));
+        Frames(1);
+
+        var r = aim.ShootAt(shooter, Vector3.UnitZ, 50f);
+
+        Assert.Same(target, r.HitEntity);
+    }
+
+    [Fact]
+    public void ACameraLineThroughTheShootersHeadAimsAtWhatLiesPastHim()
+    {
+        var cam = new SceneObject("Camera").AddComponent<Engine.Camera>();
+        cam.Transform.Position = new Vector3(0f, 1.6f, -3f);
+        aim.Camera = cam;
+        var shooter = Body("Shooter", Faction.Player, Vector3.Zero);
+        var gun = GunOn(shooter, new Vector3(0.3f, 1.2f, 0.6f));
+        // A narrow mark right under the crosshair: only a shot that converges on it from the muzzle beside
+        // the line gets there; one along the camera's forward passes it by.
+        var mark = new SceneObject("Mark") { Layer = LayerKeys.CharacterLayer };
+        mark.Transform.Position = new Vector3(0f, 1.6f, 10f);
+        mark.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        mark.AddComponent<Rigidbody>().IsKinematic = true;
+        var target = mark.AddComponent<HitEntity>();
+        target.Faction = Faction.Civilian;
+        Frames(1);
+
+        var r = aim.ShootFromCamera(shooter, Vector3.Zero, out _, 50f, gun, false);
+
+        Assert.Same(target, r.HitEntity);
     }
 }

@@ -213,25 +213,9 @@ public class RangedWeapon : Weapon
         return AreFriends(hit.Faction, owner.Faction);
     }
 
-    private static readonly RaycastHit[] friendHits = new RaycastHit[16];
-
     /// <summary>The nearest damageable thing along the ray that is not the owner, or none.</summary>
-    public static HitEntity? FirstHitPastOwner(HitEntity owner, Ray ray, float distance, int layerMask)
-    {
-        int n = Physics.RaycastNonAlloc(ray, friendHits, distance, layerMask);
-        HitEntity? best = null;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < n; i++)
-        {
-            var h = friendHits[i];
-            if (h.Collider == null || h.Distance >= bestDistance) continue;
-            var entity = h.Collider.GetComponentInParent<HitEntity>();
-            if (entity == null || ReferenceEquals(entity, owner)) continue;
-            best = entity;
-            bestDistance = h.Distance;
-        }
-        return best;
-    }
+    public static HitEntity? FirstHitPastOwner(HitEntity owner, Ray ray, float distance, int layerMask) =>
+        TargetManager.NearestHitPast(owner, ray, distance, layerMask, out var hit) ? hit.Collider!.GetComponentInParent<HitEntity>() : null;
 
     /// <summary>How the hit's side stands toward the shooter's.</summary>
     protected static bool AreFriends(Faction hit, Faction owner) =>
