@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Corvel.Framework;
 using Engine;
-using Engine.Physics;
 using Game.Character;
 using Game.GlobalComponent;
 using Game.Vehicle;
@@ -102,10 +101,8 @@ public class EntityManager
         enemies.Remove(enemy);
     }
 
-    /// <summary>The player body the kills are paid to.</summary>
-    private HitEntity? CurrentPlayer() => PlayerInteractionsManagerPlayer() ?? Player;
-
-    private static HitEntity? PlayerInteractionsManagerPlayer() => PlayerManager.instance?.Player;
+    /// <summary>The player the kills are paid to: the interaction service's, which follows the current avatar.</summary>
+    private static HitEntity? CurrentPlayer() => PlayerInteractionsManager.Instance?.Player;
 
     public bool EntityWasKilled(HitEntity? entity) => entity is not null && killedEntities.Contains(entity);
 
@@ -169,21 +166,8 @@ public class EntityManager
         return result;
     }
 
-    /// <summary>Walls, ground and street furniture hide people from the player.</summary>
-    public static int SignlineMask => (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.TerrainLayer) | (1 << LayerKeys.SimpleStaticObjectLayer);
-
-    /// <summary>Whether nothing solid lies between the player's aim point and the target's, up to the distance.</summary>
-    private bool OnPlayerSignline(HitEntity target, float maxDistance)
-    {
-        var player = CurrentPlayer();
-        if (player is null) return false;
-        var from = player.Transform.Position + player.NPCShootVectorOffset;
-        var to = target.Transform.Position + target.NPCShootVectorOffset;
-        var d = to - from;
-        float len = d.Length();
-        if (len < 1e-4f) return true;
-        return !Physics.Raycast(from, d / len, Math.Min(len, maxDistance), SignlineMask, QueryTriggerInteraction.Ignore);
-    }
+    private static bool OnPlayerSignline(HitEntity target, float maxDistance) =>
+        PlayerManager.instance is { } players && players.OnPlayerSignline(target, maxDistance);
 
     /// <summary>
     /// The registered entity nearest to the position strictly within the radius, skipping destroyed ones and

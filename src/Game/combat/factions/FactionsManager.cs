@@ -177,8 +177,13 @@ public class FactionsManager : Behaviour
 
     public void LoadPlayerRelations()
     {
+        // Asking for an array that was never stored would store an empty one: a start that finds nothing saved
+        // leaves the profile as it was.
+        if (!BaseProfile.HasKey(PlayerRelationsFactionsArrayName + BaseProfile.ArrayLengthInteline)) return;
         var factions = BaseProfile.ResolveArray<int>(PlayerRelationsFactionsArrayName);
-        var values = BaseProfile.ResolveArray<float>(PlayerRelationsValuesArrayName);
+        var values = BaseProfile.HasKey(PlayerRelationsValuesArrayName + BaseProfile.ArrayLengthInteline)
+            ? BaseProfile.ResolveArray<float>(PlayerRelationsValuesArrayName)
+            : null;
         RelationManager.LoadPlayerRalationVariables(factions, values);
     }
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Game.Character;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 using Game.Items;
 
 namespace Game.Weapons;
@@ -90,6 +91,7 @@ public abstract class Weapon : Behaviour
     public static HitEntity? FindOwner(SceneObject obj)
     {
         var owner = obj.GetComponentInParent<HitEntity>();
+        if (owner is BodyPartDamageReciever part && part.RerouteEntity != null) return part.RerouteEntity;
         return owner;
     }
 
@@ -112,6 +114,6 @@ public abstract class Weapon : Behaviour
 
     public void PlayHitSound(Vector3 position)
     {
-        if (SoundHit == null) return;
+        if (SoundHit != null && PointSoundManager.InstanceExists) PointSoundManager.Instance!.PlaySoundAtPoint(position, SoundHit, 1f);
     }
 }

@@ -32,6 +32,7 @@ public static class CityPrefabs
             var status = t.AddComponent<BaseStatusNPC>();
             status.Faction = Faction.Civilian;
             status.MainCollider = capsule;
+            status.NpcShootVectorOffset = new Vector3(0f, Game.Character.Rigs.HeroBody.ChestHeight, 0f);
             t.AddComponent<BaseNPC>();
             t.AddComponent<BaseControllerNPC>();
             t.AddComponent<SmartHumanoidController>().Enabled = false;

@@ -20,12 +20,13 @@ public static class WantedStarsBuilder
     /// <summary>Where the row's right end sits: left of the pause button in the top right corner.</summary>
     public static readonly Vector2 RowCorner = new(-130f, -46f);
 
-    public static CurrentRelationsView Create(Transform canvas, GameEvent relationChanged)
+    public static CurrentRelationsView Create(Transform canvas, FactionsManager factions)
     {
         var row = UiFactory.Create("WantedStars", canvas, new Vector2(Marks.Length * (BadgeSize + 6f), BadgeSize));
         row.SceneObject.SetActive(false);
         MenuBuilder.Anchor(row, new Vector2(1f, 1f), RowCorner - new Vector2(Marks.Length * (BadgeSize + 6f) * 0.5f, 0f));
         var view = row.SceneObject.AddComponent<CurrentRelationsView>();
+        view.m_RelationManager = factions.RelationManager;
         view.m_ObservedFaction = Faction.Police;
         view.m_NormalColor = Unlit;
         var views = new CurrentRelationsView.RelationImage[Marks.Length];
@@ -41,7 +42,7 @@ public static class WantedStarsBuilder
         view.m_RelationViews = views;
         var listener = row.SceneObject.AddComponent<GameEventListener>();
         listener.Response.AddListener(view.UpdateValues);
-        listener.Event = relationChanged;
+        listener.Event = factions.m_RelationChangeEvent;
         row.SceneObject.SetActive(true);
         return view;
     }

@@ -125,6 +125,8 @@ public sealed class WeaponCatalogue
             _ => Unknown(template, source, label, kind),
         };
         weapon.WeaponNameInList = name;
+        // What a weapon starts from: a blade's unset reach is arm's length, a gun's the view's depth.
+        weapon.Archetype = weapon is MeleeWeapon ? WeaponArchetype.Melee : WeaponArchetype.Ranged;
         foreach (var p in item.EnumerateObject())
         {
             if (OwnKeys.Contains(p.Name)) continue;

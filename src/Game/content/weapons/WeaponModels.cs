@@ -4,7 +4,7 @@ using Engine.Physics;
 using Game.Weapons;
 
 /// <summary>
-/// The primitive look of our weapons: a box in the weapon's colour along its forward axis, a "Muzzle" at the
+/// The primitive look of our weapons: a box in the weapon's colour along its grip, a "Muzzle" at the
 /// front of every gun, and a damage volume per melee move at the blade's tip (the fists' sit where the
 /// hands will be until the holder moves them onto the hands).
 /// </summary>
@@ -14,6 +14,14 @@ public static class WeaponModels
     public const string LeftFistName = "LeftFist";
     public const string RightFistName = "RightFist";
 
+    /// <summary>
+    /// How a weapon lies in the hand that holds it: along the hand's down axis, out of the fist, so a gun
+    /// points where the arm points and a blade hangs on from the arm.
+    /// </summary>
+    public static readonly Quaternion Grip = Mathx.Euler(90f, 0f, 0f);
+
+    private static Vector3 Along(float z, float up = 0f) => Vector3.Transform(new Vector3(0f, up, z), Grip);
+
     public static void Build(Weapon weapon, Vector3 size, Color color)
     {
         var root = weapon.SceneObject;
@@ -21,7 +29,8 @@ public static class WeaponModels
         {
             var body = new SceneObject(BodyName);
             body.Transform.SetParent(root.Transform, false);
-            body.Transform.LocalPosition = new Vector3(0f, 0f, size.Z * 0.5f);
+            body.Transform.LocalPosition = Along(size.Z * 0.5f);
+            body.Transform.LocalRotation = Grip;
             body.Transform.LocalScale = size;
             var renderer = body.AddComponent<MeshRenderer>();
             renderer.Mesh = Mesh.GetPrimitive(PrimitiveType.Cube);
@@ -31,7 +40,8 @@ public static class WeaponModels
         {
             var muzzle = new SceneObject(RangedWeapon.MuzzleName);
             muzzle.Transform.SetParent(root.Transform, false);
-            muzzle.Transform.LocalPosition = new Vector3(0f, size.Y * 0.25f, Math.Max(size.Z, 0.1f));
+            muzzle.Transform.LocalPosition = Along(Math.Max(size.Z, 0.1f), size.Y * 0.25f);
+            muzzle.Transform.LocalRotation = Grip;
             ranged.Muzzle = muzzle.Transform;
         }
     }
@@ -44,7 +54,7 @@ public static class WeaponModels
         {
             bool fists = size == Vector3.Zero;
             string name = fists ? (i % 2 == 0 ? LeftFistName : RightFistName) : $"Volume{i}";
-            var at = fists ? new Vector3(i % 2 == 0 ? -0.3f : 0.3f, 1.3f, 0.45f) : new Vector3(0f, 0f, size.Z * 0.85f);
+            var at = fists ? new Vector3(i % 2 == 0 ? -0.3f : 0.3f, 1.3f, 0.45f) : Along(size.Z * 0.85f);
             var existing = fists ? weapon.Transform.Find(name) : null;
             var trigger = existing?.GetComponent<MeleeDamageTrigger>() ?? MakeVolume(weapon.Transform, name, at, radius);
             anims[i] = new MeleeWeapon.MeleeAnim { AnimationState = moves[i].State, AnimationLength = moves[i].Length, DamageTrigger = trigger };

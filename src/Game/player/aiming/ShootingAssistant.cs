@@ -18,7 +18,8 @@ public class ShootingAssistant : StateMachineBehaviour
     {
         if (weaponController == null)
         {
-            weaponController = animator.GetComponent<WeaponController>();
+            // The hero's holder sits on its body, above the model that carries the animator.
+            weaponController = animator.GetComponentInParent<WeaponController>();
             if (weaponController == null) Debug.LogError("Can't find WeaponController");
         }
         if (weaponController != null)

@@ -3,6 +3,7 @@ using Corvel.Framework;
 using Engine;
 using Engine.Physics;
 using Engine.UI;
+using Game.Vehicle;
 using Game.Weapons;
 
 namespace Game.Character.CharacterController;
@@ -130,7 +131,8 @@ public class TargetManager : Behaviour
         var cam = RayCamera;
         var camRay = cam != null ? cam.ScreenPointToRay(CurrCrosshairPosition) : new Ray(Vector3.Zero, Vector3.UnitZ);
         float far = FarClip;
-        Vector3 aimPoint = Physics.Raycast(camRay, out var hit, far, ShootingLayerMask) ? hit.Point : camRay.Origin + camRay.Direction * far;
+        // From behind the shoulder the camera's line can pass through the shooter: what it aims at lies past him.
+        Vector3 aimPoint = NearestHitPast(owner, camRay, far, ShootingLayerMask, out var hit) ? hit.Point : camRay.Origin + camRay.Direction * far;
 
         var muzzle = weapon?.Muzzle;
         Vector3 origin = muzzle != null ? muzzle.Position : camRay.Origin;
@@ -158,6 +160,25 @@ public class TargetManager : Behaviour
 
     public CastResult ShootFromAt(HitEntity? owner, Vector3 fromPos, Vector3 direction, float maxShootDistance) =>
         CastWithRay(owner, new Ray(fromPos, SafeNormalize(direction)), maxShootDistance);
+
+    private static readonly RaycastHit[] pastHits = new RaycastHit[16];
+
+    /// <summary>The nearest hit along the ray on a collider that is not part of the owner's body.</summary>
+    public static bool NearestHitPast(HitEntity? owner, Ray ray, float distance, int layerMask, out RaycastHit nearest)
+    {
+        int n = Physics.RaycastNonAlloc(ray, pastHits, distance, layerMask);
+        nearest = default;
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            var h = pastHits[i];
+            if (h.Collider == null || (found && h.Distance >= nearest.Distance)) continue;
+            if (owner != null && ReferenceEquals(h.Collider.GetComponentInParent<HitEntity>(), owner)) continue;
+            nearest = h;
+            found = true;
+        }
+        return found;
+    }
 
     private static Vector3 SafeNormalize(Vector3 v)
     {
@@ -202,9 +223,11 @@ public class TargetManager : Behaviour
         return r;
     }
 
-    private static bool AreFriends(HitEntity entity, HitEntity? owner) => owner != null && entity.Faction == owner.Faction;
+    // Without an owner there is no side to be a friend of: every living thing hit is fair game.
+    private static bool AreFriends(HitEntity entity, HitEntity? owner) =>
+        owner != null && FactionsManager.InstanceExists && FactionsManager.Instance.GetRelations(entity.Faction, owner.Faction) == Relations.Friendly;
 
-    private static bool IsVehicleBody(HitEntity entity) => false;
+    private static bool IsVehicleBody(HitEntity entity) => entity is VehicleStatus;
 
     private static RangedWeapon? PlayersRangedWeapon() => PlayerManager.instance?.Player?.WeaponController?.CurrentWeapon as RangedWeapon;
 

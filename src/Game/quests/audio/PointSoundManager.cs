@@ -48,9 +48,18 @@ public class PointSoundManager : Behaviour
 
     public static bool InstanceExists => instance != null;
 
-    public override void Awake()
+    private bool followsSettings;
+
+    public override void Awake() => instance ??= this;
+
+    /// <summary>
+    /// Ties the volume to the sound settings at the first sound rather than at creation: reading the settings
+    /// stores their defaults, and a scene that only loads must leave the profile as it found it.
+    /// </summary>
+    private void FollowSettings()
     {
-        instance ??= this;
+        if (followsSettings) return;
+        followsSettings = true;
         currentVolume = SoundManager.instance.GetSoundValue() * Volume;
         SoundManager.instance.GameSoundChanged += v => currentVolume = Volume * v;
     }
@@ -62,6 +71,7 @@ public class PointSoundManager : Behaviour
 
     public void PlaySoundAtPoint(Vector3 position, TypeOfSound type)
     {
+        FollowSettings();
         matches.Clear();
         foreach (var row in AudioClips)
             if (row.type == type) matches.Add(row);
@@ -77,6 +87,7 @@ public class PointSoundManager : Behaviour
 
     public void PlaySoundAtPoint(Vector3 position, string soundName)
     {
+        FollowSettings();
         AudioClipConfig? found = null;
         foreach (var row in AudioClips)
             if (string.Equals(row.name, soundName, StringComparison.Ordinal)) found = row;
@@ -88,11 +99,23 @@ public class PointSoundManager : Behaviour
         PlaySound(found.clip, position, currentVolume * found.volume, found.specificPointSound);
     }
 
-    public void PlaySoundAtPoint(Vector3 position, AudioClip? clip, float volume) => PlaySound(clip, position, currentVolume * volume, null);
+    public void PlaySoundAtPoint(Vector3 position, AudioClip? clip, float volume)
+    {
+        FollowSettings();
+        PlaySound(clip, position, currentVolume * volume, null);
+    }
 
-    public void PlayCustomClipAtPoint(Vector3 position, AudioClip? clip, SceneObject? template = null) => PlaySound(clip, position, currentVolume, template);
+    public void PlayCustomClipAtPoint(Vector3 position, AudioClip? clip, SceneObject? template = null)
+    {
+        FollowSettings();
+        PlaySound(clip, position, currentVolume, template);
+    }
 
-    public void Play3DSoundOnPoint(Vector3 position, AudioClip? clip) => PlaySound(clip, position, currentVolume, SamplePointSound3D);
+    public void Play3DSoundOnPoint(Vector3 position, AudioClip? clip)
+    {
+        FollowSettings();
+        PlaySound(clip, position, currentVolume, SamplePointSound3D);
+    }
 
     private void PlaySound(AudioClip? clip, Vector3 position, float volume, SceneObject? template)
     {

@@ -15,6 +15,7 @@ public sealed class MeleeWeaponTests : EngineTest
     {
         LayerKeys.RegisterWithEngine();
         host.FrameDelta = 0.02f;
+        new SceneObject("Factions").AddComponent<FactionsManager>();
     }
 
     /// <summary>A fighter at the origin with a weapon of as many moves as lengths, each volume a metre ahead.</summary>
@@ -142,5 +143,29 @@ public sealed class MeleeWeaponTests : EngineTest
         Assert.False(volume.SceneObject.ActiveSelf);
         weapon.SetDamage(33f);
         Assert.Equal(33f, volume.Damage);
+    }
+
+    [Fact]
+    public void TheHerosAttackSpeedSpeedsAWeaponUpOnEquipButNeverSlowsItDown()
+    {
+        var so = new SceneObject("Hero") { Layer = LayerKeys.CharacterLayer };
+        var hero = so.AddComponent<Game.Character.Player>();
+        hero.stats.upgradeValues = Game.Character.Stats.UpgradeList.Load("{\"MeleeWeaponAttackSpeed\": [1]}", "test rows");
+        var speed = hero.stats.upgradeValues.GetStatMas(Game.Character.Stats.StatsList.MeleeWeaponAttackSpeed)!;
+        var w = new SceneObject("Bat");
+        w.Transform.SetParent(so.Transform, false);
+        var bat = w.AddComponent<MeleeWeapon>();
+        bat.AttackDelay = 1f;
+        bat.MeleeAnimations = new[] { new MeleeWeapon.MeleeAnim { AnimationState = MeleeAttackState.DoubleArmHit1, AnimationLength = 1f } };
+        Frames(1);
+        Assert.Equal((1f, 1f), (bat.AttackDelay, bat.MeleeAnimations[0].AnimationLength));
+
+        speed.bonusvalue = 1f; // speed 2
+        bat.UpdateStats(hero);
+        Assert.Equal((0.5f, 0.5f), (bat.AttackDelay, bat.MeleeAnimations[0].AnimationLength));
+
+        speed.bonusvalue = 0.25f; // speed 1.25: slower than what the weapon has
+        bat.UpdateStats(hero);
+        Assert.Equal((0.5f, 0.5f), (bat.AttackDelay, bat.MeleeAnimations[0].AnimationLength));
     }
 }

@@ -15,6 +15,7 @@ public sealed class PlayerGunTests : EngineTest
     {
         host.FrameDelta = 0.02f;
         PopupTemplates.Register();
+        new SceneObject("Factions").AddComponent<FactionsManager>();
     }
 
     private static RangedWeapon InHand(HolderWorld w, GameItemWeapon item, int slot)

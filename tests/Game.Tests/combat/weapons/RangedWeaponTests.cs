@@ -12,6 +12,7 @@ public sealed class RangedWeaponTests : EngineTest
     {
         LayerKeys.RegisterWithEngine();
         host.FrameDelta = 0.02f;
+        new SceneObject("Factions").AddComponent<FactionsManager>();
     }
 
     /// <summary>A gunman at the origin facing +z with a gun whose muzzle is behind his own body, so its line crosses him first.</summary>
@@ -310,5 +311,31 @@ public sealed class RangedWeaponTests : EngineTest
         Assert.Equal(text, gun.AmmoCountText);
         gun.ChangeAmmo(-1);
         Assert.Equal(MathF.Max(0f, stamina - cost), hero.stats.stamina.Current, 3);
+    }
+
+    [Fact]
+    public void OnlyACameraShotLeavesAPuffWhereItStrikesAWall()
+    {
+        var mode = new SceneObject("GameMode").AddComponent<GameMode>();
+        var puff = new SceneObject("Puff");
+        puff.SetActive(false);
+        mode.objHitGroundPrefab = puff;
+        var aim = new SceneObject("TargetManager").AddComponent<TargetManager>();
+        var cam = new SceneObject("Camera").AddComponent<Engine.Camera>();
+        cam.Transform.Position = new Vector3(0f, 1f, -3f);
+        aim.Camera = cam;
+        var (owner, gun) = Gunman<RangedWeapon>();
+        gun.AttackDelay = 0f;
+        gun.AmmoInCartridgeCount = 5;
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 8f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 0.5f);
+        Frames(1);
+        int Puffs() => Engine.Pooling.SpawnPools.TryGet(PoolKeys.HitGround, out var pool) ? pool.SpawnedCount : 0;
+
+        gun.Attack(owner, Vector3.UnitZ);
+        Assert.Equal(0, Puffs());
+        gun.Attack(owner);
+        Assert.Equal(1, Puffs());
     }
 }

@@ -69,4 +69,63 @@ public sealed class AttackStatesTests : EngineTest
         Assert.Contains(controller.Parameters, p => p.Name == "Melee" && p.Type == AnimatorControllerParameterType.Int);
         Assert.Contains(controller.Parameters, p => p.Name == "ShootSpeed" && p.Type == AnimatorControllerParameterType.Float);
     }
+
+    /// <summary>A body with a holder, and below it the model carrying the animator, as the hero is built.</summary>
+    private (Animator Animator, WeaponController Holder) Armed(Weapon weapon)
+    {
+        var body = new SceneObject("Body");
+        body.AddComponent<HitEntity>().Faction = Faction.Gang;
+        var holder = body.AddComponent<WeaponController>();
+        holder.Owner = body.GetComponent<HitEntity>();
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(body.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = PlayerAnimatorController.Create(model.Transform)!;
+        weapon.Transform.SetParent(body.Transform, false);
+        Frames(1);
+        holder.AddWeaponInList(weapon);
+        holder.InitWeapon(0);
+        Frames(1);
+        return (animator, holder);
+    }
+
+    [Fact]
+    public void EnteringAMeleeStateSwingsTheWeaponInTheBodysHolder()
+    {
+        var so = new SceneObject("Knife");
+        var knife = so.AddComponent<MeleeWeapon>();
+        var volume = new SceneObject("Volume");
+        volume.Transform.SetParent(so.Transform, false);
+        var sphere = volume.AddComponent<Engine.Physics.SphereCollider>();
+        sphere.IsTrigger = true;
+        knife.MeleeAnimations = new[] { new MeleeWeapon.MeleeAnim { AnimationState = MeleeAttackState.StabRight1, AnimationLength = 0.5f, DamageTrigger = volume.AddComponent<MeleeDamageTrigger>() } };
+        var (animator, _) = Armed(knife);
+
+        animator.SetInteger("Melee", (int)MeleeAttackState.StabRight1);
+        animator.SetBool("DoMelee", true);
+        Frames(10);
+
+        Assert.True(knife.MeleeAnimations[0].DamageTrigger!.IsOpen);
+        Assert.True(Time.ElapsedTime - knife.lastAttackTime < 0.3f);
+    }
+
+    [Fact]
+    public void TheShootingStateFiresTheHoldersGunOnceALoopAtItsRate()
+    {
+        new SceneObject("TargetManager").AddComponent<TargetManager>();
+        var so = new SceneObject("Gun");
+        var gun = so.AddComponent<RangedWeapon>();
+        gun.AttackDelay = 0.25f;
+        gun.AmmoCartridgeCapacity = 100;
+        gun.IsFiniteAmmo = false;
+        var (animator, holder) = Armed(gun);
+        holder.Attack();
+
+        animator.SetBool("RangedWeaponShoot", true);
+        Frames(50); // 1 s: four loops of a quarter second
+        animator.SetBool("RangedWeaponShoot", false);
+
+        Assert.Equal(4f, animator.GetFloat("ShootSpeed"), 3);
+        Assert.InRange(100 - gun.AmmoInCartridgeCount, 3, 5);
+    }
 }

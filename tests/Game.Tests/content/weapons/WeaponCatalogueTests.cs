@@ -24,9 +24,12 @@ public sealed class WeaponCatalogueTests : EngineTest
             {
                 Assert.NotNull(gun.Transform.Find(RangedWeapon.MuzzleName));
                 Assert.Same(gun.Transform.Find(RangedWeapon.MuzzleName), gun.Muzzle);
+                // Out of the fist: along the holding hand's down axis.
+                Assert.True(System.Numerics.Vector3.Dot(gun.Muzzle!.Forward, -gun.Transform.Up) > 0.99f);
             }
             if (e.Weapon is MeleeWeapon melee)
             {
+                Assert.Equal(WeaponArchetype.Melee, melee.Archetype);
                 Assert.NotEmpty(melee.MeleeAnimations);
                 Assert.All(melee.MeleeAnimations, a => Assert.NotNull(a.DamageTrigger));
             }

@@ -13,6 +13,7 @@ public sealed class TargetManagerShotTests : EngineTest
     public TargetManagerShotTests()
     {
         LayerKeys.RegisterWithEngine();
+        new SceneObject("Factions").AddComponent<FactionsManager>();
         aim = new SceneObject("TargetManager").AddComponent<TargetManager>();
     }
 
@@ -27,19 +28,33 @@ public sealed class TargetManagerShotTests : EngineTest
         return e;
     }
 
-    public static TheoryData<string, Faction, bool, TargetType> Casts => new()
+    /// <summary>A gun in the shooter's hands with its muzzle at a place of the shooter's.</summary>
+    private static RangedWeapon GunOn(HitEntity shooter, Vector3 muzzleAt)
     {
-        // what is ahead, its faction, dead → kind
-        { "stranger", Faction.Civilian, false, TargetType.Enemy },
-        { "friend", Faction.Police, false, TargetType.Default },
-        { "dead stranger", Faction.Civilian, true, TargetType.Default },
+        var gunObject = new SceneObject("Gun");
+        gunObject.Transform.SetParent(shooter.Transform, false);
+        var gun = gunObject.AddComponent<RangedWeapon>();
+        var muzzle = new SceneObject(RangedWeapon.MuzzleName);
+        muzzle.Transform.SetParent(gunObject.Transform, false);
+        muzzle.Transform.LocalPosition = muzzleAt;
+        gun.Muzzle = muzzle.Transform;
+        return gun;
+    }
+
+    public static TheoryData<string, Faction, Faction, bool, TargetType> Casts => new()
+    {
+        // what is ahead, the shooter's side, its side, dead → kind
+        { "stranger", Faction.Gang, Faction.Civilian, false, TargetType.Enemy },
+        { "fellow", Faction.Police, Faction.Police, false, TargetType.Default },
+        { "civilian before the police", Faction.Police, Faction.Civilian, false, TargetType.Default },
+        { "dead stranger", Faction.Gang, Faction.Civilian, true, TargetType.Default },
     };
 
     [Theory]
     [MemberData(nameof(Casts))]
-    public void ACastTellsAnEnemyFromAFriendOrTheDead(string name, Faction faction, bool dead, TargetType kind)
+    public void ACastTellsAnEnemyFromAFriendOrTheDead(string name, Faction shooterSide, Faction faction, bool dead, TargetType kind)
     {
-        var shooter = Body("Shooter", Faction.Police, new Vector3(0f, 0f, -20f));
+        var shooter = Body("Shooter", shooterSide, new Vector3(0f, 0f, -20f));
         var target = Body(name, faction, new Vector3(0f, 0f, 5f));
         target.Dead = dead;
         Frames(1);
@@ -96,13 +111,7 @@ public sealed class TargetManagerShotTests : EngineTest
         cam.Transform.Position = new Vector3(0f, 2f, -4f);
         aim.Camera = cam;
         var shooter = Body("Shooter", Faction.Player, new Vector3(0.5f, 0f, -2f));
-        var gunObject = new SceneObject("Gun");
-        gunObject.Transform.SetParent(shooter.Transform, false);
-        var gun = gunObject.AddComponent<RangedWeapon>();
-        var muzzle = new SceneObject(RangedWeapon.MuzzleName);
-        muzzle.Transform.SetParent(gunObject.Transform, false);
-        muzzle.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0.5f);
-        gun.Muzzle = muzzle.Transform;
+        var gun = GunOn(shooter, new Vector3(0.3f, 1.2f, 0.5f));
         var target = Body("Target", Faction.Civilian, new Vector3(0f, 1f, 10f));
         Frames(1);
 
@@ -111,5 +120,60 @@ public sealed class TargetManagerShotTests : EngineTest
         Assert.Same(target, r.HitEntity);
         Assert.Equal(TargetType.Enemy, r.TargetType);
         Assert.True(dir.Z > 0.9f);
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(5f, false)]
+    public void AShotIntoAVehicleReachesAPersonJustBehindItsSkin(float behind, bool reachesDriver)
+    {
+        var shooter = Body("Shooter", Faction.Gang, new Vector3(0f, 0f, -20f));
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(0f, 1f, 0f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.2f);
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        var status = car.AddComponent<Game.Vehicle.VehicleStatus>();
+        // The skin faces the shot at z = -0.1; the driver's capsule front is half a metre before its centre.
+        var driver = Body("Driver", Faction.Civilian, new Vector3(0f, 0f, -0.1f + behind + 0.5f));
+        Frames(1);
+
+        var r = aim.CastWithRay(shooter, new Ray(new Vector3(0f, 1f, -10f), Vector3.UnitZ), 50f);
+
+        Assert.Same(reachesDriver ? driver : status, r.HitEntity);
+    }
+
+    [Fact]
+    public void AShotLeavingFromInsideTheShootersBodyStillReachesWhatIsAhead()
+    {
+        var shooter = Body("Shooter", Faction.Gang, Vector3.Zero);
+        var target = Body("Target", Faction.Civilian, new Vector3(0f, 0f, 5f));
+        Frames(1);
+
+        var r = aim.ShootAt(shooter, Vector3.UnitZ, 50f);
+
+        Assert.Same(target, r.HitEntity);
+    }
+
+    [Fact]
+    public void ACameraLineThroughTheShootersHeadAimsAtWhatLiesPastHim()
+    {
+        var cam = new SceneObject("Camera").AddComponent<Engine.Camera>();
+        cam.Transform.Position = new Vector3(0f, 1.6f, -3f);
+        aim.Camera = cam;
+        var shooter = Body("Shooter", Faction.Player, Vector3.Zero);
+        var gun = GunOn(shooter, new Vector3(0.3f, 1.2f, 0.6f));
+        // A narrow mark right under the crosshair: only a shot that converges on it from the muzzle beside
+        // the line gets there; one along the camera's forward passes it by.
+        var mark = new SceneObject("Mark") { Layer = LayerKeys.CharacterLayer };
+        mark.Transform.Position = new Vector3(0f, 1.6f, 10f);
+        mark.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        mark.AddComponent<Rigidbody>().IsKinematic = true;
+        var target = mark.AddComponent<HitEntity>();
+        target.Faction = Faction.Civilian;
+        Frames(1);
+
+        var r = aim.ShootFromCamera(shooter, Vector3.Zero, out _, 50f, gun, false);
+
+        Assert.Same(target, r.HitEntity);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Pooling;
 
 namespace Game.Weapons;
 
@@ -62,9 +63,25 @@ public class MeleeDamageTrigger : Behaviour
         SpawnHitEffect(at);
     }
 
-    private static HitEntity? VictimOf(Collider other) => other.GetComponent<HitEntity>() ?? other.GetComponentInParent<HitEntity>();
+    /// <summary>The entity a collider belongs to; a body part or a ragdoll limb stands for the body it is part of.</summary>
+    private static HitEntity? VictimOf(Collider other)
+    {
+        var entity = other.GetComponent<HitEntity>() ?? other.GetComponentInParent<HitEntity>();
+        return entity switch
+        {
+            BodyPartDamageReciever part => part.RerouteEntity,
+            RagdollDamageReciever limb => limb.RdStatus,
+            _ => entity,
+        };
+    }
 
-    private static bool AreFriends(Faction a, Faction b) => a == b;
+    private static bool AreFriends(Faction a, Faction b) =>
+        FactionsManager.InstanceExists && FactionsManager.Instance.GetRelations(a, b) == Relations.Friendly;
 
-    private static void SpawnHitEffect(Vector3 at) { }
+    private static void SpawnHitEffect(Vector3 at)
+    {
+        var template = PrefabManager.Instance?.hit;
+        if (template == null) return;
+        SpawnPools.GetOrCreate(PoolKeys.hit).Spawn(template, at, Quaternion.Identity);
+    }
 }

@@ -27,7 +27,8 @@ public class MeleeHitAssistant : StateMachineBehaviour
 
     private void Resolve(Animator animator)
     {
-        weaponController = animator.GetComponent<WeaponController>();
+        // The hero's holder sits on its body, above the model that carries the animator.
+        weaponController = animator.GetComponentInParent<WeaponController>();
         if (weaponController == null && GameManager.ShowDebugs) Debug.Log("Can't find WeaponController");
     }
 }

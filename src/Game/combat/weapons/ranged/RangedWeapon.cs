@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Corvel.Framework;
 using Engine;
 using Engine.Audio;
 using Engine.Physics;
+using Engine.Pooling;
 using Game.Character;
 using Game.Character.CharacterController;
-using Corvel.Framework;
 using Game.Character.Stats;
 using Game.GlobalComponent.HelpfulAds;
 
@@ -212,28 +213,13 @@ public class RangedWeapon : Weapon
         return AreFriends(hit.Faction, owner.Faction);
     }
 
-    private static readonly RaycastHit[] friendHits = new RaycastHit[16];
-
     /// <summary>The nearest damageable thing along the ray that is not the owner, or none.</summary>
-    public static HitEntity? FirstHitPastOwner(HitEntity owner, Ray ray, float distance, int layerMask)
-    {
-        int n = Physics.RaycastNonAlloc(ray, friendHits, distance, layerMask);
-        HitEntity? best = null;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < n; i++)
-        {
-            var h = friendHits[i];
-            if (h.Collider == null || h.Distance >= bestDistance) continue;
-            var entity = h.Collider.GetComponentInParent<HitEntity>();
-            if (entity == null || ReferenceEquals(entity, owner)) continue;
-            best = entity;
-            bestDistance = h.Distance;
-        }
-        return best;
-    }
+    public static HitEntity? FirstHitPastOwner(HitEntity owner, Ray ray, float distance, int layerMask) =>
+        TargetManager.NearestHitPast(owner, ray, distance, layerMask, out var hit) ? hit.Collider!.GetComponentInParent<HitEntity>() : null;
 
     /// <summary>How the hit's side stands toward the shooter's.</summary>
-    protected static bool AreFriends(Faction hit, Faction owner) => hit == owner;
+    protected static bool AreFriends(Faction hit, Faction owner) =>
+        FactionsManager.InstanceExists && FactionsManager.Instance.GetRelations(hit, owner) == global::Relations.Friendly;
 
     /// <summary>The gate every shot passes: only when the gun may shoot now, spending one round.</summary>
     public bool PrepareAttack()
@@ -329,17 +315,25 @@ public class RangedWeapon : Weapon
     }
 
     /// <summary>A puff where a camera shot struck something that is not an enemy.</summary>
-    protected virtual void SpawnGroundHit(Vector3 position) { }
+    private static void SpawnGroundHit(Vector3 position)
+    {
+        var template = GameMode.Instance?.objHitGroundPrefab;
+        if (template == null) return;
+        SpawnPools.GetOrCreate(PoolKeys.HitGround).Spawn(template, position, Quaternion.Identity);
+    }
 
     public void MakeShootTrace(Vector3 direction, float length)
     {
-        if (Tracer == null || Muzzle == null) return;
+        if (Tracer == null) return;
+        WeaponManager.Instance?.StartTraceSfx(Muzzle, Tracer, direction, length);
     }
 
     /// <summary>The flash at the muzzle after the camera shot.</summary>
     public void SpawnFireEffect()
     {
-        if (Muzzle == null) return;
+        var template = GameMode.Instance?.fireEffect;
+        if (Muzzle == null || template == null) return;
+        SpawnPools.GetOrCreate(PoolKeys.FireEffect).Spawn(template, Muzzle.Position, Muzzle.Rotation);
     }
 
     public void OnShootAlarm(HitEntity? owner, HitEntity? victim)
