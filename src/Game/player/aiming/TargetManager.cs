@@ -163,7 +163,11 @@ public class TargetManager : Behaviour
 
     private static readonly RaycastHit[] pastHits = new RaycastHit[16];
 
-    /// <summary>The nearest hit along the ray on a collider that is not part of the owner's body.</summary>
+    /// <summary>
+    /// The nearest hit along the ray that a shot can strike, passing over the colliders of <paramref name="owner"/>'s
+    /// body when one is given. A trigger is struck only when something damageable carries it (the city's
+    /// people stand in trigger solids); the volumes that only sense, such as water or a camera zone, let shots through.
+    /// </summary>
     public static bool NearestHitPast(HitEntity? owner, Ray ray, float distance, int layerMask, out RaycastHit nearest)
     {
         int n = Physics.RaycastNonAlloc(ray, pastHits, distance, layerMask);
@@ -173,7 +177,9 @@ public class TargetManager : Behaviour
         {
             var h = pastHits[i];
             if (h.Collider == null || (found && h.Distance >= nearest.Distance)) continue;
-            if (owner != null && ReferenceEquals(h.Collider.GetComponentInParent<HitEntity>(), owner)) continue;
+            var entity = h.Collider.GetComponentInParent<HitEntity>();
+            if (h.Collider.IsTrigger && h.Collider.GetComponent<HitEntity>() == null) continue;
+            if (owner != null && ReferenceEquals(entity, owner)) continue;
             nearest = h;
             found = true;
         }
@@ -200,7 +206,7 @@ public class TargetManager : Behaviour
         r.HitVector = ray.Direction;
         r.RayLength = maxDistance;
         r.HitPosition = ray.Origin + ray.Direction * maxDistance;
-        if (!Physics.Raycast(ray, out var hit, maxDistance, ShootingLayerMask)) return r;
+        if (!NearestHitPast(null, ray, maxDistance, ShootingLayerMask, out var hit)) return r;
         r.TargetObject = hit.SceneObject;
         r.TargetType = TargetType.Default;
         r.HitPosition = hit.Point;
@@ -211,7 +217,7 @@ public class TargetManager : Behaviour
         if (entity == null) return r;
         if (!entity.Dead && !AreFriends(entity, owner)) r.TargetType = TargetType.Enemy;
         if (IsVehicleBody(entity) && chatacterLayerNumber >= 0
-            && Physics.Raycast(hit.Point, ray.Direction, out var inside, VehiclePierceRange, 1 << chatacterLayerNumber))
+            && NearestHitPast(null, new Ray(hit.Point, ray.Direction), VehiclePierceRange, 1 << chatacterLayerNumber, out var inside))
         {
             var person = inside.Collider?.GetComponent<HitEntity>();
             if (person != null)

@@ -176,4 +176,23 @@ public sealed class TargetManagerShotTests : EngineTest
 
         Assert.Same(target, r.HitEntity);
     }
+
+    [Fact]
+    public void AShotPassesSensingVolumesAndStrikesAPersonStandingInATriggerSolid()
+    {
+        var shooter = Body("Shooter", Faction.Gang, new Vector3(0f, 0f, -20f));
+        var zone = new SceneObject("CameraZone");
+        zone.Transform.Position = new Vector3(0f, 1f, 2f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(6f, 3f, 2f);
+        box.IsTrigger = true;
+        var person = Body("Person", Faction.Civilian, new Vector3(0f, 0f, 6f));
+        person.GetComponent<CapsuleCollider>()!.IsTrigger = true;
+        Frames(1);
+
+        var r = aim.CastWithRay(shooter, new Ray(new Vector3(0f, 1f, -5f), Vector3.UnitZ), 50f);
+
+        Assert.Same(person, r.HitEntity);
+        Assert.Equal(TargetType.Enemy, r.TargetType);
+    }
 }
