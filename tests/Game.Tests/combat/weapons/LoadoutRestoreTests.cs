@@ -1,3 +1,4 @@
+using Corvel.Framework;
 using Game.Shop;
 using Game.Weapons;
 
@@ -30,5 +31,20 @@ public sealed class LoadoutRestoreTests : EngineTest
         Assert.Equal(weapon, w.Holder.WeaponSet.Slots[2].WeaponInstance?.Name);
         Assert.Same(w.Fists, w.Holder.CurrentWeapon);
         Assert.Equal(warned, Problems.Any(p => p.Contains("WeaponSlot2") && p.Contains(stored.ToString())));
+    }
+
+    [Fact]
+    public void After_a_new_game_wipe_play_starts_from_the_stored_loadout_not_the_one_in_memory()
+    {
+        var w = new HolderWorld(storedReserve: 30);
+        w.Holder.EquipWeapon(w.Pistol, 2, false);
+        Assert.Equal(HolderWorld.PistolId, PlayerStoreProfile.CurrentLoadout!.Weapons["WeaponSlot2"]);
+
+        BaseProfile.ClearBaseProfileWithoutSystemSettings();
+        StuffManager.Instance!.Init();
+        ShopManager.LoadBI();
+
+        Assert.Empty(PlayerStoreProfile.CurrentLoadout!.Weapons);
+        Assert.Equal(0, w.Shop.GetBIValue(HolderWorld.AmmoId, false));
     }
 }
