@@ -25,8 +25,8 @@ public class PlayerManager : Behaviour
     public Player? DefaulPlayer;
     public WeaponController? DefaultWeaponController;
 
-    /// <summary>Layers that block the player's line of sight.</summary>
-    public int PlayerSignlineMask;
+    /// <summary>Layers that block the player's line of sight: the ground, buildings and fixed props.</summary>
+    public int PlayerSignlineMask = (1 << LayerKeys.TerrainLayer) | (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.SimpleStaticObjectLayer);
 
     public float PlayerSignlineRadius = 50f;
 

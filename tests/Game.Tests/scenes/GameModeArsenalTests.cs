@@ -54,6 +54,8 @@ public class GameModeArsenalTests : EngineTest
         int stack = HeroArsenal.StackSizes[gun.AmmoType];
         Assert.Equal(stack, AmmoManager.Instance!.GetContainer(gun.AmmoType)!.AmmoCount);
 
+        // The panel closes through the scene's one weapon manager, the one that flashes the shots.
+        Assert.Same(EngineObject.FindObjectsOfType<WeaponManager>(true).Single().chooseWeaponPanel, EngineObject.FindObjectOfType<ChooseWeaponPanel>(true)!.SceneObject);
         Input.Device.SetKey(KeyCode.Tab, true);
         Frames(1);
         Input.Device.SetKey(KeyCode.Tab, false);

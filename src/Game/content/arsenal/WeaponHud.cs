@@ -6,7 +6,7 @@ using Game.Weapons;
 
 /// <summary>
 /// The HUD of the weapon in hand, at the top centre, clear of the touch buttons down the right edge: the
-/// weapon button with the weapon's icon and name (Tab clicks it) and the ammunition text to its right;
+/// weapon button with the weapon's icon and name (Tab clicks it) and the ammunition text to its left;
 /// and the paused weapon panel of one button per slot.
 /// </summary>
 public static class WeaponHud
@@ -42,8 +42,9 @@ public static class WeaponHud
         name.RaycastTarget = false;
         button.SceneObject.AddComponent<WeaponSlotLabel>().Label = name;
 
-        var ammo = UiFactory.CreateText("AmmoText", canvas, "", 34, Color.White, TextAnchor.MiddleLeft, new Vector2(220f, 50f));
-        MenuBuilder.Anchor(ammo.RectTransform, new Vector2(0.5f, 1f), ButtonPosition + new Vector2(ButtonSize.X / 2f + 16f + 110f, -22f));
+        // To the button's left: the wanted stars take the top right.
+        var ammo = UiFactory.CreateText("AmmoText", canvas, "", 34, Color.White, TextAnchor.MiddleRight, new Vector2(220f, 50f));
+        MenuBuilder.Anchor(ammo.RectTransform, new Vector2(0.5f, 1f), ButtonPosition - new Vector2(ButtonSize.X / 2f + 16f + 110f, 22f));
         ammo.RaycastTarget = false;
         ammo.SceneObject.SetActive(false);
 

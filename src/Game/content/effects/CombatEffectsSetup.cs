@@ -41,7 +41,8 @@ public static class CombatEffectsSetup
         Emitter<WaterSpraySFX>("WaterSpraySFX", new Color(0.75f, 0.88f, 1f, 0.8f), speed: 4f, size: 0.12f, life: 0.7f, cone: 0f, burst: 24);
         BuildScreenSplash();
 
-        var game = GameMode.Instance;
+        // Found, not asked for: a scene being built has not woken its objects yet.
+        var game = EngineObject.FindObjectOfType<GameMode>(true);
         if (game is not null)
         {
             game.fireEffect = Despawning(Pooled("MuzzleFire", templates, GunFlash, 2f, 0.18f, 0.12f, 0f, 8), PoolKeys.FireEffect, ShortEffectTime);

@@ -19,9 +19,8 @@ public class StuffManager : Behaviour
     public void Init()
     {
         Instance = this;
-        // The menu has read it already when play comes from there; a second read would only say again
-        // that a first launch has none.
-        if (PlayerStoreProfile.CurrentLoadout == null) PlayerStoreProfile.LoadLoadout();
+        // Read again even when one is in memory: a new game wipes only the stored one.
+        PlayerStoreProfile.LoadLoadout();
         EquipAll();
     }
 

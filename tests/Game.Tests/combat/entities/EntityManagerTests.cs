@@ -21,17 +21,7 @@ public sealed class EntityManagerTests : EngineTest
         }
     }
 
-    private static FactionsManager Factions()
-    {
-        var rm = new RelationManager();
-        rm.m_DefaultNPCRelations.Add(new NpcRelations(Faction.Civilian, Faction.Police, Relations.Friendly));
-        rm.LoadDefaults();
-        var so = new SceneObject("FactionsManager");
-        so.SetActive(false);
-        so.AddComponent<FactionsManager>().m_RelationManager = rm;
-        so.SetActive(true);
-        return FactionsManager.Instance;
-    }
+    private static FactionsManager Factions() => Game.Tests.Combat.Factions.FactionsFixture.Manager();
 
     private static T Entity<T>(string name, Vector3 at, Faction faction = Faction.Civilian) where T : HitEntity, new()
     {
@@ -222,5 +212,34 @@ public sealed class EntityManagerTests : EngineTest
         Assert.True(bystander.SceneObject.ActiveSelf);
         ragdoll.DeInit();
         Assert.False(EntityManager.Instance.IsLivingRagdoll(ragdoll));
+    }
+
+    [Fact]
+    public void A_ragdoll_with_a_status_lives_in_the_registry_from_its_knock_down_and_ends_as_dead_when_cleared()
+    {
+        host.FrameDelta = 0.05f;
+        var character = Entity<HitEntity>("Walker", Vector3.Zero);
+        character.Initialization();
+        var root = new SceneObject("Ragdoll");
+        new SceneObject("hips").Transform.SetParent(root.Transform, false);
+        var wake = new SceneObject("WakeUp");
+        wake.Transform.SetParent(root.Transform.GetChild(0), false);
+        var wakeUper = wake.AddComponent<RagdollWakeUper>();
+        var status = wake.AddComponent<RagdollStatus>();
+        int deaths = 0;
+        character.DiedEvent += () => deaths++;
+
+        wakeUper.Init(character.SceneObject, 100f, 40f, new Defence(), Faction.Civilian);
+        Assert.True(EntityManager.Instance.IsLivingRagdoll(status));
+        Assert.Equal(Faction.Civilian, status.Faction);
+        Assert.Equal(40f, status.Health.Current);
+
+        EntityManager.Instance.ReturnAllLivingRagdollsAroundPoint(Vector3.Zero, 100f);
+        Frames(2);
+        Assert.True(EntityManager.Instance.IsLivingRagdoll(status));
+        Frames(4);
+
+        Assert.False(EntityManager.Instance.IsLivingRagdoll(status));
+        Assert.Equal(1, deaths);
     }
 }

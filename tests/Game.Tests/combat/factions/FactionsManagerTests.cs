@@ -10,25 +10,16 @@ public sealed class FactionsManagerTests : EngineTest
     /// <summary>A small table: police with civilians and soldiers, gangs against the police.</summary>
     private static RelationManager Tables()
     {
-        var rm = new RelationManager();
-        rm.m_DefaultNPCRelations.Add(new NpcRelations(Faction.Police, Faction.Police, Relations.Friendly));
-        rm.m_DefaultNPCRelations.Add(new NpcRelations(Faction.Civilian, Faction.Police, Relations.Friendly));
-        rm.m_DefaultNPCRelations.Add(new NpcRelations(Faction.Police, Faction.Military, Relations.Friendly));
-        rm.m_DefaultNPCRelations.Add(new NpcRelations(Faction.Gang, Faction.Police, Relations.Hostile));
+        var rm = FactionsFixture.Tables(
+            new NpcRelations(Faction.Police, Faction.Police, Relations.Friendly),
+            new NpcRelations(Faction.Police, Faction.Military, Relations.Friendly),
+            new NpcRelations(Faction.Gang, Faction.Police, Relations.Hostile));
         rm.m_DefaultPlayerRaltions.Add(new PlayerRelations(Faction.Gang, 0f));
         rm.LoadDefaults();
         return rm;
     }
 
-    private static FactionsManager Manager(RelationManager? tables = null)
-    {
-        var so = new SceneObject("FactionsManager");
-        so.SetActive(false);
-        var m = so.AddComponent<FactionsManager>();
-        m.m_RelationManager = tables ?? Tables();
-        so.SetActive(true);
-        return m;
-    }
+    private static FactionsManager Manager(RelationManager? tables = null) => FactionsFixture.Manager(tables ?? Tables());
 
     public static TheoryData<Faction, Faction, float, Relations> RuleCases => new()
     {

@@ -14,14 +14,7 @@ public sealed class BaseStatusNPCTests : EngineTest
     public BaseStatusNPCTests()
     {
         pool = new SceneObject("Pool").AddComponent<PoolManager>();
-        var rm = new RelationManager();
-        rm.m_DefaultNPCRelations.Add(new NpcRelations(Faction.Civilian, Faction.Police, Relations.Friendly));
-        rm.LoadDefaults();
-        var so = new SceneObject("FactionsManager");
-        so.SetActive(false);
-        factions = so.AddComponent<FactionsManager>();
-        factions.m_RelationManager = rm;
-        so.SetActive(true);
+        factions = Game.Tests.Combat.Factions.FactionsFixture.Manager();
         template = new SceneObject("Walker");
         template.SetActive(false);
         template.AddComponent<BaseNPC>();

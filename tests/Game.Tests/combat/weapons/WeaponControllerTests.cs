@@ -263,4 +263,53 @@ public sealed class WeaponControllerTests : EngineTest
         Assert.False(text.SceneObject.ActiveSelf);
         Assert.Equal(2, w.Holder.CurrentSlotIndex);
     }
+
+    private static WeaponController ListHolder(params Weapon[] weapons)
+    {
+        var holder = new SceneObject("ListHolder").AddComponent<WeaponController>();
+        foreach (var w in weapons)
+        {
+            w.Transform.SetParent(holder.Transform, false);
+            holder.AddWeaponInList(w);
+        }
+        holder.AddWeaponInList(weapons[0]);
+        return holder;
+    }
+
+    private static T Listed<T>(string name, WeaponArchetype archetype) where T : Weapon, new()
+    {
+        var w = new SceneObject(name).AddComponent<T>();
+        w.Archetype = archetype;
+        return w;
+    }
+
+    [Fact]
+    public void The_list_takes_a_weapon_by_kind_a_gun_only_with_rounds_and_by_name()
+    {
+        var knife = Listed<MeleeWeapon>("Knife", WeaponArchetype.Melee);
+        var dry = Listed<RangedWeapon>("Dry", WeaponArchetype.Ranged);
+        var loaded = Listed<RangedWeapon>("Loaded", WeaponArchetype.Ranged);
+        loaded.AmmoOutOfCartridgeCount = 5;
+        var holder = ListHolder(knife, dry, loaded);
+        Assert.Equal(3, holder.Weapons.Count);
+
+        Assert.True(holder.ActivateWeaponByType(WeaponArchetype.Ranged));
+        Assert.Same(loaded, holder.CurrentWeapon);
+        Assert.False(holder.ActivateWeaponByType(WeaponArchetype.Grenade));
+        Assert.Same(loaded, holder.CurrentWeapon);
+
+        holder.GetWeapon("Dry");
+        Assert.Same(dry, holder.CurrentWeapon);
+        holder.GetWeapon("nothing by that name");
+        Assert.Same(knife, holder.CurrentWeapon);
+        holder.GetWeapon(7);
+        Assert.Equal(1, holder.CurrentWeaponIndex);
+
+        // Dropping a listed gun takes the melee weapon in hand first.
+        holder.InitWeapon(2);
+        holder.RemoveWeaponFromList(loaded);
+        Assert.Same(knife, holder.CurrentWeapon);
+        Assert.DoesNotContain(loaded, holder.Weapons);
+        Assert.False(ListHolder(knife).ActivateWeaponByType(WeaponArchetype.Melee));
+    }
 }
