@@ -18,6 +18,20 @@ public sealed class GameModeCombatTests : EngineTest
         return PlayerManager.instance!.WeaponController!;
     }
 
+    /// <summary>The game scene with the shop stand-in's weapon of that name taken in hand.</summary>
+    private (WeaponController Holder, RangedWeapon Gun) InHand(Game.Items.WeaponNameList name)
+    {
+        var holder = LoadGameMode();
+        GameManager.ShowDebugs = true;
+        var shop = EngineObject.FindObjectOfType<DebugNextWeapon>()!;
+        GameItemWeapon? given;
+        do given = shop.Run();
+        while (given != null && given.Weapon!.WeaponNameInList != name);
+        holder.ChooseSlot(Array.FindIndex(holder.WeaponSet.Slots, s => ReferenceEquals(s.WeaponPrefab, given!.Weapon)));
+        Frames(5);
+        return (holder, (RangedWeapon)holder.CurrentWeapon!);
+    }
+
     /// <summary>A person of the city standing on the hero's ground at a point along the given line.</summary>
     private static HitEntity PersonAt(Vector3 at)
     {
@@ -36,16 +50,7 @@ public sealed class GameModeCombatTests : EngineTest
     [Fact]
     public void APistolShotThroughTheCrosshairHurtsThePersonUnderIt()
     {
-        var holder = LoadGameMode();
-        GameManager.ShowDebugs = true;
-        var shop = EngineObject.FindObjectOfType<DebugNextWeapon>()!;
-        GameItemWeapon? given;
-        do given = shop.Run();
-        while (given != null && given.Weapon!.WeaponNameInList != Game.Items.WeaponNameList.Glock);
-        int slot = Array.FindIndex(holder.WeaponSet.Slots, s => s.WeaponSlotType == WeaponSlotTypes.Additional);
-        holder.ChooseSlot(slot);
-        Frames(2);
-        var gun = (RangedWeapon)holder.CurrentWeapon!;
+        var (holder, gun) = InHand(Game.Items.WeaponNameList.Glock);
         var hero = PlayerManager.instance!.Player!;
         // Eight metres ahead of the hero, where the crosshair's line passes; a passer-by may stand nearer.
         var ray = TargetManager.Instance!.GetCameraScreenPointToRay();
@@ -82,5 +87,19 @@ public sealed class GameModeCombatTests : EngineTest
         Frames(40);
 
         Assert.True(person.Health.Current < before, $"health {person.Health.Current} of {before}");
+    }
+
+    [Fact]
+    public void HoldingFireHalfASecondFiresTheShotgunOnceWithinItsRest()
+    {
+        var (_, gun) = InHand(Game.Items.WeaponNameList.Shotgun);
+        int loaded = gun.AmmoInCartridgeCount;
+
+        Input.Device.SetMouseButton(0, true);
+        Frames(25);
+        Input.Device.SetMouseButton(0, false);
+        Frames(30);
+
+        Assert.Equal(loaded - 1, gun.AmmoInCartridgeCount);
     }
 }

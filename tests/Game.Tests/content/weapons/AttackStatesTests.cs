@@ -54,16 +54,15 @@ public sealed class AttackStatesTests : EngineTest
     }
 
     [Fact]
-    public void FiringPlaysTheShootingStateOnlyOnceTheGunIsRaisedAndStopsWithIt()
+    public void FiringRaisesTheGunAtOnceIntoTheShootingStateAndStopsWithIt()
     {
         var animator = Body();
-        animator.SetBool("RangedWeaponShoot", true);
-        Frames(10);
-        // Not aiming, the gun is not raised: no shot leaves a hanging muzzle.
-        Assert.Equal("NoAttack", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
         AimGun(animator);
-        Frames(15);
+        animator.SetBool("RangedWeaponShoot", true);
+        Frames(2);
+        // No blend in: a tap's one shot leaves a raised muzzle, not one still hanging at the side.
         Assert.True(animator.GetCurrentAnimatorStateInfo(AttackLayer).IsTag(PlayerAnimatorController.ShootTag));
+        Assert.False(animator.IsInTransition(AttackLayer));
         animator.SetBool("RangedWeaponShoot", false);
         animator.SetBool("Strafe", false);
         Frames(25);
