@@ -33,7 +33,8 @@ public abstract class Weapon : Behaviour
     public WeaponTypes Type;
     public AmmoTypes AmmoType;
     public WeaponNameList WeaponNameInList;
-    public string Name = "";
+    /// <summary>The display name; the object's own name stays <c>SceneObject.Name</c>.</summary>
+    public new string Name = "";
     public float AttackDistance;
     public float Damage;
     public DamageType WeaponDamageType = DamageType.Bullet;

@@ -5,7 +5,7 @@ namespace Game.Character.Animation;
 
 /// <summary>
 /// The upper body's attack clips: punches thrown with one arm, stabs, two-handed swings, the gun held out
-/// at the shoulder while it fires, and the reload. Same angle conventions as the other poses: a hanging arm swings forward
+/// at the shoulder while aiming and firing, and the reload. Same angle conventions as the other poses: a hanging arm swings forward
 /// for negative x.
 /// </summary>
 internal static class AttackPoses
@@ -18,7 +18,8 @@ internal static class AttackPoses
             case "PunchRight": Punch(clip, rig, "R"); return true;
             case "Stab": Stab(clip, rig); return true;
             case "TwoHandSwing": Swing(clip, rig); return true;
-            case "AimGun": Aim(clip, rig); return true;
+            case "AimGun": Aim(clip, rig, recoil: true); return true;
+            case "AimHold": Aim(clip, rig, recoil: false); return true;
             case "ReloadGun": Reload(clip, rig); return true;
             default: return false;
         }
@@ -55,10 +56,10 @@ internal static class AttackPoses
         rig.Swing(clip, "chest", t => new Vector3(10f * Thrust(t), -35f + 70f * Thrust(t), 0f));
     }
 
-    private static void Aim(AnimationClip clip, PlayerAnimatorController.Rig rig)
+    private static void Aim(AnimationClip clip, PlayerAnimatorController.Rig rig, bool recoil)
     {
-        // A kick up at the start of each loop: one shot a loop.
-        static float Kick(float t) => 8f * MathF.Max(0f, 1f - t * 4f);
+        // Firing, a kick up at the start of each loop: one shot a loop.
+        float Kick(float t) => recoil ? 8f * MathF.Max(0f, 1f - t * 4f) : 0f;
         rig.Swing(clip, "upper_arm.R", t => new Vector3(-85f - Kick(t), 0f, 0f));
         rig.Swing(clip, "forearm.R", _ => new Vector3(-5f, 0f, 0f));
         rig.Swing(clip, "upper_arm.L", t => new Vector3(-80f - Kick(t), 0f, -25f));

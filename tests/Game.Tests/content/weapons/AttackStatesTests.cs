@@ -46,15 +46,44 @@ public sealed class AttackStatesTests : EngineTest
         Assert.Contains(animator.GetBehaviours<MeleeHitAssistant>(), b => b.meleeAttackState == (int)move && b.previousInteger == 1);
     }
 
+    /// <summary>As the hero asks to fire: aiming with a gun of a set.</summary>
+    private static void AimGun(Animator animator)
+    {
+        animator.SetInteger("RangedWeaponType", (int)RangedWeaponType.Pistol);
+        animator.SetBool("Strafe", true);
+    }
+
     [Fact]
-    public void FiringPlaysTheShootingStateAtTheGunsRateAndStopsWithIt()
+    public void FiringPlaysTheShootingStateOnlyOnceTheGunIsRaisedAndStopsWithIt()
     {
         var animator = Body();
         animator.SetBool("RangedWeaponShoot", true);
-        Frames(5);
+        Frames(10);
+        // Not aiming, the gun is not raised: no shot leaves a hanging muzzle.
+        Assert.Equal("NoAttack", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
+        AimGun(animator);
+        Frames(15);
         Assert.True(animator.GetCurrentAnimatorStateInfo(AttackLayer).IsTag(PlayerAnimatorController.ShootTag));
         animator.SetBool("RangedWeaponShoot", false);
-        Frames(10);
+        animator.SetBool("Strafe", false);
+        Frames(25);
+        Assert.Equal("NoAttack", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
+    }
+
+    [Fact]
+    public void AimingWithAGunHoldsItOutBetweenShotsAndLowersItWhenAimingEnds()
+    {
+        var animator = Body();
+        AimGun(animator);
+        Frames(15);
+        Assert.Equal("Aim", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
+        animator.SetBool("RangedWeaponShoot", true);
+        Frames(5);
+        animator.SetBool("RangedWeaponShoot", false);
+        Frames(15);
+        Assert.Equal("Aim", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
+        animator.SetBool("Strafe", false);
+        Frames(15);
         Assert.Equal("NoAttack", animator.GetCurrentAnimatorStateInfo(AttackLayer).Name);
     }
 
@@ -62,8 +91,9 @@ public sealed class AttackStatesTests : EngineTest
     public void TheShootingStateCarriesItsBehaviourAndTheAnimatorItsParameters()
     {
         var animator = Body();
+        AimGun(animator);
         animator.SetBool("RangedWeaponShoot", true);
-        Frames(5);
+        Frames(15);
         Assert.NotEmpty(animator.GetBehaviours<Game.Character.ShootingAssistant>());
         var controller = (AnimatorController)animator.RuntimeAnimatorController!;
         Assert.Contains(controller.Parameters, p => p.Name == "Melee" && p.Type == AnimatorControllerParameterType.Int);
@@ -121,6 +151,8 @@ public sealed class AttackStatesTests : EngineTest
         var (animator, holder) = Armed(gun);
         holder.Attack();
 
+        AimGun(animator);
+        Frames(10);
         animator.SetBool("RangedWeaponShoot", true);
         Frames(50); // 1 s: four loops of a quarter second
         animator.SetBool("RangedWeaponShoot", false);

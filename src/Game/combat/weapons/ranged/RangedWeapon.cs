@@ -176,7 +176,7 @@ public class RangedWeapon : Weapon
     }
 
     /// <summary>Cool-down, reload and cartridge, in that order; an empty cartridge asks for a reload.</summary>
-    protected RangedAttackState StateAfterFriendCheck()
+    private RangedAttackState StateAfterFriendCheck()
     {
         if (IsOnCooldown) return RangedAttackState.Idle;
         if (IsRecharging) return RangedAttackState.Recharge;
