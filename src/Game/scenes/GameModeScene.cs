@@ -76,6 +76,7 @@ public static class GameModeScene
         ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
         new SceneObject("DebugResurrect").AddComponent<DebugResurrect>();
         new SceneObject("DebugOverlay").AddComponent<DebugOverlay>();
+        new SceneObject("DebugWantedStar").AddComponent<DebugWantedStar>();
         new SceneObject("DebugNextWeapon").AddComponent<DebugNextWeapon>();
     }
 

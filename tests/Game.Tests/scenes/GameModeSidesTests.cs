@@ -122,4 +122,24 @@ public class GameModeSidesTests : EngineTest
         Assert.True(ExplosionSFX.Instance.emmiters[0].IsPlaying);
         Assert.DoesNotContain("Wrong type", Problems);
     }
+
+    [Fact]
+    public void F7_adds_one_wanted_star_at_a_time_once_the_panel_was_opened_up_to_five()
+    {
+        Load();
+        var view = EngineObject.FindObjectOfType<CurrentRelationsView>()!;
+        Tap(KeyCode.F7);
+        Assert.Equal(0, view.curStar);
+        Tap(KeyCode.F1);
+        Tap(KeyCode.F1);
+
+        Tap(KeyCode.F7);
+        Assert.Equal(1, view.curStar);
+        Assert.Equal(-2f, FactionsManager.Instance.GetPlayerRelationsValue(Faction.Police));
+        for (int i = 0; i < 6; i++) Tap(KeyCode.F7);
+
+        Assert.Equal(5, view.curStar);
+        Assert.Equal(-10f, FactionsManager.Instance.GetPlayerRelationsValue(Faction.Police));
+        Assert.All(view.m_RelationViews, v => Assert.Equal(WantedStarsBuilder.Lit, v.image!.Color));
+    }
 }

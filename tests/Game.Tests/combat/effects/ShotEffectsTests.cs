@@ -236,4 +236,23 @@ public sealed class ShotEffectsTests : EngineTest
         Assert.Equal(0f, text.Color.A, 3);
         Assert.Equal(0.6f, text.Color.R, 3);
     }
+
+    [Fact]
+    public void After_a_model_change_the_flash_ends_and_the_emitters_come_back_under_the_manager()
+    {
+        var manager = new SceneObject("WeaponManager").AddComponent<WeaponManager>();
+        var oldModel = new SceneObject("OldModel");
+        manager.GunShotSfx = new SceneObject("Gun").AddComponent<GunSFX>();
+        manager.LaserShotSfx = new SceneObject("Laser").AddComponent<GunSFX>();
+        manager.GunShotSfx.Transform.SetParent(oldModel.Transform, false);
+        manager.StartShootSFX(oldModel.Transform, ShotSFXType.Gun);
+
+        manager.ResetShootSFX();
+
+        Assert.False(manager.isFlashing);
+        Assert.Same(manager.Transform, manager.GunShotSfx.Transform.Parent);
+        Assert.Same(manager.Transform, manager.LaserShotSfx.Transform.Parent);
+        EngineObject.DestroyImmediate(oldModel);
+        Assert.True(manager.GunShotSfx);
+    }
 }
