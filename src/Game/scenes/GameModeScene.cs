@@ -47,6 +47,9 @@ public static class GameModeScene
         new SceneObject("GameMode").AddComponent<GameMode>();
         new SceneObject("GameEventManager").AddComponent<GameEventManager>();
         HitEffectBuilder.Create();
+        CombatEffectsSetup.Create();
+        FactionsSetup.Create();
+        WeaponsSetup.Create();
         var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
         popups.SceneObject.AddComponent<PopupManager>();
     }
@@ -72,6 +75,9 @@ public static class GameModeScene
         thrower.PanelBinding = "ThrowBox";
         ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
         new SceneObject("DebugResurrect").AddComponent<DebugResurrect>();
+        new SceneObject("DebugOverlay").AddComponent<DebugOverlay>();
+        new SceneObject("DebugWantedStar").AddComponent<DebugWantedStar>();
+        new SceneObject("DebugNextWeapon").AddComponent<DebugNextWeapon>();
     }
 
     /// <summary>The player registry holding the hero (whose ragdoll it falls into); its movement comes when the scene starts.</summary>
@@ -79,6 +85,8 @@ public static class GameModeScene
     {
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         players.Player = hero;
+        // Walls, ground and street furniture hide the people of the city from the hero (and from its alarms).
+        players.PlayerSignlineMask = (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.TerrainLayer) | (1 << LayerKeys.SimpleStaticObjectLayer);
         players.SceneObject.AddComponent<Game.Character.CharacterController.PlayerDieManager>();
         var start = players.SceneObject.AddComponent<HeroStart>();
         start.Hero = hero;
@@ -128,6 +136,8 @@ public static class GameModeScene
         var ct = canvas.Transform;
         DangerIndicator.Create(ct);
         BuildStatBars(hero, ct);
+        WantedStarsBuilder.Create(ct, EngineObject.FindObjectOfType<FactionsManager>(true)!);
+        WeaponHud.Build(hero, ct, HeroArsenal.Build(hero, WeaponsSetup.Catalogue));
         canvas.SceneObject.AddComponent<UIGame>();
         var menu = canvas.SceneObject.AddComponent<GameModePauseMenu>();
         var exit = canvas.SceneObject.AddComponent<LoadSceneController>();

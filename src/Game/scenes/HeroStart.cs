@@ -18,6 +18,8 @@ public class HeroStart : Behaviour
         // The movement's set-up also turns climbing, vaulting and flight on.
         HeroMovementSetup.Equip(Hero);
         Players.SetPlayer(Hero);
+        // The saved loadout goes back into the hero's slots once the hero is the player.
+        StuffManager.Instance?.Init();
         Destroy(this);
     }
 }

@@ -92,4 +92,48 @@ public class PrepareCollidersTests : IDisposable
         Assert.True(Physics.Raycast(new Vector3(5f, 1f, 0), Vector3.UnitX, out hit, 50f));
         Assert.Equal(19f, hit.Point.X, 3);
     }
+
+    private static (SceneObject Root, List<BoxCollider> Boxes) SwitchedOffCrowd(string name, int count, bool triggers, float z)
+    {
+        var root = new SceneObject(name);
+        root.SetActive(false);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < count; i++)
+        {
+            var person = new SceneObject(name + i);
+            person.Transform.SetParent(root.Transform, false);
+            person.Transform.Position = new Vector3(i * 2f, 1f, z);
+            var box = person.AddComponent<BoxCollider>();
+            box.IsTrigger = triggers;
+            boxes.Add(box);
+        }
+        return (root, boxes);
+    }
+
+    [Fact]
+    public void Prepared_triggers_enter_without_growing_the_list_of_triggers()
+    {
+        // As many solids and one trigger through the whole path first, so the broad phase has room and only the
+        // triggers' own bookkeeping is measured.
+        var (warm, _) = SwitchedOffCrowd("Solid", 40, false, 10f);
+        var (warmTrigger, _) = SwitchedOffCrowd("Volume", 1, true, 20f);
+        Physics.PrepareColliders(warm);
+        Physics.PrepareColliders(warmTrigger);
+        warm.SetActive(true);
+        warmTrigger.SetActive(true);
+        warm.SetActive(false);
+        warmTrigger.SetActive(false);
+        // Enough people-sized volumes for the list to have to grow several times.
+        var (crowd, volumes) = SwitchedOffCrowd("Person", 40, true, -10f);
+        Physics.PrepareColliders(crowd);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        crowd.SetActive(true);
+        long entry = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, entry);
+        Assert.All(volumes, v => Assert.True(v.IsInWorld));
+        Assert.True(Physics.Raycast(new Vector3(10f, 1f, -20f), Vector3.UnitZ, out var hit, 50f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(volumes[5], hit.Collider);
+    }
 }

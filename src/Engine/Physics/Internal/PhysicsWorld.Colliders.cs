@@ -218,7 +218,7 @@ internal static partial class PhysicsWorld
     /// </summary>
     internal static int PrepareShapes(SceneObject root)
     {
-        int prepared = 0, shapeCount = 0;
+        int prepared = 0, shapeCount = 0, triggers = 0;
         foreach (var c in root.GetComponentsInChildren<Collider>(true))
         {
             if (c.Entry.InWorld || c.destroyed || !c.HasShapes || c.Entry.SpareShapes.Count > 0 || HasBodyAbove(c)) continue;
@@ -233,8 +233,10 @@ internal static partial class PhysicsWorld
             if (c.Entry.Shapes.Capacity < c.Entry.SpareShapes.Count) c.Entry.Shapes.Capacity = c.Entry.SpareShapes.Count;
             shapeCount += c.Entry.SpareShapes.Count;
             prepared++;
+            if (c.IsTrigger) triggers++;
         }
         Colliders.EnsureCapacity(Colliders.Count + prepared);
+        Triggers.EnsureCapacity(Triggers.Count + triggers);
         ShapesById.EnsureCapacity(ShapesById.Count + shapeCount);
         ReserveStaticBodies(prepared);
         return prepared;

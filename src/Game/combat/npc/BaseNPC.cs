@@ -22,6 +22,12 @@ public class BaseNPC : Behaviour, IInitable
 
     public NPCControllerType currentControllerType = NPCControllerType.None;
 
+    /// <summary>The person's model parts and combat profile; looked up on the object when not set.</summary>
+    public SpecificNPCLinks? SpecificNpcLinks;
+
+    /// <summary>The person's damageable body; looked up on the object when not set.</summary>
+    public BaseStatusNPC? StatusNpc;
+
     private BaseControllerNPC? currentController;
     private float toCheckSectorTimer = SectorCheckPeriod;
     private static readonly List<BaseControllerNPC> controllerScratch = new();
@@ -40,6 +46,28 @@ public class BaseNPC : Behaviour, IInitable
         if (currentController is not null) currentController.Enabled = false;
         currentController = null;
         currentControllerType = NPCControllerType.None;
+    }
+
+    public override void Awake()
+    {
+        SpecificNpcLinks ??= GetComponent<SpecificNPCLinks>();
+        StatusNpc ??= GetComponent<BaseStatusNPC>();
+    }
+
+    /// <summary>
+    /// Someone who is not this person's friend disturbed it: it turns to its fighting controller, which takes
+    /// the disturber as its own target and goes back to calm once done.
+    /// </summary>
+    public virtual void OnAlarm(HitEntity disturber)
+    {
+        var own = StatusNpc is not null ? StatusNpc.Faction : Faction.NoneFaction;
+        if (!FactionsManager.InstanceExists || FactionsManager.Instance.GetRelations(disturber.Faction, own) == Relations.Friendly) return;
+        ChangeController(NPCControllerType.Smart, out var controller);
+        if (controller is SmartHumanoidController smart)
+        {
+            smart.AddPersonalTarget(disturber);
+            smart.InitBackToDummyLogic();
+        }
     }
 
     public void ChangeController(NPCControllerType newControllerType) => ChangeController(newControllerType, out _);

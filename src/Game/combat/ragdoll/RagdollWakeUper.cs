@@ -114,6 +114,8 @@ public class RagdollWakeUper : Behaviour
         Faction = newFaction;
         bones.Clear();
         rootTransform.SceneObject.GetComponentsInChildren(false, bones);
+        // The lying body's own damageable status, when the wake-up object carries one, stands in for the character.
+        GetComponent<RagdollStatus>()?.Init(maxHp, currentHp, newDefence, rootTransform.SceneObject, newFaction);
         CheckWakeUpAbility();
         knockdownTime = Time.ElapsedTime;
         AddBodyParts(rootTransform);
@@ -250,8 +252,14 @@ public class RagdollWakeUper : Behaviour
             }
             mainObject.SetActive(true);
         }
+        else if (callOnDieEvent && mainHitEntity != null)
+        {
+            // Ended as dead by someone else (the clearing around a dead player): the character dies now.
+            mainHitEntity.OnDieEventCaller();
+        }
 
         mainObject = null;
+        GetComponent<RagdollStatus>()?.DeInit();
         var parent = Transform.Parent;
         if (parent != null) SetupRagdollMark(parent.SceneObject);
         bodyParts.Clear();

@@ -49,7 +49,9 @@ internal static class HumanoidPoses
             case "ClimbLow": Climb(clip, rig, reach: 95f, step: 70f); break;
             case "ClimbMedium": Climb(clip, rig, reach: 150f, step: 95f); break;
             case "SprintLean": SprintLean(clip, rig); break;
-            default: AirPoses.Pose(clip, rig); break;
+            default:
+                if (!AttackPoses.Pose(clip, rig)) AirPoses.Pose(clip, rig);
+                break;
         }
     }
 

@@ -39,8 +39,23 @@ public static class PlayerAnimatorController
         }
         var rig = new Rig(animatorRoot);
         foreach (var clip in controller.AnimationClips) HumanoidPoses.Pose(clip, rig);
+        AddAttackBehaviours(controller);
         return controller;
     }
+
+    /// <summary>States tagged "Melee" swing the weapon in hand as they start; states tagged "Shoot" fire it once a loop.</summary>
+    public static void AddAttackBehaviours(AnimatorController controller)
+    {
+        foreach (var layer in controller.Layers)
+            foreach (var state in layer.States)
+            {
+                if (state.Tag == MeleeTag) state.AddStateMachineBehaviour<Game.Weapons.MeleeHitAssistant>();
+                else if (state.Tag == ShootTag) state.AddStateMachineBehaviour<ShootingAssistant>();
+            }
+    }
+
+    public const string MeleeTag = "Melee";
+    public const string ShootTag = "Shoot";
 
     /// <summary>The bones of one rig by name, each with the path the animator binds it by and its rest rotation.</summary>
     internal sealed class Rig

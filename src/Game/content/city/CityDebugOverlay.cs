@@ -77,6 +77,11 @@ public class CityDebugOverlay : Behaviour
                 text.Label("  ").Label(name).Label(": ").Number(cfg.ItemsInUse).Label(" in use, ").Number(pool.VacantCount(name)).Label(" vacant").Line();
             }
         }
+        if (FactionsManager.InstanceExists)
+        {
+            float police = FactionsManager.Instance.GetPlayerRelationsValue(Faction.Police);
+            text.Label("police standing ").Number(police, 2).Label("  stars ").Number((int)(MathF.Abs(police) / PlayerRelations.OneStarWeight)).Line();
+        }
         text.Label("F2 overlay  RMB look  WASD move  Q/E down/up  Shift fast  T throw a box");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Game.GlobalComponent;
 using Game.PickUps;
 
@@ -20,7 +21,18 @@ public static class CityPrefabs
         for (int i = 0; i < list.Length; i++)
         {
             var t = Template("Pedestrian_" + i, parent);
-            t.AddComponent<HitEntity>();
+            t.Layer = LayerKeys.CharacterLayer;
+            // A solid the shots and punches find. Static: nothing but the pool moves a standing person, and
+            // the pool places it while it is switched off.
+            var capsule = t.AddComponent<CapsuleCollider>();
+            capsule.Height = 2.05f;
+            capsule.Radius = 0.3f;
+            capsule.Center = new Vector3(0f, 1.025f, 0f);
+            capsule.IsTrigger = true;
+            var status = t.AddComponent<BaseStatusNPC>();
+            status.Faction = Faction.Civilian;
+            status.MainCollider = capsule;
+            status.NpcShootVectorOffset = new Vector3(0f, Game.Character.Rigs.HeroBody.ChestHeight, 0f);
             t.AddComponent<BaseNPC>();
             t.AddComponent<BaseControllerNPC>();
             t.AddComponent<SmartHumanoidController>().Enabled = false;

@@ -58,6 +58,7 @@ public static class DesktopKeyMap
         map.AddButton("RotateLeft", Q);
         map.AddButton("RotateRight", E);
         map.AddButton("Waypoint", Mouse0);
+        map.AddButton("WeaponPanel", Tab);
         return map;
     }
 

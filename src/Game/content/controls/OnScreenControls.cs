@@ -44,6 +44,8 @@ public static class OnScreenControls
             mode.objThumpJoystick = stick.Thumb?.Transform;
         }
         Buttons(onFoot.Transform, ("Jump", "Jump"), ("Sprint", "Sprint"), ("Crouch", "Crouch"), ("Fly", "Fly"));
+        // Beside the look pad's aim switch, where the thumb that aims also fires.
+        HoldButton(onFoot.Transform, "Fire", "Fire", new Vector2(-350f, 110f));
         var flying = Panel(character.Transform, "OnFly");
         Sticks(flying.AddComponent<CharacterFlyControlPanel>(), ControlsType.OnFly, withAimSwitch: false);
         Buttons(flying.Transform, ("Fly", "Fly"), ("Sprint", "Sprint"));
@@ -174,16 +176,22 @@ public static class OnScreenControls
         for (int i = 0; i < buttons.Length; i++)
         {
             var (label, name) = buttons[i];
-            var img = UiFactory.CreateImage(label, parent, Key, new Vector2(110f, 110f), Sprite.CircleShape);
-            Place(img.RectTransform, new Vector2(1f, 0f), new Vector2(-80f - 130f * (i % 2), 420f + 130f * (i / 2)));
-            var text = UiFactory.CreateText("Text", img.Transform, label, 22);
-            UiFactory.Stretch(text.RectTransform);
-            text.RaycastTarget = false;
-            var handler = img.SceneObject.AddComponent<ButtonHandler>();
-            handler.ButtonName = name;
-            img.SceneObject.AddComponent<ButtonOnDown>().OnDownEvents.AddListener(handler.SetDownState);
-            img.SceneObject.AddComponent<ButtonOnUp>().OnUpEvents.AddListener(handler.SetUpState);
+            HoldButton(parent, label, name, new Vector2(-80f - 130f * (i % 2), 420f + 130f * (i / 2)));
         }
+    }
+
+    /// <summary>A round button that holds the named virtual button down while pressed, placed from the lower right corner.</summary>
+    private static void HoldButton(Transform parent, string label, string name, Vector2 position)
+    {
+        var img = UiFactory.CreateImage(label, parent, Key, new Vector2(110f, 110f), Sprite.CircleShape);
+        Place(img.RectTransform, new Vector2(1f, 0f), position);
+        var text = UiFactory.CreateText("Text", img.Transform, label, 22);
+        UiFactory.Stretch(text.RectTransform);
+        text.RaycastTarget = false;
+        var handler = img.SceneObject.AddComponent<ButtonHandler>();
+        handler.ButtonName = name;
+        img.SceneObject.AddComponent<ButtonOnDown>().OnDownEvents.AddListener(handler.SetDownState);
+        img.SceneObject.AddComponent<ButtonOnUp>().OnUpEvents.AddListener(handler.SetUpState);
     }
 
     private static void Pedal(Transform parent, string label, float value, Vector2 position)

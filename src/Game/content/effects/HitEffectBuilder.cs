@@ -27,20 +27,7 @@ public static class HitEffectBuilder
         var so = new SceneObject(name);
         // Built switched off so the effect wakes (and becomes the scene's one instance) fully set.
         so.SetActive(false);
-        var ps = so.AddComponent<ParticleSystem>();
-        ps.Main.Loop = false;
-        ps.Main.PlayOnAwake = false;
-        // World space: particles already out stay put when the effect jumps to the next hit.
-        ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
-        ps.Main.StartLifetime = new MinMaxCurve(life * 0.6f, life);
-        ps.Main.StartSpeed = new MinMaxCurve(speed * 0.4f, speed);
-        ps.Main.StartSize = new MinMaxCurve(size * 0.6f, size);
-        ps.Main.StartColor = color;
-        ps.Main.GravityModifier = gravity;
-        ps.Main.MaxParticles = 200;
-        ps.Emission.RateOverTime = 0f;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
-        ps.Shape.Radius = 0.05f;
+        var ps = EffectParticles.Add(so, color, speed, size, life, gravity);
         var effect = so.AddComponent<T>();
         effect.m_Particles = [ps];
         effect.emmiters = [ps];

@@ -16,6 +16,7 @@ public static class PopupTemplates
         PrefabRegistry.Register(PopupManager.MaskPath, BuildMask);
         PrefabRegistry.Register(PopupManager.MaskClosePath, BuildMaskClose);
         AddStaminaPopupTemplate.Register();
+        AddBulletPopupTemplate.Register();
     }
 
     private static RectTransform Root(string name)

@@ -7,7 +7,7 @@ namespace Game.Character.Rigs;
 
 /// <summary>
 /// The hero as the player drives it: the hero's body with the avatar on it, tagged "Player", its set-up
-/// helper, a navigation agent kept off until the hero is walked somewhere, the speed lines and dust of a
+/// helper and weapon holder, a navigation agent kept off until the hero is walked somewhere, the speed lines and dust of a
 /// sprint, the glow shown in flight, and synthesised wind and low-stamina sounds.
 /// </summary>
 public static class HeroAvatar
@@ -30,6 +30,7 @@ public static class HeroAvatar
         body.Tag = PlayerTag;
         body.AddComponent<NavMeshAgent>().Enabled = false;
         body.AddComponent<PlayerInitializer>();
+        body.AddComponent<Game.Weapons.WeaponController>();
         HeroSensors.Fit(body);
     }
 

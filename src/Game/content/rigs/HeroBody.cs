@@ -13,6 +13,9 @@ namespace Game.Character.Rigs;
 /// </summary>
 public static class HeroBody
 {
+    /// <summary>Where shots and sight lines meet the body, above its feet.</summary>
+    public const float ChestHeight = 1.3f;
+
     public const string Name = "HeroBody";
     public const string ModelName = "HeroModel";
     public const string RagdollName = "HeroRagdoll";
@@ -62,7 +65,7 @@ public static class HeroBody
         wakeUp.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask;
 
         // Built inactive: the body's creation reads the fields set here.
-        var body = new SceneObject(Name) { Layer = LayerKeys.PlayerLayer };
+        var body = new SceneObject(Name) { Layer = LayerKeys.CharacterLayer };
         body.SetActive(false);
         body.Transform.SetPositionAndRotation(position, rotation);
         var rb = body.AddComponent<Rigidbody>();
@@ -96,6 +99,8 @@ public static class HeroBody
         human.footsteps = Footsteps();
         human.SwimSplashes = Splashes();
         human.Faction = Faction.Player;
+        // Aim and sight lines meet the chest, not the feet, so a kerb between two people does not hide them.
+        human.NpcShootVectorOffset = new Vector3(0f, ChestHeight, 0f);
 
         dress?.Invoke(body);
         body.SetActive(true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Corvel.Framework;
 using Engine;
+using Engine.Physics;
 
 namespace Game.GlobalComponent;
 
@@ -216,6 +217,8 @@ public class PoolManager : Behaviour
         var vacant = new List<SceneObject>(Math.Max(initialCount, 0));
         storage[name] = vacant;
         for (int i = 0; i < initialCount; i++) MakeCopy(config, vacant);
+        // The copies' solids (a person's body volume) get their shapes now, so placing a copy during play makes none.
+        Physics.PrepareColliders(holder);
         poolConfigsByName[name] = config;
         // Room to have every copy made so far out at once: taking them grows no table during play.
         itemsInUse.EnsureCapacity(TotalItemsCount);

@@ -30,7 +30,12 @@ public class UIGame : Behaviour
         GameplayUtils.PauseGame();
     }
 
-    public void Resume() => GameplayUtils.ResumeGame();
+    /// <summary>Resumes play; the return to play is also a paced interstitial placement ("resume").</summary>
+    public void Resume()
+    {
+        GameplayUtils.ResumeGame();
+        Manager.Instance.ShowInterstitialAdDefault(MaxKeys.interstitialID, "resume", null);
+    }
 
     public void ExitInMenu() => OnExitInMenu?.Invoke();
 }

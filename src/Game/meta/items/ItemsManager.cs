@@ -26,14 +26,23 @@ public class ItemsManager : Behaviour
         if (instance == null) instance = this;
     }
 
-    /// <summary>Builds the map from item id to item, once; later calls do nothing.</summary>
+    /// <summary>
+    /// Builds the map from item id to item, once; later calls do nothing. The first item of an id wins;
+    /// every item then prepares itself (the ammunition items make their reserves).
+    /// </summary>
     public void Init()
     {
         if (initialized) return;
         initialized = true;
         foreach (var item in SceneObject.GetComponentsInChildren<GameItem>(true))
-            Items[item.ID] = item;
+        {
+            AddItem(item);
+            item.Init();
+        }
     }
+
+    /// <summary>Adds the item under its id; false, and nothing added, for an id already present.</summary>
+    public bool AddItem(GameItem item) => Items.TryAdd(item.ID, item);
 
     public GameItem? GetItem(int id) => Items.TryGetValue(id, out var item) ? item : null;
 }

@@ -7,6 +7,7 @@ namespace Game.Shop;
 public class PlayerStoreProfile : Behaviour
 {
     public const string loadoutSavingKey = "Loadout";
+    public const string NoSavedLoadoutMessage = "Cant find saved loadout. Creating new one.";
 
     /// <summary>The current loadout, shared by the whole application; absent until the first load.</summary>
     public static Loadout? CurrentLoadout;
@@ -18,7 +19,7 @@ public class PlayerStoreProfile : Behaviour
     {
         CurrentLoadout = BaseProfile.HasKey(loadoutSavingKey) ? BaseProfile.ResolveValueWitoutDefault<Loadout>(loadoutSavingKey) : null;
         if (CurrentLoadout != null) return;
-        Debug.LogWarning("Cant find saved loadout. Creating new one.");
+        Debug.LogWarning(NoSavedLoadoutMessage);
         CurrentLoadout = new Loadout { Weapons = new Dictionary<string, int>(), Skin = Loadout.NewSkin() };
     }
 

@@ -8,6 +8,7 @@ using Game.Character.CameraEffects;
 using Game.Character.CharacterController;
 using Game.Character.Modes2;
 using Game.Character.Stats;
+using Game.GlobalComponent.HelpfulAds;
 using Game.Managers;
 using Game.Weapons;
 
@@ -199,6 +200,9 @@ public partial class Player : Human
     public void RaiseGetInOutVehicle(bool isIn)
     {
         InVehicle = isIn;
+        if (isIn) WeaponController?.HideWeapon();
+        else WeaponController?.ShowWeapon();
+        WeaponController?.CheckReloadOnWakeUp();
         PlayerGetInOutVehicleEvent?.Invoke(isIn);
     }
 
@@ -224,6 +228,7 @@ public partial class Player : Human
         // the camera rig's hub wakes, it would make an empty one of its own.
         inputManager = null;
 
+        WeaponController?.Hold();
         ChooseFallImpactHandler();
         state = MoveState.Default;
         if (animController != null)
@@ -244,6 +249,7 @@ public partial class Player : Human
         Defence.SetValue(DamageType.Explosion, stats.GetPlayerStat(StatsList.ExplosionsDefence));
         stats.UpdateStats(resetCurrent);
         animController?.UpdatePlayerStats();
+        WeaponController?.UpdatePlayerStats();
     }
 
     public void ChangeStaminaForJump()
@@ -267,6 +273,16 @@ public partial class Player : Human
         Health.Change(Math.Min(amount, Health.Max - Health.Current));
         if (InitiatedDriverStatus != null) InitiatedDriverStatus.Health.Change(amount);
     }
+
+    /// <summary>A stack of ammunition of the calibre in hand.</summary>
+    public void AddAmmoForCurrentWeapon()
+    {
+        if (WeaponController?.CurrentWeapon is { } weapon) AmmoManager.Instance?.AddAmmo(weapon.AmmoType);
+    }
+
+    public bool CheckIsPlayerWeapon(Weapon weapon) => WeaponController != null && WeaponController.CheckIsThisWeaponControllerWeapon(weapon);
+
+    public void ShowWeapon() => WeaponController?.ShowWeapon();
 
     public void LostCurrentWeapon()
     {
@@ -433,6 +449,7 @@ public partial class Player : Human
         }
         if (inputs.sprint) inputs.moveInput.Y = 1f;
         Manager.Instance.isSprint = inputs.sprint;
+        if (stamina.Current < StaminaPerJump && HelpfullAdsManager.Exists) HelpfullAdsManager.Instance!.OfferAssistance(HelpfullAdsType.Stamina, null);
 
         if (stamina.Current < stamina.Max * LowStaminaShare)
         {
@@ -443,6 +460,8 @@ public partial class Player : Human
         {
             StaminaAduioSource.Stop();
         }
+        // A stamina gun's count is the stamina itself, so its text follows every change.
+        if (WeaponController?.CurrentWeapon is EnergyAmmoRangedWeapon) WeaponController.UpdateAmmoText();
     }
 
     /// <summary>Pauses the game with the offer of a full stamina bar; the answer resumes it.</summary>

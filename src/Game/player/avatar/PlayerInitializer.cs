@@ -6,7 +6,7 @@ namespace Game.Character;
 
 /// <summary>
 /// Sets the player's parts up in the order they depend on each other: the movement controller first (the
-/// avatar subscribes to its jump), then the avatar, then the surface sensor's first reading.
+/// avatar subscribes to its jump), then the weapon holder, then the avatar, then the surface sensor's first reading.
 /// </summary>
 public class PlayerInitializer : Behaviour
 {
@@ -22,6 +22,7 @@ public class PlayerInitializer : Behaviour
         if (PlayerStatus == null) PlayerStatus = GetComponent<Player>();
         if (WaterSensor == null) WaterSensor = GetComponentInChildren<SurfaceSensor>();
         PlayerAm?.Initialization();
+        PlayerWc?.Initialization();
         PlayerStatus?.Initialization(true, true);
         WaterSensor?.Init();
     }

@@ -272,8 +272,13 @@ public class Human : HitEntity, IInitable
         pickups.GenerateMoneyOnPoint(position - forward);
         var player = PlayerManager.instance?.Player;
         if (player == null) return;
-        // A healthy player gets the ammunition of a gunman's weapon instead; the holder holds no gun yet.
-        if (player.Health.Current > MinPlayerHealthToHealthPack) return;
+        // A healthy player gets the ammunition of a gunman's weapon instead.
+        if (player.Health.Current > MinPlayerHealthToHealthPack)
+        {
+            if (weaponController?.CurrentWeapon is RangedWeapon ranged)
+                pickups.GenerateBulletsOnPoint(position + forward, ranged.AmmoType);
+            return;
+        }
         pickups.GenerateHealthPackOnPoint(position + forward, HealthPackType.Random);
     }
 
@@ -486,6 +491,8 @@ public class Human : HitEntity, IInitable
         var p = Transform.Position;
         float target = sensor.CurrWaterSurfaceHeight + SwimOffset;
         Transform.Position = new Vector3(p.X, Mathx.Lerp(p.Y, target, Mathx.Clamp01(SwimLerpMult * Time.DeltaTime)), p.Z);
+        var held = weaponController?.CurrentWeapon;
+        if (held != null && held.Name != FistsName) weaponController!.ActivateFists();
     }
 
     /// <summary>Steps, or splashes in water, at a rate that follows how fast the body walks.</summary>
@@ -525,34 +532,45 @@ public class Human : HitEntity, IInitable
 
     // ---- weapons ----
 
-    /// <summary>The kind of the weapon in hand; fists (melee) while the holder holds no weapon.</summary>
-    public WeaponArchetype GetWeaponType() => WeaponArchetype.Melee;
+    /// <summary>The name of the bare fists' weapon, which a swimmer holds.</summary>
+    public const string FistsName = "Fists";
+
+    /// <summary>The kind of the weapon in hand; melee without a holder or a weapon.</summary>
+    public WeaponArchetype GetWeaponType() => weaponController?.CurrentWeapon?.Archetype ?? WeaponArchetype.Melee;
 
     /// <summary>The gun set in hand; none while no ranged weapon is held.</summary>
-    public RangedWeaponType GetRangedWeaponType() => RangedWeaponType.None;
+    public RangedWeaponType GetRangedWeaponType() =>
+        weaponController?.CurrentWeapon is RangedWeapon ranged ? ranged.RangedWeaponType : RangedWeaponType.None;
 
-    /// <summary>Takes a weapon of that kind out; with fists only, there is nothing to change to.</summary>
-    public void ChangeTypeOfWeapon(WeaponArchetype archetype) { }
+    /// <summary>Takes a weapon of that kind out of the holder's list.</summary>
+    public void ChangeTypeOfWeapon(WeaponArchetype archetype) => weaponController?.ActivateWeaponByType(archetype);
 
-    /// <summary>True for anything but a gun, else whether it has rounds; fists need none.</summary>
-    public bool CheckWeaponAmmoExist() => GetWeaponType() != WeaponArchetype.Ranged;
+    /// <summary>True for anything but a gun, else whether it has rounds.</summary>
+    public bool CheckWeaponAmmoExist() =>
+        weaponController?.CurrentWeapon is not RangedWeapon ranged || ranged.AmmoCount > 0;
 
-    /// <summary>Raises or lowers a held gun; fists are not aimed.</summary>
-    public void Aim(bool aim) { }
+    /// <summary>Raises (true) or lowers a held weapon.</summary>
+    public void Aim(bool aim)
+    {
+        if (weaponController == null) return;
+        if (aim) weaponController.Aim();
+        else weaponController.Hold();
+    }
 
-    /// <summary>Attacks with the held weapon; the holder's attacks come with the weapons.</summary>
-    public void Attack() { }
+    /// <summary>Asks the holder to attack at the animation's firing frame.</summary>
+    public void Attack() => weaponController?.Attack();
 
-    public void Attack(HitEntity target) { }
+    public void Attack(HitEntity target) => weaponController?.Attack(target);
 
-    public void Attack(Vector3 direction) { }
+    public void Attack(Vector3 direction) => weaponController?.Attack(direction);
 
-    /// <summary>Reloads an empty gun when the body gets up; fists need none.</summary>
-    public void CheckReloadOnWakeUp() { }
+    /// <summary>Reloads an empty gun when the body gets up.</summary>
+    public void CheckReloadOnWakeUp() => weaponController?.CheckReloadOnWakeUp();
 
     /// <summary>
     /// The attack the body asks of its animation this step. It starts from nothing (no move, no gun, bare
-    /// hands, not aiming); with fists only and no melee moves yet, that is all it asks for.
+    /// hands, not aiming); a gun in hand is aimed and fires when its state allows, a melee weapon picks
+    /// its next move unless it is cooling down.
     /// </summary>
     public AttackState UpdateAttackState(bool attack)
     {
@@ -562,6 +580,30 @@ public class Human : HitEntity, IInitable
         attackState.MeleeWeaponType = MeleeWeapon.MeleeWeaponType.Hand;
         attackState.Aim = false;
         attackState.CanAttack = false;
+        var weapon = weaponController?.CurrentWeapon;
+        if (weapon is RangedWeapon held) attackState.RangedWeaponType = held.RangedWeaponType;
+        if (!attack) return attackState;
+        if (weapon is RangedWeapon ranged)
+        {
+            attackState.Aim = true;
+            attackState.RangedAttackState = ranged.GetRangedAttackState();
+            attackState.CanAttack = attackState.RangedAttackState == RangedAttackState.Shoot;
+        }
+        else if (weapon is MeleeWeapon melee)
+        {
+            attackState.MeleeWeaponType = melee.MeleeType;
+            if (melee.IsOnCooldown)
+            {
+                attackState.MeleeAttackState = MeleeAttackState.Idle;
+            }
+            else
+            {
+                attackState.MeleeAttackState = melee.GetMeleeAttackState();
+                if (attackState.MeleeAttackState is MeleeAttackState.None or MeleeAttackState.Idle) return attackState;
+                attackState.CanAttack = true;
+            }
+            attackState.Aim = true;
+        }
         return attackState;
     }
 

@@ -20,6 +20,15 @@ public class GameMode : Behaviour
     /// <summary>Where the tutorial's pointing hand is placed: the stick's thumb.</summary>
     public Transform? objThumpJoystick;
 
+    /// <summary>The muzzle fire shown at ranged shots, taken from the spawn pool "FireEffect".</summary>
+    public SceneObject? fireEffect;
+
+    /// <summary>The flying bullet trail, taken from the spawn pool "BulletTrail".</summary>
+    public SceneObject? objBulletTrailPrefab;
+
+    /// <summary>The puff where a bullet strikes the ground or a wall, taken from the spawn pool "HitGround".</summary>
+    public SceneObject? objHitGroundPrefab;
+
     public override void Awake() => Instance = this;
 
     public override void OnDestroy()

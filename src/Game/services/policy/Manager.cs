@@ -16,6 +16,9 @@ public class Manager : SingletonDontDestroy<Manager>
     /// <summary>The player sprints; written by the player every frame.</summary>
     public bool isSprint;
 
+    /// <summary>The add-ammunition offer is open; the weapon that opened it and the offer clear it.</summary>
+    public bool popupAddBulletIsShowing;
+
     /// <summary>The paced interstitial of the default placements ("resume", "select_level", …).</summary>
     public void ShowInterstitialAdDefault(string adUnitId, string where, Action? onComplete)
     {

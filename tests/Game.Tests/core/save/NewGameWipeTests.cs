@@ -12,6 +12,7 @@ public sealed class NewGameWipeTests : SaveTest
     [
         "none", "Health", "SpecialStat3", "SuperKick", "Fists", "PlasmaBlades", "QwestStatus", "QwestArrow", "SkipTraining",
         "BoughtItemsKeys0", "BoughtItemsKeys1", "GemsBoughtItemsKeys0", "Loadout", "PlayerRelationsFactions0", "PlayerRelationsFactions1",
+        "PlayerRelationsValues0", "PlayerRelationsValues1",
         "MoneyPlayerInfo", "ExperiencePlayerInfo", "LvLPlayerInfo", "VipLvLPlayerInfo", "UpgradePointsPlayerInfo", "MainVehicle",
         "Villa", "Yacht", "SavedPropertyArray0", "SavedPropertyArray1",
     ];
@@ -19,7 +20,7 @@ public sealed class NewGameWipeTests : SaveTest
     private static readonly string[] Kept =
     [
         "SoundVolume", "MusicVolume", "QualityLevel", "FarClipPlane", "PerformanceDetected", "Collections", "SocialBonus", "AdsEnabled",
-        "RetentionDateOfTheFirstGame", "BoughtItemsValues0", "GemsBoughtItemsValues0", "PlayerRelationsValues0", "PlayerRelationsValuesLength",
+        "RetentionDateOfTheFirstGame", "BoughtItemsValues0", "GemsBoughtItemsValues0",
         "AllReceivedGemsPlayerInfo", "TotalReceivedMoneyPlayerInfo", "TotalSpentMoneyPlayerInfo", "TotalTimeInGamePlayerInfo",
     ];
 
@@ -31,8 +32,8 @@ public sealed class NewGameWipeTests : SaveTest
         BaseProfile.StoreArray(new[] { 1 }, ShopManager.BoughtItemsValuesKey);
         BaseProfile.StoreArray(new[] { 21 }, ShopManager.GemsBoughtItemsKeysKey);
         BaseProfile.StoreArray(new[] { 1 }, ShopManager.GemsBoughtItemsValuesKey);
-        BaseProfile.StoreArray(new[] { 3, 4 }, FactionsManager.PlayerRelationsFactionsKey);
-        BaseProfile.StoreArray(new[] { 5f, -10f }, FactionsManager.PlayerRelationsValuesKey);
+        BaseProfile.StoreArray(new[] { 3, 4 }, FactionsManager.PlayerRelationsFactionsArrayName);
+        BaseProfile.StoreArray(new[] { 5f, -10f }, FactionsManager.PlayerRelationsValuesArrayName);
         BaseProfile.StoreArray(new[] { "Villa", "Yacht" }, DataMaster.key_array);
         BaseProfile.StoreValue(500, "MoneyPlayerInfo");
         BaseProfile.StoreValue(3, "GemsPlayerInfo");
@@ -53,7 +54,7 @@ public sealed class NewGameWipeTests : SaveTest
         var disk = PrefsOnDisk(dataDir);
         Assert.All(Removed, key => Assert.False(disk.ContainsKey("v1_3_" + key), key));
         Assert.All(Kept, key => Assert.True(disk.ContainsKey("v1_3_" + key), key));
-        foreach (var array in new[] { "BoughtItemsKeys", "GemsBoughtItemsKeys", "PlayerRelationsFactions", "SavedPropertyArray" })
+        foreach (var array in new[] { "BoughtItemsKeys", "GemsBoughtItemsKeys", "PlayerRelationsFactions", "PlayerRelationsValues", "SavedPropertyArray" })
             Assert.Equal(Tagged(0), disk["v1_3_" + array + "Length"]);
         Assert.Equal(Tagged(40), disk["v1_3_GemsPlayerInfo"]);
         Assert.Equal(Tagged(900), disk["v1_3_TotalReceivedMoneyPlayerInfo"]);
