@@ -155,21 +155,36 @@ public class VirtualInputTests : EngineTest
     }
 
     [Fact]
-    public void Locked_only_button_waits_for_the_pointer_lock()
+    public void Locked_only_bindings_wait_for_the_pointer_lock_and_ignore_the_click_that_took_it()
     {
         VirtualInput.KeyBindings = KeyBindings.Parse("""
-            { "Buttons": { "Fire": { "Keys": ["Mouse0"], "WhenLocked": true }, "Waypoint": ["Mouse0"] } }
+            { "Axes": { "Fire": { "Positive": ["Mouse0"], "WhenLocked": true } },
+              "Buttons": { "Fire": { "Keys": ["Mouse0"], "WhenLocked": true }, "Waypoint": ["Mouse0"] } }
             """);
         Input.Device.SetMouseButton(0, true);
         Host.Frame();
         Assert.False(VirtualInput.GetButton("Fire"));
         Assert.True(VirtualInput.GetButton("Waypoint"));
+
+        // The click that locks the pointer is still held: no shot from it.
         Cursor.LockState = CursorLockMode.Locked;
         Host.Frame();
+        Host.Frame();
+        Assert.False(VirtualInput.GetButton("Fire"));
+        Assert.Equal(0f, VirtualInput.GetAxis("Fire"));
+        Assert.True(VirtualInput.GetButton("Waypoint"));
+
+        // Let go and press again: that is a press made while locked.
+        Input.Device.SetMouseButton(0, false);
+        Host.Frame();
+        Input.Device.SetMouseButton(0, true);
+        Host.Frame();
         Assert.True(VirtualInput.GetButtonDown("Fire"));
+        Assert.Equal(1f, VirtualInput.GetAxis("Fire"));
         Cursor.LockState = CursorLockMode.None;
         Host.Frame();
         Assert.True(VirtualInput.GetButtonUp("Fire"));
+        Assert.Equal(0f, VirtualInput.GetAxis("Fire"));
     }
 
     [Fact]

@@ -87,6 +87,48 @@ public class GameModeArsenalTests : EngineTest
     }
 
     [Fact]
+    public void Tab_frees_a_locked_pointer_so_the_click_that_closes_the_panel_fires_no_shot()
+    {
+        LoadGameMode(Frames);
+        Input.Device.MousePosition = new Vector2(640, 360);
+        Input.Device.SetMouseButton(0, true);
+        Frames(2);
+        Input.Device.SetMouseButton(0, false);
+        Frames(2);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+
+        Input.Device.SetKey(KeyCode.Tab, true);
+        Frames(1);
+        Input.Device.SetKey(KeyCode.Tab, false);
+        Frames(2);
+        var panel = EngineObject.FindObjectOfType<ChooseWeaponPanel>(true)!;
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.NotEqual(CursorLockMode.Locked, Cursor.LockState);
+
+        // The button goes down on the panel's Close and the panel shuts while it is still held.
+        Input.Device.SetMouseButton(0, true);
+        Frames(1);
+        panel.ClosePanel();
+        Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Input.GetButton("Fire"), "the closing click reached the game as a shot");
+        Input.Device.SetMouseButton(0, false);
+        Frames(1);
+
+        // Nor is the click on the view that takes the pointer back; the next press fires.
+        Input.Device.SetMouseButton(0, true);
+        Frames(2);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+        Assert.False(Input.GetButton("Fire"), "the click that locked the pointer fired");
+        Input.Device.SetMouseButton(0, false);
+        Frames(1);
+        Input.Device.SetMouseButton(0, true);
+        Frames(1);
+        Assert.True(Input.GetButton("Fire"));
+        Input.Device.SetMouseButton(0, false);
+    }
+
+    [Fact]
     public void A_fresh_hero_s_fist_swing_hurts_a_civilian_at_its_hand_once()
     {
         var holder = LoadGameMode(Frames);

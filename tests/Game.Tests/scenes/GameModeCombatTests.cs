@@ -94,6 +94,12 @@ public sealed class GameModeCombatTests : EngineTest
     {
         var (_, gun) = InHand(Game.Items.WeaponNameList.Shotgun);
         int loaded = gun.AmmoInCartridgeCount;
+        // A first click takes the pointer (and fires nothing); the held press after it fires.
+        Input.Device.SetMouseButton(0, true);
+        Frames(2);
+        Input.Device.SetMouseButton(0, false);
+        Frames(2);
+        Assert.Equal(loaded, gun.AmmoInCartridgeCount);
 
         Input.Device.SetMouseButton(0, true);
         Frames(25);

@@ -29,12 +29,27 @@ public sealed class KeyBindingAxis
     /// <summary>The axis reads 0 unless the pointer is locked to the window.</summary>
     public bool WhenLocked { get; }
 
+    /// <summary>Keys already down when the pointer was taken: they count again once all are let go.</summary>
+    private bool waitForRelease;
+
+    /// <summary>Called each frame before the axis is read: a locked-only axis ignores keys held through the lock's click.</summary>
+    internal void Track(bool justLocked)
+    {
+        if (!WhenLocked) return;
+        bool held = AnyHeld(Positive) || AnyHeld(Negative);
+        if (justLocked && held) waitForRelease = true;
+        else if (waitForRelease && !held) waitForRelease = false;
+    }
+
     internal float Read(bool locked)
     {
         if (WhenLocked && !locked) return 0f;
         float v = 0f;
-        if (AnyHeld(Positive)) v += 1f;
-        if (AnyHeld(Negative)) v -= 1f;
+        if (!waitForRelease)
+        {
+            if (AnyHeld(Positive)) v += 1f;
+            if (AnyHeld(Negative)) v -= 1f;
+        }
         switch (Mouse)
         {
             case MouseAxisKind.X: v += MouseMove(Input.MouseDelta.X); break;

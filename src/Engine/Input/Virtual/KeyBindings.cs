@@ -18,6 +18,9 @@ public sealed class KeyBindings
     private readonly List<KeyBindingAxis> axes = new();
     private readonly List<KeyBindingButton> buttons = new();
 
+    /// <summary>Whether the pointer was locked when the map was last applied, to tell the frame the lock came.</summary>
+    private bool wasLocked;
+
     public IReadOnlyList<KeyBindingAxis> Axes => axes;
 
     public IReadOnlyList<KeyBindingButton> Buttons => buttons;
@@ -53,9 +56,16 @@ public sealed class KeyBindings
     internal void Apply()
     {
         bool locked = Cursor.LockState == CursorLockMode.Locked;
-        foreach (var a in axes) VirtualInput.SetKeyAxis(a.Name, a.Read(locked));
+        bool justLocked = locked && !wasLocked;
+        wasLocked = locked;
+        foreach (var a in axes)
+        {
+            a.Track(justLocked);
+            VirtualInput.SetKeyAxis(a.Name, a.Read(locked));
+        }
         foreach (var b in buttons)
         {
+            b.Track(justLocked);
             // A key tapped between two frames presses and releases its button within this frame.
             if (b.Held(locked) || b.WentDown(locked)) VirtualInput.PressButton(b.Name, VirtualButtonSource.Keys);
             if (!b.Held(locked)) VirtualInput.ReleaseButton(b.Name, VirtualButtonSource.Keys);
