@@ -341,6 +341,7 @@ internal static partial class PhysicsWorld
         jb.Friction = PlainFriction;
         jb.Restitution = 0f;
         jb.MotionType = type;
+        JitterReserve.Contacts(jb);
         return jb;
     }
 }
