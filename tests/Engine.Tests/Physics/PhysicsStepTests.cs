@@ -328,7 +328,7 @@ public class PhysicsStepTests
     public void ABodyLandingOnBlocksItNeverTouchedAllocatesNothing()
     {
         // A walker in a streaming city keeps stepping onto ground boxes nothing has touched yet: the first contact of
-        // each block must not grow anything.
+        // each block, and the first pair that lands in each part of the world's pair table, must not grow anything.
         const int callsPerWindow = 10;
         var blocks = new List<BoxCollider>();
         for (int i = 0; i < 1 + 4 * callsPerWindow + 2; i++) blocks.Add(Static<BoxCollider>(new Vector3(i * 3f, 0.5f, 0f), "Block"));
@@ -347,10 +347,8 @@ public class PhysicsStepTests
         // The world's first contacts and first pair ended size what every later pair shares.
         LandOnNextBlock();
         LandOnNextBlock();
-        // Every landing is on a fresh block, so a cost per new block shows in every window. A block's contact set (112 bytes
-        // grown at its first contact) must cost nothing; Jitter's pair table still grows a shard on its first pair.
-        long least = Allocations.Least(LandOnNextBlock, callsPerWindow, windows: 4);
-        Assert.True(least % 160 == 0 && least < callsPerWindow * 112, $"{least} bytes per {callsPerWindow} landings");
+        // Every landing is on a fresh block, so a cost per new block shows in every window.
+        Assert.Equal(0, Allocations.Least(LandOnNextBlock, callsPerWindow, windows: 4));
         Assert.True(tally.Calls > 4 * callsPerWindow, "the ball touched the blocks");
     }
 

@@ -1,19 +1,26 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Dynamics;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// Sizes, ahead of play, a table Jitter grows on first use during a step: a body's set of contacts, grown at its first
-/// contact ever, as each ground box of a streaming city is when a walker first steps onto it. Jitter offers no setting
-/// for it, so its field is reached by name; should a later Jitter rename it, that size is simply left to Jitter.
+/// Sizes, ahead of play, the tables Jitter grows on first use during a step: a body's set of contacts (grown at its
+/// first contact ever, as each ground box of a streaming city is when a walker first steps onto it) and the world's
+/// table of contact pairs (split into shards, each grown when its first pair arrives). Jitter offers no setting for
+/// either, so their fields are reached by name; should a later Jitter rename one, that size is simply left to Jitter.
 /// </summary>
 internal static class JitterReserve
 {
     /// <summary>Room for this many contacts in a new body's set: one ground box under a walker, a wall beside it.</summary>
     internal const int ContactsPerBody = 3;
 
+    /// <summary>Room for this many live pairs in each shard of a new world's pair table.</summary>
+    internal const int PairsPerShard = 8;
+
     private static bool contactsMissing;
+    private static readonly FieldInfo? pairTableField = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
@@ -29,5 +36,14 @@ internal static class JitterReserve
         {
             contactsMissing = true;
         }
+    }
+
+    /// <summary>Sizes every shard of the world's pair table; read once per world, when it is made.</summary>
+    internal static void PairTable(World world)
+    {
+        var table = pairTableField?.GetValue(world);
+        var shardsField = table?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (shardsField?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
+        foreach (var shard in shards) shard?.EnsureCapacity(PairsPerShard);
     }
 }

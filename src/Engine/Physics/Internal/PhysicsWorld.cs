@@ -73,6 +73,7 @@ internal static partial class PhysicsWorld
         world.NarrowPhaseFilter = new MaterialFilter { Inner = world.NarrowPhaseFilter };
         world.DynamicTree.Filter = TreePairFilter;
         world.PreSubStep += driveJoints;
+        JitterReserve.PairTable(world);
         return world;
     }
 
