@@ -353,6 +353,44 @@ public class PhysicsStepTests
     }
 
     [Fact]
+    public void PreparedSectorsFallingAsleepTogetherAllocateNothing()
+    {
+        // Static colliders leaving the broad phase free two tree nodes each; room for all of them is made when the
+        // colliders are prepared, not while sectors sleep.
+        SceneObject Sector(int count, float z)
+        {
+            var root = new SceneObject("Sector");
+            root.SetActive(false);
+            for (int i = 0; i < count; i++)
+            {
+                var so = new SceneObject("Block");
+                so.Transform.SetParent(root.Transform, false);
+                so.Transform.Position = new Vector3(i * 2f, 0.5f, z);
+                so.AddComponent<BoxCollider>();
+            }
+            Assert.Equal(count, Physics.PrepareColliders(root));
+            return root;
+        }
+        var small = Sector(8, 0f);
+        var west = Sector(1500, 10f);
+        var east = Sector(1500, 20f);
+        // The small sector wakes and sleeps first, so only what grows with the number of colliders is left to see.
+        small.SetActive(true);
+        PhysicsWorld.Step(Dt);
+        small.SetActive(false);
+        PhysicsWorld.Step(Dt);
+        west.SetActive(true);
+        east.SetActive(true);
+        PhysicsWorld.Step(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        west.SetActive(false);
+        east.SetActive(false);
+        PhysicsWorld.Step(Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, PhysicsWorld.World.DynamicTree.Proxies.Count);
+    }
+
+    [Fact]
     public void ADisabledColliderLeavesTheWorldAndItsPairsEnd()
     {
         var zone = Static<BoxCollider>(new Vector3(0, 5, 0), "Zone");

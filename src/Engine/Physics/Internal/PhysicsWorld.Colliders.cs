@@ -16,6 +16,8 @@ internal static partial class PhysicsWorld
     private static readonly Stack<JBody> spareStaticBodies = new();
     private const int MaxSpareStaticBodies = 4096;
     private static int nextColliderId;
+    /// <summary>Shapes built ahead of time since the world was made, which may all be in it at once later.</summary>
+    private static int preparedShapes;
 
     internal static void Refresh(Collider c)
     {
@@ -237,6 +239,9 @@ internal static partial class PhysicsWorld
         Colliders.EnsureCapacity(Colliders.Count + prepared);
         ShapesById.EnsureCapacity(ShapesById.Count + shapeCount);
         ReserveStaticBodies(prepared);
+        // Every shape in the world and every one prepared may leave at once (sectors sleeping together).
+        preparedShapes += shapeCount;
+        JitterReserve.TreeFreeNodes(World.DynamicTree, ShapesById.Count + preparedShapes);
         return prepared;
     }
 

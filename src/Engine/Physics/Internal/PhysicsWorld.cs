@@ -87,6 +87,7 @@ internal static partial class PhysicsWorld
         Wheels.Clear();
         ShapesById.Clear();
         spareStaticBodies.Clear();
+        preparedShapes = 0;
         Array.Fill(LayerCollisionMasks, ~0);
         ignoredColliderPairs.Clear();
         ignoredBodyPairs.Clear();
