@@ -9,21 +9,36 @@ public sealed class ServiceScheduler
 
     public int PendingCount => pending.Count;
 
+    // The callbacks due this step, taken out first so that those they schedule wait for a later one; kept for the next
+    // step, so a callback coming due during play costs no list. A step run from inside a callback takes a list of its own.
+    private readonly List<Action> due = new();
+    private bool stepping;
+
     internal void Step()
     {
         if (pending.Count == 0) return;
         float now = Time.UnscaledTime;
-        var due = new List<Action>();
-        for (int i = 0; i < pending.Count; i++)
+        var list = stepping ? new List<Action>() : due;
+        bool outer = !stepping;
+        stepping = true;
+        try
         {
-            if (pending[i].Due > now + 1e-5f) continue;
-            due.Add(pending[i].Action);
-            pending.RemoveAt(i--);
+            for (int i = 0; i < pending.Count; i++)
+            {
+                if (pending[i].Due > now + 1e-5f) continue;
+                list.Add(pending[i].Action);
+                pending.RemoveAt(i--);
+            }
+            for (int i = 0; i < list.Count; i++)
+            {
+                try { list[i](); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
         }
-        foreach (var a in due)
+        finally
         {
-            try { a(); }
-            catch (Exception e) { Debug.LogException(e); }
+            list.Clear();
+            if (outer) stepping = false;
         }
     }
 }

@@ -325,6 +325,72 @@ public class PhysicsStepTests
     }
 
     [Fact]
+    public void ABodyLandingOnBlocksItNeverTouchedAllocatesNothing()
+    {
+        // A walker in a streaming city keeps stepping onto ground boxes nothing has touched yet: the first contact of
+        // each block, and the first pair that lands in each part of the world's pair table, must not grow anything.
+        const int callsPerWindow = 10;
+        var blocks = new List<BoxCollider>();
+        for (int i = 0; i < 1 + 4 * callsPerWindow + 2; i++) blocks.Add(Static<BoxCollider>(new Vector3(i * 3f, 0.5f, 0f), "Block"));
+        var ball = Sphere(new Vector3(0f, 1.45f, 0f), gravity: false);
+        var tally = ball.SceneObject.AddComponent<Tally>();
+        PhysicsWorld.Step(Dt);
+        int next = 0;
+        void LandOnNextBlock()
+        {
+            var at = new Vector3(next++ * 3f, 1.45f, 0f);
+            ball.Position = at;
+            ball.Velocity = Vector3.Zero;
+            PhysicsWorld.Step(Dt);
+            PhysicsWorld.Step(Dt);
+        }
+        // The world's first contacts and first pair ended size what every later pair shares.
+        LandOnNextBlock();
+        LandOnNextBlock();
+        // Every landing is on a fresh block, so a cost per new block shows in every window.
+        Assert.Equal(0, Allocations.Least(LandOnNextBlock, callsPerWindow, windows: 4));
+        Assert.True(tally.Calls > 4 * callsPerWindow, "the ball touched the blocks");
+    }
+
+    [Fact]
+    public void PreparedSectorsFallingAsleepTogetherAllocateNothing()
+    {
+        // Static colliders leaving the broad phase free two tree nodes each; room for all of them is made when the
+        // colliders are prepared, not while sectors sleep.
+        SceneObject Sector(int count, float z)
+        {
+            var root = new SceneObject("Sector");
+            root.SetActive(false);
+            for (int i = 0; i < count; i++)
+            {
+                var so = new SceneObject("Block");
+                so.Transform.SetParent(root.Transform, false);
+                so.Transform.Position = new Vector3(i * 2f, 0.5f, z);
+                so.AddComponent<BoxCollider>();
+            }
+            Assert.Equal(count, Physics.PrepareColliders(root));
+            return root;
+        }
+        var small = Sector(8, 0f);
+        var west = Sector(1500, 10f);
+        var east = Sector(1500, 20f);
+        // The small sector wakes and sleeps first, so only what grows with the number of colliders is left to see.
+        small.SetActive(true);
+        PhysicsWorld.Step(Dt);
+        small.SetActive(false);
+        PhysicsWorld.Step(Dt);
+        west.SetActive(true);
+        east.SetActive(true);
+        PhysicsWorld.Step(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        west.SetActive(false);
+        east.SetActive(false);
+        PhysicsWorld.Step(Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, PhysicsWorld.World.DynamicTree.Proxies.Count);
+    }
+
+    [Fact]
     public void ADisabledColliderLeavesTheWorldAndItsPairsEnd()
     {
         var zone = Static<BoxCollider>(new Vector3(0, 5, 0), "Zone");

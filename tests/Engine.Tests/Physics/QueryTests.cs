@@ -283,4 +283,25 @@ public class QueryTests
         }
         Assert.Equal(0, Allocations.Least(Run, 50));
     }
+
+    [Theory]
+    [InlineData(600)]
+    [InlineData(900)]
+    public void TheFirstQueryFindingABlockOfCollidersAllocatesNothing(int count)
+    {
+        // A navigation bake gathers a whole block of the city at once, the first time only when its sector wakes:
+        // the query's own lists must already have room, as the caller's result array has.
+        for (int i = 0; i < count; i++) Static<BoxCollider>(new Vector3(i % 30 * 2f, 0f, i / 30 * 2f), "Block");
+        var cols = new Collider[count + 1];
+        var hits = new RaycastHit[count + 1];
+        // A small query first, so only what grows with the number of results is left to see.
+        Physics.OverlapBoxNonAlloc(Vector3.Zero, Vector3.One * 0.5f, cols, Quaternion.Identity);
+        Physics.RaycastNonAlloc(new Vector3(0, 5, 0), -Vector3.UnitY, hits, 10f);
+        var centre = new Vector3(29f, 0f, (count / 30 - 1) * 1f);
+        var half = new Vector3(31f, 1f, count / 30 + 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = Physics.OverlapBoxNonAlloc(centre, half, cols, Quaternion.Identity);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(count, found);
+    }
 }

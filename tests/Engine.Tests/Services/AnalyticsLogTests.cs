@@ -22,4 +22,35 @@ public sealed class AnalyticsLogTests : EngineTest
         AnalyticsLog.Append("test", "second");
         Assert.Equal(new[] { "first", "second" }, AnalyticsLog.ReadAll().Select(l => l.GetProperty("name").GetString()));
     }
+
+    public static TheoryData<string, (string, object)[]?> Events => new()
+    {
+        { "plain", null },
+        { "with_values", new (string, object)[] { ("level", 3), ("score", 1.5), ("won", true), ("place", "harbour"), ("id", 12L) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void An_event_costs_no_allocation_once_the_log_is_open(string name, (string, object)[]? parameters)
+    {
+        // Events come during play (a session's first one about a second in): writing one must not feed the collector.
+        Assert.Equal(0, TestSupport.Allocations.Least(() => AnalyticsLog.Append("test", name, parameters), 20));
+        var lines = AnalyticsLog.ReadAll();
+        Assert.Equal(1 + 4 * 20, lines.Count);
+        Assert.All(lines, l => Assert.Equal(name, l.GetProperty("name").GetString()));
+        if (parameters is not null)
+        {
+            var p = lines[^1].GetProperty("parameters");
+            Assert.Equal((3, 1.5, true, "harbour", 12L), (p.GetProperty("level").GetInt32(), p.GetProperty("score").GetDouble(), p.GetProperty("won").GetBoolean(), p.GetProperty("place").GetString(), p.GetProperty("id").GetInt64()));
+        }
+    }
+
+    [Fact]
+    public void A_log_removed_while_the_game_runs_is_started_again()
+    {
+        AnalyticsLog.Append("test", "before");
+        File.Delete(AnalyticsLog.FilePath);
+        AnalyticsLog.Append("test", "after");
+        Assert.Equal(new[] { "after" }, AnalyticsLog.ReadAll().Select(l => l.GetProperty("name").GetString()));
+    }
 }

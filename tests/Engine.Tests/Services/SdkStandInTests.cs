@@ -111,4 +111,35 @@ public sealed class SdkStandInTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => vibrator.Vibrate(-1));
         Assert.Empty(vibrator.Requests);
     }
+
+    [Fact]
+    public void A_stand_in_callback_coming_due_costs_no_allocation_and_what_it_schedules_waits_for_a_later_step()
+    {
+        var scheduler = new ServiceScheduler();
+        int calls = 0, later = 0;
+        Action laterCall = () => later++;
+        Action call = () => { calls++; scheduler.After(0f, laterCall); };
+        // Each round: a callback comes due and runs; the one it schedules runs in the next step, not this one.
+        void Round()
+        {
+            scheduler.After(0f, call);
+            scheduler.Step();
+        }
+        Assert.Equal(0, TestSupport.Allocations.Least(Round, 20));
+        Assert.Equal(1 + 4 * 20, calls);
+        Assert.Equal(calls - 1, later);
+        Assert.Equal(1, scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void A_callback_that_steps_the_scheduler_itself_runs_what_is_due_once()
+    {
+        var scheduler = new ServiceScheduler();
+        var heard = new List<string>();
+        scheduler.After(0f, () => { heard.Add("outer"); scheduler.After(0f, () => heard.Add("inner")); scheduler.Step(); });
+        scheduler.After(0f, () => heard.Add("second"));
+        scheduler.Step();
+        Assert.Equal(new[] { "outer", "inner", "second" }, heard);
+        Assert.Equal(0, scheduler.PendingCount);
+    }
 }

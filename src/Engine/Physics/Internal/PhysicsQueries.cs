@@ -19,10 +19,16 @@ internal static class PhysicsQueries
 
     internal enum StartOverlap { Skip, Report }
 
-    private static readonly List<IDynamicTreeProxy> candidates = new();
-    internal static readonly List<RaycastHit> Hits = new();
-    internal static readonly List<Collider> Found = new();
-    private static readonly HashSet<Collider> seen = new();
+    /// <summary>
+    /// Results the scratch lists hold from the start: a navigation bake gathers a city block's colliders at once, and
+    /// a list that grew only when a query first found more would allocate in the middle of play.
+    /// </summary>
+    internal const int ScratchCapacity = 1024;
+
+    private static readonly List<IDynamicTreeProxy> candidates = new(ScratchCapacity);
+    internal static readonly List<RaycastHit> Hits = new(ScratchCapacity);
+    internal static readonly List<Collider> Found = new(ScratchCapacity);
+    private static readonly HashSet<Collider> seen = new(ScratchCapacity);
     private const float LongRay = 500f;
     private const float MaxCast = 1e5f;
 

@@ -16,6 +16,8 @@ internal static partial class PhysicsWorld
     private static readonly Stack<JBody> spareStaticBodies = new();
     private const int MaxSpareStaticBodies = 4096;
     private static int nextColliderId;
+    /// <summary>Shapes built ahead of time since the world was made, which may all be in it at once later.</summary>
+    private static int preparedShapes;
 
     internal static void Refresh(Collider c)
     {
@@ -239,6 +241,9 @@ internal static partial class PhysicsWorld
         Triggers.EnsureCapacity(Triggers.Count + triggers);
         ShapesById.EnsureCapacity(ShapesById.Count + shapeCount);
         ReserveStaticBodies(prepared);
+        // Every shape in the world and every one prepared may leave at once (sectors sleeping together).
+        preparedShapes += shapeCount;
+        JitterReserve.TreeFreeNodes(World.DynamicTree, ShapesById.Count + preparedShapes);
         return prepared;
     }
 
@@ -343,6 +348,7 @@ internal static partial class PhysicsWorld
         jb.Friction = PlainFriction;
         jb.Restitution = 0f;
         jb.MotionType = type;
+        JitterReserve.Contacts(jb);
         return jb;
     }
 }

@@ -73,6 +73,7 @@ internal static partial class PhysicsWorld
         world.NarrowPhaseFilter = new MaterialFilter { Inner = world.NarrowPhaseFilter };
         world.DynamicTree.Filter = TreePairFilter;
         world.PreSubStep += driveJoints;
+        JitterReserve.PairTable(world);
         return world;
     }
 
@@ -86,6 +87,7 @@ internal static partial class PhysicsWorld
         Wheels.Clear();
         ShapesById.Clear();
         spareStaticBodies.Clear();
+        preparedShapes = 0;
         Array.Fill(LayerCollisionMasks, ~0);
         ignoredColliderPairs.Clear();
         ignoredBodyPairs.Clear();

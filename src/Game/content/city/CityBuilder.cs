@@ -261,6 +261,8 @@ public static class CityBuilder
         var root = new SceneObject("Props");
         root.Transform.SetParent(city.Transform, false);
         var config = PDOManager.SharedConfiguration();
+        // Every prop joins the shared list when its sector wakes: room for all of them now, not while streaming.
+        config.m_UpdateList.EnsureCapacity(config.m_UpdateList.Count + plan.Props.Count);
         foreach (var prop in plan.Props)
         {
             var p = new SceneObject(prop.Kind.ToString());

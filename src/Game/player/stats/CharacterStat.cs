@@ -19,7 +19,7 @@ public class CharacterStat
     /// <summary>The per-step amount, worked out once so the physics step does a single addition.</summary>
     public float regenStore;
 
-    /// <summary>Made on the first regenerating step; a copy of the stat makes its own, bound to itself.</summary>
+    /// <summary>Made when the stat is given a regeneration in code, else on its first regenerating step; a copy of the stat makes its own, bound to itself.</summary>
     [NonSerialized] public SlowUpdateProc? slowUpdateProc;
 
     /// <summary>The display the stat pushes its value into, when one is bound.</summary>
@@ -32,6 +32,13 @@ public class CharacterStat
         Name = name;
         Max = max;
         this.regenPerSecond = regenPerSecond;
+        MakeTimer();
+    }
+
+    // A stat given its regeneration in code has its timer from then on, so its first refill in play allocates nothing.
+    private void MakeTimer()
+    {
+        if (regenPerSecond != 0f) slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
     }
 
     /// <summary>
@@ -45,6 +52,7 @@ public class CharacterStat
         {
             regenPerSecond = value;
             regenStore = 0f;
+            MakeTimer();
         }
     }
 

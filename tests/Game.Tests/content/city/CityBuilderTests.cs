@@ -280,6 +280,17 @@ public class CityBuilderTests : EngineTest
     }
 
     [Fact]
+    public void EveryStreetPropWakingAtOnceAllocatesNothing()
+    {
+        // Each prop joins its configuration's shared list as its sector wakes: the list has room for the whole city.
+        var asleep = city.PropsRoot!.GetComponentsInChildren<PseudoDynamicObject>(true).Where(p => !p.SceneObject.ActiveSelf).ToList();
+        Assert.True(asleep.Count > 1024, $"only {asleep.Count} props asleep");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var prop in asleep) prop.m_Config!.Add(prop);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void SectorUpdatesWithinASectorAndTheCullingPassAllocateNothing()
     {
         var grid = SectorManager.Instance;

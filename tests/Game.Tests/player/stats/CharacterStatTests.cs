@@ -149,4 +149,16 @@ public sealed class CharacterStatTests : EngineTest
         Assert.Equal(0, broken.Refreshes);
         Assert.Contains(Problems, p => p.Contains("Broken") && p.Contains("SlowUpdateRate"));
     }
+
+    [Fact]
+    public void AStatMadeInCodeRefillsForTheFirstTimeWithoutAllocating()
+    {
+        // The hero's stamina first refills half a second into play, and every new entity's health on its first hurt.
+        const int perWindow = 10;
+        var stats = new List<CharacterStat>();
+        for (int i = 0; i < 1 + 4 * perWindow; i++) stats.Add(Bound(50f, regen: 5f).Stat);
+        int next = 0;
+        Assert.Equal(0, TestSupport.Allocations.Least(() => stats[next++].DoFixedUpdate(), perWindow));
+        Assert.All(stats, s => Assert.True(s.Current > 50f, "each stat refilled"));
+    }
 }

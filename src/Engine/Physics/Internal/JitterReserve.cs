@@ -1,0 +1,68 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Sizes, ahead of play, the tables Jitter grows on first use: a body's set of contacts (grown at its first contact
+/// ever, as each ground box of a streaming city is when a walker first steps onto it), the world's table of contact
+/// pairs (split into shards, each grown when its first pair arrives) and the broad phase's list of free tree nodes
+/// (grown when more shapes than ever before leave at once, as when sectors go to sleep). Jitter offers no setting for
+/// these, so their fields are reached by name; should a later Jitter rename one, that size is simply left to Jitter.
+/// </summary>
+internal static class JitterReserve
+{
+    /// <summary>Room for this many contacts in a new body's set: one ground box under a walker, a wall beside it.</summary>
+    internal const int ContactsPerBody = 3;
+
+    /// <summary>Room for this many live pairs in each shard of a new world's pair table.</summary>
+    internal const int PairsPerShard = 8;
+
+    private static bool contactsMissing, freeNodesMissing;
+    private static readonly FieldInfo? pairTableField = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodes(DynamicTree tree);
+
+    internal static void Contacts(RigidBody body)
+    {
+        if (contactsMissing) return;
+        try
+        {
+            ContactSet(body)?.EnsureCapacity(ContactsPerBody);
+        }
+        catch (MissingFieldException)
+        {
+            contactsMissing = true;
+        }
+    }
+
+    /// <summary>Room in the tree's free list for <paramref name="shapes"/> shapes leaving at once: each frees its leaf and the node above it.</summary>
+    internal static void TreeFreeNodes(DynamicTree tree, int shapes)
+    {
+        if (freeNodesMissing) return;
+        try
+        {
+            FreeNodes(tree)?.EnsureCapacity(2 * shapes);
+        }
+        catch (MissingFieldException)
+        {
+            freeNodesMissing = true;
+        }
+    }
+
+    /// <summary>Sizes every shard of the world's pair table; read once per world, when it is made.</summary>
+    internal static void PairTable(World world)
+    {
+        var table = pairTableField?.GetValue(world);
+        var shardsField = table?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (shardsField?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
+        foreach (var shard in shards) shard?.EnsureCapacity(PairsPerShard);
+    }
+}
