@@ -201,7 +201,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             var rt = TextureCache.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
             Clear(cam, first: true, rt.Texture.Width, rt.Texture.Height);
-            DrawCamera(cam);
+            DrawCamera(cam, rt.Texture.Width, rt.Texture.Height);
             Raylib.EndTextureMode();
         }
         if (cams.Count == 0) Raylib.ClearBackground(RlConvert.ToRl(RenderSettings.SkyColor));
@@ -215,7 +215,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             {
                 Clear(cam, !cleared, Screen.Width, Screen.Height);
                 cleared = true;
-                DrawCamera(cam);
+                DrawCamera(cam, Screen.Width, Screen.Height);
                 continue;
             }
             // A camera on part of the screen draws into its own image, shown at its rectangle.
@@ -224,7 +224,7 @@ public sealed unsafe class DesktopHost : IHostBackend
             var view = ViewportTarget(cam, (int)pr.Width, (int)pr.Height);
             Raylib.BeginTextureMode(view);
             Clear(cam, first: true, view.Texture.Width, view.Texture.Height);
-            DrawCamera(cam);
+            DrawCamera(cam, view.Texture.Width, view.Texture.Height);
             Raylib.EndTextureMode();
             float top = Screen.Height - pr.Y - pr.Height;
             Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
@@ -296,7 +296,9 @@ public sealed unsafe class DesktopHost : IHostBackend
         staleViewportCameras.Clear();
     }
 
-    private void DrawCamera(Camera cam)
+    /// <param name="width">The width of the image drawn into, whose shape the projection takes.</param>
+    /// <param name="height">Its height.</param>
+    private void DrawCamera(Camera cam, int width, int height)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -318,17 +320,28 @@ public sealed unsafe class DesktopHost : IHostBackend
         transparent.Clear();
         int opaqueCount = 0;
         var renderers = Renderer.All;
+        var view = ViewFrustum.Of(cam, (float)width / Math.Max(1, height));
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Enabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var bounds = r.WorldBounds;
+            // What lies wholly outside the view would cost the rasteriser its corners' shading, clipping
+            // and the draw's set-up on the main thread for no pixel. A posed body's box may lag its pose
+            // by a frame, so bodies are always drawn.
+            if (r is MeshRenderer mr && !view.MayContain(bounds))
+            {
+                // Kept on the GPU, so turning towards it never waits for an upload.
+                if (mr.Mesh is { } hidden) meshes.TryGet(hidden, out _);
+                continue;
+            }
             if (r.DrawsTransparent || LitShader.IsRing(r)) { transparent.Add(r); continue; }
             if (opaqueCount == opaque.Length)
             {
                 Array.Resize(ref opaque, opaqueCount * 2);
                 Array.Resize(ref opaqueKeys, opaqueCount * 2);
             }
-            opaqueKeys[opaqueCount] = NearestDistanceSquared(r.WorldBounds, pos);
+            opaqueKeys[opaqueCount] = NearestDistanceSquared(bounds, pos);
             opaque[opaqueCount++] = r;
         }
         // Near to far: what is drawn first hides what lies behind it from the depth test, so the

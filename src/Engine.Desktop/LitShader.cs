@@ -13,8 +13,12 @@ using Shader = Raylib_cs.Shader;
 /// </remarks>
 internal sealed class LitShader
 {
-    // Both follow the variant's #define lines.
+    // Both follow the variant's #define lines. Each value handed from corners to pixels costs the
+    // rasteriser a plane equation per triangle and an interpolation per pixel, so a mix hands on only
+    // what it reads. Surfaces are drawn with back faces culled: every pixel shaded is on a front face.
     private const string Vertex = """
+        #define NEEDS_UV (TEXTURED || RING)
+        #define PIXEL_LIT (LIT && !VERTEX_LIT)
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -25,34 +29,52 @@ internal sealed class LitShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        #if FOG
+        out vec3 fragPosition;
+        #endif
+        #if PIXEL_LIT
+        out vec3 fragNormal;
+        #endif
+        #if NEEDS_UV
         out vec2 fragTexCoord;
-        out vec3 lightFront;
-        out vec3 lightBack;
+        #endif
         void main()
         {
+        #if NEEDS_UV
             fragTexCoord = vertexTexCoord;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-        #if VERTEX_LIT
-            // A flat face has one normal at all its corners, so its light is the same at every pixel of it.
-            lightFront = ambient + lightColor * max(dot(fragNormal, -lightDir), 0.0);
-            lightBack = ambient + lightColor * max(dot(-fragNormal, -lightDir), 0.0);
         #endif
+        #if FOG
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #endif
+        #if VERTEX_LIT
+            // A flat face has one normal at all its corners, so its light is the same at every pixel of it
+            // and goes to the pixels folded into the corner colour.
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vec4(vertexColor.rgb * (ambient + lightColor * max(dot(n, -lightDir), 0.0)), vertexColor.a);
+        #else
             fragColor = vertexColor;
+        #endif
+        #if PIXEL_LIT
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentBody = """
-        in vec3 fragPosition;
-        in vec3 fragNormal;
+        #define NEEDS_UV (TEXTURED || RING)
+        #define PIXEL_LIT (LIT && !VERTEX_LIT)
         in vec4 fragColor;
+        #if FOG
+        in vec3 fragPosition;
+        #endif
+        #if PIXEL_LIT
+        in vec3 fragNormal;
+        #endif
+        #if NEEDS_UV
         in vec2 fragTexCoord;
-        in vec3 lightFront;
-        in vec3 lightBack;
+        #endif
         uniform vec4 colDiffuse;
         uniform sampler2D texture0;
         uniform vec4 texTransform;
@@ -67,6 +89,7 @@ internal sealed class LitShader
         out vec4 finalColor;
         void main()
         {
+            // With light per corner the corner colour already carries it.
             vec4 base = colDiffuse * fragColor;
         #if TEXTURED
             // The slot's texture read scaled (xy) then offset (zw).
@@ -79,12 +102,8 @@ internal sealed class LitShader
             base.a *= band * (1.0 - progress);
         #endif
             vec3 color = base.rgb;
-        #if VERTEX_LIT
-            color = base.rgb * (gl_FrontFacing ? lightFront : lightBack);
-        #elif LIT
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
+        #if PIXEL_LIT
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             color = base.rgb * (ambient + lightColor * diffuse);
         #endif
             color += emission;
