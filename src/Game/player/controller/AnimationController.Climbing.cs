@@ -55,7 +55,11 @@ public partial class AnimationController
             hasWall = wall;
         }
         // Jump held on a wall while still rising is a jump to leave it: the hands are freed for it.
-        if (input.jump && hasWall && rbody != null && rbody.Velocity.Y > 0f) return;
+        if (input.jump && hasWall && rbody != null && rbody.Velocity.Y > 0f)
+        {
+            weaponController?.ActivateFists();
+            return;
+        }
 
         if (shouldClimbToTop && animState == AnimState.WallClimb && !tweening)
         {

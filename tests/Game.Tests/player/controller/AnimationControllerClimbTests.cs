@@ -117,6 +117,34 @@ public sealed class AnimationControllerClimbTests : HeroMoveTest
     }
 
     [Fact]
+    public void Jump_held_while_rising_up_the_wall_puts_the_gun_away_for_the_fists()
+    {
+        var hero = Hero();
+        Building(8f);
+        var c = hero.Controller;
+        var holder = hero.Player.GetComponent<Game.Weapons.WeaponController>()!;
+        var fists = new SceneObject("Fists").AddComponent<Game.Weapons.MeleeWeapon>();
+        var gun = new SceneObject("Gun").AddComponent<Game.Weapons.RangedWeapon>();
+        holder.WeaponSet.Slots = new[]
+        {
+            new Game.Weapons.WeaponSlot { WeaponSlotType = Game.Weapons.WeaponSlotTypes.None, WeaponInstance = fists },
+            new Game.Weapons.WeaponSlot { WeaponSlotType = Game.Weapons.WeaponSlotTypes.Additional, WeaponInstance = gun },
+        };
+        holder.ChooseSlot(1);
+        Assert.Same(gun, holder.CurrentWeapon);
+        JumpOnce(hero);
+        Until(() => c.CurAnimState == AnimState.WallClimb, 60, "the body took the wall");
+        Frames(5);
+        var input = HeroBodyFixture.Still();
+        input.jump = true;
+        hero.Driver.Input = input;
+        hero.Body.Velocity = new Vector3(0f, 2f, 0f);
+        Frames(1);
+        Assert.Same(fists, holder.CurrentWeapon);
+        Assert.False(gun.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_fast_fall_with_room_below_glides_and_trigger_volumes_below_do_not_take_the_room()
     {
         var hero = Hero(new Vector3(0f, 40f, 0f));
