@@ -11,4 +11,7 @@ public sealed class RunOptions
 
     /// <summary>Save the last frame here before exiting.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>The stop request the loop answers to; by default one listening to the system's signals.</summary>
+    internal TerminationRequest? Stop { get; set; }
 }
