@@ -52,6 +52,16 @@ public class PresetTests : EngineTest
         VirtualInput.ReleaseButton(button);
         Step(hub, host);
         Assert.Equal(false, hub.GetInput(entry).Value);
+
+        // A tap pressed and let go within one frame (a short click in a slow frame) still counts for it.
+        var key = VirtualInput.KeyBindings!.KeysOf(button).FirstOrDefault(k => k is not (KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2));
+        if (key == KeyCode.None) return;
+        Engine.Input.Device.SetKey(key, true);
+        Engine.Input.Device.SetKey(key, false);
+        Step(hub, host);
+        Assert.Equal(true, hub.GetInput(entry).Value);
+        Step(hub, host);
+        Assert.Equal(false, hub.GetInput(entry).Value);
     }
 
     [Fact]

@@ -46,12 +46,18 @@ public class ThirdPersonInput : GameInput
         if (!(look.LengthSquared() > float.Epsilon) && CursorLocking.IsLocked)
             SetInput(inputs, InputType.Rotate, new Vector2(Controls.GetAxis(MouseXName), Controls.GetAxis(MouseYName)));
 
-        SetInput(inputs, InputType.Reset, Controls.GetButton(ResetName));
+        SetInput(inputs, InputType.Reset, Pressed(ResetName));
 
         padFilter.AddSample(new Vector2(Controls.GetAxis(HorizontalName), Controls.GetAxis(VerticalName)));
         SetInput(inputs, InputType.Move, padFilter.GetValue());
 
         foreach (var (type, name) in HeldButtons)
-            SetInput(inputs, type, Controls.GetButton(name));
+            SetInput(inputs, type, Pressed(name));
     }
+
+    /// <summary>
+    /// Held, or pressed in this frame: a short click or tap that went down and up between two frames (a
+    /// slow frame) still reaches the hero once, instead of being lost.
+    /// </summary>
+    private static bool Pressed(string name) => Controls.GetButton(name) || Controls.GetButtonDown(name);
 }
