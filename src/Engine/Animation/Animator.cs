@@ -243,6 +243,34 @@ public sealed class Animator : Behaviour
         return found;
     }
 
+    // Which bone plays each role, by name or path as the rig gave it. A plain array of texts, so a copy of
+    // the rig (a pooled ragdoll) gets the mapping as its own rather than sharing the template's.
+    private string?[] humanBones = new string?[(int)HumanBodyBones.LastBone];
+
+    /// <summary>
+    /// Tells the animator which bone (a path or a name below it) plays a role; none takes the role away.
+    /// Setting the rig's roles again is how a rig that changed its bones remaps them.
+    /// </summary>
+    public void SetHumanBone(HumanBodyBones role, string? nameOrPath)
+    {
+        if (role < 0 || role >= HumanBodyBones.LastBone) throw new ArgumentOutOfRangeException(nameof(role), role, "not a bone role");
+        humanBones[(int)role] = string.IsNullOrEmpty(nameOrPath) ? null : nameOrPath;
+    }
+
+    /// <summary>The name or path the rig gave for a role, or none.</summary>
+    public string? GetHumanBone(HumanBodyBones role) =>
+        role >= 0 && role < HumanBodyBones.LastBone ? humanBones[(int)role] : null;
+
+    /// <summary>Takes every role away, for a rig that is about to set its own.</summary>
+    public void ClearHumanBones() => Array.Clear(humanBones);
+
+    /// <summary>
+    /// The bone playing a role: none when the rig gave the role no bone, or the bone it named is not (or no
+    /// longer) below the animator. A bone merely called like the role does not play it.
+    /// </summary>
+    public Transform? GetBoneTransform(HumanBodyBones role) =>
+        GetHumanBone(role) is { } nameOrPath ? GetBoneTransform(nameOrPath) : null;
+
     // ------------------------------------------------------------------ parameters
 
     private bool Param(int hash, AnimatorControllerParameterType type, string? name)

@@ -25,6 +25,7 @@ public static class HeroMovementSetup
         var animator = obj.GetComponent<Animator>() ?? obj.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
         animator.LookAtBone = "head";
+        HumanoidRig.SetRoles(animator);
         animator.IKChains[AvatarIKGoal.LeftHand] = ("upper_arm.L", "forearm.L", "hand.L");
         animator.IKChains[AvatarIKGoal.RightHand] = ("upper_arm.R", "forearm.R", "hand.R");
         animator.IKChains[AvatarIKGoal.LeftFoot] = ("thigh.L", "shin.L", "foot.L");

@@ -82,7 +82,7 @@ public static class HeroBody
 
         var model = HumanoidRig.BuildModel(ModelName, HumanoidLook.Hero);
         model.Transform.SetParent(body.Transform, false);
-        model.AddComponent<Engine.Animation.Animator>();
+        HumanoidRig.SetRoles(model.AddComponent<Engine.Animation.Animator>());
 
         // On the body itself, so the capsule's stays in water volumes count as the sensor's.
         // The hero's own kind checks its drowning while seated.

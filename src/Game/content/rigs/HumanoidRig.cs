@@ -75,6 +75,36 @@ public static class HumanoidRig
         new("toe" + side, "foot" + side, new(0f, -0.04f, 0.14f), Shape.Box, new(0.09f, 0.04f, 0.06f), new(0f, 0f, 0.02f), Paint.Shoes, 0.4f, Up, 5f, 15f),
     };
 
+    /// <summary>The bone of the rig playing each humanoid role the rig has.</summary>
+    public static IReadOnlyList<(HumanBodyBones Role, string Bone)> Roles { get; } =
+    [
+        (HumanBodyBones.Hips, "hips"),
+        (HumanBodyBones.Spine, "spine"),
+        (HumanBodyBones.Chest, "chest"),
+        (HumanBodyBones.Neck, "neck"),
+        (HumanBodyBones.Head, "head"),
+        .. ArmRoles(".L", HumanBodyBones.LeftShoulder, HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm, HumanBodyBones.LeftHand),
+        .. ArmRoles(".R", HumanBodyBones.RightShoulder, HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, HumanBodyBones.RightHand),
+        .. LegRoles(".L", HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot, HumanBodyBones.LeftToes),
+        .. LegRoles(".R", HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot, HumanBodyBones.RightToes),
+    ];
+
+    private static (HumanBodyBones, string)[] ArmRoles(string side, HumanBodyBones shoulder, HumanBodyBones upper, HumanBodyBones lower, HumanBodyBones hand) =>
+        [(shoulder, "shoulder" + side), (upper, "upper_arm" + side), (lower, "forearm" + side), (hand, "hand" + side)];
+
+    private static (HumanBodyBones, string)[] LegRoles(string side, HumanBodyBones upper, HumanBodyBones lower, HumanBodyBones foot, HumanBodyBones toes) =>
+        [(upper, "thigh" + side), (lower, "shin" + side), (foot, "foot" + side), (toes, "toe" + side)];
+
+    /// <summary>
+    /// Tells an animator on this rig (at its root or on the object holding it) which bone plays each role,
+    /// by the bone's name, and takes away any role the rig has no bone for.
+    /// </summary>
+    public static void SetRoles(Animator animator)
+    {
+        animator.ClearHumanBones();
+        foreach (var (role, bone) in Roles) animator.SetHumanBone(role, bone);
+    }
+
     /// <summary>The names of every bone, parents before children.</summary>
     public static IEnumerable<string> BoneNames => Bones.Select(b => b.Name);
 
@@ -111,7 +141,7 @@ public static class HumanoidRig
     public static SceneObject BuildRagdoll(string name, HumanoidLook look, int layer)
     {
         var root = new SceneObject(name);
-        root.AddComponent<Animator>();
+        SetRoles(root.AddComponent<Animator>());
         var bones = BuildBones(root, look);
         foreach (var b in Bones)
         {

@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Animation;
 using Engine.Physics;
 using Game.Character.Rigs;
+using Game.Tests.Player.Controller;
 
 namespace Game.Tests.Content.Rigs;
 
@@ -51,5 +53,59 @@ public class HumanoidRigTests : EngineTest
             else Assert.Same(t.Parent!.SceneObject.GetComponent<Rigidbody>(), joint!.ConnectedBody);
         }
         Assert.True(Physics.GetIgnoreLayerCollision(LayerKeys.RagdollLayer, LayerKeys.RagdollLayer), "the parts of a ragdoll push each other apart");
+    }
+
+    [Theory]
+    [InlineData(HumanBodyBones.Hips, "hips")]
+    [InlineData(HumanBodyBones.Spine, "spine")]
+    [InlineData(HumanBodyBones.Chest, "chest")]
+    [InlineData(HumanBodyBones.Neck, "neck")]
+    [InlineData(HumanBodyBones.Head, "head")]
+    [InlineData(HumanBodyBones.LeftShoulder, "shoulder.L")]
+    [InlineData(HumanBodyBones.LeftUpperArm, "upper_arm.L")]
+    [InlineData(HumanBodyBones.LeftLowerArm, "forearm.L")]
+    [InlineData(HumanBodyBones.LeftHand, "hand.L")]
+    [InlineData(HumanBodyBones.RightShoulder, "shoulder.R")]
+    [InlineData(HumanBodyBones.RightUpperArm, "upper_arm.R")]
+    [InlineData(HumanBodyBones.RightLowerArm, "forearm.R")]
+    [InlineData(HumanBodyBones.RightHand, "hand.R")]
+    [InlineData(HumanBodyBones.LeftUpperLeg, "thigh.L")]
+    [InlineData(HumanBodyBones.LeftLowerLeg, "shin.L")]
+    [InlineData(HumanBodyBones.LeftFoot, "foot.L")]
+    [InlineData(HumanBodyBones.LeftToes, "toe.L")]
+    [InlineData(HumanBodyBones.RightUpperLeg, "thigh.R")]
+    [InlineData(HumanBodyBones.RightLowerLeg, "shin.R")]
+    [InlineData(HumanBodyBones.RightFoot, "foot.R")]
+    [InlineData(HumanBodyBones.RightToes, "toe.R")]
+    [InlineData(HumanBodyBones.UpperChest, null)]
+    [InlineData(HumanBodyBones.Jaw, null)]
+    [InlineData(HumanBodyBones.LeftEye, null)]
+    [InlineData(HumanBodyBones.LeftIndexProximal, null)]
+    public void Every_animator_of_the_hero_answers_each_role_with_the_bone_of_that_name(HumanBodyBones role, string? bone)
+    {
+        var hero = new HeroBodyFixture().Human;
+        var body = hero.GetComponent<Animator>()!;
+        var model = hero.rootModel!;
+        var ragdoll = hero.Ragdoll!;
+        // A knocked-down body gets a copy of the ragdoll template, not the template itself.
+        var pooled = EngineObject.Instantiate(ragdoll);
+        foreach (var (holder, animator) in new[]
+        {
+            (hero.SceneObject, body),
+            (model, model.GetComponent<Animator>()!),
+            (ragdoll, ragdoll.GetComponent<Animator>()!),
+            (pooled, pooled.GetComponent<Animator>()!),
+        })
+        {
+            var found = animator.GetBoneTransform(role);
+            if (bone is null)
+            {
+                Assert.True(found is null, $"{holder.Name} gives {role} to {found?.SceneObject.Name}");
+                continue;
+            }
+            Assert.NotNull(found);
+            Assert.Equal(bone, found!.SceneObject.Name);
+            Assert.Same(holder.Transform.Find(HumanoidRig.PathOf(bone)) ?? holder.Transform.Find(HeroBody.ModelName + "/" + HumanoidRig.PathOf(bone)), found);
+        }
     }
 }
