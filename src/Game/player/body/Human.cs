@@ -491,6 +491,12 @@ public class Human : HitEntity, IInitable
         var p = Transform.Position;
         float target = sensor.CurrWaterSurfaceHeight + SwimOffset;
         Transform.Position = new Vector3(p.X, Mathx.Lerp(p.Y, target, Mathx.Clamp01(SwimLerpMult * Time.DeltaTime)), p.Z);
+        TakeFists();
+    }
+
+    /// <summary>Puts whatever is in hand away for the fists; nothing when the fists are in hand already.</summary>
+    public void TakeFists()
+    {
         var held = weaponController?.CurrentWeapon;
         if (held != null && held.Name != FistsName) weaponController!.ActivateFists();
     }

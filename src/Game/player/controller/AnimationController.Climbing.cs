@@ -57,7 +57,7 @@ public partial class AnimationController
         // Jump held on a wall while still rising is a jump to leave it: the hands are freed for it.
         if (input.jump && hasWall && rbody != null && rbody.Velocity.Y > 0f)
         {
-            weaponController?.ActivateFists();
+            player?.TakeFists();
             return;
         }
 

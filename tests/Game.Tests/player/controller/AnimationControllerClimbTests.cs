@@ -124,6 +124,7 @@ public sealed class AnimationControllerClimbTests : HeroMoveTest
         var c = hero.Controller;
         var holder = hero.Player.GetComponent<Game.Weapons.WeaponController>()!;
         var fists = new SceneObject("Fists").AddComponent<Game.Weapons.MeleeWeapon>();
+        fists.Name = Human.FistsName;
         var gun = new SceneObject("Gun").AddComponent<Game.Weapons.RangedWeapon>();
         holder.WeaponSet.Slots = new[]
         {
@@ -142,6 +143,11 @@ public sealed class AnimationControllerClimbTests : HeroMoveTest
         Frames(1);
         Assert.Same(fists, holder.CurrentWeapon);
         Assert.False(gun.SceneObject.ActiveSelf);
+        // Held on, the fists stay in hand: they are not put away and taken again every step.
+        fists.PerformAttackEvent = null;
+        hero.Body.Velocity = new Vector3(0f, 2f, 0f);
+        Frames(1);
+        Assert.Null(fists.PerformAttackEvent);
     }
 
     [Fact]
