@@ -9,6 +9,12 @@ public static class TrafficSetup
     /// <summary>Walkers in the street at once unless the density setting says otherwise.</summary>
     public const int DefaultPedestrians = 5;
 
+    /// <summary>
+    /// The city's pavement lanes are wider than the traffic default: on the 4 m pavements two walkers going
+    /// opposite ways on their first lanes pass each other without either finding the other in its way.
+    /// </summary>
+    public const float PavementLaneWidth = 0.75f;
+
     /// <summary>What makes a pavement lane start taken: people, cars, crates and loose props.</summary>
     public static int OccupyingLayers =>
         (1 << LayerKeys.CharacterLayer) | (1 << LayerKeys.PlayerLayer) | (1 << 0) | (1 << LayerKeys.BigDynamicLayer) | (1 << LayerKeys.SmallDynamicLayer);
@@ -20,6 +26,7 @@ public static class TrafficSetup
         traffic.m_RoadMapPedestrian = city.RoadMapPedestrians;
         traffic.CollisionDetectionLayes = OccupyingLayers;
         traffic.MaxCountPedestrians = DefaultPedestrians;
+        traffic.SideWalkLineSize = PavementLaneWidth;
         return traffic;
     }
 }

@@ -18,10 +18,13 @@ public static class QuietControllerTemplates
     public const string PedestrianName = "PedestrianHumanoidController";
     public const string SensorName = "ObstacleSensor";
 
-    /// <summary>The sensor's box: chest high, clear of the feet and the ground, just ahead of a person's own solid.</summary>
+    /// <summary>
+    /// The sensor's box: chest high, clear of the feet and the ground, just ahead of a person's own solid,
+    /// and narrower than a body so a walker on the next lane is no obstacle.
+    /// </summary>
     public static readonly Vector3 SensorCentre = new(0f, 1.1f, 0.85f);
 
-    public static readonly Vector3 SensorSize = new(0.6f, 1.2f, 0.5f);
+    public static readonly Vector3 SensorSize = new(0.4f, 1.2f, 0.5f);
 
     /// <summary>The calm animator controller posed for the humanoid rig below <paramref name="rigRoot"/>; null (reported) without its resource.</summary>
     public static AnimatorController? CreateAnimator(Transform rigRoot)

@@ -29,8 +29,8 @@ public class GameMode : Behaviour
     /// <summary>The puff where a bullet strikes the ground or a wall, taken from the spawn pool "HitGround".</summary>
     public SceneObject? objHitGroundPrefab;
 
-    /// <summary>The templates of the city's civilian walkers.</summary>
-    public List<SceneObject> npcPrefabs = new();
+    /// <summary>The civilians the street population places, one template per look.</summary>
+    public SceneObject[] npcPrefabs = [];
 
     public override void Awake() => Instance = this;
 

@@ -231,7 +231,7 @@ public class TrafficManager : Behaviour
     /// <summary>A person from the scene's general list of pedestrians; none when it has none that is a person.</summary>
     private static SceneObject? PedestrianTemplate()
     {
-        var prefabs = GameMode.Instance?.npcPrefabs;
+        IReadOnlyList<SceneObject>? prefabs = GameMode.Instance?.npcPrefabs;
         if (prefabs is null || prefabs.Count == 0) return null;
         var t = prefabs[Rand.Range(0, prefabs.Count)];
         return t != null && t.GetComponent<BaseNPC>() is not null ? t : null;
