@@ -34,7 +34,13 @@ public static class CityBuilder
         var services = Services();
         var templates = new SceneObject("CityTemplates");
         templates.SetActive(false);
-        var people = CityPrefabs.MakePedestrianTemplates(templates.Transform);
+        var npcs = NpcCatalogue.Load(templates.Transform);
+        var people = npcs.TemplatesOf("Civilian").ToArray();
+        if (EngineObject.FindObjectOfType<GameMode>(true) is { } mode)
+        {
+            mode.npcPrefabs = people;
+            mode.policePrefabs = npcs.TemplatesOf("Police").ToArray();
+        }
         var cash = CityPrefabs.MakeCashTemplate(templates.Transform);
         var collectible = CityPrefabs.MakeCollectibleTemplate(templates.Transform);
 
@@ -289,6 +295,7 @@ public static class CityBuilder
         var root = new SceneObject("Respawners");
         foreach (var s in plan.Spawns)
         {
+            if (s.Type == RespawnedObjectType.Entity && people.Length == 0) continue;
             var o = new SceneObject("Respawner_" + s.Type);
             o.SetActive(false);
             o.Transform.SetParent(root.Transform, false);
@@ -354,7 +361,14 @@ public static class CityBuilder
             }
             // A pool taken down to its last copy asks for a refill, made one copy at a time during play: the copies
             // that refill would add are made now instead.
-            pool.PrewarmPool(template, Math.Clamp(busiest + PoolManager.RefillCount, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount));
+            int count = Math.Clamp(busiest + PoolManager.RefillCount, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount);
+            pool.PrewarmPool(template, count);
+            // A placed person takes its quiet controller from its own pool at once: as many of those are ready.
+            if (template.GetComponent<BaseNPC>() is { } npc)
+            {
+                foreach (var link in npc.Controllers)
+                    if (link.ControllerType == npc.QuietControllerType && link.Controller != null) pool.PrewarmPool(link.Controller.SceneObject, count);
+            }
         }
     }
 
