@@ -7,44 +7,10 @@ using Game.PickUps;
 namespace Game.World;
 
 /// <summary>
-/// The templates the city's respawn points and props are made from: a cash pickup and a collectible until
-/// the real ones arrive, and the street props.
+/// The templates of the city's street props.
 /// </summary>
 public static class CityPrefabs
 {
-    private static Material Mat(Color c, string name) => new(c, name);
-
-    public static SceneObject MakeCashTemplate(Transform parent)
-    {
-        var t = Template("Pickup_Cash", parent);
-        var p = t.AddComponent<PickUp>();
-        var spin = Visual(t, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.6f, 0.35f, 0.6f), Mat(new Color(0.2f, 0.8f, 0.3f), "Cash"));
-        p.RotateCenter = spin;
-        CullableRenderer.AddTo(t, 0.6f, 90f);
-        return t;
-    }
-
-    public static SceneObject MakeCollectibleTemplate(Transform parent)
-    {
-        var t = Template("Collectible_Egg", parent);
-        var p = t.AddComponent<CollectionPickup>();
-        p.CollectionType = CollectionPickUpsManager.CollectionTypes.Faberge;
-        var mat = Mat(new Color(1f, 0.82f, 0.25f), "Gold");
-        mat.Emission = new Color(0.35f, 0.25f, 0.05f);
-        p.RotateCenter = Visual(t, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f, 0.8f, 0.6f), mat);
-        CullableRenderer.AddTo(t, 0.6f, 140f);
-        return t;
-    }
-
-    /// <summary>An inactive template object under the templates' holder.</summary>
-    private static SceneObject Template(string name, Transform parent)
-    {
-        var t = new SceneObject(name);
-        t.SetActive(false);
-        t.Transform.SetParent(parent, false);
-        return t;
-    }
-
     /// <summary>A child object drawing a primitive, scaled; the parent keeps unit scale for its body and collider.</summary>
     public static SceneObject Visual(SceneObject parent, PrimitiveType type, Vector3 localPosition, Vector3 scale, Material material)
     {
