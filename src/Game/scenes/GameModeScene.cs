@@ -136,6 +136,7 @@ public static class GameModeScene
         var ct = canvas.Transform;
         DangerIndicator.Create(ct);
         BuildStatBars(hero, ct);
+        InGameLogBuilder.Create(ct);
         WantedStarsBuilder.Create(ct, EngineObject.FindObjectOfType<FactionsManager>(true)!);
         WeaponHud.Build(hero, ct, HeroArsenal.Build(hero, WeaponsSetup.Catalogue));
         canvas.SceneObject.AddComponent<UIGame>();

@@ -7,8 +7,8 @@ using Game.PickUps;
 namespace Game.World;
 
 /// <summary>
-/// The templates the city's respawn points and props are made from: stand-in people, a cash pickup and a
-/// collectible until the real ones arrive, and the street props.
+/// The templates the city's respawn points and props are made from: stand-in people until the real ones
+/// arrive, and the street props.
 /// </summary>
 public static class CityPrefabs
 {
@@ -45,28 +45,6 @@ public static class CityPrefabs
             list[i] = t;
         }
         return list;
-    }
-
-    public static SceneObject MakeCashTemplate(Transform parent)
-    {
-        var t = Template("Pickup_Cash", parent);
-        var p = t.AddComponent<PickUp>();
-        var spin = Visual(t, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.6f, 0.35f, 0.6f), Mat(new Color(0.2f, 0.8f, 0.3f), "Cash"));
-        p.RotateCenter = spin;
-        CullableRenderer.AddTo(t, 0.6f, 90f);
-        return t;
-    }
-
-    public static SceneObject MakeCollectibleTemplate(Transform parent)
-    {
-        var t = Template("Collectible_Egg", parent);
-        var p = t.AddComponent<CollectionPickup>();
-        p.CollectionType = CollectionPickUpsManager.CollectionTypes.Faberge;
-        var mat = Mat(new Color(1f, 0.82f, 0.25f), "Gold");
-        mat.Emission = new Color(0.35f, 0.25f, 0.05f);
-        p.RotateCenter = Visual(t, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f, 0.8f, 0.6f), mat);
-        CullableRenderer.AddTo(t, 0.6f, 140f);
-        return t;
     }
 
     /// <summary>An inactive template object under the templates' holder.</summary>

@@ -22,6 +22,7 @@ public class RespawnerTests : EngineTest
         grid.SetDynamicWorldCenter(viewer.Transform);
         pool = new SceneObject("Pool").AddComponent<PoolManager>();
         new SceneObject("Collections").AddComponent<CollectionPickUpsManager>();
+        InGameLogBuilder.Create(Engine.UI.UiFactory.CreateCanvas("Hud").Transform);
         stash = new SceneObject("Stash").AddComponent<StashManager>();
         container = new SceneObject("Respawners");
     }
