@@ -29,6 +29,9 @@ public class GameMode : Behaviour
     /// <summary>The puff where a bullet strikes the ground or a wall, taken from the spawn pool "HitGround".</summary>
     public SceneObject? objHitGroundPrefab;
 
+    /// <summary>The civilians the street population places, one template per look.</summary>
+    public SceneObject[] npcPrefabs = [];
+
     public override void Awake() => Instance = this;
 
     public override void OnDestroy()
