@@ -291,3 +291,68 @@ public class RagdollWakeUperTests : EngineTest
         Assert.Equal(RagdollState.Ragdolled, world.WakeUper!.CurrentState);
     }
 }
+
+/// <summary>The player's own ragdoll, which a body that will not settle has to work loose.</summary>
+public class StuckPlayerRagdollTests : EngineTest
+{
+    [Fact]
+    public void A_player_kept_moving_over_ten_seconds_shoves_big_things_near_loses_ten_a_check_and_straightens_at_most_every_three_seconds()
+    {
+        var world = new Game.Tests.Player.Body.BodyWorld();
+        Frames(5);
+        world.Body.ReplaceOnRagdoll(true, false);
+        var wakeUper = world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>()!;
+        var bones = world.Ragdoll.GetComponentsInChildren<Rigidbody>();
+        var hips = world.Ragdoll.Transform.Find("metarig/hips")!.Position;
+        Rigidbody Crate(float away)
+        {
+            var crate = new SceneObject("Crate") { Layer = LayerKeys.BigDynamicLayer };
+            crate.Transform.Position = new Vector3(hips.X, 0.5f, hips.Z + away);
+            crate.AddComponent<BoxCollider>().Size = Vector3.One;
+            var rb = crate.AddComponent<Rigidbody>();
+            rb.Mass = 10f;
+            return rb;
+        }
+        var near = Crate(6f);
+        var far = Crate(-14f);
+        float fell = Time.ElapsedTime;
+        float health = world.Body.Health.Current;
+        var losses = new List<float>();
+        var straightened = new List<float>();
+        float lastResist = wakeUper.resistTime;
+        bool nearMoved = false, farMoved = false;
+        while (Time.ElapsedTime - fell < 16.5f)
+        {
+            // Rocked to and fro on the spot, every bone faster than the rest speed.
+            float sway = MathF.Floor((Time.ElapsedTime - fell) * 2f) % 2f == 0f ? 1f : -1f;
+            foreach (var rb in bones) rb.Velocity = new Vector3(sway, 0f, 0f);
+            Frames(1);
+            if (world.Body.Health.Current < health - 1f)
+            {
+                Assert.Equal(health - RagdollWakeUper.PeriodicDamage, world.Body.Health.Current, 2);
+                losses.Add(Time.ElapsedTime - fell);
+                health = world.Body.Health.Current;
+            }
+            if (wakeUper.resistTime != lastResist)
+            {
+                straightened.Add(wakeUper.resistTime - fell);
+                lastResist = wakeUper.resistTime;
+            }
+            nearMoved |= near.Velocity.Length() > 0.05f;
+            farMoved |= far.Velocity.Length() > 0.05f;
+        }
+
+        Assert.True(world.Knocked);
+        Assert.Equal(RagdollState.Ragdolled, wakeUper.CurrentState);
+        // One loss a check once ten seconds have passed: at about 11, 12, ... 16.
+        Assert.InRange(losses.Count, 5, 7);
+        Assert.True(losses[0] > RagdollWakeUper.ForceWakeupTime, $"first loss at {losses[0]}");
+        for (int i = 1; i < losses.Count; i++) Assert.InRange(losses[i] - losses[i - 1], 0.95f, 1.1f);
+        Assert.Equal(losses[0], straightened[0], 2);
+        // Never twice within three seconds, though a check comes every second.
+        Assert.InRange(straightened.Count, 2, 3);
+        for (int i = 1; i < straightened.Count; i++) Assert.True(straightened[i] - straightened[i - 1] > RagdollWakeUper.ResistTimeout);
+        Assert.True(nearMoved, "the crate 6 away was not shoved");
+        Assert.False(farMoved, "the crate 14 away was shoved");
+    }
+}
