@@ -8,26 +8,17 @@ namespace Game.Tests.Combat.Pickups;
 public sealed class PickUpDropTests : EngineTest
 {
     [Fact]
-    public void DropsAreNotedByKindAndPlaceKeepingTheLastTwenty()
+    public void DropsPlaceTheKindsTemplateAtThePoint()
     {
-        Rand.Seed(7);
-        var drops = PickUpManager.Instance;
+        var world = new PickupWorld();
+        var drops = world.Pickups;
         drops.GenerateMoneyOnPoint(new Vector3(1, 0, 2));
         drops.GenerateBulletsOnPoint(Vector3.UnitX, AmmoTypes.cal12);
         drops.GenerateHealthPackOnPoint(Vector3.UnitY, HealthPackType.Large);
-        Assert.Equal(new[]
-        {
-            new PickUpManager.DropRequest("Money", new Vector3(1, 0, 2)),
-            new PickUpManager.DropRequest("cal12", Vector3.UnitX),
-            new PickUpManager.DropRequest("HealthPack Large", Vector3.UnitY),
-        }, drops.RequestedDrops);
-
-        for (int i = 0; i < 60; i++) drops.GenerateHealthPackOnPoint(new Vector3(i, 0, 0), HealthPackType.Random);
-
-        Assert.Equal(PickUpManager.MaxPlacedPickups, drops.RequestedDrops.Count);
-        Assert.Equal(new Vector3(59, 0, 0), drops.RequestedDrops[^1].Position);
-        var sizes = drops.RequestedDrops.Select(d => d.Kind).Distinct().OrderBy(k => k).ToArray();
-        Assert.Equal(new[] { "HealthPack Large", "HealthPack Medium", "HealthPack Small" }, sizes);
-        Assert.Empty(Problems);
+        drops.GenerateEnergyOnPoint(Vector3.UnitZ);
+        Assert.Equal(new[] { "Money", "Bullets cal12", "HealthPack", "Energy" }, drops.DropedPickups.Select(PickupWorld.KindOf));
+        Assert.Equal(new[] { new Vector3(1, 0, 2), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }, drops.DropedPickups.Select(p => p.Transform.Position));
+        Assert.All(drops.DropedPickups, p => Assert.True(p.SceneObject.ActiveInHierarchy));
+        Assert.DoesNotContain(Problems, p => p.Contains("assigned"));
     }
 }

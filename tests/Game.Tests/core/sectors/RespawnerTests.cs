@@ -22,6 +22,7 @@ public class RespawnerTests : EngineTest
         grid.SetDynamicWorldCenter(viewer.Transform);
         pool = new SceneObject("Pool").AddComponent<PoolManager>();
         new SceneObject("Collections").AddComponent<CollectionPickUpsManager>();
+        InGameLogBuilder.Create(Engine.UI.UiFactory.CreateCanvas("Hud").Transform);
         stash = new SceneObject("Stash").AddComponent<StashManager>();
         container = new SceneObject("Respawners");
     }
@@ -43,9 +44,7 @@ public class RespawnerTests : EngineTest
     {
         var t = new SceneObject("Walker");
         t.AddComponent<HitEntity>();
-        t.AddComponent<BaseNPC>();
-        t.AddComponent<BaseControllerNPC>();
-        t.AddComponent<SmartHumanoidController>().Enabled = false;
+        Game.Tests.Combat.Npc.NpcFixture.WithControllers(t.AddComponent<BaseNPC>());
         t.SetActive(false);
         return t;
     }

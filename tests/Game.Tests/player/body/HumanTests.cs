@@ -189,6 +189,7 @@ public class HumanTests : EngineTest
     public void A_dying_body_drops_money_behind_it_a_health_pack_for_a_hurt_player_and_falls_for_good(string who, float playerHealth, string[] drops)
     {
         var world = new BodyWorld(bodyIsPlayer: who == "avatar");
+        Game.Tests.Combat.Pickups.PickupWorld.Templates();
         if (world.StandBy != null && who != "person, no player")
         {
             world.Players.Player = world.StandBy;
@@ -201,11 +202,11 @@ public class HumanTests : EngineTest
         Assert.True(world.Body.Dead);
         Assert.True(world.Knocked);
         Assert.Null(world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>());
-        var requested = Game.PickUps.PickUpManager.Instance.RequestedDrops;
-        Assert.Equal(drops, requested.Select(d => d.Kind.Split(' ')[0]).ToArray());
+        var requested = Game.PickUps.PickUpManager.Instance.DropedPickups;
+        Assert.Equal(drops, requested.Select(Game.Tests.Combat.Pickups.PickupWorld.KindOf).ToArray());
         // The body faces +z: the money lies behind it, the pack ahead.
-        if (drops.Length > 0) Assert.Equal(at - Vector3.UnitZ, requested[0].Position);
-        if (drops.Length > 1) Assert.Equal(at + Vector3.UnitZ, requested[1].Position);
+        if (drops.Length > 0) Assert.Equal(at - Vector3.UnitZ, requested[0].Transform.Position);
+        if (drops.Length > 1) Assert.Equal(at + Vector3.UnitZ, requested[1].Transform.Position);
 
         // Nothing comes to wake a body that died: it still lies there a while later.
         Frames(200);
