@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Physics;
+using Game.Character.Ragdolls;
 
 namespace Game.Character.Rigs;
 
@@ -58,11 +59,9 @@ public static class HeroBody
     {
         var templates = new SceneObject(Name + "Templates");
         templates.SetActive(false);
-        var ragdoll = HumanoidRig.BuildRagdoll(RagdollName, HumanoidLook.Hero, LayerKeys.RagdollLayer);
+        var ragdoll = RagdollTemplates.BuildRagdoll(RagdollName, HumanoidLook.Hero, LayerKeys.RagdollLayer);
         ragdoll.Transform.SetParent(templates.Transform, false);
-        var wakeUp = new SceneObject(WakeUperName);
-        wakeUp.Transform.SetParent(templates.Transform, false);
-        wakeUp.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask;
+        var wakeUp = RagdollTemplates.BuildWakeUper(templates.Transform, WakeUperName).SceneObject;
 
         // Built inactive: the body's creation reads the fields set here.
         var body = new SceneObject(Name) { Layer = LayerKeys.CharacterLayer };
