@@ -13,6 +13,21 @@ public static class BenchmarkTour
     /// <summary>How far from the centre the loop's streets lie, as near as the street grid allows.</summary>
     public const float Reach = 300f;
 
+    /// <summary>The most walkers the density setting allows: the tour measures the busiest street.</summary>
+    public const int MostPedestrians = 10;
+
+    /// <summary>
+    /// Starts the walkers at once, at the highest density, instead of after the scene's opening wait, so
+    /// the tour's frames carry their per-frame work.
+    /// </summary>
+    public static void StartWalkers()
+    {
+        if (!Game.Traffic.TrafficManager.InstanceExists) return;
+        var traffic = Game.Traffic.TrafficManager.Instance;
+        traffic.MaxCountPedestrians = MostPedestrians;
+        traffic.AwakeDeferred();
+    }
+
     /// <summary>The loop's four corners in driving order, at road height; empty when the plan has too few streets.</summary>
     public static Vector3[] Corners(CityPlan plan)
     {

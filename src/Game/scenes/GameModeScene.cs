@@ -33,7 +33,9 @@ public static class GameModeScene
         var hero = HeroAvatar.Build(PreferredStart, Quaternion.Identity);
         var manager = CameraRigSetup.Create(hero.Transform, ControlsPlayground.AddPreset);
         manager.SceneCamera.FarClipPlane = CityBuilder.FarClip;
-        var (start, along) = StartPoint(CityBuilder.Build());
+        var city = CityBuilder.Build();
+        TrafficSetup.Create(city);
+        var (start, along) = StartPoint(city);
         // Facing along the pavement, so the camera behind looks down the street, not into a wall.
         hero.Transform.SetPositionAndRotation(start, Mathx.LookRotation(along, Vector3.UnitY));
         BuildPlayerControls(hero, manager, start, along);

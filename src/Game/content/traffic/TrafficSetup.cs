@@ -1,0 +1,32 @@
+using Engine;
+using Game.Traffic;
+
+namespace Game.World;
+
+/// <summary>The city's traffic service, walking its pavement graph.</summary>
+public static class TrafficSetup
+{
+    /// <summary>Walkers in the street at once unless the density setting says otherwise.</summary>
+    public const int DefaultPedestrians = 5;
+
+    /// <summary>
+    /// The city's pavement lanes are wider than the traffic default: on the 4 m pavements two walkers going
+    /// opposite ways on their first lanes pass each other without either finding the other in its way.
+    /// </summary>
+    public const float PavementLaneWidth = 0.75f;
+
+    /// <summary>What makes a pavement lane start taken: people, cars, crates and loose props.</summary>
+    public static int OccupyingLayers =>
+        (1 << LayerKeys.CharacterLayer) | (1 << LayerKeys.PlayerLayer) | (1 << 0) | (1 << LayerKeys.BigDynamicLayer) | (1 << LayerKeys.SmallDynamicLayer);
+
+    public static TrafficManager Create(GeneratedCity city)
+    {
+        var traffic = new SceneObject("TrafficManager").AddComponent<TrafficManager>();
+        traffic.m_RoadMapCars = city.RoadMapCars;
+        traffic.m_RoadMapPedestrian = city.RoadMapPedestrians;
+        traffic.CollisionDetectionLayes = OccupyingLayers;
+        traffic.MaxCountPedestrians = DefaultPedestrians;
+        traffic.SideWalkLineSize = PavementLaneWidth;
+        return traffic;
+    }
+}
