@@ -169,26 +169,33 @@ public class RagdollWakeUperTests : EngineTest
         else Assert.Equal(health, world.Status.Health.Current);
     }
 
-    [Fact]
-    public void A_person_lying_still_rises_at_the_first_check_where_it_lay_and_the_ragdoll_goes_back()
+    [Theory]
+    [InlineData(true)]
+    // A template without get-up clips has nothing to blend into: the person stands at once.
+    [InlineData(false)]
+    public void A_person_lying_still_rises_at_the_first_check_where_it_lay_and_the_ragdoll_goes_back(bool getUpClips)
     {
         var world = new RagdollWorld();
+        if (!getUpClips) world.WakeUperTemplate.WakeUpAnimController = null;
         Frames(2);
         var wakeUper = world.KnockDown(100f, 60f);
         var ragdoll = world.Ragdoll!;
         float fell = Time.ElapsedTime;
         Vector3 lay = world.Hips.Position;
-        while (wakeUper.CurrentState == RagdollState.Ragdolled && Time.ElapsedTime - fell < 8f)
+        while (world.Down && wakeUper.CurrentState == RagdollState.Ragdolled && Time.ElapsedTime - fell < 8f)
         {
             lay = world.Hips.Position;
             Frames(1);
         }
-        Assert.Equal(RagdollState.BlendToAnim, wakeUper.CurrentState);
+        Assert.Equal(getUpClips, world.Down);
         // A person's ragdoll is at rest below 0.1: it took a few seconds to fold up, then rose on a whole second.
         float rose = Time.ElapsedTime - fell;
         Assert.InRange(rose - MathF.Floor(rose), 0f, 0.1f);
-
-        Seconds(RagdollWakeUper.getUpTransTime + wakeUper.BlendTime + wakeUper.currentReplaceTime + 0.1f);
+        if (getUpClips)
+        {
+            Assert.Equal(RagdollState.BlendToAnim, wakeUper.CurrentState);
+            Seconds(RagdollWakeUper.getUpTransTime + wakeUper.BlendTime + wakeUper.currentReplaceTime + 0.1f);
+        }
 
         Assert.False(world.Down);
         var stood = world.Person.Transform.Position;
