@@ -35,7 +35,13 @@ public static class CityBuilder
         var services = Services();
         var templates = new SceneObject("CityTemplates");
         templates.SetActive(false);
-        var people = CityPrefabs.MakePedestrianTemplates(templates.Transform);
+        var npcs = NpcCatalogue.Load(templates.Transform);
+        var people = npcs.TemplatesOf("Civilian").ToArray();
+        if (EngineObject.FindObjectOfType<GameMode>(true) is { } mode)
+        {
+            mode.npcPrefabs = people;
+            mode.policePrefabs = npcs.TemplatesOf("Police").ToArray();
+        }
         var drops = PickupTemplates.BuildDropTemplates(templates.Transform);
         PickupTemplates.Fit(Find<PickUpManager>(services.obj), drops);
         var cash = drops[0].SceneObject;
@@ -311,6 +317,7 @@ public static class CityBuilder
         int cashSeen = 0, weaponsPlaced = 0;
         foreach (var s in plan.Spawns)
         {
+            if (s.Type == RespawnedObjectType.Entity && people.Length == 0) continue;
             var template = s.Type switch
             {
                 RespawnedObjectType.Entity => people[s.Variant % people.Length],
@@ -378,7 +385,14 @@ public static class CityBuilder
             }
             // A pool taken down to its last copy asks for a refill, made one copy at a time during play: the copies
             // that refill would add are made now instead.
-            pool.PrewarmPool(template, Math.Clamp(busiest + PoolManager.RefillCount, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount));
+            int count = Math.Clamp(busiest + PoolManager.RefillCount, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount);
+            pool.PrewarmPool(template, count);
+            // A placed person takes its quiet controller from its own pool at once: as many of those are ready.
+            if (template.GetComponent<BaseNPC>() is { } npc)
+            {
+                foreach (var link in npc.Controllers)
+                    if (link.ControllerType == npc.QuietControllerType && link.Controller != null) pool.PrewarmPool(link.Controller.SceneObject, count);
+            }
         }
     }
 

@@ -44,9 +44,7 @@ public class RespawnerTests : EngineTest
     {
         var t = new SceneObject("Walker");
         t.AddComponent<HitEntity>();
-        t.AddComponent<BaseNPC>();
-        t.AddComponent<BaseControllerNPC>();
-        t.AddComponent<SmartHumanoidController>().Enabled = false;
+        Game.Tests.Combat.Npc.NpcFixture.WithControllers(t.AddComponent<BaseNPC>());
         t.SetActive(false);
         return t;
     }
