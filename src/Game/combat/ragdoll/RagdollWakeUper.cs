@@ -57,6 +57,7 @@ public class RagdollWakeUper : Behaviour
     public SceneObject? mainObject;
     public HitEntity? mainHitEntity;
     public Human? mainHuman;
+    public HumanoidStatusNPC? humanoidNPC;
     public float currentReplaceTime;
     public RagdollStatus? rdStatus;
     public float ragDollDestroyTime;
@@ -108,15 +109,14 @@ public class RagdollWakeUper : Behaviour
         mainObject = rootObject;
         mainHitEntity = rootObject.GetComponent<HitEntity>();
         mainHuman = mainHitEntity as Human;
-        ragDollDestroyTime = mainHuman != null ? mainHuman.DestroyTime : 0f;
+        humanoidNPC = mainHitEntity as HumanoidStatusNPC;
+        ragDollDestroyTime = mainHuman != null ? mainHuman.DestroyTime : humanoidNPC != null ? humanoidNPC.RagdollDestroyTime : 0f;
         CurrentState = RagdollState.Ragdolled;
         SetBodiesKinematic(false);
-        rdStatus ??= GetComponent<RagdollStatus>();
-        if (rdStatus != null)
-        {
-            rdStatus.Init(maxHp, currentHp, newDefence, rootTransform.SceneObject, newFaction);
-            rdStatus.CheckWakeUpAbility();
-        }
+        // The lying body's damageable side comes with the driver; a template that left it out still gets one.
+        rdStatus ??= GetComponent<RagdollStatus>() ?? SceneObject.AddComponent<RagdollStatus>();
+        rdStatus.Init(maxHp, currentHp, newDefence, rootTransform.SceneObject, newFaction);
+        rdStatus.CheckWakeUpAbility();
         knockdownTime = Time.ElapsedTime;
         AddBodyParts(rootTransform);
     }

@@ -59,7 +59,7 @@ public static class HeroBody
     {
         var templates = new SceneObject(Name + "Templates");
         templates.SetActive(false);
-        var ragdoll = RagdollTemplates.BuildRagdoll(RagdollName, HumanoidLook.Hero, LayerKeys.RagdollLayer);
+        var ragdoll = HumanoidRig.BuildRagdoll(RagdollName, HumanoidLook.Hero, LayerKeys.RagdollLayer);
         ragdoll.Transform.SetParent(templates.Transform, false);
         var wakeUp = RagdollTemplates.BuildWakeUper(templates.Transform, WakeUperName).SceneObject;
 

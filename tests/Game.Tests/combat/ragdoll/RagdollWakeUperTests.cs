@@ -356,3 +356,56 @@ public class StuckPlayerRagdollTests : EngineTest
         Assert.False(farMoved, "the crate 14 away was shoved");
     }
 }
+
+/// <summary>The people of the city's own bodies knocked down with the wake-up template: their dead ragdolls and drownings.</summary>
+public class NpcRagdollTests : EngineTest
+{
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(0f, false)]
+    public void A_person_killed_lying_leaves_its_ragdoll_for_its_destroy_time_and_with_none_for_good(float destroyTime, bool goesBack)
+    {
+        var world = new RagdollWorld();
+        var npc = world.Npc(Vector3.Zero, destroyTime);
+        npc.ReplaceOnRagdoll(true);
+        var ragdoll = npc.currentRagdoll!;
+        var wakeUper = npc.currentWakeUper!;
+        Assert.Same(npc, wakeUper.humanoidNPC);
+        Assert.Equal(destroyTime, wakeUper.ragDollDestroyTime);
+        var head = ragdoll.Transform.FindDeep("head")!.SceneObject.GetComponent<RagdollDamageReciever>()!;
+
+        head.OnHit(DamageType.Bullet, null, 30f, head.Transform.Position, Vector3.UnitZ);
+
+        Assert.True(npc.Dead);
+        Assert.False(world.Pool.IsInUse(wakeUper.SceneObject));
+        Frames((int)(9.5f * 60f));
+        Assert.True(world.Pool.IsInUse(ragdoll));
+        Frames(60);
+        Assert.Equal(!goesBack, world.Pool.IsInUse(ragdoll));
+    }
+
+    [Fact]
+    public void A_person_knocked_into_deep_water_drowns_and_floats_until_its_ragdoll_goes_back()
+    {
+        RagdollWorld.Water(0f);
+        var world = new RagdollWorld(ground: false, playerAt: new Vector3(0f, 0f, -6f));
+        var npc = world.Npc(new Vector3(0f, -2f, 0f), 10f);
+        npc.ReplaceOnRagdoll(true);
+        var ragdoll = npc.currentRagdoll!;
+        var hips = ragdoll.Transform.Find("metarig/hips")!;
+        for (int i = 0; i < 120 && !npc.Dead; i++) Frames(1);
+        Assert.True(npc.Dead, $"never drowned: hips at {hips.Position}");
+
+        Frames(180);
+        // The driver is gone with the death; the float is the ragdoll's for as long as it lies.
+        Assert.NotNull(hips.SceneObject.GetComponent<RagdollDrowning>());
+        float held = hips.Position.Y;
+        Assert.InRange(held, -2.6f, -1.4f);
+        Frames(120);
+        Assert.Equal(held, hips.Position.Y, 1);
+
+        Frames(6 * 60);
+        Assert.False(world.Pool.IsInUse(ragdoll));
+        Assert.Null(hips.SceneObject.GetComponent<RagdollDrowning>());
+    }
+}
