@@ -33,17 +33,64 @@ public static class QuietControllerTemplates
         return text is null ? null : PlayerAnimatorController.FromJson(text, rigRoot, AnimatorPath);
     }
 
-    /// <summary>An inactive template of controller T under <paramref name="parent"/>, giving its person <paramref name="animation"/>.</summary>
+    /// <summary>
+    /// Gives each person template what standing and walking need and it lacks: an animator of its own with
+    /// the calm animation, walking on root motion, a standing controller that is a <see cref="SimpleHumanoidController"/> and a
+    /// walking one. Templates that bring their own keep them. Run before any copy of a template is made.
+    /// </summary>
+    public static void FitWalkers(IReadOnlyList<SceneObject> people, Transform parent)
+    {
+        foreach (var t in people)
+        {
+            var npc = t != null ? t.GetComponent<BaseNPC>() : null;
+            if (npc is null) continue;
+            if (npc.NPCAnimator is null)
+            {
+                var animator = t!.AddComponent<Animator>();
+                animator.ApplyRootMotion = true;
+                // A copy taken from the pool again, or standing up after a fall, carries on: binding the
+                // animation afresh at every placement costs a crowd dearly.
+                animator.KeepAnimatorStateOnDisable = true;
+                npc.NPCAnimator = animator;
+            }
+            npc.NPCAnimator.RuntimeAnimatorController ??= CreateAnimator(t!.Transform);
+            var links = new List<BaseNPC.NPCControllerLink>(npc.Controllers);
+            int simple = links.FindIndex(l => l is not null && l.ControllerType == BaseNPC.NPCControllerType.Simple);
+            if (simple < 0 || links[simple].Controller is not SimpleHumanoidController)
+            {
+                // One template per person: a pool holds at most 100 copies, and a crowd of one kind can use more.
+                var standing = Make<SimpleHumanoidController>(t!.Name + SimpleName, parent, null);
+                var link = new BaseNPC.NPCControllerLink(BaseNPC.NPCControllerType.Simple, standing);
+                if (simple < 0) links.Add(link);
+                else links[simple] = link;
+            }
+            if (!links.Exists(l => l is not null && l.ControllerType == BaseNPC.NPCControllerType.Pedestrian))
+            {
+                var walking = Make<PedestrianHumanoidController>(t!.Name + PedestrianName, parent, null);
+                links.Add(new BaseNPC.NPCControllerLink(BaseNPC.NPCControllerType.Pedestrian, walking));
+            }
+            npc.Controllers = links.ToArray();
+        }
+    }
+
+    /// <summary>
+    /// An inactive template of controller T under <paramref name="parent"/>; with <paramref name="animation"/>
+    /// it gives its person that animation when it takes over.
+    /// </summary>
     public static T Make<T>(string name, Transform parent, RuntimeAnimatorController? animation) where T : SimpleHumanoidController, new()
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
         obj.Transform.SetParent(parent, false);
         var controller = obj.AddComponent<T>();
-        var holder = obj.AddComponent<Animator>();
-        holder.RuntimeAnimatorController = animation;
-        // It only carries the controller for the person's own animator; it poses nothing itself.
-        holder.Enabled = false;
+        if (animation is not null)
+        {
+            var holder = obj.AddComponent<Animator>();
+            holder.RuntimeAnimatorController = animation;
+            // It only carries the controller for the person's own animator; it poses nothing itself.
+            holder.Enabled = false;
+            controller.AnimatorWithController = holder;
+        }
 
         var sensor = new SceneObject(SensorName) { Layer = LayerKeys.CharacterLayer };
         sensor.Transform.SetParent(obj.Transform, false);

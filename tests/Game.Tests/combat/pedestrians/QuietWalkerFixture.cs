@@ -29,6 +29,7 @@ internal sealed class QuietWalkerFixture<T> where T : SimpleHumanoidController, 
         Status = body.AddComponent<BaseStatusNPC>();
         Status.Faction = Faction.Civilian;
         Npc = body.AddComponent<BaseNPC>();
+        Npc.NPCAnimator = Animator;
         var animation = QuietControllerTemplates.CreateAnimator(body.Transform);
         Animator.RuntimeAnimatorController = animation;
         var template = QuietControllerTemplates.Make<T>(typeof(T).Name, templates.Transform, animation);
