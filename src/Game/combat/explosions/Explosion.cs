@@ -178,6 +178,10 @@ public class Explosion : Effect
                 if (!human.Dead && !human.RDExpInvul)
                     human.ReplaceOnRagdoll(true, Vector3.UnitY + currentDirection * currentForce * ForceMultipliers.human, false);
                 break;
+            case HumanoidStatusNPC npc:
+                if (!npc.Dead && npc.Ragdollable)
+                    npc.ReplaceOnRagdoll(true, Vector3.UnitY + currentDirection * currentForce * ForceMultipliers.human);
+                break;
             case RagdollStatus status:
                 PushBody(status.GetComponentInParent<Rigidbody>(), currentDirection * currentForce * ForceMultipliers.ragdoll, Vector3.Zero);
                 break;
@@ -189,17 +193,16 @@ public class Explosion : Effect
 
     private void PushVehicle(VehicleStatus vehicle)
     {
-        var body = vehicle.GetComponentInParent<Rigidbody>();
+        var drivable = vehicle.rootDrivableVehicle ?? vehicle.GetComponentInParent<DrivableVehicle>();
+        var body = drivable?.MainRigidbody ?? vehicle.GetComponentInParent<Rigidbody>();
         if (body is null) return;
-        float m = IsHeavy(vehicle) ? ForceMultipliers.hevyVehicle : ForceMultipliers.car;
+        float m = drivable?.GetVehicleType() == VehicleType.Tank ? ForceMultipliers.hevyVehicle : ForceMultipliers.car;
         float r = Rand.Range(0.3f, 1f);
         var impulse = m * (currentDirection + Vector3.UnitY * r) * currentForce;
         float s = currentDirection.Y < 0f ? 1f : -1f;
         var angular = m * Vector3.Cross(currentDirection, Vector3.UnitY) * s * currentForce * body.Mass;
         PushBody(body, impulse, angular);
     }
-
-    private static bool IsHeavy(VehicleStatus vehicle) => false;
 
     /// <summary>Pushes a body heavy enough to be thrown, unless a blocker hides it.</summary>
     private void PushBody(Rigidbody? body, Vector3 impulse, Vector3 angularImpulse)

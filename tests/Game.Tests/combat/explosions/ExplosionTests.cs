@@ -197,22 +197,39 @@ public sealed class ExplosionTests : EngineTest
         Assert.True(prop.OwnRigidbody!.Velocity.X > 0f);
     }
 
-    [Fact]
-    public void ACarIsThrownUpAndAwayAndSpunAboutTheBlast()
+    public static TheoryData<bool, float> Vehicles => new()
     {
-        var car = Box("Car", 5f, Vector3.UnitZ);
+        // a tank, the multiplier of its kind (car 2, heavy vehicle 3)
+        { false, 2f },
+        { true, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void AVehicleIsThrownUpAndAwayAndSpunByTheMultiplierOfItsKind(bool tank, float multiplier)
+    {
+        Template.ForceMultipliers = new ForceMultipliers { car = 2f, hevyVehicle = 3f };
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(0f, 0f, 5.5f);
         var body = car.AddComponent<Rigidbody>();
         body.Mass = 100f;
         body.UseGravity = false;
-        car.AddComponent<VehicleStatus>();
+        if (tank) car.AddComponent<DrivableTank>();
+        else car.AddComponent<DrivableCar>();
+        // The damageable body sits on a child with the main collider.
+        var hull = new SceneObject("Body");
+        hull.Transform.SetParent(car.Transform, false);
+        hull.AddComponent<BoxCollider>().Size = Vector3.One;
+        hull.AddComponent<VehicleStatus>();
         Frames(1);
 
         Take().Init(null, null);
         Frames(1);
 
-        // impulse 500 × (forward + up × r), r in [0.3, 1], on 100 kg
-        Assert.Equal(5f, body.Velocity.Z, 2);
-        Assert.InRange(body.Velocity.Y, 5f * 0.3f - 0.01f, 5f + 0.01f);
+        // impulse m × 500 × (forward + up × r), r in [0.3, 1], on 100 kg
+        float v = multiplier * 5f;
+        Assert.Equal(v, body.Velocity.Z, 2);
+        Assert.InRange(body.Velocity.Y, v * 0.3f - 0.01f, v + 0.01f);
         Assert.NotEqual(0f, body.AngularVelocity.X);
     }
 

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+using Game.DebugTools;
+using Game.GlobalComponent;
+using Game.Items;
+using Game.Weapons;
+
+namespace Game.Tests.Scenes;
+
+/// <summary>"GameMode"'s launchers: the debug aid gives them, the hero fires them, and their blasts land away from him.</summary>
+public class GameModeBlastsTests : EngineTest
+{
+    private WeaponController LoadGameMode()
+    {
+        GameSetup.Register();
+        SceneManager.LoadScene(SceneKeys.GameMode);
+        Frames(30);
+        GameManager.ShowDebugs = true;
+        return PlayerManager.instance!.WeaponController!;
+    }
+
+    /// <summary>The aid's weapons until the named one, which is then taken in hand.</summary>
+    private RangeWeaponProjectile InHand(WeaponController holder, WeaponNameList name)
+    {
+        var aid = EngineObject.FindObjectOfType<DebugNextWeapon>()!;
+        GameItemWeapon? given;
+        do given = aid.Run();
+        while (given != null && given.Weapon!.WeaponNameInList != name);
+        Assert.NotNull(given);
+        int slot = Array.FindIndex(holder.WeaponSet.Slots, s => s.WeaponPrefab == given!.Weapon);
+        Assert.Equal(WeaponSlotTypes.Heavy, holder.WeaponSet.Slots[slot].WeaponSlotType);
+        holder.ChooseSlot(slot);
+        Frames(2);
+        return Assert.IsType<RangeWeaponProjectile>(holder.CurrentWeapon);
+    }
+
+    public static TheoryData<WeaponNameList, Type> Launchers => new()
+    {
+        { WeaponNameList.RPG, typeof(BallisticProjectile) },
+        { WeaponNameList.Launcher, typeof(EffectAreaProjectile) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Launchers))]
+    public void TheAidGivesALauncherWhoseShotFliesClearOfTheHeroAndBurstsAway(WeaponNameList name, Type kind)
+    {
+        var holder = LoadGameMode();
+        var hero = PlayerManager.instance!.Player!;
+        var launcher = InHand(holder, name);
+        Assert.IsType(kind, launcher.Projectile);
+        float health = hero.Health.Current;
+        var pool = PoolManager.Instance;
+
+        launcher.lastAttackTime = -10f;
+        launcher.Attack(hero);
+        var shot = EngineObject.FindObjectsOfType<Projectile>().Single(p => pool.IsInUse(p.SceneObject));
+        float farthest = 0f;
+        for (int i = 0; i < 300 && pool.IsInUse(shot.SceneObject); i++)
+        {
+            farthest = MathF.Max(farthest, Vector3.Distance(hero.Transform.Position, shot.Transform.Position));
+            Frames(1);
+        }
+
+        Assert.False(pool.IsInUse(shot.SceneObject));
+        Assert.True(farthest > 8f, $"burst {farthest} m from the hero");
+        Assert.Equal(health, hero.Health.Current);
+    }
+}
