@@ -134,7 +134,8 @@ public class Explosion : Effect
     public static ExplodableTypes Classify(Collider collider, out Component? found)
     {
         if (collider.GetComponentInParent<PseudoDynamicObject>() is { } pdo) { found = pdo; return ExplodableTypes.PDO; }
-        var entity = collider.GetComponentInParent<HitEntity>();
+        // A vehicle's body may carry its solid on the vehicle's own object, above the child its damage lives on.
+        var entity = collider.GetComponentInParent<HitEntity>() ?? collider.GetComponentInParent<DrivableVehicle>()?.GetVehicleStatus();
         if (entity is BodyPartDamageReciever part) { found = part; return ExplodableTypes.BodyPartDMGReceiver; }
         if (entity is not null) { found = entity; return ExplodableTypes.HitEntity; }
         if (collider.GetComponentInParent<RagdollMark>() is { } mark) { found = mark; return ExplodableTypes.Ragdoll; }

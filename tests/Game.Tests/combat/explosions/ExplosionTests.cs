@@ -128,6 +128,22 @@ public sealed class ExplosionTests : EngineTest
         Assert.Equal(50f, Taken(open), 3);
     }
 
+    [Fact]
+    public void ABlastOnTheGroundReachesWhoStandsOnItThoughTheGroundBlocksSight()
+    {
+        Template.ExplosionBlockerLayerMask = (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.TerrainLayer);
+        var ground = new SceneObject("Ground") { Layer = LayerKeys.TerrainLayer };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
+        var person = Target(4.5f);
+        person.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        Frames(1);
+
+        Take(new Vector3(0f, 0.12f, 0f)).Init(null, null);
+
+        Assert.Equal(55f, Taken(person), 1);
+    }
+
     public static TheoryData<float, bool> Weights => new()
     {
         { 4f, false },
@@ -197,16 +213,18 @@ public sealed class ExplosionTests : EngineTest
         Assert.True(prop.OwnRigidbody!.Velocity.X > 0f);
     }
 
-    public static TheoryData<bool, float> Vehicles => new()
+    public static TheoryData<bool, bool, float> Vehicles => new()
     {
-        // a tank, the multiplier of its kind (car 2, heavy vehicle 3)
-        { false, 2f },
-        { true, 3f },
+        // a tank, its solid on its own object rather than on the damage's child, the multiplier of its kind
+        // (car 2, heavy vehicle 3)
+        { false, false, 2f },
+        { true, false, 3f },
+        { false, true, 2f },
     };
 
     [Theory]
     [MemberData(nameof(Vehicles))]
-    public void AVehicleIsThrownUpAndAwayAndSpunByTheMultiplierOfItsKind(bool tank, float multiplier)
+    public void AVehicleIsThrownUpAndAwayAndSpunByTheMultiplierOfItsKind(bool tank, bool solidOnRoot, float multiplier)
     {
         Template.ForceMultipliers = new ForceMultipliers { car = 2f, hevyVehicle = 3f };
         var car = new SceneObject("Car");
@@ -219,8 +237,8 @@ public sealed class ExplosionTests : EngineTest
         // The damageable body sits on a child with the main collider.
         var hull = new SceneObject("Body");
         hull.Transform.SetParent(car.Transform, false);
-        hull.AddComponent<BoxCollider>().Size = Vector3.One;
-        hull.AddComponent<VehicleStatus>();
+        (solidOnRoot ? car : hull).AddComponent<BoxCollider>().Size = Vector3.One;
+        var status = hull.AddComponent<VehicleStatus>();
         Frames(1);
 
         Take().Init(null, null);
@@ -228,6 +246,7 @@ public sealed class ExplosionTests : EngineTest
 
         // impulse m × 500 × (forward + up × r), r in [0.3, 1], on 100 kg
         float v = multiplier * 5f;
+        Assert.Equal(50f, status.LastDamage, 2);
         Assert.Equal(v, body.Velocity.Z, 2);
         Assert.InRange(body.Velocity.Y, v * 0.3f - 0.01f, v + 0.01f);
         Assert.NotEqual(0f, body.AngularVelocity.X);
