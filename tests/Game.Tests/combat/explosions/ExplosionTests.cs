@@ -66,9 +66,8 @@ public sealed class ExplosionTests : EngineTest
 
     public static TheoryData<float, float, float> Falloff => new()
     {
-        // distance of the nearest point of the bounds (range 10) → damage, push; at the centre there is
-        // no direction to push along
-        { 0f, 100f, 0f },
+        // distance of the nearest point of the bounds (range 10) → damage, push
+        { 0f, 100f, 1000f },
         { 2.5f, 75f, 750f },
         { 5f, 50f, 500f },
         { 10f, 0f, 0f },
@@ -82,11 +81,15 @@ public sealed class ExplosionTests : EngineTest
         var bone = Marked(distance, mass: 10f, axis: -Vector3.UnitX);
         Frames(1);
 
-        Take().Init(null, null);
+        var blast = Take();
+        blast.Init(null, null);
         Frames(1);
 
+        Assert.Equal(damage, blast.currentDamage, 3);
+        Assert.Equal(push, blast.currentForce, 2);
         Assert.Equal(damage, Taken(target), 3);
-        Assert.Equal(push / 10f, -bone.Velocity.X, 2);
+        // At the centre there is no direction to push a bone along.
+        Assert.Equal(distance == 0f ? 0f : push / 10f, -bone.Velocity.X, 2);
         Assert.Equal(0f, bone.Velocity.Y, 3);
     }
 
