@@ -87,13 +87,14 @@ public class Explosion : Effect
     private void Explode()
     {
         var centre = Transform.Position;
-        int count = Physics.OverlapSphereNonAlloc(centre, ExplosionRange, inRange, AffectedLayerMask, QueryTriggerInteraction.Ignore);
+        int count = Physics.OverlapSphereNonAlloc(centre, ExplosionRange, inRange, AffectedLayerMask, QueryTriggerInteraction.Collide);
         try
         {
             for (int i = 0; i < count; i++)
             {
                 var collider = inRange[i];
-                if (collider is null || IsIgnored(collider.SceneObject)) continue;
+                // The people of the city stand in trigger solids; other triggers (water, sensors, areas) only sense.
+                if (collider is null || (collider.IsTrigger && collider.GetComponent<HitEntity>() is null) || IsIgnored(collider.SceneObject)) continue;
                 currentTargetPos = collider.ClosestPointOnBounds(centre);
                 var offset = currentTargetPos - centre;
                 currentDistance = offset.Length();

@@ -256,6 +256,23 @@ public sealed class ExplosionTests : EngineTest
     }
 
     [Fact]
+    public void ASensingTriggerOfAPersonIsNotThePerson()
+    {
+        var person = Target(12f);
+        var sensor = new SceneObject("Sensor");
+        sensor.Transform.SetParent(person.Transform, false);
+        var sphere = sensor.AddComponent<SphereCollider>();
+        sphere.Radius = 4f;
+        sphere.IsTrigger = true;
+        Frames(1);
+
+        Take().Init(null, null);
+
+        // The body stands out of reach; its wide sensor reaching into the blast is not the body.
+        Assert.Empty(hits[person]);
+    }
+
+    [Fact]
     public void TheIgnoredObjectsAndWhatLiesInsideThemAreSpared()
     {
         var shooter = Target(1f);
@@ -284,11 +301,13 @@ public sealed class ExplosionTests : EngineTest
         }
     }
 
-    private static Knockable Person(Vector3 at)
+    private static Knockable Person(Vector3 at, bool triggerSolid = false)
     {
         var so = new SceneObject("Person") { Layer = LayerKeys.CharacterLayer };
         so.Transform.Position = at;
-        so.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
+        var body = so.AddComponent<CapsuleCollider>();
+        body.Center = new Vector3(0f, 1f, 0f);
+        body.IsTrigger = triggerSolid;
         var person = so.AddComponent<Knockable>();
         person.Health.Setup(1000f, 1000f);
         return person;
