@@ -24,7 +24,7 @@ public static class QuietControllerTemplates
     /// </summary>
     public static readonly Vector3 SensorCentre = new(0f, 1.1f, 0.85f);
 
-    public static readonly Vector3 SensorSize = new(0.4f, 1.2f, 0.5f);
+    public static readonly Vector3 SensorSize = new(0.3f, 1.2f, 0.5f);
 
     /// <summary>The calm animator controller posed for the humanoid rig below <paramref name="rigRoot"/>; null (reported) without its resource.</summary>
     public static AnimatorController? CreateAnimator(Transform rigRoot)
