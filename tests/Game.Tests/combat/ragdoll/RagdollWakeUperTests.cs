@@ -169,26 +169,33 @@ public class RagdollWakeUperTests : EngineTest
         else Assert.Equal(health, world.Status.Health.Current);
     }
 
-    [Fact]
-    public void A_person_lying_still_rises_at_the_first_check_where_it_lay_and_the_ragdoll_goes_back()
+    [Theory]
+    [InlineData(true)]
+    // A template without get-up clips has nothing to blend into: the person stands at once.
+    [InlineData(false)]
+    public void A_person_lying_still_rises_at_the_first_check_where_it_lay_and_the_ragdoll_goes_back(bool getUpClips)
     {
         var world = new RagdollWorld();
+        if (!getUpClips) world.WakeUperTemplate.WakeUpAnimController = null;
         Frames(2);
         var wakeUper = world.KnockDown(100f, 60f);
         var ragdoll = world.Ragdoll!;
         float fell = Time.ElapsedTime;
         Vector3 lay = world.Hips.Position;
-        while (wakeUper.CurrentState == RagdollState.Ragdolled && Time.ElapsedTime - fell < 8f)
+        while (world.Down && wakeUper.CurrentState == RagdollState.Ragdolled && Time.ElapsedTime - fell < 8f)
         {
             lay = world.Hips.Position;
             Frames(1);
         }
-        Assert.Equal(RagdollState.BlendToAnim, wakeUper.CurrentState);
+        Assert.Equal(getUpClips, world.Down);
         // A person's ragdoll is at rest below 0.1: it took a few seconds to fold up, then rose on a whole second.
         float rose = Time.ElapsedTime - fell;
         Assert.InRange(rose - MathF.Floor(rose), 0f, 0.1f);
-
-        Seconds(RagdollWakeUper.getUpTransTime + wakeUper.BlendTime + wakeUper.currentReplaceTime + 0.1f);
+        if (getUpClips)
+        {
+            Assert.Equal(RagdollState.BlendToAnim, wakeUper.CurrentState);
+            Seconds(RagdollWakeUper.getUpTransTime + wakeUper.BlendTime + wakeUper.currentReplaceTime + 0.1f);
+        }
 
         Assert.False(world.Down);
         var stood = world.Person.Transform.Position;
@@ -289,5 +296,144 @@ public class RagdollWakeUperTests : EngineTest
         Assert.Contains(Problems, p => p.Contains("exhausted"));
         // The body still lies and rises.
         Assert.Equal(RagdollState.Ragdolled, world.WakeUper!.CurrentState);
+    }
+}
+
+/// <summary>The player's own ragdoll, which a body that will not settle has to work loose.</summary>
+public class StuckPlayerRagdollTests : EngineTest
+{
+    [Theory]
+    // A hit costs the player the raw damage beside the ragdoll's own loss after defence.
+    [InlineData(8f, 42f)]
+    // A contact pulling away reads as a negative impact: it heals neither.
+    [InlineData(-8f, 50f)]
+    public void A_hit_on_the_players_ragdoll_costs_the_player_the_raw_damage_and_never_heals(float damage, float left)
+    {
+        var world = new Game.Tests.Player.Body.BodyWorld();
+        Frames(5);
+        world.Body.Health.Set(50f);
+        world.Body.ReplaceOnRagdoll(true, false);
+        var status = world.Ragdoll!.GetComponentInChildren<RagdollStatus>()!;
+
+        status.OnHit(DamageType.Collision, null, damage, status.Transform.Position, Vector3.UnitY);
+
+        Assert.Equal(left, world.Body.Health.Current, 3);
+        Assert.Equal(left, status.Health.Current, 3);
+        // The player lying is only hurt: it stays down as it was.
+        Assert.Equal(RagdollState.Ragdolled, status.wakeUper!.CurrentState);
+    }
+
+    [Fact]
+    public void A_player_kept_moving_over_ten_seconds_shoves_big_things_near_loses_ten_a_check_and_straightens_at_most_every_three_seconds()
+    {
+        var world = new Game.Tests.Player.Body.BodyWorld();
+        Frames(5);
+        world.Body.ReplaceOnRagdoll(true, false);
+        var wakeUper = world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>()!;
+        var bones = world.Ragdoll.GetComponentsInChildren<Rigidbody>();
+        var hips = world.Ragdoll.Transform.Find("metarig/hips")!.Position;
+        Rigidbody Crate(float away)
+        {
+            var crate = new SceneObject("Crate") { Layer = LayerKeys.BigDynamicLayer };
+            crate.Transform.Position = new Vector3(hips.X, 0.5f, hips.Z + away);
+            crate.AddComponent<BoxCollider>().Size = Vector3.One;
+            var rb = crate.AddComponent<Rigidbody>();
+            rb.Mass = 10f;
+            return rb;
+        }
+        var near = Crate(6f);
+        var far = Crate(-14f);
+        float fell = Time.ElapsedTime;
+        float health = world.Body.Health.Current;
+        var losses = new List<float>();
+        var straightened = new List<float>();
+        float lastResist = wakeUper.resistTime;
+        bool nearMoved = false, farMoved = false;
+        while (Time.ElapsedTime - fell < 16.5f)
+        {
+            // Rocked to and fro on the spot, every bone faster than the rest speed.
+            float sway = MathF.Floor((Time.ElapsedTime - fell) * 2f) % 2f == 0f ? 1f : -1f;
+            foreach (var rb in bones) rb.Velocity = new Vector3(sway, 0f, 0f);
+            Frames(1);
+            if (world.Body.Health.Current < health - 1f)
+            {
+                Assert.Equal(health - RagdollWakeUper.PeriodicDamage, world.Body.Health.Current, 2);
+                losses.Add(Time.ElapsedTime - fell);
+                health = world.Body.Health.Current;
+            }
+            if (wakeUper.resistTime != lastResist)
+            {
+                straightened.Add(wakeUper.resistTime - fell);
+                lastResist = wakeUper.resistTime;
+            }
+            nearMoved |= near.Velocity.Length() > 0.05f;
+            farMoved |= far.Velocity.Length() > 0.05f;
+        }
+
+        Assert.True(world.Knocked);
+        Assert.Equal(RagdollState.Ragdolled, wakeUper.CurrentState);
+        // One loss a check once ten seconds have passed: at about 11, 12, ... 16.
+        Assert.InRange(losses.Count, 5, 7);
+        Assert.True(losses[0] > RagdollWakeUper.ForceWakeupTime, $"first loss at {losses[0]}");
+        for (int i = 1; i < losses.Count; i++) Assert.InRange(losses[i] - losses[i - 1], 0.95f, 1.1f);
+        Assert.Equal(losses[0], straightened[0], 2);
+        // Never twice within three seconds, though a check comes every second.
+        Assert.InRange(straightened.Count, 2, 3);
+        for (int i = 1; i < straightened.Count; i++) Assert.True(straightened[i] - straightened[i - 1] > RagdollWakeUper.ResistTimeout);
+        Assert.True(nearMoved, "the crate 6 away was not shoved");
+        Assert.False(farMoved, "the crate 14 away was shoved");
+    }
+}
+
+/// <summary>The people of the city's own bodies knocked down with the wake-up template: their dead ragdolls and drownings.</summary>
+public class NpcRagdollTests : EngineTest
+{
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(0f, false)]
+    public void A_person_killed_lying_leaves_its_ragdoll_for_its_destroy_time_and_with_none_for_good(float destroyTime, bool goesBack)
+    {
+        var world = new RagdollWorld();
+        var npc = world.Npc(Vector3.Zero, destroyTime);
+        npc.ReplaceOnRagdoll(true);
+        var ragdoll = npc.currentRagdoll!;
+        var wakeUper = npc.currentWakeUper!;
+        Assert.Same(npc, wakeUper.humanoidNPC);
+        Assert.Equal(destroyTime, wakeUper.ragDollDestroyTime);
+        var head = ragdoll.Transform.FindDeep("head")!.SceneObject.GetComponent<RagdollDamageReciever>()!;
+
+        head.OnHit(DamageType.Bullet, null, 30f, head.Transform.Position, Vector3.UnitZ);
+
+        Assert.True(npc.Dead);
+        Assert.False(world.Pool.IsInUse(wakeUper.SceneObject));
+        Frames((int)(9.5f * 60f));
+        Assert.True(world.Pool.IsInUse(ragdoll));
+        Frames(60);
+        Assert.Equal(!goesBack, world.Pool.IsInUse(ragdoll));
+    }
+
+    [Fact]
+    public void A_person_knocked_into_deep_water_drowns_and_floats_until_its_ragdoll_goes_back()
+    {
+        RagdollWorld.Water(0f);
+        var world = new RagdollWorld(ground: false, playerAt: new Vector3(0f, 0f, -6f));
+        var npc = world.Npc(new Vector3(0f, -2f, 0f), 10f);
+        npc.ReplaceOnRagdoll(true);
+        var ragdoll = npc.currentRagdoll!;
+        var hips = ragdoll.Transform.Find("metarig/hips")!;
+        for (int i = 0; i < 120 && !npc.Dead; i++) Frames(1);
+        Assert.True(npc.Dead, $"never drowned: hips at {hips.Position}");
+
+        Frames(180);
+        // The driver is gone with the death; the float is the ragdoll's for as long as it lies.
+        Assert.NotNull(hips.SceneObject.GetComponent<RagdollDrowning>());
+        float held = hips.Position.Y;
+        Assert.InRange(held, -2.6f, -1.4f);
+        Frames(120);
+        Assert.Equal(held, hips.Position.Y, 1);
+
+        Frames(6 * 60);
+        Assert.False(world.Pool.IsInUse(ragdoll));
+        Assert.Null(hips.SceneObject.GetComponent<RagdollDrowning>());
     }
 }

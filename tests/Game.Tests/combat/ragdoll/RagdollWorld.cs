@@ -46,7 +46,7 @@ public sealed class RagdollWorld
 
         var templates = new SceneObject("Templates");
         templates.SetActive(false);
-        RagdollTemplate = RagdollTemplates.BuildRagdoll("PersonRagdoll", HumanoidLook.Hero, LayerKeys.SmallDynamicLayer);
+        RagdollTemplate = HumanoidRig.BuildRagdoll("PersonRagdoll", HumanoidLook.Hero, LayerKeys.SmallDynamicLayer);
         RagdollTemplate.Transform.SetParent(templates.Transform, false);
         WakeUperTemplate = RagdollTemplates.BuildWakeUper(templates.Transform);
 
@@ -54,6 +54,31 @@ public sealed class RagdollWorld
         HumanoidRig.BuildModel("PersonModel", HumanoidLook.Hero).Transform.SetParent(person.Transform, false);
         Person = person.AddComponent<HitEntity>();
         Person.Faction = Faction.Civilian;
+    }
+
+    /// <summary>
+    /// A person of the city's own kind beside the plain one, standing at <paramref name="at"/>: it knocks itself
+    /// down with this world's templates and leaves a dead ragdoll for <paramref name="destroyTime"/>.
+    /// </summary>
+    public HumanoidStatusNPC Npc(Vector3 at, float destroyTime)
+    {
+        var obj = new SceneObject("Walker") { Layer = LayerKeys.CharacterLayer };
+        obj.SetActive(false);
+        obj.Transform.Position = at;
+        var model = HumanoidRig.BuildModel("WalkerModel", HumanoidLook.Hero);
+        model.Transform.SetParent(obj.Transform, false);
+        var npc = obj.AddComponent<HumanoidNPC>();
+        npc.RootModel = model;
+        var status = obj.AddComponent<HumanoidStatusNPC>();
+        status.Faction = Faction.Civilian;
+        status.Ragdoll = RagdollTemplate;
+        status.RagdollWakeUper = WakeUperTemplate;
+        status.RagdollDestroyTime = destroyTime;
+        status.BaseNPC = npc;
+        npc.StatusNpc = status;
+        obj.SetActive(true);
+        status.Initialization(true, true);
+        return status;
     }
 
     /// <summary>A water volume 20 across and 10 deep whose surface is at <paramref name="surface"/>.</summary>
