@@ -13,9 +13,6 @@ public static class BenchmarkTour
     /// <summary>How far from the centre the loop's streets lie, as near as the street grid allows.</summary>
     public const float Reach = 300f;
 
-    /// <summary>The most walkers the density setting allows: the tour measures the busiest street.</summary>
-    public const int MostPedestrians = 10;
-
     /// <summary>
     /// Starts the walkers at once, at the highest density, instead of after the scene's opening wait, so
     /// the tour's frames carry their per-frame work.
@@ -24,7 +21,8 @@ public static class BenchmarkTour
     {
         if (!Game.Traffic.TrafficManager.InstanceExists) return;
         var traffic = Game.Traffic.TrafficManager.Instance;
-        traffic.MaxCountPedestrians = MostPedestrians;
+        // The tour measures the busiest street.
+        traffic.MaxCountPedestrians = Game.World.TrafficSetup.MostPedestrians;
         traffic.AwakeDeferred();
     }
 

@@ -87,13 +87,14 @@ public class Explosion : Effect
     private void Explode()
     {
         var centre = Transform.Position;
-        int count = Physics.OverlapSphereNonAlloc(centre, ExplosionRange, inRange, AffectedLayerMask, QueryTriggerInteraction.Ignore);
+        int count = Physics.OverlapSphereNonAlloc(centre, ExplosionRange, inRange, AffectedLayerMask, QueryTriggerInteraction.Collide);
         try
         {
             for (int i = 0; i < count; i++)
             {
                 var collider = inRange[i];
-                if (collider is null || IsIgnored(collider.SceneObject)) continue;
+                // The people of the city stand in trigger solids; other triggers (water, sensors, areas) only sense.
+                if (collider is null || (collider.IsTrigger && collider.GetComponent<HitEntity>() is null) || IsIgnored(collider.SceneObject)) continue;
                 currentTargetPos = collider.ClosestPointOnBounds(centre);
                 var offset = currentTargetPos - centre;
                 currentDistance = offset.Length();
@@ -134,7 +135,8 @@ public class Explosion : Effect
     public static ExplodableTypes Classify(Collider collider, out Component? found)
     {
         if (collider.GetComponentInParent<PseudoDynamicObject>() is { } pdo) { found = pdo; return ExplodableTypes.PDO; }
-        var entity = collider.GetComponentInParent<HitEntity>();
+        // A vehicle's body may carry its solid on the vehicle's own object, above the child its damage lives on.
+        var entity = collider.GetComponentInParent<HitEntity>() ?? collider.GetComponentInParent<DrivableVehicle>()?.GetVehicleStatus();
         if (entity is BodyPartDamageReciever part) { found = part; return ExplodableTypes.BodyPartDMGReceiver; }
         if (entity is not null) { found = entity; return ExplodableTypes.HitEntity; }
         if (collider.GetComponentInParent<RagdollMark>() is { } mark) { found = mark; return ExplodableTypes.Ragdoll; }
@@ -178,6 +180,10 @@ public class Explosion : Effect
                 if (!human.Dead && !human.RDExpInvul)
                     human.ReplaceOnRagdoll(true, Vector3.UnitY + currentDirection * currentForce * ForceMultipliers.human, false);
                 break;
+            case HumanoidStatusNPC npc:
+                if (!npc.Dead && npc.Ragdollable)
+                    npc.ReplaceOnRagdoll(true, Vector3.UnitY + currentDirection * currentForce * ForceMultipliers.human);
+                break;
             case RagdollStatus status:
                 PushBody(status.GetComponentInParent<Rigidbody>(), currentDirection * currentForce * ForceMultipliers.ragdoll, Vector3.Zero);
                 break;
@@ -189,17 +195,16 @@ public class Explosion : Effect
 
     private void PushVehicle(VehicleStatus vehicle)
     {
-        var body = vehicle.GetComponentInParent<Rigidbody>();
+        var drivable = vehicle.rootDrivableVehicle ?? vehicle.GetComponentInParent<DrivableVehicle>();
+        var body = drivable?.MainRigidbody ?? vehicle.GetComponentInParent<Rigidbody>();
         if (body is null) return;
-        float m = IsHeavy(vehicle) ? ForceMultipliers.hevyVehicle : ForceMultipliers.car;
+        float m = drivable?.GetVehicleType() == VehicleType.Tank ? ForceMultipliers.hevyVehicle : ForceMultipliers.car;
         float r = Rand.Range(0.3f, 1f);
         var impulse = m * (currentDirection + Vector3.UnitY * r) * currentForce;
         float s = currentDirection.Y < 0f ? 1f : -1f;
         var angular = m * Vector3.Cross(currentDirection, Vector3.UnitY) * s * currentForce * body.Mass;
         PushBody(body, impulse, angular);
     }
-
-    private static bool IsHeavy(VehicleStatus vehicle) => false;
 
     /// <summary>Pushes a body heavy enough to be thrown, unless a blocker hides it.</summary>
     private void PushBody(Rigidbody? body, Vector3 impulse, Vector3 angularImpulse)

@@ -58,6 +58,13 @@ public class PedestrianHumanoidController : SimpleHumanoidController
         RefreshMoving();
     }
 
+    /// <summary>Back on its lane's way when it has a route; standing where it is without one.</summary>
+    protected override void Resume(BaseNPC npc)
+    {
+        if (currentFromPoint is null) base.Resume(npc);
+        else RecalcMovePoint();
+    }
+
     /// <summary>The move point becomes the end of the current lane.</summary>
     public void RecalcMovePoint()
     {

@@ -37,7 +37,7 @@ public class SimpleHumanoidController : BaseControllerNPC
     {
         base.Init(controlledNpc);
         MovePoint = controlledNpc.Transform.Position;
-        animator = controlledNpc.GetComponentInChildren<Animator>(true);
+        animator = controlledNpc.NPCAnimator;
         onHit ??= BecomeSmartOnHit;
         subscribedStatus = controlledNpc.StatusNpc;
         if (subscribedStatus is not null) subscribedStatus.OnHitEvent += onHit;
@@ -47,12 +47,27 @@ public class SimpleHumanoidController : BaseControllerNPC
     {
         if (subscribedStatus is not null && onHit is not null) subscribedStatus.OnHitEvent -= onHit;
         subscribedStatus = null;
+        // The next controller may not drive the walk: the person must not walk on under it.
+        animator?.SetBool(WalkHash, false);
         animator = null;
         isMoving = false;
         base.DeInit();
     }
 
     public void SetMovePoint(Vector3 newPoint) => MovePoint = newPoint;
+
+    /// <summary>
+    /// The person was switched on again under this controller: placed anew from the pool (which keeps the
+    /// controller it had) or back on its feet after a fall. It takes up from where it stands now.
+    /// </summary>
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        if (IsInited && CurrentControlledNpc is { } npc) Resume(npc);
+    }
+
+    /// <summary>Stands where it is; a controller with a way to go picks it up again instead.</summary>
+    protected virtual void Resume(BaseNPC npc) => MovePoint = npc.Transform.Position;
 
     /// <summary>Whether the person has farther than the stopping distance to go and a clear way.</summary>
     protected void RefreshMoving()
@@ -69,7 +84,10 @@ public class SimpleHumanoidController : BaseControllerNPC
         var t = npc.Transform;
         RefreshMoving();
         Turn(t, t.Position);
-        animator?.SetBool(WalkHash, isMoving);
+        if (animator is null) return;
+        animator.SetBool(WalkHash, isMoving);
+        // The animator walks a model below the person; the person is what moves, carrying the model along.
+        if (!animator.ApplyRootMotion && animator.DeltaPosition != Vector3.Zero) t.Position += animator.DeltaPosition;
     }
 
     /// <summary>Turns toward the move point, the faster the nearer the facing is to it.</summary>

@@ -48,8 +48,17 @@ public class BallisticProjectile : Projectile
     {
         // Contacts of the same step that come after the first find the projectile already back in the pool.
         if (!IsActiveAndEnabled) return;
-        var contact = FirstContact(collision);
-        var touched = EntityOf(collision.Collider);
+        Touch(collision.Collider, FirstContact(collision), collision);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (IsActiveAndEnabled && TouchesTriggerSolid(other, out var contact)) Touch(other, contact, null);
+    }
+
+    private void Touch(Collider other, ContactPoint contact, Collision? collision)
+    {
+        var touched = EntityOf(other);
         if (touched is not null && !HitTouched(touched, contact)) return;
         OnContactExplode(collision);
     }
@@ -69,7 +78,7 @@ public class BallisticProjectile : Projectile
     }
 
     /// <summary>What the contact sets off once the touched entity had its hit.</summary>
-    protected virtual void OnContactExplode(Collision collision) => onHit();
+    protected virtual void OnContactExplode(Collision? collision) => onHit();
 
     public override void onHit()
     {

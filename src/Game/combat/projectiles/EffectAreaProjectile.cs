@@ -20,9 +20,17 @@ public class EffectAreaProjectile : BallisticProjectile
     {
         // Contacts of the same step that come after the first find the projectile already back in the pool.
         if (!IsActiveAndEnabled) return;
-        var contact = FirstContact(collision);
-        var touched = EntityOf(collision.Collider);
-        touched?.OnHit(HitDamageType, currentOwner, ProjectileDamage, contact.Point, contact.Normal, DefenceIgnorance);
+        Touch(collision.Collider, FirstContact(collision), collision);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (IsActiveAndEnabled && TouchesTriggerSolid(other, out var contact)) Touch(other, contact, null);
+    }
+
+    private void Touch(Collider other, ContactPoint contact, Collision? collision)
+    {
+        EntityOf(other)?.OnHit(HitDamageType, currentOwner, ProjectileDamage, contact.Point, contact.Normal, DefenceIgnorance);
         onHit(collision);
     }
 

@@ -143,7 +143,12 @@ public class HomingProjectile : Projectile
 
     public override void OnCollisionEnter(Collision collision) => Touch(collision.Collider, FirstContact(collision));
 
-    public override void OnTriggerEnter(Collider other) => Touch(other, new ContactPoint(Transform.Position, Vector3.Zero, other, other, 0f, 0f));
+    /// <summary>Moved by its path, the missile senses what it flies into: a person's trigger solid at its nearest point, anything else where the missile is.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.IsTrigger && !TouchesTriggerSolid(other, out _)) return;
+        Touch(other, TouchesTriggerSolid(other, out var solid) ? solid : new ContactPoint(Transform.Position, Vector3.Zero, other, other, 0f, 0f));
+    }
 
     private void Touch(Collider other, ContactPoint contact)
     {

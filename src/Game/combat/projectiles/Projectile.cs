@@ -76,6 +76,21 @@ public abstract class Projectile : Behaviour
         ? collision.GetContact(0)
         : new ContactPoint(Transform.Position, Vector3.Zero, collision.ThisCollider, collision.Collider, 0f, 0f);
 
+    /// <summary>
+    /// The people of the city stand in trigger solids: flying into one that carries a damageable entity is
+    /// touching that person, at the point of the solid nearest to the projectile. Other triggers (water,
+    /// sensing volumes) are flown through.
+    /// </summary>
+    protected bool TouchesTriggerSolid(Collider other, out ContactPoint contact)
+    {
+        contact = default;
+        if (!other.IsTrigger || other.GetComponent<HitEntity>() is null) return false;
+        var at = other.ClosestPoint(Transform.Position);
+        var normal = Mathx.SafeNormalize(Transform.Position - at);
+        contact = new ContactPoint(at, normal, other, other, 0f, 0f);
+        return true;
+    }
+
     protected static void Still(Rigidbody? body)
     {
         if (body is null) return;

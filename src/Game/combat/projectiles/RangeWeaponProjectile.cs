@@ -46,18 +46,37 @@ public class RangeWeaponProjectile : RangedWeapon
         else
         {
             var muzzle = Muzzle ?? Transform;
-            var dir = target - muzzle.Position;
-            if (Vector3.Dot(dir, muzzle.Forward) < 0f) dir = direction;
-            Launch(owner, dir);
+            var from = muzzle.Position;
+            var dir = target - from;
+            if (Vector3.Dot(dir, muzzle.Forward) < 0f)
+            {
+                dir = direction;
+                // The shot comes on the press, before the arm has raised the launcher: it leaves where the
+                // launcher is being raised to, in front of the holder at the height the shot's ray leaves
+                // from, not from a muzzle hanging at the knee and pointing at the ground.
+                if (owner != null) from = RaisedMuzzle(owner, aim, muzzle.Position);
+            }
+            Launch(owner, dir, from);
         }
         OnShootAlarm(WeaponOwner, null);
+    }
+
+    /// <summary>How far in front of its holder a launcher not yet raised launches from.</summary>
+    public const float RaisedMuzzleReach = 0.7f;
+
+    /// <summary>Beside the holder as the muzzle is, at the shot's hold height, an arm's length ahead.</summary>
+    public static Vector3 RaisedMuzzle(HitEntity owner, TargetManager aim, Vector3 muzzle)
+    {
+        var t = owner.Transform;
+        var local = t.InverseTransformPoint(muzzle);
+        return t.TransformPoint(new Vector3(local.X, aim.HumanoidWeaponHoldPosition.Y, RaisedMuzzleReach));
     }
 
     /// <summary>A shot along a direction: armed people and vehicle guns.</summary>
     public override void Attack(HitEntity? owner, Vector3 direction)
     {
         if (!PrepareAttack()) return;
-        Launch(owner, direction);
+        Launch(owner, direction, (Muzzle ?? Transform).Position);
         OnShootAlarm(WeaponOwner, null);
     }
 
@@ -88,9 +107,9 @@ public class RangeWeaponProjectile : RangedWeapon
         blast?.Init(owner, template.ExplosionDamage, template.ExplosionRange, template.ExplosionForce, null);
     }
 
-    private void Launch(HitEntity? owner, Vector3 direction)
+    private void Launch(HitEntity? owner, Vector3 direction, Vector3 from)
     {
-        var projectile = TakeProjectile();
+        var projectile = TakeProjectile(from);
         if (projectile is null) return;
         var body = projectile.GetComponent<Rigidbody>();
         body?.AddForce(LaunchVelocity(direction), ForceMode.VelocityChange);
@@ -98,10 +117,12 @@ public class RangeWeaponProjectile : RangedWeapon
     }
 
     /// <summary>A copy of the projectile at the muzzle, turned as the muzzle is; none without a template or a pool.</summary>
-    private Projectile? TakeProjectile()
+    private Projectile? TakeProjectile() => TakeProjectile((Muzzle ?? Transform).Position);
+
+    private Projectile? TakeProjectile(Vector3 at)
     {
         if (Projectile is null || !PoolManager.InstanceExists) return null;
         var muzzle = Muzzle ?? Transform;
-        return PoolManager.Instance.GetFromPool(Projectile.SceneObject, muzzle.Position, muzzle.Rotation).GetComponent<Projectile>();
+        return PoolManager.Instance.GetFromPool(Projectile.SceneObject, at, muzzle.Rotation).GetComponent<Projectile>();
     }
 }

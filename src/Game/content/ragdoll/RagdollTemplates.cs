@@ -6,9 +6,10 @@ using Game.Character.Rigs;
 namespace Game.Character.Ragdolls;
 
 /// <summary>
-/// The templates a knocked-down body is made of: the ragdoll copy of a humanoid look, and the wake-up
-/// object put on its hips, which gets it up again (the get-up controller, the ground it stands up on,
-/// the chest sensor and the water sensor that drowns it).
+/// The templates a knocked-down body is made of: the ragdoll (the humanoid rig's copy) and the wake-up
+/// object it gets on its hips, which gets the body up again with the get-up controller on the ground,
+/// buildings and fixed props below it, and carries the chest sensor's template and the water sensor
+/// that drowns it.
 /// </summary>
 public static class RagdollTemplates
 {
@@ -27,24 +28,8 @@ public static class RagdollTemplates
     /// <summary>What a body gets up on: the ground, buildings and fixed props.</summary>
     public static int GroundMask => (1 << LayerKeys.TerrainLayer) | (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.SimpleStaticObjectLayer);
 
-    /// <summary>
-    /// The ragdoll of a humanoid in that look, its parts on <paramref name="layer"/>. Only the bones take part
-    /// in the get-up blend: the rig's holder and the drawn shapes are "Untweakable", so they keep their place
-    /// on their bone.
-    /// </summary>
-    public static SceneObject BuildRagdoll(string name, HumanoidLook look, int layer)
-    {
-        var ragdoll = HumanoidRig.BuildRagdoll(name, look, layer);
-        var bones = new HashSet<string>(HumanoidRig.BoneNames);
-        MarkUntweakable(ragdoll.Transform, ragdoll.Transform, bones);
-        return ragdoll;
-    }
-
-    private static void MarkUntweakable(Transform t, Transform root, HashSet<string> bones)
-    {
-        if (!ReferenceEquals(t, root) && !bones.Contains(t.SceneObject.Name)) t.SceneObject.Tag = RagdollWakeUper.UntweakableTag;
-        for (int i = 0; i < t.ChildCount; i++) MarkUntweakable(t.GetChild(i), root, bones);
-    }
+    /// <summary>The ragdoll of a humanoid in that look, its parts on <paramref name="layer"/>: the humanoid rig's copy.</summary>
+    public static SceneObject BuildRagdoll(string name, HumanoidLook look, int layer) => HumanoidRig.BuildRagdoll(name, look, layer);
 
     /// <summary>
     /// The wake-up template, under <paramref name="holder"/> (which should be inactive), with the animator

@@ -14,8 +14,6 @@ namespace Game.World;
 public static class QuietControllerTemplates
 {
     public const string AnimatorPath = "Animators/QuietNpcAnimator";
-    public const string SimpleName = "SimpleHumanoidController";
-    public const string PedestrianName = "PedestrianHumanoidController";
     public const string SensorName = "ObstacleSensor";
 
     /// <summary>
@@ -24,7 +22,7 @@ public static class QuietControllerTemplates
     /// </summary>
     public static readonly Vector3 SensorCentre = new(0f, 1.1f, 0.85f);
 
-    public static readonly Vector3 SensorSize = new(0.4f, 1.2f, 0.5f);
+    public static readonly Vector3 SensorSize = new(0.3f, 1.2f, 0.5f);
 
     /// <summary>The calm animator controller posed for the humanoid rig below <paramref name="rigRoot"/>; null (reported) without its resource.</summary>
     public static AnimatorController? CreateAnimator(Transform rigRoot)
@@ -33,17 +31,24 @@ public static class QuietControllerTemplates
         return text is null ? null : PlayerAnimatorController.FromJson(text, rigRoot, AnimatorPath);
     }
 
-    /// <summary>An inactive template of controller T under <paramref name="parent"/>, giving its person <paramref name="animation"/>.</summary>
+    /// <summary>
+    /// An inactive template of controller T under <paramref name="parent"/>; with <paramref name="animation"/>
+    /// it gives its person that animation when it takes over.
+    /// </summary>
     public static T Make<T>(string name, Transform parent, RuntimeAnimatorController? animation) where T : SimpleHumanoidController, new()
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
         obj.Transform.SetParent(parent, false);
         var controller = obj.AddComponent<T>();
-        var holder = obj.AddComponent<Animator>();
-        holder.RuntimeAnimatorController = animation;
-        // It only carries the controller for the person's own animator; it poses nothing itself.
-        holder.Enabled = false;
+        if (animation is not null)
+        {
+            var holder = obj.AddComponent<Animator>();
+            holder.RuntimeAnimatorController = animation;
+            // It only carries the controller for the person's own animator; it poses nothing itself.
+            holder.Enabled = false;
+            controller.AnimatorWithController = holder;
+        }
 
         var sensor = new SceneObject(SensorName) { Layer = LayerKeys.CharacterLayer };
         sensor.Transform.SetParent(obj.Transform, false);

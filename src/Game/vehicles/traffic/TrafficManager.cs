@@ -218,7 +218,7 @@ public class TrafficManager : Behaviour
         }
         spawnedNpcs.Add(npc);
         PoolManager.Instance.AddBeforeReturnEvent(copy, pedestrianReturned!);
-        copy.GetComponentInChildren<WaterSensor>(true)?.Reset();
+        npc.WaterSensor?.Reset();
         copy.Transform.SetParent(Transform, true);
         copy.Transform.Forward = Vector3.UnitZ;
 

@@ -61,13 +61,14 @@ public sealed class ProjectileTests : EngineTest
         return p;
     }
 
-    private static HitEntity Entity(string name, Vector3 at, Faction faction = Faction.Gang)
+    private static HitEntity Entity(string name, Vector3 at, Faction faction = Faction.Gang, bool trigger = false)
     {
         var so = new SceneObject(name) { Layer = LayerKeys.CharacterLayer };
         so.Transform.Position = at;
         var body = so.AddComponent<BoxCollider>();
         body.Size = new Vector3(1f, 2f, 1f);
         body.Center = new Vector3(0f, 1f, 0f);
+        body.IsTrigger = trigger;
         var e = so.AddComponent<HitEntity>();
         e.Faction = faction;
         e.Health.Setup(20000f, 20000f);
@@ -95,6 +96,8 @@ public sealed class ProjectileTests : EngineTest
         { "the player's at a bystander", "player", "bystander", 10000f, true },
         { "a gunman's at the player", "gunman", "player", 30f, true },
         { "a gunman's at a bystander", "gunman", "bystander", 30f, true },
+        { "the player's into a person's trigger solid", "player", "solid", 10000f, true },
+        { "ownerless into a person's trigger solid", "none", "solid", 0f, false },
     };
 
     [Theory]
@@ -107,6 +110,7 @@ public sealed class ProjectileTests : EngineTest
         {
             "wall" => null,
             "player" => (HitEntity)hero,
+            "solid" => Entity("Person", Vector3.Zero, trigger: true),
             _ => Entity("Bystander", Vector3.Zero),
         };
         if (target is null)

@@ -226,4 +226,19 @@ public class RespawnerTests : EngineTest
         Assert.False(near.ActiveSelf);
         Assert.True(far.ActiveSelf);
     }
+
+    [Fact]
+    public void TheScanAlsoTakesTheEffectAreasOfTheScene()
+    {
+        var fire = new SceneObject("Fire");
+        fire.AddComponent<Engine.Physics.SphereCollider>();
+        fire.AddComponent<Game.Weapons.DamageOverTimeArea>().EffectDuration = 5f;
+        fire.Transform.Position = new Vector3(400, 0, 400);
+
+        stash.UpdateObjects();
+
+        Assert.Contains(fire, stash.ObjectsToManage!);
+        stash.MapObjects();
+        Assert.False(fire.ActiveSelf);
+    }
 }
