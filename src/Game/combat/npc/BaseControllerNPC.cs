@@ -19,7 +19,9 @@ public class BaseControllerNPC : Behaviour
     {
         CurrentControlledNpc = controlledNPC;
         IsInited = true;
-        if (AnimatorWithController?.RuntimeAnimatorController is { } controller && controlledNPC.NPCAnimator is { } animator)
+        // Handing an animator the controller it has would bind it all over again.
+        if (AnimatorWithController?.RuntimeAnimatorController is { } controller && controlledNPC.NPCAnimator is { } animator
+            && !ReferenceEquals(animator.RuntimeAnimatorController, controller))
             animator.RuntimeAnimatorController = controller;
     }
 

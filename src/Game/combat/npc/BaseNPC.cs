@@ -50,6 +50,10 @@ public class BaseNPC : Behaviour, IInitable
 
     public SpecificNPCLinks? SpecificNpcLinks;
     public BaseStatusNPC? StatusNpc;
+
+    /// <summary>The person's voice lines.</summary>
+    public TalkingObject? NPCPhrases;
+
     public WaterSensor? WaterSensor;
 
     public NPCControllerType currentControllerType = NPCControllerType.None;
@@ -66,6 +70,7 @@ public class BaseNPC : Behaviour, IInitable
         SpecificNpcLinks ??= GetComponent<SpecificNPCLinks>();
         StatusNpc ??= GetComponent<BaseStatusNPC>();
         WaterSensor ??= GetComponentInChildren<WaterSensor>(true);
+        NPCPhrases ??= GetComponent<TalkingObject>();
         slowUpdateProc = new SlowUpdateProc(SlowUpdate, ToCheckSectorTime);
     }
 
@@ -96,6 +101,9 @@ public class BaseNPC : Behaviour, IInitable
             smart.InitBackToDummyLogic();
         }
     }
+
+    /// <summary>Says a line of that kind, when the person has a voice and is not keeping quiet.</summary>
+    public void TryTalk(TalkingObject.PhraseType type) => NPCPhrases?.TalkPhraseOfType(type);
 
     public void ChangeController(NPCControllerType newControllerType) => ChangeController(newControllerType, out _);
 

@@ -84,6 +84,7 @@ public class BaseStatusNPC : HitEntity, IInitable
     public static float ContactImpact(Vector3 relativeVelocity, Vector3 normal, int otherLayer, DrivableVehicle? vehicle, Vector3 forward)
     {
         float x = Vector3.Dot(relativeVelocity, normal);
+        if (bigDynamicLayerNumber < 0) bigDynamicLayerNumber = LayerMask.NameToLayer(LayerKeys.BigDynamic);
         if (otherLayer == bigDynamicLayerNumber) x *= OnBigDynamicCollisionForceCounter;
         if (vehicle is DrivableCar) x *= OnCarCollisionForceCounter;
         if (vehicle is DrivableTank) x *= OnTankCollisionForceCounter;
@@ -103,7 +104,7 @@ public class BaseStatusNPC : HitEntity, IInitable
 
     /// <summary>
     /// What a dying person leaves beside it: a health pack when the player is down to a quarter of its
-    /// health, else money (nothing in a game of robots).
+    /// health, else energy from a robot in a game of robots, else money (nothing from anyone else in a game of robots).
     /// </summary>
     public virtual void DropPickup()
     {
@@ -113,6 +114,8 @@ public class BaseStatusNPC : HitEntity, IInitable
         var pickups = PickUpManager.Instance;
         if (player != null && player.Health.Current <= MinPlayerHealthProcentForHealthPack * player.Health.Max)
             pickups.GenerateHealthPackOnPoint(at, HealthPackType.Random);
+        else if (isTransformer && robots)
+            pickups.GenerateEnergyOnPoint(at);
         else if (!robots)
             pickups.GenerateMoneyOnPoint(at);
     }

@@ -103,7 +103,14 @@ public class HumanoidStatusNPC : BaseStatusNPC
         if (LastHitOwner is not null && LastHitOwner.Faction == Faction.Player && FactionsManager.InstanceExists)
             FactionsManager.Instance.CommitedACrime();
         if (currentRagdoll == null) ReplaceOnRagdoll(false);
-        else if (currentWakeUper != null) currentWakeUper.DeInitRagdoll(true, false, false);
+        else if (currentWakeUper != null)
+        {
+            var lying = currentRagdoll;
+            currentWakeUper.DeInitRagdoll(true, false, false);
+            // Ended dead, the ragdoll lies as long as a dead one does, then goes: it would otherwise stay for good,
+            // and each such death would keep one more copy of the pool.
+            if (RagdollDestroyTime > 0f && PoolManager.InstanceExists) PoolManager.Instance.ReturnToPoolWithDelay(lying, RagdollDestroyTime);
+        }
         base.OnDie();
     }
 

@@ -80,6 +80,7 @@ public static class CityBuilder
 
         // The sectors are switched on while the player moves: what they need is made now, not then.
         PrewarmPools(city.RespawnersRoot);
+        NpcCatalogue.BindAnimators(Find<PoolManager>(services.obj).SceneObject);
         Physics.PrepareColliders(rootObj);
         foreach (var c in rootObj.GetComponentsInChildren<CullableRenderer>(true)) c.CollectRenderers();
         // The templates too: their pool copies are given their own lists when copied, so a copy's first placement
@@ -388,11 +389,12 @@ public static class CityBuilder
             // that refill would add are made now instead.
             int count = Math.Clamp(busiest + PoolManager.RefillCount, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount);
             pool.PrewarmPool(template, count);
-            // A placed person takes its quiet controller from its own pool at once: as many of those are ready.
+            // A placed person takes its controllers from pools of their own: as many of each are ready as of people
+            // (a walker of the street population, a hit person turning to fight).
             if (template.GetComponent<BaseNPC>() is { } npc)
             {
                 foreach (var link in npc.Controllers)
-                    if (link.ControllerType == npc.QuietControllerType && link.Controller != null) pool.PrewarmPool(link.Controller.SceneObject, count);
+                    if (link.Controller != null) pool.PrewarmPool(link.Controller.SceneObject, count);
             }
         }
     }

@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Engine;
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Physics;
+using Game.Character.Ragdolls;
 using Game.Character.Rigs;
 using Game.GlobalComponent;
 
@@ -171,6 +173,7 @@ public sealed class NpcCatalogue
             health = 100f;
         }
 
+        var phrases = ReadPhrases(k.Phrases, source, label);
         var looks = k.Looks is { Count: > 0 } ? k.Looks : new List<LookData> { new() };
         var templates = new List<SceneObject>();
         for (int i = 0; i < looks.Count; i++)
@@ -180,9 +183,71 @@ public sealed class NpcCatalogue
             // Each template has controller templates of its own: a pool gives out at most 100 copies, and one
             // shared by every person of a kind would run out before the people do.
             var controllers = links.Select(l => new BaseNPC.NPCControllerLink(l.Type, ControllerTemplate(l.Template, name))).ToArray();
-            templates.Add(BuildTemplate(name, look, faction, quiet, controllers, action, k, health));
+            templates.Add(BuildTemplate(name, look, faction, quiet, controllers, action, k, health, phrases));
         }
         kinds.Add(new Kind(label, faction, templates));
+    }
+
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+
+    private TalkingObject.Phrase[] ReadPhrases(List<PhraseData>? list, string source, string label)
+    {
+        var phrases = new List<TalkingObject.Phrase>();
+        if (list is null) return phrases.ToArray();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            string field = $"Phrases[{i}]";
+            if (p is null) continue;
+            if (!Enum.TryParse(p.Type, false, out TalkingObject.PhraseType type) || !Enum.IsDefined(type))
+            {
+                Debug.LogError($"{source}: {label} {field}.Type: unknown phrase type '{p.Type}'; skipped");
+                continue;
+            }
+            float chance = p.ChanceToProc;
+            if (chance is < 0f or > 1f)
+            {
+                Debug.LogWarning($"{source}: {label} {field}.ChanceToProc: {chance} is not from 0 to 1; clamped");
+                chance = Math.Clamp(chance, 0f, 1f);
+            }
+            var made = new List<AudioClip?>();
+            foreach (var c in p.Clips ?? new List<ClipData>())
+            {
+                if (c?.Tones is not { Length: > 0 } || string.IsNullOrWhiteSpace(c.Name) || !(c.ToneLength > 0f))
+                {
+                    Debug.LogWarning($"{source}: {label} {field}.Clips: a clip needs a name, tones and a tone length above 0; skipped");
+                    continue;
+                }
+                if (!clips.TryGetValue(c.Name, out var clip))
+                {
+                    clip = VoiceClip(c.Name, c.Tones, c.ToneLength);
+                    clips[c.Name] = clip;
+                }
+                made.Add(clip);
+            }
+            phrases.Add(new TalkingObject.Phrase { Type = type, ChanceToProc = chance, Clips = made.ToArray() });
+        }
+        return phrases.ToArray();
+    }
+
+    /// <summary>A voice line without a recording: its tones one after another, each a buzzy vowel that swells and fades.</summary>
+    public static AudioClip VoiceClip(string name, float[] tones, float toneLength)
+    {
+        int rate = AudioClip.DefaultFrequency;
+        int per = Math.Max(1, (int)(toneLength * rate));
+        var samples = new float[per * tones.Length];
+        for (int t = 0; t < tones.Length; t++)
+        {
+            float f = tones[t];
+            for (int i = 0; i < per; i++)
+            {
+                float time = i / (float)rate;
+                float envelope = MathF.Sin(MathF.PI * i / per);
+                float wave = MathF.Sin(2f * MathF.PI * f * time) + 0.4f * MathF.Sin(4f * MathF.PI * f * time) + 0.2f * MathF.Sin(6f * MathF.PI * f * time);
+                samples[t * per + i] = 0.3f * envelope * wave;
+            }
+        }
+        return AudioClip.FromSamples(name, samples, 1, rate);
     }
 
     private static T ParseEnum<T>(string? text, T fallback, string source, string label, string field) where T : struct, Enum
@@ -213,37 +278,92 @@ public sealed class NpcCatalogue
     }
 
     /// <summary>The names of the controller templates a kind can link.</summary>
-    public static readonly IReadOnlySet<string> ControllerKinds = new HashSet<string>(StringComparer.Ordinal) { "Simple", "Smart" };
+    public static readonly IReadOnlySet<string> ControllerKinds = new HashSet<string>(StringComparer.Ordinal) { "Simple", "Pedestrian", "Smart" };
 
-    /// <summary>A controller template of that kind for one person template.</summary>
+    /// <summary>
+    /// Binds the animators of the pooled copies under <paramref name="root"/> to their controllers now, while the
+    /// scene is built: a copy switched on for the first time during play then has nothing left to bind.
+    /// </summary>
+    public static void BindAnimators(SceneObject root)
+    {
+        foreach (var animator in root.GetComponentsInChildren<Animator>(true))
+            if (animator.HasController && !animator.IsInitialized) animator.Rebind();
+    }
+
+    /// <summary>
+    /// A controller template of that kind for one person template. The quiet ones bring the calm animation
+    /// (stand, and walk on "Walk"), which the person's animator takes while they drive it.
+    /// </summary>
     private BaseControllerNPC ControllerTemplate(string kind, string owner)
     {
-        var obj = new SceneObject(owner + kind + "Controller");
-        obj.Transform.SetParent(Root.Transform, false);
-        return kind switch
+        string name = owner + kind + "Controller";
+        BaseControllerNPC controller = kind switch
         {
-            "Smart" => obj.AddComponent<SmartHumanoidController>(),
-            _ => obj.AddComponent<BaseControllerNPC>(),
+            "Smart" => NewController<SmartHumanoidController>(name),
+            "Pedestrian" => QuietControllerTemplates.Make<PedestrianHumanoidController>(name, Root.Transform, QuietAnimation()),
+            _ => StandingController(name),
         };
+        controller.AnimatorWithController ??= controller.GetComponent<Animator>();
+        return controller;
+    }
+
+    /// <summary>
+    /// The simple controller of the people the respawn points place: they stand where they are put, so they go
+    /// without the walkers' way sensor, whose moving trigger body would cost every person placed a physics body.
+    /// </summary>
+    private SimpleHumanoidController StandingController(string name)
+    {
+        var controller = QuietControllerTemplates.Make<SimpleHumanoidController>(name, Root.Transform, QuietAnimation());
+        if (controller.ObstacleSensor is { } sensor) EngineObject.DestroyImmediate(sensor.SceneObject);
+        controller.ObstacleSensor = null;
+        return controller;
+    }
+
+    private T NewController<T>(string name) where T : BaseControllerNPC, new()
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(Root.Transform, false);
+        return obj.AddComponent<T>();
+    }
+
+    private RuntimeAnimatorController? quietAnimation;
+    private bool quietAnimationMade;
+
+    /// <summary>The calm animation, posed once on a rig of the humanoid builder: its clips bind any such rig by bone path.</summary>
+    private RuntimeAnimatorController? QuietAnimation()
+    {
+        if (quietAnimationMade) return quietAnimation;
+        quietAnimationMade = true;
+        var rig = HumanoidRig.BuildModel("QuietAnimationRig", HumanoidLook.Hero);
+        rig.Transform.SetParent(Root.Transform, false);
+        quietAnimation = QuietControllerTemplates.CreateAnimator(rig.Transform);
+        EngineObject.DestroyImmediate(rig);
+        return quietAnimation;
     }
 
     private SceneObject BuildTemplate(string name, HumanoidLook look, Faction faction, BaseNPC.NPCControllerType quiet,
-        BaseNPC.NPCControllerLink[] controllers, ActionType action, KindData k, float health)
+        BaseNPC.NPCControllerLink[] controllers, ActionType action, KindData k, float health, TalkingObject.Phrase[] phrases)
     {
         var t = new SceneObject(name) { Layer = LayerKeys.CharacterLayer };
         t.Transform.SetParent(Root.Transform, false);
 
-        // Moved by its controllers and placed by the pool, never pushed: a car stops against it as it falls.
+        // A solid without a body: its controllers and the pool place it, nothing pushes it, and what runs into
+        // it (a car, a thrown crate) meets it and knocks it down.
         Rigidbody? rb = null;
         var capsule = t.AddComponent<CapsuleCollider>();
         capsule.Height = CapsuleHeight;
         capsule.Radius = CapsuleRadius;
         capsule.Center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
-        capsule.IsTrigger = true;
 
         var model = HumanoidRig.BuildModel(ModelName, look);
         model.Transform.SetParent(t.Transform, false);
-        Animator? animator = null;
+        var animator = model.AddComponent<Animator>();
+        HumanoidRig.SetRoles(animator);
+        // The calm animation from the start, the one its quiet controllers bring: a copy bound ahead of play
+        // (see BindAnimators) keeps its binding when a controller hands it the same.
+        animator.RuntimeAnimatorController = QuietAnimation();
+        // A person placed again by the pool goes on from where it stood rather than binding its rig afresh.
+        animator.KeepAnimatorStateOnDisable = true;
         CullableRenderer.AddTo(t, 1.2f, 130f);
 
         var links = t.AddComponent<SpecificNPCLinks>();
@@ -266,11 +386,19 @@ public sealed class NpcCatalogue
         status.Ragdollable = k.Ragdollable;
         status.RagdollDestroyTime = k.RagdollDestroyTime;
         status.WaterSensor = water;
-        status.Ragdoll = HumanoidRig.BuildRagdoll(name + "Ragdoll", look, LayerKeys.RagdollLayer);
+        status.Ragdoll = RagdollTemplates.BuildRagdoll(name + "Ragdoll", look, LayerKeys.RagdollLayer);
         status.Ragdoll.Transform.SetParent(Root.Transform, false);
         status.RagdollWakeUper = WakeUperTemplate();
 
+        var voice = t.AddComponent<AudioSource>();
+        voice.PlayOnAwake = false;
+        voice.SpatialBlend = 1f;
+        var talking = t.AddComponent<TalkingObject>();
+        talking.audioSource = voice;
+        talking.Phrases = phrases;
+
         var npc = t.AddComponent<HumanoidNPC>();
+        npc.NPCPhrases = talking;
         npc.Controllers = controllers;
         npc.QuietControllerType = quiet;
         npc.NPCRigidbody = rb;
@@ -288,10 +416,7 @@ public sealed class NpcCatalogue
     private RagdollWakeUper WakeUperTemplate()
     {
         if (wakeUper != null) return wakeUper;
-        var obj = new SceneObject("NpcRagdollWakeUper");
-        obj.Transform.SetParent(Root.Transform, false);
-        wakeUper = obj.AddComponent<RagdollWakeUper>();
-        wakeUper.RayLayerMask = HeroBody.GroundMask;
+        wakeUper = RagdollTemplates.BuildWakeUper(Root.Transform, "NpcRagdollWakeUper");
         return wakeUper;
     }
 }
