@@ -84,7 +84,10 @@ public class SimpleHumanoidController : BaseControllerNPC
         var t = npc.Transform;
         RefreshMoving();
         Turn(t, t.Position);
-        animator?.SetBool(WalkHash, isMoving);
+        if (animator is null) return;
+        animator.SetBool(WalkHash, isMoving);
+        // The animator walks a model below the person; the person is what moves, carrying the model along.
+        if (!animator.ApplyRootMotion && animator.DeltaPosition != Vector3.Zero) t.Position += animator.DeltaPosition;
     }
 
     /// <summary>Turns toward the move point, the faster the nearer the facing is to it.</summary>

@@ -173,6 +173,7 @@ public class RagdollWakeUper : Behaviour
                 anim?.SetBool(GetUpFromBack, true);
             }
             knockdownTime = Time.ElapsedTime;
+            if (anim == null || !anim.HasController) StandAtOnce();
             return;
         }
 
@@ -232,18 +233,7 @@ public class RagdollWakeUper : Behaviour
     {
         var offset = hips != null ? rdHipPosition - hips.Position : Vector3.Zero;
         var candidate = root.Position + offset;
-        var origin = new Vector3(candidate.X, candidate.Y + ProbeLift, candidate.Z);
-        int n = Physics.RaycastNonAlloc(origin, -Vector3.UnitY, groundHits, float.PositiveInfinity, RayLayerMask);
-        float height = NoGround;
-        bool found = false;
-        for (int i = 0; i < n; i++)
-        {
-            var t = groundHits[i].Transform;
-            if (t == null || t.IsChildOf(root)) continue;
-            height = MathF.Max(height, groundHits[i].Point.Y);
-            found = true;
-        }
-        if (!found) height = candidate.Y;
+        float height = GroundBelow(new Vector3(candidate.X, candidate.Y + ProbeLift, candidate.Z), root) ?? candidate.Y;
         root.Position = new Vector3(candidate.X, height, candidate.Z);
 
         var lying = rdHeadPosition - rdFeetPosition;
@@ -253,6 +243,34 @@ public class RagdollWakeUper : Behaviour
         if (head == null || footL == null || footR == null) return;
         var animated = head.Position - (footL.Position + footR.Position) * 0.5f;
         root.Rotation *= YawBetween(animated, lying);
+    }
+
+    /// <summary>
+    /// A ragdoll without a get-up animation has nothing to blend into: the character stands at once on the
+    /// ground below the hips (or at the hips' height over a gap), facing from the feet toward the head.
+    /// </summary>
+    private void StandAtOnce()
+    {
+        var root = rootTransform!;
+        var origin = new Vector3(rdHipPosition.X, rdHipPosition.Y + ProbeLift, rdHipPosition.Z);
+        root.SetPositionAndRotation(new Vector3(rdHipPosition.X, GroundBelow(origin, root) ?? rdHipPosition.Y, rdHipPosition.Z),
+            root.Rotation * YawBetween(Vector3.Transform(Vector3.UnitZ, root.Rotation), rdHeadPosition - rdFeetPosition));
+        CurrentState = RagdollState.Animated;
+        DeInitRagdoll(false, true, false);
+    }
+
+    /// <summary>The highest point the ground probe finds straight below <paramref name="origin"/>, skipping the ragdoll; none over a gap.</summary>
+    private float? GroundBelow(Vector3 origin, Transform root)
+    {
+        int n = Physics.RaycastNonAlloc(origin, -Vector3.UnitY, groundHits, float.PositiveInfinity, RayLayerMask);
+        float? height = null;
+        for (int i = 0; i < n; i++)
+        {
+            var t = groundHits[i].Transform;
+            if (t == null || t.IsChildOf(root)) continue;
+            height = MathF.Max(height ?? NoGround, groundHits[i].Point.Y);
+        }
+        return height;
     }
 
     /// <summary>The turn about the vertical that takes one direction's level part onto the other's.</summary>

@@ -37,7 +37,6 @@ public static class CityBuilder
         templates.SetActive(false);
         var npcs = NpcCatalogue.Load(templates.Transform);
         var people = npcs.TemplatesOf("Civilian").ToArray();
-        QuietControllerTemplates.FitWalkers(people, templates.Transform);
         if (EngineObject.FindObjectOfType<GameMode>(true) is { } mode)
         {
             mode.npcPrefabs = people;

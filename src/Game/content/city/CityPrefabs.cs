@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Game.GlobalComponent;
-using Game.PickUps;
 
 namespace Game.World;
 

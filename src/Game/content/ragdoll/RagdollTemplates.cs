@@ -1,13 +1,15 @@
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using Game.Character.Rigs;
 
 namespace Game.Character.Ragdolls;
 
 /// <summary>
-/// The wake-up object a knocked-down body gets on its ragdoll's hips (the ragdoll itself is the humanoid
-/// rig's copy): it gets the body up again with the get-up controller on the ground, buildings and fixed
-/// props below it, and carries the chest sensor's template and the water sensor that drowns it.
+/// The templates a knocked-down body is made of: the ragdoll (the humanoid rig's copy) and the wake-up
+/// object it gets on its hips, which gets the body up again with the get-up controller on the ground,
+/// buildings and fixed props below it, and carries the chest sensor's template and the water sensor
+/// that drowns it.
 /// </summary>
 public static class RagdollTemplates
 {
@@ -25,6 +27,9 @@ public static class RagdollTemplates
 
     /// <summary>What a body gets up on: the ground, buildings and fixed props.</summary>
     public static int GroundMask => (1 << LayerKeys.TerrainLayer) | (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.SimpleStaticObjectLayer);
+
+    /// <summary>The ragdoll of a humanoid in that look, its parts on <paramref name="layer"/>: the humanoid rig's copy.</summary>
+    public static SceneObject BuildRagdoll(string name, HumanoidLook look, int layer) => HumanoidRig.BuildRagdoll(name, look, layer);
 
     /// <summary>
     /// The wake-up template, under <paramref name="holder"/> (which should be inactive), with the animator

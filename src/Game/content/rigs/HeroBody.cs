@@ -25,7 +25,7 @@ public static class HeroBody
     public const float CapsuleHeight = 1.8f;
     public const float CapsuleRadius = 0.3f;
 
-    /// <summary>What the body stands on and the ragdoll gets up on: everything but bodies and their ragdolls.</summary>
+    /// <summary>What the body stands on: everything but bodies and their ragdolls.</summary>
     public static int GroundMask => Physics.DefaultRaycastLayers
         & ~(1 << LayerKeys.CharacterLayer) & ~(1 << LayerKeys.RagdollLayer) & ~(1 << LayerKeys.PlayerLayer);
 

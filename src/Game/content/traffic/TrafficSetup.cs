@@ -11,10 +11,11 @@ public static class TrafficSetup
     public const int DefaultPedestrians = 5;
 
     /// <summary>
-    /// The city's pavement lanes are wider than the traffic default: on the 4 m pavements two walkers going
-    /// opposite ways on their first lanes pass each other without either finding the other in its way.
+    /// The city's pavement lanes are wider than the traffic default: on the 4 m pavements a walker passes the
+    /// people standing on the pavement's middle line, and those walking the other way, without either
+    /// finding the other in its way.
     /// </summary>
-    public const float PavementLaneWidth = 0.75f;
+    public const float PavementLaneWidth = 1f;
 
     /// <summary>What makes a pavement lane start taken: people, cars, crates and loose props.</summary>
     public static int OccupyingLayers =>

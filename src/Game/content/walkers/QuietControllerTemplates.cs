@@ -14,8 +14,6 @@ namespace Game.World;
 public static class QuietControllerTemplates
 {
     public const string AnimatorPath = "Animators/QuietNpcAnimator";
-    public const string SimpleName = "SimpleHumanoidController";
-    public const string PedestrianName = "PedestrianHumanoidController";
     public const string SensorName = "ObstacleSensor";
 
     /// <summary>
@@ -24,53 +22,13 @@ public static class QuietControllerTemplates
     /// </summary>
     public static readonly Vector3 SensorCentre = new(0f, 1.1f, 0.85f);
 
-    public static readonly Vector3 SensorSize = new(0.4f, 1.2f, 0.5f);
+    public static readonly Vector3 SensorSize = new(0.3f, 1.2f, 0.5f);
 
     /// <summary>The calm animator controller posed for the humanoid rig below <paramref name="rigRoot"/>; null (reported) without its resource.</summary>
     public static AnimatorController? CreateAnimator(Transform rigRoot)
     {
         var text = Resources.LoadText(AnimatorPath);
         return text is null ? null : PlayerAnimatorController.FromJson(text, rigRoot, AnimatorPath);
-    }
-
-    /// <summary>
-    /// Gives each person template what standing and walking need and it lacks: an animator of its own with
-    /// the calm animation, walking on root motion, a standing controller that is a <see cref="SimpleHumanoidController"/> and a
-    /// walking one. Templates that bring their own keep them. Run before any copy of a template is made.
-    /// </summary>
-    public static void FitWalkers(IReadOnlyList<SceneObject> people, Transform parent)
-    {
-        foreach (var t in people)
-        {
-            var npc = t != null ? t.GetComponent<BaseNPC>() : null;
-            if (npc is null) continue;
-            if (npc.NPCAnimator is null)
-            {
-                var animator = t!.AddComponent<Animator>();
-                animator.ApplyRootMotion = true;
-                // A copy taken from the pool again, or standing up after a fall, carries on: binding the
-                // animation afresh at every placement costs a crowd dearly.
-                animator.KeepAnimatorStateOnDisable = true;
-                npc.NPCAnimator = animator;
-            }
-            npc.NPCAnimator.RuntimeAnimatorController ??= CreateAnimator(t!.Transform);
-            var links = new List<BaseNPC.NPCControllerLink>(npc.Controllers);
-            int simple = links.FindIndex(l => l is not null && l.ControllerType == BaseNPC.NPCControllerType.Simple);
-            if (simple < 0 || links[simple].Controller is not SimpleHumanoidController)
-            {
-                // One template per person: a pool holds at most 100 copies, and a crowd of one kind can use more.
-                var standing = Make<SimpleHumanoidController>(t!.Name + SimpleName, parent, null);
-                var link = new BaseNPC.NPCControllerLink(BaseNPC.NPCControllerType.Simple, standing);
-                if (simple < 0) links.Add(link);
-                else links[simple] = link;
-            }
-            if (!links.Exists(l => l is not null && l.ControllerType == BaseNPC.NPCControllerType.Pedestrian))
-            {
-                var walking = Make<PedestrianHumanoidController>(t!.Name + PedestrianName, parent, null);
-                links.Add(new BaseNPC.NPCControllerLink(BaseNPC.NPCControllerType.Pedestrian, walking));
-            }
-            npc.Controllers = links.ToArray();
-        }
     }
 
     /// <summary>

@@ -8,8 +8,8 @@ using Game.World;
 namespace Game.Tests.Combat.Pedestrians;
 
 /// <summary>
-/// Quiet people as the city has them: person templates fitted with the calm animation and the standing and
-/// walking controllers, taken from the pool and switched by their controller links.
+/// Quiet people as the city has them: person templates with the calm animation and the standing, walking
+/// and fighting controllers, taken from the pool and switched by their controller links.
 /// </summary>
 public sealed class QuietPeopleTests : EngineTest
 {
@@ -23,42 +23,14 @@ public sealed class QuietPeopleTests : EngineTest
         FactionsFixture.Manager();
         var parked = new SceneObject("Templates");
         parked.SetActive(false);
-        template = new SceneObject("Walker") { Layer = LayerKeys.CharacterLayer };
-        template.Transform.SetParent(parked.Transform, false);
-        var capsule = template.AddComponent<CapsuleCollider>();
-        capsule.Height = 1.8f;
-        capsule.Radius = 0.3f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        capsule.IsTrigger = true;
-        template.AddComponent<BaseStatusNPC>().Faction = Faction.Civilian;
-        var npc = template.AddComponent<BaseNPC>();
-        var smart = new SceneObject("WalkerSmart").AddComponent<SmartHumanoidController>();
-        smart.Transform.SetParent(parked.Transform, false);
-        npc.Controllers = [new BaseNPC.NPCControllerLink(BaseNPC.NPCControllerType.Smart, smart)];
-        QuietControllerTemplates.FitWalkers(new[] { template }, parked.Transform);
+        var npc = QuietPeople.Body("Walker", parked.Transform, Vector3.Zero);
+        QuietPeople.Link(npc, parked.Transform);
+        template = npc.SceneObject;
         hero = new SceneObject("Hero").AddComponent<HitEntity>();
         hero.Faction = Faction.Player;
     }
 
     private BaseNPC Take(Vector3 at) => pool.GetFromPool(template, at, Quaternion.Identity).GetComponent<BaseNPC>()!;
-
-    [Fact]
-    public void Fitting_gives_a_person_its_animation_and_both_quiet_controllers_and_keeps_its_own()
-    {
-        var npc = template.GetComponent<BaseNPC>()!;
-
-        Assert.NotNull(npc.NPCAnimator);
-        Assert.True(npc.NPCAnimator!.ApplyRootMotion);
-        Assert.NotNull(npc.NPCAnimator.RuntimeAnimatorController);
-        Assert.IsType<SimpleHumanoidController>(npc.Controllers.Single(l => l.ControllerType == BaseNPC.NPCControllerType.Simple).Controller);
-        Assert.IsType<PedestrianHumanoidController>(npc.Controllers.Single(l => l.ControllerType == BaseNPC.NPCControllerType.Pedestrian).Controller);
-        Assert.IsType<SmartHumanoidController>(npc.Controllers.Single(l => l.ControllerType == BaseNPC.NPCControllerType.Smart).Controller);
-
-        // Fitted again, nothing is added twice or replaced.
-        var before = npc.Controllers.Select(l => l.Controller).ToArray();
-        QuietControllerTemplates.FitWalkers(new[] { template }, template.Transform.Parent!);
-        Assert.Equal(before, npc.Controllers.Select(l => l.Controller).ToArray());
-    }
 
     [Fact]
     public void A_person_placed_again_from_the_pool_stands_where_it_is_placed()

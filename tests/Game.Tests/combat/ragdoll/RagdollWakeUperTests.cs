@@ -169,26 +169,33 @@ public class RagdollWakeUperTests : EngineTest
         else Assert.Equal(health, world.Status.Health.Current);
     }
 
-    [Fact]
-    public void A_person_lying_still_rises_at_the_first_check_where_it_lay_and_the_ragdoll_goes_back()
+    [Theory]
+    [InlineData(true)]
+    // A template without get-up clips has nothing to blend into: the person stands at once.
+    [InlineData(false)]
+    public void A_person_lying_still_rises_at_the_first_check_where_it_lay_and_the_ragdoll_goes_back(bool getUpClips)
     {
         var world = new RagdollWorld();
+        if (!getUpClips) world.WakeUperTemplate.WakeUpAnimController = null;
         Frames(2);
         var wakeUper = world.KnockDown(100f, 60f);
         var ragdoll = world.Ragdoll!;
         float fell = Time.ElapsedTime;
         Vector3 lay = world.Hips.Position;
-        while (wakeUper.CurrentState == RagdollState.Ragdolled && Time.ElapsedTime - fell < 8f)
+        while (world.Down && wakeUper.CurrentState == RagdollState.Ragdolled && Time.ElapsedTime - fell < 8f)
         {
             lay = world.Hips.Position;
             Frames(1);
         }
-        Assert.Equal(RagdollState.BlendToAnim, wakeUper.CurrentState);
+        Assert.Equal(getUpClips, world.Down);
         // A person's ragdoll is at rest below 0.1: it took a few seconds to fold up, then rose on a whole second.
         float rose = Time.ElapsedTime - fell;
         Assert.InRange(rose - MathF.Floor(rose), 0f, 0.1f);
-
-        Seconds(RagdollWakeUper.getUpTransTime + wakeUper.BlendTime + wakeUper.currentReplaceTime + 0.1f);
+        if (getUpClips)
+        {
+            Assert.Equal(RagdollState.BlendToAnim, wakeUper.CurrentState);
+            Seconds(RagdollWakeUper.getUpTransTime + wakeUper.BlendTime + wakeUper.currentReplaceTime + 0.1f);
+        }
 
         Assert.False(world.Down);
         var stood = world.Person.Transform.Position;
@@ -295,6 +302,27 @@ public class RagdollWakeUperTests : EngineTest
 /// <summary>The player's own ragdoll, which a body that will not settle has to work loose.</summary>
 public class StuckPlayerRagdollTests : EngineTest
 {
+    [Theory]
+    // A hit costs the player the raw damage beside the ragdoll's own loss after defence.
+    [InlineData(8f, 42f)]
+    // A contact pulling away reads as a negative impact: it heals neither.
+    [InlineData(-8f, 50f)]
+    public void A_hit_on_the_players_ragdoll_costs_the_player_the_raw_damage_and_never_heals(float damage, float left)
+    {
+        var world = new Game.Tests.Player.Body.BodyWorld();
+        Frames(5);
+        world.Body.Health.Set(50f);
+        world.Body.ReplaceOnRagdoll(true, false);
+        var status = world.Ragdoll!.GetComponentInChildren<RagdollStatus>()!;
+
+        status.OnHit(DamageType.Collision, null, damage, status.Transform.Position, Vector3.UnitY);
+
+        Assert.Equal(left, world.Body.Health.Current, 3);
+        Assert.Equal(left, status.Health.Current, 3);
+        // The player lying is only hurt: it stays down as it was.
+        Assert.Equal(RagdollState.Ragdolled, status.wakeUper!.CurrentState);
+    }
+
     [Fact]
     public void A_player_kept_moving_over_ten_seconds_shoves_big_things_near_loses_ten_a_check_and_straightens_at_most_every_three_seconds()
     {

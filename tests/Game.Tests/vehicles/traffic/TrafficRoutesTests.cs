@@ -164,7 +164,7 @@ public sealed class TrafficRoutesTests : EngineTest
         traffic.GetNextRoute(map, ref from, ref to, ref lane);
 
         Assert.Same(map[2], to);
-        Assert.Equal(expected, lane);
+        Assert.True(expected == lane, $"{name}: lane {lane}, expected {expected}");
         if (reachedLanes < nextLanes || reachedLinks != 2) Assert.Contains((1, nextLanes + 1), rolls.IntRanges);
     }
 
