@@ -21,7 +21,7 @@ public static class PickupTemplates
     public const float TriggerRadius = 0.6f;
 
     /// <summary>Height of the spinning look above the pickup's foot.</summary>
-    public const float SpinHeight = 0.6f;
+    public const float SpinHeight = 0.4f;
 
     /// <summary>The names the collection message shows for each theme.</summary>
     public static readonly IReadOnlyDictionary<CollectionPickUpsManager.CollectionTypes, string> ShowedNames =
