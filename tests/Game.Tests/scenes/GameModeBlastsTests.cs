@@ -68,4 +68,26 @@ public class GameModeBlastsTests : EngineTest
         Assert.False(pool.IsInUse(shot.SceneObject));
         Assert.True(farthest > 2f, $"burst {farthest} m from the hero");
     }
+
+    [Fact]
+    public void ARocketsBlastShovesAndHurtsTheTestCar()
+    {
+        LoadGameMode();
+        var cars = EngineObject.FindObjectOfType<StandInVehicleSwitch>()!;
+        cars.GetIn();
+        Frames(5);
+        cars.GetOut();
+        Frames(60);
+        var car = cars.Car!;
+        var rocket = (BallisticProjectile)((RangeWeaponProjectile)WeaponsSetup.Catalogue!.Find(WeaponNameList.RPG)!.Weapon).Projectile!;
+        var at = car.Transform.Position + car.Transform.Right * 3f;
+        float health = car.GetComponentInChildren<Game.Vehicle.VehicleStatus>()!.Health.Current;
+
+        var blast = PoolManager.Instance.GetFromPool(rocket.ExplosionPrefab!, at, Quaternion.Identity).GetComponent<Explosion>()!;
+        blast.Init(null, null);
+        Frames(1);
+
+        Assert.True(Vector3.Dot(car.Body!.Velocity, -car.Transform.Right) > 0.5f, $"car moves {car.Body!.Velocity}");
+        Assert.True(car.GetComponentInChildren<Game.Vehicle.VehicleStatus>()!.Health.Current < health);
+    }
 }

@@ -87,13 +87,14 @@ public class Explosion : Effect
     private void Explode()
     {
         var centre = Transform.Position;
-        int count = Physics.OverlapSphereNonAlloc(centre, ExplosionRange, inRange, AffectedLayerMask, QueryTriggerInteraction.Ignore);
+        int count = Physics.OverlapSphereNonAlloc(centre, ExplosionRange, inRange, AffectedLayerMask, QueryTriggerInteraction.Collide);
         try
         {
             for (int i = 0; i < count; i++)
             {
                 var collider = inRange[i];
-                if (collider is null || IsIgnored(collider.SceneObject)) continue;
+                // The people of the city stand in trigger solids; other triggers (water, sensors, areas) only sense.
+                if (collider is null || (collider.IsTrigger && collider.GetComponent<HitEntity>() is null) || IsIgnored(collider.SceneObject)) continue;
                 currentTargetPos = collider.ClosestPointOnBounds(centre);
                 var offset = currentTargetPos - centre;
                 currentDistance = offset.Length();
@@ -134,7 +135,8 @@ public class Explosion : Effect
     public static ExplodableTypes Classify(Collider collider, out Component? found)
     {
         if (collider.GetComponentInParent<PseudoDynamicObject>() is { } pdo) { found = pdo; return ExplodableTypes.PDO; }
-        var entity = collider.GetComponentInParent<HitEntity>();
+        // A vehicle's body may carry its solid on the vehicle's own object, above the child its damage lives on.
+        var entity = collider.GetComponentInParent<HitEntity>() ?? collider.GetComponentInParent<DrivableVehicle>()?.GetVehicleStatus();
         if (entity is BodyPartDamageReciever part) { found = part; return ExplodableTypes.BodyPartDMGReceiver; }
         if (entity is not null) { found = entity; return ExplodableTypes.HitEntity; }
         if (collider.GetComponentInParent<RagdollMark>() is { } mark) { found = mark; return ExplodableTypes.Ragdoll; }

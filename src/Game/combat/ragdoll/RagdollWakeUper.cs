@@ -389,6 +389,8 @@ public class RagdollWakeUper : Behaviour
         }
         else
         {
+            // Ended for good before the death is told: a death that ends its own ragdoll finds it ended already.
+            mainObject = null;
             if (callOnDieEvent && mainHitEntity != null) mainHitEntity.OnDieEventCaller();
             if (ragDollDestroyTime > 0f)
             {

@@ -84,6 +84,8 @@ public static class ProjectileModels
         var sphere = so.AddComponent<SphereCollider>();
         sphere.Radius = 2.5f;
         sphere.IsTrigger = true;
+        // The people of the city stand in trigger solids without bodies: the flames carry one, so walking in is noticed.
+        so.AddComponent<Rigidbody>().IsKinematic = true;
         var flames = new SceneObject("FlameParticles");
         flames.Transform.SetParent(so.Transform, false);
         var ps = EffectParticles.Add(flames, new Color(1f, 0.45f, 0.08f, 0.9f), 1.5f, 0.5f, 0.9f, -0.4f);

@@ -21,6 +21,8 @@ public sealed class EffectAreaTests : EngineTest
         var so = new SceneObject("Fire");
         so.SetActive(false);
         so.AddComponent<SphereCollider>().Radius = radius;
+        // As the shipped flames: a body of their own, so people without one are noticed walking in.
+        so.AddComponent<Rigidbody>().IsKinematic = true;
         var fire = so.AddComponent<DamageOverTimeArea>();
         fire.MinRadius = fire.MaxRadius = radius;
         fire.EffectDuration = duration;
@@ -29,12 +31,16 @@ public sealed class EffectAreaTests : EngineTest
         return fire;
     }
 
-    private static HitEntity Standing(Vector3 at, float health)
+    /// <summary>A person; the people of the city stand in trigger solids.</summary>
+    private static HitEntity Standing(Vector3 at, float health, bool triggerSolid = false)
     {
         var so = new SceneObject("Person") { Layer = LayerKeys.CharacterLayer };
         so.Transform.Position = at;
-        so.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
-        so.AddComponent<Rigidbody>().IsKinematic = true;
+        var body = so.AddComponent<CapsuleCollider>();
+        body.Center = new Vector3(0f, 1f, 0f);
+        body.IsTrigger = triggerSolid;
+        // The city's people are moved by their controllers and have no body of their own.
+        if (!triggerSolid) so.AddComponent<Rigidbody>().IsKinematic = true;
         var e = so.AddComponent<HitEntity>();
         e.Health.Setup(health, health);
         return e;
@@ -67,11 +73,13 @@ public sealed class EffectAreaTests : EngineTest
         Assert.Equal(250f, outside.Health.Current);
     }
 
-    [Fact]
-    public void SomeoneWalkingIntoTheFireIsHurtAndStopsBeingHurtOnceOut()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SomeoneWalkingIntoTheFireIsHurtAndStopsBeingHurtOnceOut(bool triggerSolid)
     {
         var fire = Fire(2f);
-        var person = Standing(new Vector3(6f, 0f, 0f), 1000f);
+        var person = Standing(new Vector3(6f, 0f, 0f), 1000f, triggerSolid);
         int hits = 0;
         person.DamageEvent += (_, _) => hits++;
         Frames(FramesFor(1.5f));

@@ -66,9 +66,8 @@ public sealed class ExplosionTests : EngineTest
 
     public static TheoryData<float, float, float> Falloff => new()
     {
-        // distance of the nearest point of the bounds (range 10) → damage, push; at the centre there is
-        // no direction to push along
-        { 0f, 100f, 0f },
+        // distance of the nearest point of the bounds (range 10) → damage, push
+        { 0f, 100f, 1000f },
         { 2.5f, 75f, 750f },
         { 5f, 50f, 500f },
         { 10f, 0f, 0f },
@@ -82,11 +81,15 @@ public sealed class ExplosionTests : EngineTest
         var bone = Marked(distance, mass: 10f, axis: -Vector3.UnitX);
         Frames(1);
 
-        Take().Init(null, null);
+        var blast = Take();
+        blast.Init(null, null);
         Frames(1);
 
+        Assert.Equal(damage, blast.currentDamage, 3);
+        Assert.Equal(push, blast.currentForce, 2);
         Assert.Equal(damage, Taken(target), 3);
-        Assert.Equal(push / 10f, -bone.Velocity.X, 2);
+        // At the centre there is no direction to push a bone along.
+        Assert.Equal(distance == 0f ? 0f : push / 10f, -bone.Velocity.X, 2);
         Assert.Equal(0f, bone.Velocity.Y, 3);
     }
 
@@ -126,6 +129,22 @@ public sealed class ExplosionTests : EngineTest
         Assert.Equal(0f, Taken(hidden));
         Assert.Equal(Vector3.Zero, bone.Velocity);
         Assert.Equal(50f, Taken(open), 3);
+    }
+
+    [Fact]
+    public void ABlastOnTheGroundReachesWhoStandsOnItThoughTheGroundBlocksSight()
+    {
+        Template.ExplosionBlockerLayerMask = (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.TerrainLayer);
+        var ground = new SceneObject("Ground") { Layer = LayerKeys.TerrainLayer };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
+        var person = Target(4.5f);
+        person.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        Frames(1);
+
+        Take(new Vector3(0f, 0.12f, 0f)).Init(null, null);
+
+        Assert.Equal(55f, Taken(person), 1);
     }
 
     public static TheoryData<float, bool> Weights => new()
@@ -197,16 +216,18 @@ public sealed class ExplosionTests : EngineTest
         Assert.True(prop.OwnRigidbody!.Velocity.X > 0f);
     }
 
-    public static TheoryData<bool, float> Vehicles => new()
+    public static TheoryData<bool, bool, float> Vehicles => new()
     {
-        // a tank, the multiplier of its kind (car 2, heavy vehicle 3)
-        { false, 2f },
-        { true, 3f },
+        // a tank, its solid on its own object rather than on the damage's child, the multiplier of its kind
+        // (car 2, heavy vehicle 3)
+        { false, false, 2f },
+        { true, false, 3f },
+        { false, true, 2f },
     };
 
     [Theory]
     [MemberData(nameof(Vehicles))]
-    public void AVehicleIsThrownUpAndAwayAndSpunByTheMultiplierOfItsKind(bool tank, float multiplier)
+    public void AVehicleIsThrownUpAndAwayAndSpunByTheMultiplierOfItsKind(bool tank, bool solidOnRoot, float multiplier)
     {
         Template.ForceMultipliers = new ForceMultipliers { car = 2f, hevyVehicle = 3f };
         var car = new SceneObject("Car");
@@ -219,8 +240,8 @@ public sealed class ExplosionTests : EngineTest
         // The damageable body sits on a child with the main collider.
         var hull = new SceneObject("Body");
         hull.Transform.SetParent(car.Transform, false);
-        hull.AddComponent<BoxCollider>().Size = Vector3.One;
-        hull.AddComponent<VehicleStatus>();
+        (solidOnRoot ? car : hull).AddComponent<BoxCollider>().Size = Vector3.One;
+        var status = hull.AddComponent<VehicleStatus>();
         Frames(1);
 
         Take().Init(null, null);
@@ -228,9 +249,27 @@ public sealed class ExplosionTests : EngineTest
 
         // impulse m × 500 × (forward + up × r), r in [0.3, 1], on 100 kg
         float v = multiplier * 5f;
+        Assert.Equal(50f, status.LastDamage, 2);
         Assert.Equal(v, body.Velocity.Z, 2);
         Assert.InRange(body.Velocity.Y, v * 0.3f - 0.01f, v + 0.01f);
         Assert.NotEqual(0f, body.AngularVelocity.X);
+    }
+
+    [Fact]
+    public void ASensingTriggerOfAPersonIsNotThePerson()
+    {
+        var person = Target(12f);
+        var sensor = new SceneObject("Sensor");
+        sensor.Transform.SetParent(person.Transform, false);
+        var sphere = sensor.AddComponent<SphereCollider>();
+        sphere.Radius = 4f;
+        sphere.IsTrigger = true;
+        Frames(1);
+
+        Take().Init(null, null);
+
+        // The body stands out of reach; its wide sensor reaching into the blast is not the body.
+        Assert.Empty(hits[person]);
     }
 
     [Fact]
@@ -262,11 +301,13 @@ public sealed class ExplosionTests : EngineTest
         }
     }
 
-    private static Knockable Person(Vector3 at)
+    private static Knockable Person(Vector3 at, bool triggerSolid = false)
     {
         var so = new SceneObject("Person") { Layer = LayerKeys.CharacterLayer };
         so.Transform.Position = at;
-        so.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
+        var body = so.AddComponent<CapsuleCollider>();
+        body.Center = new Vector3(0f, 1f, 0f);
+        body.IsTrigger = triggerSolid;
         var person = so.AddComponent<Knockable>();
         person.Health.Setup(1000f, 1000f);
         return person;

@@ -302,6 +302,27 @@ public class RagdollWakeUperTests : EngineTest
 /// <summary>The player's own ragdoll, which a body that will not settle has to work loose.</summary>
 public class StuckPlayerRagdollTests : EngineTest
 {
+    [Theory]
+    // A hit costs the player the raw damage beside the ragdoll's own loss after defence.
+    [InlineData(8f, 42f)]
+    // A contact pulling away reads as a negative impact: it heals neither.
+    [InlineData(-8f, 50f)]
+    public void A_hit_on_the_players_ragdoll_costs_the_player_the_raw_damage_and_never_heals(float damage, float left)
+    {
+        var world = new Game.Tests.Player.Body.BodyWorld();
+        Frames(5);
+        world.Body.Health.Set(50f);
+        world.Body.ReplaceOnRagdoll(true, false);
+        var status = world.Ragdoll!.GetComponentInChildren<RagdollStatus>()!;
+
+        status.OnHit(DamageType.Collision, null, damage, status.Transform.Position, Vector3.UnitY);
+
+        Assert.Equal(left, world.Body.Health.Current, 3);
+        Assert.Equal(left, status.Health.Current, 3);
+        // The player lying is only hurt: it stays down as it was.
+        Assert.Equal(RagdollState.Ragdolled, status.wakeUper!.CurrentState);
+    }
+
     [Fact]
     public void A_player_kept_moving_over_ten_seconds_shoves_big_things_near_loses_ten_a_check_and_straightens_at_most_every_three_seconds()
     {
