@@ -58,8 +58,11 @@ public class BaseNPC : Behaviour, IInitable
 
     public NPCControllerType currentControllerType = NPCControllerType.None;
     public BaseControllerNPC? currentNpcController;
-    protected SlowUpdateProc? slowUpdateProc;
+    protected readonly SlowUpdateProc slowUpdateProc;
     public float toCheckSectorTimer;
+
+    // Made with the object (a pool copy is made while the scene is built), not when it first wakes during play.
+    public BaseNPC() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, ToCheckSectorTime);
 
     public BaseControllerNPC? CurrentController => currentNpcController;
 
@@ -71,7 +74,6 @@ public class BaseNPC : Behaviour, IInitable
         StatusNpc ??= GetComponent<BaseStatusNPC>();
         WaterSensor ??= GetComponentInChildren<WaterSensor>(true);
         NPCPhrases ??= GetComponent<TalkingObject>();
-        slowUpdateProc = new SlowUpdateProc(SlowUpdate, ToCheckSectorTime);
     }
 
     /// <summary>Taken from the pool: calm, and given a second before the sector check may send it back.</summary>
@@ -147,14 +149,14 @@ public class BaseNPC : Behaviour, IInitable
         return null;
     }
 
-    public override void FixedUpdate() => slowUpdateProc?.ProceedOnFixedUpdate();
+    public override void FixedUpdate() => slowUpdateProc.ProceedOnFixedUpdate();
 
     /// <summary>Once a second, after the first: an NPC outside the active sectors goes back to the pool.</summary>
     private void SlowUpdate()
     {
         if (toCheckSectorTimer > 0f)
         {
-            toCheckSectorTimer -= slowUpdateProc!.DeltaTime;
+            toCheckSectorTimer -= slowUpdateProc.DeltaTime;
             return;
         }
         if (SectorManager.InstanceExists && !SectorManager.Instance.IsInActiveSector(Transform.Position) && PoolManager.InstanceExists)

@@ -32,14 +32,16 @@ public class BaseStatusNPC : HitEntity, IInitable
     public BaseNPC? BaseNPC;
     public bool canDropEnergy;
     public bool isTransformer;
-    protected SlowUpdateProc? slowUpdateProc;
+    protected readonly SlowUpdateProc slowUpdateProc;
+
+    // Made with the object (a pool copy is made while the scene is built), not when it first wakes during play.
+    public BaseStatusNPC() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, 1f);
 
     public override void Awake()
     {
         base.Awake();
         BaseNPC ??= GetComponent<BaseNPC>();
         if (BaseNPC is not null) BaseNPC.StatusNpc ??= this;
-        slowUpdateProc = new SlowUpdateProc(SlowUpdate, 1f);
         if (bigDynamicLayerNumber < 0) bigDynamicLayerNumber = LayerMask.NameToLayer(LayerKeys.BigDynamic);
     }
 
@@ -51,7 +53,7 @@ public class BaseStatusNPC : HitEntity, IInitable
         IsInWater = false;
     }
 
-    public override void FixedUpdate() => slowUpdateProc?.ProceedOnFixedUpdate();
+    public override void FixedUpdate() => slowUpdateProc.ProceedOnFixedUpdate();
 
     protected virtual void SlowUpdate() { }
 

@@ -11,7 +11,8 @@ public class PedestrianHumanoidController : SimpleHumanoidController
 
     public const float SlowUpdatePeriod = 0.5f;
 
-    public SlowUpdateProc? slowUpdateProc;
+    /// <summary>The route check, made with the component: a pooled copy is made before play, not when it first walks.</summary>
+    public readonly SlowUpdateProc slowUpdateProc;
     public RoadMapPoint? currentFromPoint;
     public RoadMapPoint? currentToPoint;
     public RoadMap? m_Map;
@@ -21,11 +22,7 @@ public class PedestrianHumanoidController : SimpleHumanoidController
 
     public float stayingTime;
 
-    public override void Awake()
-    {
-        base.Awake();
-        slowUpdateProc = new SlowUpdateProc(PedestrianSlowUpdate, SlowUpdatePeriod);
-    }
+    public PedestrianHumanoidController() => slowUpdateProc = new SlowUpdateProc(PedestrianSlowUpdate, SlowUpdatePeriod);
 
     /// <summary>Quiet, and when no route was given yet, on the nearest pavement point of the person's sector.</summary>
     public override void Init(BaseNPC controlledNpc)
@@ -87,7 +84,7 @@ public class PedestrianHumanoidController : SimpleHumanoidController
     public override void FixedUpdate()
     {
         base.FixedUpdate();
-        slowUpdateProc?.ProceedOnFixedUpdate();
+        slowUpdateProc.ProceedOnFixedUpdate();
     }
 
     private void PedestrianSlowUpdate()
@@ -109,6 +106,6 @@ public class PedestrianHumanoidController : SimpleHumanoidController
             RecalcMovePoint();
         }
         if (isMoving) stayingTime = 0f;
-        else stayingTime += slowUpdateProc!.DeltaTime;
+        else stayingTime += slowUpdateProc.DeltaTime;
     }
 }

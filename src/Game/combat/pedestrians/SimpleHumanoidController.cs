@@ -28,24 +28,27 @@ public class SimpleHumanoidController : BaseControllerNPC
     protected bool isMoving;
 
     private HitEntity? subscribedStatus;
-    private HitEntity.HealthChagedEvent? onHit;
+
+    // Made with the component (a pooled copy is made before play), so taking a controller over makes nothing.
+    private readonly HitEntity.HealthChagedEvent onHit;
     private Animator? animator;
 
     public bool IsMoving => isMoving;
+
+    public SimpleHumanoidController() => onHit = BecomeSmartOnHit;
 
     public override void Init(BaseNPC controlledNpc)
     {
         base.Init(controlledNpc);
         MovePoint = controlledNpc.Transform.Position;
         animator = controlledNpc.NPCAnimator;
-        onHit ??= BecomeSmartOnHit;
         subscribedStatus = controlledNpc.StatusNpc;
         if (subscribedStatus is not null) subscribedStatus.OnHitEvent += onHit;
     }
 
     public override void DeInit()
     {
-        if (subscribedStatus is not null && onHit is not null) subscribedStatus.OnHitEvent -= onHit;
+        if (subscribedStatus is not null) subscribedStatus.OnHitEvent -= onHit;
         subscribedStatus = null;
         // The next controller may not drive the walk: the person must not walk on under it.
         animator?.SetBool(WalkHash, false);

@@ -16,7 +16,7 @@ public class ECExplodingProjectile : ExplodingProjectileBase
         float length = back.Length();
         if (length <= 1e-5f) return;
         if (!Physics.Raycast(Transform.Position, back / length, out var hit, length)) return;
-        if (hit.Collider is null || ReferenceEquals(hit.Collider, thisCollider) || hit.SceneObject.CompareTag(EffectTag)) return;
+        if (hit.Collider is null || ReferenceEquals(hit.Collider, thisCollider) || hit.Collider.SceneObject.CompareTag(EffectTag)) return;
         Transform.Position = hit.Point;
         Impact(hit.Point, ImpactRotation(hit.Normal));
     }

@@ -79,7 +79,9 @@ public static class CityBuilder
 
         // The sectors are switched on while the player moves: what they need is made now, not then.
         PrewarmPools(city.RespawnersRoot);
-        NpcCatalogue.BindAnimators(Find<PoolManager>(services.obj).SceneObject);
+        var pooled = Find<PoolManager>(services.obj).SceneObject;
+        NpcCatalogue.FitQuietControllers(pooled);
+        NpcCatalogue.BindAnimators(pooled);
         Physics.PrepareColliders(rootObj);
         foreach (var c in rootObj.GetComponentsInChildren<CullableRenderer>(true)) c.CollectRenderers();
         // The templates too: their pool copies are given their own lists when copied, so a copy's first placement
@@ -392,8 +394,9 @@ public static class CityBuilder
             // (a walker of the street population, a hit person turning to fight).
             if (template.GetComponent<BaseNPC>() is { } npc)
             {
+                // Every person is fitted with its quiet controller at build: those the fitting takes, and spares.
                 foreach (var link in npc.Controllers)
-                    if (link.Controller != null) pool.PrewarmPool(link.Controller.SceneObject, count);
+                    if (link.Controller != null) pool.PrewarmPool(link.Controller.SceneObject, Math.Min(count + PoolManager.RefillCount, PoolManager.DefaultMaximumCount));
             }
         }
     }

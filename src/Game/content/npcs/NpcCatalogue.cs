@@ -281,6 +281,16 @@ public sealed class NpcCatalogue
     public static readonly IReadOnlySet<string> ControllerKinds = new HashSet<string>(StringComparer.Ordinal) { "Simple", "Pedestrian", "Smart" };
 
     /// <summary>
+    /// Gives every pooled person under <paramref name="root"/> its quiet controller now, while the scene is built:
+    /// a person placed for the first time during play then finds it already fitted and set up.
+    /// </summary>
+    public static void FitQuietControllers(SceneObject root)
+    {
+        foreach (var npc in root.GetComponentsInChildren<BaseNPC>(true))
+            if (npc.CurrentController is null && npc.Controllers.Length > 0) npc.ChangeController(npc.QuietControllerType);
+    }
+
+    /// <summary>
     /// Binds the animators of the pooled copies under <paramref name="root"/> to their controllers now, while the
     /// scene is built: a copy switched on for the first time during play then has nothing left to bind.
     /// </summary>
@@ -300,7 +310,7 @@ public sealed class NpcCatalogue
         BaseControllerNPC controller = kind switch
         {
             "Smart" => NewController<SmartHumanoidController>(name),
-            "Pedestrian" => QuietControllerTemplates.Make<PedestrianHumanoidController>(name, Root.Transform, QuietAnimation()),
+            "Pedestrian" => WalkingController(name),
             _ => StandingController(name),
         };
         controller.AnimatorWithController ??= controller.GetComponent<Animator>();
@@ -316,6 +326,18 @@ public sealed class NpcCatalogue
         var controller = QuietControllerTemplates.Make<SimpleHumanoidController>(name, Root.Transform, QuietAnimation());
         if (controller.ObstacleSensor is { } sensor) EngineObject.DestroyImmediate(sensor.SceneObject);
         controller.ObstacleSensor = null;
+        return controller;
+    }
+
+    /// <summary>
+    /// The walkers' controller. Its way sensor goes without a body of its own: a body is made anew each time its
+    /// object is switched on, which every walker placed would pay for. Without one it still meets everything that
+    /// moves by physics (the hero, cars, crates); standing people, being solids without a body, it walks past.
+    /// </summary>
+    private PedestrianHumanoidController WalkingController(string name)
+    {
+        var controller = QuietControllerTemplates.Make<PedestrianHumanoidController>(name, Root.Transform, QuietAnimation());
+        if (controller.ObstacleSensor?.GetComponent<Rigidbody>() is { } body) EngineObject.DestroyImmediate(body);
         return controller;
     }
 

@@ -56,7 +56,9 @@ public static class QuietControllerTemplates
         var box = sensor.AddComponent<BoxCollider>();
         box.Size = SensorSize;
         box.IsTrigger = true;
-        sensor.AddComponent<Rigidbody>().IsKinematic = true;
+        // No body of its own: a body woken for every walker placed costs the physics world a body made and
+        // dropped each time. Without one it meets what moves by itself (the hero, cars, thrown crates, fallen
+        // people), not the pavement's props and the people standing on its middle line, which the lanes pass.
         controller.ObstacleSensor = sensor.AddComponent<DummyNPCSensor>();
         return controller;
     }

@@ -58,7 +58,7 @@ public class TrafficManager : Behaviour
     public readonly Dictionary<int, List<RoadMapPoint>> sectorToRoadPoints = new();
     public readonly Dictionary<int, List<RoadMapPoint>> sectorToSidewalkPoints = new();
     public readonly List<int> currentActiveSectors = new(64);
-    public readonly List<BaseNPC> spawnedNpcs = new();
+    public readonly List<BaseNPC> spawnedNpcs = new(32);
 
     private bool awaked;
     private SpawnAtPoint? spawnPedestrian;

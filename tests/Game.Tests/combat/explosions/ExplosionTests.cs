@@ -191,6 +191,20 @@ public sealed class ExplosionTests : EngineTest
         Assert.Equal(50f, -bone.Velocity.X, 2);
         Assert.Equal(100f, Template.MaxDamage);
         Assert.Equal(1000f, Template.MaxForce);
+
+        // A missile's blast names its damage and range and keeps the blast's own force: the template's,
+        // not the 3000 an earlier user of the copy asked for.
+        Assert.Same(first, Take());
+        first.Init(null, 40f, 6f, 3000f, null);
+        Frames(1);
+        bone.Velocity = Vector3.Zero;
+        bone.Transform.Position = new Vector3(-5.5f, 0f, 0f);
+        Frames(1);
+        var third = Take();
+        Assert.Same(first, third);
+        third.Init(null, 100f, 10f, null);
+        Frames(1);
+        Assert.Equal(50f, -bone.Velocity.X, 2);
     }
 
     [Fact]

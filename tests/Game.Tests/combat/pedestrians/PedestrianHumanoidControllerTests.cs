@@ -72,6 +72,7 @@ public sealed class PedestrianHumanoidControllerTests : EngineTest
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(0.15f, 1f, 1.2f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.4f);
+        wall.AddComponent<Rigidbody>().IsKinematic = true;
 
         Frames(60 * 4);
         Assert.Same(map[0], walker.Controller.currentFromPoint);

@@ -65,6 +65,7 @@ public sealed class SimpleHumanoidControllerTests : EngineTest
         var crate = new SceneObject("Crate");
         crate.Transform.Position = new Vector3(0f, 1f, 1.1f);
         crate.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        crate.AddComponent<Rigidbody>().IsKinematic = true;
         person.Controller.SetMovePoint(new Vector3(0f, 0f, 10f));
 
         Frames(60);
