@@ -28,8 +28,9 @@ public sealed class Animator : Behaviour
         public float FadeDuration;
         public AnimatorStateTransition? Transition;
 
-        // Plays that ended, kept for the next states: a layer going back and forth allocates nothing.
-        private readonly StatePlay?[] spare = new StatePlay?[2];
+        // Plays that ended, kept for the next states: a layer going back and forth allocates nothing. Made with the
+        // layer, when the animator binds, so its first change of state during play makes none either.
+        private readonly StatePlay?[] spare = { new StatePlay(), new StatePlay() };
 
         public StatePlay Take(AnimatorState state, float time)
         {
