@@ -80,6 +80,7 @@ public static class GameModeScene
         new SceneObject("DebugOverlay").AddComponent<DebugOverlay>();
         new SceneObject("DebugWantedStar").AddComponent<DebugWantedStar>();
         new SceneObject("DebugNextWeapon").AddComponent<DebugNextWeapon>();
+        new SceneObject("DebugDropCash").AddComponent<DebugDropCash>();
     }
 
     /// <summary>The player registry holding the hero (whose ragdoll it falls into); its movement comes when the scene starts.</summary>

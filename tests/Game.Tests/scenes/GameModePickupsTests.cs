@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvel.Framework;
 using Engine;
 using Game.Character;
+using Game.DebugTools;
 using Game.GlobalComponent;
 using Game.PickUps;
 
@@ -55,6 +56,41 @@ public sealed class GameModePickupsTests : EngineTest
         Frames(60);
         Assert.Contains(paid + " money", InGameLogManager.Instance.Shown.Select(t => t.Value));
         Assert.True(cash.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheHeroGoingOverCashAheadTakesIt()
+    {
+        var hero = LoadGameMode();
+        var ahead = hero.Transform.Forward;
+        PickUpManager.Instance.GenerateMoneyOnPoint(hero.Transform.Position + ahead * 4f);
+        var cash = PickUpManager.Instance.DropedPickups[^1];
+        int money = PlayerInfoManager.Money;
+        Frames(5);
+        Assert.True(cash.SceneObject.ActiveInHierarchy);
+
+        var body = hero.GetComponent<Engine.Physics.Rigidbody>()!;
+        for (int i = 0; i < 60 && cash.SceneObject.ActiveInHierarchy; i++)
+        {
+            body.MovePosition(body.Position + ahead * 0.08f);
+            Frames(1);
+        }
+
+        Assert.False(cash.SceneObject.ActiveInHierarchy);
+        Assert.InRange(PlayerInfoManager.Money - money, PickUpManager.MinMoney, PickUpManager.MaxMoney);
+    }
+
+    [Fact]
+    public void TheDebugPanelsCashAidDropsCashAheadOfTheHero()
+    {
+        var hero = LoadGameMode();
+        var aid = DebugPanel.Actions.Single(a => a.Binding == DebugDropCash.Binding);
+        Assert.Equal(KeyCode.F10, aid.Key);
+
+        aid.Run();
+
+        var cash = Assert.IsType<MoneyPickup>(Assert.Single(PickUpManager.Instance.DropedPickups));
+        Assert.True(Vector3.Distance(hero.Transform.Position + hero.Transform.Forward * DebugDropCash.Ahead, cash.Transform.Position) < 1e-3f);
     }
 
     [Fact]

@@ -12,6 +12,8 @@ public sealed class GameModeWalkersTests : EngineTest
     public void Ten_seconds_in_five_walkers_follow_the_pavement_lanes_away_from_the_viewer()
     {
         host.FrameDelta = 0.05f;
+        // Where walkers appear and which way they go are rolls: one set of them, the same every run.
+        Rand.Seed(21);
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         var traffic = TrafficManager.Instance;
@@ -41,11 +43,17 @@ public sealed class GameModeWalkersTests : EngineTest
             var walker = Assert.IsType<PedestrianHumanoidController>(npc.CurrentController);
             Assert.NotNull(walker.currentFromPoint);
             traffic.CalcTargetSidewalkPoint(map, walker.currentFromPoint!, walker.currentToPoint!, walker.currentLine, out var start, out var end);
-            Assert.True(DistanceToSegment(npc.Transform.Position, start, end) < 1f, $"{npc.SceneObject.Name} at {npc.Transform.Position} is off its lane {start} → {end}");
+            // On its lane, or just come to it: lanes end and start a few metres back from a crossroad, so a
+            // walker that reached the end of one stands across the crossing from the start of the next.
+            bool onLane = DistanceToSegment(npc.Transform.Position, start, end) < 1f;
+            bool crossing = Flat(npc.Transform.Position - start).Length() < 5f;
+            Assert.True(onLane || crossing, $"{npc.SceneObject.Name} at {npc.Transform.Position} is off its lane {start} → {end}");
             if (seen.TryGetValue(npc, out var first))
                 Assert.True(Vector3.Distance(first, npc.Transform.Position) > 2f, $"{npc.SceneObject.Name} has not walked");
         }
     }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {
