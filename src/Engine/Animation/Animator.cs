@@ -28,9 +28,9 @@ public sealed class Animator : Behaviour
         public float FadeDuration;
         public AnimatorStateTransition? Transition;
 
-        // Plays that ended, kept for the next states: a layer going back and forth allocates nothing. Made with the
-        // layer, when the animator binds, so its first change of state during play makes none either.
-        private readonly StatePlay?[] spare = { new StatePlay(), new StatePlay() };
+        // Plays that ended, kept for the next states: a layer going back and forth allocates nothing, its first
+        // cross-fade included (one spare is made with the layer, as it binds).
+        private readonly StatePlay?[] spare = { new StatePlay(), null };
 
         public StatePlay Take(AnimatorState state, float time)
         {

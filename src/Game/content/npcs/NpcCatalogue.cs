@@ -310,34 +310,10 @@ public sealed class NpcCatalogue
         BaseControllerNPC controller = kind switch
         {
             "Smart" => NewController<SmartHumanoidController>(name),
-            "Pedestrian" => WalkingController(name),
-            _ => StandingController(name),
+            "Pedestrian" => QuietControllerTemplates.Make<PedestrianHumanoidController>(name, Root.Transform, QuietAnimation()),
+            _ => QuietControllerTemplates.Make<SimpleHumanoidController>(name, Root.Transform, QuietAnimation()),
         };
         controller.AnimatorWithController ??= controller.GetComponent<Animator>();
-        return controller;
-    }
-
-    /// <summary>
-    /// The simple controller of the people the respawn points place: they stand where they are put, so they go
-    /// without the walkers' way sensor, whose moving trigger body would cost every person placed a physics body.
-    /// </summary>
-    private SimpleHumanoidController StandingController(string name)
-    {
-        var controller = QuietControllerTemplates.Make<SimpleHumanoidController>(name, Root.Transform, QuietAnimation());
-        if (controller.ObstacleSensor is { } sensor) EngineObject.DestroyImmediate(sensor.SceneObject);
-        controller.ObstacleSensor = null;
-        return controller;
-    }
-
-    /// <summary>
-    /// The walkers' controller. Its way sensor goes without a body of its own: a body is made anew each time its
-    /// object is switched on, which every walker placed would pay for. Without one it still meets everything that
-    /// moves by physics (the hero, cars, crates); standing people, being solids without a body, it walks past.
-    /// </summary>
-    private PedestrianHumanoidController WalkingController(string name)
-    {
-        var controller = QuietControllerTemplates.Make<PedestrianHumanoidController>(name, Root.Transform, QuietAnimation());
-        if (controller.ObstacleSensor?.GetComponent<Rigidbody>() is { } body) EngineObject.DestroyImmediate(body);
         return controller;
     }
 
