@@ -240,8 +240,19 @@ public class TrafficManager : Behaviour
     private void OnPedestrianReturned(SceneObject pooledObject)
     {
         var npc = pooledObject.GetComponent<BaseNPC>();
-        if (npc is not null) spawnedNpcs.Remove(npc);
+        if (npc is not null) Forget(npc);
         FreePedestrianSlot();
+    }
+
+    // By reference, without the list's equality comparer, whose first use during play is made then.
+    private void Forget(BaseNPC npc)
+    {
+        for (int i = spawnedNpcs.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(spawnedNpcs[i], npc)) continue;
+            spawnedNpcs.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Counts a person who became a walker some other way; its own return must free the slot.</summary>
@@ -251,7 +262,7 @@ public class TrafficManager : Behaviour
         if (npc is null) return;
         spawnedNpcs.Add(npc);
         if (PoolManager.InstanceExists)
-            PoolManager.Instance.AddBeforeReturnEvent(npc.SceneObject, o => spawnedNpcs.Remove(npc));
+            PoolManager.Instance.AddBeforeReturnEvent(npc.SceneObject, o => Forget(npc));
     }
 
     public void FreePedestrianSlot() => currentPedestrianCount--;
