@@ -29,8 +29,8 @@ public sealed class Animator : Behaviour
         public AnimatorStateTransition? Transition;
 
         // Plays that ended, kept for the next states: a layer going back and forth allocates nothing, its first
-        // cross-fade included (one spare is made with the layer, as it binds).
-        private readonly StatePlay?[] spare = { new StatePlay(), null };
+        // cross-fade included (the layer is made with two as it binds: its default state takes one, a fade the other).
+        private readonly StatePlay?[] spare = { new StatePlay(), new StatePlay() };
 
         public StatePlay Take(AnimatorState state, float time)
         {
