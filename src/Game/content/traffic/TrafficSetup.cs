@@ -33,6 +33,8 @@ public static class TrafficSetup
         traffic.CollisionDetectionLayes = OccupyingLayers;
         traffic.MaxCountPedestrians = DefaultPedestrians;
         traffic.SideWalkLineSize = PavementLaneWidth;
+        // The walkers are its children while they walk.
+        traffic.Transform.EnsureChildCapacity(2 * MostPedestrians);
         return traffic;
     }
 
