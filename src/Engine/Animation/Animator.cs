@@ -29,8 +29,7 @@ public sealed class Animator : Behaviour
         public AnimatorStateTransition? Transition;
 
         // Plays that ended, kept for the next states: a layer going back and forth allocates nothing, its first
-        // cross-fade included. Both spares are made with the layer, as it binds: entering the default state at
-        // binding takes one of them already.
+        // cross-fade included (the layer is made with two as it binds: its default state takes one, a fade the other).
         private readonly StatePlay?[] spare = { new StatePlay(), new StatePlay() };
 
         public StatePlay Take(AnimatorState state, float time)

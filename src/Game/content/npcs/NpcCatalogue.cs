@@ -297,7 +297,11 @@ public sealed class NpcCatalogue
     public static void BindAnimators(SceneObject root)
     {
         foreach (var animator in root.GetComponentsInChildren<Animator>(true))
-            if (animator.HasController && !animator.IsInitialized) animator.Rebind();
+        {
+            if (!animator.HasController || animator.IsInitialized) continue;
+            animator.KeepAnimatorStateOnDisable = true;
+            animator.Rebind();
+        }
     }
 
     /// <summary>
