@@ -62,6 +62,7 @@ public static class Benchmark
         string scene = SceneManager.IsRegistered(SceneName) ? SceneName : Game.GameSetup.BootScene;
         tourist = null;
         SceneManager.LoadScene(scene);
+        BenchmarkTour.StartWalkers();
         var host = new HeadlessHost { FrameDelta = dt };
         Tour(0, frames);
         host.Frame();

@@ -13,6 +13,19 @@ public static class BenchmarkTour
     /// <summary>How far from the centre the loop's streets lie, as near as the street grid allows.</summary>
     public const float Reach = 300f;
 
+    /// <summary>
+    /// Starts the walkers at once, at the highest density, instead of after the scene's opening wait, so
+    /// the tour's frames carry their per-frame work.
+    /// </summary>
+    public static void StartWalkers()
+    {
+        if (!Game.Traffic.TrafficManager.InstanceExists) return;
+        var traffic = Game.Traffic.TrafficManager.Instance;
+        // The tour measures the busiest street.
+        traffic.MaxCountPedestrians = Game.World.TrafficSetup.MostPedestrians;
+        traffic.AwakeDeferred();
+    }
+
     /// <summary>The loop's four corners in driving order, at road height; empty when the plan has too few streets.</summary>
     public static Vector3[] Corners(CityPlan plan)
     {

@@ -18,5 +18,6 @@ public static class GameSetup
         SceneManager.Register(SceneKeys.GameMode, GameModeScene.Build);
         SceneManager.Register(World.CityScene.SceneName, World.CityScene.Build);
         SceneManager.Register(World.CityFlightBench.SceneName, World.CityFlightBench.Build);
+        SceneManager.Register(EffectShowcaseScene.SceneName, EffectShowcaseScene.Build);
     }
 }

@@ -27,6 +27,39 @@ public sealed class Animator : Behaviour
         public float FadeElapsed;
         public float FadeDuration;
         public AnimatorStateTransition? Transition;
+
+        // Plays that ended, kept for the next states: a layer going back and forth allocates nothing, its first
+        // cross-fade included (the layer is made with two as it binds: its default state takes one, a fade the other).
+        private readonly StatePlay?[] spare = { new StatePlay(), new StatePlay() };
+
+        public StatePlay Take(AnimatorState state, float time)
+        {
+            StatePlay? p = null;
+            for (int i = 0; i < spare.Length && p is null; i++)
+            {
+                p = spare[i];
+                spare[i] = null;
+            }
+            p ??= new StatePlay();
+            p.State = state;
+            p.Time = p.PrevTime = time;
+            p.Fresh = true;
+            return p;
+        }
+
+        public void Recycle(StatePlay? p)
+        {
+            if (p is null || ReferenceEquals(p, Current) || ReferenceEquals(p, Next)) return;
+            for (int i = 0; i < spare.Length; i++)
+            {
+                if (ReferenceEquals(spare[i], p)) return;
+                if (spare[i] is null)
+                {
+                    spare[i] = p;
+                    return;
+                }
+            }
+        }
     }
 
     private sealed class Bone
@@ -189,6 +222,13 @@ public sealed class Animator : Behaviour
         foreach (var clip in controller.AnimationClips)
             foreach (var path in clip.Curves.Keys)
                 BindBone(path);
+        // The working lists of the motions get room for the largest state now, not on its first frame.
+        int most = 1;
+        foreach (var l in src.Layers)
+            foreach (var s in l.States)
+                if (s.Motion is BlendTree bt) most = Math.Max(most, bt.Children.Count);
+        clipScratch.EnsureCapacity(most);
+        lengthScratch.EnsureCapacity(most);
         initialized = true;
         for (int i = 0; i < layers.Count; i++)
         {
@@ -386,7 +426,13 @@ public sealed class Animator : Behaviour
         var l = layers[li];
         if (float.IsNegativeInfinity(normalizedTime) && l.Current?.State == state && l.Next is null) return;
         float t = float.IsNegativeInfinity(normalizedTime) ? 0f : normalizedTime;
-        if (l.Next is not null) { Exit(li, l.Next); l.Next = null; }
+        if (l.Next is not null)
+        {
+            var dropped = l.Next;
+            Exit(li, dropped);
+            l.Next = null;
+            l.Recycle(dropped);
+        }
         Enter(li, state, t);
     }
 
@@ -431,8 +477,10 @@ public sealed class Animator : Behaviour
     private void Enter(int li, AnimatorState state, float time)
     {
         var l = layers[li];
-        if (l.Current is not null) Exit(li, l.Current);
-        l.Current = new StatePlay { State = state, Time = time, PrevTime = time };
+        var old = l.Current;
+        if (old is not null) Exit(li, old);
+        l.Current = l.Take(state, time);
+        l.Recycle(old);
         l.FadeElapsed = l.FadeDuration = 0f;
         l.Transition = null;
         CallBehaviours(li, l.Current, 0);
@@ -441,13 +489,19 @@ public sealed class Animator : Behaviour
     private void BeginFade(int li, AnimatorState state, float offset, float seconds, AnimatorStateTransition? via)
     {
         var l = layers[li];
-        if (l.Next is not null) { Exit(li, l.Next); l.Next = null; }
+        if (l.Next is not null)
+        {
+            var dropped = l.Next;
+            Exit(li, dropped);
+            l.Next = null;
+            l.Recycle(dropped);
+        }
         if (seconds <= 0f || l.Current is null)
         {
             Enter(li, state, offset);
             return;
         }
-        l.Next = new StatePlay { State = state, Time = offset, PrevTime = offset };
+        l.Next = l.Take(state, offset);
         l.FadeElapsed = 0f;
         l.FadeDuration = seconds;
         l.Transition = via;
@@ -567,6 +621,7 @@ public sealed class Animator : Behaviour
                 l.Next = null;
                 l.Transition = null;
                 Exit(li, done);
+                l.Recycle(done);
             }
             if (l.Next is null) CheckTransitions(li);
             if (l.Current is not null) CallBehaviours(li, l.Current, 1);

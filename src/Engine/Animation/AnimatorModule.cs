@@ -9,6 +9,7 @@ internal sealed class AnimatorModule : IEngineModule
     public ModuleOrder Order => ModuleOrder.Animation;
 
     private static AnimatorModule? instance;
+    private static PhysicsStepAnimatorModule? physicsStep;
     internal static List<Animator> Live => EngineRuntime.Current.Animators;
     private static readonly List<Animator> batch = new();
 
@@ -17,7 +18,16 @@ internal sealed class AnimatorModule : IEngineModule
         if (instance is not null) return;
         instance = new AnimatorModule();
         EngineRuntime.RegisterModule(instance);
-        EngineRuntime.RegisterModule(new PhysicsStepAnimatorModule());
+        physicsStep = new PhysicsStepAnimatorModule();
+        EngineRuntime.RegisterModule(physicsStep);
+    }
+
+    /// <summary>Room for that many live animators, in the live list and in both steps' working lists.</summary>
+    internal static void Reserve(int animators)
+    {
+        Live.EnsureCapacity(animators);
+        batch.EnsureCapacity(animators);
+        physicsStep?.Reserve(animators);
     }
 
     public void OnFrameUpdate()

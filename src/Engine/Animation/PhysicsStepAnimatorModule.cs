@@ -11,6 +11,8 @@ internal sealed class PhysicsStepAnimatorModule : IEngineModule
 
     private readonly List<Animator> batch = new();
 
+    internal void Reserve(int animators) => batch.EnsureCapacity(animators);
+
     public void OnFixedStep(float dt)
     {
         batch.Clear();

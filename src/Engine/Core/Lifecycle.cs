@@ -18,10 +18,12 @@ internal static class Lifecycle
     /// </summary>
     internal static void Reserve(IReadOnlyList<Behaviour> behaviours)
     {
-        int update = 0, fixedStep = 0, late = 0, gui = 0, pause = 0, quit = 0, starts = 0;
+        int update = 0, fixedStep = 0, late = 0, gui = 0, pause = 0, quit = 0, starts = 0, animators = 0;
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
+            // An animator switched on joins the animators' live list, whatever callbacks it has.
+            if (b is Animation.Animator a && !b.destroyed && !a.IsActiveAndEnabled) animators++;
             if (b.live || b.destroyed) continue;
             var m = b.mask;
             if ((m & CallbackMask.Update) != 0) update++;
@@ -40,6 +42,7 @@ internal static class Lifecycle
         QuitList.EnsureRoom(quit);
         S.PendingStart.EnsureCapacity(S.PendingStart.Count + starts);
         S.StartBatch.EnsureCapacity(S.StartBatch.Count + starts);
+        if (animators > 0) Animation.AnimatorModule.Reserve(Animation.AnimatorModule.Live.Count + animators);
     }
 
     /// <summary>Brings a component into an active hierarchy: Awake once, then OnEnable when enabled.</summary>

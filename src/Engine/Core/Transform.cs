@@ -84,6 +84,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public int ChildCount => ChildList.Count;
 
+    /// <summary>Makes room for that many children, so an object that takes and lets go of children during play grows no list.</summary>
+    public void EnsureChildCapacity(int count) => ChildList.EnsureCapacity(count);
+
     public Transform GetChild(int index) => ChildList[index];
 
     public Vector3 LocalPosition

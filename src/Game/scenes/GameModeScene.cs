@@ -33,7 +33,9 @@ public static class GameModeScene
         var hero = HeroAvatar.Build(PreferredStart, Quaternion.Identity);
         var manager = CameraRigSetup.Create(hero.Transform, ControlsPlayground.AddPreset);
         manager.SceneCamera.FarClipPlane = CityBuilder.FarClip;
-        var (start, along) = StartPoint(CityBuilder.Build());
+        var city = CityBuilder.Build();
+        TrafficSetup.Create(city);
+        var (start, along) = StartPoint(city);
         // Facing along the pavement, so the camera behind looks down the street, not into a wall.
         hero.Transform.SetPositionAndRotation(start, Mathx.LookRotation(along, Vector3.UnitY));
         BuildPlayerControls(hero, manager, start, along);
@@ -78,6 +80,7 @@ public static class GameModeScene
         new SceneObject("DebugOverlay").AddComponent<DebugOverlay>();
         new SceneObject("DebugWantedStar").AddComponent<DebugWantedStar>();
         new SceneObject("DebugNextWeapon").AddComponent<DebugNextWeapon>();
+        new SceneObject("DebugDropCash").AddComponent<DebugDropCash>();
     }
 
     /// <summary>The player registry holding the hero (whose ragdoll it falls into); its movement comes when the scene starts.</summary>
@@ -136,6 +139,7 @@ public static class GameModeScene
         var ct = canvas.Transform;
         DangerIndicator.Create(ct);
         BuildStatBars(hero, ct);
+        InGameLogBuilder.Create(ct);
         WantedStarsBuilder.Create(ct, EngineObject.FindObjectOfType<FactionsManager>(true)!);
         WeaponHud.Build(hero, ct, HeroArsenal.Build(hero, WeaponsSetup.Catalogue));
         canvas.SceneObject.AddComponent<UIGame>();

@@ -65,6 +65,12 @@ public class StandInCar : Behaviour
         fill.m_Color = new Color(1f, 0.8f, 0.1f, 0.35f);
         fill.m_Draw = true;
 
+        // The vehicle the world knows: what it runs into, it hits as a car, and it takes damage as one.
+        root.AddComponent<Game.Vehicle.DrivableCar>();
+        var statusObject = new SceneObject("VehicleStatus");
+        statusObject.Transform.SetParent(root.Transform, false);
+        statusObject.AddComponent<Game.Vehicle.VehicleStatus>().MainCollider = box;
+
         var car = root.AddComponent<StandInCar>();
         car.Body = rb;
         car.Wheels = new WheelCollider[4];

@@ -143,6 +143,11 @@ public class StandInVehicleSwitch : Behaviour
         var player = body.GetComponent<Player>();
         if (player == null) return;
         if (player.InVehicle != InCar) player.RaiseGetInOutVehicle(InCar);
+        if (Car != null && Car.GetComponent<DrivableVehicle>() is { } vehicle)
+        {
+            if (InCar) vehicle.Drive(player);
+            else vehicle.GetOut();
+        }
         player.Enabled = !InCar;
         if (body.GetComponent<AnimationController>() is { } controller) controller.Enabled = !InCar;
         if (body.GetComponent<Rigidbody>() is { } rb)

@@ -81,6 +81,60 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void Going_back_and_forth_between_two_states_allocates_nothing()
+    {
+        // Without state behaviours (the log's entries are strings): only the animator's own work is measured.
+        var c = new AnimatorController("Walker");
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        var l = c.AddLayer("Base");
+        var sIdle = l.AddState("Idle", idle);
+        var sRun = l.AddState("Run", run);
+        sIdle.AddTransition("Run").When("Speed", AnimatorConditionMode.Greater, 0.1f).Duration = 0.1f;
+        sRun.AddTransition("Idle").When("Speed", AnimatorConditionMode.Less, 0.1f).Duration = 0.1f;
+        var (_, a, _) = Rig(c);
+        Host.Frame();
+
+        long least = TestSupport.Allocations.Least(() =>
+        {
+            a.SetFloat("Speed", 1f);
+            Host.RunFrames(10);
+            a.SetFloat("Speed", 0f);
+            Host.RunFrames(10);
+        }, 1);
+
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
+    public void A_freshly_bound_animators_first_cross_fade_allocates_nothing()
+    {
+        var c = new AnimatorController("Walker");
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        var l = c.AddLayer("Base");
+        l.AddState("Idle", idle).AddTransition("Run").When("Speed", AnimatorConditionMode.Greater, 0.1f).Duration = 0.1f;
+        l.AddState("Run", run).AddTransition("Idle").When("Speed", AnimatorConditionMode.Less, 0.1f).Duration = 0.1f;
+        void Walk(Animator a)
+        {
+            a.SetFloat("Speed", 1f);
+            for (int i = 0; i < 10; i++) a.Update(0.02f);
+        }
+        // The same steps once on another animator, so the measured one runs code that is already compiled.
+        var (_, warm, _) = Rig(c);
+        warm.Rebind();
+        Walk(warm);
+        var (_, fresh, _) = Rig(c);
+        fresh.Rebind();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(fresh);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(fresh.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Parameters_drive_transitions_with_a_cross_fade_and_state_info()
     {
         var (_, a, _) = Rig();

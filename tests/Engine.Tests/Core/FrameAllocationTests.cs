@@ -40,18 +40,21 @@ public sealed class FrameAllocationTests : EngineTest
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Switching_on_many_behaviours_for_the_first_time_grows_no_list_once_their_room_is_reserved(bool reserve)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Switching_on_many_behaviours_for_the_first_time_grows_no_list_once_their_room_is_reserved(bool reserve, bool animated)
     {
         // Objects made switched off, as a streamed world makes its parts: switching them on for the first time during
-        // play adds their behaviours to the callback lists and the start queue.
+        // play adds their behaviours to the callback lists and the start queue, and their animators to the live ones.
         var parts = new List<Behaviour>();
         for (int i = 0; i < 300; i++)
         {
             var part = new SceneObject("part" + i);
             part.SetActive(false);
             parts.Add(part.AddComponent<Streamed>());
+            if (animated) parts.Add(part.AddComponent<Engine.Animation.Animator>());
         }
         Host.RunFrames(2);
         if (reserve) EngineRuntime.ReserveCallbacks(parts);
@@ -63,7 +66,7 @@ public sealed class FrameAllocationTests : EngineTest
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Host.RunFrames(1);
 
-        Assert.Equal(300, parts.Count(p => ((Streamed)p).N > 0));
+        Assert.Equal(300, parts.Count(p => p is Streamed { N: > 0 }));
         if (reserve) Assert.Equal(0, allocated);
         else Assert.True(allocated > 0, "the lists grew without a reservation, or the check sees nothing");
     }

@@ -600,4 +600,40 @@ public class RigidbodyTests
         Steps(2);
         Assert.Equal(expectedChange, rb.Velocity.Y - before, 4);
     }
+
+    private sealed class Entered : Behaviour
+    {
+        public readonly List<string> Names = new();
+
+        public override void OnTriggerEnter(Collider other) => Names.Add(other.SceneObject.Name);
+    }
+
+    [Fact]
+    public void AKinematicBodyBelowAMovingBodyIsCarriedAlongAndMeetsTriggersOnTheWay()
+    {
+        var walker = Box(new Vector3(0, 5, 0), gravity: false, name: "Walker");
+        walker.Drag = 0f;
+        // A reach of its own above the walker: a trigger on a kinematic body.
+        var reach = Sphere(new Vector3(0, 6, 0), radius: 1f, gravity: false, name: "Reach");
+        reach.IsKinematic = true;
+        reach.GetComponent<SphereCollider>()!.IsTrigger = true;
+        reach.Transform.SetParent(walker.Transform);
+        // A still trigger without a body, ahead of the walker.
+        var coin = Static<SphereCollider>(new Vector3(0, 6.8f, 3), "Coin");
+        coin.Radius = 0.3f;
+        coin.IsTrigger = true;
+        var heard = coin.SceneObject.AddComponent<Entered>();
+
+        for (int i = 0; i < 25; i++)
+        {
+            walker.Velocity = new Vector3(0, 0, 5);
+            Steps(1);
+        }
+
+        Assert.Equal(2.5f, walker.Position.Z, 2);
+        Assert.Equal(walker.Transform.Position + Vector3.UnitY, reach.Transform.Position);
+        // Its body takes up the carried pose at the next step.
+        Assert.InRange(reach.Position.Z, walker.Position.Z - 0.11f, walker.Position.Z);
+        Assert.Equal(new[] { "Reach" }, heard.Names);
+    }
 }

@@ -35,16 +35,9 @@ public sealed class GameModeCombatTests : EngineTest
     /// <summary>A person of the city standing on the hero's ground at a point along the given line.</summary>
     private static HitEntity PersonAt(Vector3 at)
     {
-        var parked = new SceneObject("Parked");
-        parked.SetActive(false);
-        var template = Game.World.CityPrefabs.MakePedestrianTemplates(parked.Transform)[0];
-        var person = EngineObject.Instantiate(template);
-        person.Transform.SetParent(null, false);
-        person.Transform.Position = at;
-        person.SetActive(true);
-        var status = person.GetComponent<HitEntity>()!;
-        status.Initialization();
-        return status;
+        var template = GameMode.Instance!.npcPrefabs[0];
+        var person = Game.GlobalComponent.PoolManager.Instance.GetFromPool(template, at, Quaternion.Identity);
+        return person.GetComponent<HitEntity>()!;
     }
 
     [Fact]

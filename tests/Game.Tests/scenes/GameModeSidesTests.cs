@@ -74,8 +74,10 @@ public class GameModeSidesTests : EngineTest
         Load();
         var hero = PlayerManager.instance!.Player!;
         Assert.Equal(LayerKeys.CharacterLayer, hero.SceneObject.Layer);
-        var people = EngineObject.FindObjectsOfType<BaseStatusNPC>(true).ToList();
+        // The police and the gang have templates too, but the streets' respawn points place civilians.
+        var people = EngineObject.FindObjectsOfType<BaseStatusNPC>(true).Where(p => p.SceneObject.Name.StartsWith("Civilian", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(people);
+        Assert.All(GameMode.Instance!.npcPrefabs, t => Assert.StartsWith("Civilian", t.Name));
         Assert.All(people, p =>
         {
             Assert.Equal(Faction.Civilian, p.Faction);

@@ -1,6 +1,7 @@
 using Corvel.Framework;
 using Engine;
 using Engine.UI;
+using Game.GlobalComponent;
 
 namespace Game.Tests.Scenes;
 
@@ -74,7 +75,15 @@ public class MenuFlowTests : StartupTest
         Assert.True(SceneObject.Find("LoadingPanel")!.ActiveInHierarchy);
         RunUntil(() => ActiveSceneIs(SceneKeys.GameMode), 2f, "GameMode never loaded");
         Assert.InRange(Seconds - chosen, 0.5f, 0.5f + 3f / 60f);
-        Assert.Equal(prefsBefore, File.ReadAllText(Path.Combine(dataDir, Prefs.FileName)));
+        // The city's collectibles keep their flags from the start; nothing else is written.
+        Assert.Equal(WithoutCollections(prefsBefore), WithoutCollections(File.ReadAllText(Path.Combine(dataDir, Prefs.FileName))));
+    }
+
+    private static string WithoutCollections(string prefsJson)
+    {
+        var all = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(prefsJson)!;
+        return string.Join("\n", all.Where(kv => !kv.Key.StartsWith(BaseProfile.SerializationPrefix + CollectionPickUpsManager.CollectionsKey, StringComparison.Ordinal))
+            .OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value));
     }
 
     [Fact]

@@ -287,7 +287,9 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < nestedBodies.Count; i++)
         {
             // A body's own simulation places it, not the body above it: the next step must not take the move for a teleport.
+            // A kinematic body has no simulation of its own: it goes where its object goes, carried by the body above.
             var rb = nestedBodies[i];
+            if (rb.IsKinematic) continue;
             var e = rb.Entry;
             var t = rb.Transform;
             if (t.Position == e.SyncPosition && t.Rotation == e.SyncRotation) continue;

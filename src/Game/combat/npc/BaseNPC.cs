@@ -1,9 +1,12 @@
 using Engine;
+using Engine.Animation;
+using Engine.Physics;
 using Game.GlobalComponent;
 
 /// <summary>
-/// The root of an NPC: switches between its controller components, one at a time, and goes back to
-/// the pool when it leaves the active sectors.
+/// The root of an NPC: it holds the links to the person's parts and drives it through one controller at a
+/// time, a pooled copy of the template its <see cref="Controllers"/> give for the kind asked for, and goes
+/// back to the pool once it is outside the active sectors.
 /// </summary>
 public class BaseNPC : Behaviour, IInitable
 {
@@ -15,43 +18,74 @@ public class BaseNPC : Behaviour, IInitable
         Pedestrian = 2,
     }
 
-    private const float SectorCheckPeriod = 1f;
+    /// <summary>Which controller template serves which kind of controller.</summary>
+    [Serializable]
+    public class NPCControllerLink
+    {
+        public NPCControllerType ControllerType;
+        public BaseControllerNPC? Controller;
 
-    /// <summary>The controller the NPC returns to when calm.</summary>
+        public NPCControllerLink() { }
+
+        public NPCControllerLink(NPCControllerType controllerType, BaseControllerNPC? controller)
+        {
+            ControllerType = controllerType;
+            Controller = controller;
+        }
+    }
+
+    public const float ToCheckSectorTime = 1f;
+    public const string ControllerNotAssignedFormat = "Controller type '{0}' for NPC '{1}' not assigned!";
+
+    public NPCControllerLink[] Controllers = [];
+
+    /// <summary>The controller the NPC uses while calm.</summary>
     public NPCControllerType QuietControllerType = NPCControllerType.Simple;
 
-    public NPCControllerType currentControllerType = NPCControllerType.None;
+    public Rigidbody? NPCRigidbody;
+    public Animator? NPCAnimator;
 
-    /// <summary>The person's model parts and combat profile; looked up on the object when not set.</summary>
+    /// <summary>The root of the visible model, whose pose a ragdoll copies.</summary>
+    public SceneObject? RootModel;
+
     public SpecificNPCLinks? SpecificNpcLinks;
-
-    /// <summary>The person's damageable body; looked up on the object when not set.</summary>
     public BaseStatusNPC? StatusNpc;
 
-    private BaseControllerNPC? currentController;
-    private float toCheckSectorTimer = SectorCheckPeriod;
-    private static readonly List<BaseControllerNPC> controllerScratch = new();
+    /// <summary>The person's voice lines.</summary>
+    public TalkingObject? NPCPhrases;
 
-    public BaseControllerNPC? CurrentController => currentController;
+    public WaterSensor? WaterSensor;
 
-    public virtual void Init()
-    {
-        ChangeController(QuietControllerType);
-        toCheckSectorTimer = SectorCheckPeriod;
-    }
+    public NPCControllerType currentControllerType = NPCControllerType.None;
+    public BaseControllerNPC? currentNpcController;
+    protected readonly SlowUpdateProc slowUpdateProc;
+    public float toCheckSectorTimer;
 
-    public virtual void DeInit()
-    {
-        currentController?.DeInit();
-        if (currentController is not null) currentController.Enabled = false;
-        currentController = null;
-        currentControllerType = NPCControllerType.None;
-    }
+    // Made with the object (a pool copy is made while the scene is built), not when it first wakes during play.
+    public BaseNPC() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, ToCheckSectorTime);
+
+    public BaseControllerNPC? CurrentController => currentNpcController;
+
+    public NPCControllerType CurrentControllerType => currentControllerType;
 
     public override void Awake()
     {
         SpecificNpcLinks ??= GetComponent<SpecificNPCLinks>();
         StatusNpc ??= GetComponent<BaseStatusNPC>();
+        WaterSensor ??= GetComponentInChildren<WaterSensor>(true);
+        NPCPhrases ??= GetComponent<TalkingObject>();
+    }
+
+    /// <summary>Taken from the pool: calm, and given a second before the sector check may send it back.</summary>
+    public virtual void Init()
+    {
+        ChangeController(QuietControllerType);
+        toCheckSectorTimer = ToCheckSectorTime;
+    }
+
+    /// <summary>Going back to the pool changes nothing: the controller stays until the next change.</summary>
+    public virtual void DeInit()
+    {
     }
 
     /// <summary>
@@ -70,43 +104,61 @@ public class BaseNPC : Behaviour, IInitable
         }
     }
 
+    /// <summary>Says a line of that kind, when the person has a voice and is not keeping quiet.</summary>
+    public void TryTalk(TalkingObject.PhraseType type) => NPCPhrases?.TalkPhraseOfType(type);
+
     public void ChangeController(NPCControllerType newControllerType) => ChangeController(newControllerType, out _);
 
-    /// <summary>Switches to the controller of that kind (none when the NPC carries none) and returns it.</summary>
-    public virtual void ChangeController(NPCControllerType newControllerType, out BaseControllerNPC? controller)
+    /// <summary>
+    /// Switches to a fresh pooled copy of the controller template linked for that kind; the current one is
+    /// de-initialised and given back first. A kind with no template raises: the NPC was set up wrong.
+    /// </summary>
+    public virtual void ChangeController(NPCControllerType newControllerType, out BaseControllerNPC controller)
     {
-        controller = null;
-        // Every placement by a respawner switches controllers: the search reuses one list.
-        SceneObject.GetComponentsInChildren(true, controllerScratch);
-        foreach (var c in controllerScratch)
+        if (currentControllerType == newControllerType && currentNpcController is not null)
         {
-            if (c.ControllerType == newControllerType && controller is null) controller = c;
-        }
-        controllerScratch.Clear();
-        if (ReferenceEquals(controller, currentController))
-        {
-            currentControllerType = newControllerType;
+            controller = currentNpcController;
             return;
         }
-        if (currentController is not null)
+
+        if (currentNpcController is not null)
         {
-            currentController.DeInit();
-            currentController.Enabled = false;
+            var old = currentNpcController;
+            old.DeInit();
+            currentNpcController = null;
+            currentControllerType = NPCControllerType.None;
+            PoolManager.Instance.ReturnToPool(old);
         }
-        currentController = controller;
+
+        var template = FindTemplate(newControllerType)
+            ?? throw new InvalidOperationException(string.Format(ControllerNotAssignedFormat, newControllerType, SceneObject.Name));
+        var copy = PoolManager.Instance.GetFromPool(template, Transform.Position, Transform.Rotation);
+        copy.Transform.SetParent(Transform, true);
+        currentNpcController = copy;
+        copy.Init(this);
         currentControllerType = newControllerType;
-        if (controller is not null)
-        {
-            controller.Enabled = true;
-            controller.Init(this);
-        }
+        controller = copy;
     }
 
-    public override void FixedUpdate()
+    private BaseControllerNPC? FindTemplate(NPCControllerType type)
     {
-        toCheckSectorTimer -= Time.FixedDeltaTime;
-        if (toCheckSectorTimer > 0f) return;
-        toCheckSectorTimer = SectorCheckPeriod;
+        foreach (var link in Controllers)
+        {
+            if (link is not null && link.ControllerType == type) return link.Controller;
+        }
+        return null;
+    }
+
+    public override void FixedUpdate() => slowUpdateProc.ProceedOnFixedUpdate();
+
+    /// <summary>Once a second, after the first: an NPC outside the active sectors goes back to the pool.</summary>
+    private void SlowUpdate()
+    {
+        if (toCheckSectorTimer > 0f)
+        {
+            toCheckSectorTimer -= slowUpdateProc.DeltaTime;
+            return;
+        }
         if (SectorManager.InstanceExists && !SectorManager.Instance.IsInActiveSector(Transform.Position) && PoolManager.InstanceExists)
             PoolManager.Instance.ReturnToPool(SceneObject);
     }

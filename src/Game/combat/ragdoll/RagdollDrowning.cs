@@ -1,8 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.Character;
+using Game.GlobalComponent;
 
-/// <summary>Keeps a drowned ragdoll floating at the water's surface by its hips.</summary>
+/// <summary>
+/// Keeps a drowned ragdoll floating at the water's surface by its hips while the player can see it; out of
+/// sight it is only offered back to the pool, which keeps a ragdoll that is not itself a pooled copy lying.
+/// </summary>
 public class RagdollDrowning : Behaviour
 {
     // The second-to-last letter is a Cyrillic es, as the name has always been spelt.
@@ -24,6 +29,11 @@ public class RagdollDrowning : Behaviour
     public override void FixedUpdate()
     {
         if (!isInit || hips == null) return;
+        if (PlayerManager.instance is not { } players || !players.OnPlayerSignline(hips.Transform))
+        {
+            if (PoolManager.InstanceExists) PoolManager.Instance.ReturnToPool(hips.SceneObject);
+            return;
+        }
         var p = hips.Transform.Position;
         hips.AddForce(Vector3.UnitY * ((waterHight - p.Y) * FloatingForсe));
         var v = hips.Velocity;

@@ -9,9 +9,9 @@ using Game.GlobalComponent;
 
 /// <summary>
 /// The driver of a knocked-down body: it rides on the ragdoll's hips, stands in for the character it
-/// replaces, watches for the ragdoll to come to rest and then puts the character back where the ragdoll
-/// lies. Getting up is immediate for now: once every bone is slower than the rest speed, the character
-/// stands at the hips, without a get-up animation or a blend from the lying pose.
+/// replaces, and once the ragdoll has come to rest plays a get-up animation, blending from the lying pose
+/// into it, before it puts the character back where the ragdoll lies. It knocks a body that is getting up
+/// down again, works a stuck player loose, and hands a body that drowns to the floating component.
 /// </summary>
 public class RagdollWakeUper : Behaviour
 {
@@ -26,16 +26,23 @@ public class RagdollWakeUper : Behaviour
     public const float PeriodicDamage = 10f;
     public const float ResistTimeout = 3f;
 
-    /// <summary>A bone slower than this counts as at rest; the rest check waits this long, then looks this often.</summary>
-    public const float CanNotWakeUpSpeed = 0.3f;
-    public const float BeginCheckWakeUpAbilityTime = 1f;
-    public const float CheckWakeUpAbilityPeriod = 1f;
+    /// <summary>The animator's get-up switches.</summary>
+    public const string GetUpFromBack = "GetUpFromBack";
+    public const string GetUpFromChest = "GetUpFromChest";
+
+    /// <summary>Transforms with this tag keep out of the get-up blend.</summary>
+    public const string UntweakableTag = "Untweakable";
+
+    /// <summary>The ground probe's start, the height reached with nothing below it.</summary>
+    private const float ProbeLift = 1f;
+    private const float NoGround = -1000f;
 
     public float BlendTime = 0.5f;
 
     /// <summary>What the ground probe under a body getting up can stand on; the ragdoll's own parts are skipped.</summary>
     public int RayLayerMask = Physics.DefaultRaycastLayers;
 
+    /// <summary>Holds the get-up controller the ragdoll's animator is given.</summary>
     public Animator? WakeUpAnimController;
     public float WakeUpFromChestAnimLength;
     public float WakeUpFromBackAnimationLength;
@@ -50,13 +57,17 @@ public class RagdollWakeUper : Behaviour
     public SceneObject? mainObject;
     public HitEntity? mainHitEntity;
     public Human? mainHuman;
+    public HumanoidStatusNPC? humanoidNPC;
     public float currentReplaceTime;
+    public RagdollStatus? rdStatus;
     public float ragDollDestroyTime;
     public float knockdownTime;
     public float resistTime;
 
-    private readonly List<Rigidbody> bones = new();
-    private readonly RaycastHit[] groundHits = new RaycastHit[16];
+    private readonly RaycastHit[] groundHits = new RaycastHit[32];
+    private readonly Collider[] pushed = new Collider[64];
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<(Transform T, Vector3 Position, Quaternion Rotation)> poseScratch = new();
 
     /// <summary>One transform of the ragdoll and its world pose when getting up began.</summary>
     public sealed class BodyPart
@@ -71,18 +82,10 @@ public class RagdollWakeUper : Behaviour
     /// <summary>The character the ragdoll stands in for.</summary>
     public HitEntity? OriginHitEntity => mainHitEntity;
 
-    /// <summary>The ragdoll's own health while it lies; handed back to the character when it gets up.</summary>
-    public float MaxHealth { get; private set; }
-
-    public float CurrentHealth { get; private set; }
-
-    public Defence? Defence { get; private set; }
-
-    public Faction Faction { get; private set; }
-
     public override void Awake()
     {
         if (BigDynamicLayerNumber < 0) BigDynamicLayerNumber = LayerMask.NameToLayer(LayerKeys.BigDynamic);
+        rdStatus ??= GetComponent<RagdollStatus>();
     }
 
     /// <summary>True when the replaced character is a humanoid body (the player's kind), false for the people of the city.</summary>
@@ -92,154 +95,286 @@ public class RagdollWakeUper : Behaviour
     public void Init(SceneObject rootObject, float maxHp, float currentHp, Defence newDefence, Faction newFaction)
     {
         anim = Transform.Parent?.SceneObject.GetComponentInParent<Animator>(true);
+        rootTransform = anim != null ? anim.Transform : Transform.Root;
         if (anim != null)
         {
+            // The ragdoll already wears the fallen body's pose: taking the controller and rebinding must not
+            // put the bones back in the rest pose of the last time they were bound.
+            SavePose(rootTransform);
             if (WakeUpAnimController?.RuntimeAnimatorController is { } controller) anim.RuntimeAnimatorController = controller;
             anim.Rebind();
             anim.Enabled = false;
-            rootTransform = anim.Transform;
-        }
-        else
-        {
-            rootTransform = Transform.Root;
+            RestorePose();
         }
         mainObject = rootObject;
         mainHitEntity = rootObject.GetComponent<HitEntity>();
         mainHuman = mainHitEntity as Human;
-        ragDollDestroyTime = mainHuman != null ? mainHuman.DestroyTime : 0f;
+        humanoidNPC = mainHitEntity as HumanoidStatusNPC;
+        ragDollDestroyTime = mainHuman != null ? mainHuman.DestroyTime : humanoidNPC != null ? humanoidNPC.RagdollDestroyTime : 0f;
         CurrentState = RagdollState.Ragdolled;
-        MaxHealth = maxHp;
-        CurrentHealth = currentHp;
-        Defence = newDefence;
-        Faction = newFaction;
-        bones.Clear();
-        rootTransform.SceneObject.GetComponentsInChildren(false, bones);
-        // The lying body's own damageable status, when the wake-up object carries one, stands in for the character.
-        GetComponent<RagdollStatus>()?.Init(maxHp, currentHp, newDefence, rootTransform.SceneObject, newFaction);
-        CheckWakeUpAbility();
+        SetBodiesKinematic(false);
+        // The lying body's damageable side comes with the driver; a template that left it out still gets one.
+        rdStatus ??= GetComponent<RagdollStatus>() ?? SceneObject.AddComponent<RagdollStatus>();
+        rdStatus.Init(maxHp, currentHp, newDefence, rootTransform.SceneObject, newFaction);
+        rdStatus.CheckWakeUpAbility();
         knockdownTime = Time.ElapsedTime;
         AddBodyParts(rootTransform);
     }
 
     private void AddBodyParts(Transform t)
     {
-        if (!t.SceneObject.CompareTag("Untweakable")) bodyParts.Add(new BodyPart(t));
+        if (!t.SceneObject.CompareTag(UntweakableTag)) bodyParts.Add(new BodyPart(t));
         for (int i = 0; i < t.ChildCount; i++) AddBodyParts(t.GetChild(i));
     }
 
-    /// <summary>Starts the rest check: after a second, then every second, it looks whether every bone has stopped.</summary>
-    public void CheckWakeUpAbility()
-    {
-        if (SceneObject.ActiveInHierarchy) StartCoroutine(WakeUpAbilityRoutine());
-    }
-
-    private IEnumerator WakeUpAbilityRoutine()
-    {
-        yield return Helper.Wait(BeginCheckWakeUpAbilityTime);
-        while (!AllBonesAtRest())
-            yield return Helper.Wait(CheckWakeUpAbilityPeriod);
-        SetRagdollWakeUpStatus(true);
-    }
-
-    private bool AllBonesAtRest()
-    {
-        foreach (var rb in bones)
-            if (rb != null && rb.Velocity.Length() > CanNotWakeUpSpeed) return false;
-        return true;
-    }
+    /// <summary>A bone of the ragdoll by the role it plays; none without an animator or a bone for the role.</summary>
+    public Transform? Bone(HumanBodyBones role) => anim != null ? anim.GetBoneTransform(role) : null;
 
     /// <summary>
-    /// True gets a resting body up (only while it lies as a ragdoll); false knocks a body that is getting up
-    /// down again (only once it stands animated, before it is handed back).
+    /// True gets a resting body up (only while it lies as a ragdoll); false knocks a body that stands
+    /// animated, before it is handed back, down again.
     /// </summary>
     public void SetRagdollWakeUpStatus(bool wakeUp)
     {
         if (wakeUp)
         {
-            if (CurrentState != RagdollState.Ragdolled) return;
+            if (CurrentState != RagdollState.Ragdolled || rootTransform == null) return;
             rdEndTime = Time.ElapsedTime;
-            StorePose();
+            // The animated pose takes over now: the bodies follow it instead of falling against it.
+            SetBodiesKinematic(true);
+            if (anim != null)
+            {
+                SavePose(rootTransform);
+                anim.Enabled = true;
+                RestorePose();
+            }
+            CurrentState = RagdollState.BlendToAnim;
+            foreach (var part in bodyParts)
+            {
+                if (!part.transform.IsAlive) continue;
+                part.StoredPosition = part.transform.Position;
+                part.StoredRotation = part.transform.Rotation;
+            }
+            var hips = Bone(HumanBodyBones.Hips);
+            var head = Bone(HumanBodyBones.Head);
+            var toesL = Bone(HumanBodyBones.LeftToes);
+            var toesR = Bone(HumanBodyBones.RightToes);
+            rdHipPosition = hips != null ? hips.Position : rootTransform.Position;
+            rdHeadPosition = head != null ? head.Position : rdHipPosition;
+            rdFeetPosition = toesL != null && toesR != null ? (toesL.Position + toesR.Position) * 0.5f : rdHipPosition;
+            if (IsFaceDown(hips))
+            {
+                currentReplaceTime = WakeUpFromChestAnimLength;
+                anim?.SetBool(GetUpFromChest, true);
+            }
+            else
+            {
+                currentReplaceTime = WakeUpFromBackAnimationLength;
+                anim?.SetBool(GetUpFromBack, true);
+            }
             knockdownTime = Time.ElapsedTime;
-            // Without a get-up animation the character stands where the hips lie, at once.
-            SeatRootUnderHips();
-            CurrentState = RagdollState.Animated;
-            DeInitRagdoll(false, true, false);
+            if (anim == null || !anim.HasController) StandAtOnce();
+            return;
         }
-        else
-        {
-            if (CurrentState != RagdollState.Animated) return;
-            StopAllCoroutines();
-            CheckWakeUpAbility();
-            if (anim != null) anim.Enabled = false;
-            CurrentState = RagdollState.Ragdolled;
-        }
+
+        if (CurrentState != RagdollState.Animated) return;
+        StopAllCoroutines();
+        rdStatus?.StopWakeUpCheck();
+        SetBodiesKinematic(false);
+        if (rdStatus != null) rdStatus.CheckWakeUpAbility();
+        if (anim != null) anim.Enabled = false;
+        CurrentState = RagdollState.Ragdolled;
     }
 
-    private void StorePose()
+    /// <summary>Face down: the hips' forward points level or down.</summary>
+    public static bool IsFaceDown(Transform? hips) => hips != null && hips.Forward.Y <= 0f;
+
+    /// <summary>The blend from the lying pose into the get-up animation, after the animator has posed the bones.</summary>
+    public override void LateUpdate()
     {
+        if (CurrentState != RagdollState.BlendToAnim || rootTransform == null) return;
+        float now = Time.ElapsedTime;
+        var root = rootTransform;
+        var hips = Bone(HumanBodyBones.Hips);
+        if (now <= rdEndTime + getUpTransTime) ReseatRoot(root, hips);
+
+        float w = Mathx.Clamp01(1f - (now - rdEndTime - getUpTransTime) / BlendTime);
         foreach (var part in bodyParts)
         {
-            if (part.transform == null) continue;
-            part.StoredPosition = part.transform.Position;
-            part.StoredRotation = part.transform.Rotation;
+            var t = part.transform;
+            if (!t.IsAlive || ReferenceEquals(t, root)) continue;
+            if (ReferenceEquals(t, hips)) t.Position = Vector3.Lerp(t.Position, part.StoredPosition, w);
+            t.Rotation = Quaternion.Slerp(t.Rotation, part.StoredRotation, w);
         }
-        var root = rootTransform!;
-        var hips = root.Find(HipsPath);
-        var head = hips?.FindDeep("head");
-        var toeL = hips?.FindDeep("toe.L");
-        var toeR = hips?.FindDeep("toe.R");
-        rdHipPosition = hips?.Position ?? root.Position;
-        rdHeadPosition = head?.Position ?? rdHipPosition;
-        rdFeetPosition = toeL != null && toeR != null ? (toeL.Position + toeR.Position) * 0.5f : rdHipPosition;
+        if (w > 0f) return;
+
+        root.Rotation = YawOnly(root.Rotation);
+        if (anim != null)
+        {
+            anim.SetBool(GetUpFromBack, false);
+            anim.SetBool(GetUpFromChest, false);
+        }
+        CurrentState = RagdollState.Animated;
+        StartCoroutine(ReplaceAfter(currentReplaceTime));
+    }
+
+    private IEnumerator ReplaceAfter(float delay)
+    {
+        yield return Helper.Wait(delay);
+        DeInitRagdoll(false, true, false);
     }
 
     /// <summary>
-    /// Puts the ragdoll's root under its hips on the highest ground below them (skipping the ragdoll's own
-    /// parts), facing from the feet toward the head as the body lay, so the character stands where it fell.
+    /// Puts the root under the lying hips, on the highest ground below them that is not the ragdoll itself,
+    /// turned so the animated body lies along the ragdoll, head to feet. With no ground below (a gap, or
+    /// ground the probe does not see) the root keeps the height the hips give it.
     /// </summary>
-    private void SeatRootUnderHips()
+    private void ReseatRoot(Transform root, Transform? hips)
+    {
+        var offset = hips != null ? rdHipPosition - hips.Position : Vector3.Zero;
+        var candidate = root.Position + offset;
+        float height = GroundBelow(new Vector3(candidate.X, candidate.Y + ProbeLift, candidate.Z), root) ?? candidate.Y;
+        root.Position = new Vector3(candidate.X, height, candidate.Z);
+
+        var lying = rdHeadPosition - rdFeetPosition;
+        var head = Bone(HumanBodyBones.Head);
+        var footL = Bone(HumanBodyBones.LeftFoot);
+        var footR = Bone(HumanBodyBones.RightFoot);
+        if (head == null || footL == null || footR == null) return;
+        var animated = head.Position - (footL.Position + footR.Position) * 0.5f;
+        root.Rotation *= YawBetween(animated, lying);
+    }
+
+    /// <summary>
+    /// A ragdoll without a get-up animation has nothing to blend into: the character stands at once on the
+    /// ground below the hips (or at the hips' height over a gap), facing from the feet toward the head.
+    /// </summary>
+    private void StandAtOnce()
     {
         var root = rootTransform!;
-        var origin = new Vector3(rdHipPosition.X, rdHipPosition.Y + 1f, rdHipPosition.Z);
+        var origin = new Vector3(rdHipPosition.X, rdHipPosition.Y + ProbeLift, rdHipPosition.Z);
+        root.SetPositionAndRotation(new Vector3(rdHipPosition.X, GroundBelow(origin, root) ?? rdHipPosition.Y, rdHipPosition.Z),
+            root.Rotation * YawBetween(Vector3.Transform(Vector3.UnitZ, root.Rotation), rdHeadPosition - rdFeetPosition));
+        CurrentState = RagdollState.Animated;
+        DeInitRagdoll(false, true, false);
+    }
+
+    /// <summary>The highest point the ground probe finds straight below <paramref name="origin"/>, skipping the ragdoll; none over a gap.</summary>
+    private float? GroundBelow(Vector3 origin, Transform root)
+    {
         int n = Physics.RaycastNonAlloc(origin, -Vector3.UnitY, groundHits, float.PositiveInfinity, RayLayerMask);
-        float height = -1000f;
+        float? height = null;
         for (int i = 0; i < n; i++)
         {
             var t = groundHits[i].Transform;
             if (t == null || t.IsChildOf(root)) continue;
-            height = MathF.Max(height, groundHits[i].Point.Y);
+            height = MathF.Max(height ?? NoGround, groundHits[i].Point.Y);
         }
-        // With nothing below (a body that fell out of the world) it stands at the hips rather than 1000 down.
-        if (height <= -1000f) height = rdHipPosition.Y;
-        var along = rdHeadPosition - rdFeetPosition;
-        along.Y = 0f;
-        var rotation = along.LengthSquared() > 1e-6f ? Mathx.LookRotation(Vector3.Normalize(along), Vector3.UnitY) : YawOnly(root.Rotation);
-        // The bones move with the root; the ragdoll is done with them.
-        root.SetPositionAndRotation(new Vector3(rdHipPosition.X, height, rdHipPosition.Z), rotation);
+        return height;
+    }
+
+    /// <summary>The turn about the vertical that takes one direction's level part onto the other's.</summary>
+    public static Quaternion YawBetween(Vector3 from, Vector3 to)
+    {
+        from.Y = 0f;
+        to.Y = 0f;
+        if (from.LengthSquared() < 1e-8f || to.LengthSquared() < 1e-8f) return Quaternion.Identity;
+        from = Vector3.Normalize(from);
+        to = Vector3.Normalize(to);
+        // A positive turn about up takes +z toward +x.
+        float angle = MathF.Atan2(from.Z * to.X - from.X * to.Z, from.X * to.X + from.Z * to.Z);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
     }
 
     private static Quaternion YawOnly(Quaternion q)
     {
         var f = Vector3.Transform(Vector3.UnitZ, q);
         f.Y = 0f;
-        return f.LengthSquared() > 1e-6f ? Mathx.LookRotation(Vector3.Normalize(f), Vector3.UnitY) : Quaternion.Identity;
+        return f.LengthSquared() > 1e-8f ? YawBetween(Vector3.UnitZ, f) : Quaternion.Identity;
+    }
+
+    /// <summary>A hit on the lying body: the player's own health drops with it; anyone else standing up falls again.</summary>
+    public void OnHealthChange(float amount)
+    {
+        if (mainObject == null) return;
+        if (mainHitEntity is Player player)
+        {
+            // A contact pulling away is a negative impact; it never heals.
+            if (amount > 0f) player.Health.Change(-amount);
+            return;
+        }
+        SetRagdollWakeUpStatus(false);
     }
 
     /// <summary>
-    /// Ends the ragdoll: the character comes back where it lies, with the ragdoll's health, and the ragdoll
-    /// and this driver go back. A second call does nothing.
+    /// A player lying moved for too long: nearby big objects are shoved off, the body loses some health, and at
+    /// most every few seconds its limbs straighten halfway, so a body wedged somewhere works itself loose.
+    /// </summary>
+    public void TryWakeup()
+    {
+        if (!IsPlayer() || Time.ElapsedTime - knockdownTime <= ForceWakeupTime) return;
+        var at = Transform.Position;
+        int n = Physics.OverlapSphereNonAlloc(at, PushRigidbodiesRadius, pushed, 1 << BigDynamicLayerNumber);
+        for (int i = 0; i < n; i++)
+        {
+            var rb = pushed[i].SceneObject.GetComponentInParent<Rigidbody>();
+            rb?.AddExplosionForce(PushForce, at, PushRigidbodiesRadius);
+        }
+        rdStatus?.OnHit(DamageType.Instant, null, PeriodicDamage, at, Vector3.Zero, 0f);
+        if (Time.ElapsedTime - resistTime <= ResistTimeout) return;
+        foreach (var part in bodyParts)
+        {
+            var t = part.transform;
+            if (!t.IsAlive || t.SceneObject.GetComponent<Rigidbody>() == null) continue;
+            t.LocalRotation = Quaternion.Slerp(t.LocalRotation, Quaternion.Identity, 0.5f);
+        }
+        resistTime = Time.ElapsedTime;
+    }
+
+    /// <summary>
+    /// A person's ragdoll sinking: it stays down and its hips float at the water's height for as long as the
+    /// ragdoll lies (the float goes with the ragdoll, not with this driver). The player's ragdoll is left alone.
+    /// </summary>
+    public void Drowning(float waterDepth)
+    {
+        if (IsPlayer()) return;
+        SetRagdollWakeUpStatus(false);
+        var hips = Bone(HumanBodyBones.Hips);
+        if (hips == null) return;
+        var floating = hips.SceneObject.GetComponent<RagdollDrowning>() ?? hips.SceneObject.AddComponent<RagdollDrowning>();
+        if (PoolManager.InstanceExists && rootTransform != null)
+            PoolManager.Instance.AddBeforeReturnEvent(rootTransform.SceneObject, _ => { if (floating) Destroy(floating); });
+        floating.Init(hips, waterDepth);
+    }
+
+    /// <summary>
+    /// Ends the ragdoll: getting up, the character comes back where it lies with the ragdoll's health and the
+    /// ragdoll goes; dead, the character stays dead and the ragdoll lies for its destroy time. This driver
+    /// goes back either way. A second call does nothing.
     /// </summary>
     public void DeInitRagdoll(bool mainObjectDead, bool callOnDieEvent, bool instantly)
     {
-        if (mainObject == null) return;
-        var root = rootTransform!;
-        var hips = root.Find(HipsPath);
-        mainObject.Transform.Position = mainObjectDead || instantly ? (hips ?? root).Position : root.Position;
-        mainObject.Transform.Rotation = root.Rotation;
+        if (mainObject == null || rootTransform == null) return;
+        var root = rootTransform;
+        var hips = Bone(HumanBodyBones.Hips) ?? root;
+        var main = mainObject;
+        main.Transform.Position = !mainObjectDead && !instantly ? root.Position : hips.Position;
+        main.Transform.Rotation = root.Rotation;
+
+        if (anim != null)
+        {
+            anim.Enabled = false;
+            var ragdollAnimator = anim;
+            if (PoolManager.InstanceExists)
+                PoolManager.Instance.AddBeforeReturnEvent(root.SceneObject, _ => { if (ragdollAnimator) ragdollAnimator.RuntimeAnimatorController = null; });
+        }
+        rdStatus?.DeInit();
 
         if (!mainObjectDead)
         {
-            if (mainHitEntity != null) mainHitEntity.Health.Set(CurrentHealth);
+            // Back to falling freely for whoever takes this ragdoll next.
+            SetBodiesKinematic(false);
+            if (mainHitEntity != null && rdStatus != null) mainHitEntity.Health.Set(rdStatus.Health.Current);
             if (mainHuman == null)
             {
                 if (PoolManager.InstanceExists) PoolManager.Instance.ReturnToPool(root.SceneObject);
@@ -247,55 +382,54 @@ public class RagdollWakeUper : Behaviour
             else
             {
                 mainHuman.ClearCurrentRagdoll();
-                if (mainHuman is Player || (PlayerManager.instance is { } players && ReferenceEquals(players.Player, mainHuman))) StandThePlayerUp(mainHuman, root);
+                if (mainHuman is Player player) StandThePlayerUp(player);
                 mainHuman.CheckReloadOnWakeUp();
             }
-            mainObject.SetActive(true);
+            main.SetActive(true);
         }
-        else if (callOnDieEvent && mainHitEntity != null)
+        else
         {
-            // Ended as dead by someone else (the clearing around a dead player): the character dies now.
-            mainHitEntity.OnDieEventCaller();
+            // Ended for good before the death is told: a death that ends its own ragdoll finds it ended already.
+            mainObject = null;
+            if (callOnDieEvent && mainHitEntity != null) mainHitEntity.OnDieEventCaller();
+            if (ragDollDestroyTime > 0f)
+            {
+                if (mainHuman is Player) mainHuman.DestroyRagdollTime = Time.ElapsedTime + ragDollDestroyTime;
+                else if (PoolManager.InstanceExists) PoolManager.Instance.ReturnToPoolWithDelay(root.SceneObject, ragDollDestroyTime);
+            }
         }
 
         mainObject = null;
-        GetComponent<RagdollStatus>()?.DeInit();
         var parent = Transform.Parent;
         if (parent != null) SetupRagdollMark(parent.SceneObject);
         bodyParts.Clear();
-        bones.Clear();
+        StopAllCoroutines();
         CurrentState = RagdollState.Ragdolled;
         if (PoolManager.InstanceExists && PoolManager.Instance.IsInUse(SceneObject)) PoolManager.Instance.ReturnToPool(SceneObject);
     }
 
     /// <summary>
-    /// The player gets up: the camera that watched its ragdoll comes back to it (its start mode, the
-    /// player as target, the "Default" set; a camera that was not on the ragdoll is left where it is),
-    /// the body stands upright, its own step runs again and the last wall contact is forgotten.
+    /// The player gets up: the camera comes back to it (its start mode, the player as target, the "Default"
+    /// set), the body stands upright, its own step runs again and the last wall contact is forgotten.
     /// </summary>
-    private static void StandThePlayerUp(Human player, Transform ragdollRoot)
+    private static void StandThePlayerUp(Player player)
     {
-        var cameras = CameraManager.Instance;
-        if (cameras != null && cameras.CameraTarget != null && cameras.CameraTarget.IsChildOf(ragdollRoot))
+        if (CameraManager.Instance is { } cameras)
         {
             if (!ReferenceEquals(cameras.GetCurrentCameraMode(), cameras.ActivateModeOnStart)) cameras.ResetCameraMode();
             cameras.SetCameraTarget(player.Transform);
             cameras.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
         }
-        if (player is Player avatar)
-        {
-            avatar.ResetRotation();
-            avatar.Enabled = true;
-        }
+        player.ResetRotation();
+        player.Enabled = true;
         if (player.animController != null) player.animController.collisionNormal = Vector3.Zero;
     }
 
     /// <summary>Moves the replaced character to where the ragdoll's hips lie.</summary>
     public void PlaceEntityToRagdollPlace()
     {
-        if (mainObject == null || rootTransform == null) return;
-        var hips = rootTransform.Find(HipsPath);
-        if (hips != null) mainObject.Transform.Position = hips.Position;
+        if (mainObject == null) return;
+        if (Bone(HumanBodyBones.Hips) is { } hips) mainObject.Transform.Position = hips.Position;
     }
 
     public void SetupRagdollMark(SceneObject objectForAttaching)
@@ -303,5 +437,35 @@ public class RagdollWakeUper : Behaviour
         if (objectForAttaching.GetComponent<RagdollMark>() is null) objectForAttaching.AddComponent<RagdollMark>();
     }
 
-    private const string HipsPath = "metarig/hips";
+    private void SetBodiesKinematic(bool kinematic)
+    {
+        if (rootTransform == null) return;
+        bodies.Clear();
+        rootTransform.SceneObject.GetComponentsInChildren(true, bodies);
+        foreach (var rb in bodies) rb.IsKinematic = kinematic;
+        bodies.Clear();
+    }
+
+    private void SavePose(Transform root)
+    {
+        poseScratch.Clear();
+        SavePoseRecurse(root);
+    }
+
+    private void SavePoseRecurse(Transform t)
+    {
+        poseScratch.Add((t, t.LocalPosition, t.LocalRotation));
+        for (int i = 0; i < t.ChildCount; i++) SavePoseRecurse(t.GetChild(i));
+    }
+
+    private void RestorePose()
+    {
+        foreach (var (t, position, rotation) in poseScratch)
+        {
+            if (!t.IsAlive) continue;
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+        }
+        poseScratch.Clear();
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Corvel.Framework;
 using Engine;
 using Engine.Physics;
+using Game.Content.Pickups;
 using Game.GlobalComponent;
 using Game.PickUps;
 using Game.Traffic;
@@ -34,18 +35,32 @@ public static class CityBuilder
         var services = Services();
         var templates = new SceneObject("CityTemplates");
         templates.SetActive(false);
-        var people = CityPrefabs.MakePedestrianTemplates(templates.Transform);
-        var cash = CityPrefabs.MakeCashTemplate(templates.Transform);
-        var collectible = CityPrefabs.MakeCollectibleTemplate(templates.Transform);
+        var npcs = NpcCatalogue.Load(templates.Transform);
+        var people = npcs.TemplatesOf("Civilian").ToArray();
+        if (EngineObject.FindObjectOfType<GameMode>(true) is { } mode)
+        {
+            mode.npcPrefabs = people;
+            mode.policePrefabs = npcs.TemplatesOf("Police").ToArray();
+        }
+        var drops = PickupTemplates.BuildDropTemplates(templates.Transform);
+        PickupTemplates.Fit(Find<PickUpManager>(services.obj), drops);
+        var cash = drops[0].SceneObject;
+        var collectibles = Enum.GetValues<CollectionPickUpsManager.CollectionTypes>()
+            .Select(theme => PickupTemplates.Collectible(templates.Transform, theme).SceneObject).ToArray();
+        var weapons = PickupTemplates.WorldWeapons
+            .Select(w => PickupTemplates.Weapon(templates.Transform, w.ItemId, w.Color).SceneObject).ToArray();
 
         var rootObj = new SceneObject("City");
         var city = rootObj.AddComponent<GeneratedCity>();
         city.Plan = plan;
         BuildSectors(city, plan);
         city.PropsRoot = BuildProps(city, plan);
-        city.RespawnersRoot = BuildRespawners(plan, people, cash, collectible);
+        city.RespawnersRoot = BuildRespawners(plan, people, cash, collectibles, weapons, out var collections);
+        var collector = Find<CollectionPickUpsManager>(services.obj);
         // Copies are keyed by themselves, and no pool holds more than its limit.
-        Find<CollectionPickUpsManager>(services.obj).Reserve(CountPlacing(city.RespawnersRoot, collectible), PoolManager.DefaultMaximumCount);
+        collector.Reserve(collections.GetComponentsInChildren<ObjectRespawner>(true).Length, PoolManager.DefaultMaximumCount);
+        collector.collectionsContainer = collections;
+        collector.Init();
         city.Metros = BuildMetros(plan);
 
         city.RoadMapCars = DataAssets.Create<RoadMap>(RoadMapCarsPath);
@@ -64,6 +79,9 @@ public static class CityBuilder
 
         // The sectors are switched on while the player moves: what they need is made now, not then.
         PrewarmPools(city.RespawnersRoot);
+        var pooled = Find<PoolManager>(services.obj).SceneObject;
+        NpcCatalogue.FitQuietControllers(pooled);
+        NpcCatalogue.BindAnimators(pooled);
         Physics.PrepareColliders(rootObj);
         foreach (var c in rootObj.GetComponentsInChildren<CullableRenderer>(true)) c.CollectRenderers();
         // The templates too: their pool copies are given their own lists when copied, so a copy's first placement
@@ -284,34 +302,50 @@ public static class CityBuilder
         return root;
     }
 
-    private static SceneObject BuildRespawners(CityPlan plan, SceneObject[] people, SceneObject cash, SceneObject collectible)
+    /// <summary>Name of the holder of the collectibles' and the lying weapons' points.</summary>
+    public const string CollectionsName = "Collections";
+
+    /// <summary>
+    /// The respawn points. Collectibles (the themes in turn) and the weapons lying about, one beside every
+    /// so many cash points, go under their own holder, whose points are kept taken for good.
+    /// </summary>
+    private static SceneObject BuildRespawners(CityPlan plan, SceneObject[] people, SceneObject cash, SceneObject[] collectibles,
+        SceneObject[] weapons, out SceneObject collections)
     {
         var root = new SceneObject("Respawners");
+        collections = new SceneObject(CollectionsName);
+        collections.Transform.SetParent(root.Transform, false);
+        int cashPoints = plan.Spawns.Count(s => s.Type == RespawnedObjectType.Pickup);
+        int weaponEvery = Math.Max(1, cashPoints / Math.Max(1, weapons.Length));
+        int cashSeen = 0, weaponsPlaced = 0;
         foreach (var s in plan.Spawns)
         {
-            var o = new SceneObject("Respawner_" + s.Type);
-            o.SetActive(false);
-            o.Transform.SetParent(root.Transform, false);
-            o.Transform.Position = s.Position;
-            o.Transform.Rotation = Mathx.Euler(0f, s.Yaw, 0f);
-            var r = o.AddComponent<ObjectRespawner>();
-            r.ObjectType = s.Type;
-            r.ObjectPrefab = s.Type switch
+            if (s.Type == RespawnedObjectType.Entity && people.Length == 0) continue;
+            var template = s.Type switch
             {
                 RespawnedObjectType.Entity => people[s.Variant % people.Length],
-                RespawnedObjectType.CollectionItem => collectible,
+                RespawnedObjectType.CollectionItem => collectibles[s.Variant % collectibles.Length],
                 _ => cash,
             };
+            var holder = s.Type == RespawnedObjectType.CollectionItem ? collections : root;
+            AddRespawner(holder, s.Type, template, s.Position, s.Yaw);
+            if (s.Type != RespawnedObjectType.Pickup) continue;
+            if (cashSeen++ % weaponEvery == 0 && weaponsPlaced < weapons.Length)
+                AddRespawner(collections, RespawnedObjectType.CollectionItem, weapons[weaponsPlaced++], s.Position + new Vector3(1.5f, 0f, 0f), s.Yaw);
         }
         return root;
     }
 
-    private static int CountPlacing(SceneObject respawnersRoot, SceneObject template)
+    private static void AddRespawner(SceneObject holder, RespawnedObjectType type, SceneObject template, Vector3 position, float yaw)
     {
-        int n = 0;
-        foreach (var r in respawnersRoot.GetComponentsInChildren<ObjectRespawner>(true))
-            if (ReferenceEquals(r.ObjectPrefab, template)) n++;
-        return n;
+        var o = new SceneObject("Respawner_" + type);
+        o.SetActive(false);
+        o.Transform.SetParent(holder.Transform, false);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
+        var r = o.AddComponent<ObjectRespawner>();
+        r.ObjectType = type;
+        r.ObjectPrefab = template;
     }
 
     /// <summary>Sectors within this many of the viewer's can hold placed objects at once: the active block, the block ahead of fast movement, and the block just left whose objects go back on their next check.</summary>
@@ -354,7 +388,16 @@ public static class CityBuilder
             }
             // A pool taken down to its last copy asks for a refill, made one copy at a time during play: the copies
             // that refill would add are made now instead.
-            pool.PrewarmPool(template, Math.Clamp(busiest + PoolManager.RefillCount, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount));
+            int count = Math.Clamp(busiest + PoolManager.RefillCount, PoolManager.DefaultInitialCount, PoolManager.DefaultMaximumCount);
+            pool.PrewarmPool(template, count);
+            // A placed person takes its controllers from pools of their own: as many of each are ready as of people
+            // (a walker of the street population, a hit person turning to fight).
+            if (template.GetComponent<BaseNPC>() is { } npc)
+            {
+                // Every person is fitted with its quiet controller at build: those the fitting takes, and spares.
+                foreach (var link in npc.Controllers)
+                    if (link.Controller != null) pool.PrewarmPool(link.Controller.SceneObject, Math.Min(count + PoolManager.RefillCount, PoolManager.DefaultMaximumCount));
+            }
         }
     }
 

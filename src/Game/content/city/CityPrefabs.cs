@@ -1,83 +1,14 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Game.GlobalComponent;
-using Game.PickUps;
 
 namespace Game.World;
 
 /// <summary>
-/// The templates the city's respawn points and props are made from: stand-in people, a cash pickup and a
-/// collectible until the real ones arrive, and the street props.
+/// The templates of the city's street props.
 /// </summary>
 public static class CityPrefabs
 {
-    private static Material Mat(Color c, string name) => new(c, name);
-
-    /// <summary>Inactive template objects for the pool, parked under <paramref name="parent"/>.</summary>
-    public static SceneObject[] MakePedestrianTemplates(Transform parent)
-    {
-        var list = new SceneObject[CityPalette.People.Length];
-        for (int i = 0; i < list.Length; i++)
-        {
-            var t = Template("Pedestrian_" + i, parent);
-            t.Layer = LayerKeys.CharacterLayer;
-            // A solid the shots and punches find. Static: nothing but the pool moves a standing person, and
-            // the pool places it while it is switched off.
-            var capsule = t.AddComponent<CapsuleCollider>();
-            capsule.Height = 2.05f;
-            capsule.Radius = 0.3f;
-            capsule.Center = new Vector3(0f, 1.025f, 0f);
-            capsule.IsTrigger = true;
-            var status = t.AddComponent<BaseStatusNPC>();
-            status.Faction = Faction.Civilian;
-            status.MainCollider = capsule;
-            status.NpcShootVectorOffset = new Vector3(0f, Game.Character.Rigs.HeroBody.ChestHeight, 0f);
-            t.AddComponent<BaseNPC>();
-            t.AddComponent<BaseControllerNPC>();
-            t.AddComponent<SmartHumanoidController>().Enabled = false;
-            // Boxes in one mesh, not round primitives: a crowd costs a software renderer dearly otherwise.
-            DrawParts(t, "Person" + i,
-                new Part(new Vector3(0, 1.05f, 0), new Vector3(0.5f, 1.2f, 0.32f), CityPalette.People[i]),
-                new Part(new Vector3(0, 0.22f, 0), new Vector3(0.42f, 0.45f, 0.28f), new Color(0.2f, 0.2f, 0.28f)),
-                new Part(new Vector3(0, 1.85f, 0), new Vector3(0.28f, 0.32f, 0.28f), new Color(0.85f, 0.7f, 0.55f)));
-            CullableRenderer.AddTo(t, 1.2f, 130f);
-            list[i] = t;
-        }
-        return list;
-    }
-
-    public static SceneObject MakeCashTemplate(Transform parent)
-    {
-        var t = Template("Pickup_Cash", parent);
-        var p = t.AddComponent<PickUp>();
-        var spin = Visual(t, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.6f, 0.35f, 0.6f), Mat(new Color(0.2f, 0.8f, 0.3f), "Cash"));
-        p.RotateCenter = spin;
-        CullableRenderer.AddTo(t, 0.6f, 90f);
-        return t;
-    }
-
-    public static SceneObject MakeCollectibleTemplate(Transform parent)
-    {
-        var t = Template("Collectible_Egg", parent);
-        var p = t.AddComponent<CollectionPickup>();
-        p.CollectionType = CollectionPickUpsManager.CollectionTypes.Faberge;
-        var mat = Mat(new Color(1f, 0.82f, 0.25f), "Gold");
-        mat.Emission = new Color(0.35f, 0.25f, 0.05f);
-        p.RotateCenter = Visual(t, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f, 0.8f, 0.6f), mat);
-        CullableRenderer.AddTo(t, 0.6f, 140f);
-        return t;
-    }
-
-    /// <summary>An inactive template object under the templates' holder.</summary>
-    private static SceneObject Template(string name, Transform parent)
-    {
-        var t = new SceneObject(name);
-        t.SetActive(false);
-        t.Transform.SetParent(parent, false);
-        return t;
-    }
-
     /// <summary>A child object drawing a primitive, scaled; the parent keeps unit scale for its body and collider.</summary>
     public static SceneObject Visual(SceneObject parent, PrimitiveType type, Vector3 localPosition, Vector3 scale, Material material)
     {

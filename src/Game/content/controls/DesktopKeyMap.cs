@@ -38,6 +38,7 @@ public static class DesktopKeyMap
 
         map.AddButton(new KeyBindingButton("Fire", new[] { Mouse0 }, whenLocked: true));
         map.AddButton(new KeyBindingButton("Aim", new[] { Mouse1 }, whenLocked: true));
+        map.AddButton("Fire1", Mouse0);
         map.AddButton("Fire2", B);
         map.AddButton("Jump", KeyCode.Space);
         map.AddButton("Sprint", LeftShift);

@@ -45,6 +45,8 @@ public class DebugBoxThrower : Behaviour
         while (thrown.Count >= MaxBoxes) Destroy(thrown.Dequeue());
         var box = SceneObject.CreatePrimitive(PrimitiveType.Cube);
         box.Name = "ThrownBox";
+        // A heavy crate: it knocks people down harder than its speed alone says, and blasts shove it.
+        box.Layer = LayerKeys.BigDynamicLayer;
         box.Transform.LocalScale = new Vector3(Size);
         box.Transform.Position = Transform.Position + Transform.Forward * (Size + 1.5f);
         box.Transform.Rotation = Transform.Rotation;

@@ -7,7 +7,8 @@ namespace Game.DebugTools;
 /// <summary>
 /// A debug aid (F9, on the debug panel) standing in for the shop: each press grants the next weapon of
 /// the catalogue as a purchase does, with a stack of its ammunition. A weapon whose slots are all taken
-/// replaces the first slot of its kind, as choosing that slot in the shop's slot dialog would.
+/// replaces the first slot of its kind, as choosing that slot in the shop's slot dialog would; a slot of its
+/// kind still locked is unlocked first, as buying its unlocking item would.
 /// </summary>
 public class DebugNextWeapon : Behaviour
 {
@@ -40,6 +41,8 @@ public class DebugNextWeapon : Behaviour
         if (StuffManager.AlredyEquipedKey(item) == null)
         {
             int slot = holder.WeaponSet.FirstSlotOfType(holder.GetTargetSlot(item.Weapon!));
+            // A launcher's heavy slot is locked until bought: the aid grants the unlocking item as well.
+            if (slot >= 0 && holder.WeaponSet.Slots[slot] is { Available: false, BuyToUnlock: { } unlock }) shop.Give(unlock, true);
             if (slot >= 0 && holder.WeaponSet.Slots[slot].Available) StuffManager.Instance?.EquipWeapon(item, slot, false);
         }
         if (item.Weapon is RangedWeapon { EnergyCost: 0f } gun && ItemsManager.Instance!.GetItem(HeroArsenal.AmmoItemId(gun.AmmoType)) is GameItemAmmo ammo)

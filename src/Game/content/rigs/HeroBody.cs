@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Physics;
+using Game.Character.Ragdolls;
 
 namespace Game.Character.Rigs;
 
@@ -24,7 +25,7 @@ public static class HeroBody
     public const float CapsuleHeight = 1.8f;
     public const float CapsuleRadius = 0.3f;
 
-    /// <summary>What the body stands on and the ragdoll gets up on: everything but bodies and their ragdolls.</summary>
+    /// <summary>What the body stands on: everything but bodies and their ragdolls.</summary>
     public static int GroundMask => Physics.DefaultRaycastLayers
         & ~(1 << LayerKeys.CharacterLayer) & ~(1 << LayerKeys.RagdollLayer) & ~(1 << LayerKeys.PlayerLayer);
 
@@ -60,9 +61,7 @@ public static class HeroBody
         templates.SetActive(false);
         var ragdoll = HumanoidRig.BuildRagdoll(RagdollName, HumanoidLook.Hero, LayerKeys.RagdollLayer);
         ragdoll.Transform.SetParent(templates.Transform, false);
-        var wakeUp = new SceneObject(WakeUperName);
-        wakeUp.Transform.SetParent(templates.Transform, false);
-        wakeUp.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask;
+        var wakeUp = RagdollTemplates.BuildWakeUper(templates.Transform, WakeUperName).SceneObject;
 
         // Built inactive: the body's creation reads the fields set here.
         var body = new SceneObject(Name) { Layer = LayerKeys.CharacterLayer };

@@ -134,7 +134,8 @@ public static class HumanoidRig
     /// <summary>
     /// The ragdoll copy of the model: the same root and bone names under an animator, every bone with a
     /// rigid body and a collider of its shape on <paramref name="layer"/>, and every bone below the hips
-    /// jointed to its parent with limits that keep the limbs in a human range. The parts of one ragdoll
+    /// jointed to its parent with limits that keep the limbs in a human range; what is no bone is tagged
+    /// "Untweakable". The parts of one ragdoll
     /// do not collide with each other (the layer ignores itself), so shapes that touch at rest cannot
     /// push the body apart.
     /// </summary>
@@ -166,7 +167,18 @@ public static class HumanoidRig
         }
         SetLayer(root.Transform, layer);
         Physics.IgnoreLayerCollision(layer, layer);
+        MarkUntweakable(root.Transform, root.Transform);
         return root;
+    }
+
+    /// <summary>
+    /// Only the bones take part in a get-up blend: the rig's holder, the drawn shapes and the hand places are
+    /// "Untweakable", so they keep their place on their bone.
+    /// </summary>
+    private static void MarkUntweakable(Transform t, Transform root)
+    {
+        if (!ReferenceEquals(t, root) && !Bones.Any(b => b.Name == t.SceneObject.Name)) t.SceneObject.Tag = RagdollWakeUper.UntweakableTag;
+        for (int i = 0; i < t.ChildCount; i++) MarkUntweakable(t.GetChild(i), root);
     }
 
     /// <summary>Gives the object and everything under it the layer.</summary>

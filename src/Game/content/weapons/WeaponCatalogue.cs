@@ -23,7 +23,7 @@ public sealed class WeaponCatalogue
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // Keys of an entry that are not fields of the weapon.
-    private static readonly HashSet<string> OwnKeys = new() { "itemId", "kind", "model", "tracer", "volumeRadius", "MeleeAnimations", "WeaponNameInList" };
+    private static readonly HashSet<string> OwnKeys = new() { "itemId", "kind", "model", "tracer", "volumeRadius", "MeleeAnimations", "WeaponNameInList", "projectile" };
 
     // Fields a negative value makes no sense for: a negative damage would heal, a negative delay or
     // capacity would shoot without end.
@@ -122,6 +122,7 @@ public sealed class WeaponCatalogue
             "EnergyAmmo" => template.AddComponent<EnergyAmmoRangedWeapon>(),
             "Minigun" => template.AddComponent<MinigunRangedWeapon>(),
             "FireEyes" => template.AddComponent<FireEyes>(),
+            "Projectile" => template.AddComponent<RangeWeaponProjectile>(),
             _ => Unknown(template, source, label, kind),
         };
         weapon.WeaponNameInList = name;
@@ -137,12 +138,31 @@ public sealed class WeaponCatalogue
         WeaponModels.Build(weapon, size, color);
         if (weapon is MeleeWeapon melee)
             WeaponModels.BuildVolumes(melee, ReadMoves(item, source, label), VolumeRadius(item, source, label), size);
+        if (weapon is RangeWeaponProjectile launcher) launcher.Projectile = ReadProjectile(item, source, label);
         if (weapon is RangedWeapon ranged && item.TryGetProperty("tracer", out var tracer))
             WeaponModels.AddTracer(ranged, tracer.ValueKind == JsonValueKind.String ? tracer.GetString() : null, BulletTracer(), source, label);
         entries.Add(new Entry(itemId, name, template, weapon));
     }
 
     private SceneObject? bulletTracer;
+    private readonly Dictionary<string, Projectile?> projectiles = new();
+
+    /// <summary>The launcher's ammunition by name, one template per name however many launchers fire it.</summary>
+    private Projectile? ReadProjectile(JsonElement item, string source, string label)
+    {
+        string? name = item.TryGetProperty("projectile", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+        if (name == null)
+        {
+            Debug.LogWarning($"{source}: {label} projectile: missing; the launcher fires nothing");
+            return null;
+        }
+        if (!projectiles.TryGetValue(name, out var projectile))
+        {
+            projectile = projectiles[name] = ProjectileModels.Build(name, Root!);
+            if (projectile == null) Debug.LogWarning($"{source}: {label} projectile: unknown projectile \"{name}\"; the launcher fires nothing");
+        }
+        return projectile;
+    }
 
     /// <summary>The marker that tells a bullet gun to leave a trail; the trail's look is the weapon manager's.</summary>
     private SceneObject BulletTracer()

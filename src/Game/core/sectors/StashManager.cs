@@ -121,7 +121,7 @@ public class StashManager : Behaviour
     }
 
     /// <summary>
-    /// Collects the city objects and props under the city root and every respawn point of the scene;
+    /// Collects the city objects and props under the city root and every respawn point and effect area of the scene;
     /// entries already listed stay first and the new ones follow.
     /// </summary>
     public void UpdateObjects()
@@ -138,6 +138,7 @@ public class StashManager : Behaviour
             }
         }
         foreach (var r in FindObjectsOfType<ObjectRespawner>(true)) found.Add(r.SceneObject);
+        foreach (var a in FindObjectsOfType<Game.Weapons.EffectArea>(true)) found.Add(a.SceneObject);
 
         var result = new List<SceneObject>();
         var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);

@@ -23,15 +23,42 @@ public class GameEventManager : Behaviour
     /// <summary>The one way events enter the hub.</summary>
     public IEvent Event => dispatcher;
 
+    private UIGame? hud;
+
     public override void Awake()
     {
         if (Instance == null) Instance = this;
     }
 
+    // The HUD is built after the hub, so its pause and exit hooks are taken up once the scene has started.
+    public override void Start()
+    {
+        if (!ReferenceEquals(Instance, this) || hud != null || UIGame.Instance is not { } ui) return;
+        hud = ui;
+        hud.OnPausePanelOpen += SaveAchievements;
+        hud.OnExitInMenu += SaveAchievements;
+    }
+
     public override void OnDestroy()
     {
+        if (hud != null)
+        {
+            hud.OnPausePanelOpen -= SaveAchievements;
+            hud.OnExitInMenu -= SaveAchievements;
+            hud = null;
+        }
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveAchievements();
+    }
+
+    public override void OnApplicationQuit() => SaveAchievements();
+
+    /// <summary>Keeps what the player has achieved so far: the collected collectibles.</summary>
+    public void SaveAchievements() => CollectionPickUpsManager.Instance?.SaveCollections();
 
     public void AddEventReceiver(IEvent receiver)
     {
@@ -47,6 +74,18 @@ public class GameEventManager : Behaviour
             // A copy, so a task that finishes and unregisters while hearing the event skips nobody.
             foreach (var r in receivers.ToArray())
                 r.NpcKilledEvent(position, faction, victim, killer);
+        }
+
+        public void PickedQwestItemEvent(Vector3 position, QwestPickupType pickupType, BaseTask? relatedTask)
+        {
+            foreach (var r in receivers.ToArray())
+                r.PickedQwestItemEvent(position, pickupType, relatedTask);
+        }
+
+        public void PickUpCollectionEvent(string collectionName)
+        {
+            foreach (var r in receivers.ToArray())
+                r.PickUpCollectionEvent(collectionName);
         }
     }
 }

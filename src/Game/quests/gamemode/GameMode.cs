@@ -29,6 +29,15 @@ public class GameMode : Behaviour
     /// <summary>The puff where a bullet strikes the ground or a wall, taken from the spawn pool "HitGround".</summary>
     public SceneObject? objHitGroundPrefab;
 
+    /// <summary>The civilians the street population places, one template per look.</summary>
+    public SceneObject[] npcPrefabs = [];
+
+    /// <summary>The police officers' templates.</summary>
+    public SceneObject[] policePrefabs = [];
+
+    /// <summary>A police officer's template picked at random; none without any.</summary>
+    public SceneObject? GetRandomPrefab() => policePrefabs.Length == 0 ? null : policePrefabs[Rand.Range(0, policePrefabs.Length)];
+
     public override void Awake() => Instance = this;
 
     public override void OnDestroy()

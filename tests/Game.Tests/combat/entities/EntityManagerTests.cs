@@ -38,9 +38,7 @@ public sealed class EntityManagerTests : EngineTest
         so.SetActive(false);
         so.Transform.Position = at;
         so.AddComponent<SpecificNPCLinks>().SmartActionType = action;
-        var npc = so.AddComponent<BaseNPC>();
-        so.AddComponent<BaseControllerNPC>();
-        so.AddComponent<SmartHumanoidController>().Enabled = false;
+        var npc = Game.Tests.Combat.Npc.NpcFixture.WithControllers(so.AddComponent<BaseNPC>());
         var status = so.AddComponent<CountingStatus>();
         status.Faction = faction;
         so.SetActive(true);

@@ -17,9 +17,8 @@ public sealed class BaseStatusNPCTests : EngineTest
         factions = Game.Tests.Combat.Factions.FactionsFixture.Manager();
         template = new SceneObject("Walker");
         template.SetActive(false);
-        template.AddComponent<BaseNPC>();
-        template.AddComponent<BaseControllerNPC>();
-        template.AddComponent<BaseStatusNPC>().Faction = Faction.Civilian;
+        NpcFixture.WithControllers(template.AddComponent<BaseNPC>());
+        template.AddComponent<HumanoidStatusNPC>().Faction = Faction.Civilian;
         hero = new SceneObject("Hero").AddComponent<HitEntity>();
         hero.Faction = Faction.Player;
     }

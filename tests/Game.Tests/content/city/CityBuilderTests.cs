@@ -320,7 +320,7 @@ public class CityBuilderTests : EngineTest
         Assert.Contains("sector 55", text);
         Assert.Contains($"active sectors {SectorManager.Instance.ActiveSectors.Count}", text);
         Assert.Contains("stash on ", text);
-        Assert.Contains("Pedestrian_", text);
+        Assert.Contains("Civilian_", text);
         Assert.Equal(101, cells); // the backdrop and one cell per sector
 
         Input.Device.SetKey(KeyCode.F2, true);

@@ -7,12 +7,11 @@ namespace Game.Tests.Content.Weapons;
 public sealed class WeaponCatalogueTests : EngineTest
 {
     [Fact]
-    public void TheShippedCatalogueHoldsEveryHandWeaponButTheLaunchersWithTheirModels()
+    public void TheShippedCatalogueHoldsEveryHandWeaponWithTheirModels()
     {
         var catalogue = WeaponCatalogue.Load();
 
-        var expected = Enum.GetValues<WeaponNameList>()
-            .Where(n => n >= WeaponNameList.Fists && n != WeaponNameList.Launcher && n != WeaponNameList.RPG);
+        var expected = Enum.GetValues<WeaponNameList>().Where(n => n >= WeaponNameList.Fists);
         Assert.Equal(expected.OrderBy(n => n), catalogue.Entries.Select(e => e.Name).OrderBy(n => n));
         Assert.Equal(catalogue.Entries.Count, catalogue.Entries.Select(e => e.ItemId).Distinct().Count());
         Assert.Empty(Problems);
@@ -42,6 +41,33 @@ public sealed class WeaponCatalogueTests : EngineTest
         var lasers = catalogue.Entries.Where(e => e.Template.GetComponent<LaserTracer>() != null).Select(e => e.Name);
         Assert.Equal(new[] { WeaponNameList.Blaster, WeaponNameList.Lasergun, WeaponNameList.Railgun }, lasers.OrderBy(n => n));
         Assert.IsType<EnergyAmmoRangedWeapon>(catalogue.Find(WeaponNameList.FLASH)!.Weapon);
+        var rpg = Assert.IsType<RangeWeaponProjectile>(catalogue.Find(WeaponNameList.RPG)!.Weapon);
+        var rocket = Assert.IsType<BallisticProjectile>(rpg.Projectile);
+        var launcher = Assert.IsType<RangeWeaponProjectile>(catalogue.Find(WeaponNameList.Launcher)!.Weapon);
+        var grenade = Assert.IsType<EffectAreaProjectile>(launcher.Projectile);
+        Assert.NotNull(grenade.AreaEffectPrefab!.GetComponent<DamageOverTimeArea>());
+        Assert.Equal((AmmoTypes.Rocket, AmmoTypes.Grenade), (rpg.AmmoType, launcher.AmmoType));
+        // The blasts reach people, the car, crates, loose things and props, and stop at buildings and the ground.
+        foreach (var blast in new[] { rocket.ExplosionPrefab!, grenade.ExplosionPrefab! }.Select(t => t.GetComponent<Explosion>()!))
+        {
+            Assert.Equal(LayerMask.GetMask("Default", "Character", "BigDynamic", "SmallDynamic", "SimpleStaticObject"), blast.AffectedLayerMask);
+            Assert.Equal(LayerMask.GetMask("Building", "Terrain"), blast.ExplosionBlockerLayerMask);
+            Assert.True(blast.ChangeHumanOnRagdoll);
+        }
+        Assert.False(rocket.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALauncherWithAnUnknownOrMissingProjectileIsReportedAndFiresNothing()
+    {
+        using var logs = new LogCapture();
+        string json = """{"weapons": [{"WeaponNameInList": "RPG", "itemId": 7, "kind": "Projectile", "projectile": "Pebble"}, {"WeaponNameInList": "Launcher", "itemId": 8, "kind": "Projectile"}]}""";
+
+        var catalogue = WeaponCatalogue.Parse(json, "test");
+
+        Assert.All(catalogue.Entries, e => Assert.Null(((RangeWeaponProjectile)e.Weapon).Projectile));
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("RPG projectile") && l.Text.Contains("Pebble"));
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Launcher projectile: missing"));
     }
 
     public static TheoryData<string, string, string> BadValues => new()

@@ -22,6 +22,7 @@ public class RespawnerTests : EngineTest
         grid.SetDynamicWorldCenter(viewer.Transform);
         pool = new SceneObject("Pool").AddComponent<PoolManager>();
         new SceneObject("Collections").AddComponent<CollectionPickUpsManager>();
+        InGameLogBuilder.Create(Engine.UI.UiFactory.CreateCanvas("Hud").Transform);
         stash = new SceneObject("Stash").AddComponent<StashManager>();
         container = new SceneObject("Respawners");
     }
@@ -43,9 +44,7 @@ public class RespawnerTests : EngineTest
     {
         var t = new SceneObject("Walker");
         t.AddComponent<HitEntity>();
-        t.AddComponent<BaseNPC>();
-        t.AddComponent<BaseControllerNPC>();
-        t.AddComponent<SmartHumanoidController>().Enabled = false;
+        Game.Tests.Combat.Npc.NpcFixture.WithControllers(t.AddComponent<BaseNPC>());
         t.SetActive(false);
         return t;
     }
@@ -226,5 +225,20 @@ public class RespawnerTests : EngineTest
         grid.SectorUpdate(1000f);
         Assert.False(near.ActiveSelf);
         Assert.True(far.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheScanAlsoTakesTheEffectAreasOfTheScene()
+    {
+        var fire = new SceneObject("Fire");
+        fire.AddComponent<Engine.Physics.SphereCollider>();
+        fire.AddComponent<Game.Weapons.DamageOverTimeArea>().EffectDuration = 5f;
+        fire.Transform.Position = new Vector3(400, 0, 400);
+
+        stash.UpdateObjects();
+
+        Assert.Contains(fire, stash.ObjectsToManage!);
+        stash.MapObjects();
+        Assert.False(fire.ActiveSelf);
     }
 }

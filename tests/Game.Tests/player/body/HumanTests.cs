@@ -189,6 +189,7 @@ public class HumanTests : EngineTest
     public void A_dying_body_drops_money_behind_it_a_health_pack_for_a_hurt_player_and_falls_for_good(string who, float playerHealth, string[] drops)
     {
         var world = new BodyWorld(bodyIsPlayer: who == "avatar");
+        Game.Tests.Combat.Pickups.PickupWorld.Templates();
         if (world.StandBy != null && who != "person, no player")
         {
             world.Players.Player = world.StandBy;
@@ -201,11 +202,11 @@ public class HumanTests : EngineTest
         Assert.True(world.Body.Dead);
         Assert.True(world.Knocked);
         Assert.Null(world.Ragdoll!.GetComponentInChildren<RagdollWakeUper>());
-        var requested = Game.PickUps.PickUpManager.Instance.RequestedDrops;
-        Assert.Equal(drops, requested.Select(d => d.Kind.Split(' ')[0]).ToArray());
+        var requested = Game.PickUps.PickUpManager.Instance.DropedPickups;
+        Assert.Equal(drops, requested.Select(Game.Tests.Combat.Pickups.PickupWorld.KindOf).ToArray());
         // The body faces +z: the money lies behind it, the pack ahead.
-        if (drops.Length > 0) Assert.Equal(at - Vector3.UnitZ, requested[0].Position);
-        if (drops.Length > 1) Assert.Equal(at + Vector3.UnitZ, requested[1].Position);
+        if (drops.Length > 0) Assert.Equal(at - Vector3.UnitZ, requested[0].Transform.Position);
+        if (drops.Length > 1) Assert.Equal(at + Vector3.UnitZ, requested[1].Transform.Position);
 
         // Nothing comes to wake a body that died: it still lies there a while later.
         Frames(200);
@@ -269,8 +270,8 @@ public class HumanTests : EngineTest
     }
 
     [Theory]
-    // A body dropped standing takes about three seconds to fold up and settle; dragged longer, it rises on
-    // a whole-second check once it has stopped.
+    // A body dropped standing takes about three seconds to fold up and settle; dragged longer, it starts to
+    // rise on a whole-second check once it has stopped.
     [InlineData(3.5f, 4f)]
     [InlineData(4.5f, 5f)]
     public void A_ragdoll_is_checked_for_rest_a_second_after_the_fall_and_then_every_second(float pushedFor, float getsUpAfter)
@@ -283,7 +284,7 @@ public class HumanTests : EngineTest
         Assert.Equal(RagdollState.Ragdolled, wakeUper.CurrentState);
         var bones = world.Ragdoll.GetComponentsInChildren<Rigidbody>();
         float fell = Time.ElapsedTime;
-        while (world.Knocked && Time.ElapsedTime - fell < 7f)
+        while (wakeUper.CurrentState == RagdollState.Ragdolled && Time.ElapsedTime - fell < 7f)
         {
             // Dragged along the ground: bones faster than the rest speed keep the body down.
             if (Time.ElapsedTime - fell < pushedFor)
@@ -291,11 +292,17 @@ public class HumanTests : EngineTest
             Frames(1);
         }
 
-        Assert.False(world.Knocked);
+        Assert.Equal(RagdollState.BlendToAnim, wakeUper.CurrentState);
         // On a whole-second check (give or take a frame), the first or second after the drag stops.
         float rose = Time.ElapsedTime - fell;
         Assert.InRange(rose, getsUpAfter, getsUpAfter + 1.1f);
         Assert.InRange(rose - MathF.Floor(rose), 0f, 0.1f);
+        // The body stands once the blend and the get-up animation are over.
+        float getUp = RagdollWakeUper.getUpTransTime + wakeUper.BlendTime + wakeUper.currentReplaceTime;
+        Frames((int)((getUp - 0.1f) * 60f));
+        Assert.True(world.Knocked, "stood before the get-up was over");
+        Frames(12);
+        Assert.False(world.Knocked);
         // Ended once: a second end asks nothing of a body that stands.
         wakeUper.DeInitRagdoll(false, true, false);
         Assert.True(world.Body.SceneObject.ActiveSelf);
@@ -303,21 +310,27 @@ public class HumanTests : EngineTest
     }
 
     [Fact]
-    public void A_body_resting_on_something_the_get_up_probe_does_not_see_stands_at_its_hips_not_out_of_the_world()
+    public void A_body_getting_up_over_a_gap_stands_where_it_lay_not_out_of_the_world()
     {
         // Lying across bodies, say: the floor is on a layer the probe skips, so it finds nothing below.
         var world = new BodyWorld(groundLayer: LayerKeys.CharacterLayer);
         Frames(5);
         world.Body.ReplaceOnRagdoll(true, false);
         var hips = world.Ragdoll!.Transform.Find("metarig/hips")!;
+        var wakeUper = world.Ragdoll.GetComponentInChildren<RagdollWakeUper>()!;
         var lay = hips.Position;
-        for (int i = 0; i < 600 && world.Knocked; i++)
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 900 && world.Knocked; i++)
         {
-            lay = hips.Position;
+            if (wakeUper.CurrentState == RagdollState.Ragdolled) lay = hips.Position;
+            else lowest = MathF.Min(lowest, world.Ragdoll!.Transform.Position.Y);
             Frames(1);
         }
         Assert.False(world.Knocked);
-        Assert.Equal(lay.Y, world.Body.Transform.Position.Y, 2);
+        // The lying hips are a hand above the floor; the body stands on it, and never dropped on the way up.
+        Assert.InRange(lay.Y, 0.05f, 0.3f);
+        Assert.InRange(world.Body.Transform.Position.Y, -0.1f, 0.15f);
+        Assert.InRange(lowest, -0.1f, 0.15f);
     }
 
     [Theory]
