@@ -304,8 +304,8 @@ public sealed class NotificationTests : EngineTest
         Clock.SetNow(Monday);
         Service.SendNotification(At(Monday.AddDays(1), "tomorrow"), "channel_id");
         Host.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A waiting notification is checked every frame, so an allocation there shows in every window; the
+        // runtime's one-off work under a loaded machine (a method compiled, a type loaded) in one at most.
+        Assert.Equal(0, Allocations.Least(() => Host.RunFrames(15), 1, windows: 4));
     }
 }
