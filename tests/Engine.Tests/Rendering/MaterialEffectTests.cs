@@ -235,9 +235,9 @@ public sealed class MaterialEffectTests : EngineTest
         animator.Gradient.SetKeys(new[] { new GradientColorKey(Color.Red, 0f), new GradientColorKey(Color.Blue, 1f) }, new[] { new GradientAlphaKey(1f, 0f) });
         Host.RunFrames(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest bytes of several windows: an allocation in the per-frame animation shows in every one, the
+        // runtime's one-off work on a loaded machine (a method compiled, a type loaded) in one at most.
+        long allocated = Allocations.Least(() => Host.RunFrames(15), 1, windows: 4);
 
         Assert.Equal(0, allocated);
         Assert.InRange(mark.GetDrawFloat("_Progress"), 0f, 1f);
