@@ -53,6 +53,26 @@ public sealed class GameModeWalkersTests : EngineTest
         }
     }
 
+    [Fact]
+    public void A_person_past_the_grids_edge_goes_back_to_the_pool_without_an_error()
+    {
+        GameSetup.Register();
+        SceneManager.LoadScene(SceneKeys.GameMode);
+        host.RunSeconds(1f);
+        var grid = SectorManager.Instance;
+        var template = GameMode.Instance!.npcPrefabs[0];
+        var start = grid.StartPoint();
+        // Where the quay's outer pavement lane ends: a step past the grid's first sector, beside the viewer's block.
+        var past = new Vector3(start.X - 0.15f, 0.15f, grid.DynamicWorldCenter.Z);
+        var person = PoolManager.Instance.GetFromPool(template, past, Quaternion.Identity);
+        Assert.False(grid.IsOnGrid(past));
+
+        host.RunSeconds(3f);
+
+        Assert.False(person.ActiveSelf);
+        Assert.DoesNotContain(Problems, p => p.StartsWith(SectorManager.OutOfGridMessage));
+    }
+
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

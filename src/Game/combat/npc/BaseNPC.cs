@@ -159,7 +159,12 @@ public class BaseNPC : Behaviour, IInitable
             toCheckSectorTimer -= slowUpdateProc.DeltaTime;
             return;
         }
-        if (SectorManager.InstanceExists && !SectorManager.Instance.IsInActiveSector(Transform.Position) && PoolManager.InstanceExists)
+        if (!SectorManager.InstanceExists || !PoolManager.InstanceExists) return;
+        var grid = SectorManager.Instance;
+        // The city's edge pavements reach a little past the grid: a person who walks or is thrown out there is
+        // simply out of every sector, not an error to log (and text to make) every second.
+        var position = Transform.Position;
+        if (!grid.IsOnGrid(position) || !grid.IsInActiveSector(position))
             PoolManager.Instance.ReturnToPool(SceneObject);
     }
 }

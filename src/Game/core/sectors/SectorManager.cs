@@ -160,6 +160,15 @@ public class SectorManager : Behaviour
         return Transform.Position + Transform.Forward * half + Transform.Right * half;
     }
 
+    /// <summary>Whether a position lies on the grid, asked without the error an outside position logs.</summary>
+    public bool IsOnGrid(Vector3 position)
+    {
+        var start = StartPoint();
+        var end = EndPoint();
+        return !float.IsNaN(position.X) && !float.IsNaN(position.Z)
+            && position.X >= start.X && position.Z >= start.Z && position.X <= end.X && position.Z <= end.Z;
+    }
+
     /// <summary>The sector of a position, or -1 outside the grid (logged unless exactly on the far edge).</summary>
     public int GetSector(Vector3 position)
     {

@@ -58,8 +58,8 @@ public class SectorStreamingTests : EngineTest
     {
         var (grid, viewer) = CityWithViewerAt(44);
         var pool = PoolManager.Instance;
-        // One fixed draw of the people's random choices, so the walk meets the same people every run: some draws
-        // put one at the city's edge, past the grid, and the error it logs is text made during play.
+        // One fixed draw of the people's random choices, so the walk meets the same people every run and a rare
+        // allocation on some draws (once, a person past the grid's edge logging an error) fails every run or none.
         Rand.Seed(1);
 
         // A sector's width in five seconds is 20 m/s, fast enough for the grid to wake the block ahead as well.
