@@ -56,7 +56,8 @@ public class BallisticProjectile : Projectile
         if (IsActiveAndEnabled && TouchesTriggerSolid(other, out var contact)) Touch(other, contact, null);
     }
 
-    private void Touch(Collider other, ContactPoint contact, Collision? collision)
+    /// <summary>What a solid touch does; a kind of projectile with its own rule for the touched replaces it.</summary>
+    protected virtual void Touch(Collider other, ContactPoint contact, Collision? collision)
     {
         var touched = EntityOf(other);
         if (touched is not null && !HitTouched(touched, contact)) return;

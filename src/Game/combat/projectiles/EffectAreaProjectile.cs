@@ -16,19 +16,8 @@ public class EffectAreaProjectile : BallisticProjectile
     public SceneObject? effectArea;
     public EffectArea? effectAreaScript;
 
-    public override void OnCollisionEnter(Collision collision)
-    {
-        // Contacts of the same step that come after the first find the projectile already back in the pool.
-        if (!IsActiveAndEnabled) return;
-        Touch(collision.Collider, FirstContact(collision), collision);
-    }
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (IsActiveAndEnabled && TouchesTriggerSolid(other, out var contact)) Touch(other, contact, null);
-    }
-
-    private void Touch(Collider other, ContactPoint contact, Collision? collision)
+    // Whoever it touches takes the grenade's own damage, owner or not, and it always bursts.
+    protected override void Touch(Collider other, ContactPoint contact, Collision? collision)
     {
         EntityOf(other)?.OnHit(HitDamageType, currentOwner, ProjectileDamage, contact.Point, contact.Normal, DefenceIgnorance);
         onHit(collision);
