@@ -45,6 +45,57 @@ public class ContinuousCollisionTests
         Assert.Single(wallLog.Enters);
     }
 
+    /// <summary>Writes each step's report of one pair and the body's momentum change over that step.</summary>
+    private sealed class ArrivalLog : Behaviour
+    {
+        public readonly List<(string Kind, float Impulse, float RelativeSpeed)> Heard = new();
+        public override void OnCollisionEnter(Collision c) => Heard.Add(("enter", c.Impulse.Length(), c.RelativeVelocity.Length()));
+        public override void OnCollisionStay(Collision c) => Heard.Add(("stay", c.Impulse.Length(), c.RelativeVelocity.Length()));
+    }
+
+    public static TheoryData<float, float, CollisionDetectionMode, int, float> Arrivals => new()
+    {
+        // A heavy crate thrown at a post, stopped dead within the arrival step while the world runs several substeps.
+        { 900f, 35f, CollisionDetectionMode.Continuous, 4, 0f },
+        { 900f, 35f, CollisionDetectionMode.Continuous, 2, 0.69f },
+        // A phase where the predicted contact leaves the crate short of the post and it stops over the next steps.
+        { 900f, 35f, CollisionDetectionMode.Continuous, 2, 0.13f },
+        { 900f, 35f, CollisionDetectionMode.Continuous, 1, 0.13f },
+        { 60f, 12f, CollisionDetectionMode.Continuous, 3, 3.1f },
+        { 900f, 35f, CollisionDetectionMode.Discrete, 4, 0.27f },
+    };
+
+    // What a listener is told is what the solver did: each step the pair is reported, its impulse is the momentum the
+    // body lost in that step, however many substeps the world ran, so the whole arrival adds up to the stop.
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void EachStepOfAnArrivalReportsTheImpulseThatStoppedTheBody(float mass, float speed, CollisionDetectionMode mode, int substeps, float start)
+    {
+        Engine.Physics.Physics.SubstepCount = substeps;
+        var post = Static<BoxCollider>(new Vector3(0, 2.5f, 10), "Post");
+        post.Size = new Vector3(0.3f, 5f, 0.3f);
+        var log = post.SceneObject.AddComponent<ArrivalLog>();
+        var box = Box(new Vector3(0, 1.5f, start), size: new Vector3(1.4f), mass: mass, gravity: false);
+        box.CollisionDetectionMode = mode;
+        box.Velocity = new Vector3(0, 0, speed);
+        float reported = 0f;
+        for (int i = 0; i < 35; i++)
+        {
+            float before = box.Velocity.Z;
+            int heard = log.Heard.Count;
+            Steps(1);
+            if (log.Heard.Count == heard) continue;
+            var (kind, impulse, _) = Assert.Single(log.Heard.Skip(heard));
+            float lost = mass * (before - box.Velocity.Z);
+            Assert.True(MathF.Abs(impulse - lost) <= 0.05f * mass * speed, $"step {i}: {kind} reported {impulse} N·s, the body lost {lost}");
+            reported += impulse;
+        }
+        Assert.Equal("enter", log.Heard[0].Kind);
+        Assert.Equal(speed, log.Heard[0].RelativeSpeed, 1);
+        Assert.True(MathF.Abs(box.Velocity.Z) < 1f, $"still moving at {box.Velocity}");
+        Assert.InRange(reported, 0.9f * mass * (speed - MathF.Abs(box.Velocity.Z)), 1.1f * mass * (speed + MathF.Abs(box.Velocity.Z)));
+    }
+
     // The predicted contact a continuous body carries toward what lies ahead is not a touch:
     // nothing is reported while the ball is still on its way.
     [Fact]

@@ -5,7 +5,7 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Turns Jitter's shape-pair contacts into one report per collider pair after each step:
-/// enter, stay (every step, with every point) and exit, with pre-solve relative velocity and the solver's summed normal impulse.
+/// enter, stay (every step, with every point) and exit, with pre-solve relative velocity and the normal impulse the solver applied over the step (all its substeps).
 /// </summary>
 internal static class ContactTracker
 {
@@ -90,11 +90,11 @@ internal static class ContactTracker
             for (int k = 0; k < 4; k++)
             {
                 if ((used & (1u << k)) == 0) continue;
-                ref var c = ref Point(ref cd, k);
+                ref var c = ref SolvedImpulses.Point(ref cd, k);
                 Vector3 n = c.Normal;
                 Vector3 p1 = pos1 + (Vector3)c.RelativePosition1;
                 Vector3 p2 = pos2 + (Vector3)c.RelativePosition2;
-                float imp = c.Impulse;
+                float imp = SolvedImpulses.Of(ref cd, k);
                 var normalA = n * toA;
                 p.ForA.Add(new ContactPoint((p1 + p2) * 0.5f, normalA, p.A, p.B, Vector3.Dot(p2 - p1, n), imp));
                 impulse += normalA * imp;
@@ -118,7 +118,7 @@ internal static class ContactTracker
         uint solvedOnly = (mask >> 4) & ContactData.MaskContactAll & ~valid;
         if (solvedOnly == 0) return valid;
         for (int k = 0; k < 4; k++)
-            if ((solvedOnly & (1u << k)) != 0 && Point(ref cd, k).Impulse > 0f) valid |= 1u << k;
+            if ((solvedOnly & (1u << k)) != 0 && SolvedImpulses.Of(ref cd, k) > 0f) valid |= 1u << k;
         return valid;
     }
 
@@ -142,7 +142,7 @@ internal static class ContactTracker
         float inv2 = rb2 is not null && jb2 is not null && !rb2.IsKinematic ? 1f / rb2.Mass : 0f;
         if (inv1 + inv2 <= 0f) return;
         int k = System.Numerics.BitOperations.TrailingZeroCount(used);
-        Vector3 n = Point(ref cd, k).Normal; // from shape 1 toward shape 2
+        Vector3 n = SolvedImpulses.Point(ref cd, k).Normal; // from shape 1 toward shape 2
         Vector3 before1 = rb1 is not null && jb1 is not null ? rb1.Entry.PreStepVelocity : Vector3.Zero;
         Vector3 before2 = rb2 is not null && jb2 is not null ? rb2.Entry.PreStepVelocity : Vector3.Zero;
         float approach = -Vector3.Dot(before2 - before1, n);
@@ -154,17 +154,6 @@ internal static class ContactTracker
         float share = missing / (inv1 + inv2);
         if (inv1 > 0f) jb1!.Velocity = rb1!.Masked(after1 - n * (share * inv1), true);
         if (inv2 > 0f) jb2!.Velocity = rb2!.Masked(after2 + n * (share * inv2), true);
-    }
-
-    private static ref ContactData.Contact Point(ref ContactData cd, int k)
-    {
-        switch (k)
-        {
-            case 0: return ref cd.Contact0;
-            case 1: return ref cd.Contact1;
-            case 2: return ref cd.Contact2;
-            default: return ref cd.Contact3;
-        }
     }
 
     private static void Send(PairState p, byte kind)
