@@ -10,8 +10,12 @@ namespace Game.Tests.Scenes;
 /// <summary>"GameMode" as the game builds it: the city, the camera rig and the hero.</summary>
 public class GameModeCityTests : EngineTest
 {
-    [Fact]
-    public void The_gameplay_scene_stands_the_body_on_a_pavement_under_the_rig_and_F6_throws_a_heavy_box()
+    [Theory]
+    [InlineData(false)]
+    // With the hero about, its joints have the world run several solver substeps a step: the box that stops dead
+    // against the prop must knock it over all the same.
+    [InlineData(true)]
+    public void The_gameplay_scene_stands_the_body_on_a_pavement_under_the_rig_and_F6_throws_a_heavy_box(bool heroAbout)
     {
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
@@ -25,9 +29,10 @@ public class GameModeCityTests : EngineTest
 
         var thrower = Engine.Camera.Main!.GetComponent<DebugBoxThrower>()!;
         Assert.Equal(KeyCode.F6, thrower.ThrowKey);
-        // The boxes are for the props: the hero, whom the camera looks at, is taken out of their way.
+        // The boxes are for the props: the hero, whom the camera looks at, is taken out of their way, or left behind
+        // the camera when it stays.
         var at = body.Transform.Position;
-        body.SetActive(false);
+        if (!heroAbout) body.SetActive(false);
         GameManager.ShowDebugs = true;
         Input.Device.SetKey(KeyCode.F6, true);
         Frames(1);
@@ -50,6 +55,7 @@ public class GameModeCityTests : EngineTest
         cam.LookAt(prop.Transform.Position + height);
         thrower.Throw();
         Frames(60);
+        if (heroAbout) Assert.True(Engine.Physics.Physics.CurrentSubstepCount > 1, "the hero's joints no longer ask for substeps");
         Assert.True(prop.AlreadyDynamic, $"{prop.Name} did not turn physical when the box hit it");
     }
 
