@@ -27,7 +27,11 @@ public sealed class Collision
     /// <summary>The other body's velocity minus this body's, as they were before the solver resolved the contact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
 
-    /// <summary>The summed normal impulse the solver applied to this side during the step (along the contact normals).</summary>
+    /// <summary>
+    /// The summed normal impulse applied to this side during the step (along the contact normals): all of what resolved
+    /// the contact, over every solver substep, a continuous body's rebound included. Divided by the step's length it is the
+    /// mean force of the step.
+    /// </summary>
     public Vector3 Impulse { get; internal set; }
 
     public int ContactCount => count;

@@ -65,7 +65,7 @@ public static class GameModeScene
     }
 
     /// <summary>
-    /// The player's controls on the hero, a heavy box thrown from the camera to knock street props over, a
+    /// The player's controls on the hero, a heavy box thrown past him along the view to knock street props over, a
     /// volume down the pavement that narrows the view inside it, and the hero's debug resurrection.
     /// </summary>
     private static void BuildPlayerControls(Player hero, CameraManager manager, Vector3 start, Vector3 along)
@@ -75,6 +75,7 @@ public static class GameModeScene
         var thrower = manager.SceneCamera.SceneObject.AddComponent<DebugBoxThrower>();
         thrower.ThrowKey = KeyCode.F6;
         thrower.PanelBinding = "ThrowBox";
+        thrower.ThrowPast = () => manager.CameraTarget;
         ControlsPlayground.AddFovVolume(start + along * 12f + Vector3.UnitY * 1.5f, new Vector3(6f, 3f, 6f), 40f);
         new SceneObject("DebugResurrect").AddComponent<DebugResurrect>();
         new SceneObject("DebugOverlay").AddComponent<DebugOverlay>();

@@ -37,6 +37,31 @@ public class ContactTests
         Assert.True(g.Impulse.Y < 0f);
     }
 
+    [Fact]
+    public void AWorldMadeAfreshHearsNothingOfTheWorldBefore()
+    {
+        // The same throw twice, each in a fresh world: the pair of the first goes back to the pool just after its
+        // touch, and the second touch in the same step of its own world takes it up again.
+        (Vector3 RelativeVelocity, Vector3 Impulse, int Contacts) Throw()
+        {
+            var wall = Static<BoxCollider>(new Vector3(0, 0, 3), "Wall");
+            wall.Size = new Vector3(10, 10, 0.2f);
+            var ball = Sphere(Vector3.Zero, mass: 2f, gravity: false);
+            ball.Velocity = new Vector3(0, 0, 10f);
+            var log = ball.SceneObject.AddComponent<PhysicsRecorder>();
+            for (int i = 0; i < 40 && log.Enters.Count == 0; i++) Steps(1);
+            var e = Assert.Single(log.Enters);
+            ball.Transform.Position = new Vector3(0, 20, 0);
+            Steps(3);
+            Fresh();
+            return (e.RelativeVelocity, e.Impulse, e.Contacts);
+        }
+        var first = Throw();
+        var second = Throw();
+        Assert.Equal(-10f, second.RelativeVelocity.Z, 2);
+        Assert.Equal(first, second);
+    }
+
     private sealed class EnterOnly : Behaviour
     {
         public readonly List<(string Other, int Contacts, Vector3 RelativeVelocity, Vector3 Impulse)> Heard = new();

@@ -45,6 +45,63 @@ public class ContinuousCollisionTests
         Assert.Single(wallLog.Enters);
     }
 
+    /// <summary>Writes each step's report of one pair and the body's momentum change over that step.</summary>
+    private sealed class ArrivalLog : Behaviour
+    {
+        public readonly List<(string Kind, float Impulse, float RelativeSpeed)> Heard = new();
+        public override void OnCollisionEnter(Collision c) => Heard.Add(("enter", c.Impulse.Length(), c.RelativeVelocity.Length()));
+        public override void OnCollisionStay(Collision c) => Heard.Add(("stay", c.Impulse.Length(), c.RelativeVelocity.Length()));
+    }
+
+    public static TheoryData<float, float, CollisionDetectionMode, int, float, float> Arrivals => new()
+    {
+        // A heavy crate thrown at a post, stopped dead within the arrival step while the world runs several substeps.
+        { 900f, 35f, CollisionDetectionMode.Continuous, 4, 0f, 0f },
+        { 900f, 35f, CollisionDetectionMode.Continuous, 2, 0.69f, 0f },
+        // A phase where the predicted contact leaves the crate short of the post and it stops over the next steps.
+        { 900f, 35f, CollisionDetectionMode.Continuous, 2, 0.13f, 0f },
+        { 900f, 35f, CollisionDetectionMode.Continuous, 1, 0.13f, 0f },
+        { 60f, 12f, CollisionDetectionMode.Continuous, 3, 3.1f, 0f },
+        { 900f, 35f, CollisionDetectionMode.Discrete, 4, 0.27f, 0f },
+        // A bouncy post throws the crate back in the arrival step: the rebound is part of what the contact did.
+        { 900f, 35f, CollisionDetectionMode.Continuous, 1, 0f, 1f },
+        { 900f, 35f, CollisionDetectionMode.Continuous, 3, 0.41f, 0.5f },
+    };
+
+    // What a listener is told is what the solver did: each step the pair is reported, its impulse is the momentum the
+    // body lost in that step, however many substeps the world ran, so the whole arrival adds up to the stop.
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void EachStepOfAnArrivalReportsTheImpulseThatStoppedTheBody(float mass, float speed, CollisionDetectionMode mode, int substeps, float start, float bounciness)
+    {
+        Engine.Physics.Physics.SubstepCount = substeps;
+        var post = Static<BoxCollider>(new Vector3(0, 2.5f, 10), "Post");
+        post.Size = new Vector3(0.3f, 5f, 0.3f);
+        post.SharedMaterial = new PhysicMaterial { Bounciness = bounciness, BounceCombine = PhysicMaterialCombine.Maximum };
+        var log = post.SceneObject.AddComponent<ArrivalLog>();
+        var box = Box(new Vector3(0, 1.5f, start), size: new Vector3(1.4f), mass: mass, gravity: false);
+        box.CollisionDetectionMode = mode;
+        box.Velocity = new Vector3(0, 0, speed);
+        float reported = 0f;
+        for (int i = 0; i < 35; i++)
+        {
+            float before = box.Velocity.Z;
+            int heard = log.Heard.Count;
+            Steps(1);
+            if (log.Heard.Count == heard) continue;
+            var (kind, impulse, _) = Assert.Single(log.Heard.Skip(heard));
+            float lost = mass * (before - box.Velocity.Z);
+            Assert.True(MathF.Abs(impulse - lost) <= 0.05f * mass * speed, $"step {i}: {kind} reported {impulse} N·s, the body lost {lost}");
+            reported += impulse;
+        }
+        Assert.Equal("enter", log.Heard[0].Kind);
+        Assert.Equal(speed, log.Heard[0].RelativeSpeed, 1);
+        // It ends at rest against the post, or going back at about the bounciness times its speed.
+        Assert.InRange(-box.Velocity.Z, bounciness * speed - 1f, bounciness * speed + 1f);
+        float change = mass * (speed - box.Velocity.Z);
+        Assert.InRange(reported, 0.9f * change, 1.1f * change);
+    }
+
     // The predicted contact a continuous body carries toward what lies ahead is not a touch:
     // nothing is reported while the ball is still on its way.
     [Fact]

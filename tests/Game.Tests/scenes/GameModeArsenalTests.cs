@@ -52,7 +52,10 @@ public class GameModeArsenalTests : EngineTest
         Assert.Same(given!.Weapon!.Name, holder.WeaponSet.Slots[slot].WeaponInstance!.Name);
         var gun = (RangedWeapon)given.Weapon;
         int stack = HeroArsenal.StackSizes[gun.AmmoType];
-        Assert.Equal(stack, AmmoManager.Instance!.GetContainer(gun.AmmoType)!.AmmoCount);
+        // The aid puts the pistol in hand: its cartridge is loaded from the stack.
+        var inHand = Assert.IsAssignableFrom<RangedWeapon>(holder.CurrentWeapon);
+        Assert.Equal(gun.Name, inHand.Name);
+        Assert.Equal(stack, AmmoManager.Instance!.GetContainer(gun.AmmoType)!.AmmoCount + inHand.ammoInCartridgeCount);
 
         // The panel closes through the scene's one weapon manager, the one that flashes the shots.
         Assert.Same(EngineObject.FindObjectsOfType<WeaponManager>(true).Single().chooseWeaponPanel, EngineObject.FindObjectOfType<ChooseWeaponPanel>(true)!.SceneObject);

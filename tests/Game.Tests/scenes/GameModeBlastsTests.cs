@@ -19,7 +19,7 @@ public class GameModeBlastsTests : EngineTest
         return PlayerManager.instance!.WeaponController!;
     }
 
-    /// <summary>The aid's weapons until the named one, which is then taken in hand.</summary>
+    /// <summary>The aid's weapons until the named one, which it puts in the hero's hand.</summary>
     private RangeWeaponProjectile InHand(WeaponController holder, WeaponNameList name)
     {
         var aid = EngineObject.FindObjectOfType<DebugNextWeapon>()!;
@@ -29,8 +29,8 @@ public class GameModeBlastsTests : EngineTest
         Assert.NotNull(given);
         int slot = Array.FindIndex(holder.WeaponSet.Slots, s => s.WeaponPrefab == given!.Weapon);
         Assert.Equal(WeaponSlotTypes.Heavy, holder.WeaponSet.Slots[slot].WeaponSlotType);
-        holder.ChooseSlot(slot);
         Frames(2);
+        Assert.Same(holder.WeaponSet.Slots[slot].WeaponInstance, holder.CurrentWeapon);
         return Assert.IsType<RangeWeaponProjectile>(holder.CurrentWeapon);
     }
 

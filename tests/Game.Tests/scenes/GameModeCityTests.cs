@@ -10,8 +10,12 @@ namespace Game.Tests.Scenes;
 /// <summary>"GameMode" as the game builds it: the city, the camera rig and the hero.</summary>
 public class GameModeCityTests : EngineTest
 {
-    [Fact]
-    public void The_gameplay_scene_stands_the_body_on_a_pavement_under_the_rig_and_F6_throws_a_heavy_box()
+    [Theory]
+    [InlineData(false)]
+    // With the hero about, its joints have the world run several solver substeps a step: the box that stops dead
+    // against the prop must knock it over all the same.
+    [InlineData(true)]
+    public void The_gameplay_scene_stands_the_body_on_a_pavement_under_the_rig_and_F6_throws_a_heavy_box(bool heroAbout)
     {
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
@@ -25,9 +29,9 @@ public class GameModeCityTests : EngineTest
 
         var thrower = Engine.Camera.Main!.GetComponent<DebugBoxThrower>()!;
         Assert.Equal(KeyCode.F6, thrower.ThrowKey);
-        // The boxes are for the props: the hero, whom the camera looks at, is taken out of their way.
         var at = body.Transform.Position;
-        body.SetActive(false);
+        // Without the hero the world runs a single solver substep a step.
+        if (!heroAbout) body.SetActive(false);
         GameManager.ShowDebugs = true;
         Input.Device.SetKey(KeyCode.F6, true);
         Frames(1);
@@ -36,6 +40,8 @@ public class GameModeCityTests : EngineTest
         Assert.NotNull(box);
 
         Assert.True(box!.GetComponent<Engine.Physics.Rigidbody>()!.Velocity.Length() > 10f);
+        // Out of the way of the next throw, which is the one aimed.
+        EngineObject.Destroy(box);
 
         // From a camera a few steps up the pavement, looking at the nearest street prop, as the key throws.
         var prop = EngineObject.FindObjectsOfType<PseudoDynamicObject>()
@@ -50,7 +56,28 @@ public class GameModeCityTests : EngineTest
         cam.LookAt(prop.Transform.Position + height);
         thrower.Throw();
         Frames(60);
+        if (heroAbout) Assert.True(Engine.Physics.Physics.CurrentSubstepCount > 1, "the hero's joints no longer ask for substeps");
         Assert.True(prop.AlreadyDynamic, $"{prop.Name} did not turn physical when the box hit it");
+    }
+
+    [Fact]
+    public void The_panels_box_from_the_camera_behind_the_hero_leaves_past_him_and_leaves_him_standing()
+    {
+        GameSetup.Register();
+        SceneManager.LoadScene(SceneKeys.GameMode);
+        Frames(30);
+        var hero = PlayerManager.instance!.Player!;
+        var cam = Engine.Camera.Main!.Transform;
+        var target = hero.Transform.Position + Vector3.UnitY * 1.2f;
+        cam.Position = target - hero.Transform.Forward * 6f;
+        cam.LookAt(target);
+
+        var box = cam.GetComponent<DebugBoxThrower>()!.Throw();
+        float ahead = Vector3.Dot(box.Position - hero.Transform.Position, cam.Forward);
+        Assert.True(ahead > 1.5f, $"the box starts {ahead} m past the hero");
+        Frames(30);
+        Assert.Null(hero.CurrentRagdoll);
+        Assert.Equal(hero.Health.Max, hero.Health.Current);
     }
 
     [Fact]

@@ -56,6 +56,8 @@ public class GameModeHeroBodyTests : EngineTest
         // Slower and lighter than the panel's box: that one ploughs on into the lying body, and each bone it
         // meets takes a blow of its own, which together kill.
         var thrower = cam.GetComponent<DebugBoxThrower>()!;
+        // Aimed at the hero on purpose: the panel's throw starts past him.
+        thrower.ThrowPast = null;
         thrower.Mass = 20f;
         thrower.Speed = 15f;
         thrower.Throw();

@@ -66,6 +66,8 @@ public class GameModeSidesTests : EngineTest
         Assert.True(overlay.Visible);
         Frames(1);
         Assert.Contains("police standing -2.00", overlay.Text);
+        // The free-fly viewer's keys are not the hero's.
+        Assert.DoesNotContain("RMB look", overlay.Text);
     }
 
     [Fact]

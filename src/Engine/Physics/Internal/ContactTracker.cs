@@ -5,7 +5,7 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Turns Jitter's shape-pair contacts into one report per collider pair after each step:
-/// enter, stay (every step, with every point) and exit, with pre-solve relative velocity and the solver's summed normal impulse.
+/// enter, stay (every step, with every point) and exit, with pre-solve relative velocity and the normal impulse the solver applied over the step (all its substeps).
 /// </summary>
 internal static class ContactTracker
 {
@@ -70,7 +70,8 @@ internal static class ContactTracker
                 firstThisStep = !table.Touch(PhysicsWorld.PairKey(c1.Entry.Id, c2.Entry.Id), c1, c2, out p);
                 slot = new SlotPair { Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Pair = p, Generation = p.Generation, FirstIsA = ReferenceEquals(p.A, c1) };
             }
-            if (firstThisStep && (used & cd.UsageMask & ContactData.MaskContactAll) == 0 && cd.Restitution > 0f) RestoreBounce(ref cd, used, c1, c2);
+            float rebound = 0f;
+            if (firstThisStep && (used & cd.UsageMask & ContactData.MaskContactAll) == 0 && cd.Restitution > 0f) rebound = RestoreBounce(ref cd, used, c1, c2);
             // The report is made only for a step that sends it: every step for a stay or exit listener (an exit carries the
             // last touching step's report) or the drawing, the first step for an enter listener. Otherwise it is made
             // afresh once someone listens.
@@ -90,11 +91,13 @@ internal static class ContactTracker
             for (int k = 0; k < 4; k++)
             {
                 if ((used & (1u << k)) == 0) continue;
-                ref var c = ref Point(ref cd, k);
+                ref var c = ref SolvedImpulses.Point(ref cd, k);
                 Vector3 n = c.Normal;
                 Vector3 p1 = pos1 + (Vector3)c.RelativePosition1;
                 Vector3 p2 = pos2 + (Vector3)c.RelativePosition2;
-                float imp = c.Impulse;
+                float imp = SolvedImpulses.Of(ref cd, k);
+                // The rebound given below is the pair's too: it went in along the first slot's normal.
+                if (rebound != 0f && k == System.Numerics.BitOperations.TrailingZeroCount(used)) imp += rebound;
                 var normalA = n * toA;
                 p.ForA.Add(new ContactPoint((p1 + p2) * 0.5f, normalA, p.A, p.B, Vector3.Dot(p2 - p1, n), imp));
                 impulse += normalA * imp;
@@ -118,7 +121,7 @@ internal static class ContactTracker
         uint solvedOnly = (mask >> 4) & ContactData.MaskContactAll & ~valid;
         if (solvedOnly == 0) return valid;
         for (int k = 0; k < 4; k++)
-            if ((solvedOnly & (1u << k)) != 0 && Point(ref cd, k).Impulse > 0f) valid |= 1u << k;
+            if ((solvedOnly & (1u << k)) != 0 && SolvedImpulses.Of(ref cd, k) > 0f) valid |= 1u << k;
         return valid;
     }
 
@@ -129,42 +132,33 @@ internal static class ContactTracker
     /// A predicted contact only holds a continuous body back; it never bounces it, so a ball thrown fast at a
     /// bouncy wall would die against it. On the arrival step the missing rebound is given here: the pair's
     /// normal speed becomes the combined bounciness times the approach speed, shared by inverse mass.
-    /// Nothing is taken away when the solver already bounced the pair.
+    /// Nothing is taken away when the solver already bounced the pair. Returns the impulse given along the first
+    /// slot's normal, which the pair's report includes.
     /// </summary>
-    private static void RestoreBounce(ref ContactData cd, uint used, Collider c1, Collider c2)
+    private static float RestoreBounce(ref ContactData cd, uint used, Collider c1, Collider c2)
     {
         var rb1 = c1.Entry.Body;
         var rb2 = c2.Entry.Body;
         var jb1 = rb1?.Entry.Jitter;
         var jb2 = rb2?.Entry.Jitter;
-        if (!(jb1?.EnableCcd ?? false) && !(jb2?.EnableCcd ?? false)) return;
+        if (!(jb1?.EnableCcd ?? false) && !(jb2?.EnableCcd ?? false)) return 0f;
         float inv1 = rb1 is not null && jb1 is not null && !rb1.IsKinematic ? 1f / rb1.Mass : 0f;
         float inv2 = rb2 is not null && jb2 is not null && !rb2.IsKinematic ? 1f / rb2.Mass : 0f;
-        if (inv1 + inv2 <= 0f) return;
+        if (inv1 + inv2 <= 0f) return 0f;
         int k = System.Numerics.BitOperations.TrailingZeroCount(used);
-        Vector3 n = Point(ref cd, k).Normal; // from shape 1 toward shape 2
+        Vector3 n = SolvedImpulses.Point(ref cd, k).Normal; // from shape 1 toward shape 2
         Vector3 before1 = rb1 is not null && jb1 is not null ? rb1.Entry.PreStepVelocity : Vector3.Zero;
         Vector3 before2 = rb2 is not null && jb2 is not null ? rb2.Entry.PreStepVelocity : Vector3.Zero;
         float approach = -Vector3.Dot(before2 - before1, n);
-        if (approach < BounceThreshold) return;
+        if (approach < BounceThreshold) return 0f;
         Vector3 after1 = jb1 is not null ? (Vector3)jb1.Velocity : Vector3.Zero;
         Vector3 after2 = jb2 is not null ? (Vector3)jb2.Velocity : Vector3.Zero;
         float missing = cd.Restitution * approach - Vector3.Dot(after2 - after1, n);
-        if (missing <= 0f) return;
+        if (missing <= 0f) return 0f;
         float share = missing / (inv1 + inv2);
         if (inv1 > 0f) jb1!.Velocity = rb1!.Masked(after1 - n * (share * inv1), true);
         if (inv2 > 0f) jb2!.Velocity = rb2!.Masked(after2 + n * (share * inv2), true);
-    }
-
-    private static ref ContactData.Contact Point(ref ContactData cd, int k)
-    {
-        switch (k)
-        {
-            case 0: return ref cd.Contact0;
-            case 1: return ref cd.Contact1;
-            case 2: return ref cd.Contact2;
-            default: return ref cd.Contact3;
-        }
+        return share;
     }
 
     private static void Send(PairState p, byte kind)

@@ -56,6 +56,9 @@ internal sealed class PairTable
         {
             pair = pool.Count > 0 ? pool.Pop() : new PairState();
             if (c1.Entry.Id < c2.Entry.Id) pair.Init(c1, c2); else pair.Init(c2, c1);
+            // The pool outlives a reset of the world, whose steps are counted from the start again: a pair kept from the
+            // world before may carry this very step's stamp, and would be taken for seen, its old report added to.
+            pair.Stamp = Stamp - 1;
             pairs.Add(key, pair);
         }
         return SeenThisStep(pair);

@@ -73,6 +73,8 @@ internal static partial class PhysicsWorld
         world.NarrowPhaseFilter = new MaterialFilter { Inner = world.NarrowPhaseFilter };
         world.DynamicTree.Filter = TreePairFilter;
         world.PreSubStep += driveJoints;
+        world.PreStep += SolvedImpulses.BeginStep;
+        world.PostSubStep += SolvedImpulses.AfterSubstep;
         JitterReserve.PairTable(world);
         return world;
     }
@@ -103,6 +105,7 @@ internal static partial class PhysicsWorld
         JointSubsteps.Reset();
         BodyInterpolation.Reset();
         ContactTracker.Reset();
+        SolvedImpulses.Reset();
         PairMaterials.Reset();
         TriggerTracker.Reset();
     }

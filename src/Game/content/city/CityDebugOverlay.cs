@@ -12,6 +12,9 @@ public class CityDebugOverlay : Behaviour
     public KeyCode ToggleKey = KeyCode.F2;
     public bool Visible = true;
 
+    /// <summary>The controls line at the foot, the free-fly viewer's; none where the debug panel lists the keys.</summary>
+    public string? HelpLine = "F2 overlay  RMB look  WASD move  Q/E down/up  Shift fast  T throw a box";
+
     private readonly HashSet<int> block = new();
     private readonly List<int> around = new(25);
     // Drawn piece by piece, so a viewer on the move, whose figures change every frame, makes no string.
@@ -82,6 +85,6 @@ public class CityDebugOverlay : Behaviour
             float police = FactionsManager.Instance.GetPlayerRelationsValue(Faction.Police);
             text.Label("police standing ").Number(police, 2).Label("  stars ").Number((int)(MathF.Abs(police) / PlayerRelations.OneStarWeight)).Line();
         }
-        text.Label("F2 overlay  RMB look  WASD move  Q/E down/up  Shift fast  T throw a box");
+        if (HelpLine is not null) text.Label(HelpLine);
     }
 }

@@ -177,8 +177,10 @@ public sealed class CityGenerator
         foreach (var (g0, g1) in gaps.OrderBy(g => g.Item1))
         {
             Box(x, top, z - 0.1f, g0, top + 1.1f, z + 0.1f, CityPalette.Railing, CityBoxKind.Solid, "SimpleStaticObject", "Untagged");
+            // End to end along the water line, filling the gap: turned across it they stood in the quay's
+            // pavement and stopped anyone walking along it at every street end.
             for (float bx = g0 + 1.5f; bx < g1 - 1f; bx += 3.2f)
-                plan.Props.Add(new CityProp(CityPropKind.Barrier, new Vector3(bx + 0.6f, top, z + 0.6f), 90f));
+                plan.Props.Add(new CityProp(CityPropKind.Barrier, new Vector3(bx + 1.4f, top, z + 0.6f), 0f));
             x = g1;
         }
         Box(x, top, z - 0.1f, CityPlan.HalfSize, top + 1.1f, z + 0.1f, CityPalette.Railing, CityBoxKind.Solid, "SimpleStaticObject", "Untagged");

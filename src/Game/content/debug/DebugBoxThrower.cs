@@ -16,6 +16,13 @@ public class DebugBoxThrower : Behaviour
     /// <summary>Set to put the thrower on the debug panel under this key-map name; its key then waits for the panel.</summary>
     public string? PanelBinding;
 
+    /// <summary>
+    /// What the camera looks at and the box must not start behind: where set, the box leaves from just past it
+    /// along the view. From a camera behind the hero a box thrown from the lens went through him first, and a
+    /// 900 kg crate at 35 m/s killed him instead of reaching the prop he faced.
+    /// </summary>
+    public Func<Transform?>? ThrowPast;
+
     private DebugAction? entry;
     public float Mass = 900f;
     public float Speed = 35f;
@@ -48,7 +55,7 @@ public class DebugBoxThrower : Behaviour
         // A heavy crate: it knocks people down harder than its speed alone says, and blasts shove it.
         box.Layer = LayerKeys.BigDynamicLayer;
         box.Transform.LocalScale = new Vector3(Size);
-        box.Transform.Position = Transform.Position + Transform.Forward * (Size + 1.5f);
+        box.Transform.Position = Transform.Position + Transform.Forward * StartDistance();
         box.Transform.Rotation = Transform.Rotation;
         material ??= new Material(new Color(0.9f, 0.3f, 0.6f), "ThrownBox");
         box.GetComponent<MeshRenderer>()!.SharedMaterial = material;
@@ -60,5 +67,15 @@ public class DebugBoxThrower : Behaviour
         rb.Velocity = Transform.Forward * Speed;
         thrown.Enqueue(box);
         return rb;
+    }
+
+    /// <summary>How far along the view the box starts: clear of the lens, and clear of what it looks past.</summary>
+    public float StartDistance()
+    {
+        float clear = Size + 1.5f;
+        if (ThrowPast?.Invoke() is not { } past) return clear;
+        float along = Vector3.Dot(past.Position - Transform.Position, Transform.Forward);
+        // The hero's reach is about a metre; half the box's diagonal keeps its corners off him too.
+        return MathF.Max(clear, along + 1f + Size * 0.87f);
     }
 }

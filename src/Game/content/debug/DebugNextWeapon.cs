@@ -8,7 +8,8 @@ namespace Game.DebugTools;
 /// A debug aid (F9, on the debug panel) standing in for the shop: each press grants the next weapon of
 /// the catalogue as a purchase does, with a stack of its ammunition. A weapon whose slots are all taken
 /// replaces the first slot of its kind, as choosing that slot in the shop's slot dialog would; a slot of its
-/// kind still locked is unlocked first, as buying its unlocking item would.
+/// kind still locked is unlocked first, as buying its unlocking item would. The granted weapon is then taken
+/// in hand, so each press shows what it gave instead of leaving the hero with what he held.
 /// </summary>
 public class DebugNextWeapon : Behaviour
 {
@@ -47,6 +48,9 @@ public class DebugNextWeapon : Behaviour
         }
         if (item.Weapon is RangedWeapon { EnergyCost: 0f } gun && ItemsManager.Instance!.GetItem(HeroArsenal.AmmoItemId(gun.AmmoType)) is GameItemAmmo ammo)
             shop.Give(ammo, true);
+        // Taken in hand after its ammunition is in the pouch: a gun loads what the pouch holds when raised.
+        int held = Array.FindIndex(holder.WeaponSet.Slots, s => s.WeaponPrefab == item.Weapon);
+        if (held >= 0) holder.ChooseSlot(held);
         Debug.Log($"Debug: {item.ShopVariables.Name} equipped");
         return item;
     }

@@ -23,6 +23,8 @@ public class DebugOverlay : Behaviour
         // Only the panel's key toggles it here: the overlay's own key would answer a player who never opened the panel.
         Overlay.ToggleKey = KeyCode.None;
         Overlay.Visible = false;
+        // The viewer's keys are not the hero's: here the panel lists what each key does.
+        Overlay.HelpLine = null;
     }
 
     public override void OnEnable() => entry = DebugPanel.Add(new DebugAction(Binding, "Overlay: city, pools, police", Key, Run));

@@ -183,7 +183,7 @@ public class TrafficManager : Behaviour
 
     /// <summary>
     /// Puts a walker on a clear lane of the pavement segment from the point to a random neighbour, walking it.
-    /// False when the point has no way on, every lane start is taken, or there is nobody to place.
+    /// False when the point has no way on, every lane start is taken or past the sector grid, or there is nobody to place.
     /// </summary>
     public bool SpawnPedestrtianAtPoint(RoadMapPoint point)
     {
@@ -191,6 +191,7 @@ public class TrafficManager : Behaviour
         if (map is null || point.links.Length == 0) return false;
         var destination = BestDestinationPoint(map, point);
         if (destination is null || point.LineCount <= 0) return false;
+        var grid = SectorManager.InstanceExists ? SectorManager.Instance : null;
 
         int lane = Rand.Range(1, point.LineCount + 1);
         bool clear = false;
@@ -198,7 +199,10 @@ public class TrafficManager : Behaviour
         for (int tries = 0; tries < point.LineCount; tries++)
         {
             CalcTargetSidewalkPoint(map, point, destination, lane, out start, out _);
-            if (!Physics.CheckSphere(start, PedestrianClearance, CollisionDetectionLayes, QueryTriggerInteraction.Ignore))
+            // The city's edge pavements reach a little past the sector grid: a lane starting out there would
+            // be sent back to the pool by the first sector check a moment after it appeared.
+            if ((grid is null || grid.IsOnGrid(start))
+                && !Physics.CheckSphere(start, PedestrianClearance, CollisionDetectionLayes, QueryTriggerInteraction.Ignore))
             {
                 clear = true;
                 break;

@@ -129,6 +129,37 @@ public class CityPlanTests
     }
 
     [Fact]
+    public void TheQuayBarriersLineTheWaterAndStandInNoPavementsWay()
+    {
+        var plan = shipped.Value;
+        var barriers = plan.Props.Where(p => p.Kind == CityPropKind.Barrier).ToList();
+        Assert.NotEmpty(barriers);
+        foreach (var b in barriers)
+        {
+            // The drawn barrier is 2.8 m long and 0.35 m deep before its turn.
+            var along = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, b.Yaw * MathF.PI / 180f));
+            Assert.True(MathF.Abs(along.X) > 0.99f, $"the barrier at {b.Position} is turned across the water line");
+            Assert.InRange(b.Position.Z - plan.LandStartZ, 0f, 1.5f);
+        }
+
+        var pavements = plan.Pavements;
+        for (int i = 0; i < pavements.Count; i++)
+        {
+            foreach (var link in pavements[i].links)
+            {
+                var a = pavements[i].Point;
+                var c = pavements[link.index].Point;
+                int steps = (int)(Vector3.Distance(a, c) / 0.25f) + 1;
+                for (int k = 0; k <= steps; k++)
+                {
+                    var at = Vector3.Lerp(a, c, k / (float)steps);
+                    Assert.DoesNotContain(barriers, b => MathF.Abs(at.X - b.Position.X) < 1.4f && MathF.Abs(at.Z - b.Position.Z) < 0.175f);
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void EveryRoutePointLiesOnANavigationSurfaceOfItsSector()
     {
         var plan = shipped.Value;

@@ -91,6 +91,29 @@ public sealed class PedestrianSpawnTests : EngineTest
         Assert.Empty(traffic.spawnedNpcs);
     }
 
+    public static TheoryData<float, int> EdgeLanes => new()
+    {
+        // Along the grid's far edge: lane 2 (1.5 m right) lies past it, lane 1 (0.5 m) on it; then both past it.
+        { 1f, 1 },
+        { 0.2f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeLanes))]
+    public void A_lane_starting_past_the_sector_grid_is_passed_over(float insideEdge, int lane)
+    {
+        float edge = SectorManager.Instance.EndPoint().X;
+        map.Add(new RoadMapPoint { Point = new Vector3(edge - insideEdge, 0f, 0f), LineCount = 2, links = [new RoadMapLink(3, 0f)] });
+        map.Add(new RoadMapPoint { Point = new Vector3(edge - insideEdge, 0f, 20f), LineCount = 2, links = [new RoadMapLink(2, 0f)] });
+        Rand.Source = new ScriptedRandom().Ints(0, 2);
+
+        bool placed = traffic.SpawnPedestrtianAtPoint(map[2]);
+
+        Assert.Equal(lane > 0, placed);
+        if (placed) Assert.Equal(lane, ((PedestrianHumanoidController)traffic.spawnedNpcs[0].CurrentController!).currentLine);
+        Assert.True(traffic.spawnedNpcs.All(n => SectorManager.Instance.IsOnGrid(n.Transform.Position)));
+    }
+
     [Fact]
     public void The_loop_keeps_the_pavement_at_its_maximum_one_walker_at_a_time()
     {
