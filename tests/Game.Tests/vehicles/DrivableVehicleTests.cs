@@ -1,38 +1,93 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
+using Game.Character;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicles;
 
-/// <summary>A vehicle's side follows its driver, and whoever drives is blamed for what it runs into.</summary>
+/// <summary>A vehicle's life: taken from the pool, driven, left, and sent back when it is left far away.</summary>
 public sealed class DrivableVehicleTests : EngineTest
 {
-    [Fact]
-    public void The_vehicle_is_on_the_players_side_while_driven_and_nobodys_after()
+    private readonly VehicleFixture fixture;
+
+    public DrivableVehicleTests()
     {
-        var car = new SceneObject("Car");
-        var vehicle = car.AddComponent<DrivableCar>();
-        var statusObject = new SceneObject("VehicleStatus");
-        statusObject.Transform.SetParent(car.Transform, false);
-        var status = statusObject.AddComponent<VehicleStatus>();
-        var hero = Game.Character.Rigs.HeroBody.Build<Game.Character.Player>(Vector3.Zero, Quaternion.Identity);
+        host.FrameDelta = Time.FixedDeltaTime;
+        fixture = new VehicleFixture();
+    }
 
+    private static Game.Character.Player Hero() => Game.Character.Rigs.HeroBody.Build<Game.Character.Player>(new Vector3(0f, 0f, 10f), Quaternion.Identity);
+
+    [Fact]
+    public void Driving_swaps_the_substrate_for_the_wheels_takes_a_controller_and_puts_the_vehicle_on_the_players_side_until_it_is_left()
+    {
+        var car = fixture.Take(Vector3.Zero);
+        var status = car.GetVehicleStatus()!;
+        var hero = Hero();
+        Assert.False(car.Wheels!.ActiveSelf);
+        Assert.True(car.VehicleSubstrateColider!.ActiveSelf);
+        Assert.True(car.SimpleModel!.ActiveSelf);
         Assert.Equal(Faction.NoneFaction, status.Faction);
-        Assert.Null(status.GetVehicleDriver());
 
-        vehicle.Drive(hero);
+        car.Drive(hero);
+        var controller = car.controller;
+        Assert.NotNull(controller);
+        Assert.Same(car.Transform, controller!.Transform.Parent);
+        Assert.Same(car, controller.DrivableVehicle);
+        Assert.True(controller.IsInitialized);
+        Assert.True(car.Wheels.ActiveSelf);
+        Assert.False(car.VehicleSubstrateColider.ActiveSelf);
+        Assert.False(car.SimpleModel.ActiveSelf);
         Assert.Equal(Faction.Player, status.Faction);
-        Assert.Same(hero, status.GetVehicleDriver());
-        Assert.Same(status, vehicle.GetVehicleStatus());
-        Assert.True(vehicle.DriverIsVulnerable);
+        Assert.NotNull(status.SceneObject.GetComponent<IgnoreCollision>());
 
-        vehicle.GetOut();
+        // A second drive while one is under way changes nothing.
+        car.Drive(hero);
+        Assert.Same(controller, car.controller);
+
+        car.GetOut();
+        Assert.Null(car.controller);
+        Assert.Null(car.CurrentDriver);
+        Assert.False(controller.IsInitialized);
+        Assert.False(fixture.Pool.IsInUse(controller.SceneObject));
+        Assert.False(car.Wheels.ActiveSelf);
+        Assert.True(car.VehicleSubstrateColider.ActiveSelf);
+        Assert.True(car.SimpleModel.ActiveSelf);
         Assert.Equal(Faction.NoneFaction, status.Faction);
-        Assert.Null(status.GetVehicleDriver());
+        Frames(1);
+        Assert.Null(status.SceneObject.GetComponent<IgnoreCollision>());
+    }
 
-        status.IsArmored = true;
-        Assert.False(vehicle.DriverIsVulnerable);
-        Assert.Equal(VehicleType.Car, vehicle.GetVehicleType());
-        Assert.Equal(VehicleType.Tank, new SceneObject("Tank").AddComponent<DrivableTank>().GetVehicleType());
+    [Fact]
+    public void A_template_without_a_controller_fails_on_take_with_its_name_and_cannot_be_driven()
+    {
+        var car = fixture.Take(Vector3.Zero);
+        car.VehicleControllerPrefab = null;
+        var e = Assert.Throws<InvalidOperationException>(() => car.Init());
+        Assert.StartsWith("FixtureCar", car.SceneObject.Name);
+        Assert.Equal(car.SceneObject.Name + " DrivableVehicle is missing VehicleControllerPrefab", e.Message);
+        car.Drive(Hero());
+        Assert.Null(car.controller);
+        Assert.False(car.Wheels!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_inertia_is_the_same_whichever_way_the_vehicle_faces()
+    {
+        var straight = fixture.Take(new Vector3(-10f, 0f, 0f));
+        var turned = fixture.Take(new Vector3(10f, 0f, 0f), Mathx.Euler(0f, 45f, 0f));
+        var s = VehicleFixture.BodySize;
+        float m = VehicleFixture.Mass * DrivableVehicle.MagicConstant;
+        var expected = new Vector3((s.Y * s.Y + s.Z * s.Z) * m, (s.X * s.X + s.Z * s.Z) * m, (s.X * s.X + s.Y * s.Y) * m);
+        AssertClose(expected, straight.MainRigidbody!.InertiaTensor);
+        AssertClose(expected, turned.MainRigidbody!.InertiaTensor);
+        Assert.Equal(45f, turned.Transform.EulerAngles.Y, 2);
+        AssertClose(new Vector3(0f, -0.3f, 0f), turned.MainRigidbody.CenterOfMass);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-2f * Math.Max(1f, expected.Length()), $"expected {expected}, got {actual}");
     }
 }

@@ -26,6 +26,9 @@ public class DummyDriver : Behaviour
     /// <summary>The full person that replaces the model when the driver leaves.</summary>
     public SceneObject? DriverNPC;
 
+    /// <summary>The proxy that stands for the seated driver, so shots through the window reach it.</summary>
+    public DriverStatus? DriverStatus;
+
     /// <summary>The damage proxy that lets the driver be shot through the window.</summary>
     public SceneObject? DriverVehStatusPrefab;
 

@@ -1,6 +1,6 @@
 namespace Game.Vehicle;
 
-/// <summary>The two doors a car is entered and left by.</summary>
+/// <summary>The two doors the driver can use.</summary>
 public enum VehicleDoor
 {
     LeftDoor = 0,

@@ -1,6 +1,6 @@
 namespace Game.Vehicle;
 
-/// <summary>The model name of a vehicle, read by vehicle quests and achievements.</summary>
+/// <summary>The model of a vehicle, by which vehicle quests and achievements tell them apart.</summary>
 public enum VehicleList
 {
     None = 0,
