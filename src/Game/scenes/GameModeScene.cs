@@ -52,6 +52,7 @@ public static class GameModeScene
         CombatEffectsSetup.Create();
         FactionsSetup.Create();
         WeaponsSetup.Create();
+        Game.Vehicle.Cars.CarTemplates.Create();
         var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
         popups.SceneObject.AddComponent<PopupManager>();
     }

@@ -60,6 +60,9 @@ public class GameEventManager : Behaviour
     /// <summary>Keeps what the player has achieved so far: the collected collectibles.</summary>
     public void SaveAchievements() => CollectionPickUpsManager.Instance?.SaveCollections();
 
+    /// <summary>A massacre task is running: the player may not take vehicles meanwhile.</summary>
+    public bool MassacreTaskActive;
+
     public void AddEventReceiver(IEvent receiver)
     {
         if (!receivers.Contains(receiver)) receivers.Add(receiver);
@@ -86,6 +89,24 @@ public class GameEventManager : Behaviour
         {
             foreach (var r in receivers.ToArray())
                 r.PickUpCollectionEvent(collectionName);
+        }
+
+        public void GetIntoVehicleEvent(Game.Vehicle.DrivableVehicle vehicle)
+        {
+            foreach (var r in receivers.ToArray())
+                r.GetIntoVehicleEvent(vehicle);
+        }
+
+        public void GetOutVehicleEvent(Game.Vehicle.DrivableVehicle vehicle)
+        {
+            foreach (var r in receivers.ToArray())
+                r.GetOutVehicleEvent(vehicle);
+        }
+
+        public void VehicleDrawingEvent(Game.Vehicle.DrivableVehicle vehicle)
+        {
+            foreach (var r in receivers.ToArray())
+                r.VehicleDrawingEvent(vehicle);
         }
     }
 }
