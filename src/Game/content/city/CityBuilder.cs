@@ -321,6 +321,8 @@ public static class CityBuilder
         foreach (var s in plan.Spawns)
         {
             if (s.Type == RespawnedObjectType.Entity && people.Length == 0) continue;
+            // Parked cars come with the car templates.
+            if (s.Type == RespawnedObjectType.None) continue;
             var template = s.Type switch
             {
                 RespawnedObjectType.Entity => people[s.Variant % people.Length],
