@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Traffic;
 using Game.Character;
 using Game.GlobalComponent;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Traffic;
 using Engine.Navigation;
 using Engine.Physics;
 using Game.Character;
@@ -242,6 +243,10 @@ public class DrivableVehicle : Behaviour, IInitable
             oldController = leaving;
             controller = null;
             leaving.DeInit(() => FinishGetOut(leaving));
+            // Going back to the pool switches the controller off with the vehicle, which would drop a wait for the
+            // door for good: the wait is finished first.
+            if (ReferenceEquals(oldController, leaving) && PoolManager.InstanceExists)
+                PoolManager.Instance.AddBeforeReturnEvent(SceneObject, _ => CompleteWaitingDeInit());
         }
         if (GetVehicleStatus() is { } status)
         {
