@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Game.Traffic;
 using Engine.Navigation;
 using Engine.Physics;
 using Game.Character;
 using Game.GlobalComponent;
+using Game.Traffic;
 
 namespace Game.Vehicle;
 
