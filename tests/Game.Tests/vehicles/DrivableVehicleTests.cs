@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Game.Character;
+using Game.GlobalComponent;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicles;
@@ -84,6 +85,77 @@ public sealed class DrivableVehicleTests : EngineTest
         AssertClose(expected, turned.MainRigidbody!.InertiaTensor);
         Assert.Equal(45f, turned.Transform.EulerAngles.Y, 2);
         AssertClose(new Vector3(0f, -0.3f, 0f), turned.MainRigidbody.CenterOfMass);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_vehicle_left_outside_the_active_sectors_goes_back_to_the_pool_at_its_first_step_unless_it_is_kept(bool keep, bool inside)
+    {
+        var viewer = new SceneObject("Viewer");
+        new SceneObject("Sectors").AddComponent<SectorManager>().SetDynamicWorldCenter(viewer.Transform);
+        var car = fixture.Take(new Vector3(inside ? 20f : 420f, 0f, 0f));
+        car.MainRigidbody!.UseGravity = false;
+        car.updateDestroyVehicleWhenPlayerTooFar = keep;
+
+        Frames(1);
+        Assert.Equal(keep || inside, fixture.Pool.IsInUse(car.SceneObject));
+        Frames(60 * 12);
+        Assert.Equal(keep || inside, fixture.Pool.IsInUse(car.SceneObject));
+        Assert.DoesNotContain(Problems, p => p.Contains("Shouldn't happen"));
+    }
+
+    /// <summary>A controller that, like a car's, lets go only after its door has closed.</summary>
+    private sealed class DoorClosingController : VehicleController
+    {
+        private Action? waiting;
+        public int Finished;
+
+        public override void DeInit(Action? callbackAfterDeInit)
+        {
+            waiting = callbackAfterDeInit;
+            Invoke(nameof(DeferredDeInit), 3f);
+        }
+
+        public void DeferredDeInit()
+        {
+            Finished++;
+            base.DeInit(waiting);
+        }
+    }
+
+    [Fact]
+    public void A_vehicle_pooled_while_its_door_still_closes_finishes_letting_go_of_its_controller_first()
+    {
+        EngineObject.DestroyImmediate(fixture.ControllerTemplate.GetComponent<VehicleController>()!);
+        var template = fixture.ControllerTemplate.AddComponent<DoorClosingController>();
+        fixture.Template.GetComponent<DrivableVehicle>()!.VehicleControllerPrefab = template;
+        var car = fixture.Take(Vector3.Zero);
+        car.MainRigidbody!.UseGravity = false;
+        car.Drive(Hero());
+        var controller = (DoorClosingController)car.controller!;
+
+        car.GetOut();
+        Frames(10);
+        Assert.True(fixture.Pool.IsInUse(controller.SceneObject));
+        Assert.True(car.Wheels!.ActiveSelf);
+
+        fixture.Pool.ReturnToPool(car.SceneObject);
+        Assert.Equal(1, controller.Finished);
+        Assert.False(fixture.Pool.IsInUse(controller.SceneObject));
+        Assert.False(controller.IsInitialized);
+        Assert.NotSame(car.Transform, controller.Transform.Parent);
+        Assert.True(car.VehicleSubstrateColider!.ActiveSelf);
+        Assert.False(car.Wheels.ActiveSelf);
+
+        // Taken again, the copy is parked and clean, and nothing of the old drive comes back later.
+        var again = fixture.Take(new Vector3(5f, 0f, 0f));
+        Assert.Same(car, again);
+        Assert.Null(again.GetComponentInChildren<VehicleController>(true));
+        Frames(60 * 4);
+        Assert.Equal(1, controller.Finished);
+        Assert.True(again.VehicleSubstrateColider!.ActiveSelf);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual)

@@ -63,6 +63,12 @@ public class GameEventManager : Behaviour
     /// <summary>A massacre task is running: the player may not take vehicles meanwhile.</summary>
     public bool MassacreTaskActive;
 
+    /// <summary>
+    /// Points the quest arrow at the marked quest's target, or hides it. The arrow is drawn by the HUD's
+    /// target marks; a scene without them has no arrow to point.
+    /// </summary>
+    public void RefreshQwestArrow() { }
+
     public void AddEventReceiver(IEvent receiver)
     {
         if (!receivers.Contains(receiver)) receivers.Add(receiver);

@@ -243,6 +243,10 @@ public class DrivableVehicle : Behaviour, IInitable
             oldController = leaving;
             controller = null;
             leaving.DeInit(() => FinishGetOut(leaving));
+            // Going back to the pool switches the controller off with the vehicle, which would drop a wait for the
+            // door for good: the wait is finished first.
+            if (ReferenceEquals(oldController, leaving) && PoolManager.InstanceExists)
+                PoolManager.Instance.AddBeforeReturnEvent(SceneObject, _ => CompleteWaitingDeInit());
         }
         if (GetVehicleStatus() is { } status)
         {

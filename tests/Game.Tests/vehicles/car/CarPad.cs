@@ -24,9 +24,18 @@ public sealed class CarPad
         Pool = new SceneObject("PoolManager").AddComponent<PoolManager>();
         var ground = new SceneObject("Pad") { Layer = LayerKeys.TerrainLayer };
         var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(600f, 1f, 600f);
+        box.Size = new Vector3(2000f, 1f, 2000f);
         ground.Transform.Position = new Vector3(0f, GroundTop - 0.5f, 0f);
         Templates = CarTemplates.Create();
+    }
+
+    /// <summary>The hero of the pad, registered as the current player, away from the cars.</summary>
+    public Game.Character.Player Hero()
+    {
+        var hero = Game.Character.Rigs.HeroBody.Build<Game.Character.Player>(new Vector3(0f, 0f, -50f), Quaternion.Identity);
+        new SceneObject("PlayerManager").AddComponent<PlayerManager>().Player = hero;
+        new SceneObject("PlayerInteractionsManager").AddComponent<Game.Character.PlayerInteractionsManager>();
+        return hero;
     }
 
     /// <summary>A slope rising along +z at <paramref name="degrees"/>, its foot at <paramref name="foot"/>.</summary>
