@@ -70,8 +70,9 @@ public sealed class CityGenerator
             if (i > 0 && i < n) p += Range(-jitter, jitter);
             int lanes = RangeInt(L.LanesMin, L.LanesMax);
             float spacer = lanes >= 3 ? L.MedianWidth * 0.5f : lanes == 2 ? 0.25f : 0f;
-            // The avenues keep their kerbs free for the traffic; the narrower streets park along both kerbs.
-            float parking = L.HasParking && lanes < 3 ? L.ParkingStripWidth : 0f;
+            // The avenues and the streets running inland keep their kerbs free for the traffic; the narrower
+            // cross streets park along both kerbs.
+            float parking = L.HasParking && !alongZ && lanes < 3 ? L.ParkingStripWidth : 0f;
             into.Add(new CityStreet(alongZ, p, lanes, spacer, spacer + lanes * L.LaneWidth + parking, parking));
         }
     }

@@ -59,6 +59,9 @@ public class CarController : VehicleController
     public bool isBraking;
     public bool inited;
 
+    /// <summary>A door-closing de-initialisation is waiting for <see cref="DeferredDeInit"/>.</summary>
+    private bool waitingDeInit;
+
     public override VehicleType GetVehicleType() => VehicleType.Car;
 
     public override void Init(DrivableVehicle drivableVehicle)
@@ -327,6 +330,7 @@ public class CarController : VehicleController
             animator.SetBool(CarSpecific.EnterInCar, false);
             animator.SetTrigger(CarSpecific.LeftOpen);
             deInitAction = callbackAfterDeInit;
+            waitingDeInit = true;
             Invoke(nameof(DeferredDeInit), carSpecific.GetOutAnimationTime);
         }
         else
@@ -339,9 +343,22 @@ public class CarController : VehicleController
     /// <summary>The door has shut: the rest of the de-initialisation, with the vehicle's callback.</summary>
     public void DeferredDeInit()
     {
+        if (!waitingDeInit) return;
+        waitingDeInit = false;
+        CancelInvoke(nameof(DeferredDeInit));
         var action = deInitAction;
         deInitAction = null;
         base.DeInit(action);
+    }
+
+    /// <summary>
+    /// A controller put away while its door still closes (its car pooled or blown up) finishes letting go now:
+    /// the engine drops the delayed calls of what goes inactive, so later would be never, and the part and
+    /// the controller would stay out of their pools for good.
+    /// </summary>
+    public override void OnDisable()
+    {
+        if (waitingDeInit) DeferredDeInit();
     }
 
     /// <summary>Signed forward speed in km/h.</summary>

@@ -1,9 +1,7 @@
-using Corvel.Framework;
 using Engine;
 using Game.GlobalComponent;
-using Game.Vehicle;
 
-namespace Game.Traffic;
+namespace Game.Vehicle;
 
 /// <summary>
 /// The cheap driver of a traffic car: a posed person model seated on the vehicle. For now a driver that
@@ -26,9 +24,6 @@ public class DummyDriver : Behaviour
     /// <summary>The full person that replaces the model when the driver leaves.</summary>
     public SceneObject? DriverNPC;
 
-    /// <summary>The proxy that stands for the seated driver, so shots through the window reach it.</summary>
-    public DriverStatus? DriverStatus;
-
     /// <summary>The damage proxy that lets the driver be shot through the window.</summary>
     public SceneObject? DriverVehStatusPrefab;
 
@@ -37,6 +32,9 @@ public class DummyDriver : Behaviour
 
     /// <summary>The seated driver was killed.</summary>
     public bool DriverDead;
+
+    /// <summary>The proxy's status: what a shot through the window hits.</summary>
+    public DriverStatus? DriverStatus;
 
     public SceneObject? initedDriverModel;
     public DrivableVehicle? localDrivableVehicle;
@@ -58,6 +56,7 @@ public class DummyDriver : Behaviour
         initedDriverModel = PoolManager.Instance.GetFromPool(DriverModel, t.Position, t.Rotation);
         initedDriverModel.Transform.SetParent(Transform, true);
         localDrivableVehicle = drivableVehicle;
+        drivableVehicle.SetDummyDriver(this);
         DriverDead = false;
     }
 
@@ -69,10 +68,10 @@ public class DummyDriver : Behaviour
     }
 
     /// <summary>The driver was shot in the seat: it stays slumped there until someone pulls it out.</summary>
-    public void DriverDie() => DriverDead = true;
+    public virtual void DriverDie() => DriverDead = true;
 
     /// <summary>Lets the seated driver leave; a second request while leaving is ignored.</summary>
-    public void InitOutOfVehicle(bool force, HitEntity? disturber, bool isReplaceOnRagdoll)
+    public virtual void InitOutOfVehicle(bool force, HitEntity? disturber, bool isReplaceOnRagdoll)
     {
         if (!Leave()) return;
         var exit = DummyExitEvent;
@@ -82,7 +81,7 @@ public class DummyDriver : Behaviour
     }
 
     /// <summary>Throws the seated driver out at once.</summary>
-    public void DropRagdoll(HitEntity? disturber, System.Numerics.Vector3 direction, bool canWakeUp, bool isOnWater, float waterHight)
+    public virtual void DropRagdoll(HitEntity? disturber, System.Numerics.Vector3 direction, bool canWakeUp, bool isOnWater, float waterHight)
     {
         if (!Leave()) return;
         Release();

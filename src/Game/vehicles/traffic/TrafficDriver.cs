@@ -1,9 +1,8 @@
 using Engine;
 using Engine.Physics;
 using Game.GlobalComponent;
-using Game.Vehicle;
 
-namespace Game.Traffic;
+namespace Game.Vehicle;
 
 /// <summary>
 /// The driver of a civilian traffic car. For now it only takes its car out of the world when the car is
@@ -20,7 +19,7 @@ public class TrafficDriver : Behaviour
     /// Hands the car back to the pool, which returns this driver with it through the car's callbacks; a car
     /// that is no pooled copy is destroyed.
     /// </summary>
-    public void DestroyVehicle()
+    public virtual void DestroyVehicle()
     {
         var vehicle = GetComponentInParent<DrivableVehicle>();
         var car = vehicle != null ? vehicle.SceneObject : SceneObject;

@@ -38,7 +38,7 @@ public class CityParkingTests
     [Theory]
     [InlineData(7)]
     [InlineData(3)]
-    public void Parked_cars_stand_whole_inside_the_strips_of_the_narrower_streets_facing_the_traffic_beside_them(int seed)
+    public void Parked_cars_stand_whole_inside_the_strips_of_the_narrower_cross_streets_facing_the_traffic_beside_them(int seed)
     {
         var plan = CityGenerator.Generate(CityLayout.Shipped, seed);
         var cars = Parked(plan).ToList();
@@ -47,6 +47,7 @@ public class CityParkingTests
         {
             var (street, across, _) = StreetOf(plan, car);
             Assert.True(street.Lanes < 3, "a parked car on an avenue");
+            Assert.False(street.AlongZ, "a parked car on a street running inland");
             Assert.Equal(plan.Layout.ParkingStripWidth, street.Parking);
             // Beside the kerb: between the strip's line and the kerb, clear of the outer lane.
             float lanesEdge = street.HalfWidth - street.Parking;
@@ -60,8 +61,8 @@ public class CityParkingTests
             Assert.Equal(1f, Vector3.Dot(right, outward), 3);
             Assert.Equal(0f, MathF.Abs(street.AlongZ ? forward.X : forward.Z), 3);
         }
-        // Both kerbs and both directions of both kinds of street.
-        Assert.Equal(4, cars.Select(c => c.Yaw).Distinct().Count());
+        // Both kerbs, one each way.
+        Assert.Equal(new[] { 90f, 270f }, cars.Select(c => c.Yaw).Distinct().OrderBy(y => y));
         // The model mix has more than one model to pick from.
         Assert.True(cars.Select(c => c.Variant % 4).Distinct().Count() > 1);
     }

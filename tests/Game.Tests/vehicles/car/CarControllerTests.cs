@@ -39,6 +39,36 @@ public sealed class CarControllerTests : EngineTest
         Assert.Equal(2, c.steerWheels.Length);
     }
 
+    [Fact]
+    public void A_part_without_engine_clips_of_its_own_starts_the_engine_on_the_sound_sets_first_clip()
+    {
+        var pad = new CarPad();
+        var template = pad.Templates[VehicleList.Pregunta];
+        ((CarSpecific)template.VehicleSpecificPrefab!).EngineSounds = [];
+        var idle = template.SoundsPrefab!.EngineSounds[0];
+        var car = pad.Park(VehicleList.Pregunta, Vector3.Zero);
+        Frames(5);
+        car.Drive(pad.Hero());
+        var c = Assert.IsType<CarController>(car.controller);
+        Assert.True(c.IsInitialized);
+        Assert.Same(idle, c.EngineAudioSource!.Clip);
+        Assert.True(c.EngineAudioSource.IsPlaying);
+    }
+
+    [Fact]
+    public void The_engine_plays_the_clip_of_the_gear_and_a_shift_changes_it()
+    {
+        var (_, car, c) = Driven();
+        var clips = c.vehicleSound!.EngineSounds;
+        Assert.Same(c.carSpecific!.EngineSounds, clips);
+        Assert.Equal(CarController.GearsCount + 1, clips.Length);
+        CarPad.Throttle(1f);
+        Frames(150);
+        Assert.True(c.currGear >= 1);
+        Assert.Same(clips[c.currGear], c.EngineAudioSource!.Clip);
+        Assert.InRange(c.EngineAudioSource.Pitch, 0.4f, 2f);
+    }
+
     /// <summary>
     /// Gear before, speed, throttle, gear after: gear 1 above 14 and gear g + 1 above g × 14, one gear down
     /// below (g - 1.5) × 14, so a car at 20 in second stays there.
@@ -263,7 +293,7 @@ public sealed class CarControllerTests : EngineTest
 
         water.SetActive(false);
         Frames(40);
-        Assert.False(car.DeepInWater);
+        Assert.False(car.WaterSensor!.InWater);
         Assert.True(c.engineEnabled);
         Assert.False(danger.IsActive);
         Assert.True(car.Speed() > 5f);

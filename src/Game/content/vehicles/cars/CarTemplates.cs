@@ -154,6 +154,7 @@ public static class CarTemplates
         sensorBox.IsTrigger = true;
         sensorBox.Size = body.Size + new Vector3(0.4f, 0.2f, 0.4f);
         sensorBox.Center = body.Center;
+        source.AddComponent<VehicleSource>().sourceCollider = sensorBox;
 
         var water = Child(root, WaterSensorName, RagdollSensorLayer);
         var waterSensor = water.AddComponent<WaterSensor>();
