@@ -300,6 +300,31 @@ public sealed class CarControllerTests : EngineTest
     }
 
     [Fact]
+    public void A_dying_engine_silences_the_playing_radio_once()
+    {
+        var (_, _, c) = Driven();
+        var radio = new SceneObject("Radio").AddComponent<RadioManager>();
+        radio.RadioPanel = new SceneObject("RadioPanel");
+        radio.audioSource = radio.SceneObject.AddComponent<Engine.Audio.AudioSource>();
+        radio.isPlay = true;
+        radio.audioSource.Clip = Engine.Audio.AudioClip.Tone("Station", 440f, 1f);
+        radio.audioSource.Play();
+        c.DisableEngine();
+        Assert.False(c.engineEnabled);
+        Assert.False(radio.isPlay);
+        Assert.False(radio.RadioPanel.ActiveSelf);
+        Assert.False(radio.audioSource.IsPlaying);
+
+        // Already off, the engine leaves a radio switched on again alone.
+        radio.isPlay = true;
+        radio.RadioPanel.SetActive(true);
+        c.DisableEngine();
+        Assert.True(radio.isPlay);
+        c.EnableEngine();
+        Assert.True(c.engineEnabled);
+    }
+
+    [Fact]
     public void Drowning_before_the_drive_or_after_it_does_nothing()
     {
         var pad = new CarPad();
