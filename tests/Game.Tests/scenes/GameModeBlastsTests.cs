@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Character.CharacterController;
 using Game.DebugTools;
 using Game.GlobalComponent;
 using Game.Items;
@@ -49,6 +50,12 @@ public class GameModeBlastsTests : EngineTest
         var launcher = InHand(holder, name);
         Assert.IsType(kind, launcher.Projectile);
         var pool = PoolManager.Instance;
+        // Someone on the crosshair's line a few metres ahead, as a passer-by often is: the line is aimed at
+        // a body, not at the pavement close in front of the hero.
+        var ray = TargetManager.Instance!.GetCameraScreenPointToRay();
+        var ahead = ray.Origin + ray.Direction * (Vector3.Dot(hero.Transform.Position - ray.Origin, ray.Direction) + 4f);
+        pool.GetFromPool(GameMode.Instance!.npcPrefabs[0], new Vector3(ahead.X, hero.Transform.Position.Y, ahead.Z), Quaternion.Identity);
+        Frames(2);
 
         // Fired on the press, before the arm raises it: from in front of the hero at the hold height, not from
         // the muzzle hanging at his knee.

@@ -6,6 +6,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Game.Character;
 using Game.GlobalComponent;
+using Game.GlobalComponent.Qwest;
 
 namespace Game.Vehicle;
 
@@ -43,6 +44,7 @@ public class DrivableVehicle : Behaviour, IInitable
     // The controller's delayed de-initialisation, the one a vehicle going back to the pool must not leave waiting.
     private const string DeferredDeInitName = "DeferredDeInit";
     private const float WaterCheckPeriod = 0.5f;
+    private const float NoWater = -1000f;
     private const float VerySlowUpdatePeriod = 10f;
 
     public bool updateDestroyVehicleWhenPlayerTooFar;
@@ -76,7 +78,7 @@ public class DrivableVehicle : Behaviour, IInitable
     public NavMeshObstacle? obstacle;
     public BoxCollider? boxSource;
     public SlowUpdateProc? verySlowUpdateProc;
-    public float waterDepth = -1000f;
+    public float waterDepth = NoWater;
     public float hitTimer = 1f;
     public bool isTransformer;
     public VehicleSource? vehicleSource;
@@ -342,7 +344,9 @@ public class DrivableVehicle : Behaviour, IInitable
     {
         if (!updateDestroyVehicleWhenPlayerTooFar) verySlowUpdateProc?.ProceedOnFixedUpdate();
         if (hitTimer > -1f) hitTimer -= 2f * Time.FixedDeltaTime;
-        if (WaterSensor != null) waterDepth = WaterSensor.CurrWaterSurfaceHeight;
+        // The sensor keeps the last surface it saw after the vehicle has left the water: out of it, there is none,
+        // or a vehicle once sunk would count as deep in water for good and drown every driver seated later.
+        if (WaterSensor != null) waterDepth = WaterSensor.InWater ? WaterSensor.CurrWaterSurfaceHeight : NoWater;
         if (WaterSensor is { InWater: true } && DeepInWater && CurrentDriver != null) RaiseVehicleDrowning();
         if (DeepInWater && DummyDriver != null)
         {
@@ -584,11 +588,11 @@ public class DrivableVehicle : Behaviour, IInitable
         if (number < 0) Debug.LogError(string.Format(MissingLayerFormat, name));
     }
 
-    private bool IsTransformerCar() => false;
+    private bool IsTransformerCar() => GetComponent<CarTransformer>() != null;
 
-    private void RaiseGetIntoVehicle() { }
+    private void RaiseGetIntoVehicle() => GameEventManager.Instance?.Event.GetIntoVehicleEvent(this);
 
-    private void RaiseGetOutVehicle() { }
+    private void RaiseGetOutVehicle() => GameEventManager.Instance?.Event.GetOutVehicleEvent(this);
 
-    private void RaiseVehicleDrowning() { }
+    private void RaiseVehicleDrowning() => GameEventManager.Instance?.Event.VehicleDrawingEvent(this);
 }
