@@ -82,9 +82,7 @@ public class CityDebugOverlay : Behaviour
             float police = FactionsManager.Instance.GetPlayerRelationsValue(Faction.Police);
             text.Label("police standing ").Number(police, 2).Label("  stars ").Number((int)(MathF.Abs(police) / PlayerRelations.OneStarWeight)).Line();
         }
-        // The car the camera follows is the one the player drives (asked only where there is a player, so a
-        // scene without a camera rig is not searched for one every frame).
-        if (PlayerManager.instance != null && Game.Character.CameraManager.Instance?.CameraTarget?.GetComponent<Game.Vehicle.DrivableVehicle>()?.controller is Game.Vehicle.CarController car)
+        if (Game.Vehicle.CarController.Driven is { } car)
             text.Label("car ").Number(car.speed, 0).Label(" km/h  gear ").Number(car.currGear).Line();
         text.Label("F2 overlay  RMB look  WASD move  Q/E down/up  Shift fast  T throw a box");
     }
