@@ -66,6 +66,8 @@ public class StandInVehicleSwitch : Behaviour
         SetLooks();
         Ride();
         Controls.SetControlsByVehicle(VehicleType.Car);
+        // The vehicle service hides the get-out button while the hero is on foot; this seat is not its own.
+        GetOutButton?.SceneObject.SetActive(true);
         var manager = CameraManager.Instance;
         if (manager != null) manager.SetMode(Game.Character.Modes2.Type.ThirdPersonVehicle, true);
     }

@@ -62,7 +62,7 @@ public class PlaygroundTests : EngineTest
         Assert.Equal(Character.Modes2.Type.ThirdPersonVehicle, manager.GetCurrentCameraMode()!.Type);
         var panels = ControlsPanelManager.Instance!;
         Assert.Equal(ControlsType.Car, panels.activePanel!.ControlsType);
-        Assert.True(SceneObject.Find("GetOut") is not null);
+        Assert.True(SceneObject.Find(OnScreenControls.GetOutName) is not null);
 
         Input.Device.SetKey(KeyCode.W, true);
         Frames(120);
@@ -86,7 +86,7 @@ public class PlaygroundTests : EngineTest
         Assert.Equal(new[] { 0f, 0f, car.HandbrakeTorque, car.HandbrakeTorque }, car.Wheels.Select(w => w.BrakeTorque));
         Input.Device.SetKey(KeyCode.Space, false);
 
-        SceneObject.Find("GetOut")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        SceneObject.Find(OnScreenControls.GetOutName)!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
         Assert.Equal(Character.Modes2.Type.ThirdPerson, manager.GetCurrentCameraMode()!.Type);
         Assert.Equal(ControlsType.Character, panels.activePanel!.ControlsType);
     }

@@ -107,7 +107,7 @@ public class TestCarCityTests : EngineTest
         Frames(60);
         AssertOnItsWheels("against the wall");
 
-        SceneObject.Find("GetOut")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        SceneObject.Find(OnScreenControls.GetOutName)!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
         Assert.False(vehicle.InCar);
         Frames(10);
         var hero = body.GetComponent<Game.Character.Player>()!;

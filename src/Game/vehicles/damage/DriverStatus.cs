@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Traffic;
 using Game.Character;
 using Game.GlobalComponent;
+using Game.Traffic;
 
 namespace Game.Vehicle;
 

@@ -17,7 +17,7 @@ public class MetroManager : Behaviour
     public bool InMetro;
 
     /// <summary>The registered service; looked up in the scene while none is registered.</summary>
-    public static MetroManager? Instance
+    public static MetroManager? instance
     {
         get
         {
