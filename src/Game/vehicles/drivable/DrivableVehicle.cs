@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Traffic;
 using Engine.Navigation;
 using Engine.Physics;
 using Game.Character;
