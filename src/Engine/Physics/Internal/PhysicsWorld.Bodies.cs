@@ -7,6 +7,8 @@ namespace Engine.Physics;
 // Bodies entering and leaving the world, taking over the colliders below them, and teleports.
 internal static partial class PhysicsWorld
 {
+    private static readonly List<Collider> leavingColliders = new();
+
     internal static void SetBodyActive(Rigidbody rb, bool active)
     {
         var e = rb.Entry;
@@ -26,7 +28,10 @@ internal static partial class PhysicsWorld
             return;
         }
         if (e.Jitter is not { } jb) return;
-        var owned = e.Colliders.ToArray();
+        // The body's own list changes as its colliders go: they are walked from a kept copy, so a pooled object
+        // leaving the world (a parked car as its street falls asleep) allocates nothing.
+        var owned = leavingColliders.Count == 0 ? leavingColliders : new List<Collider>();
+        owned.AddRange(e.Colliders);
         e.Jitter = null;
         rb.Transform.PhysicsWatchers--;
         foreach (var c in owned)
@@ -35,6 +40,7 @@ internal static partial class PhysicsWorld
             if (c.WantsWorld && c.SceneObject.ActiveInHierarchy) Attach(c, FindBody(c) is { } other && !ReferenceEquals(other, rb) ? other : null);
             else RemoveFromWorld(c);
         }
+        owned.Clear();
         e.Colliders.Clear();
         int i = e.WorldIndex, last = Bodies.Count - 1;
         if (i >= 0 && i <= last && ReferenceEquals(Bodies[i], rb))
