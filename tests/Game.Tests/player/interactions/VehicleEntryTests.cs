@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Game.Character;
+using Game.Character.CharacterController;
 using Game.Traffic;
 using Game.Vehicle;
 
@@ -366,6 +367,24 @@ public sealed class VehicleEntryTests : EngineTest
         Assert.False(proxy.SceneObject.ActiveSelf);
         Assert.Null(Hero.InitiatedDriverStatus);
         Assert.Null(Hero.initiatedDriverStatusGO);
+    }
+
+    [Fact]
+    public void A_shot_through_the_proxy_that_kills_the_seated_hero_is_a_death_at_the_wheel()
+    {
+        Settle();
+        var deaths = new SceneObject("PlayerDieManager").AddComponent<PlayerDieManager>();
+        var car = world.Vehicle(VehicleType.Car, new Vector3(3f, 0f, 0f));
+        Service.InstantEnterVehicle(car, false);
+        var proxy = Assert.IsType<DriverStatus>(car.CurrentDriver);
+
+        proxy.OnHit(DamageType.Bullet, null, Hero.Health.Max * 10f, proxy.Transform.Position, Vector3.UnitX, 0f);
+
+        Assert.True(Hero.Dead);
+        Assert.True(deaths.dieInCar);
+        Assert.False(Service.inVehicle);
+        Assert.Null(car.CurrentDriver);
+        Assert.Null(car.controller);
     }
 
     [Fact]
