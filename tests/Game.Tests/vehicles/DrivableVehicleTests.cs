@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Game.Character;
 using Game.GlobalComponent;
+using Game.GlobalComponent.Qwest;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicles;
@@ -12,10 +13,29 @@ public sealed class DrivableVehicleTests : EngineTest
 {
     private readonly VehicleFixture fixture;
 
+    private readonly VehicleEvents events = new();
+
     public DrivableVehicleTests()
     {
         host.FrameDelta = Time.FixedDeltaTime;
         fixture = new VehicleFixture();
+        new SceneObject("Quests").AddComponent<GameEventManager>().AddEventReceiver(events);
+    }
+
+    /// <summary>What the quest hub hears of vehicles.</summary>
+    private sealed class VehicleEvents : IEvent
+    {
+        public readonly List<string> Heard = new();
+
+        public void NpcKilledEvent(Vector3 position, Faction faction, HitEntity victim, HitEntity? killer) { }
+
+        public void GetIntoVehicleEvent(DrivableVehicle vehicle) => Heard.Add("in " + vehicle.SceneObject.Name);
+
+        public void GetOutVehicleEvent(DrivableVehicle vehicle) => Heard.Add("out " + vehicle.SceneObject.Name);
+
+        public int Drowning;
+
+        public void VehicleDrawingEvent(DrivableVehicle vehicle) => Drowning++;
     }
 
     private static Game.Character.Player Hero() => Game.Character.Rigs.HeroBody.Build<Game.Character.Player>(new Vector3(0f, 0f, 10f), Quaternion.Identity);
@@ -42,10 +62,12 @@ public sealed class DrivableVehicleTests : EngineTest
         Assert.False(car.SimpleModel.ActiveSelf);
         Assert.Equal(Faction.Player, status.Faction);
         Assert.NotNull(status.SceneObject.GetComponent<IgnoreCollision>());
+        Assert.Equal(new[] { "in " + car.SceneObject.Name }, events.Heard);
 
         // A second drive while one is under way changes nothing.
         car.Drive(hero);
         Assert.Same(controller, car.controller);
+        Assert.Single(events.Heard);
 
         car.GetOut();
         Assert.Null(car.controller);
@@ -56,6 +78,7 @@ public sealed class DrivableVehicleTests : EngineTest
         Assert.True(car.VehicleSubstrateColider.ActiveSelf);
         Assert.True(car.SimpleModel.ActiveSelf);
         Assert.Equal(Faction.NoneFaction, status.Faction);
+        Assert.Equal(new[] { "in " + car.SceneObject.Name, "out " + car.SceneObject.Name }, events.Heard);
         Frames(1);
         Assert.Null(status.SceneObject.GetComponent<IgnoreCollision>());
     }
@@ -106,6 +129,43 @@ public sealed class DrivableVehicleTests : EngineTest
         Assert.DoesNotContain(Problems, p => p.Contains("Shouldn't happen"));
     }
 
+    [Fact]
+    public void A_vehicle_under_the_surface_is_deep_in_water_until_it_leaves_the_water_and_says_so_while_driven()
+    {
+        var car = fixture.Take(Vector3.Zero);
+        car.MainRigidbody!.IsKinematic = true;
+        car.CurrentDriver = new SceneObject("Driver").AddComponent<DriverStatus>();
+        var water = new SceneObject("Harbour") { Layer = LayerMask.NameToLayer("Water") };
+        water.Transform.Position = new Vector3(0f, 1f, 0f);
+        var box = water.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(20f, 10f, 20f);
+        box.Center = new Vector3(0f, -5f, 0f);
+        Physics.SyncTransforms();
+
+        Frames(40);
+        Assert.Equal(1f, car.waterDepth);
+        Assert.True(car.DeepInWater);
+        int drowning = events.Drowning;
+        Frames(10);
+        Assert.Equal(drowning + 10, events.Drowning);
+
+        // At 0.2 under the surface it is not deep yet: the water may rise 0.8 along the vehicle's up.
+        car.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        Frames(30);
+        Assert.False(car.DeepInWater);
+
+        car.Transform.Position = Vector3.Zero;
+        Frames(30);
+        Assert.True(car.DeepInWater);
+        water.SetActive(false);
+        Frames(30);
+        Assert.False(car.DeepInWater);
+        int after = events.Drowning;
+        Frames(10);
+        Assert.Equal(after, events.Drowning);
+    }
+
     /// <summary>A controller that, like a car's, lets go only after its door has closed.</summary>
     private sealed class DoorClosingController : VehicleController
     {
@@ -140,9 +200,11 @@ public sealed class DrivableVehicleTests : EngineTest
         Frames(10);
         Assert.True(fixture.Pool.IsInUse(controller.SceneObject));
         Assert.True(car.Wheels!.ActiveSelf);
+        Assert.DoesNotContain(events.Heard, e => e.StartsWith("out"));
 
         fixture.Pool.ReturnToPool(car.SceneObject);
         Assert.Equal(1, controller.Finished);
+        Assert.Single(events.Heard, e => e.StartsWith("out"));
         Assert.False(fixture.Pool.IsInUse(controller.SceneObject));
         Assert.False(controller.IsInitialized);
         Assert.NotSame(car.Transform, controller.Transform.Parent);
@@ -155,6 +217,7 @@ public sealed class DrivableVehicleTests : EngineTest
         Assert.Null(again.GetComponentInChildren<VehicleController>(true));
         Frames(60 * 4);
         Assert.Equal(1, controller.Finished);
+        Assert.Single(events.Heard, e => e.StartsWith("out"));
         Assert.True(again.VehicleSubstrateColider!.ActiveSelf);
     }
 

@@ -52,6 +52,13 @@ internal sealed class VehicleFixture
         sensor.IsTrigger = true;
         source.AddComponent<VehicleSource>();
 
+        var water = Child(root, "WaterSensor", Vector3.Zero);
+        water.Layer = 2;
+        var sphere = water.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.IsTrigger = true;
+        water.AddComponent<WaterSensor>().sensorCollider = sphere;
+
         var wheels = Child(root, "Wheels", Vector3.Zero);
         foreach (var (x, z) in new[] { (-1f, 1.4f), (1f, 1.4f), (-1f, -1.4f), (1f, -1.4f) })
         {

@@ -38,6 +38,28 @@ public static class VehicleDamageContent
         templates.Clear();
     });
 
+    /// <summary>What a car can take: a few hard crashes, or a burning of twenty seconds once critical.</summary>
+    public const float VehicleHealth = 1000f;
+
+    /// <summary>
+    /// Dresses each vehicle template from its own layout: the wreck is as big as the damage body's box and stands
+    /// on wheels where the template's wheels are, and the smoke rises from the front of the box.
+    /// </summary>
+    public static void DressAll(IEnumerable<DrivableVehicle> templates)
+    {
+        foreach (var vehicle in templates)
+        {
+            if (vehicle.GetVehicleStatus() is not { } status || status.MainCollider is not BoxCollider box) continue;
+            var wheels = vehicle.Wheels != null ? vehicle.Wheels.GetComponentsInChildren<WheelCollider>(true) : Array.Empty<WheelCollider>();
+            // The wheels hang from their mounts by the travel; the loose ones sit where the car's sat at rest.
+            var spots = wheels.Select(w => vehicle.Transform.InverseTransformPoint(w.Transform.Position) - Vector3.UnitY * w.SuspensionDistance * 0.5f).ToArray();
+            float radius = wheels.Length > 0 ? wheels[0].Radius : 0.35f;
+            var front = box.Center + new Vector3(0f, box.Size.Y * 0.5f, box.Size.Z * 0.35f);
+            status.Health.Setup(VehicleHealth, VehicleHealth);
+            Dress(status, vehicle.SceneObject.Name, box.Size, spots, radius, front);
+        }
+    }
+
     /// <summary>
     /// Smoke at <paramref name="smokeAt"/> (the bonnet, in the vehicle's frame), the wreck of the model and the
     /// blast, on the vehicle's damage body.

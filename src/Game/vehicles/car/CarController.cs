@@ -62,6 +62,13 @@ public class CarController : VehicleController
     /// <summary>A door-closing de-initialisation is waiting for <see cref="DeferredDeInit"/>.</summary>
     private bool waitingDeInit;
 
+    private static CarController? driven;
+
+    static CarController() => Corvel.Framework.RuntimeResetHooks.Register(() => driven = null);
+
+    /// <summary>The car controller driving now, for the debug figures; none on foot.</summary>
+    public static CarController? Driven => driven;
+
     public override VehicleType GetVehicleType() => VehicleType.Car;
 
     public override void Init(DrivableVehicle drivableVehicle)
@@ -93,6 +100,7 @@ public class CarController : VehicleController
         shiftGearTimeOut = speedToNextGear > 0f ? m / (speedToNextGear * GearsCount) : shiftGearTimeOut;
         player = Game.Character.PlayerInteractionsManager.Instance?.Player;
         inited = true;
+        driven = this;
     }
 
     public override void Animate(DrivableVehicle drivableVehicle)
@@ -319,6 +327,7 @@ public class CarController : VehicleController
     public override void DeInit(Action? callbackAfterDeInit)
     {
         var vehicle = DrivableVehicle;
+        if (ReferenceEquals(driven, this)) driven = null;
         StopVehicle(false);
         EngineAudioSource?.Stop();
         IsInitialized = false;

@@ -107,10 +107,17 @@ public class VehicleController : Behaviour
 
     public virtual void EnableEngine() => engineEnabled = true;
 
+    /// <summary>A dead engine silences the radio too.</summary>
     public virtual void DisableEngine()
     {
         if (!engineEnabled) return;
         engineEnabled = false;
+        if (RadioManager.Instance is { isPlay: true } radio)
+        {
+            radio.RadioPanel?.SetActive(false);
+            radio.isPlay = false;
+            if (radio.audioSource is { IsPlaying: true } source) source.Stop();
+        }
     }
 
     public virtual bool EnabledToExit() => true;

@@ -38,13 +38,13 @@ public class VehicleStatus : HitEntity
     private const float BurnPeriod = 1f;
 
     /// <summary>Health fractions above which each stage holds, walked in this order.</summary>
-    public static readonly IReadOnlyList<KeyValuePair<float, SmokeState>> SmokeRates = new[]
-    {
+    public static readonly KeyValuePair<float, SmokeState>[] SmokeRates =
+    [
         new KeyValuePair<float, SmokeState>(0.75f, SmokeState.None),
         new KeyValuePair<float, SmokeState>(0.5f, SmokeState.Low),
         new KeyValuePair<float, SmokeState>(0.25f, SmokeState.Medium),
         new KeyValuePair<float, SmokeState>(0f, SmokeState.Critical),
-    };
+    ];
 
     /// <summary>The driver cannot be hurt through the vehicle.</summary>
     public bool IsArmored;
@@ -64,6 +64,10 @@ public class VehicleStatus : HitEntity
     public bool burned;
     public List<IgnoreCollision> ignoreCollisionsInstance = new();
 
+    // Made once: a parked copy coming out of the pool in a street waking up allocates nothing.
+    private PoolEvent? resetOnReturn;
+    private PoolEvent? removeCameraIgnore;
+
     public override void Awake()
     {
         base.Awake();
@@ -78,7 +82,7 @@ public class VehicleStatus : HitEntity
             rootDrivableVehicle ??= GetComponentInParent<DrivableVehicle>(true);
             rootObject = rootDrivableVehicle?.SceneObject;
         }
-        if (rootObject != null && PoolManager.InstanceExists) PoolManager.Instance.AddBeforeReturnEvent(rootObject, _ => ResetOnReturn());
+        if (rootObject != null && PoolManager.InstanceExists) PoolManager.Instance.AddBeforeReturnEvent(rootObject, resetOnReturn ??= _ => ResetOnReturn());
     }
 
     public override void Start() => Initialization(false, true);
@@ -103,7 +107,7 @@ public class VehicleStatus : HitEntity
 
     public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction = 0f)
     {
-        bool mine = RootVehicle is { } vehicle && vehicle.IsDrivenByPlayer();
+        bool mine = PlayerInteractionsManager.Instance is { inVehicle: true } && RootVehicle is { } vehicle && vehicle.IsLastEnteredByPlayer();
         base.OnHit(damageType, owner, damage, hitPos, hitVector, defenceReduction);
         if (mine && PlayerManager.instance?.Player is { IsTransformer: true }) return;
         UpdateSmokeState();
@@ -117,8 +121,9 @@ public class VehicleStatus : HitEntity
     /// <summary>The first stage whose threshold the fraction exceeds; at or below 0 the stage stays as it was.</summary>
     public SmokeState CalculateSmokeState(float currentHpProcent)
     {
-        foreach (var rate in SmokeRates)
-            if (currentHpProcent > rate.Key) return rate.Value;
+        // An array walked by index: a hit on a vehicle allocates nothing.
+        for (int i = 0; i < SmokeRates.Length; i++)
+            if (currentHpProcent > SmokeRates[i].Key) return SmokeRates[i].Value;
         return currentSmokeState;
     }
 
@@ -184,7 +189,7 @@ public class VehicleStatus : HitEntity
         ignoreCollisionsInstance.Add(SceneObject.AddComponent<IgnoreCollision>());
         foreach (var extra in AdditionalColliders)
             if (extra != null) ignoreCollisionsInstance.Add(extra.SceneObject.AddComponent<IgnoreCollision>());
-        if (rootObject != null && PoolManager.InstanceExists) PoolManager.Instance.AddBeforeReturnEvent(rootObject, _ => RemoveCameraIgnoreCollision());
+        if (rootObject != null && PoolManager.InstanceExists) PoolManager.Instance.AddBeforeReturnEvent(rootObject, removeCameraIgnore ??= _ => RemoveCameraIgnoreCollision());
     }
 
     public void RemoveCameraIgnoreCollision()

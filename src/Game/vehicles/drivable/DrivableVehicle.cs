@@ -5,6 +5,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Game.Character;
 using Game.GlobalComponent;
+using Game.GlobalComponent.Qwest;
 using Game.Traffic;
 
 namespace Game.Vehicle;
@@ -43,6 +44,7 @@ public class DrivableVehicle : Behaviour, IInitable
     // The controller's delayed de-initialisation, the one a vehicle going back to the pool must not leave waiting.
     private const string DeferredDeInitName = "DeferredDeInit";
     private const float WaterCheckPeriod = 0.5f;
+    private const float NoWater = -1000f;
     private const float VerySlowUpdatePeriod = 10f;
 
     public bool updateDestroyVehicleWhenPlayerTooFar;
@@ -76,7 +78,7 @@ public class DrivableVehicle : Behaviour, IInitable
     public NavMeshObstacle? obstacle;
     public BoxCollider? boxSource;
     public SlowUpdateProc? verySlowUpdateProc;
-    public float waterDepth = -1000f;
+    public float waterDepth = NoWater;
     public float hitTimer = 1f;
     public bool isTransformer;
     public VehicleSource? vehicleSource;
@@ -87,6 +89,10 @@ public class DrivableVehicle : Behaviour, IInitable
     public VehicleController? oldController;
     private VehicleStatus? vehStatus;
     private Rigidbody? mainRigidbody;
+    private WheelCollider[]? allWheels;
+    private float waterCheckTimer;
+    private PoolEvent? finishWaitingDeInit;
+    private PoolEvent? dummyDriverReturned;
 
     private static int terrainLayerNumber;
     private static int characterLayerNumber;
@@ -138,14 +144,16 @@ public class DrivableVehicle : Behaviour, IInitable
         if (driver == null) return;
         DummyDriver = driver;
         CurrentDriver = driver.DriverStatus;
-        PoolManager.Instance.AddBeforeReturnEvent(driver, _ =>
-        {
-            DummyDriver = null;
-            // The player who pulled the NPC out keeps the seat's proxy and the vehicle's side.
-            if (IsDrivenByPlayer()) return;
-            CurrentDriver = null;
-            if (GetVehicleStatus() is { } status) status.Faction = Faction.NoneFaction;
-        });
+        PoolManager.Instance.AddBeforeReturnEvent(driver, dummyDriverReturned ??= _ => OnDummyDriverReturned());
+    }
+
+    private void OnDummyDriverReturned()
+    {
+        DummyDriver = null;
+        // The player who pulled the NPC out keeps the seat's proxy and the vehicle's side.
+        if (IsLastEnteredByPlayer()) return;
+        CurrentDriver = null;
+        if (GetVehicleStatus() is { } status) status.Faction = Faction.NoneFaction;
     }
 
     // ------------------------------------------------------------ slots 11-13: creation, pool take and return
@@ -246,7 +254,7 @@ public class DrivableVehicle : Behaviour, IInitable
             // Going back to the pool switches the controller off with the vehicle, which would drop a wait for the
             // door for good: the wait is finished first.
             if (ReferenceEquals(oldController, leaving) && PoolManager.InstanceExists)
-                PoolManager.Instance.AddBeforeReturnEvent(SceneObject, _ => CompleteWaitingDeInit());
+                PoolManager.Instance.AddBeforeReturnEvent(SceneObject, finishWaitingDeInit ??= _ => CompleteWaitingDeInit());
         }
         if (GetVehicleStatus() is { } status)
         {
@@ -280,7 +288,9 @@ public class DrivableVehicle : Behaviour, IInitable
     /// <summary>A light brake on every wheel, so a vehicle left standing does not roll away.</summary>
     public virtual void StopVehicle()
     {
-        foreach (var wheel in GetComponentsInChildren<WheelCollider>(true)) wheel.BrakeTorque = BrakeTorqueOnStart;
+        // The wheel set never changes: found once, so a parked copy coming out of the pool allocates nothing.
+        allWheels ??= GetComponentsInChildren<WheelCollider>(true);
+        foreach (var wheel in allWheels) wheel.BrakeTorque = BrakeTorqueOnStart;
     }
 
     // ------------------------------------------------------------ slots 23-28
@@ -342,7 +352,10 @@ public class DrivableVehicle : Behaviour, IInitable
     {
         if (!updateDestroyVehicleWhenPlayerTooFar) verySlowUpdateProc?.ProceedOnFixedUpdate();
         if (hitTimer > -1f) hitTimer -= 2f * Time.FixedDeltaTime;
-        if (WaterSensor != null) waterDepth = WaterSensor.CurrWaterSurfaceHeight;
+        // The sensor keeps the last surface it saw after the vehicle has left the water: out of it, there is none,
+        // or a vehicle once sunk would count as deep in water for good and drown every driver seated later.
+        if (WaterSensor != null) waterDepth = WaterSensor.InWater ? WaterSensor.CurrWaterSurfaceHeight : NoWater;
+        StepWaterCheck();
         if (WaterSensor is { InWater: true } && DeepInWater && CurrentDriver != null) RaiseVehicleDrowning();
         if (DeepInWater && DummyDriver != null)
         {
@@ -358,7 +371,8 @@ public class DrivableVehicle : Behaviour, IInitable
     {
         isVideo = false;
         StopVehicle();
-        StartCoroutine(WaterRoutine());
+        // The water check runs from the first step after every activation, every half second while enabled.
+        waterCheckTimer = 0f;
     }
 
     /// <summary>Forward speed in km/h, negative when rolling backwards.</summary>
@@ -446,7 +460,11 @@ public class DrivableVehicle : Behaviour, IInitable
     /// <summary>Every 10 s: a vehicle left outside the active sectors goes back to the pool.</summary>
     public void VerySlowUpdate()
     {
-        if (!SectorManager.InstanceExists || SectorManager.Instance.IsInActiveSector(Transform.Position)) return;
+        if (!SectorManager.InstanceExists) return;
+        // Off the grid counts as outside, asked first: the sector lookup would log an error for it.
+        var grid = SectorManager.Instance;
+        var at = Transform.Position;
+        if (grid.IsOnGrid(at) && grid.IsInActiveSector(at)) return;
         CheckInertiaTensor();
         DestroyVehicle();
     }
@@ -471,8 +489,8 @@ public class DrivableVehicle : Behaviour, IInitable
 
     private Vector3 BodyRight => MainRigidbody is { } rb ? Vector3.Transform(Vector3.UnitX, rb.Rotation) : Transform.Right;
 
-    /// <summary>Whether the player being seated or leaving is on this vehicle.</summary>
-    internal bool IsDrivenByPlayer() => CurrentDriver is { IsPlayer: true };
+    /// <summary>The vehicle the player was offered, is entering or drives.</summary>
+    internal bool IsLastEnteredByPlayer() => PlayerInteractionsManager.Instance is { } service && ReferenceEquals(service.LastDrivableVehicle, this);
 
     private void ShowSimpleModel(bool show)
     {
@@ -509,14 +527,13 @@ public class DrivableVehicle : Behaviour, IInitable
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
 
-    private IEnumerator WaterRoutine()
+    /// <summary>Every half second of physics steps: deep in water when the surface stands above the vehicle's allowance.</summary>
+    private void StepWaterCheck()
     {
-        var wait = new WaitForSeconds(WaterCheckPeriod);
-        while (true)
-        {
-            DeepInWater = Transform.Position.Y + Transform.Up.Y * MaxAcceptableWaterHigh < waterDepth;
-            yield return wait;
-        }
+        waterCheckTimer -= Time.FixedDeltaTime;
+        if (waterCheckTimer > 0f) return;
+        waterCheckTimer += WaterCheckPeriod;
+        DeepInWater = Transform.Position.Y + Transform.Up.Y * MaxAcceptableWaterHigh < waterDepth;
     }
 
     private void ImpactSound(Collision collision)
@@ -584,11 +601,11 @@ public class DrivableVehicle : Behaviour, IInitable
         if (number < 0) Debug.LogError(string.Format(MissingLayerFormat, name));
     }
 
-    private bool IsTransformerCar() => false;
+    private bool IsTransformerCar() => GetComponent<CarTransformer>() != null;
 
-    private void RaiseGetIntoVehicle() { }
+    private void RaiseGetIntoVehicle() => GameEventManager.Instance?.Event.GetIntoVehicleEvent(this);
 
-    private void RaiseGetOutVehicle() { }
+    private void RaiseGetOutVehicle() => GameEventManager.Instance?.Event.GetOutVehicleEvent(this);
 
-    private void RaiseVehicleDrowning() { }
+    private void RaiseVehicleDrowning() => GameEventManager.Instance?.Event.VehicleDrawingEvent(this);
 }

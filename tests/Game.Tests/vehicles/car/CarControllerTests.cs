@@ -240,6 +240,31 @@ public sealed class CarControllerTests : EngineTest
     }
 
     [Fact]
+    public void Scraping_along_a_wall_throws_sparks_that_go_back_to_their_pool_after_a_second()
+    {
+        var (pad, car, c) = Driven();
+        // A wall along the car's way, a little to its right: steering into it at speed makes a glancing contact.
+        var wall = new SceneObject("Wall") { Layer = LayerKeys.BuildingLayer };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 4f, 200f);
+        wall.Transform.Position = new Vector3(3f, 2f, 100f);
+        Physics.SyncTransforms();
+        var sparks = c.ScratchParticles!;
+        CarPad.Throttle(1f);
+        Frames(120);
+        CarPad.Throttle(1f, 0.6f);
+        ParticleSystem[] thrown = [];
+        for (int i = 0; i < 180 && thrown.Length == 0; i++)
+        {
+            Frames(1);
+            thrown = EngineObject.FindObjectsOfType<ParticleSystem>().Where(p => pad.Pool.PrefabOf(p.SceneObject) == sparks).ToArray();
+        }
+        Assert.NotEmpty(thrown);
+        Assert.All(thrown, p => Assert.True(Vector3.Distance(p.Transform.Position, car.Transform.Position) < 4f));
+        Frames(70);
+        Assert.All(thrown, p => Assert.False(pad.Pool.IsInUse(p.SceneObject)));
+    }
+
+    [Fact]
     public void An_airborne_wheel_grows_by_half_at_most_and_shrinks_back_twice_as_fast_on_the_ground()
     {
         var obj = new SceneObject("Wheel");
@@ -297,6 +322,31 @@ public sealed class CarControllerTests : EngineTest
         Assert.True(c.engineEnabled);
         Assert.False(danger.IsActive);
         Assert.True(car.Speed() > 5f);
+    }
+
+    [Fact]
+    public void A_dying_engine_silences_the_playing_radio_once()
+    {
+        var (_, _, c) = Driven();
+        var radio = new SceneObject("Radio").AddComponent<RadioManager>();
+        radio.RadioPanel = new SceneObject("RadioPanel");
+        radio.audioSource = radio.SceneObject.AddComponent<Engine.Audio.AudioSource>();
+        radio.isPlay = true;
+        radio.audioSource.Clip = Engine.Audio.AudioClip.Tone("Station", 440f, 1f);
+        radio.audioSource.Play();
+        c.DisableEngine();
+        Assert.False(c.engineEnabled);
+        Assert.False(radio.isPlay);
+        Assert.False(radio.RadioPanel.ActiveSelf);
+        Assert.False(radio.audioSource.IsPlaying);
+
+        // Already off, the engine leaves a radio switched on again alone.
+        radio.isPlay = true;
+        radio.RadioPanel.SetActive(true);
+        c.DisableEngine();
+        Assert.True(radio.isPlay);
+        c.EnableEngine();
+        Assert.True(c.engineEnabled);
     }
 
     [Fact]

@@ -183,7 +183,7 @@ public static class CarTemplates
         car.VehicleSpecificPrefab = BuildSpecific(model, holder);
         car.SoundsPrefab = BuildSounds(model, holder);
         car.SimpleModel = simple;
-        car.m_Renderers = [simple.GetComponent<MeshRenderer>()!];
+        car.m_Renderers = [simple.Transform.Find(PaintName)!.GetComponent<MeshRenderer>()];
         car.m_Colors = model.Paints;
         car.Tuning = true;
         car.MaxSpeed = TopSpeed;
@@ -306,22 +306,46 @@ public static class CarTemplates
 
     private static float DoorCentre(CarModel model) => model.CabinOffset + model.CabinSize.Z * 0.5f - DoorLength * 0.5f - 0.1f;
 
-    /// <summary>The parked look: every box of the car and its four wheels in one mesh, drawn in one call.</summary>
+    /// <summary>
+    /// The parked look: every box of the car and its four wheels in two meshes drawn in two calls, the painted
+    /// panels apart from the glass, lamps, bumpers and tyres, which keep their own colours under any paint.
+    /// </summary>
     private static SceneObject BuildSimpleModel(SceneObject root, CarModel model)
     {
-        var builder = new CityMeshBuilder();
-        foreach (var (centre, size, color) in Boxes(model, withDoors: true)) AddBox(builder, centre, size, color);
-        var b = model.BodySize;
-        float x = b.X * 0.5f, z = b.Z * 0.5f - 0.65f, y = -RideHeight + WheelRadius;
-        foreach (var spot in new Vector3[] { new(-x, y, z), new(x, y, z), new(-x, y, -z), new(x, y, -z) })
-            AddBox(builder, spot, new Vector3(0.22f, WheelRadius * 2f, WheelRadius * 2f), Rubber);
         var obj = new SceneObject(SimpleModelName);
         obj.Transform.SetParent(root.Transform, false);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = builder.ToMesh(model.Name + "Simple");
-        renderer.SharedMaterial = new Material(model.Name + "Simple");
+        var b = model.BodySize;
+        float x = b.X * 0.5f, z = b.Z * 0.5f - 0.65f, y = -RideHeight + WheelRadius;
+        var tyres = new Vector3[] { new(-x, y, z), new(x, y, z), new(-x, y, -z), new(x, y, -z) }
+            .Select(spot => (spot, new Vector3(0.22f, WheelRadius * 2f, WheelRadius * 2f), Rubber));
+        MergedLook(obj, model.Name + "Simple", Boxes(model, withDoors: true).Concat(tyres));
         return obj;
     }
+
+    /// <summary>
+    /// Two renderers under <paramref name="parent"/>: "Paint", the boxes in white that take the car's colour,
+    /// and "Trim", the rest in their own colours. Returns the painted one.
+    /// </summary>
+    private static MeshRenderer MergedLook(SceneObject parent, string name, IEnumerable<(Vector3 Centre, Vector3 Size, Color Color)> boxes)
+    {
+        var paint = new CityMeshBuilder();
+        var trim = new CityMeshBuilder();
+        foreach (var (centre, size, color) in boxes) AddBox(color == Color.White ? paint : trim, centre, size, color);
+        MeshRenderer Part(string part, CityMeshBuilder builder)
+        {
+            var obj = new SceneObject(part);
+            obj.Transform.SetParent(parent.Transform, false);
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = builder.ToMesh(name + part);
+            renderer.SharedMaterial = new Material(name + part);
+            return renderer;
+        }
+        Part(TrimName, trim);
+        return Part(PaintName, paint);
+    }
+
+    public const string PaintName = "Paint";
+    public const string TrimName = "Trim";
 
     private static void AddBox(CityMeshBuilder builder, Vector3 centre, Vector3 size, Color color) =>
         builder.Box(new CityBox(centre - size * 0.5f, centre + size * 0.5f, color, CityBoxKind.Solid, "", ""), withBottom: true);
@@ -356,13 +380,9 @@ public static class CarTemplates
         part.GearShiftSound = CarSounds.GearShift(model.Name + "DetailedShift");
         part.BrakeSound = CarSounds.Brake(model.Name + "Brake");
 
-        var look = new CityMeshBuilder();
-        foreach (var (centre, size, color) in Boxes(model, withDoors: false)) AddBox(look, centre, size, color);
         var lookObject = new SceneObject("Body");
         lookObject.Transform.SetParent(obj.Transform, false);
-        var lookRenderer = lookObject.AddComponent<MeshRenderer>();
-        lookRenderer.Mesh = look.ToMesh(model.Name + "Body");
-        lookRenderer.SharedMaterial = new Material(model.Name + "Body");
+        var lookRenderer = MergedLook(lookObject, model.Name + "Body", Boxes(model, withDoors: false));
 
         var doors = new SceneObject("CarAnimator");
         doors.Transform.SetParent(obj.Transform, false);
