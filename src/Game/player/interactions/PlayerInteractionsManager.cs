@@ -158,7 +158,7 @@ public partial class PlayerInteractionsManager : Behaviour
     private static bool SuperKickInProgress => SuperKick.isInKickState;
 
     /// <summary>The metro service exists and has the player inside.</summary>
-    public bool IsPlayerInMetro => MetroManager.Instance is { InMetro: true };
+    public bool IsPlayerInMetro => MetroManager.instance is { InMetro: true };
 
     private static bool HasDummyDriver(DrivableVehicle vehicle) => vehicle.DummyDriver != null;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Game.Traffic;
 using Engine.Navigation;
 using Engine.Physics;
 using Game.Character;
