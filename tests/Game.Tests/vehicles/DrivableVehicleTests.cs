@@ -135,13 +135,7 @@ public sealed class DrivableVehicleTests : EngineTest
         var car = fixture.Take(Vector3.Zero);
         car.MainRigidbody!.IsKinematic = true;
         car.CurrentDriver = new SceneObject("Driver").AddComponent<DriverStatus>();
-        var water = new SceneObject("Harbour") { Layer = LayerMask.NameToLayer("Water") };
-        water.Transform.Position = new Vector3(0f, 1f, 0f);
-        var box = water.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(20f, 10f, 20f);
-        box.Center = new Vector3(0f, -5f, 0f);
-        Physics.SyncTransforms();
+        var water = Harbour(surface: 1f);
 
         Frames(40);
         Assert.Equal(1f, car.waterDepth);
@@ -176,13 +170,7 @@ public sealed class DrivableVehicleTests : EngineTest
         car.SetDummyDriver(dummy);
         Assert.Same(dummy.DriverStatus, car.CurrentDriver);
         car.GetVehicleStatus()!.Faction = Faction.Gang;
-        var water = new SceneObject("Harbour") { Layer = LayerMask.NameToLayer("Water") };
-        water.Transform.Position = new Vector3(0f, 2f, 0f);
-        var box = water.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(20f, 10f, 20f);
-        box.Center = new Vector3(0f, -5f, 0f);
-        Physics.SyncTransforms();
+        Harbour(surface: 2f);
 
         Frames(40);
         Assert.Null(car.CurrentDriver);
@@ -261,6 +249,19 @@ public sealed class DrivableVehicleTests : EngineTest
         Assert.Equal(1, controller.Finished);
         Assert.Single(events.Heard, e => e.StartsWith("out"));
         Assert.True(again.VehicleSubstrateColider!.ActiveSelf);
+    }
+
+    /// <summary>A water volume whose surface is at the given height, 10 m deep.</summary>
+    private static SceneObject Harbour(float surface)
+    {
+        var water = new SceneObject("Harbour") { Layer = LayerMask.NameToLayer("Water") };
+        water.Transform.Position = new Vector3(0f, surface, 0f);
+        var box = water.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(20f, 10f, 20f);
+        box.Center = new Vector3(0f, -5f, 0f);
+        Physics.SyncTransforms();
+        return water;
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual)
