@@ -165,7 +165,7 @@ public partial class Player
         if (!IsTransformer)
         {
             var points = vehicle.VehiclePoints.EnterFromPositions;
-            if (points is { Length: > 0 } && points[0] != null) Transform.Position = points[0].Position;
+            if (points is { Length: > 0 } && points[0] is { } first) Transform.Position = first.Position;
             Transform.Rotation = Quaternion.Identity;
         }
         if (vehicle.IsControlsPlayerAnimations()) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Game.Character;
+using Game.Character.CharacterController;
 using Game.Traffic;
 using Game.Vehicle;
 
@@ -323,6 +324,26 @@ public sealed class VehicleEntryTests : EngineTest
         Assert.False(Service.inVehicle);
     }
 
+    [Fact]
+    public void The_heros_reach_reports_a_vehicle_as_a_candidate_on_foot_and_as_an_obstacle_on_the_walk()
+    {
+        Settle();
+        // Its side within the reach's sphere.
+        var car = world.Vehicle(VehicleType.Car, new Vector3(2f, 0f, 0f));
+        Frames(3);
+        Assert.Equal(new[] { car }, Service.nearestVehicles);
+        Assert.Null(car.obstacle);
+
+        Service.ClearNearestVehicle();
+        Hero.MoveToCar = true;
+        Hero.CarToMove = car.VehiclePoints.EnterFromPositions[0];
+        Service.LastDrivableVehicle = car;
+        Frames(3);
+        Assert.Empty(Service.nearestVehicles);
+        Assert.NotNull(car.obstacle);
+        Assert.Equal(new[] { car }, Service.vehiclesWithObstacles);
+    }
+
     // ---- the driver proxy ----
 
     [Fact]
@@ -349,6 +370,24 @@ public sealed class VehicleEntryTests : EngineTest
     }
 
     [Fact]
+    public void A_shot_through_the_proxy_that_kills_the_seated_hero_is_a_death_at_the_wheel()
+    {
+        Settle();
+        var deaths = new SceneObject("PlayerDieManager").AddComponent<PlayerDieManager>();
+        var car = world.Vehicle(VehicleType.Car, new Vector3(3f, 0f, 0f));
+        Service.InstantEnterVehicle(car, false);
+        var proxy = Assert.IsType<DriverStatus>(car.CurrentDriver);
+
+        proxy.OnHit(DamageType.Bullet, null, Hero.Health.Max * 10f, proxy.Transform.Position, Vector3.UnitX, 0f);
+
+        Assert.True(Hero.Dead);
+        Assert.True(deaths.dieInCar);
+        Assert.False(Service.inVehicle);
+        Assert.Null(car.CurrentDriver);
+        Assert.Null(car.controller);
+    }
+
+    [Fact]
     public void A_delayed_proxy_comes_alive_only_after_its_delay()
     {
         Settle();
@@ -363,6 +402,54 @@ public sealed class VehicleEntryTests : EngineTest
     }
 
     // ---- getting out, the hero's half ----
+
+    public static TheoryData<float, bool> JumpsOut => new()
+    {
+        // length of the jump, ends as a ragdoll
+        { PlayerInteractionsManager.JumpOutFromCarAnimationLenght, true },
+        { PlayerInteractionsManager.JumpOutFromMotoAnimationLenght, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(JumpsOut))]
+    public void Jumping_out_of_a_moving_vehicle_takes_the_jumps_length_and_may_end_in_a_ragdoll_thrown_along(float length, bool ragdoll)
+    {
+        Settle();
+        var car = world.Vehicle(VehicleType.Car, new Vector3(0f, 0f, 4f));
+        Service.InstantEnterVehicle(car, false);
+        Frames(2);
+        var body = car.MainRigidbody!;
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 6f);
+
+        Hero.JumpOutFromVehicle(true, length, ragdoll, true, false, false, car);
+        Assert.Null(car.CurrentDriver);
+        for (float t = 0f; t < length - 0.05f; t += Time.FixedDeltaTime)
+        {
+            body.Velocity = new Vector3(0f, 0f, 6f);
+            Frames(1);
+        }
+        Assert.Same(car.Transform, Hero.Transform.Parent);
+        Assert.Null(Hero.CurrentRagdoll);
+
+        Frames(6);
+        Assert.Null(Hero.Transform.Parent);
+        Assert.False(Hero.InVehicle);
+        Assert.False(Hero.MainRigidbody()!.IsKinematic);
+        Assert.Equal(ragdoll, Hero.CurrentRagdoll != null);
+        if (ragdoll)
+        {
+            var hips = Hero.GetRagdollHips()!.GetComponent<Rigidbody>()!;
+            // The push on the hips is shared through the joints with the whole body: it leaves along the car's way.
+            Assert.True(hips.Velocity.Z > 2f, $"the ragdoll left at {hips.Velocity}");
+        }
+        else
+        {
+            Assert.True(Hero.Enabled);
+            Assert.True(Hero.collider!.Enabled);
+        }
+    }
 
     public static TheoryData<bool, bool, bool, bool> Exits => new()
     {
