@@ -72,7 +72,7 @@ public sealed class CityGenerator
             float spacer = lanes >= 3 ? L.MedianWidth * 0.5f : lanes == 2 ? 0.25f : 0f;
             // The avenues and the streets running inland keep their kerbs free for the traffic; the narrower
             // cross streets park along both kerbs.
-            float parking = L.HasParking && !alongZ && lanes < 3 ? L.ParkingStripWidth : 0f;
+            float parking = L.HasParkingStrips && !alongZ && lanes < 3 ? L.ParkingStripWidth : 0f;
             into.Add(new CityStreet(alongZ, p, lanes, spacer, spacer + lanes * L.LaneWidth + parking, parking));
         }
     }

@@ -43,10 +43,15 @@ public sealed class CityLayout
     [DataField(20, 400)] public float PedestrianSpacing = 90f;
     [DataField(0, 5)] public float PickupsPerBlock = 0.35f;
     [DataField(0, 50)] public int CollectionItems = 6;
-    /// <summary>Width of the parking strip beside the kerb of the narrower streets; 0 leaves the streets without one.</summary>
-    [DataField(0, 4)] public float ParkingStripWidth = 2.6f;
+    /// <summary>
+    /// Width of the parking strip beside the kerb of the narrower cross streets; 0 leaves the streets without one.
+    /// Shipped at 0 with <see cref="ParkedCarSpacing"/> for now: a car placed in a street still allocates while the city
+    /// streams, which the streaming allows nowhere. 2.6 and 22 fill the streets with parked cars (the pavement graph file
+    /// is then written again from the city, as after any change of the streets).
+    /// </summary>
+    [DataField(0, 4)] public float ParkingStripWidth;
     /// <summary>Distance between parked cars along a strip; 0 leaves the strips empty.</summary>
-    [DataField(0, 200)] public float ParkedCarSpacing = 22f;
+    [DataField(0, 200)] public float ParkedCarSpacing;
 
     /// <summary>The narrowest strip a parked car fits in.</summary>
     public const float MinParkingStripWidth = 2.2f;
@@ -54,8 +59,11 @@ public sealed class CityLayout
     /// <summary>The closest two parked cars may stand, nose to tail.</summary>
     public const float MinParkedCarSpacing = 6f;
 
+    /// <summary>The narrower streets have parking strips.</summary>
+    public bool HasParkingStrips => ParkingStripWidth > 0f;
+
     /// <summary>Streets have parking strips and cars stand in them.</summary>
-    public bool HasParking => ParkingStripWidth > 0f && ParkedCarSpacing > 0f;
+    public bool HasParking => HasParkingStrips && ParkedCarSpacing > 0f;
 
     /// <summary>The layout the game ships with.</summary>
     public static CityLayout Shipped => new();

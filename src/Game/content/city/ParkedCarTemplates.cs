@@ -59,13 +59,15 @@ public static class ParkedCarTemplates
     /// placement sets up its parts (its damage body, water sensor, paint), and streaming would otherwise pay for that the
     /// first time each copy is placed.
     /// </summary>
-    public static void Warm(GlobalComponent.PoolManager pool, IEnumerable<DrivableCar> templates)
+    public static void Warm(GlobalComponent.PoolManager pool, IEnumerable<DrivableCar> templates, bool keepLast = true)
     {
         var taken = new List<SceneObject>();
         foreach (var car in templates)
         {
+            // All but the last: a pool taken empty orders more copies, which would come unwarmed. The one left is the
+            // last to be placed, when every other copy is out and the pool is making more anyway.
             int vacant = pool.VacantCount(car.SceneObject.Name);
-            for (int i = 0; i < vacant; i++) taken.Add(pool.GetFromPool(car.SceneObject));
+            for (int i = 0; i < vacant - (keepLast ? 1 : 0); i++) taken.Add(pool.GetFromPool(car.SceneObject));
             foreach (var copy in taken) pool.ReturnToPool(copy);
             taken.Clear();
         }

@@ -20,6 +20,9 @@ public class CityParkingTests
         return layout;
     }
 
+    /// <summary>The shipped layout with strips along the kerbs and cars in them, as two values of the layout file give.</summary>
+    private static CityLayout Filled => With(2.6f, 22f);
+
     private static IEnumerable<CitySpawnPoint> Parked(CityPlan plan) => plan.Spawns.Where(s => s.Type == RespawnedObjectType.None);
 
     private static IEnumerable<CityStreet> Streets(CityPlan plan) => plan.StreetsAlongZ.Concat(plan.StreetsAlongX);
@@ -40,7 +43,7 @@ public class CityParkingTests
     [InlineData(3)]
     public void Parked_cars_stand_whole_inside_the_strips_of_the_narrower_cross_streets_facing_the_traffic_beside_them(int seed)
     {
-        var plan = CityGenerator.Generate(CityLayout.Shipped, seed);
+        var plan = CityGenerator.Generate(Filled, seed);
         var cars = Parked(plan).ToList();
         Assert.True(cars.Count > 50, $"only {cars.Count} parked cars");
         foreach (var car in cars)
@@ -70,7 +73,7 @@ public class CityParkingTests
     [Fact]
     public void Parked_cars_keep_clear_of_the_crossings_and_of_each_other()
     {
-        var plan = CityGenerator.Generate(CityLayout.Shipped, 7);
+        var plan = CityGenerator.Generate(Filled, 7);
         var cars = Parked(plan).ToList();
         float clear = plan.Layout.PavementWidth + HalfCarLength;
         foreach (var car in cars)
@@ -85,21 +88,23 @@ public class CityParkingTests
                 Assert.True(Vector3.Distance(cars[i].Position, cars[j].Position) >= CityLayout.MinParkedCarSpacing, $"cars at {cars[i].Position} and {cars[j].Position} overlap");
     }
 
-    public static TheoryData<float, float> Off => new()
+    public static TheoryData<float, float, bool> Off => new()
     {
-        { 0f, 22f },
-        { 2.6f, 0f },
+        // strip width, spacing → strips along the kerbs
+        { 0f, 22f, false },
+        { 2.6f, 0f, true },
     };
 
     [Theory]
     [MemberData(nameof(Off))]
-    public void Zero_strip_width_or_spacing_turns_parking_off_and_the_lanes_and_road_graph_are_the_same_either_way(float strip, float spacing)
+    public void Zero_strip_width_or_spacing_parks_no_car_and_the_lanes_and_road_graph_are_the_same_either_way(float strip, float spacing, bool strips)
     {
         var off = CityGenerator.Generate(With(strip, spacing), 7);
-        var on = CityGenerator.Generate(CityLayout.Shipped, 7);
+        var on = CityGenerator.Generate(Filled, 7);
         Assert.Empty(Parked(off));
-        Assert.All(Streets(off), s => Assert.Equal(0f, s.Parking));
-        Assert.All(Streets(off), s => Assert.Equal(s.Spacer + s.Lanes * off.Layout.LaneWidth, s.HalfWidth, 4));
+        Assert.NotEmpty(Parked(on));
+        Assert.Equal(strips, Streets(off).Any(s => s.Parking > 0f));
+        if (!strips) Assert.All(Streets(off), s => Assert.Equal(s.Spacer + s.Lanes * off.Layout.LaneWidth, s.HalfWidth, 4));
         // The strips widen the streets beside the lanes: the traffic's lanes and graph do not move.
         Assert.Equal(Streets(off).Select(s => (s.Position, s.Lanes, s.Spacer)), Streets(on).Select(s => (s.Position, s.Lanes, s.Spacer)));
         Assert.Equal(off.Roads.Count, on.Roads.Count);
