@@ -344,6 +344,28 @@ public sealed class VehicleEntryTests : EngineTest
         Assert.Equal(new[] { car }, Service.vehiclesWithObstacles);
     }
 
+    [Fact]
+    public void The_forced_get_in_plays_a_cars_left_door_and_an_offset_moves_the_hero_once_the_frame_is_drawn()
+    {
+        Settle();
+        var animator = world.Avatar.Controller.MainAnimator!;
+        Hero.GetIn();
+        Assert.Equal((int)VehicleType.Car, animator.GetInteger("VehicleType"));
+        Assert.True(animator.GetBool("ForceGet"));
+        Assert.True(animator.GetBool("CharacterLeftFromVehicle"));
+
+        Hero.MainRigidbody()!.IsKinematic = true;
+        var at = Hero.Transform.Position;
+        Hero.ApplyOffset(new Vector3(0f, 0f, 2f));
+        Assert.Equal(at, Hero.Transform.Position);
+        Frames(1);
+        Assert.True(Vector3.Distance(at + new Vector3(0f, 0f, 2f), Hero.Transform.Position) < 1e-3f, $"at {Hero.Transform.Position}");
+        Hero.SceneObject.SetActive(false);
+        Hero.ApplyOffset(Vector3.UnitX);
+        Frames(1);
+        Assert.True(Vector3.Distance(at + new Vector3(0f, 0f, 2f), Hero.Transform.Position) < 1e-3f);
+    }
+
     // ---- the driver proxy ----
 
     [Fact]
