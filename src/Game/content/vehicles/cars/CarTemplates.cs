@@ -28,6 +28,7 @@ public static class CarTemplates
     public const string SubstrateName = "VehicleSubstrateColider";
     public const string SimpleModelName = "SimpleModel";
     public const string TaillightName = "Taillight";
+    public const string WheelLooksName = "WheelLooks";
 
     // Wheels as on the landed test car: they hold a 1200 kg body at its ride height on 35000 springs.
     public const float WheelRadius = 0.35f;
@@ -40,6 +41,9 @@ public static class CarTemplates
 
     /// <summary>Where the wheels hang from, below the body's centre.</summary>
     public const float WheelMountHeight = -0.3f;
+
+    /// <summary>A resting wheel's centre, below the body's centre: on the ground.</summary>
+    public const float WheelRestHeight = -RideHeight + WheelRadius;
 
     /// <summary>Seconds a door takes to swing open and shut again.</summary>
     public const float DoorTime = 3f;
@@ -164,7 +168,7 @@ public static class CarTemplates
         waterSensor.sensorCollider = waterSphere;
 
         var wheelsObject = Child(root, WheelsName, LayerKeys.BigDynamicLayer);
-        var wheels = BuildWheels(wheelsObject, b);
+        var wheels = BuildWheels(root, wheelsObject, b);
         wheelsObject.SetActive(false);
 
         var substrate = Child(root, SubstrateName, LayerKeys.BigDynamicLayer);
@@ -234,12 +238,16 @@ public static class CarTemplates
         };
     }
 
-    private static WheelCollider[] BuildWheels(SceneObject wheelsObject, Vector3 b)
+    /// <summary>
+    /// The wheel colliders under <paramref name="wheelsObject"/>, and their tyres apart under "WheelLooks": the
+    /// tyres stay drawn while the colliders are off (parked, or a door open), resting where the car left them.
+    /// </summary>
+    private static WheelCollider[] BuildWheels(SceneObject root, SceneObject wheelsObject, Vector3 b)
     {
+        var looks = Child(root, WheelLooksName, 0);
         float x = b.X * 0.5f, z = b.Z * 0.5f - 0.65f;
         Vector3[] spots = [new(-x, WheelMountHeight, z), new(x, WheelMountHeight, z), new(-x, WheelMountHeight, -z), new(x, WheelMountHeight, -z)];
         var tyre = new Material("CarTyre") { Color = Rubber };
-        var rim = new Material("CarRim") { Color = Chrome };
         var wheels = new WheelCollider[spots.Length];
         for (int i = 0; i < spots.Length; i++)
         {
@@ -253,12 +261,12 @@ public static class CarTemplates
             wc.ForceAppPointDistance = 0.5f;
             wheels[i] = wc;
 
-            // The mesh stands apart from the collider, so it can follow the collider's wheel pose.
+            // At rest on the ground to start with; driven, it follows the collider's wheel pose.
             var mesh = new SceneObject("WheelMesh" + i);
-            mesh.Transform.SetParent(w.Transform, false);
+            mesh.Transform.SetParent(looks.Transform, false);
+            mesh.Transform.LocalPosition = new Vector3(spots[i].X, WheelRestHeight, spots[i].Z);
             // The cylinder stands along y: laid on its side it turns about x, the axle.
             Shape(mesh, "Tyre", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(WheelRadius * 2f, 0.22f, WheelRadius * 2f), tyre, Mathx.Euler(0f, 0f, 90f));
-            Shape(mesh, "Rim", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(WheelRadius * 1.1f, 0.24f, WheelRadius * 1.1f), rim, Mathx.Euler(0f, 0f, 90f));
             var controller = w.AddComponent<SimpleWheelController>();
             controller.Wheel = wc;
             controller.WheelModel = mesh.Transform;
@@ -307,18 +315,14 @@ public static class CarTemplates
     private static float DoorCentre(CarModel model) => model.CabinOffset + model.CabinSize.Z * 0.5f - DoorLength * 0.5f - 0.1f;
 
     /// <summary>
-    /// The parked look: every box of the car and its four wheels in two meshes drawn in two calls, the painted
-    /// panels apart from the glass, lamps, bumpers and tyres, which keep their own colours under any paint.
+    /// The parked look: every box of the car in two meshes drawn in two calls, the painted panels apart from the
+    /// glass, lamps and bumpers, which keep their own colours under any paint (the tyres are drawn on their own).
     /// </summary>
     private static SceneObject BuildSimpleModel(SceneObject root, CarModel model)
     {
         var obj = new SceneObject(SimpleModelName);
         obj.Transform.SetParent(root.Transform, false);
-        var b = model.BodySize;
-        float x = b.X * 0.5f, z = b.Z * 0.5f - 0.65f, y = -RideHeight + WheelRadius;
-        var tyres = new Vector3[] { new(-x, y, z), new(x, y, z), new(-x, y, -z), new(x, y, -z) }
-            .Select(spot => (spot, new Vector3(0.22f, WheelRadius * 2f, WheelRadius * 2f), Rubber));
-        MergedLook(obj, model.Name + "Simple", Boxes(model, withDoors: true).Concat(tyres));
+        MergedLook(obj, model.Name + "Simple", Boxes(model, withDoors: true));
         return obj;
     }
 
