@@ -69,6 +69,45 @@ public sealed class CarControllerTests : EngineTest
         Assert.InRange(c.EngineAudioSource.Pitch, 0.4f, 2f);
     }
 
+    [Fact]
+    public void Stopping_holds_the_car_on_its_parking_brake_and_leaving_needs_a_wheel_on_the_ground()
+    {
+        var (_, car, c) = Driven();
+        var body = car.MainRigidbody!;
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        c.StopVehicle(false);
+        Assert.Equal(5f, body.Velocity.Z, 3);
+        Assert.All(c.wheels, w => Assert.Equal(CarController.BrakeTorque, w.BrakeTorque));
+        Assert.Same(c.standartFrictionMaterial, car.GetVehicleStatus()!.MainCollider!.SharedMaterial);
+        c.StopVehicle(true);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.True(c.EnabledToExit());
+
+        // Lifted off the pad, no wheel is down: the player may not leave yet.
+        body.UseGravity = false;
+        body.Position += Vector3.UnitY * 5f;
+        Physics.SyncTransforms();
+        Frames(3);
+        Assert.False(c.EnabledToExit());
+    }
+
+    [Fact]
+    public void The_entry_animation_opens_the_drivers_door_unless_the_entry_is_instant()
+    {
+        var (_, car, c) = Driven();
+        var animator = c.carSpecific!.CarAnimator!;
+        animator.SetBool(CarSpecific.EnterInCar, false);
+        car.AnimateGetInOut = false;
+        c.Animate(car);
+        Assert.False(animator.GetBool(CarSpecific.EnterInCar));
+        car.AnimateGetInOut = true;
+        c.Animate(car);
+        Assert.True(animator.GetBool(CarSpecific.EnterInCar));
+        Frames(40);
+        var hinge = animator.Transform.Find(CarDoorAnimator.LeftDoorPath)!;
+        Assert.True(Mathx.Angle(hinge.LocalRotation, Quaternion.Identity) > 20f, "the driver's door swings out");
+    }
+
     /// <summary>
     /// Gear before, speed, throttle, gear after: gear 1 above 14 and gear g + 1 above g × 14, one gear down
     /// below (g - 1.5) × 14, so a car at 20 in second stays there.
