@@ -8,11 +8,11 @@ using Game.World;
 
 namespace Game.Tests.Scenes;
 
-/// <summary>In "GameMode" a car parked beside the hero is offered, and Return walks the hero to its door and seats it.</summary>
+/// <summary>In "GameMode" a car parked beside the hero is offered; Return walks the hero to its door and seats it, and later takes it out.</summary>
 public class GameModeCarEntryTests : EngineTest
 {
     [Fact]
-    public void Return_beside_a_parked_car_walks_the_hero_to_the_door_and_seats_it_at_the_wheel()
+    public void Return_beside_a_parked_car_walks_the_hero_to_the_door_seats_it_at_the_wheel_and_later_takes_it_out()
     {
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
@@ -47,5 +47,16 @@ public class GameModeCarEntryTests : EngineTest
         Assert.True(service.sitInVehicle);
         Assert.True(Vector3.Distance(service.DriverHips!.Position, service.CharacterHips!.Position) < 0.05f, "the hero is not on the seat");
         Assert.True(service.GetOutVehicleButton!.SceneObject.ActiveInHierarchy);
+        Assert.IsType<DriverStatus>(car.CurrentDriver);
+
+        // Return again, the get-out button's key, takes the hero out at rest.
+        Input.Device.SetKey(KeyCode.Return, true);
+        Frames(1);
+        Input.Device.SetKey(KeyCode.Return, false);
+        Assert.False(service.inVehicle);
+        Frames(120);
+        Assert.Null(t.Parent);
+        Assert.True(hero.Enabled);
+        Assert.Equal(ControlsType.Character, ControlsPanelManager.Instance!.activePanel!.ControlsType);
     }
 }

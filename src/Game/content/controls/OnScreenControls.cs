@@ -123,6 +123,7 @@ public static class OnScreenControls
         sprites.Car = Sprite.FromTexture(CarIconPath, "GetInCar");
         sprites.Motorbike = sprites.Bicycle = sprites.Tank = sprites.Copter = sprites.Mech = sprites.Boat = Sprite.Rounded(12, "GetInVehicle");
         getIn.OnClick.AddListener(service.GetIntoVehicle);
+        getOut.OnClick.AddListener(() => service.GetOutFromVehicle(false));
     }
 
     /// <summary>

@@ -82,10 +82,18 @@ public partial class Player
     {
         if (agent == null) return door;
         agent.Enabled = true;
-        if (!agent.HasPath || Vector3.DistanceSquared(agent.Destination, door) > DistanceForDoor) agent.SetDestination(door);
+        // Planned again only when the door has moved: a door in the margin the mesh keeps round the car is never
+        // the path's end, and planning every step for it would cost a search each step.
+        if (!agent.HasPath || Vector3.DistanceSquared(plannedDoor, door) > DistanceForDoor)
+        {
+            agent.SetDestination(door);
+            plannedDoor = door;
+        }
         if (!agent.HasPath || agent.RemainingDistance <= 1f) return door;
         return agent.SteeringTarget;
     }
+
+    private Vector3 plannedDoor;
 
     private void StopWalkingToCar()
     {
@@ -165,7 +173,7 @@ public partial class Player
         if (!IsTransformer)
         {
             var points = vehicle.VehiclePoints.EnterFromPositions;
-            if (points is { Length: > 0 } && points[0] != null) Transform.Position = points[0].Position;
+            if (points is { Length: > 0 } && points[0] is { } first) Transform.Position = first.Position;
             Transform.Rotation = Quaternion.Identity;
         }
         if (vehicle.IsControlsPlayerAnimations()) return;

@@ -172,14 +172,14 @@ public partial class PlayerInteractionsManager : Behaviour
 
     private static Transform? BikeRig(DrivableVehicle vehicle) => (vehicle as DrivableBike)?.metarig;
 
-    private static void RadioOn() { }
+    private static void RadioOn() => RadioManager.Instance?.EnableRadio();
 
     private static void MiniMapOn(DrivableVehicle vehicle)
     {
         if (MiniMap.Instance is { } map) map.Target = vehicle.SceneObject;
     }
 
-    private static void RefreshQuestArrow() { }
+    private static void RefreshQuestArrow() => GameEventManager.Instance?.RefreshQwestArrow();
 
     // ---- what the exit part adds: the false branch of each kind's get-in-or-out ----
 

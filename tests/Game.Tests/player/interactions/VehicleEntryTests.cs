@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Game.Character;
+using Game.Character.CharacterController;
 using Game.Traffic;
 using Game.Vehicle;
 
@@ -266,6 +267,37 @@ public sealed class VehicleEntryTests : EngineTest
     }
 
     [Fact]
+    public void On_the_navigation_mesh_the_walk_goes_round_the_car_to_a_door_on_its_far_side()
+    {
+        Settle();
+        // The car across the hero's way, its left door away from the hero; parked cars are not walked on.
+        var car = world.Vehicle(VehicleType.Car, new Vector3(0f, 0f, 3f), yaw: 90f);
+        Engine.Navigation.NavMesh.Bake(new Engine.Navigation.NavMeshBuildSettings
+        {
+            Bounds = new Bounds(new Vector3(0f, 1f, 0f), new Vector3(30f, 6f, 30f)),
+            WalkableLayers = 1 << LayerKeys.TerrainLayer,
+            AgentRadius = 0.4f,
+        });
+        var door = car.VehiclePoints.EnterFromPositions[0]!;
+        Assert.True(door.Position.Z > 4f, "the door must be on the far side");
+        world.Report(car);
+        Service.ChooseNearestVehicle();
+        Service.GetIntoVehicle();
+
+        float t = 0f;
+        float widest = 0f;
+        for (; t < 10f && !Service.inVehicle; t += Time.FixedDeltaTime)
+        {
+            Frames(1);
+            widest = MathF.Max(widest, MathF.Abs(Hero.Transform.Position.X));
+        }
+        Assert.True(Service.inVehicle);
+        Assert.True(t < 8f, $"the walk took {t:0.0} s");
+        // Round one end of the car, which is 4 long across the way.
+        Assert.True(widest > 2f, $"the hero kept within {widest:0.0} of the middle");
+    }
+
+    [Fact]
     public void A_walk_that_cannot_reach_the_door_seats_the_hero_after_ten_seconds_and_a_moving_car_keeps_it_walking()
     {
         var car = WalkToCarBehindWall();
@@ -323,6 +355,48 @@ public sealed class VehicleEntryTests : EngineTest
         Assert.False(Service.inVehicle);
     }
 
+    [Fact]
+    public void The_heros_reach_reports_a_vehicle_as_a_candidate_on_foot_and_as_an_obstacle_on_the_walk()
+    {
+        Settle();
+        // Its side within the reach's sphere.
+        var car = world.Vehicle(VehicleType.Car, new Vector3(2f, 0f, 0f));
+        Frames(3);
+        Assert.Equal(new[] { car }, Service.nearestVehicles);
+        Assert.Null(car.obstacle);
+
+        Service.ClearNearestVehicle();
+        Hero.MoveToCar = true;
+        Hero.CarToMove = car.VehiclePoints.EnterFromPositions[0];
+        Service.LastDrivableVehicle = car;
+        Frames(3);
+        Assert.Empty(Service.nearestVehicles);
+        Assert.NotNull(car.obstacle);
+        Assert.Equal(new[] { car }, Service.vehiclesWithObstacles);
+    }
+
+    [Fact]
+    public void The_forced_get_in_plays_a_cars_left_door_and_an_offset_moves_the_hero_once_the_frame_is_drawn()
+    {
+        Settle();
+        var animator = world.Avatar.Controller.MainAnimator!;
+        Hero.GetIn();
+        Assert.Equal((int)VehicleType.Car, animator.GetInteger("VehicleType"));
+        Assert.True(animator.GetBool("ForceGet"));
+        Assert.True(animator.GetBool("CharacterLeftFromVehicle"));
+
+        Hero.MainRigidbody()!.IsKinematic = true;
+        var at = Hero.Transform.Position;
+        Hero.ApplyOffset(new Vector3(0f, 0f, 2f));
+        Assert.Equal(at, Hero.Transform.Position);
+        Frames(1);
+        Assert.True(Vector3.Distance(at + new Vector3(0f, 0f, 2f), Hero.Transform.Position) < 1e-3f, $"at {Hero.Transform.Position}");
+        Hero.SceneObject.SetActive(false);
+        Hero.ApplyOffset(Vector3.UnitX);
+        Frames(1);
+        Assert.True(Vector3.Distance(at + new Vector3(0f, 0f, 2f), Hero.Transform.Position) < 1e-3f);
+    }
+
     // ---- the driver proxy ----
 
     [Fact]
@@ -349,6 +423,24 @@ public sealed class VehicleEntryTests : EngineTest
     }
 
     [Fact]
+    public void A_shot_through_the_proxy_that_kills_the_seated_hero_is_a_death_at_the_wheel()
+    {
+        Settle();
+        var deaths = new SceneObject("PlayerDieManager").AddComponent<PlayerDieManager>();
+        var car = world.Vehicle(VehicleType.Car, new Vector3(3f, 0f, 0f));
+        Service.InstantEnterVehicle(car, false);
+        var proxy = Assert.IsType<DriverStatus>(car.CurrentDriver);
+
+        proxy.OnHit(DamageType.Bullet, null, Hero.Health.Max * 10f, proxy.Transform.Position, Vector3.UnitX, 0f);
+
+        Assert.True(Hero.Dead);
+        Assert.True(deaths.dieInCar);
+        Assert.False(Service.inVehicle);
+        Assert.Null(car.CurrentDriver);
+        Assert.Null(car.controller);
+    }
+
+    [Fact]
     public void A_delayed_proxy_comes_alive_only_after_its_delay()
     {
         Settle();
@@ -363,6 +455,54 @@ public sealed class VehicleEntryTests : EngineTest
     }
 
     // ---- getting out, the hero's half ----
+
+    public static TheoryData<float, bool> JumpsOut => new()
+    {
+        // length of the jump, ends as a ragdoll
+        { PlayerInteractionsManager.JumpOutFromCarAnimationLenght, true },
+        { PlayerInteractionsManager.JumpOutFromMotoAnimationLenght, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(JumpsOut))]
+    public void Jumping_out_of_a_moving_vehicle_takes_the_jumps_length_and_may_end_in_a_ragdoll_thrown_along(float length, bool ragdoll)
+    {
+        Settle();
+        var car = world.Vehicle(VehicleType.Car, new Vector3(0f, 0f, 4f));
+        Service.InstantEnterVehicle(car, false);
+        Frames(2);
+        var body = car.MainRigidbody!;
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 6f);
+
+        Hero.JumpOutFromVehicle(true, length, ragdoll, true, false, false, car);
+        Assert.Null(car.CurrentDriver);
+        for (float t = 0f; t < length - 0.05f; t += Time.FixedDeltaTime)
+        {
+            body.Velocity = new Vector3(0f, 0f, 6f);
+            Frames(1);
+        }
+        Assert.Same(car.Transform, Hero.Transform.Parent);
+        Assert.Null(Hero.CurrentRagdoll);
+
+        Frames(6);
+        Assert.Null(Hero.Transform.Parent);
+        Assert.False(Hero.InVehicle);
+        Assert.False(Hero.MainRigidbody()!.IsKinematic);
+        Assert.Equal(ragdoll, Hero.CurrentRagdoll != null);
+        if (ragdoll)
+        {
+            var hips = Hero.GetRagdollHips()!.GetComponent<Rigidbody>()!;
+            // The push on the hips is shared through the joints with the whole body: it leaves along the car's way.
+            Assert.True(hips.Velocity.Z > 2f, $"the ragdoll left at {hips.Velocity}");
+        }
+        else
+        {
+            Assert.True(Hero.Enabled);
+            Assert.True(Hero.collider!.Enabled);
+        }
+    }
 
     public static TheoryData<bool, bool, bool, bool> Exits => new()
     {
