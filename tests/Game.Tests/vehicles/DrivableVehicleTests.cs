@@ -135,13 +135,7 @@ public sealed class DrivableVehicleTests : EngineTest
         var car = fixture.Take(Vector3.Zero);
         car.MainRigidbody!.IsKinematic = true;
         car.CurrentDriver = new SceneObject("Driver").AddComponent<DriverStatus>();
-        var water = new SceneObject("Harbour") { Layer = LayerMask.NameToLayer("Water") };
-        water.Transform.Position = new Vector3(0f, 1f, 0f);
-        var box = water.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(20f, 10f, 20f);
-        box.Center = new Vector3(0f, -5f, 0f);
-        Physics.SyncTransforms();
+        var water = Harbour(surface: 1f);
 
         Frames(40);
         Assert.Equal(1f, car.waterDepth);
@@ -164,6 +158,42 @@ public sealed class DrivableVehicleTests : EngineTest
         int after = events.Drowning;
         Frames(10);
         Assert.Equal(after, events.Drowning);
+    }
+
+    [Fact]
+    public void An_npc_driver_of_a_car_sunk_deep_in_water_is_dropped_and_the_car_is_left_without_a_driver()
+    {
+        var car = fixture.Take(Vector3.Zero);
+        car.MainRigidbody!.IsKinematic = true;
+        var dummy = new SceneObject("Dummy").AddComponent<DummyDriver>();
+        dummy.DriverStatus = new SceneObject("Proxy").AddComponent<DriverStatus>();
+        car.SetDummyDriver(dummy);
+        Assert.Same(dummy.DriverStatus, car.CurrentDriver);
+        car.GetVehicleStatus()!.Faction = Faction.Gang;
+        Harbour(surface: 2f);
+
+        Frames(40);
+        Assert.Null(car.CurrentDriver);
+        Assert.Equal(Faction.NoneFaction, car.GetVehicleStatus()!.Faction);
+    }
+
+    [Fact]
+    public void The_obstacle_for_the_walk_to_the_door_is_raised_once_at_the_sensor_boxs_size_and_goes_with_the_pool()
+    {
+        var car = fixture.Take(Vector3.Zero);
+        car.MainRigidbody!.UseGravity = false;
+        Assert.Same(car, car.GetVehicleSource()!.RootVehicle);
+        Assert.True(car.AddObstacle());
+        Assert.False(car.AddObstacle());
+        var obstacle = car.obstacle!;
+        Assert.Equal(car.boxSource!.Size, obstacle.Size);
+        Assert.True(obstacle.Carving);
+        Assert.False(obstacle.CarveOnlyStationary);
+
+        fixture.Pool.ReturnToPool(car.SceneObject);
+        Assert.Null(car.obstacle);
+        Frames(1);
+        Assert.Null(car.GetComponent<Engine.Navigation.NavMeshObstacle>());
     }
 
     /// <summary>A controller that, like a car's, lets go only after its door has closed.</summary>
@@ -219,6 +249,19 @@ public sealed class DrivableVehicleTests : EngineTest
         Assert.Equal(1, controller.Finished);
         Assert.Single(events.Heard, e => e.StartsWith("out"));
         Assert.True(again.VehicleSubstrateColider!.ActiveSelf);
+    }
+
+    /// <summary>A water volume whose surface is at the given height, 10 m deep.</summary>
+    private static SceneObject Harbour(float surface)
+    {
+        var water = new SceneObject("Harbour") { Layer = LayerMask.NameToLayer("Water") };
+        water.Transform.Position = new Vector3(0f, surface, 0f);
+        var box = water.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(20f, 10f, 20f);
+        box.Center = new Vector3(0f, -5f, 0f);
+        Physics.SyncTransforms();
+        return water;
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual)

@@ -200,4 +200,47 @@ public sealed class VehicleStatusTests : EngineTest
         Frames(100);
         Assert.Equal(status.Health.Max, status.Health.Current);
     }
+
+    [Fact]
+    public void A_hero_still_seated_when_the_vehicle_blows_up_is_put_a_unit_to_its_left_and_dies_there_with_the_buttons_back_on_foot()
+    {
+        var car = Parked(new Vector3(0f, 0f, 0f));
+        var hero = Game.Character.Rigs.HeroBody.Build<Game.Character.Player>(new Vector3(0f, 0f, 10f), Quaternion.Identity);
+        new SceneObject("Players").AddComponent<PlayerManager>().Player = hero;
+        var service = new SceneObject("Interactions").AddComponent<Game.Character.PlayerInteractionsManager>();
+        var seat = car.VehiclePoints.DriverPosition!;
+        hero.Transform.SetParent(car.Transform, false);
+        hero.Transform.Position = seat.Position;
+        service.LastDrivableVehicle = car;
+        service.inVehicle = true;
+        var seatAt = seat.Position;
+
+        car.GetVehicleStatus()!.Die();
+
+        Assert.Null(hero.Transform.Parent);
+        Assert.True(Vector3.Distance(seatAt - car.Transform.Right, hero.Transform.Position) < 1e-3f, $"hero at {hero.Transform.Position}");
+        Assert.True(hero.Dead);
+        Assert.False(service.inVehicle);
+        Assert.False(fixture.Pool.IsInUse(car.SceneObject));
+    }
+
+    [Fact]
+    public void The_players_own_car_is_hurt_as_any_other_and_a_robot_players_car_takes_the_hit_without_smoking()
+    {
+        var car = Parked();
+        var status = car.GetVehicleStatus()!;
+        var hero = Game.Character.Rigs.HeroBody.Build<Game.Character.Player>(new Vector3(0f, 0f, 10f), Quaternion.Identity);
+        new SceneObject("Players").AddComponent<PlayerManager>().Player = hero;
+        var service = new SceneObject("Interactions").AddComponent<Game.Character.PlayerInteractionsManager>();
+        service.LastDrivableVehicle = car;
+        service.inVehicle = true;
+
+        status.OnHit(DamageType.Bullet, null, 30f, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(VehicleStatus.SmokeState.Low, status.currentSmokeState);
+
+        hero.IsTransformer = true;
+        status.OnHit(DamageType.Bullet, null, 30f, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(40f, status.Health.Current);
+        Assert.Equal(VehicleStatus.SmokeState.Low, status.currentSmokeState);
+    }
 }

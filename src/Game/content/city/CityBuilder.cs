@@ -83,6 +83,7 @@ public static class CityBuilder
         var pooled = Find<PoolManager>(services.obj).SceneObject;
         NpcCatalogue.FitQuietControllers(pooled);
         NpcCatalogue.BindAnimators(pooled);
+        ParkedCarTemplates.Warm(Find<PoolManager>(services.obj), cars);
         Physics.PrepareColliders(rootObj);
         foreach (var c in rootObj.GetComponentsInChildren<CullableRenderer>(true)) c.CollectRenderers();
         // The templates too: their pool copies are given their own lists when copied, so a copy's first placement

@@ -53,4 +53,21 @@ public static class ParkedCarTemplates
         if (car.GetComponent<SteeringWheels>() is not { Wheels.Length: > 0 }) return "it has no steering wheels";
         return null;
     }
+
+    /// <summary>
+    /// Takes every pooled copy of the parked cars out of the pool once and puts it back, before play: a copy's first
+    /// placement sets up its parts (its damage body, water sensor, paint), and streaming would otherwise pay for that the
+    /// first time each copy is placed.
+    /// </summary>
+    public static void Warm(GlobalComponent.PoolManager pool, IEnumerable<DrivableCar> templates)
+    {
+        var taken = new List<SceneObject>();
+        foreach (var car in templates)
+        {
+            int vacant = pool.VacantCount(car.SceneObject.Name);
+            for (int i = 0; i < vacant; i++) taken.Add(pool.GetFromPool(car.SceneObject));
+            foreach (var copy in taken) pool.ReturnToPool(copy);
+            taken.Clear();
+        }
+    }
 }

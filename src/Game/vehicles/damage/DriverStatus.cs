@@ -74,5 +74,5 @@ public class DriverStatus : HitEntity
         Defence = driver.Defence;
     }
 
-    private void DieInCar() { }
+    private static void DieInCar() => PlayerInteractionsManager.Instance?.DieInCar();
 }

@@ -276,7 +276,7 @@ public class VehicleStatus : HitEntity
         ResetVehicleButtons();
     }
 
-    private void ResetVehicleButtons() { }
+    private static void ResetVehicleButtons() => PlayerInteractionsManager.Instance?.ResetGetInOutButtons();
 
     // A vehicle back in the pool comes out whole: no fire, full health, alive in the registry, no smoke.
     private void ResetOnReturn()
