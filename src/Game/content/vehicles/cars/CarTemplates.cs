@@ -50,6 +50,9 @@ public static class CarTemplates
 
     public const float TopSpeed = 100f;
 
+    /// <summary>The driver's hips, left of the middle, as high as the cabin allows so the bent legs end at the floor.</summary>
+    public static readonly Vector3 Seat = new(-0.4f, 0f, 0.1f);
+
     /// <summary>The room the player needs beside a door, and above the roof, to step out.</summary>
     public const float ExitSideClearance = 1.4f;
 
@@ -224,8 +227,8 @@ public static class CarTemplates
         {
             // Low down, so a hard turn does not roll it onto its side.
             CenterOfMass = Point("CenterOfMass", new Vector3(0f, -0.35f, 0f)),
-            DriverPosition = Point("DriverPosition", new Vector3(-0.4f, -0.15f, 0.1f)),
-            TrafficDriverPosition = Point("TrafficDriverPosition", new Vector3(-0.4f, -0.15f, 0.1f)),
+            DriverPosition = Point("DriverPosition", Seat),
+            TrafficDriverPosition = Point("TrafficDriverPosition", Seat),
             EnterFromPositions =
             [
                 Point("EnterLeftDoor", new Vector3(-side, ground, 0.3f)),
@@ -327,26 +330,35 @@ public static class CarTemplates
     }
 
     /// <summary>
-    /// Two renderers under <paramref name="parent"/>: "Paint", the boxes in white that take the car's colour,
-    /// and "Trim", the rest in their own colours. Returns the painted one.
+    /// Renderers under <paramref name="parent"/>: "Paint", the boxes in white that take the car's colour, and
+    /// "Trim", the rest in their own colours; with <paramref name="seeThroughGlass"/> the glass is apart in
+    /// "Glass", a see-through pane, so whoever sits inside shows. Returns the painted one.
     /// </summary>
-    private static MeshRenderer MergedLook(SceneObject parent, string name, IEnumerable<(Vector3 Centre, Vector3 Size, Color Color)> boxes)
+    private static MeshRenderer MergedLook(SceneObject parent, string name, IEnumerable<(Vector3 Centre, Vector3 Size, Color Color)> boxes, bool seeThroughGlass = false)
     {
         var paint = new CityMeshBuilder();
         var trim = new CityMeshBuilder();
-        foreach (var (centre, size, color) in boxes) AddBox(color == Color.White ? paint : trim, centre, size, color);
-        MeshRenderer Part(string part, CityMeshBuilder builder)
+        var glass = seeThroughGlass ? new CityMeshBuilder() : trim;
+        foreach (var (centre, size, color) in boxes)
+            AddBox(color == Color.White ? paint : color == Glass ? glass : trim, centre, size, color);
+        MeshRenderer Part(string part, CityMeshBuilder builder, Material material)
         {
             var obj = new SceneObject(part);
             obj.Transform.SetParent(parent.Transform, false);
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = builder.ToMesh(name + part);
-            renderer.SharedMaterial = new Material(name + part);
+            renderer.SharedMaterial = material;
             return renderer;
         }
-        Part(TrimName, trim);
-        return Part(PaintName, paint);
+        Part(TrimName, trim, new Material(name + TrimName));
+        if (seeThroughGlass) Part(GlassName, glass, new Material(new Color(1f, 1f, 1f, GlassOpacity), name + GlassName) { Transparent = true });
+        return Part(PaintName, paint, new Material(name + PaintName));
     }
+
+    public const string GlassName = "Glass";
+
+    /// <summary>How much of what is behind the detailed part's windows the glass hides.</summary>
+    public const float GlassOpacity = 0.45f;
 
     public const string PaintName = "Paint";
     public const string TrimName = "Trim";
@@ -386,7 +398,7 @@ public static class CarTemplates
 
         var lookObject = new SceneObject("Body");
         lookObject.Transform.SetParent(obj.Transform, false);
-        var lookRenderer = MergedLook(lookObject, model.Name + "Body", Boxes(model, withDoors: false));
+        var lookRenderer = MergedLook(lookObject, model.Name + "Body", Boxes(model, withDoors: false), seeThroughGlass: true);
 
         var doors = new SceneObject("CarAnimator");
         doors.Transform.SetParent(obj.Transform, false);
@@ -412,7 +424,7 @@ public static class CarTemplates
         }
         part.Taillights = lights.ToArray();
 
-        var seat = new Vector3(-0.4f, -0.15f, 0.1f);
+        var seat = Seat;
         part.Skeleton = DriverRigs.Seated(obj.Transform, seat);
         part.SkeletonDead = DriverRigs.Slumped(obj.Transform, seat);
         part.DriverStatusPosition = seat + new Vector3(0f, 0.45f, 0f);
