@@ -40,7 +40,12 @@ public partial class PlayerInteractionsManager
 
         if (!vehicle.DeepInWater) ExitOfKind(vehicle, isRaggdol);
         else CrashOutOfWater(vehicle, player);
+        LeaveTail(vehicle, player, isRaggdol);
+    }
 
+    /// <summary>What every exit ends with, whichever way the hero left the seat: the hero's camera, controls and map, and the vehicle let go.</summary>
+    private void LeaveTail(DrivableVehicle vehicle, Player player, bool isRaggdol)
+    {
         if (HasRadio(vehicle)) RadioOff();
         if (CameraManager.Instance is { } camera)
         {
@@ -77,6 +82,13 @@ public partial class PlayerInteractionsManager
             return;
         }
         var vehicle = LastDrivableVehicle;
+        if (vehicle != null && player != null && !player.Transform.IsChildOf(vehicle.Transform))
+        {
+            // The vehicle has already put the hero out (it blew up around the seat): the hero dies where it was put.
+            LeaveTail(vehicle, player, false);
+            SetDeadCamera();
+            return;
+        }
         GetOutFromVehicle(false);
         // Leaving put the on-foot camera back; a dead hero is watched by the dead camera.
         SetDeadCamera();

@@ -160,6 +160,24 @@ public sealed class VehicleExitTests : EngineTest
     }
 
     [Fact]
+    public void A_hero_the_vehicle_has_already_put_out_dies_where_it_was_put_and_the_vehicle_is_let_go()
+    {
+        new SceneObject("PlayerDieManager").AddComponent<PlayerDieManager>();
+        var car = Seated(VehicleType.Car);
+        // As a blast around the seat does: out of the car, a unit to its left.
+        Hero.Transform.SetParent(null, true);
+        var put = car.Transform.Position - car.Transform.Right;
+        Hero.Transform.Position = put;
+
+        Service.DieInCar();
+
+        Assert.False(Service.inVehicle);
+        Assert.Null(car.CurrentDriver);
+        Assert.Null(car.controller);
+        Assert.True(Vector3.Distance(put, Hero.Transform.Position) < 1e-3f, $"moved to {Hero.Transform.Position}");
+    }
+
+    [Fact]
     public void Dying_on_foot_is_no_death_in_a_vehicle()
     {
         var deaths = new SceneObject("PlayerDieManager").AddComponent<PlayerDieManager>();
