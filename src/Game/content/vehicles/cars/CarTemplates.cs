@@ -62,10 +62,10 @@ public static class CarTemplates
         [new(0.8f, 0.1f, 0.1f), new(0.1f, 0.3f, 0.75f), new(0.15f, 0.55f, 0.2f), new(0.85f, 0.85f, 0.85f), new(0.2f, 0.2f, 0.22f)]);
 
     public static readonly CarModel Taxi = new(VehicleList.Taxi, new(1.8f, 0.6f, 4.2f), new(1.6f, 0.55f, 2.1f), -0.2f, 1250f,
-        [new(0.95f, 0.78f, 0.1f)], RoofPiece: new Color(0.95f, 0.95f, 0.9f), PitchOffset: -0.03f);
+        [new(0.95f, 0.78f, 0.1f)], RoofSign: new Color(0.95f, 0.95f, 0.9f), PitchOffset: -0.03f);
 
     public static readonly CarModel Police = new(VehicleList.Police, new(1.85f, 0.6f, 4.3f), new(1.6f, 0.55f, 2.1f), -0.2f, 1300f,
-        [new(0.92f, 0.92f, 0.95f)], RoofPiece: new Color(0.15f, 0.3f, 1f), PitchOffset: 0.05f);
+        [new(0.92f, 0.92f, 0.95f)], RoofSign: new Color(0.15f, 0.3f, 1f), PitchOffset: 0.05f);
 
     public static readonly CarModel Van = new(VehicleList.Van, new(2.0f, 0.9f, 4.8f), new(1.9f, 0.9f, 3.3f), -0.5f, 1500f,
         [new(0.9f, 0.9f, 0.88f), new(0.3f, 0.35f, 0.45f), new(0.55f, 0.3f, 0.15f)], PitchOffset: -0.08f);
@@ -306,7 +306,7 @@ public static class CarTemplates
             yield return (new Vector3(sx * (b.X * 0.5f - 0.3f), 0.1f, b.Z * 0.5f + 0.01f), new Vector3(0.35f, 0.14f, 0.04f), Headlamp);
             yield return (new Vector3(sx * (b.X * 0.5f - 0.3f), 0.1f, -b.Z * 0.5f - 0.01f), new Vector3(0.35f, 0.14f, 0.04f), RearLamp);
         }
-        if (model.RoofPiece is { } roof)
+        if (model.RoofSign is { } roof)
             yield return (new Vector3(0f, top + c.Y + 0.15f, model.CabinOffset), new Vector3(0.9f, 0.18f, 0.35f), roof);
         if (withDoors)
             foreach (float sx in new[] { -1f, 1f })
