@@ -64,7 +64,8 @@ public static class OnScreenControls
         Pedal(car.Transform, "Gas", 1f, new Vector2(-90f, 110f));
         Pedal(car.Transform, "Brake", -1f, new Vector2(-230f, 110f));
         var getOut = UiFactory.CreateButton(GetOutName, car.Transform, "Get out", new Vector2(180f, 64f), Key, 26);
-        Place(getOut.SceneObject.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-130f, -70f));
+        // Under the pause button, which holds the top right corner.
+        Place(getOut.SceneObject.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-130f, -150f));
         getOut.SceneObject.AddComponent<InputButton>().InputButtonName = GetOutInput;
         car.SetActive(false);
 

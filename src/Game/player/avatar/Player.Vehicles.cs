@@ -82,10 +82,18 @@ public partial class Player
     {
         if (agent == null) return door;
         agent.Enabled = true;
-        if (!agent.HasPath || Vector3.DistanceSquared(agent.Destination, door) > DistanceForDoor) agent.SetDestination(door);
+        // Planned again only when the door has moved: a door in the margin the mesh keeps round the car is never
+        // the path's end, and planning every step for it would cost a search each step.
+        if (!agent.HasPath || Vector3.DistanceSquared(plannedDoor, door) > DistanceForDoor)
+        {
+            agent.SetDestination(door);
+            plannedDoor = door;
+        }
         if (!agent.HasPath || agent.RemainingDistance <= 1f) return door;
         return agent.SteeringTarget;
     }
+
+    private Vector3 plannedDoor;
 
     private void StopWalkingToCar()
     {

@@ -20,9 +20,10 @@ public class DestroyedCar : Behaviour
     public Rigidbody?[] LeftWheels = Array.Empty<Rigidbody?>();
     public Rigidbody?[] RightWheels = Array.Empty<Rigidbody?>();
     public float WheelPushStrength = 10f;
-    public List<StartedTranform> startedTranforms = new();
+    // Each wreck records its own wheels.
+    [NonSerialized] public List<StartedTranform> startedTranforms = new();
 
-    private bool recorded;
+    [NonSerialized] private bool recorded;
 
     public void Init()
     {

@@ -60,13 +60,13 @@ public class VehicleStatus : HitEntity
     public SmokeState currentSmokeState = SmokeState.None;
     public SceneObject? destroyedObject;
     public SceneObject? currentSmoke;
-    public ParticleSystem[] currentSmokeParticleSystems = Array.Empty<ParticleSystem>();
+    [NonSerialized] public ParticleSystem[] currentSmokeParticleSystems = Array.Empty<ParticleSystem>();
     public bool burned;
-    public List<IgnoreCollision> ignoreCollisionsInstance = new();
+    [NonSerialized] public List<IgnoreCollision> ignoreCollisionsInstance = new();
 
     // Made once: a parked copy coming out of the pool in a street waking up allocates nothing.
-    private PoolEvent? resetOnReturn;
-    private PoolEvent? removeCameraIgnore;
+    [NonSerialized] private PoolEvent? resetOnReturn;
+    [NonSerialized] private PoolEvent? removeCameraIgnore;
 
     public override void Awake()
     {

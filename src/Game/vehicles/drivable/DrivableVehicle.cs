@@ -56,7 +56,9 @@ public class DrivableVehicle : Behaviour, IInitable
     public VehicleSpecific? VehicleSpecificPrefab;
     public VehicleSound? SoundsPrefab;
     public SceneObject? SimpleModel;
-    public MaterialPropertyBlock? m_PropertyBlock;
+    // Made with the component, not on its first activation: a parked copy placed for the first time allocates
+    // nothing. Each copy keeps its own.
+    [NonSerialized] public MaterialPropertyBlock? m_PropertyBlock = new();
     public int m_ColorIndex;
     public Renderer?[] m_Renderers = Array.Empty<Renderer?>();
     public Color[] m_Colors = Array.Empty<Color>();
@@ -77,7 +79,7 @@ public class DrivableVehicle : Behaviour, IInitable
     public DummyDriver? DummyDriver;
     public NavMeshObstacle? obstacle;
     public BoxCollider? boxSource;
-    public SlowUpdateProc? verySlowUpdateProc;
+    [NonSerialized] public SlowUpdateProc? verySlowUpdateProc;
     public float waterDepth = NoWater;
     public float hitTimer = 1f;
     public bool isTransformer;
@@ -91,8 +93,8 @@ public class DrivableVehicle : Behaviour, IInitable
     private Rigidbody? mainRigidbody;
     private WheelCollider[]? allWheels;
     private float waterCheckTimer;
-    private PoolEvent? finishWaitingDeInit;
-    private PoolEvent? dummyDriverReturned;
+    [NonSerialized] private PoolEvent? finishWaitingDeInit;
+    [NonSerialized] private PoolEvent? dummyDriverReturned;
 
     private static int terrainLayerNumber;
     private static int characterLayerNumber;
@@ -115,6 +117,8 @@ public class DrivableVehicle : Behaviour, IInitable
     public static int ComplexStaticObjectLayerNumber { get => complexStaticObjectLayerNumber; set => complexStaticObjectLayerNumber = value; }
     public static int BigDynamicLayerNumber { get => bigDynamicLayerNumber; set => bigDynamicLayerNumber = value; }
     public static int DefaultLayerNumber { get => defaultLayerNumber; set => defaultLayerNumber = value; }
+
+    public DrivableVehicle() => verySlowUpdateProc = new SlowUpdateProc(VerySlowUpdate, VerySlowUpdatePeriod);
 
     public Rigidbody? MainRigidbody => mainRigidbody ??= GetComponent<Rigidbody>();
 
@@ -160,7 +164,6 @@ public class DrivableVehicle : Behaviour, IInitable
 
     public override void Awake()
     {
-        m_PropertyBlock = new MaterialPropertyBlock();
         ResolveLayerNumbers();
         AnimateGetInOut = true;
         vehicleSource = GetComponentInChildren<VehicleSource>(true);
@@ -169,7 +172,6 @@ public class DrivableVehicle : Behaviour, IInitable
             boxSource = vehicleSource.SourceCollider;
             vehicleSource.RootVehicle = this;
         }
-        verySlowUpdateProc = new SlowUpdateProc(VerySlowUpdate, VerySlowUpdatePeriod);
         isTransformer = IsTransformerCar();
     }
 

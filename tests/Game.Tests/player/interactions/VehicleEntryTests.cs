@@ -267,6 +267,37 @@ public sealed class VehicleEntryTests : EngineTest
     }
 
     [Fact]
+    public void On_the_navigation_mesh_the_walk_goes_round_the_car_to_a_door_on_its_far_side()
+    {
+        Settle();
+        // The car across the hero's way, its left door away from the hero; parked cars are not walked on.
+        var car = world.Vehicle(VehicleType.Car, new Vector3(0f, 0f, 3f), yaw: 90f);
+        Engine.Navigation.NavMesh.Bake(new Engine.Navigation.NavMeshBuildSettings
+        {
+            Bounds = new Bounds(new Vector3(0f, 1f, 0f), new Vector3(30f, 6f, 30f)),
+            WalkableLayers = 1 << LayerKeys.TerrainLayer,
+            AgentRadius = 0.4f,
+        });
+        var door = car.VehiclePoints.EnterFromPositions[0]!;
+        Assert.True(door.Position.Z > 4f, "the door must be on the far side");
+        world.Report(car);
+        Service.ChooseNearestVehicle();
+        Service.GetIntoVehicle();
+
+        float t = 0f;
+        float widest = 0f;
+        for (; t < 10f && !Service.inVehicle; t += Time.FixedDeltaTime)
+        {
+            Frames(1);
+            widest = MathF.Max(widest, MathF.Abs(Hero.Transform.Position.X));
+        }
+        Assert.True(Service.inVehicle);
+        Assert.True(t < 8f, $"the walk took {t:0.0} s");
+        // Round one end of the car, which is 4 long across the way.
+        Assert.True(widest > 2f, $"the hero kept within {widest:0.0} of the middle");
+    }
+
+    [Fact]
     public void A_walk_that_cannot_reach_the_door_seats_the_hero_after_ten_seconds_and_a_moving_car_keeps_it_walking()
     {
         var car = WalkToCarBehindWall();
@@ -342,6 +373,28 @@ public sealed class VehicleEntryTests : EngineTest
         Assert.Empty(Service.nearestVehicles);
         Assert.NotNull(car.obstacle);
         Assert.Equal(new[] { car }, Service.vehiclesWithObstacles);
+    }
+
+    [Fact]
+    public void The_forced_get_in_plays_a_cars_left_door_and_an_offset_moves_the_hero_once_the_frame_is_drawn()
+    {
+        Settle();
+        var animator = world.Avatar.Controller.MainAnimator!;
+        Hero.GetIn();
+        Assert.Equal((int)VehicleType.Car, animator.GetInteger("VehicleType"));
+        Assert.True(animator.GetBool("ForceGet"));
+        Assert.True(animator.GetBool("CharacterLeftFromVehicle"));
+
+        Hero.MainRigidbody()!.IsKinematic = true;
+        var at = Hero.Transform.Position;
+        Hero.ApplyOffset(new Vector3(0f, 0f, 2f));
+        Assert.Equal(at, Hero.Transform.Position);
+        Frames(1);
+        Assert.True(Vector3.Distance(at + new Vector3(0f, 0f, 2f), Hero.Transform.Position) < 1e-3f, $"at {Hero.Transform.Position}");
+        Hero.SceneObject.SetActive(false);
+        Hero.ApplyOffset(Vector3.UnitX);
+        Frames(1);
+        Assert.True(Vector3.Distance(at + new Vector3(0f, 0f, 2f), Hero.Transform.Position) < 1e-3f);
     }
 
     // ---- the driver proxy ----

@@ -147,6 +147,40 @@ public sealed class CarControllerTests : EngineTest
         if (expected != gear) Assert.Equal(1.19f, c.shiftGearTimer, 3);
     }
 
+    /// <summary>Whether braking, the throttle, whether the pitch was easing down, and the pitch after one step from 1.2.</summary>
+    public static TheoryData<bool, float, bool, float> Pitches => new()
+    {
+        // On the ground at speed: the note of the speed within its gear, 28 / (14 × 2).
+        { false, 1f, false, 1f },
+        // Braking or letting go: eased toward the gear's low note of 0.45.
+        { true, -1f, false, 1.2f + (0.45f - 1.2f) * 0.1f },
+        { false, 0f, false, 1.2f + (0.45f - 1.2f) * 0.1f },
+        // Back on the throttle after easing down: eased toward the speed's note, not set to it.
+        { false, 1f, true, 1.2f + (1f - 1.2f) * 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pitches))]
+    public void The_engine_note_follows_the_speed_within_the_gear_and_eases_down_when_braking_or_let_go(bool braking, float throttle, bool easing, float expected)
+    {
+        var obj = new SceneObject("Controller");
+        var c = obj.AddComponent<CarController>();
+        c.MainRigidbody = new SceneObject("Body").AddComponent<Rigidbody>();
+        c.EngineAudioSource = obj.AddComponent<Engine.Audio.AudioSource>();
+        c.EngineAudioSource.Pitch = 1.2f;
+        c.speedToNextGear = 14f;
+        c.currGear = 2;
+        c.speed = 28f;
+        c.averageSpeed = 28f;
+        c.isBraking = braking;
+        c.reducePitch = easing;
+        Frames(1);
+        EngineRuntime.BeginFrame(Time.FixedDeltaTime);
+        c.ProceedEnginePitchSound(throttle);
+        EngineRuntime.EndFrame();
+        Assert.Equal(expected, c.EngineAudioSource.Pitch, 3);
+    }
+
     [Fact]
     public void No_shift_comes_before_the_shift_timer_runs_out()
     {

@@ -103,4 +103,20 @@ public sealed class CarTemplatesTests : EngineTest
         Assert.Equal(parked, car.Transform.Position.Y, 1);
         Assert.All(car.Wheels!.GetComponentsInChildren<WheelCollider>(), w => Assert.True(w.IsGrounded));
     }
+
+    [Fact]
+    public void A_car_without_steering_wheels_or_wheels_says_so_when_made()
+    {
+        var bare = new SceneObject("BareCar");
+        bare.AddComponent<Rigidbody>();
+        bare.AddComponent<DrivableCar>();
+        Assert.Contains(DrivableCar.NoSteeringWheelsWarning, Problems);
+        Assert.Contains(DrivableCar.NoWheelsError, Problems);
+        Assert.Null(bare.GetComponent<DrivableCar>()!.wheels);
+
+        var pad = new CarPad();
+        int before = Problems.Count();
+        pad.Park(VehicleList.Pregunta, Vector3.Zero);
+        Assert.Equal(before, Problems.Count());
+    }
 }

@@ -5,7 +5,7 @@ namespace Game.Vehicle.Cars;
 
 /// <summary>
 /// The measures of one car model built of boxes: the lower body, the cabin on it, where the cabin sits
-/// along the body, the paint colours it is offered in and a roof piece (a taxi sign, a light bar).
+/// along the body, the paint colours it is offered in and a sign on the roof (a taxi sign, a light bar).
 /// </summary>
 public sealed record CarModel(
     VehicleList Name,
@@ -14,5 +14,5 @@ public sealed record CarModel(
     float CabinOffset,
     float Mass,
     Color[] Paints,
-    Color? RoofPiece = null,
+    Color? RoofSign = null,
     float PitchOffset = 0f);

@@ -50,6 +50,9 @@ public static class CarTemplates
 
     public const float TopSpeed = 100f;
 
+    /// <summary>The driver's hips, left of the middle, as high as the cabin allows so the bent legs end at the floor.</summary>
+    public static readonly Vector3 Seat = new(-0.4f, 0f, 0.1f);
+
     /// <summary>The room the player needs beside a door, and above the roof, to step out.</summary>
     public const float ExitSideClearance = 1.4f;
 
@@ -59,10 +62,10 @@ public static class CarTemplates
         [new(0.8f, 0.1f, 0.1f), new(0.1f, 0.3f, 0.75f), new(0.15f, 0.55f, 0.2f), new(0.85f, 0.85f, 0.85f), new(0.2f, 0.2f, 0.22f)]);
 
     public static readonly CarModel Taxi = new(VehicleList.Taxi, new(1.8f, 0.6f, 4.2f), new(1.6f, 0.55f, 2.1f), -0.2f, 1250f,
-        [new(0.95f, 0.78f, 0.1f)], RoofPiece: new Color(0.95f, 0.95f, 0.9f), PitchOffset: -0.03f);
+        [new(0.95f, 0.78f, 0.1f)], RoofSign: new Color(0.95f, 0.95f, 0.9f), PitchOffset: -0.03f);
 
     public static readonly CarModel Police = new(VehicleList.Police, new(1.85f, 0.6f, 4.3f), new(1.6f, 0.55f, 2.1f), -0.2f, 1300f,
-        [new(0.92f, 0.92f, 0.95f)], RoofPiece: new Color(0.15f, 0.3f, 1f), PitchOffset: 0.05f);
+        [new(0.92f, 0.92f, 0.95f)], RoofSign: new Color(0.15f, 0.3f, 1f), PitchOffset: 0.05f);
 
     public static readonly CarModel Van = new(VehicleList.Van, new(2.0f, 0.9f, 4.8f), new(1.9f, 0.9f, 3.3f), -0.5f, 1500f,
         [new(0.9f, 0.9f, 0.88f), new(0.3f, 0.35f, 0.45f), new(0.55f, 0.3f, 0.15f)], PitchOffset: -0.08f);
@@ -224,8 +227,8 @@ public static class CarTemplates
         {
             // Low down, so a hard turn does not roll it onto its side.
             CenterOfMass = Point("CenterOfMass", new Vector3(0f, -0.35f, 0f)),
-            DriverPosition = Point("DriverPosition", new Vector3(-0.4f, -0.15f, 0.1f)),
-            TrafficDriverPosition = Point("TrafficDriverPosition", new Vector3(-0.4f, -0.15f, 0.1f)),
+            DriverPosition = Point("DriverPosition", Seat),
+            TrafficDriverPosition = Point("TrafficDriverPosition", Seat),
             EnterFromPositions =
             [
                 Point("EnterLeftDoor", new Vector3(-side, ground, 0.3f)),
@@ -303,7 +306,7 @@ public static class CarTemplates
             yield return (new Vector3(sx * (b.X * 0.5f - 0.3f), 0.1f, b.Z * 0.5f + 0.01f), new Vector3(0.35f, 0.14f, 0.04f), Headlamp);
             yield return (new Vector3(sx * (b.X * 0.5f - 0.3f), 0.1f, -b.Z * 0.5f - 0.01f), new Vector3(0.35f, 0.14f, 0.04f), RearLamp);
         }
-        if (model.RoofPiece is { } roof)
+        if (model.RoofSign is { } roof)
             yield return (new Vector3(0f, top + c.Y + 0.15f, model.CabinOffset), new Vector3(0.9f, 0.18f, 0.35f), roof);
         if (withDoors)
             foreach (float sx in new[] { -1f, 1f })
@@ -327,26 +330,35 @@ public static class CarTemplates
     }
 
     /// <summary>
-    /// Two renderers under <paramref name="parent"/>: "Paint", the boxes in white that take the car's colour,
-    /// and "Trim", the rest in their own colours. Returns the painted one.
+    /// Renderers under <paramref name="parent"/>: "Paint", the boxes in white that take the car's colour, and
+    /// "Trim", the rest in their own colours; with <paramref name="seeThroughGlass"/> the glass is apart in
+    /// "Glass", a see-through pane, so whoever sits inside shows. Returns the painted one.
     /// </summary>
-    private static MeshRenderer MergedLook(SceneObject parent, string name, IEnumerable<(Vector3 Centre, Vector3 Size, Color Color)> boxes)
+    private static MeshRenderer MergedLook(SceneObject parent, string name, IEnumerable<(Vector3 Centre, Vector3 Size, Color Color)> boxes, bool seeThroughGlass = false)
     {
         var paint = new CityMeshBuilder();
         var trim = new CityMeshBuilder();
-        foreach (var (centre, size, color) in boxes) AddBox(color == Color.White ? paint : trim, centre, size, color);
-        MeshRenderer Part(string part, CityMeshBuilder builder)
+        var glass = seeThroughGlass ? new CityMeshBuilder() : trim;
+        foreach (var (centre, size, color) in boxes)
+            AddBox(color == Color.White ? paint : color == Glass ? glass : trim, centre, size, color);
+        MeshRenderer Part(string part, CityMeshBuilder builder, Material material)
         {
             var obj = new SceneObject(part);
             obj.Transform.SetParent(parent.Transform, false);
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = builder.ToMesh(name + part);
-            renderer.SharedMaterial = new Material(name + part);
+            renderer.SharedMaterial = material;
             return renderer;
         }
-        Part(TrimName, trim);
-        return Part(PaintName, paint);
+        Part(TrimName, trim, new Material(name + TrimName));
+        if (seeThroughGlass) Part(GlassName, glass, new Material(new Color(1f, 1f, 1f, GlassOpacity), name + GlassName) { Transparent = true });
+        return Part(PaintName, paint, new Material(name + PaintName));
     }
+
+    public const string GlassName = "Glass";
+
+    /// <summary>How much of what is behind the detailed part's windows the glass hides.</summary>
+    public const float GlassOpacity = 0.45f;
 
     public const string PaintName = "Paint";
     public const string TrimName = "Trim";
@@ -386,7 +398,7 @@ public static class CarTemplates
 
         var lookObject = new SceneObject("Body");
         lookObject.Transform.SetParent(obj.Transform, false);
-        var lookRenderer = MergedLook(lookObject, model.Name + "Body", Boxes(model, withDoors: false));
+        var lookRenderer = MergedLook(lookObject, model.Name + "Body", Boxes(model, withDoors: false), seeThroughGlass: true);
 
         var doors = new SceneObject("CarAnimator");
         doors.Transform.SetParent(obj.Transform, false);
@@ -412,7 +424,7 @@ public static class CarTemplates
         }
         part.Taillights = lights.ToArray();
 
-        var seat = new Vector3(-0.4f, -0.15f, 0.1f);
+        var seat = Seat;
         part.Skeleton = DriverRigs.Seated(obj.Transform, seat);
         part.SkeletonDead = DriverRigs.Slumped(obj.Transform, seat);
         part.DriverStatusPosition = seat + new Vector3(0f, 0.45f, 0f);

@@ -32,8 +32,8 @@ public static class DriverRigs
         {
             // A turn about x by minus a right angle lays a bone that hangs down forward; plus one hangs it down again.
             string thigh = HumanoidRig.Hips + "/thigh" + side, arm = HumanoidRig.Chest + "/shoulder" + side + "/upper_arm" + side;
-            Pose(root, thigh, Mathx.Euler(-85f, 0f, 0f));
-            Pose(root, thigh + "/shin" + side, Mathx.Euler(80f, 0f, 0f));
+            Pose(root, thigh, Mathx.Euler(-80f, 0f, 0f));
+            Pose(root, thigh + "/shin" + side, Mathx.Euler(40f, 0f, 0f));
             Pose(root, arm, dead ? Mathx.Euler(-15f, 0f, 0f) : Mathx.Euler(-55f, 0f, 0f));
             Pose(root, arm + "/forearm" + side, dead ? Quaternion.Identity : Mathx.Euler(-30f, 0f, 0f));
         }
