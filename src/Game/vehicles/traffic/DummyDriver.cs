@@ -98,6 +98,8 @@ public class DummyDriver : Behaviour
     {
         DeInitDriver();
         localDrivableVehicle = null;
+        // Listeners belong to this car's parts: a dummy seated again in another car must not call them.
+        DummyExitEvent = null;
         if (!PoolManager.InstanceExists || !PoolManager.Instance.ReturnToPool(this)) SceneObject.SetActive(false);
     }
 }
