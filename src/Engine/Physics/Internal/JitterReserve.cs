@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Engine.Physics;
@@ -16,16 +17,36 @@ namespace Engine.Physics;
 internal static class JitterReserve
 {
     /// <summary>Room for this many contacts in a new body's set: one ground box under a walker, a wall beside it.</summary>
-    internal const int ContactsPerBody = 3;
+    internal const int ContactsPerBody = 16;
 
     /// <summary>Room for this many live pairs in each shard of a new world's pair table.</summary>
     internal const int PairsPerShard = 8;
 
-    private static bool contactsMissing, freeNodesMissing;
+    /// <summary>Room for this many shapes in a spare body's list: a vehicle's damage box, sensor, water sensor and parked box, and more.</summary>
+    internal const int ShapesPerBody = 8;
+
+    private static bool contactsMissing, freeNodesMissing, shapesMissing;
     private static readonly FieldInfo? pairTableField = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapeList(RigidBody body);
+
+    /// <summary>Room in a body's list of shapes, grown at its first shape otherwise (a spare body made ahead of play).</summary>
+    internal static void Shapes(RigidBody body)
+    {
+        if (shapesMissing) return;
+        try
+        {
+            ShapeList(body)?.EnsureCapacity(ShapesPerBody);
+        }
+        catch (MissingFieldException)
+        {
+            shapesMissing = true;
+        }
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
     private static extern ref Stack<int> FreeNodes(DynamicTree tree);
