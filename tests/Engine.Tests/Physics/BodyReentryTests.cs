@@ -15,9 +15,11 @@ public class BodyReentryTests : IDisposable
     public void Dispose() => EngineRuntime.Reset();
 
     /// <summary>A box body with a solid box and a trigger sphere on child objects, like a vehicle's damage box and sensor.</summary>
-    private static (SceneObject Cart, Rigidbody Body, BoxCollider Box) Cart(Vector3 at)
+    private static (SceneObject Cart, Rigidbody Body, BoxCollider Box) Cart(Vector3 at, SceneObject? under = null)
     {
         var cart = new SceneObject("Cart");
+        // Under an inactive holder before it has parts, as a pool makes its copies: never in the world until placed.
+        if (under is not null) cart.Transform.SetParent(under.Transform, false);
         cart.Transform.Position = at;
         var body = cart.AddComponent<Rigidbody>();
         body.Mass = 100f;
@@ -93,5 +95,35 @@ public class BodyReentryTests : IDisposable
         Steps(100);
         Assert.InRange(cart.Transform.Position.Y, -0.05f, 0.1f);
         Assert.Equal(100f, body.Mass);
+    }
+
+    [Fact]
+    public void Continuous_bodies_prepared_one_pool_at_a_time_enter_together_without_allocating()
+    {
+        Ground(400f);
+        var (warm, warmBody, _) = Cart(new Vector3(-10f, 3f, 0f));
+        warmBody.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        Steps(2);
+        warm.SetActive(false);
+        // Forty pools of one copy each, every one prepared on its own while the world holds none of them: the
+        // room each preparation makes must count the ones before it, as all come out together.
+        var holders = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var holder = new SceneObject("Pool" + i);
+            holder.SetActive(false);
+            var (_, body, _) = Cart(new Vector3(-150f + 8f * i, 0.6f, 20f), holder);
+            body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+            Physics.PrepareColliders(holder);
+            holders.Add(holder);
+        }
+        Steps(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var holder in holders) holder.SetActive(true);
+        long entering = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, entering);
+        Assert.All(holders, h => Assert.True(h.Transform.GetChild(0).SceneObject.GetComponentInChildren<BoxCollider>()!.IsInWorld));
     }
 }

@@ -18,6 +18,12 @@ internal static partial class PhysicsWorld
     private static int nextColliderId;
     /// <summary>Shapes built ahead of time since the world was made, which may all be in it at once later.</summary>
     private static int preparedShapes;
+    /// <summary>
+    /// What all the colliders and bodies prepared since the world was made may add to its lists at once later: pooled
+    /// copies prepared one template at a time are taken together (parked cars filling a street as its sectors wake),
+    /// so room for one template's share over the lists' length at the time was outgrown by the next.
+    /// </summary>
+    private static int preparedColliders, preparedTriggers, preparedBodies, preparedBodyShapes;
 
     internal static void Refresh(Collider c)
     {
@@ -263,9 +269,11 @@ internal static partial class PhysicsWorld
             if (!onBody) statics++;
             if (c.IsTrigger) triggers++;
         }
-        Colliders.EnsureCapacity(Colliders.Count + prepared);
-        Triggers.EnsureCapacity(Triggers.Count + triggers);
-        ShapesById.EnsureCapacity(ShapesById.Count + shapeCount);
+        preparedColliders += prepared;
+        preparedTriggers += triggers;
+        Colliders.EnsureCapacity(Colliders.Count + preparedColliders);
+        Triggers.EnsureCapacity(Triggers.Count + preparedTriggers);
+        ShapesById.EnsureCapacity(ShapesById.Count + preparedShapes + shapeCount);
         int bodyShapes = 0;
         foreach (var rb in root.GetComponentsInChildren<Rigidbody>(true))
         {
@@ -280,13 +288,18 @@ internal static partial class PhysicsWorld
             }
             rb.Entry.Colliders.EnsureCapacity(below);
         }
-        Bodies.EnsureCapacity(Bodies.Count + bodies);
-        MovingShapes.EnsureCapacity(MovingShapes.Count + bodyShapes);
+        preparedBodies += bodies;
+        preparedBodyShapes += bodyShapes;
+        Bodies.EnsureCapacity(Bodies.Count + preparedBodies);
+        if (bodies > 0) JitterReserve.ContinuousBodies(World, Bodies.Count + preparedBodies);
+        JitterReserve.Arbiters(World, 4 * preparedBodyShapes);
+        MovingShapes.EnsureCapacity(MovingShapes.Count + preparedBodyShapes);
         ReserveStaticBodies(statics);
         ReserveBodies(bodies);
         // Every shape in the world and every one prepared may leave at once (sectors sleeping together).
         preparedShapes += shapeCount;
         JitterReserve.TreeFreeNodes(World.DynamicTree, ShapesById.Count + preparedShapes);
+        JitterReserve.TreeMoved(World.DynamicTree, ShapesById.Count + preparedShapes);
         return prepared;
     }
 
