@@ -782,7 +782,9 @@ public sealed class Animator : Behaviour
         bool any = false;
         foreach (var c in SceneObject.ComponentList.ToArray())
         {
-            if (c.destroyed || c is not Behaviour b || !b.Enabled) continue;
+            // A switched-off behaviour still hears its clips: a body seated in a vehicle turns its movement off and
+            // waits for the get-in clip to say when to blend onto the seat.
+            if (c.destroyed || c is not Behaviour) continue;
             var type = c.GetType();
             if (!receiverCache.TryGetValue((type, e.FunctionName), out var m))
             {

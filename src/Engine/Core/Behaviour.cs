@@ -123,4 +123,10 @@ public abstract partial class Behaviour : Component
     public bool IsInvoking() => Invoker.IsInvoking(this, null);
 
     public bool IsInvoking(string methodName) => Invoker.IsInvoking(this, methodName);
+
+    /// <summary>
+    /// Runs now, once, a call of the named method that is still waiting (delayed or repeating), and cancels what was
+    /// waiting; false when none was. For work that must not be left to run later on an object that is being reused.
+    /// </summary>
+    public bool CompleteInvoke(string methodName) => Invoker.Complete(this, methodName);
 }

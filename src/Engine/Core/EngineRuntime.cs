@@ -144,6 +144,12 @@ public static class EngineRuntime
     public static void ReserveCallbacks(IReadOnlyList<Behaviour> behaviours) => Lifecycle.Reserve(behaviours);
 
     /// <summary>
+    /// Makes room in the drawn list for all these renderers to be switched on at once, for the same reason: a
+    /// pooled copy placed for the first time (a parked car of many meshes) grows no list while the world plays.
+    /// </summary>
+    public static void ReserveRenderers(IReadOnlyList<Renderer> renderers) => Renderer.Reserve(renderers);
+
+    /// <summary>
     /// One whole frame, the same for every host:
     /// <list type="number">
     /// <item>the host reads its devices and window (<see cref="IHostBackend.PollDevices"/>); a close request ends here;</item>

@@ -7,6 +7,9 @@ namespace Engine.Navigation;
 /// destination (auto braking), turns toward where it goes, and re-plans when the mesh changes under its path.
 /// It keeps to the surface it walks on where several are stacked (under a bridge stays under it).
 /// Paths are computed at once, so a path is never pending. Disabling the agent drops its path.
+/// With <see cref="UpdatePosition"/> off the object moves itself (a body pushed by physics): the agent then
+/// follows it, taking the object's position along the mesh at each step and at each new destination, and
+/// steers toward the first corner the object has not yet passed.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -34,7 +37,10 @@ public sealed class NavMeshAgent : Behaviour
     public float AngularSpeed { get; set; } = 120f;
     public float StoppingDistance { get; set; }
     public bool AutoBraking { get; set; } = true;
-    /// <summary>Whether the object follows the agent; turned back on, the object jumps to <see cref="NextPosition"/>.</summary>
+    /// <summary>
+    /// Whether the object follows the agent; off, the agent follows the object instead. Turned back on, the object
+    /// jumps to <see cref="NextPosition"/>.
+    /// </summary>
     public bool UpdatePosition
     {
         get => updatePosition;
@@ -129,6 +135,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!IsActiveAndEnabled) return false;
         EnsurePlaced();
+        if (!UpdatePosition) FollowObject();
         requested = target;
         if (!NavMesh.CalculatePath(nextPosition, target, AreaMask, path) && path.Status != NavMeshPathStatus.PathPartial)
         {
@@ -319,10 +326,54 @@ public sealed class NavMeshAgent : Behaviour
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
+    /// <summary>
+    /// Takes the object's position along the mesh. An object carried off beyond what the mesh lets the agent
+    /// walk to (thrown over a wall, set down elsewhere) binds the agent again where it now stands.
+    /// </summary>
+    private void FollowObject()
+    {
+        var target = Transform.Position - new Vector3(0f, BaseOffset, 0f);
+        var grid = NavMesh.Grid;
+        if (grid is null) { nextPosition = target; return; }
+        if (CurrentNode(grid) is var at && at >= 0 && grid.Open(at, AreaMask))
+        {
+            NavMesh.Raycast(nextPosition, target, out var hit, AreaMask);
+            if (Flat(hit.Position - target) <= MathF.Max(Radius, grid.Cell))
+            {
+                nextPosition = hit.Position;
+                SetNode(grid, grid.NodeAt(nextPosition, grid.Settings.StepHeight));
+                return;
+            }
+        }
+        int n = NavMesh.Sample(grid, target, MathF.Max(1f, Height), AreaMask, out var found);
+        if (n < 0) return;
+        nextPosition = found.Position;
+        SetNode(grid, n);
+    }
+
+    /// <summary>
+    /// Whether a body moving itself has gone past a corner that is not the last: within half the agent's radius of it
+    /// (closer in would make a body that brakes late orbit the corner; farther out it would cut into the margin
+    /// kept from walls),
+    /// or beyond it both along the leg that arrives there and along the leg that leaves it (it cut the corner).
+    /// </summary>
+    private bool Passed(int i)
+    {
+        var c = path.corners[i];
+        var at = nextPosition - c;
+        if (Flat(at) < Radius * 0.5f) return true;
+        var previous = i > 0 ? path.corners[i - 1] : c;
+        var arriving = c - previous;
+        var leaving = path.corners[i + 1] - c;
+        return at.X * arriving.X + at.Z * arriving.Z > 0f && at.X * leaving.X + at.Z * leaving.Z > 0f;
+    }
+
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
         EnsurePlaced();
+        bool following = !UpdatePosition;
+        if (following) FollowObject();
         if (hasPath && plannedVersion != NavMesh.Version)
         {
             if (NavMesh.ChangedSince(plannedVersion, pathBox)) SetDestination(requested);
@@ -331,7 +382,7 @@ public sealed class NavMeshAgent : Behaviour
         Vector3 desired = Vector3.Zero;
         if (hasPath && !IsStopped)
         {
-            while (corner < path.corners.Count - 1 && Flat(path.corners[corner] - nextPosition) < 0.05f) corner++;
+            while (corner < path.corners.Count - 1 && (Flat(path.corners[corner] - nextPosition) < 0.05f || (following && Passed(corner)))) corner++;
             float remaining = RemainingDistance;
             if (remaining > StoppingDistance + 1e-3f && corner < path.corners.Count)
             {
@@ -345,6 +396,8 @@ public sealed class NavMeshAgent : Behaviour
         }
         DesiredVelocity = desired;
         velocity = Mathx.MoveTowards(velocity, desired, Acceleration * dt);
+        // A followed object moves itself; the agent only says where it should head.
+        if (following) return;
         var stepMove = velocity * dt;
         if (hasPath && corner < path.corners.Count)
         {

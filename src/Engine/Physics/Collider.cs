@@ -91,7 +91,11 @@ public abstract class Collider : Component
     /// <summary>True while the collider takes part in the world (enabled on an active object).</summary>
     public bool IsInWorld => Entry.InWorld;
 
-    /// <summary>The world-space box around the collider (empty at its position when it is not in the world).</summary>
+    /// <summary>
+    /// The world-space box around the collider as the physics world has it (empty at its position when it is not in
+    /// the world). An object moved or turned by code shows here once poses are pushed to the world, by the next step
+    /// or <see cref="Physics.SyncTransforms"/>: code that turns an object to measure it syncs before reading.
+    /// </summary>
     public Bounds Bounds
     {
         get

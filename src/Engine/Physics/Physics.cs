@@ -99,8 +99,9 @@ public static class Physics
     }
 
     /// <summary>
-    /// Makes the shapes of the static colliders under <paramref name="root"/> (inactive ones included) that have not been in
-    /// the world yet, so switching them on later costs no allocation. Returns how many colliders were prepared.
+    /// Makes the shapes of the colliders under <paramref name="root"/> (inactive ones included) that have not been in the world
+    /// yet, static ones and those below a body, and the bodies' own room in the world, so switching them on later costs no
+    /// allocation. Returns how many colliders were prepared.
     /// </summary>
     public static int PrepareColliders(SceneObject root)
     {

@@ -110,6 +110,15 @@ public abstract class Renderer : Component
 
     public bool IsVisible => Enabled && registered && !destroyed;
 
+    internal static void Reserve(IReadOnlyList<Renderer> renderers)
+    {
+        int waiting = 0;
+        for (int i = 0; i < renderers.Count; i++)
+            if (!renderers[i].registered && !renderers[i].destroyed) waiting++;
+        var live = EngineRuntime.Current.Render.Renderers;
+        live.EnsureCapacity(live.Count + waiting);
+    }
+
     internal override void OnActiveChanged(bool active)
     {
         if (active && !registered) { EngineRuntime.Current.Render.Renderers.Add(this); registered = true; }

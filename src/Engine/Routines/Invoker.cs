@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Engine;
 
@@ -46,6 +47,25 @@ internal static class Invoker
         foreach (var e in S.Invokes)
             if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) return true;
         return false;
+    }
+
+    public static bool Complete(Behaviour owner, string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var s = S;
+        MethodInfo? method = null;
+        foreach (var e in s.Invokes)
+        {
+            if (e.Cancelled || !ReferenceEquals(e.Owner, owner) || e.Name != name) continue;
+            e.Cancelled = true;
+            s.CancelledInvokes++;
+            method = e.Method;
+        }
+        if (method is null || owner.destroyed) return false;
+        // A direct call in all but name: what it throws reaches the caller.
+        try { method.Invoke(owner, null); }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null) { ExceptionDispatchInfo.Capture(ex.InnerException).Throw(); }
+        return true;
     }
 
     internal static void RunPhase()

@@ -28,6 +28,9 @@ public class PlayerDieManager : Behaviour
 
     public bool deadEventTriggered;
 
+    /// <summary>The death happened inside a vehicle: the next death report says so, then forgets it.</summary>
+    public bool dieInCar;
+
     public override void Awake() => instance ??= this;
 
     public override void OnDestroy()

@@ -79,6 +79,15 @@ public class PlayerManager : Behaviour
         }
     }
 
+    /// <summary>The current player's movement controller.</summary>
+    public Game.Character.CharacterController.AnimationController? AnimationController => Player != null ? Player.animController : null;
+
+    /// <summary>The current player plays a vehicle get-in or get-out.</summary>
+    public bool IsGettingInOrOut => AnimationController is { IsGettingInOrOut: true };
+
+    /// <summary>The current weapon is a gun being reloaded; false for a melee weapon or none.</summary>
+    public bool WeaponIsRecharging => WeaponController?.CurrentWeapon is RangedWeapon { IsRecharging: true };
+
     /// <summary>Whether nothing on the sight layers lies between the player and the target.</summary>
     public bool OnPlayerSignline(Transform target)
     {

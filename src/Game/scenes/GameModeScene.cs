@@ -52,6 +52,8 @@ public static class GameModeScene
         CombatEffectsSetup.Create();
         FactionsSetup.Create();
         WeaponsSetup.Create();
+        Game.Vehicle.Cars.CarTemplates.Create();
+        VehicleDamageContent.DressAll(Game.Vehicle.Cars.CarTemplates.Built.Values);
         var popups = UiFactory.CreateCanvas("Popups", sortingOrder: 10);
         popups.SceneObject.AddComponent<PopupManager>();
     }
@@ -89,6 +91,7 @@ public static class GameModeScene
     {
         var players = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         players.Player = hero;
+        hero.DriverStatusTemplate ??= VehicleDamageContent.DriverStatusTemplate();
         // Walls, ground and street furniture hide the people of the city from the hero (and from its alarms).
         players.PlayerSignlineMask = (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.TerrainLayer) | (1 << LayerKeys.SimpleStaticObjectLayer);
         players.SceneObject.AddComponent<Game.Character.CharacterController.PlayerDieManager>();

@@ -39,7 +39,7 @@ public static class ControlsPlayground
 
     /// <summary>
     /// Gives a stand-in body and its rig the controls: the key map, a body the event volumes
-    /// notice, the on-screen panels, the test car and pointer locking.
+    /// notice, the on-screen panels, the car-parking debug aid and pointer locking.
     /// </summary>
     public static void Attach(SceneObject body, CameraManager manager)
     {
@@ -56,12 +56,8 @@ public static class ControlsPlayground
         }
         body.AddComponent<CameraTrigger>();
 
-        var (_, getOut) = OnScreenControls.Build();
-        var vehicle = new SceneObject("DebugVehicle").AddComponent<StandInVehicleSwitch>();
-        vehicle.Body = body;
-        vehicle.WalkerLook = (body.Transform.Find("Capsule") ?? body.Transform.Find(HeroBody.ModelName))?.SceneObject;
-        vehicle.Car = StandInCar.Create();
-        vehicle.GetOutButton = getOut;
+        OnScreenControls.Build();
+        new SceneObject("DebugParkCar").AddComponent<Game.DebugTools.DebugParkCar>();
         new SceneObject("PointerLock").AddComponent<DesktopPointerLock>();
     }
 

@@ -213,6 +213,21 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_switched_off_behaviour_still_receives_its_clips_events()
+    {
+        var clip = new AnimationClip("GetIn", 1f);
+        clip.AddEvent(new AnimationEvent(0.3f, "Step", "in"));
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("GetIn", clip);
+        var (root, a, _) = Rig(c);
+        var sink = root.AddComponent<EventSink>();
+        sink.Enabled = false;
+        a.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
+        a.Update(0.5f);
+        Assert.Equal(new[] { "step:in" }, sink.Calls);
+    }
+
+    [Fact]
     public void Start_and_end_events_of_a_clip_fire_once_and_events_are_read_and_replaced()
     {
         var clip = new AnimationClip("Attack", 1f);

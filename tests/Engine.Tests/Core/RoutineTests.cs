@@ -121,6 +121,24 @@ public sealed class RoutineTests : EngineTest
         Assert.Equal(before, r.Ticks);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_waiting_delayed_call_can_be_finished_now_once_and_then_waits_no_more(bool repeating)
+    {
+        var r = MakeRunner();
+        if (repeating) r.InvokeRepeating(nameof(Runner.Tick), 0.5f, 0.5f);
+        else r.Invoke(nameof(Runner.Tick), 0.5f);
+        Assert.False(r.CompleteInvoke("Other"));
+
+        Assert.True(r.CompleteInvoke(nameof(Runner.Tick)));
+        Assert.Equal(1, r.Ticks);
+        Assert.False(r.IsInvoking());
+        Assert.False(r.CompleteInvoke(nameof(Runner.Tick)));
+        Host.RunSeconds(2f);
+        Assert.Equal(1, r.Ticks);
+    }
+
     [Fact]
     public void Destroying_the_component_cancels_its_delayed_calls()
     {

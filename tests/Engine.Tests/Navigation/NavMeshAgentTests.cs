@@ -110,15 +110,86 @@ public class NavMeshAgentTests : NavigationTest
         agent.NextPosition = new Vector3(-2, 0.3f, 1);
         Assert.True(Vector3.Distance(new Vector3(-2, 0, 1), agent.NextPosition) < 1e-4f, $"at {agent.NextPosition}");
 
+        // Planning and stepping, an agent that does not move its object takes the object's place instead; the
+        // object is neither moved nor turned.
         agent.SetDestination(new Vector3(-2, 0, 6));
+        Assert.Equal(Vector3.Zero, agent.Path.Corners[0]);
         for (int i = 0; i < 30; i++) EngineRuntime.Frame(0.05f);
-        Assert.True(agent.NextPosition.Z > 2f);
+        Assert.True(agent.NextPosition.Length() < 1e-4f, $"at {agent.NextPosition}");
         Assert.Equal(Vector3.Zero, agent.Transform.Position);
         Assert.Equal(turned, agent.Transform.Rotation);
+        Assert.True(agent.DesiredVelocity.Z > 0f);
 
-        // Turned back on, the object jumps to the agent.
+        // Pushed back on while away from the object, the object jumps to the agent.
+        agent.NextPosition = new Vector3(-1, 0, 1);
         agent.UpdatePosition = true;
         Assert.Equal(agent.NextPosition, agent.Transform.Position);
+    }
+
+    /// <summary>A walker around a wall: the body moves itself toward the steering target, as the hero walks to a car door.</summary>
+    private static (NavMeshAgent Agent, List<Vector3> Targets) WalkAroundTheWall(float speed, float reach, Vector3 sideStep)
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30), "Floor");
+        Box(new Vector3(0, 1, -3), new Vector3(1, 2, 16), "Wall");
+        NavMesh.Bake(Settings());
+        var agent = Agent(new Vector3(-6, 0, 0));
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
+        var goal = new Vector3(6, 0, 0);
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.Path.CornerCount >= 3, "the path must turn round the wall's end");
+        var targets = new List<Vector3>();
+        for (int i = 0; i < 2000 && Vector3.Distance(agent.Transform.Position, goal) > reach; i++)
+        {
+            var t = agent.SteeringTarget;
+            if (targets.Count == 0 || targets[^1] != t) targets.Add(t);
+            var to = t - agent.Transform.Position;
+            to.Y = 0f;
+            // The body keeps to its own line a little off the path, as a physics body does.
+            var step = to.Length() > 1e-4f ? Vector3.Normalize(to) * MathF.Min(speed * 0.02f, to.Length()) : Vector3.Zero;
+            agent.Transform.Position += step + sideStep;
+            EngineRuntime.Frame(0.02f);
+            Assert.True(Vector3.Distance(agent.NextPosition, agent.Transform.Position) < agent.Radius, $"agent at {agent.NextPosition}, object at {agent.Transform.Position}");
+            Assert.False(MathF.Abs(agent.Transform.Position.X) < 0.5f && agent.Transform.Position.Z < 5f, $"walked through the wall at {agent.Transform.Position}");
+        }
+        return (agent, targets);
+    }
+
+    public static TheoryData<float, Vector3> Walkers => new()
+    {
+        // walking speed, drift of the body each step
+        { 4f, Vector3.Zero },
+        { 6f, new Vector3(0f, 0f, 0.004f) },
+        { 6f, new Vector3(0.004f, 0f, -0.003f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walkers))]
+    public void AnAgentFollowingItsObjectSteersItCornerByCornerToTheDestination(float speed, Vector3 drift)
+    {
+        var (agent, targets) = WalkAroundTheWall(speed, 0.3f, drift);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(6, 0, 0)) <= 0.3f, $"stopped at {agent.Transform.Position}");
+        // Every corner after the start was steered for in turn, and none of them was given twice.
+        var corners = agent.Path.Corners;
+        Assert.Equal(corners.Skip(1), targets);
+        Assert.All(targets.Take(targets.Count - 1), t => Assert.True(t.Z > 5f, $"corner {t} is not past the wall's end"));
+    }
+
+    [Fact]
+    public void AFollowedObjectSetDownFarAwayBindsTheAgentWhereItNowStands()
+    {
+        Floor();
+        Box(new Vector3(0, 1, 0), new Vector3(1, 2, 30), "Wall");
+        NavMesh.Bake(Settings());
+        var agent = Agent(new Vector3(-5, 0, 0));
+        agent.UpdatePosition = false;
+        EngineRuntime.Frame(0.02f);
+        // Over the wall in one step: along the mesh the agent could not follow, so it binds again there.
+        agent.Transform.Position = new Vector3(5, 0, 2);
+        EngineRuntime.Frame(0.02f);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 2), agent.NextPosition) < 1e-3f, $"at {agent.NextPosition}");
+        Assert.True(agent.SetDestination(new Vector3(8, 0, 2)));
+        Assert.Equal(2, agent.Path.CornerCount);
     }
 
     [Fact]

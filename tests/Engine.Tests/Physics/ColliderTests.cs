@@ -206,4 +206,35 @@ public class ColliderTests
         Assert.Equal(pose.Y + rb.Velocity.Y * Dt, so.Transform.Position.Y, 3);
         Assert.Equal(so.Transform.Position.Y, cap.Bounds.Min.Y, 2); // the shorter capsule still stands on the object's origin
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bounds_are_the_physics_pose_so_a_turn_by_code_shows_after_the_poses_are_synced(bool onABody)
+    {
+        var root = new SceneObject("Root");
+        root.Transform.Position = new Vector3(3f, 1f, 2f);
+        if (onABody) root.AddComponent<Rigidbody>().UseGravity = false;
+        var child = new SceneObject("Hull");
+        child.Transform.SetParent(root.Transform, false);
+        var box = child.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 4f);
+        Physics.SyncTransforms();
+        var straight = new Vector3(2f, 1f, 4f);
+        float diagonal = 6f / MathF.Sqrt(2f);
+        AssertNear(straight, box.Bounds.Size);
+
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        AssertNear(straight, box.Bounds.Size);
+        Physics.SyncTransforms();
+        AssertNear(new Vector3(diagonal, 1f, diagonal), box.Bounds.Size);
+        AssertNear(new Vector3(3f, 1f, 2f), box.Bounds.Center);
+
+        root.Transform.Rotation = Quaternion.Identity;
+        Physics.SyncTransforms();
+        AssertNear(straight, box.Bounds.Size);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -27,7 +27,7 @@ public class PrepareCollidersTests : IDisposable
     }
 
     [Fact]
-    public void Only_static_colliders_that_never_were_in_the_world_are_prepared()
+    public void Colliders_that_never_were_in_the_world_are_prepared_those_below_a_body_too()
     {
         var (sector, _) = SwitchedOffSector("Sector", new Vector3(0, 0, 10));
         var cart = new SceneObject("Cart");
@@ -38,7 +38,8 @@ public class PrepareCollidersTests : IDisposable
         var live = Ground();
         live.Transform.SetParent(sector.Transform, true);
 
-        Assert.Equal(1, Physics.PrepareColliders(sector));
+        // The wall and the cart's wheel; the ground is in the world already.
+        Assert.Equal(2, Physics.PrepareColliders(sector));
         // Asked again, nothing is left to prepare.
         Assert.Equal(0, Physics.PrepareColliders(sector));
     }

@@ -636,4 +636,32 @@ public class RigidbodyTests
         Assert.InRange(reach.Position.Z, walker.Position.Z - 0.11f, walker.Position.Z);
         Assert.Equal(new[] { "Reach" }, heard.Names);
     }
+
+    [Fact]
+    public void ABodyWithSeveralCollidersLeavesTheWorldWithoutAllocatingOnceWarm()
+    {
+        var car = new SceneObject("Car");
+        car.AddComponent<Rigidbody>().UseGravity = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var part = new SceneObject("Part" + i);
+            part.Transform.SetParent(car.Transform, false);
+            part.Transform.LocalPosition = new Vector3(i * 2f, 0f, 0f);
+            part.AddComponent<BoxCollider>().IsTrigger = i == 3;
+        }
+        Steps(2);
+        long least = long.MaxValue;
+        for (int w = 0; w < 4; w++)
+        {
+            car.SetActive(true);
+            Steps(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            car.SetActive(false);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        car.SetActive(true);
+        Steps(1);
+        Assert.Equal(4, car.GetComponentsInChildren<Collider>().Count(c => ReferenceEquals(c.AttachedRigidbody, car.GetComponent<Rigidbody>())));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Character.CharacterController;
 using Game.DebugTools;
 using Game.GlobalComponent;
 using Game.Items;
@@ -49,6 +50,12 @@ public class GameModeBlastsTests : EngineTest
         var launcher = InHand(holder, name);
         Assert.IsType(kind, launcher.Projectile);
         var pool = PoolManager.Instance;
+        // Someone on the crosshair's line a few metres ahead, as a passer-by often is: the line is aimed at
+        // a body, not at the pavement close in front of the hero.
+        var ray = TargetManager.Instance!.GetCameraScreenPointToRay();
+        var ahead = ray.Origin + ray.Direction * (Vector3.Dot(hero.Transform.Position - ray.Origin, ray.Direction) + 4f);
+        pool.GetFromPool(GameMode.Instance!.npcPrefabs[0], new Vector3(ahead.X, hero.Transform.Position.Y, ahead.Z), Quaternion.Identity);
+        Frames(2);
 
         // Fired on the press, before the arm raises it: from in front of the hero at the hold height, not from
         // the muzzle hanging at his knee.
@@ -70,24 +77,24 @@ public class GameModeBlastsTests : EngineTest
     }
 
     [Fact]
-    public void ARocketsBlastShovesAndHurtsTheTestCar()
+    public void ARocketsBlastShovesAndHurtsAParkedCar()
     {
         LoadGameMode();
-        var cars = EngineObject.FindObjectOfType<StandInVehicleSwitch>()!;
-        cars.GetIn();
-        Frames(5);
-        cars.GetOut();
+        var car = EngineObject.FindObjectOfType<DebugParkCar>()!.Run()!;
         Frames(60);
-        var car = cars.Car!;
         var rocket = (BallisticProjectile)((RangeWeaponProjectile)WeaponsSetup.Catalogue!.Find(WeaponNameList.RPG)!.Weapon).Projectile!;
-        var at = car.Transform.Position + car.Transform.Right * 3f;
-        float health = car.GetComponentInChildren<Game.Vehicle.VehicleStatus>()!.Health.Current;
+        // In front of its bonnet, on the street it is parked along.
+        var at = car.Transform.Position + car.Transform.Forward * 3.5f;
+        var status = car.GetComponentInChildren<Game.Vehicle.VehicleStatus>()!;
+        float health = status.Health.Current;
 
         var blast = PoolManager.Instance.GetFromPool(rocket.ExplosionPrefab!, at, Quaternion.Identity).GetComponent<Explosion>()!;
         blast.Init(null, null);
-        Frames(1);
+        // Long enough for a physics step to take the push.
+        Frames(3);
 
-        Assert.True(Vector3.Dot(car.Body!.Velocity, -car.Transform.Right) > 0.5f, $"car moves {car.Body!.Velocity}");
-        Assert.True(car.GetComponentInChildren<Game.Vehicle.VehicleStatus>()!.Health.Current < health);
+        var body = car.MainRigidbody!;
+        Assert.True(Vector3.Dot(body.Velocity, -car.Transform.Forward) > 0.5f, $"car moves {body.Velocity}");
+        Assert.True(status.Health.Current < health);
     }
 }

@@ -45,10 +45,11 @@ public sealed class GameModeCombatTests : EngineTest
     {
         var (holder, gun) = InHand(Game.Items.WeaponNameList.Glock);
         var hero = PlayerManager.instance!.Player!;
-        // Eight metres ahead of the hero, where the crosshair's line passes; a passer-by may stand nearer.
+        // Four metres ahead of the hero, where the crosshair's line passes at body height (it meets the pavement
+        // a few metres farther on); a passer-by may stand nearer.
         var ray = TargetManager.Instance!.GetCameraScreenPointToRay();
         float toHero = Vector3.Dot(hero.Transform.Position - ray.Origin, ray.Direction);
-        var p = ray.Origin + ray.Direction * (toHero + 8f);
+        var p = ray.Origin + ray.Direction * (toHero + 4f);
         PersonAt(new Vector3(p.X, hero.Transform.Position.Y, p.Z));
         Frames(2);
         var person = TargetManager.Instance.ShootFromCamera(hero, Vector3.Zero, out _, gun.AttackDistance, gun, true).HitEntity;

@@ -53,45 +53,6 @@ public class PlaygroundTests : EngineTest
         SceneObject.Find(name)!.GetComponent<T>()!;
 
     [Fact]
-    public void Debug_key_puts_the_stand_in_into_the_test_car_with_its_panel_and_camera()
-    {
-        GameManager.ShowDebugs = true;
-        Input.Device.SetKey(KeyCode.F5, true);
-        Frames(2);
-        Input.Device.SetKey(KeyCode.F5, false);
-        Assert.Equal(Character.Modes2.Type.ThirdPersonVehicle, manager.GetCurrentCameraMode()!.Type);
-        var panels = ControlsPanelManager.Instance!;
-        Assert.Equal(ControlsType.Car, panels.activePanel!.ControlsType);
-        Assert.True(SceneObject.Find("GetOut") is not null);
-
-        Input.Device.SetKey(KeyCode.W, true);
-        Frames(120);
-        var car = SceneObject.Find("TestCar")!.GetComponent<StandInCar>()!;
-        Assert.True(car.speed > 6f, $"at {car.speed} m/s");
-        Assert.True(Vector3.Distance(body.Transform.Position, car.BasePoint) < 0.01f, "the stand-in did not ride along");
-        Input.Device.SetKey(KeyCode.W, false);
-
-        // Pulling back while rolling forward brakes; once stopped it reverses.
-        Input.Device.SetKey(KeyCode.S, true);
-        Frames(2);
-        Assert.All(car.Wheels, w => Assert.Equal((0f, car.MaxBrakeTorque), (w.MotorTorque, w.BrakeTorque)));
-        float rolling = car.speed;
-        Frames(240);
-        Assert.True(car.speed < -1f, $"at {car.speed} m/s after braking from {rolling}");
-        Assert.All(car.Wheels, w => Assert.Equal(0f, w.BrakeTorque));
-        Input.Device.SetKey(KeyCode.S, false);
-        // The jump key holds the rear wheels.
-        Input.Device.SetKey(KeyCode.Space, true);
-        Frames(2);
-        Assert.Equal(new[] { 0f, 0f, car.HandbrakeTorque, car.HandbrakeTorque }, car.Wheels.Select(w => w.BrakeTorque));
-        Input.Device.SetKey(KeyCode.Space, false);
-
-        SceneObject.Find("GetOut")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
-        Assert.Equal(Character.Modes2.Type.ThirdPerson, manager.GetCurrentCameraMode()!.Type);
-        Assert.Equal(ControlsType.Character, panels.activePanel!.ControlsType);
-    }
-
-    [Fact]
     public void Walking_into_the_volume_narrows_the_view_and_leaving_widens_it()
     {
         var cam = manager.SceneCamera;

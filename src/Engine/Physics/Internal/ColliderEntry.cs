@@ -27,6 +27,8 @@ internal sealed class ColliderEntry
     /// <summary>The shapes this collider had on its static body when it last left the world, kept for its return.</summary>
     public readonly List<ColliderShape> SpareShapes = new();
     public Vector3 SpareScale;
+    /// <summary>The spare shapes were made for a body (they are placed again in the body's frame), not for a static body.</summary>
+    public bool SpareOnBody;
 
     /// <summary>The Jitter body the shapes are on: the body's, or the collider's own static one.</summary>
     public JBody? JitterBody => Body?.Entry.Jitter ?? StaticBody;

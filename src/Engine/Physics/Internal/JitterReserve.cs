@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Engine.Physics;
@@ -16,16 +17,36 @@ namespace Engine.Physics;
 internal static class JitterReserve
 {
     /// <summary>Room for this many contacts in a new body's set: one ground box under a walker, a wall beside it.</summary>
-    internal const int ContactsPerBody = 3;
+    internal const int ContactsPerBody = 16;
 
     /// <summary>Room for this many live pairs in each shard of a new world's pair table.</summary>
     internal const int PairsPerShard = 8;
 
-    private static bool contactsMissing, freeNodesMissing;
+    /// <summary>Room for this many shapes in a spare body's list: a vehicle's damage box, sensor, water sensor and parked box, and more.</summary>
+    internal const int ShapesPerBody = 8;
+
+    private static bool contactsMissing, freeNodesMissing, shapesMissing;
     private static readonly FieldInfo? pairTableField = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapeList(RigidBody body);
+
+    /// <summary>Room in a body's list of shapes, grown at its first shape otherwise (a spare body made ahead of play).</summary>
+    internal static void Shapes(RigidBody body)
+    {
+        if (shapesMissing) return;
+        try
+        {
+            ShapeList(body)?.EnsureCapacity(ShapesPerBody);
+        }
+        catch (MissingFieldException)
+        {
+            shapesMissing = true;
+        }
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
     private static extern ref Stack<int> FreeNodes(DynamicTree tree);
@@ -55,6 +76,62 @@ internal static class JitterReserve
         {
             freeNodesMissing = true;
         }
+    }
+
+    // The world's lists for bodies under continuous detection and for their sweeps, each step's sweep queries, contacts
+    // and pairs: grown when more such bodies than ever before are awake, as when parked cars fill a street whose sectors
+    // wake. Their item types are Jitter's own, some private, so each list is sized through its own EnsureCapacity.
+    private static readonly string[] ccdLists = { "ccdBodies", "ccdBodySet", "ccdShapes", "ccdQueries", "ccdContacts", "ccdPairs" };
+    private static readonly Dictionary<string, (FieldInfo Field, MethodInfo Grow)?> worldLists = new();
+
+    /// <summary>Room in the world's continuous-detection lists for that many such bodies awake at once.</summary>
+    internal static void ContinuousBodies(World world, int bodies)
+    {
+        foreach (var name in ccdLists) Grow(world, name, name is "ccdShapes" or "ccdQueries" or "ccdContacts" or "ccdPairs" ? bodies * ShapesPerBody : bodies);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    private static bool arbitersMissing;
+
+    /// <summary>Spare pair records in the world's own pool, so the first touches of bodies placed during play take one.</summary>
+    internal static void Arbiters(World world, int count)
+    {
+        if (arbitersMissing) return;
+        try
+        {
+            var pool = ArbiterPool(world);
+            pool.EnsureCapacity(count);
+            while (pool.Count < count) pool.Push(new Arbiter());
+        }
+        catch (MissingFieldException)
+        {
+            arbitersMissing = true;
+        }
+    }
+
+    /// <summary>
+    /// Room in the broad phase's list of shapes that moved in a step and in its scratch list, for that many shapes at
+    /// once: every shape placed when a street's sectors wake and its parked cars are put down moves in that step.
+    /// </summary>
+    internal static void TreeMoved(DynamicTree tree, int shapes)
+    {
+        Grow(tree, "movedProxies", shapes);
+        Grow(tree, "tempList", shapes);
+    }
+
+    private static void Grow(object owner, string name, int capacity)
+    {
+        var key = owner.GetType().Name + "." + name;
+        if (!worldLists.TryGetValue(key, out var list))
+        {
+            var field = owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic);
+            var grow = field?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(int) });
+            worldLists[key] = list = field is not null && grow is not null ? (field, grow) : null;
+        }
+        if (list is not { } l || l.Field.GetValue(owner) is not { } value) return;
+        l.Grow.Invoke(value, new object[] { capacity });
     }
 
     /// <summary>Sizes every shard of the world's pair table; read once per world, when it is made.</summary>

@@ -18,6 +18,12 @@ internal static partial class PhysicsWorld
     private static int nextColliderId;
     /// <summary>Shapes built ahead of time since the world was made, which may all be in it at once later.</summary>
     private static int preparedShapes;
+    /// <summary>
+    /// What all the colliders and bodies prepared since the world was made may add to its lists at once later: pooled
+    /// copies prepared one template at a time are taken together (parked cars filling a street as its sectors wake),
+    /// so room for one template's share over the lists' length at the time was outgrown by the next.
+    /// </summary>
+    private static int preparedColliders, preparedTriggers, preparedBodies, preparedBodyShapes;
 
     internal static void Refresh(Collider c)
     {
@@ -128,14 +134,23 @@ internal static partial class PhysicsWorld
         }
         var scale = c.Transform.LossyScale;
         e.SyncScale = scale;
-        if (rb is null && e.SpareShapes.Count > 0 && e.SpareScale == scale)
+        bool spares = e.SpareShapes.Count > 0 && e.SpareScale == scale && e.SpareOnBody == (rb is not null);
+        if (rb is null && spares)
         {
             AttachSpareShapes(c);
             return;
         }
-        e.SpareShapes.Clear();
         buildScratch.Clear();
-        c.BuildShapes(buildScratch, scale);
+        if (spares)
+        {
+            // The shapes it had on a body: the same geometry, placed again below whichever body takes it now.
+            foreach (var s in e.SpareShapes) buildScratch.Add((s.OriginalShape, s.LocalOffset, s.LocalRotation));
+        }
+        else
+        {
+            e.SpareShapes.Clear();
+            c.BuildShapes(buildScratch, scale);
+        }
         JBody jb;
         JVector relPos;
         Quaternion relRot;
@@ -168,17 +183,29 @@ internal static partial class PhysicsWorld
             comOffset = JVector.Zero;
         }
         var relMatrix = Collider.ToMatrix(relRot);
-        foreach (var (inner, offset, rot) in buildScratch)
+        for (int k = 0; k < buildScratch.Count; k++)
         {
+            var (inner, offset, rot) = buildScratch[k];
             var nodeT = relPos + JVector.Transform(offset, relMatrix);
             var nodeM = JMatrix.Multiply(relMatrix, rot);
-            var s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null) { Sensor = c.IsTrigger };
+            ColliderShape s;
+            if (spares)
+            {
+                s = e.SpareShapes[k];
+                s.Sensor = c.IsTrigger;
+                s.Place(nodeT, nodeM, comOffset);
+            }
+            else
+            {
+                s = new ColliderShape(c, inner, offset, rot, nodeT, nodeM, comOffset, rb is null) { Sensor = c.IsTrigger };
+            }
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             ShapesById[s.ShapeId] = s;
             e.Shapes.Add(s);
             AddMoving(s);
         }
         buildScratch.Clear();
+        e.SpareShapes.Clear();
         RefreshFilter(c);
         if (rb is not null && !Stepping) RebuildMassNow(rb);
     }
@@ -214,36 +241,65 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Builds, ahead of time, the shapes of the static colliders under <paramref name="root"/> that were never in the
-    /// world, as if each had been in it once: a streaming city switches its sectors on during play, and a collider's
-    /// first entry would make its shapes then. Colliders below a body, in the world or already holding shapes are left.
+    /// Builds, ahead of time, the shapes of the colliders under <paramref name="root"/> that were never in the world, as if
+    /// each had been in it once, and spare Jitter bodies for the bodies there: a streaming city switches its sectors on and
+    /// places pooled copies during play, and a first entry would make these then. Colliders in the world or already holding
+    /// shapes are left.
     /// </summary>
     internal static int PrepareShapes(SceneObject root)
     {
-        int prepared = 0, shapeCount = 0, triggers = 0;
+        int prepared = 0, shapeCount = 0, triggers = 0, bodies = 0, statics = 0;
         foreach (var c in root.GetComponentsInChildren<Collider>(true))
         {
-            if (c.Entry.InWorld || c.destroyed || !c.HasShapes || c.Entry.SpareShapes.Count > 0 || HasBodyAbove(c)) continue;
+            if (c.Entry.InWorld || c.destroyed || !c.HasShapes || c.Entry.SpareShapes.Count > 0) continue;
+            // A collider below a body joins that body when it enters; its shapes are placed in the body's frame then.
+            bool onBody = HasBodyAbove(c);
             var scale = c.Transform.LossyScale;
             buildScratch.Clear();
             c.BuildShapes(buildScratch, scale);
             foreach (var (inner, offset, rot) in buildScratch)
-                c.Entry.SpareShapes.Add(new ColliderShape(c, inner, offset, rot, offset, rot, JVector.Zero, onStaticBody: true));
+                c.Entry.SpareShapes.Add(new ColliderShape(c, inner, offset, rot, offset, rot, JVector.Zero, onStaticBody: !onBody));
             buildScratch.Clear();
             c.Entry.SpareScale = scale;
+            c.Entry.SpareOnBody = onBody;
             // The lists the collider fills on entry are sized now too.
             if (c.Entry.Shapes.Capacity < c.Entry.SpareShapes.Count) c.Entry.Shapes.Capacity = c.Entry.SpareShapes.Count;
             shapeCount += c.Entry.SpareShapes.Count;
             prepared++;
+            if (!onBody) statics++;
             if (c.IsTrigger) triggers++;
         }
-        Colliders.EnsureCapacity(Colliders.Count + prepared);
-        Triggers.EnsureCapacity(Triggers.Count + triggers);
-        ShapesById.EnsureCapacity(ShapesById.Count + shapeCount);
-        ReserveStaticBodies(prepared);
+        preparedColliders += prepared;
+        preparedTriggers += triggers;
+        Colliders.EnsureCapacity(Colliders.Count + preparedColliders);
+        Triggers.EnsureCapacity(Triggers.Count + preparedTriggers);
+        ShapesById.EnsureCapacity(ShapesById.Count + preparedShapes + shapeCount);
+        int bodyShapes = 0;
+        foreach (var rb in root.GetComponentsInChildren<Rigidbody>(true))
+        {
+            if (rb.Entry.Jitter is not null || rb.destroyed) continue;
+            bodies++;
+            // The body's list of its colliders is sized for them now, as a collider's own list is.
+            int below = 0;
+            foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(true))
+            {
+                below++;
+                bodyShapes += c.Entry.SpareShapes.Count;
+            }
+            rb.Entry.Colliders.EnsureCapacity(below);
+        }
+        preparedBodies += bodies;
+        preparedBodyShapes += bodyShapes;
+        Bodies.EnsureCapacity(Bodies.Count + preparedBodies);
+        if (bodies > 0) JitterReserve.ContinuousBodies(World, Bodies.Count + preparedBodies);
+        JitterReserve.Arbiters(World, 4 * preparedBodyShapes);
+        MovingShapes.EnsureCapacity(MovingShapes.Count + preparedBodyShapes);
+        ReserveStaticBodies(statics);
+        ReserveBodies(bodies);
         // Every shape in the world and every one prepared may leave at once (sectors sleeping together).
         preparedShapes += shapeCount;
         JitterReserve.TreeFreeNodes(World.DynamicTree, ShapesById.Count + preparedShapes);
+        JitterReserve.TreeMoved(World.DynamicTree, ShapesById.Count + preparedShapes);
         return prepared;
     }
 
@@ -308,21 +364,36 @@ internal static partial class PhysicsWorld
     private static void DetachShapes(Collider c)
     {
         var e = c.Entry;
+        // Already off its body (the body left first and let it go): what it kept for its return stays kept.
+        if (e.Shapes.Count == 0 && e.StaticBody is null && e.Body is null) return;
         var sb = e.StaticBody;
         bool keep = sb is not null && sb.IsValid && spareStaticBodies.Count < MaxSpareStaticBodies;
+        bool onBody = e.Body is not null, whole = true;
         e.SpareShapes.Clear();
+        e.SpareOnBody = onBody;
         foreach (var s in e.Shapes)
         {
             ShapesById.Remove(s.ShapeId);
             RemoveMoving(s);
-            if (s.RigidBody is not { } owner || !owner.IsValid) continue;
-            if (!ReferenceEquals(owner, sb)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (s.RigidBody is not { } owner || !owner.IsValid)
+            {
+                whole = false;
+                continue;
+            }
+            if (!ReferenceEquals(owner, sb))
+            {
+                owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                // A pooled vehicle leaves and comes back with its body: its shapes come back with it.
+                if (onBody) e.SpareShapes.Add(s);
+            }
             else if (keep)
             {
                 owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 e.SpareShapes.Add(s);
             }
         }
+        // Shapes left on a body that is gone cannot be put on another: the collider makes new ones.
+        if (onBody && !whole) e.SpareShapes.Clear();
         e.SpareScale = e.SyncScale;
         e.Shapes.Clear();
         if (sb is not null)

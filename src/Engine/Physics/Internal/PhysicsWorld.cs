@@ -90,6 +90,7 @@ internal static partial class PhysicsWorld
         ShapesById.Clear();
         spareStaticBodies.Clear();
         preparedShapes = 0;
+        preparedColliders = preparedTriggers = preparedBodies = preparedBodyShapes = 0;
         Array.Fill(LayerCollisionMasks, ~0);
         ignoredColliderPairs.Clear();
         ignoredBodyPairs.Clear();

@@ -49,6 +49,9 @@ internal static class HumanoidPoses
             case "ClimbLow": Climb(clip, rig, reach: 95f, step: 70f); break;
             case "ClimbMedium": Climb(clip, rig, reach: 150f, step: 95f); break;
             case "SprintLean": SprintLean(clip, rig); break;
+            case "GetInCar": Sit(clip, rig, t => Mathx.SmoothStep(0f, 1f, Mathx.Clamp01(t * 1.4f))); break;
+            case "SitInCar": Sit(clip, rig, _ => 1f); break;
+            case "GetOutCar": Sit(clip, rig, t => 1f - Mathx.SmoothStep(0f, 1f, Mathx.Clamp01(t * 1.2f))); break;
             default:
                 if (!AttackPoses.Pose(clip, rig)) AirPoses.Pose(clip, rig);
                 break;
@@ -170,6 +173,17 @@ internal static class HumanoidPoses
         rig.Swing(clip, "upper_arm.L", t => new Vector3(-20f * Ease(t), 0f, -80f * Ease(t)));
         rig.Swing(clip, "upper_arm.R", t => new Vector3(-20f * Ease(t), 0f, 80f * Ease(t)));
         rig.Swing(clip, "head", t => X(-20f * Ease(t)));
+    }
+
+    /// <summary>Seated at the wheel by <paramref name="amount"/>: thighs forward, knees bent, hands up on the wheel.</summary>
+    private static void Sit(AnimationClip clip, PlayerAnimatorController.Rig rig, Func<float, float> amount)
+    {
+        rig.SwingAndShift(clip, "hips", _ => Vector3.Zero, t => new Vector3(0f, -0.45f * amount(t), 0f));
+        rig.Swing(clip, "thigh.L", t => new Vector3(-85f * amount(t), 0f, -4f * amount(t)));
+        rig.Swing(clip, "thigh.R", t => new Vector3(-85f * amount(t), 0f, 4f * amount(t)));
+        rig.Swing(clip, "shin.L", t => X(85f * amount(t)));
+        rig.Swing(clip, "shin.R", t => X(85f * amount(t)));
+        ArmsAt(clip, rig, t => -55f * amount(t), t => -55f * amount(t), t => 35f * amount(t), spread: 8f);
     }
 
     private static void Tread(AnimationClip clip, PlayerAnimatorController.Rig rig)

@@ -62,7 +62,8 @@ public static class HeroArsenal
             so.AddComponent<JointAmmoContainer>().GameItemAmmo = item;
         }
         new SceneObject("StuffManager").AddComponent<StuffManager>();
-        new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
+        // One vehicle service per scene: the factions may have made it already.
+        if (EngineObject.FindObjectOfType<PlayerInteractionsManager>(true) == null) new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         new SceneObject("HelpfullAdsManager").AddComponent<HelpfullAdsManager>();
         var shop = new SceneObject("ShopManager").AddComponent<ShopManager>();
         shop.ShopIcons.LockedSlotSprite = Sprite.Rounded(4, "LockedSlot");

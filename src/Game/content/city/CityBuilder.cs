@@ -55,7 +55,8 @@ public static class CityBuilder
         city.Plan = plan;
         BuildSectors(city, plan);
         city.PropsRoot = BuildProps(city, plan);
-        city.RespawnersRoot = BuildRespawners(plan, people, cash, collectibles, weapons, out var collections);
+        var cars = ParkedCarTemplates.Checked(Game.Vehicle.Cars.CarTemplates.Built.Values);
+        city.RespawnersRoot = BuildRespawners(plan, people, cash, collectibles, weapons, cars, out var collections);
         var collector = Find<CollectionPickUpsManager>(services.obj);
         // Copies are keyed by themselves, and no pool holds more than its limit.
         collector.Reserve(collections.GetComponentsInChildren<ObjectRespawner>(true).Length, PoolManager.DefaultMaximumCount);
@@ -82,6 +83,7 @@ public static class CityBuilder
         var pooled = Find<PoolManager>(services.obj).SceneObject;
         NpcCatalogue.FitQuietControllers(pooled);
         NpcCatalogue.BindAnimators(pooled);
+        if (cars.Length > 0) rootObj.AddComponent<ParkedCarWarmer>().Templates = cars;
         Physics.PrepareColliders(rootObj);
         foreach (var c in rootObj.GetComponentsInChildren<CullableRenderer>(true)) c.CollectRenderers();
         // The templates too: their pool copies are given their own lists when copied, so a copy's first placement
@@ -310,7 +312,7 @@ public static class CityBuilder
     /// so many cash points, go under their own holder, whose points are kept taken for good.
     /// </summary>
     private static SceneObject BuildRespawners(CityPlan plan, SceneObject[] people, SceneObject cash, SceneObject[] collectibles,
-        SceneObject[] weapons, out SceneObject collections)
+        SceneObject[] weapons, Game.Vehicle.DrivableCar[] cars, out SceneObject collections)
     {
         var root = new SceneObject("Respawners");
         collections = new SceneObject(CollectionsName);
@@ -321,6 +323,13 @@ public static class CityBuilder
         foreach (var s in plan.Spawns)
         {
             if (s.Type == RespawnedObjectType.Entity && people.Length == 0) continue;
+            if (s.Type == RespawnedObjectType.None)
+            {
+                // A parked car's origin is its body's centre, at ride height above the strip.
+                if (cars.Length > 0)
+                    AddRespawner(root, s.Type, cars[s.Variant % cars.Length].SceneObject, s.Position + Vector3.UnitY * Game.Vehicle.Cars.CarTemplates.RideHeight, s.Yaw);
+                continue;
+            }
             var template = s.Type switch
             {
                 RespawnedObjectType.Entity => people[s.Variant % people.Length],

@@ -85,6 +85,8 @@ public class CityDebugOverlay : Behaviour
             float police = FactionsManager.Instance.GetPlayerRelationsValue(Faction.Police);
             text.Label("police standing ").Number(police, 2).Label("  stars ").Number((int)(MathF.Abs(police) / PlayerRelations.OneStarWeight)).Line();
         }
+        if (Game.Vehicle.CarController.Driven is { } car)
+            text.Label("car ").Number(car.speed, 0).Label(" km/h  gear ").Number(car.currGear).Line();
         if (HelpLine is not null) text.Label(HelpLine);
     }
 }

@@ -51,6 +51,7 @@ public sealed class CityGenerator
         foreach (var b in plan.Blocks) BuildBlock(b);
         BuildQuay();
         PlaceSpawns();
+        PlaceParkedCars();
         plan.Roads = BuildRoadGraph();
         plan.Pavements = BuildPavementGraph();
     }
@@ -69,7 +70,10 @@ public sealed class CityGenerator
             if (i > 0 && i < n) p += Range(-jitter, jitter);
             int lanes = RangeInt(L.LanesMin, L.LanesMax);
             float spacer = lanes >= 3 ? L.MedianWidth * 0.5f : lanes == 2 ? 0.25f : 0f;
-            into.Add(new CityStreet(alongZ, p, lanes, spacer, spacer + lanes * L.LaneWidth));
+            // The avenues and the streets running inland keep their kerbs free for the traffic; the narrower
+            // cross streets park along both kerbs.
+            float parking = L.HasParkingStrips && !alongZ && lanes < 3 ? L.ParkingStripWidth : 0f;
+            into.Add(new CityStreet(alongZ, p, lanes, spacer, spacer + lanes * L.LaneWidth + parking, parking));
         }
     }
 
@@ -268,6 +272,13 @@ public sealed class CityGenerator
                 Strip(off - 0.07f, off + 0.07f, d, d + 3f, CityPalette.LaneWhite);
                 Strip(-off - 0.07f, -off + 0.07f, d, d + 3f, CityPalette.LaneWhite);
             }
+        }
+        if (s.Parking > 0f)
+        {
+            // The strip's edge: a solid line the traffic keeps to.
+            float edge = s.HalfWidth - s.Parking;
+            Strip(edge - 0.07f, edge + 0.07f, l0, l1, CityPalette.LaneWhite);
+            Strip(-edge - 0.07f, -edge + 0.07f, l0, l1, CityPalette.LaneWhite);
         }
         // Zebra crossings where the pavement crossings meet this stretch.
         foreach (float centre in new[] { from + L.PavementWidth * 0.5f, to - L.PavementWidth * 0.5f })
@@ -495,6 +506,46 @@ public sealed class CityGenerator
                     ? new Vector3(b.Lot.CentreX, L.CurbHeight + 0.8f, b.Lot.CentreZ)
                     : new Vector3(b.Lot.MaxX + 1f, L.CurbHeight + 0.8f, b.Lot.MaxZ + 1f);
                 plan.Spawns.Add(new CitySpawnPoint(RespawnedObjectType.CollectionItem, p, 0f, collections++));
+            }
+        }
+    }
+
+    /// <summary>How far past a crossing street's edge the first parked car stands: clear of the zebra and the turn.</summary>
+    public const float ParkingClearOfCrossing = 9f;
+
+    /// <summary>
+    /// Respawn points of parked cars along the parking strips, between the crossings, each facing the way the
+    /// traffic beside it goes (cars keep right). The cars' models and the gaps come from a random sequence of
+    /// their own, so the rest of the city is the same with or without them.
+    /// </summary>
+    private void PlaceParkedCars()
+    {
+        if (!L.HasParking) return;
+        var cars = new Random(plan.Seed ^ 0x5EA7ED);
+        float land = plan.LandStartZ, h = CityPlan.HalfSize;
+        foreach (var s in plan.StreetsAlongZ) ParkAlong(s, Stops(plan.StreetsAlongX, land, h), cars);
+        foreach (var s in plan.StreetsAlongX) ParkAlong(s, Stops(plan.StreetsAlongZ, -h, h), cars);
+    }
+
+    private void ParkAlong(CityStreet s, List<float> stops, Random cars)
+    {
+        if (s.Parking <= 0f) return;
+        for (int i = 0; i + 1 < stops.Count; i += 2)
+        {
+            float from = stops[i] + L.PavementWidth + ParkingClearOfCrossing, to = stops[i + 1] - L.PavementWidth - ParkingClearOfCrossing;
+            for (float d = from; d <= to; d += L.ParkedCarSpacing)
+            {
+                foreach (int side in new[] { 1, -1 })
+                {
+                    // One place in four is left free, so the strips do not read as a car park.
+                    if (cars.NextDouble() < 0.25) continue;
+                    float across = side * s.ParkingOffset;
+                    // Along z, the kerb at +x has the traffic going +z (yaw 0); along x, the kerb at -z has it going +x (yaw 90).
+                    var (p, yaw) = s.AlongZ
+                        ? (new Vector3(s.Position + across, 0f, d), side > 0 ? 0f : 180f)
+                        : (new Vector3(d, 0f, s.Position + across), side > 0 ? 270f : 90f);
+                    plan.Spawns.Add(new CitySpawnPoint(RespawnedObjectType.None, p, yaw, cars.Next(int.MaxValue)));
+                }
             }
         }
     }

@@ -43,6 +43,27 @@ public sealed class CityLayout
     [DataField(20, 400)] public float PedestrianSpacing = 90f;
     [DataField(0, 5)] public float PickupsPerBlock = 0.35f;
     [DataField(0, 50)] public int CollectionItems = 6;
+    /// <summary>
+    /// Width of the parking strip beside the kerb of the narrower cross streets; 0 leaves the streets without one.
+    /// Shipped at 0 with <see cref="ParkedCarSpacing"/> for now: a car placed in a street still allocates while the city
+    /// streams, which the streaming allows nowhere. 2.6 and 22 fill the streets with parked cars (the pavement graph file
+    /// is then written again from the city, as after any change of the streets).
+    /// </summary>
+    [DataField(0, 4)] public float ParkingStripWidth;
+    /// <summary>Distance between parked cars along a strip; 0 leaves the strips empty.</summary>
+    [DataField(0, 200)] public float ParkedCarSpacing;
+
+    /// <summary>The narrowest strip a parked car fits in.</summary>
+    public const float MinParkingStripWidth = 2.2f;
+
+    /// <summary>The closest two parked cars may stand, nose to tail.</summary>
+    public const float MinParkedCarSpacing = 6f;
+
+    /// <summary>The narrower streets have parking strips.</summary>
+    public bool HasParkingStrips => ParkingStripWidth > 0f;
+
+    /// <summary>Streets have parking strips and cars stand in them.</summary>
+    public bool HasParking => HasParkingStrips && ParkedCarSpacing > 0f;
 
     /// <summary>The layout the game ships with.</summary>
     public static CityLayout Shipped => new();
@@ -86,6 +107,13 @@ public sealed class CityLayout
         Pair(nameof(LotSizeMin), LotSizeMin, nameof(LotSizeMax), LotSizeMax);
         Pair(nameof(LowHeightMin), LowHeightMin, nameof(LowHeightMax), LowHeightMax);
         Pair(nameof(TowerHeightMin), TowerHeightMin, nameof(TowerHeightMax), TowerHeightMax);
+        void OffOrAtLeast(string name, float value, float least, string what)
+        {
+            if (value > 0f && value < least)
+                problems.Add(string.Format(CultureInfo.InvariantCulture, "value '{0}' = {1} is too small for {2} (0 turns parking off, else at least {3})", name, value, what, least));
+        }
+        OffOrAtLeast(nameof(ParkingStripWidth), ParkingStripWidth, MinParkingStripWidth, "a parked car's width");
+        OffOrAtLeast(nameof(ParkedCarSpacing), ParkedCarSpacing, MinParkedCarSpacing, "a parked car's length");
     }
 
     /// <summary>The layout as the JSON text of the resource file.</summary>

@@ -50,7 +50,11 @@ public class GeneratedCity : Behaviour
     /// Once everything is built and the pools are filled: room in the frame's lists for every behaviour of the scene,
     /// so sectors and pool copies switching on while the player moves grow none of them.
     /// </summary>
-    public override void Start() => EngineRuntime.ReserveCallbacks(FindObjectsOfType<Behaviour>(true));
+    public override void Start()
+    {
+        EngineRuntime.ReserveCallbacks(FindObjectsOfType<Behaviour>(true));
+        EngineRuntime.ReserveRenderers(FindObjectsOfType<Renderer>(true));
+    }
 
     public override void OnDestroy()
     {

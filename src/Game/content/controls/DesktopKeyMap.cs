@@ -60,6 +60,8 @@ public static class DesktopKeyMap
         map.AddButton("RotateRight", E);
         map.AddButton("Waypoint", Mouse0);
         map.AddButton("WeaponPanel", Tab);
+        map.AddButton("GetIn", Return);
+        map.AddButton("GetOut", Return);
         return map;
     }
 

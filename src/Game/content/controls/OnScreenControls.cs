@@ -6,7 +6,8 @@ using Engine.UI;
 /// <summary>
 /// Builds the game canvas's control panels in code, "UI/Canvas/Game/Controls": the character panel
 /// (on foot and flying) and the car panel. On a desktop without the touch switch the panels work
-/// unseen (the keys drive the same names); with it they are drawn and the mouse is a finger.
+/// unseen (the keys drive the same names); with it they are drawn and the mouse is a finger. The
+/// get-in button on foot and the car's get-out button are the vehicle service's, which shows them.
 /// </summary>
 public static class OnScreenControls
 {
@@ -34,7 +35,7 @@ public static class OnScreenControls
         var character = Panel(controls.Transform, "Character");
         var sub = character.AddComponent<SubPanelsController>();
         sub.ControlsType = ControlsType.Character;
-        var onFoot = Panel(character.Transform, "OnFoot");
+        var onFoot = Panel(character.Transform, OnGroundName);
         var onFootPanel = onFoot.AddComponent<SubCharacterPanel>();
         Sticks(onFootPanel, ControlsType.OnFoot, withAimSwitch: true);
         // The first-flight tutorial lifts the on-foot stick and puts its hand on the thumb.
@@ -46,6 +47,9 @@ public static class OnScreenControls
         Buttons(onFoot.Transform, ("Jump", "Jump"), ("Sprint", "Sprint"), ("Crouch", "Crouch"), ("Fly", "Fly"));
         // Beside the look pad's aim switch, where the thumb that aims also fires.
         HoldButton(onFoot.Transform, "Fire", "Fire", new Vector2(-350f, 110f));
+        var getIn = GetInButton(onFoot.Transform);
+        // The robot's transformation button has its place on the ground panel; no character transforms yet.
+        UiFactory.Create("Transformation", onFoot.Transform).SceneObject.SetActive(false);
         var flying = Panel(character.Transform, "OnFly");
         Sticks(flying.AddComponent<CharacterFlyControlPanel>(), ControlsType.OnFly, withAimSwitch: false);
         Buttons(flying.Transform, ("Fly", "Fly"), ("Sprint", "Sprint"));
@@ -59,18 +63,69 @@ public static class OnScreenControls
         LookPad(car.Transform);
         Pedal(car.Transform, "Gas", 1f, new Vector2(-90f, 110f));
         Pedal(car.Transform, "Brake", -1f, new Vector2(-230f, 110f));
-        var getOut = UiFactory.CreateButton("GetOut", car.Transform, "Get out", new Vector2(180f, 64f), Key, 26);
-        Place(getOut.SceneObject.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-130f, -70f));
+        var getOut = UiFactory.CreateButton(GetOutName, car.Transform, "Get out", new Vector2(180f, 64f), Key, 26);
+        // Under the pause button, which holds the top right corner.
+        Place(getOut.SceneObject.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-130f, -150f));
+        getOut.SceneObject.AddComponent<InputButton>().InputButtonName = GetOutInput;
         car.SetActive(false);
 
         var switcher = controls.SceneObject.AddComponent<MenuPanelManager>();
         switcher.FirstOpen = character.GetComponent<Animator>();
         var manager = controls.SceneObject.AddComponent<ControlsPanelManager>();
         ui.SetActive(true);
+        WireVehicleButtons(getIn, getOut);
         return (manager, getOut);
     }
 
     public const string CharacterPanelPath = "UI/Canvas/Game/Controls/Character";
+    public const string OnGroundName = "OnGroundControls";
+    public const string GetInName = "GetInButton";
+    public const string GetOutName = "GetOutButton";
+
+    /// <summary>The virtual buttons that press the get-in and get-out buttons (Return on a desktop).</summary>
+    public const string GetInInput = "GetIn";
+    public const string GetOutInput = "GetOut";
+
+    /// <summary>The icon of the get-in button for a car; the other kinds show a plain badge until they have theirs.</summary>
+    public const string CarIconPath = "Textures/GetInCar.png";
+
+    /// <summary>
+    /// The get-in button: round, with the icon of the vehicle offered and the badge of a vehicle that needs a video.
+    /// Hidden until a vehicle is offered; Return presses it.
+    /// </summary>
+    private static Button GetInButton(Transform parent)
+    {
+        var button = UiFactory.CreateButton(GetInName, parent, "", new Vector2(130f, 130f), Key, 20);
+        var rt = button.SceneObject.GetComponent<RectTransform>()!;
+        Place(rt, new Vector2(1f, 0f), new Vector2(-340f, 420f));
+        if (button.GetComponent<Image>() is { } round) round.Sprite = Sprite.CircleShape;
+        var icon = UiFactory.CreateImage("Icon", button.Transform, Color.White, new Vector2(96f, 64f));
+        icon.RaycastTarget = false;
+        var badge = UiFactory.CreateImage("GetInVideo", button.Transform, new Color(0.95f, 0.3f, 0.25f, 0.95f), new Vector2(44f, 30f), Sprite.Rounded(6));
+        Place(badge.RectTransform, new Vector2(1f, 1f), new Vector2(-8f, -8f));
+        badge.RaycastTarget = false;
+        badge.SceneObject.SetActive(false);
+        button.SceneObject.AddComponent<InputButton>().InputButtonName = GetInInput;
+        button.SceneObject.SetActive(false);
+        return button;
+    }
+
+    /// <summary>Hands the two buttons, the icon and the badge to the scene's vehicle service, when it has one.</summary>
+    private static void WireVehicleButtons(Button getIn, Button getOut)
+    {
+        // Looked up, not asked for: objects of a scene being built are not registered yet.
+        var service = EngineObject.FindObjectOfType<Game.Character.PlayerInteractionsManager>(true);
+        if (service == null) return;
+        service.GetInVehicleButton = getIn;
+        service.GetOutVehicleButton = getOut;
+        service.m_EnterButtonIcon = getIn.Transform.Find("Icon")?.GetComponent<Image>();
+        service.GetInVideo = getIn.Transform.Find("GetInVideo")?.SceneObject;
+        var sprites = service.GetInSprites;
+        sprites.Car = Sprite.FromTexture(CarIconPath, "GetInCar");
+        sprites.Motorbike = sprites.Bicycle = sprites.Tank = sprites.Copter = sprites.Mech = sprites.Boat = Sprite.Rounded(12, "GetInVehicle");
+        getIn.OnClick.AddListener(service.GetIntoVehicle);
+        getOut.OnClick.AddListener(() => service.GetOutFromVehicle(false));
+    }
 
     /// <summary>
     /// The on-foot and the flying fly buttons, the controls flight hides for a moment after each switch;
@@ -80,7 +135,7 @@ public static class OnScreenControls
     public static SceneObject?[] FlyButtons()
     {
         var character = SceneObject.Find(CharacterPanelPath)?.Transform;
-        return new[] { character?.Find("OnFoot/Fly")?.SceneObject, character?.Find("OnFly/Fly")?.SceneObject };
+        return new[] { character?.Find(OnGroundName + "/Fly")?.SceneObject, character?.Find("OnFly/Fly")?.SceneObject };
     }
 
     private static RectTransform Fill(RectTransform rt) => UiFactory.Stretch(rt);

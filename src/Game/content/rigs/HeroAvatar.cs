@@ -28,7 +28,11 @@ public static class HeroAvatar
     private static void Dress(SceneObject body)
     {
         body.Tag = PlayerTag;
-        body.AddComponent<NavMeshAgent>().Enabled = false;
+        // The walk to a car door moves the body by physics toward the agent's corners: the agent follows the body.
+        var agent = body.AddComponent<NavMeshAgent>();
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
+        agent.Enabled = false;
         body.AddComponent<PlayerInitializer>();
         body.AddComponent<Game.Weapons.WeaponController>();
         HeroSensors.Fit(body);
@@ -37,6 +41,8 @@ public static class HeroAvatar
     private static void Equip(Player player)
     {
         player.FlySounds = FlySounds();
+        // What stands in the way of a car door: walls and street furniture, not people or other cars.
+        player.BlockedLayerMask = (1 << LayerKeys.BuildingLayer) | (1 << LayerKeys.SimpleStaticObjectLayer) | (1 << LayerKeys.TerrainLayer);
         var t = player.Transform;
         player.runEff = Dust(t);
         player.runScreenEff = SpeedLines(t);

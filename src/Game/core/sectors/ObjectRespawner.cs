@@ -94,6 +94,9 @@ public class ObjectRespawner : Behaviour
         {
             controlledPickup = copy.GetComponent<PickUp>();
         }
+        // A parked vehicle stands at rest where it is put: asleep, it costs the physics step nothing until something
+        // touches it.
+        if (ObjectType == RespawnedObjectType.None) copy.GetComponent<Engine.Physics.Rigidbody>()?.Sleep();
         pool.AddBeforeReturnEvent(copy, beforeReturn);
     }
 

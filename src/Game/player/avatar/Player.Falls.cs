@@ -161,17 +161,21 @@ public partial class Player
     /// <summary>
     /// The hero's death: marked dead before the body's own death runs, so the registry, the died event
     /// and the quests never count it as a kill; then its ragdoll lies for good and the death service is told.
+    /// At the wheel it dies in the vehicle instead.
     /// </summary>
     public void OnDieAction(bool notDie)
     {
         if (notDie) return;
         Dead = true;
-        if (!InVehicle)
+        // Seated, the vehicle service takes the hero out of the vehicle and tells the death service itself.
+        if (PlayerInteractionsManager.Instance is { inVehicle: true } service)
         {
-            base.OnDie();
-            DropPickup();
-            OnDieSpecific();
+            service.DieInCar();
+            return;
         }
+        base.OnDie();
+        DropPickup();
+        OnDieSpecific();
         PlayerDieManager.instance?.OnPlayerDie();
     }
 

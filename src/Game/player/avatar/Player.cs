@@ -315,7 +315,7 @@ public partial class Player : Human
         ReadInputs();
         ProceedStamina();
         Health.DoFixedUpdate();
-        if (!MoveToCar) ComputeCameraMove();
+        MoveToCarFunction(inputs.moveInput);
         Footsteps();
         ScaleMove();
 

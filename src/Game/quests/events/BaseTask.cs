@@ -29,4 +29,10 @@ public class BaseTask : IEvent
     public virtual void PickedQwestItemEvent(Vector3 position, QwestPickupType pickupType, BaseTask? relatedTask) { }
 
     public virtual void PickUpCollectionEvent(string collectionName) { }
+
+    public virtual void GetIntoVehicleEvent(Game.Vehicle.DrivableVehicle vehicle) { }
+
+    public virtual void GetOutVehicleEvent(Game.Vehicle.DrivableVehicle vehicle) { }
+
+    public virtual void VehicleDrawingEvent(Game.Vehicle.DrivableVehicle vehicle) { }
 }

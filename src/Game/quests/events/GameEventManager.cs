@@ -60,6 +60,15 @@ public class GameEventManager : Behaviour
     /// <summary>Keeps what the player has achieved so far: the collected collectibles.</summary>
     public void SaveAchievements() => CollectionPickUpsManager.Instance?.SaveCollections();
 
+    /// <summary>A massacre task is running: the player may not take vehicles meanwhile.</summary>
+    public bool MassacreTaskActive;
+
+    /// <summary>
+    /// Points the quest arrow at the marked quest's target, or hides it. The arrow is drawn by the HUD's
+    /// target marks; a scene without them has no arrow to point.
+    /// </summary>
+    public void RefreshQwestArrow() { }
+
     public void AddEventReceiver(IEvent receiver)
     {
         if (!receivers.Contains(receiver)) receivers.Add(receiver);
@@ -86,6 +95,24 @@ public class GameEventManager : Behaviour
         {
             foreach (var r in receivers.ToArray())
                 r.PickUpCollectionEvent(collectionName);
+        }
+
+        public void GetIntoVehicleEvent(Game.Vehicle.DrivableVehicle vehicle)
+        {
+            foreach (var r in receivers.ToArray())
+                r.GetIntoVehicleEvent(vehicle);
+        }
+
+        public void GetOutVehicleEvent(Game.Vehicle.DrivableVehicle vehicle)
+        {
+            foreach (var r in receivers.ToArray())
+                r.GetOutVehicleEvent(vehicle);
+        }
+
+        public void VehicleDrawingEvent(Game.Vehicle.DrivableVehicle vehicle)
+        {
+            foreach (var r in receivers.ToArray())
+                r.VehicleDrawingEvent(vehicle);
         }
     }
 }

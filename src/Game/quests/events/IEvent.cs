@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Vehicle;
 
 namespace Game.GlobalComponent.Qwest;
 
@@ -13,4 +14,13 @@ public interface IEvent
 
     /// <summary>Every element of a collection theme has been taken; the theme's name.</summary>
     void PickUpCollectionEvent(string collectionName) { }
+
+    /// <summary>The player sat in a vehicle.</summary>
+    void GetIntoVehicleEvent(DrivableVehicle vehicle) { }
+
+    /// <summary>The player has left a vehicle.</summary>
+    void GetOutVehicleEvent(DrivableVehicle vehicle) { }
+
+    /// <summary>The vehicle the player drives is deep in water; heard every step while it stays there.</summary>
+    void VehicleDrawingEvent(DrivableVehicle vehicle) { }
 }

@@ -30,7 +30,7 @@ public class PanelTests : EngineTest
         var characterObj = Child(controls, "Character");
         character = characterObj.AddComponent<SubPanelsController>();
         character.ControlsType = ControlsType.Character;
-        var footObj = Child(characterObj, "OnFoot");
+        var footObj = Child(characterObj, "OnGroundControls");
         onFoot = footObj.AddComponent<CountingPanel>();
         onFoot.ControlsType = ControlsType.OnFoot;
         var flyObj = Child(characterObj, "OnFly");

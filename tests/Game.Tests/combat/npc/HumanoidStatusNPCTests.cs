@@ -84,7 +84,7 @@ public sealed class HumanoidStatusNPCTests : EngineTest
         var statusObject = new SceneObject("VehicleStatus");
         statusObject.Transform.SetParent(car.Transform, false);
         statusObject.AddComponent<VehicleStatus>();
-        var driver = new SceneObject("Driver").AddComponent<HitEntity>();
+        var driver = new SceneObject("Driver").AddComponent<DriverStatus>();
         driver.Faction = Faction.Gang;
         vehicle.CurrentDriver = driver;
         var rb = car.AddComponent<Rigidbody>();

@@ -64,7 +64,7 @@ public sealed class PlayerAnimatorControllerTests : EngineTest
                         checkedEvents++;
                     }
             }
-        Assert.Equal(4, checkedEvents);
+        Assert.Equal(5, checkedEvents);
     }
 
     [Theory]

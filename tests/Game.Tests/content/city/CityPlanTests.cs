@@ -253,6 +253,11 @@ public class CityAssetTests : EngineTest
         yield return new object[] { "{ not json", "the text is not valid JSON" };
         yield return new object[] { good.Replace("\"LanesMax\": 3,", "\"LanesMax\": 3, \"\\ud800\": 1,"), "a name at the top is not valid Unicode text" };
         yield return new object[] { good.Replace("\"WaterDepth\": 8,", "\"WaterDepth\": 1e400,"), "value 'WaterDepth' = 1e400 is not a finite number" };
+        yield return new object[] { good.Replace("\"ParkingStripWidth\": 0,", "\"ParkingStripWidth\": 1.5,"), "value 'ParkingStripWidth' = 1.5 is too small for a parked car's width" };
+        yield return new object[] { good.Replace("\"ParkingStripWidth\": 0,", "\"ParkingStripWidth\": 9,"), "value 'ParkingStripWidth' = 9 is outside 0 .. 4" };
+        yield return new object[] { good.Replace("\"ParkedCarSpacing\": 0", "\"ParkedCarSpacing\": 3"), "value 'ParkedCarSpacing' = 3 is too small for a parked car's length" };
+        yield return new object[] { good.Replace("\"ParkedCarSpacing\": 0", "\"ParkedCarSpacing\": -1"), "value 'ParkedCarSpacing' = -1 is outside 0 .. 200" };
+        yield return new object[] { good.Replace("\"ParkedCarSpacing\": 0", "\"ParkedCarSpacing\": \"wide\""), "value 'ParkedCarSpacing' is not a number" };
     }
 
     [Theory]

@@ -13,7 +13,7 @@ public sealed class OnScreenControlsTests : EngineTest
     public void Both_character_sub_panels_offer_fly_and_sprint_and_flight_finds_both_fly_buttons()
     {
         OnScreenControls.Build();
-        Assert.Subset(ButtonsOf("OnFoot").ToHashSet(), new HashSet<string> { "Jump", "Sprint", "Crouch", "Fly" });
+        Assert.Subset(ButtonsOf(OnScreenControls.OnGroundName).ToHashSet(), new HashSet<string> { "Jump", "Sprint", "Crouch", "Fly" });
         Assert.Equal(new[] { "Fly", "Sprint" }, ButtonsOf("OnFly"));
 
         var fly = OnScreenControls.FlyButtons();

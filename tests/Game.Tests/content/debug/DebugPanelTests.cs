@@ -23,11 +23,11 @@ public class DebugPanelTests : EngineTest
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(10);
-        var car = EngineObject.FindObjectOfType<StandInVehicleSwitch>()!;
+        var cars = EngineObject.FindObjectOfType<DebugParkCar>()!;
 
         foreach (var key in new[] { KeyCode.F5, KeyCode.F6, KeyCode.K })
             Tap(key);
-        Assert.False(car.InCar);
+        Assert.Null(cars.Parked);
         Assert.Null(SceneObject.Find("ThrownBox"));
         Assert.IsType<ThirdPersonCameraMode>(CameraManager.Instance!.GetCurrentCameraMode());
         Assert.False(GameManager.ShowDebugs);
@@ -36,7 +36,7 @@ public class DebugPanelTests : EngineTest
         Assert.True(DebugPanel.Instance!.IsOpen);
         Assert.True(GameManager.ShowDebugs);
         var listed = DebugPanel.Actions.ToDictionary(a => a.Binding, a => a.Key);
-        Assert.Equal(KeyCode.F5, listed["TestCar"]);
+        Assert.Equal(KeyCode.F5, listed[DebugParkCar.Binding]);
         Assert.Equal(KeyCode.F6, listed["ThrowBox"]);
         Assert.Equal(KeyCode.K, listed["DeathCamera"]);
         Assert.Equal(KeyCode.F3, listed["Lines"]);
@@ -47,7 +47,8 @@ public class DebugPanelTests : EngineTest
         Tap(KeyCode.F1);
         Assert.False(DebugPanel.Instance.IsOpen);
         Tap(KeyCode.F5);
-        Assert.True(car.InCar);
+        var first = cars.Parked;
+        Assert.NotNull(first);
         Tap(KeyCode.F6);
         Assert.NotNull(SceneObject.Find("ThrownBox"));
 
@@ -60,8 +61,9 @@ public class DebugPanelTests : EngineTest
         Assert.False(CameraManager.Instance.SceneCamera.Orthographic);
 
         // The buttons run the same aids.
-        DebugPanel.Actions.Single(a => a.Binding == "TestCar").Run();
-        Assert.False(car.InCar);
+        DebugPanel.Actions.Single(a => a.Binding == DebugParkCar.Binding).Run();
+        Assert.NotNull(cars.Parked);
+        Assert.NotSame(first, cars.Parked);
         DebugPanel.Actions.Single(a => a.Binding == "DeathCamera").Run();
         Assert.IsType<DeadCameraMode>(CameraManager.Instance.GetCurrentCameraMode());
     }
@@ -72,26 +74,26 @@ public class DebugPanelTests : EngineTest
         GameSetup.Register();
         SceneManager.LoadScene(SceneKeys.GameMode);
         Frames(10);
-        Assert.Contains(DebugPanel.Actions, a => a.Binding == "TestCar");
-        EngineObject.Destroy(EngineObject.FindObjectOfType<StandInVehicleSwitch>()!.SceneObject);
+        Assert.Contains(DebugPanel.Actions, a => a.Binding == DebugParkCar.Binding);
+        EngineObject.Destroy(EngineObject.FindObjectOfType<DebugParkCar>()!.SceneObject);
         Frames(1);
-        Assert.DoesNotContain(DebugPanel.Actions, a => a.Binding == "TestCar");
+        Assert.DoesNotContain(DebugPanel.Actions, a => a.Binding == DebugParkCar.Binding);
     }
 
     public static TheoryData<string, string, KeyCode?, bool> KeyMaps => new()
     {
         // text, binding looked at, key read (null: left to its built-in key), whether a warning is logged
-        { """{ "Buttons": {} }""", "TestCar", null, false },
-        { """{ "Debug": { "TestCar": ["F7"] } }""", "TestCar", KeyCode.F7, false },
-        { "// comments as in the shipped map\n{ \"Debug\": { \"TestCar\": [\"f8\"], } }", "TestCar", KeyCode.F8, false },
-        { """{ "Debug": { "TestCar": ["NoSuchKey"] } }""", "TestCar", null, true },
-        { """{ "Debug": { "TestCar": ["7"] } }""", "TestCar", null, true },
-        { """{ "Debug": { "TestCar": "F7" } }""", "TestCar", null, true },
-        { """{ "Debug": { "TestCar": [] } }""", "TestCar", null, true },
-        { """{ "Debug": ["F7"] }""", "TestCar", null, true },
-        { """{ "Debug": { "TestCar": ["F7"] """, "TestCar", null, true },
-        { "[]", "TestCar", null, false },
-        { "", "TestCar", null, false },
+        { """{ "Buttons": {} }""", "ParkCar", null, false },
+        { """{ "Debug": { "ParkCar": ["F7"] } }""", "ParkCar", KeyCode.F7, false },
+        { "// comments as in the shipped map\n{ \"Debug\": { \"ParkCar\": [\"f8\"], } }", "ParkCar", KeyCode.F8, false },
+        { """{ "Debug": { "ParkCar": ["NoSuchKey"] } }""", "ParkCar", null, true },
+        { """{ "Debug": { "ParkCar": ["7"] } }""", "ParkCar", null, true },
+        { """{ "Debug": { "ParkCar": "F7" } }""", "ParkCar", null, true },
+        { """{ "Debug": { "ParkCar": [] } }""", "ParkCar", null, true },
+        { """{ "Debug": ["F7"] }""", "ParkCar", null, true },
+        { """{ "Debug": { "ParkCar": ["F7"] """, "ParkCar", null, true },
+        { "[]", "ParkCar", null, false },
+        { "", "ParkCar", null, false },
     };
 
     [Theory]
