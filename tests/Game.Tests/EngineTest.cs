@@ -39,6 +39,15 @@ public abstract class EngineTest : IDisposable
             host.Frame();
     }
 
+    /// <summary>A key pressed for one frame and let go for the next, as a player's tap reaches the game.</summary>
+    protected void Tap(KeyCode key)
+    {
+        Input.Device.SetKey(key, true);
+        Frames(1);
+        Input.Device.SetKey(key, false);
+        Frames(1);
+    }
+
     public virtual void Dispose()
     {
         Debug.MessageLogged -= OnLogged;

@@ -105,12 +105,4 @@ public class GameModeHeroBodyTests : EngineTest
         Assert.False(hero.Dead);
         Assert.Equal(hero.Health.Max, hero.Health.Current);
     }
-
-    private void Tap(KeyCode key)
-    {
-        Input.Device.SetKey(key, true);
-        Frames(1);
-        Input.Device.SetKey(key, false);
-        Frames(1);
-    }
 }

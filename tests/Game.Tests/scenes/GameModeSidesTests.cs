@@ -12,14 +12,6 @@ namespace Game.Tests.Scenes;
 /// <summary>"GameMode"'s sides: the factions, the wanted stars, the people of the city and the effects.</summary>
 public class GameModeSidesTests : EngineTest
 {
-    private void Tap(KeyCode key)
-    {
-        Input.Device.SetKey(key, true);
-        Frames(1);
-        Input.Device.SetKey(key, false);
-        Frames(1);
-    }
-
     private void Load()
     {
         GameSetup.Register();

@@ -17,14 +17,6 @@ public class ParkedCarCityTests : EngineTest
     private PlayerInteractionsManager service = null!;
     private DrivableCar car = null!;
 
-    private void Tap(KeyCode key)
-    {
-        Input.Device.SetKey(key, true);
-        Frames(1);
-        Input.Device.SetKey(key, false);
-        Frames(1);
-    }
-
     /// <summary>"GameMode" with a car parked by F5 beside the hero and the hero seated in it, the seating done.</summary>
     private void EnterCity()
     {

@@ -9,14 +9,6 @@ namespace Game.Tests.Content.Debug;
 /// <summary>The debug panel: every aid on it, none answering its key before the panel was opened.</summary>
 public class DebugPanelTests : EngineTest
 {
-    private void Tap(KeyCode key)
-    {
-        Input.Device.SetKey(key, true);
-        Frames(1);
-        Input.Device.SetKey(key, false);
-        Frames(1);
-    }
-
     [Fact]
     public void In_the_gameplay_scene_no_aid_answers_until_F1_opens_the_panel_that_lists_them_all()
     {

@@ -11,14 +11,6 @@ namespace Game.Tests.Vehicles.Car;
 /// <summary>A car of the city's templates driven in "GameMode": the car's panel, the vehicle camera and F2's figures.</summary>
 public sealed class CarInCityTests : EngineTest
 {
-    private void Tap(KeyCode key)
-    {
-        Input.Device.SetKey(key, true);
-        Frames(1);
-        Input.Device.SetKey(key, false);
-        Frames(1);
-    }
-
     [Fact]
     public void Driving_a_pooled_car_turns_controls_and_camera_to_it_and_F2_shows_its_speed_and_gear()
     {
